@@ -1,0 +1,22 @@
+namespace Fourfold.Engine.Audio;
+
+/// <summary>Audio that plays nothing but remembers what it was asked to play (headless runs, tests, no device).</summary>
+public sealed class SilentAudio : IAudio
+{
+    readonly List<(string clip, float volume)> played = new();
+
+    public IReadOnlyList<(string clip, float volume)> Played => played;
+
+    public void PlayOneShot(string clip, float volume = 1f) => played.Add((clip, volume));
+
+    public IAudioSource CreateLoop(string clip) => new Source(clip);
+
+    sealed class Source(string clip) : IAudioSource
+    {
+        public string clip { get; } = clip;
+        public float volume { get; set; } = 1f;
+        public bool isPlaying { get; private set; }
+        public void Play() => isPlaying = true;
+        public void Stop() => isPlaying = false;
+    }
+}

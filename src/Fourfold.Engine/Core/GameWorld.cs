@@ -1,0 +1,119 @@
+using Fourfold.Engine.Audio;
+using Fourfold.Engine.Input;
+using Fourfold.Engine.Physics;
+using Fourfold.Engine.Routines;
+using Fourfold.Engine.Scene;
+using Fourfold.Engine.Storage;
+using Fourfold.Engine.Tweening;
+
+namespace Fourfold.Engine.Core;
+
+/// <summary>
+/// Everything one running game owns: its scenes, clock, routines, tweens, physics, input, audio and
+/// settings. Hosts create one and call <see cref="Step"/> once per frame. Frame order: scene loads,
+/// starts, updates, routines, tweens, physics (trigger events), end-of-frame routines.
+/// </summary>
+public sealed class GameWorld
+{
+    [ThreadStatic] static GameWorld? current;
+
+    readonly List<Component> components = new();
+    readonly List<Component> pendingStart = new();
+    bool componentsChanged;
+
+    public GameWorld(ISettingsStore? settings = null, IAudio? audio = null, int randomSeed = 12345)
+    {
+        this.settings = settings ?? new MemorySettingsStore();
+        this.audio = audio ?? new SilentAudio();
+        random = new Random(randomSeed);
+        time = new Time();
+        screen = new Screen();
+        input = new InputState();
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenManager(this);
+        Physics = new PhysicsWorld(this);
+        Scenes = new SceneManager(this);
+        current = this;
+    }
+
+    /// <summary>The world running on this thread (the last one created or stepped here).</summary>
+    public static GameWorld? Current => current;
+
+    public Time time { get; }
+    public Screen screen { get; }
+    public InputState input { get; }
+    public ISettingsStore settings { get; set; }
+    public IAudio audio { get; set; }
+    /// <summary>The world's own seeded random source, so that runs repeat.</summary>
+    public Random random { get; set; }
+    public RoutineScheduler Routines { get; }
+    public TweenManager Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public SceneManager Scenes { get; }
+
+    /// <summary>Set by the game to ask the host to close.</summary>
+    public bool quitRequested { get; set; }
+
+    public void MakeCurrent() => current = this;
+
+    internal void RegisterComponent(Component c)
+    {
+        components.Add(c);
+        pendingStart.Add(c);
+        componentsChanged = true;
+    }
+
+    internal void UnregisterComponent(Component c)
+    {
+        components.Remove(c);
+        pendingStart.Remove(c);
+        componentsChanged = true;
+    }
+
+    public IEnumerable<T> ComponentsOf<T>() where T : class => components.OfType<T>();
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        current = this;
+        time.deltaTime = deltaTime;
+        time.time += deltaTime;
+        time.frameCount++;
+
+        Scenes.Advance();
+        RunStarts();
+
+        var snapshot = components.ToArray();
+        foreach (var c in snapshot)
+        {
+            if (c.destroyed || !c.started || !c.isActiveAndEnabled) continue;
+            try { c.Update(); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.name}' failed in its update: {e}"); }
+        }
+
+        Routines.StepFrame();
+        Tweens.Step(deltaTime);
+        Physics.Step();
+        Routines.StepEndOfFrame();
+        componentsChanged = false;
+    }
+
+    void RunStarts()
+    {
+        // Components created by a Start are started in the same pass, as they would be before their first update.
+        for (int guard = 0; guard < 16 && pendingStart.Count > 0; guard++)
+        {
+            var batch = pendingStart.Where(c => c.isActiveAndEnabled).ToList();
+            if (batch.Count == 0) break;
+            foreach (var c in batch)
+            {
+                pendingStart.Remove(c);
+                c.started = true;
+                try { c.Start(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.name}' failed to start: {e}"); }
+            }
+        }
+    }
+
+    internal bool ComponentsChanged => componentsChanged;
+}

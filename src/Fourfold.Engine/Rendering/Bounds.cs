@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Fourfold.Engine.Rendering;
+
+/// <summary>An axis-aligned box.</summary>
+public readonly record struct Bounds(Vector3 center, Vector3 size)
+{
+    public Vector3 extents => size * 0.5f;
+    public Vector3 min => center - extents;
+    public Vector3 max => center + extents;
+
+    /// <summary>The world box around a unit-centred box of <paramref name="localSize"/> under a matrix.</summary>
+    public static Bounds FromTransformedBox(Matrix4x4 localToWorld, Vector3 localSize)
+    {
+        var h = localSize * 0.5f;
+        var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+            var w = Vector3.Transform(corner, localToWorld);
+            lo = Vector3.Min(lo, w); hi = Vector3.Max(hi, w);
+        }
+        return new Bounds((lo + hi) * 0.5f, hi - lo);
+    }
+}

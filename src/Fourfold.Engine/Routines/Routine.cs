@@ -1,0 +1,22 @@
+using System.Collections;
+
+namespace Fourfold.Engine.Routines;
+
+/// <summary>A running iterator routine. Yield null to wait a frame, or one of the wait objects.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> frames = new();
+    internal object? owner;
+    internal float resumeAt = float.NegativeInfinity;
+    internal Func<bool>? until;
+    internal Routine? waitingFor;
+    internal bool atEndOfFrame;
+
+    internal Routine(IEnumerator body, object? owner)
+    {
+        frames.Push(body);
+        this.owner = owner;
+    }
+
+    public bool isDone { get; internal set; }
+}

@@ -1,0 +1,34 @@
+namespace Fourfold.Engine.Scene;
+
+/// <summary>
+/// A template built in code: a named builder that makes a fresh hierarchy each time it is
+/// instantiated. The copies carry the template's name followed by "(Clone)".
+/// </summary>
+public sealed class Template
+{
+    readonly Func<GameObject> build;
+
+    public Template(string name, Func<GameObject> build)
+    {
+        this.name = name;
+        this.build = build;
+    }
+
+    public string name { get; }
+
+    public GameObject Instantiate(Transform? parent = null)
+    {
+        var obj = build();
+        obj.name = name + "(Clone)";
+        if (parent is not null) obj.transform.SetParent(parent, worldPositionStays: false);
+        return obj;
+    }
+
+    public GameObject Instantiate(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+    {
+        var obj = Instantiate(parent);
+        obj.transform.position = position;
+        obj.transform.rotation = rotation;
+        return obj;
+    }
+}
