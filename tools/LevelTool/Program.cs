@@ -1,0 +1,3 @@
+using Fourfold.LevelTool;
+
+return CommandLine.Run(args, Console.Out, Console.Error);
