@@ -1,0 +1,2 @@
+// The window comes with the desktop backend.
+return 0;
