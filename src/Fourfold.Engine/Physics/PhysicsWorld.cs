@@ -1,14 +1,285 @@
+using System.Numerics;
 using Fourfold.Engine.Core;
+using Fourfold.Engine.Mathematics;
+using Fourfold.Engine.Scene;
 
 namespace Fourfold.Engine.Physics;
 
-/// <summary>Trigger volumes and ray casts of one world.</summary>
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Trigger volumes and ray casts of one world. Each step sweeps every collider from where it stood
+/// at the previous step to where it stands now, so a piece that covers several cells in one frame
+/// still reports each cell it passed, in the order it passed them, whatever the frame rate.
+/// </summary>
+public sealed class PhysicsWorld
 {
+    // A sub-step moves the boxes of a pair by at most this fraction of the shortest edge involved.
+    const float SubStepFraction = 0.2f;
+    const int MaxSubSteps = 4096;
+    const int RefineIterations = 24;
+
     readonly GameWorld world;
+    readonly List<Collider> colliders = new();
+    readonly List<Collider> active = new();
+    readonly List<TriggerEvent> events = new();
+    int nextSerial;
 
     internal PhysicsWorld(GameWorld world) { this.world = world; }
 
-    /// <summary>Finds trigger enters and exits since the last step; called after the frame's updates.</summary>
-    internal void Step() { }
+    /// <summary>Colliders known to the world, enabled or not.</summary>
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    internal void Register(Collider c)
+    {
+        c.serial = nextSerial++;
+        colliders.Add(c);
+        Reset(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        Reset(c);
+        colliders.Remove(c);
+    }
+
+    /// <summary>
+    /// Forgets a collider's pose and overlaps without sending exits: switching a collider off, or
+    /// its object going inactive, ends its overlaps silently, and switching it on again enters anew.
+    /// </summary>
+    internal void Reset(Collider c)
+    {
+        foreach (var other in c.overlapping) other.overlapping.Remove(c);
+        c.overlapping.Clear();
+        c.hasPose = false;
+        c.activeNow = false;
+    }
+
+    internal static ColliderPose CurrentPoseOf(Collider c)
+    {
+        c.GetLocalBox(out var center, out var size);
+        var t = c.transform;
+        return new ColliderPose(t.position, t.rotation, t.lossyScale, center, size);
+    }
+
+    static bool Usable(Collider c) => c.isActiveAndEnabled;
+
+    /// <summary>Finds trigger enters and exits since the last step and tells the listeners; runs after the frame's updates.</summary>
+    internal void Step()
+    {
+        active.Clear();
+        foreach (var c in colliders)
+        {
+            if (!Usable(c))
+            {
+                if (c.hasPose || c.overlapping.Count > 0) Reset(c);
+                continue;
+            }
+            var pose = CurrentPoseOf(c);
+            if (!c.hasPose)
+            {
+                // Appearing is not a motion: it starts where it stands.
+                c.previousPose = pose;
+                c.hasPose = true;
+                c.changed = true;
+            }
+            else c.previousPose = c.currentPose;
+            c.currentPose = pose;
+            c.moved = c.changed || !c.previousPose.Equals(pose);
+            c.activeNow = true;
+            active.Add(c);
+        }
+
+        events.Clear();
+        for (int i = 0; i < active.Count; i++)
+        {
+            var a = active[i];
+            for (int j = i + 1; j < active.Count; j++)
+            {
+                var b = active[j];
+                if (!a.moved && !b.moved) continue;
+                if (a.gameObject == b.gameObject) continue;
+                if (!a.isTrigger && !b.isTrigger)
+                {
+                    if (a.overlapping.Remove(b)) b.overlapping.Remove(a);
+                    continue;
+                }
+                SweepPair(a, b);
+            }
+        }
+        foreach (var c in active) c.changed = false;
+
+        if (events.Count == 0) return;
+        events.Sort();
+        foreach (var e in events.ToArray()) Dispatch(e);
+        events.Clear();
+    }
+
+    void SweepPair(Collider a, Collider b)
+    {
+        bool wasOverlapping = a.overlapping.Contains(b);
+        ref readonly var a0 = ref a.previousPose; ref readonly var a1 = ref a.currentPose;
+        ref readonly var b0 = ref b.previousPose; ref readonly var b1 = ref b.currentPose;
+
+        // Broad phase: each box stays within its reach of its (linearly moving) position.
+        float reach = MathF.Max(a0.Reach, a1.Reach) + MathF.Max(b0.Reach, b1.Reach);
+        if (!wasOverlapping && ClosestApproach(a0.position - b0.position, (a1.position - a0.position) - (b1.position - b0.position)) > reach)
+            return;
+
+        int steps = SubSteps(a, b);
+        bool state = wasOverlapping;
+        float lastT = 0f;
+        for (int k = 1; k <= steps; k++)
+        {
+            float t = (float)k / steps;
+            bool now = OverlapAt(a, b, t);
+            if (now != state)
+            {
+                float at = Refine(a, b, lastT, t, state);
+                events.Add(new TriggerEvent(at, a.serial, b.serial, now, a, b));
+                state = now;
+            }
+            lastT = t;
+        }
+        if (state != wasOverlapping)
+        {
+            if (state) { a.overlapping.Add(b); b.overlapping.Add(a); }
+            else { a.overlapping.Remove(b); b.overlapping.Remove(a); }
+        }
+    }
+
+    static int SubSteps(Collider a, Collider b)
+    {
+        float motion = Motion(a) + Motion(b);
+        if (motion <= 0f) return 1;
+        float edge = MathF.Min(MathF.Min(a.previousPose.SmallestEdge, a.currentPose.SmallestEdge),
+                               MathF.Min(b.previousPose.SmallestEdge, b.currentPose.SmallestEdge));
+        float stepLength = edge * SubStepFraction;
+        if (stepLength <= 1e-6f) return MaxSubSteps;
+        return (int)Math.Clamp(MathF.Ceiling(motion / stepLength), 1f, MaxSubSteps);
+    }
+
+    /// <summary>How far any corner of the box travels between the two poses (arcs of a turn are longer than their chords, hence the margin).</summary>
+    static float Motion(Collider c)
+    {
+        if (!c.moved) return 0f;
+        var from = c.previousPose.ToBox();
+        var to = c.currentPose.ToBox();
+        float most = 0f;
+        for (int i = 0; i < 8; i++) most = MathF.Max(most, Vector3.Distance(from.Corner(i), to.Corner(i)));
+        bool turned = MathF.Abs(Quaternion.Dot(c.previousPose.rotation, c.currentPose.rotation)) < 0.999999f;
+        return turned ? most * 1.6f : most;
+    }
+
+    static bool OverlapAt(Collider a, Collider b, float t)
+    {
+        var boxA = ColliderPose.Lerp(a.previousPose, a.currentPose, t).ToBox();
+        var boxB = ColliderPose.Lerp(b.previousPose, b.currentPose, t).ToBox();
+        return OrientedBox.Overlap(boxA, boxB);
+    }
+
+    /// <summary>The moment within (lo, hi] where the overlap state leaves <paramref name="stateAtLo"/>; events are ordered by it.</summary>
+    static float Refine(Collider a, Collider b, float lo, float hi, bool stateAtLo)
+    {
+        for (int i = 0; i < RefineIterations; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (OverlapAt(a, b, mid) == stateAtLo) lo = mid; else hi = mid;
+        }
+        return hi;
+    }
+
+    static float ClosestApproach(Vector3 start, Vector3 motion)
+    {
+        float len = motion.LengthSquared();
+        float t = len < 1e-12f ? 0f : Math.Clamp(-Vector3.Dot(start, motion) / len, 0f, 1f);
+        return (start + motion * t).Length();
+    }
+
+    static void Dispatch(TriggerEvent e)
+    {
+        if (e.a.gameObject.destroyed || e.b.gameObject.destroyed) return;
+        Notify(e.a, e.b, e.enter);
+        if (e.a.gameObject.destroyed || e.b.gameObject.destroyed) return;
+        Notify(e.b, e.a, e.enter);
+    }
+
+    static void Notify(Collider self, Collider other, bool enter)
+    {
+        foreach (var listener in self.gameObject.GetComponents<ITriggerListener>().ToArray())
+        {
+            if (listener is Component { destroyed: true }) continue;
+            try
+            {
+                if (enter) listener.OnTriggerEnter(other); else listener.OnTriggerExit(other);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{listener.GetType().Name} on '{self.name}' failed in its trigger {(enter ? "enter" : "exit")}: {ex}");
+            }
+        }
+    }
+
+    // ---- Ray casts --------------------------------------------------------------------------
+
+    /// <summary>The nearest enabled collider of an active object along the ray, triggers included.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
+        Nearest(ray, null, maxDistance, out hit);
+
+    /// <summary>The nearest collider along the ray whose object carries <paramref name="tag"/>; colliders with other tags do not block it.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, string tag, float maxDistance = float.PositiveInfinity) =>
+        Nearest(ray, tag, maxDistance, out hit);
+
+    /// <summary>Every collider along the ray, nearest first.</summary>
+    public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity) => All(ray, null, maxDistance);
+
+    /// <summary>Every collider along the ray whose object carries <paramref name="tag"/>, nearest first.</summary>
+    public RaycastHit[] RaycastAll(Ray ray, string tag, float maxDistance = float.PositiveInfinity) => All(ray, tag, maxDistance);
+
+    bool Nearest(Ray ray, string? tag, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        bool found = false;
+        foreach (var c in colliders)
+        {
+            if (!TryHit(c, ray, tag, maxDistance, out var h)) continue;
+            if (!found || h.distance < hit.distance) { hit = h; found = true; }
+        }
+        return found;
+    }
+
+    RaycastHit[] All(Ray ray, string? tag, float maxDistance)
+    {
+        var hits = new List<(RaycastHit hit, int serial)>();
+        foreach (var c in colliders)
+            if (TryHit(c, ray, tag, maxDistance, out var h)) hits.Add((h, c.serial));
+        hits.Sort((x, y) => x.hit.distance != y.hit.distance ? x.hit.distance.CompareTo(y.hit.distance) : x.serial.CompareTo(y.serial));
+        return hits.Select(x => x.hit).ToArray();
+    }
+
+    static bool TryHit(Collider c, Ray ray, string? tag, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (!Usable(c)) return false;
+        if (tag is not null && !c.gameObject.CompareTag(tag)) return false;
+        var len = ray.direction.Length();
+        if (len < 1e-12f) return false;
+        var dir = ray.direction / len;
+        var box = CurrentPoseOf(c).ToBox();
+        if (!box.Raycast(ray.origin, dir, out var distance, out var normal) || distance > maxDistance) return false;
+        hit = new RaycastHit { collider = c, transform = c.transform, point = ray.origin + dir * distance, normal = normal, distance = distance };
+        return true;
+    }
+
+    readonly record struct TriggerEvent(float time, int serialA, int serialB, bool enter, Collider a, Collider b) : IComparable<TriggerEvent>
+    {
+        public int CompareTo(TriggerEvent other)
+        {
+            int c = time.CompareTo(other.time);
+            if (c != 0) return c;
+            // Simultaneous: leaving before entering, then by creation order.
+            c = enter.CompareTo(other.enter);
+            if (c != 0) return c;
+            c = serialA.CompareTo(other.serialA);
+            return c != 0 ? c : serialB.CompareTo(other.serialB);
+        }
+    }
 }

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Fourfold.Engine.Scene;
+
+namespace Fourfold.Engine.Physics;
+
+/// <summary>
+/// A volume the physics world tracks. Trigger colliders report the colliders that come into and go
+/// out of them (<see cref="ITriggerListener"/>); every enabled collider of an active object can be hit
+/// by ray casts, triggers included.
+/// </summary>
+public abstract class Collider : Component
+{
+    bool isTriggerValue;
+
+    // Bookkeeping of the physics world; kept here so a step needs no lookups.
+    internal int serial = -1;
+    internal bool hasPose;
+    internal bool changed;
+    internal bool activeNow;
+    internal bool moved;
+    internal ColliderPose previousPose;
+    internal ColliderPose currentPose;
+    internal readonly HashSet<Collider> overlapping = new();
+
+    /// <summary>A trigger reports what passes through it instead of being solid.</summary>
+    public bool isTrigger
+    {
+        get => isTriggerValue;
+        set { if (isTriggerValue != value) { isTriggerValue = value; changed = true; } }
+    }
+
+    /// <summary>The box in the collider's own space: centre and full size before the object's scale.</summary>
+    internal abstract void GetLocalBox(out Vector3 center, out Vector3 size);
+
+    /// <summary>The axis-aligned world box around the collider as it stands now.</summary>
+    public Rendering.Bounds bounds
+    {
+        get
+        {
+            var box = PhysicsWorld.CurrentPoseOf(this).ToBox();
+            var e = box.axisX * box.half.X;
+            var f = box.axisY * box.half.Y;
+            var g = box.axisZ * box.half.Z;
+            var reach = Vector3.Abs(e) + Vector3.Abs(f) + Vector3.Abs(g);
+            return new Rendering.Bounds(box.center, reach * 2f);
+        }
+    }
+
+    protected internal sealed override void Awake() => world.Physics.Register(this);
+    protected internal sealed override void OnEnable() => world.Physics.Reset(this);
+    protected internal sealed override void OnDisable() => world.Physics.Reset(this);
+    protected internal sealed override void OnDestroy() => world.Physics.Unregister(this);
+}
+
+/// <summary>A box collider: <see cref="center"/> and <see cref="size"/> in local space, turned with the object and scaled by its world scale.</summary>
+public sealed class BoxCollider : Collider
+{
+    Vector3 centerValue;
+    Vector3 sizeValue = Vector3.One;
+
+    public Vector3 center
+    {
+        get => centerValue;
+        set { if (centerValue != value) { centerValue = value; changed = true; } }
+    }
+
+    public Vector3 size
+    {
+        get => sizeValue;
+        set { if (sizeValue != value) { sizeValue = value; changed = true; } }
+    }
+
+    internal override void GetLocalBox(out Vector3 c, out Vector3 s) { c = centerValue; s = sizeValue; }
+}
+
+/// <summary>Implemented by components on a collider's object to hear of colliders entering and leaving it.</summary>
+public interface ITriggerListener
+{
+    void OnTriggerEnter(Collider other);
+    void OnTriggerExit(Collider other);
+}
+
+/// <summary>What a ray cast met.</summary>
+public struct RaycastHit
+{
+    public Collider collider;
+    public Transform transform;
+    public Vector3 point;
+    public Vector3 normal;
+    public float distance;
+}
