@@ -51,6 +51,9 @@ internal readonly record struct OrientedBox(Vector3 center, Vector3 axisX, Vecto
                + axisY * ((i & 2) == 0 ? -half.Y : half.Y)
                + axisZ * ((i & 4) == 0 ? -half.Z : half.Z);
 
+    /// <summary>The box's full width along a unit direction.</summary>
+    public float WidthAlong(Vector3 unit) => 2f * Radius(unit);
+
     float Radius(Vector3 axis) =>
         half.X * MathF.Abs(Vector3.Dot(axisX, axis)) + half.Y * MathF.Abs(Vector3.Dot(axisY, axis)) + half.Z * MathF.Abs(Vector3.Dot(axisZ, axis));
 

@@ -150,12 +150,30 @@ public sealed class PhysicsWorld
     {
         float motion = Motion(a) + Motion(b);
         if (motion <= 0f) return 1;
-        float edge = MathF.Min(MathF.Min(a.previousPose.SmallestEdge, a.currentPose.SmallestEdge),
-                               MathF.Min(b.previousPose.SmallestEdge, b.currentPose.SmallestEdge));
-        float stepLength = edge * SubStepFraction;
+        float stepLength = Thinnest(a, b) * SubStepFraction;
         if (stepLength <= 1e-6f) return MaxSubSteps;
         return (int)Math.Clamp(MathF.Ceiling(motion / stepLength), 1f, MaxSubSteps);
     }
+
+    /// <summary>
+    /// How thin the boxes of a pair are in the way they pass each other: along the line of motion
+    /// when both only slide (a flat cell crossed sideways is wide), else their shortest edge.
+    /// </summary>
+    static float Thinnest(Collider a, Collider b)
+    {
+        var relative = (a.currentPose.position - a.previousPose.position) - (b.currentPose.position - b.previousPose.position);
+        if (OnlySlides(a) && OnlySlides(b) && relative.LengthSquared() > 1e-12f)
+        {
+            var u = Vector3.Normalize(relative);
+            return MathF.Min(a.currentPose.ToBox().WidthAlong(u), b.currentPose.ToBox().WidthAlong(u));
+        }
+        return MathF.Min(MathF.Min(a.previousPose.SmallestEdge, a.currentPose.SmallestEdge),
+                         MathF.Min(b.previousPose.SmallestEdge, b.currentPose.SmallestEdge));
+    }
+
+    static bool OnlySlides(Collider c) =>
+        c.previousPose.rotation == c.currentPose.rotation && c.previousPose.scale == c.currentPose.scale
+        && c.previousPose.center == c.currentPose.center && c.previousPose.size == c.currentPose.size;
 
     /// <summary>How far any corner of the box travels between the two poses (arcs of a turn are longer than their chords, hence the margin).</summary>
     static float Motion(Collider c)
