@@ -1,2 +1,14 @@
-// The window comes with the desktop backend.
-return 0;
+using Fourfold.Desktop;
+using Fourfold.Engine.Core;
+using Fourfold.Game;
+
+HostOptions options;
+try { options = HostOptions.Parse(args); }
+catch (FormatException e) { Console.Error.WriteLine(e.Message); Console.Error.WriteLine(HostOptions.Usage); return 2; }
+if (options.help) { Console.WriteLine(HostOptions.Usage); return 0; }
+
+using var host = new DesktopHost(options);
+var world = new GameWorld(SettingsLocation.Open(options.settingsFolder), host.audio);
+GameSetup.Install(world);
+world.Scenes.LoadScene(GameSetup.FirstScene);
+return host.Run(world);

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Fourfold.Engine.Core;
+using Fourfold.Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = Fourfold.Engine.Rendering.Camera;
+using EngineMaterial = Fourfold.Engine.Rendering.Material;
+
+namespace Fourfold.Desktop;
+
+/// <summary>
+/// Draws the world's 3D objects through its main camera: every active mesh renderer as its shape,
+/// opaque ones first, then see-through ones far to near, with a single directional light.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform float lit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            float shade = mix(1.0, 0.45 + 0.55 * diffuse, lit);
+            finalColor = vec4(texel.rgb * colDiffuse.rgb * shade, texel.a * colDiffuse.a);
+        }
+        """;
+
+    readonly Dictionary<MeshKind, Mesh> meshes = new();
+    readonly TextureCache textures;
+    Raylib_cs.Material material;
+    Shader shader;
+    int litLocation = -1;
+    bool shaderReady;
+    readonly List<(float depth, Matrix4x4 model, MeshRenderer renderer, EngineMaterial material, Engine.Mathematics.Color color)> transparent = new();
+
+    /// <summary>Where the light comes from, in the engine's world: above, a little left and behind the viewer.</summary>
+    public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+
+    public SceneRenderer(TextureCache textures)
+    {
+        this.textures = textures;
+        foreach (var kind in Enum.GetValues<MeshKind>()) meshes[kind] = Upload(ShapeMeshes.Build(kind));
+        material = Raylib.LoadMaterialDefault();
+        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
+        {
+            shaderReady = true;
+            material.Shader = shader;
+            litLocation = Raylib.GetShaderLocation(shader, "lit");
+            var light = ViewMath.ToGraphics(LightDirection);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDirection"), light, ShaderUniformDataType.Vec3);
+        }
+        else Log.Warning("The lighting shader did not build; shapes are drawn unlit.");
+    }
+
+    /// <summary>The camera the frame was last drawn with (text and effects in the world use it too).</summary>
+    public EngineCamera? camera { get; private set; }
+    public Matrix4x4 view { get; private set; } = Matrix4x4.Identity;
+    public Matrix4x4 projection { get; private set; } = Matrix4x4.Identity;
+
+    public static EngineCamera? MainCamera(GameWorld world) =>
+        world.ComponentsOf<EngineCamera>().FirstOrDefault(c => c.isActiveAndEnabled && c.tag == "MainCamera")
+        ?? world.ComponentsOf<EngineCamera>().FirstOrDefault(c => c.isActiveAndEnabled);
+
+    /// <summary>Clears to the camera's background and draws the 3D world; extra world drawing may follow inside <paramref name="more"/>.</summary>
+    public void Draw(GameWorld world, int width, int height, Action? more = null)
+    {
+        camera = MainCamera(world);
+        if (camera is null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+        Raylib.ClearBackground(ColorMath.ToRaylib(camera.backgroundColor with { a = 1f }));
+        view = ViewMath.ViewMatrix(camera);
+        projection = ViewMath.ProjectionMatrix(camera, width, height);
+
+        // Opens a 3D pass (depth test on) and then puts our own matrices in place of its camera's.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        transparent.Clear();
+        var camPos = camera.transform.position;
+        var camRot = camera.transform.rotation;
+        foreach (var r in world.ComponentsOf<MeshRenderer>())
+        {
+            if (!r.isActiveAndEnabled) continue;
+            var mat = r.material;
+            var color = ColorMath.Effective(mat);
+            if (color.a <= 0.001f) continue;
+            var engineMatrix = r.transform.localToWorldMatrix;
+            var model = ViewMath.ModelMatrix(engineMatrix);
+            if (ColorMath.IsTransparent(mat, color))
+                transparent.Add((ViewMath.ViewDepth(engineMatrix.Translation, camPos, camRot), model, r, mat, color));
+            else DrawShape(r.mesh, model, mat, color);
+        }
+
+        transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
+        Rlgl.DisableDepthMask();
+        foreach (var t in transparent) DrawShape(t.renderer.mesh, t.model, t.material, t.color);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+
+        more?.Invoke();
+
+        Raylib.EndMode3D();
+    }
+
+    void DrawShape(MeshKind kind, Matrix4x4 model, EngineMaterial mat, Engine.Mathematics.Color color)
+    {
+        bool additive = mat.shader.Contains("Glow", StringComparison.OrdinalIgnoreCase) || mat.shader.Contains("Additive", StringComparison.OrdinalIgnoreCase);
+        bool unlit = additive || mat.shader.Contains("Unlit", StringComparison.OrdinalIgnoreCase) || mat.shader.Contains("Particle", StringComparison.OrdinalIgnoreCase);
+        var mesh = meshes[kind];
+        bool oneSided = kind is MeshKind.Plane or MeshKind.Quad or MeshKind.Ring or MeshKind.Arrow;
+        // A negative scale turns a shape inside out; without culling it still shows.
+        bool cull = !oneSided && model.GetDeterminant() > 0f;
+
+        if (shaderReady)
+        {
+            float lit = unlit ? 0f : 1f;
+            Raylib.SetShaderValue(shader, litLocation, lit, ShaderUniformDataType.Float);
+        }
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorMath.ToRaylib(color);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(mat.texture);
+
+        if (!cull) Rlgl.DisableBackfaceCulling();
+        if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+        if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (!cull) Rlgl.EnableBackfaceCulling();
+    }
+
+    static Mesh Upload(ShapeData data)
+    {
+        var mesh = new Mesh { VertexCount = data.positions.Length, TriangleCount = data.indices.Length / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(data.positions.Length * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(data.normals.Length * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(data.uvs.Length * 2 * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(data.indices.Length * sizeof(ushort)));
+        for (int i = 0; i < data.positions.Length; i++)
+        {
+            mesh.Vertices[3 * i] = data.positions[i].X; mesh.Vertices[3 * i + 1] = data.positions[i].Y; mesh.Vertices[3 * i + 2] = data.positions[i].Z;
+            mesh.Normals[3 * i] = data.normals[i].X; mesh.Normals[3 * i + 1] = data.normals[i].Y; mesh.Normals[3 * i + 2] = data.normals[i].Z;
+            mesh.TexCoords[2 * i] = data.uvs[i].X; mesh.TexCoords[2 * i + 1] = data.uvs[i].Y;
+        }
+        for (int i = 0; i < data.indices.Length; i++) mesh.Indices[i] = data.indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in meshes.Values) Raylib.UnloadMesh(mesh);
+        meshes.Clear();
+        if (shaderReady) Raylib.UnloadShader(shader);
+        shaderReady = false;
+    }
+}
