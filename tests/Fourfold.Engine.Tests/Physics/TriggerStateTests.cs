@@ -16,6 +16,7 @@ public sealed class Teleporter : Component
     }
 }
 
+[Collection("Log sink")]
 public class TriggerStateTests
 {
     public sealed class Board
