@@ -154,10 +154,11 @@ public sealed class GameObject
             world.UnregisterComponent(c);
             c.OnDestroy();
         }
+        // Tweens are killed while the components are still listed, so tweens on them and their materials are found.
+        world.Tweens.KillTargetsOf(this);
         components.Clear();
         if (transform.parent is null) world.Scenes.RemoveRoot(this);
         else transform.parent.RemoveChildForDestroy(transform);
-        world.Tweens.KillTargetsOf(this);
     }
 
     /// <summary>Keeps the object (a root object) when the world loads another scene.</summary>

@@ -1,18 +1,114 @@
 using Fourfold.Engine.Core;
+using Fourfold.Engine.Rendering;
 using Fourfold.Engine.Scene;
 
 namespace Fourfold.Engine.Tweening;
 
-/// <summary>Advances every live tween of one world once per frame.</summary>
+/// <summary>Advances every live top-level tween of one world once per frame.</summary>
 public sealed partial class TweenManager
 {
     readonly GameWorld world;
+    readonly List<Tween> roots = new();
 
     internal TweenManager(GameWorld world) { this.world = world; }
 
+    internal void Add(Tween t)
+    {
+        t.manager = this;
+        t.creationFrame = world.time.frameCount;
+        roots.Add(t);
+    }
+
+    internal void Detach(Tween t) => roots.Remove(t);
+
     /// <summary>Advances all tweens by the frame's time; called by the world after the routines.</summary>
-    internal void Step(float deltaTime) { }
+    internal void Step(float deltaTime)
+    {
+        long frame = world.time.frameCount;
+        foreach (var t in roots.ToArray())
+        {
+            if (t.killed || t.parent is not null) continue;
+            // Made during this frame (by an update, a routine or another tween's callback): starts next frame.
+            if (t.creationFrame >= frame) continue;
+            if (t.complete)
+            {
+                if (t.autoKill) t.Kill();
+                continue;
+            }
+            if (t.paused) continue;
+            try
+            {
+                t.AdvanceRoot(deltaTime);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"tween on '{t.target}' failed and was killed: {e}");
+                t.Kill();
+                continue;
+            }
+            if (t.complete && t.autoKill) t.Kill();
+        }
+    }
 
     /// <summary>Kills the tweens whose target is this object or one of its components or materials.</summary>
-    internal void KillTargetsOf(GameObject obj) { }
+    internal void KillTargetsOf(GameObject obj)
+    {
+        if (roots.Count == 0) return;
+        var targets = new HashSet<object>(ReferenceEqualityComparer.Instance) { obj, obj.transform };
+        foreach (var c in obj.Components)
+        {
+            targets.Add(c);
+            if (c is Renderer r) foreach (var m in r.materials) targets.Add(m);
+        }
+        foreach (var t in roots.ToArray())
+            if (t.target is not null && targets.Contains(t.target)) t.Kill();
+    }
+
+    /// <summary>Top-level tweens that are alive and not paused or finished.</summary>
+    public int PlayingCount => roots.Count(t => t.IsPlaying());
+
+    /// <summary>Top-level tweens that are alive (playing, paused or finished and kept).</summary>
+    public int ActiveCount => roots.Count(t => !t.killed);
+
+    /// <summary>Kills the top-level tweens whose target is <paramref name="target"/>; returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        int n = 0;
+        foreach (var t in roots.ToArray())
+        {
+            if (t.killed || !SameTarget(t.target, target)) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Kills the top-level tweens with this id; returns how many.</summary>
+    public int KillById(object id, bool complete = false)
+    {
+        int n = 0;
+        foreach (var t in roots.ToArray())
+        {
+            if (t.killed || t.id is null || !t.id.Equals(id)) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    public int KillAll(bool complete = false)
+    {
+        int n = 0;
+        foreach (var t in roots.ToArray())
+        {
+            if (t.killed) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    public bool IsTweening(object target) => roots.Any(t => t.IsPlaying() && SameTarget(t.target, target));
+
+    static bool SameTarget(object? a, object b) => a is not null && (ReferenceEquals(a, b) || a.Equals(b));
 }

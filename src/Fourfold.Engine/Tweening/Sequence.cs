@@ -1,0 +1,249 @@
+using Fourfold.Engine.Core;
+
+namespace Fourfold.Engine.Tweening;
+
+/// <summary>
+/// A timeline of tweens, nested sequences, pauses and callbacks, played as one tween.
+/// <para>Placement: Append puts a step at the current end; Join puts it at the start of whatever was
+/// added last (for an interval that is where the interval begins, for a callback its own time); Insert
+/// puts it at a given time and lengthens the timeline if needed; Prepend shifts everything already there
+/// later by the step's length. A tween or sequence that carries its own delay is placed that much later,
+/// and a following Join starts from that later point, so the delays of steps joined one after another
+/// add up. An interval only lengthens the timeline. The timeline lasts until its last step ends.</para>
+/// <para>Playback: steps at the same time run in the order they were added; a frame that passes several
+/// steps runs them all, in time order; each callback runs once per pass. A nested tween reads its start
+/// values when the timeline reaches it (a from-tween shows its start value from the moment it was made).
+/// A sequence starts by itself on the first frame after it was made and takes no new steps from then on;
+/// an empty one simply completes. Its own easing is linear unless set, and reshapes time over the whole
+/// timeline.</para>
+/// </summary>
+public sealed class Sequence : Tween
+{
+    sealed class Step
+    {
+        public float start;
+        public Tween? tween;
+        public Action? callback;
+        public int order;
+        public bool fired;
+    }
+
+    readonly List<Step> steps = new();
+    Step[]? sorted;
+    float extent;
+    float lastStart;
+    int nextOrder;
+    int firstOrder;
+    float playhead;
+
+    internal Sequence() { }
+
+    internal override Ease DefaultEase => Ease.Linear;
+
+    internal override float CycleDuration
+    {
+        get
+        {
+            float d = extent;
+            foreach (var s in steps)
+                if (s.tween is not null) d = Math.Max(d, s.start + s.tween.FullDuration);
+            return d;
+        }
+    }
+
+    Step[] Sorted => sorted ??= steps.OrderBy(s => s.start).ThenBy(s => s.order).ToArray();
+
+    bool Locked(string what)
+    {
+        if (!Root.everUpdated && !killed) return false;
+        Log.Warning($"{what} ignored: the sequence has already started");
+        return true;
+    }
+
+    bool Adopt(Tween t, string what)
+    {
+        if (Locked(what)) return false;
+        if (t.killed || t.parent is not null || ReferenceEquals(t, this) || IsAncestor(t))
+        {
+            Log.Warning($"{what} ignored: the tween is killed or already in a sequence");
+            return false;
+        }
+        t.manager?.Detach(t);
+        t.parent = this;
+        if (t.loops < 0)
+        {
+            Log.Warning("endless loops inside a sequence play once");
+            t.loops = 1;
+        }
+        return true;
+    }
+
+    bool IsAncestor(Tween t)
+    {
+        for (var p = parent; p is not null; p = p.parent)
+            if (ReferenceEquals(p, t)) return true;
+        return false;
+    }
+
+    void Add(float start, Tween? tween, Action? callback, bool atFront = false)
+    {
+        steps.Add(new Step { start = start, tween = tween, callback = callback, order = atFront ? --firstOrder : nextOrder++ });
+        sorted = null;
+    }
+
+    void Shift(float by)
+    {
+        foreach (var s in steps) s.start += by;
+        extent += by;
+        sorted = null;
+    }
+
+    public Sequence Append(Tween tween)
+    {
+        if (!Adopt(tween, "Append")) return this;
+        float at = CycleDuration + tween.delay;
+        Add(at, tween, null);
+        lastStart = at;
+        return this;
+    }
+
+    public Sequence Join(Tween tween)
+    {
+        if (!Adopt(tween, "Join")) return this;
+        float at = lastStart + tween.delay;
+        Add(at, tween, null);
+        lastStart = at;
+        return this;
+    }
+
+    public Sequence Insert(float time, Tween tween)
+    {
+        if (!Adopt(tween, "Insert")) return this;
+        float at = Math.Max(0f, time) + tween.delay;
+        Add(at, tween, null);
+        lastStart = at;
+        return this;
+    }
+
+    public Sequence Prepend(Tween tween)
+    {
+        if (!Adopt(tween, "Prepend")) return this;
+        Shift(tween.delay + tween.FullDuration);
+        Add(tween.delay, tween, null, atFront: true);
+        lastStart = tween.delay;
+        return this;
+    }
+
+    public Sequence AppendInterval(float interval)
+    {
+        if (Locked("AppendInterval")) return this;
+        float at = CycleDuration;
+        lastStart = at;
+        extent = at + Math.Max(0f, interval);
+        return this;
+    }
+
+    public Sequence PrependInterval(float interval)
+    {
+        if (Locked("PrependInterval")) return this;
+        Shift(Math.Max(0f, interval));
+        lastStart = 0f;
+        return this;
+    }
+
+    public Sequence AppendCallback(Action callback)
+    {
+        if (Locked("AppendCallback")) return this;
+        float at = CycleDuration;
+        Add(at, null, callback);
+        lastStart = at;
+        return this;
+    }
+
+    public Sequence InsertCallback(float time, Action callback)
+    {
+        if (Locked("InsertCallback")) return this;
+        float at = Math.Max(0f, time);
+        Add(at, null, callback);
+        extent = Math.Max(extent, at);
+        lastStart = at;
+        return this;
+    }
+
+    public Sequence PrependCallback(Action callback)
+    {
+        if (Locked("PrependCallback")) return this;
+        Add(0f, null, callback, atFront: true);
+        lastStart = 0f;
+        return this;
+    }
+
+    internal override void Apply(float eased, int loop, bool fire)
+    {
+        float pos = eased * CycleDuration;
+        var list = Sorted;
+        if (pos >= playhead)
+        {
+            foreach (var s in list)
+            {
+                if (s.callback is not null)
+                {
+                    if (!s.fired && pos + Epsilon >= s.start)
+                    {
+                        s.fired = true;
+                        if (fire) Invoke(s.callback, "sequence");
+                    }
+                    continue;
+                }
+                var t = s.tween!;
+                if (pos + Epsilon < s.start) continue;
+                float len = t.FullDuration;
+                float local = Math.Clamp(pos - s.start, 0f, len);
+                if (t.complete && local >= len) continue;
+                t.GoTo(local, fire);
+            }
+        }
+        else
+        {
+            for (int i = list.Length - 1; i >= 0; i--)
+            {
+                var s = list[i];
+                if (s.callback is not null)
+                {
+                    if (!s.fired && s.start <= playhead + Epsilon && s.start + Epsilon >= pos)
+                    {
+                        s.fired = true;
+                        if (fire) Invoke(s.callback, "sequence");
+                    }
+                    continue;
+                }
+                var t = s.tween!;
+                if (!t.started) continue;
+                float len = t.FullDuration;
+                if (pos > s.start + len + Epsilon && playhead > s.start + len) continue;
+                t.GoTo(Math.Clamp(pos - s.start, 0f, len), fire);
+            }
+        }
+        playhead = pos;
+    }
+
+    internal override void BeginPass(int loop)
+    {
+        foreach (var s in steps) s.fired = false;
+        // A yoyo pass runs back from where the last one ended; every other kind starts over.
+        if (loopType != LoopType.Yoyo) RewindChildren();
+    }
+
+    void RewindChildren()
+    {
+        var list = Sorted;
+        for (int i = list.Length - 1; i >= 0; i--) list[i].tween?.Rewind();
+        playhead = 0f;
+    }
+
+    internal override void RewindState()
+    {
+        foreach (var s in steps) s.fired = false;
+        RewindChildren();
+    }
+}
