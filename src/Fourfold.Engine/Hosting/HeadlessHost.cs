@@ -16,10 +16,18 @@ public sealed class HeadlessHost
     public GameWorld world { get; }
     public float timeStep { get; }
 
+    /// <summary>Raised before each frame runs, after the host's input of the previous frame was cleared: the place to write this frame's input.</summary>
+    public event Action<HeadlessHost>? frameStarting;
+
+    /// <summary>Raised after each frame has run, before its input is cleared.</summary>
+    public event Action<HeadlessHost>? frameEnded;
+
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
+        frameStarting?.Invoke(this);
         world.Step(timeStep);
+        frameEnded?.Invoke(this);
         world.input.Clear();
     }
 
