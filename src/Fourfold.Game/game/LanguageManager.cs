@@ -1,0 +1,311 @@
+using System.Collections.Immutable;
+
+namespace Fourfold.Game;
+
+/// <summary>
+/// The interface texts in ten languages, each looked up by its English key. Chapter titles use the
+/// book names of <see cref="DataManager.chapterName"/> as keys.
+/// </summary>
+public static class LanguageManager
+{
+    /// <summary>The language keys, in the order the language setting lists them.</summary>
+    public static readonly ImmutableArray<string> languageKeys = ImmutableArray.Create(
+        "english", "german", "spanish", "french", "italian", "japanese", "brazilian", "russian", "schinese", "tchinese");
+
+    public const string DefaultLanguage = "english";
+
+    /// <summary>Every language's table, by language key.</summary>
+    public static readonly IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> languageDict = Raw.Build();
+
+    static readonly IReadOnlyDictionary<string, string> NoTable = ImmutableDictionary<string, string>.Empty;
+
+    /// <summary>The chosen language's table; empty until the home scene applies a language.</summary>
+    public static IReadOnlyDictionary<string, string> currentLanguage { get; set; } = NoTable;
+
+    /// <summary>
+    /// Makes the language of that key current and returns its key. A key that is not one of the
+    /// ten (a damaged store) falls back to English rather than leaving the game without texts.
+    /// </summary>
+    public static string applyLanguage(string? languageKey)
+    {
+        var key = languageKey is not null && languageDict.ContainsKey(languageKey) ? languageKey : DefaultLanguage;
+        currentLanguage = languageDict[key];
+        return key;
+    }
+
+    /// <summary>
+    /// The current language's text for a key; English when no language is applied yet. Throws
+    /// <see cref="KeyNotFoundException"/> for a key no table has.
+    /// </summary>
+    public static string getText(string key)
+    {
+        var table = currentLanguage.Count == 0 ? languageDict[DefaultLanguage] : currentLanguage;
+        if (!table.TryGetValue(key, out var text))
+            throw new KeyNotFoundException($"No interface text has the key \"{key}\".");
+        return text;
+    }
+
+    /// <summary>The current language's text for a key; false when the key is unknown.</summary>
+    public static bool TryGetText(string key, out string text)
+    {
+        var table = currentLanguage.Count == 0 ? languageDict[DefaultLanguage] : currentLanguage;
+        if (table.TryGetValue(key, out var found))
+        {
+            text = found;
+            return true;
+        }
+        text = "";
+        return false;
+    }
+
+    static class Raw
+    {
+        internal static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Build()
+        {
+            var all = ImmutableDictionary.CreateBuilder<string, IReadOnlyDictionary<string, string>>(StringComparer.Ordinal);
+            foreach (var (language, texts) in LanguageRows)
+            {
+                var table = ImmutableDictionary.CreateBuilder<string, string>(StringComparer.Ordinal);
+                for (int i = 0; i < texts.Length; i += 2) table.Add(texts[i], texts[i + 1]);
+                all.Add(language, table.ToImmutable());
+            }
+            return all.ToImmutable();
+        }
+
+        // Pairs of key and text per language. The French congratulation has a no-break space
+        // before "!", and the Japanese "Sound On" text ends with a space: both are kept as shipped.
+        static readonly (string language, string[] texts)[] LanguageRows =
+        {
+            ("english", new[]
+            {
+                "Name", "English",
+                "Learn to Stack", "Learn to Stack",
+                "Flip It", "Flip It",
+                "Jump Up", "Jump Up",
+                "The Partitioner", "The Partitioner",
+                "Do Swap", "Do Swap",
+                "God Tile", "God Tile",
+                "Interchange Arena", "Interchange Arena",
+                "Journey Ends", "Journey Ends",
+                "CONGRATULATIONS!", "CONGRATULATIONS!",
+                "Completed", "Completed",
+                "New Book Unlocked", "New Book Unlocked",
+                "Cloud Service Enabled!", "Cloud Service Enabled!",
+                "Cloud Service Disabled!", "Cloud Service Disabled!",
+                "Power Saver Mode On", "Power Saver Mode On",
+                "Power Saver Mode Off", "Power Saver Mode Off",
+                "Music On", "Music On",
+                "Music Off", "Music Off",
+                "Sound On", "Sound On",
+                "Sound Off", "Sound Off",
+            }),
+            ("german", new[]
+            {
+                "Name", "Deutsch",
+                "Learn to Stack", "Stapellektion",
+                "Flip It", "Drehsache",
+                "Jump Up", "Hoch damit",
+                "The Partitioner", "Der Teiler",
+                "Do Swap", "Tauschgeschäft",
+                "God Tile", "Gottkachel",
+                "Interchange Arena", "Austauscharena",
+                "Journey Ends", "Ende der Reise",
+                "CONGRATULATIONS!", "Glückwunsch!",
+                "Completed", "Abgeschlossen",
+                "New Book Unlocked", "New Book Unlocked",
+                "Cloud Service Enabled!", "Cloud-Service an!",
+                "Cloud Service Disabled!", "Cloud-Service aus!",
+                "Power Saver Mode On", "Energiesparmodus an!",
+                "Power Saver Mode Off", "Energiesparmodus aus!",
+                "Music On", "Musik an",
+                "Music Off", "Musik ans",
+                "Sound On", "Ton an",
+                "Sound Off", "Ton ans",
+            }),
+            ("spanish", new[]
+            {
+                "Name", "Español",
+                "Learn to Stack", "Aprender a apilar",
+                "Flip It", "Volteo",
+                "Jump Up", "Saltar encima",
+                "The Partitioner", "El particionador",
+                "Do Swap", "Trueque",
+                "God Tile", "Baldosa dios",
+                "Interchange Arena", "Área de intercambio",
+                "Journey Ends", "Fin del camino",
+                "CONGRATULATIONS!", "¡Felicidades!",
+                "Completed", "Completado",
+                "New Book Unlocked", "New Book Unlocked",
+                "Cloud Service Enabled!", "Servicio en la nube activado!",
+                "Cloud Service Disabled!", "Servicio en la nube desactivado!",
+                "Power Saver Mode On", "Modo de ahorro de energía activado",
+                "Power Saver Mode Off", "Modo de ahorro de energía desactivado",
+                "Music On", "Música activada",
+                "Music Off", "Música desactivada",
+                "Sound On", "Sonido activado",
+                "Sound Off", "Sonido desactivado",
+            }),
+            ("french", new[]
+            {
+                "Name", "Français",
+                "Learn to Stack", "Apprendre à empiler",
+                "Flip It", "Retourner",
+                "Jump Up", "Sauter",
+                "The Partitioner", "Séparer",
+                "Do Swap", "Permuter",
+                "God Tile", "Case de Dieu",
+                "Interchange Arena", "Échiquier d’échange",
+                "Journey Ends", "Fin du voyage",
+                "CONGRATULATIONS!", "Félicitations\u00A0!",
+                "Completed", "Terminé",
+                "New Book Unlocked", "New Book Unlocked",
+                "Cloud Service Enabled!", "Service Cloud On!",
+                "Cloud Service Disabled!", "Service Cloud Off!",
+                "Power Saver Mode On", "Mode économie d'énergie On",
+                "Power Saver Mode Off", "Mode économie d'énergie Off",
+                "Music On", "Musique On",
+                "Music Off", "Musique Off",
+                "Sound On", "Son On",
+                "Sound Off", "Son Off",
+            }),
+            ("italian", new[]
+            {
+                "Name", "Italiano",
+                "Learn to Stack", "Impila",
+                "Flip It", "Lancia",
+                "Jump Up", "Salta",
+                "The Partitioner", "Il divisore",
+                "Do Swap", "Lo scambiatore",
+                "God Tile", "Tassello divino",
+                "Interchange Arena", "Area di scambio",
+                "Journey Ends", "Fine percorso",
+                "CONGRATULATIONS!", "Congratulazioni!",
+                "Completed", "completato",
+                "New Book Unlocked", "New Book Unlocked",
+                "Cloud Service Enabled!", "Servizio cloud on!",
+                "Cloud Service Disabled!", "Servizio cloud off!",
+                "Power Saver Mode On", "Modalità risparmio energia on",
+                "Power Saver Mode Off", "Modalità risparmio energia off",
+                "Music On", "Musica on",
+                "Music Off", "Musica off",
+                "Sound On", "Suoni on",
+                "Sound Off", "Suoni off",
+            }),
+            ("japanese", new[]
+            {
+                "Name", "日本語",
+                "Learn to Stack", "スタックすることを学ぶ",
+                "Flip It", "フリップする",
+                "Jump Up", "ジャンプする",
+                "The Partitioner", "分割する",
+                "Do Swap", "交換する",
+                "God Tile", "ゴッドタイル",
+                "Interchange Arena", "インターチェンジアリーナ",
+                "Journey Ends", "旅の終わり",
+                "CONGRATULATIONS!", "おめでとうございます！",
+                "Completed", "を完了",
+                "New Book Unlocked", "New Book Unlocked",
+                "Cloud Service Enabled!", "クラウドサービス オン!",
+                "Cloud Service Disabled!", "クラウドサービス オフ!",
+                "Power Saver Mode On", "省電力モード オン",
+                "Power Saver Mode Off", "省電力モード オフ",
+                "Music On", "音楽 オン",
+                "Music Off", "音楽 オフ",
+                "Sound On", "効果音 オン ",
+                "Sound Off", "効果音 オフ",
+            }),
+            ("brazilian", new[]
+            {
+                "Name", "Português-Brasil",
+                "Learn to Stack", "Aprenda a empilhar",
+                "Flip It", "Inverter",
+                "Jump Up", "Pule",
+                "The Partitioner", "O Divisor",
+                "Do Swap", "Alternar",
+                "God Tile", "Deus",
+                "Interchange Arena", "Troque de arena",
+                "Journey Ends", "A jornada termina",
+                "CONGRATULATIONS!", "Parabéns!",
+                "Completed", "Concluído",
+                "New Book Unlocked", "New Book Unlocked",
+                "Cloud Service Enabled!", "Serviço de nuvem ativado!",
+                "Cloud Service Disabled!", "Serviço de nuvem desativado!",
+                "Power Saver Mode On", "Modo de economia de energia ativado",
+                "Power Saver Mode Off", "Modo de economia de energia desativado",
+                "Music On", "Música ativada",
+                "Music Off", "Música desativada",
+                "Sound On", "Som ativado",
+                "Sound Off", "Som desativado",
+            }),
+            ("russian", new[]
+            {
+                "Name", "Русский",
+                "Learn to Stack", "Учимся перемещатьr",
+                "Flip It", "Поворот",
+                "Jump Up", "Телепортация",
+                "The Partitioner", "Разделение",
+                "Do Swap", "Смена",
+                "God Tile", "Волшебная плитка",
+                "Interchange Arena", "Перестановка",
+                "Journey Ends", "Заключительный этап",
+                "CONGRATULATIONS!", "Поздравляем!",
+                "Completed", "завершено",
+                "New Book Unlocked", "New Book Unlocked",
+                "Cloud Service Enabled!", "Облачные службы вкл!",
+                "Cloud Service Disabled!", "Облачные службы выкл!",
+                "Power Saver Mode On", "Режим энергосбережения вкл",
+                "Power Saver Mode Off", "Режим энергосбережения выкл",
+                "Music On", "Музыка вкл",
+                "Music Off", "Музыка выкл",
+                "Sound On", "Звук вкл",
+                "Sound Off", "Звук выкл",
+            }),
+            ("schinese", new[]
+            {
+                "Name", "简体中文",
+                "Learn to Stack", "学习堆叠。",
+                "Flip It", "翻转",
+                "Jump Up", "跳起来",
+                "The Partitioner", "分割",
+                "Do Swap", "交换",
+                "God Tile", "上帝拼贴",
+                "Interchange Arena", "交换舞台",
+                "Journey Ends", "旅程结束",
+                "CONGRATULATIONS!", "祝贺您！",
+                "Completed", "已完成",
+                "New Book Unlocked", "New Book Unlocked",
+                "Cloud Service Enabled!", "云服务开!",
+                "Cloud Service Disabled!", "云服务关!",
+                "Power Saver Mode On", "节能模式开",
+                "Power Saver Mode Off", "节能模式关",
+                "Music On", "音乐开",
+                "Music Off", "音乐关",
+                "Sound On", "声音开",
+                "Sound Off", "声音关",
+            }),
+            ("tchinese", new[]
+            {
+                "Name", "繁體中文",
+                "Learn to Stack", "了解如何堆疊",
+                "Flip It", "翻轉",
+                "Jump Up", "跳動",
+                "The Partitioner", "分割",
+                "Do Swap", "交換",
+                "God Tile", "上帝拼貼",
+                "Interchange Arena", "交換競技場",
+                "Journey Ends", "旅程結束",
+                "CONGRATULATIONS!", "恭喜！",
+                "Completed", "已完成",
+                "New Book Unlocked", "New Book Unlocked",
+                "Cloud Service Enabled!", "雲端服務開啟!",
+                "Cloud Service Disabled!", "雲端服務關閉!",
+                "Power Saver Mode On", "省電模式開啟",
+                "Power Saver Mode Off", "省電模式關閉",
+                "Music On", "音樂開啟",
+                "Music Off", "音樂關閉",
+                "Sound On", "聲音開啟",
+                "Sound Off", "聲音關閉",
+            }),
+        };
+    }
+}
