@@ -5,12 +5,6 @@ namespace Fourfold.Desktop;
 /// <summary>Where the player's progress and settings live on this computer.</summary>
 public static class SettingsLocation
 {
-    public static string DefaultFolder =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Fourfold");
-
-    public static ISettingsStore Open(string? folder)
-    {
-        _ = folder ?? DefaultFolder;
-        return new MemorySettingsStore();
-    }
+    /// <summary>The settings file in <paramref name="folder"/>, or in the user's config folder when none is given.</summary>
+    public static ISettingsStore Open(string? folder) => new FileSettingsStore(folder ?? FileSettingsStore.DefaultDirectory());
 }

@@ -18,6 +18,8 @@ public abstract class Collider : Component
     internal bool changed;
     internal bool activeNow;
     internal bool moved;
+    internal bool teleported;
+    internal float motion;
     internal ColliderPose previousPose;
     internal ColliderPose currentPose;
     internal readonly HashSet<Collider> overlapping = new();

@@ -53,6 +53,15 @@ public sealed class PhysicsWorld
         c.activeNow = false;
     }
 
+    /// <summary>
+    /// The colliders of an object and its children were put where they are rather than moved
+    /// there: the next step tests them where they stand without sweeping the way between.
+    /// </summary>
+    public void ResetMotion(GameObject obj)
+    {
+        foreach (var c in obj.GetComponentsInChildren<Collider>(includeInactive: true)) c.teleported = true;
+    }
+
     internal static ColliderPose CurrentPoseOf(Collider c)
     {
         c.GetLocalBox(out var center, out var size);
@@ -74,7 +83,7 @@ public sealed class PhysicsWorld
                 continue;
             }
             var pose = CurrentPoseOf(c);
-            if (!c.hasPose)
+            if (!c.hasPose || c.teleported)
             {
                 // Appearing is not a motion: it starts where it stands.
                 c.previousPose = pose;
@@ -83,7 +92,9 @@ public sealed class PhysicsWorld
             }
             else c.previousPose = c.currentPose;
             c.currentPose = pose;
-            c.moved = c.changed || !c.previousPose.Equals(pose);
+            c.moved = c.changed || c.teleported || !c.previousPose.Equals(pose);
+            c.teleported = false;
+            c.motion = Motion(c);
             c.activeNow = true;
             active.Add(c);
         }
@@ -148,7 +159,7 @@ public sealed class PhysicsWorld
 
     static int SubSteps(Collider a, Collider b)
     {
-        float motion = Motion(a) + Motion(b);
+        float motion = a.motion + b.motion;
         if (motion <= 0f) return 1;
         float stepLength = Thinnest(a, b) * SubStepFraction;
         if (stepLength <= 1e-6f) return MaxSubSteps;
@@ -212,11 +223,12 @@ public sealed class PhysicsWorld
         return (start + motion * t).Length();
     }
 
+    // A listener may switch colliders off or destroy them; what is off by then hears nothing more.
     static void Dispatch(TriggerEvent e)
     {
-        if (e.a.gameObject.destroyed || e.b.gameObject.destroyed) return;
+        if (!Usable(e.a) || !Usable(e.b)) return;
         Notify(e.a, e.b, e.enter);
-        if (e.a.gameObject.destroyed || e.b.gameObject.destroyed) return;
+        if (!Usable(e.a) || !Usable(e.b)) return;
         Notify(e.b, e.a, e.enter);
     }
 

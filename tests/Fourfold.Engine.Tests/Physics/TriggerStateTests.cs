@@ -155,4 +155,52 @@ public class TriggerStateTests
         public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
         public void OnTriggerExit(Collider other) { }
     }
+
+    static (GameWorld world, HeadlessHost host, GameObject piece, List<string> log) Row(params float[] tileX)
+    {
+        var world = new GameWorld();
+        var host = new HeadlessHost(world);
+        var log = new List<string>();
+        foreach (var x in tileX)
+        {
+            var tile = new GameObject($"t{x}");
+            tile.transform.position = new Vector3(x, 0, 0);
+            tile.AddComponent<BoxCollider>().isTrigger = true;
+            tile.AddComponent<TriggerLog>().lines = log;
+        }
+        var piece = new GameObject("piece");
+        piece.transform.position = new Vector3(-5, 0, 0);
+        piece.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        host.Step();
+        return (world, host, piece, log);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "t0 enter piece", "t0 exit piece", "t5 enter piece" })]
+    [InlineData(true, new[] { "t5 enter piece" })]
+    public void A_piece_put_somewhere_else_skips_the_way_between_only_when_told(bool resetMotion, string[] expected)
+    {
+        var (world, host, piece, log) = Row(0, 5);
+        piece.transform.position = new Vector3(5, 0, 0);
+        if (resetMotion) world.Physics.ResetMotion(piece);
+        host.Step();
+        Assert.Equal(expected, log);
+    }
+
+    [Fact]
+    public void What_a_listener_destroys_hears_nothing_more_that_frame()
+    {
+        var (world, host, piece, log) = Row(0, 2, 4);
+        world.Physics.Colliders.Single(c => c.name == "t2").gameObject.AddComponent<Destroyer>().victim = piece;
+        piece.transform.position = new Vector3(10, 0, 0);
+        host.Step();
+        Assert.Equal(new[] { "t0 enter piece", "t0 exit piece", "t2 enter piece" }, log);
+    }
+
+    sealed class Destroyer : Component, ITriggerListener
+    {
+        public GameObject? victim;
+        public void OnTriggerEnter(Collider other) => GameObject.Destroy(victim);
+        public void OnTriggerExit(Collider other) { }
+    }
 }

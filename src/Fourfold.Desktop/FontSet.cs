@@ -1,0 +1,134 @@
+using System.Numerics;
+using Fourfold.Engine.Core;
+using Raylib_cs;
+
+namespace Fourfold.Desktop;
+
+/// <summary>
+/// One font atlas made from the shipped fonts: each character comes from the first font that has
+/// it (Latin and Cyrillic from the first, Chinese and Japanese from the fallback). Characters met
+/// in texts that the atlas lacks are added before the next frame. Without font files the window's
+/// built-in font is used, after one warning.
+/// </summary>
+public sealed unsafe class FontSet : IDisposable
+{
+    public const int BaseSize = 48;
+    const int Padding = 4;
+
+    readonly List<(byte[] data, FontCoverage coverage, string name)> faces = new();
+    readonly SortedSet<int> wanted = new();
+    readonly HashSet<int> known = new();
+    bool dirty;
+    bool owned;
+
+    public FontSet(string folder, IEnumerable<string?> texts)
+    {
+        foreach (var file in new[] { "DejaVuSans.ttf", "DroidSansFallbackFull.ttf" })
+        {
+            var path = Path.Combine(folder, file);
+            try
+            {
+                var data = File.ReadAllBytes(path);
+                faces.Add((data, FontCoverage.Read(data), file));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Warning($"Font {path} could not be read ({e.Message}); its characters are drawn with what remains.");
+            }
+        }
+        foreach (var c in GlyphCatalog.Collect(texts)) wanted.Add(c);
+        font = Raylib.GetFontDefault();
+        Rebuild();
+    }
+
+    public Font font { get; private set; }
+
+    /// <summary>Makes sure the characters of <paramref name="text"/> are in the atlas by the next frame.</summary>
+    public void Require(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || faces.Count == 0) return;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int c = rune.Value;
+            if (c < 32 || known.Contains(c)) continue;
+            if (wanted.Add(c)) dirty = true;
+        }
+    }
+
+    /// <summary>Adds characters met since the last frame; call between frames.</summary>
+    public void Refresh()
+    {
+        if (dirty) Rebuild();
+    }
+
+    public Vector2 Measure(string text, float size, float spacing = 0f) => Raylib.MeasureTextEx(font, text, size, spacing);
+
+    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color, float spacing = 0f) =>
+        Raylib.DrawTextEx(font, text, topLeft, size, spacing, color);
+
+    void Rebuild()
+    {
+        dirty = false;
+        foreach (var c in wanted) known.Add(c);
+        if (faces.Count == 0)
+        {
+            Log.Warning("No font files were found; texts use the window's built-in font (ASCII only).");
+            return;
+        }
+
+        // Each character goes to the first face that has it; characters no face has fall back to '?'.
+        var perFace = faces.Select(_ => new List<int>()).ToArray();
+        foreach (var c in wanted)
+        {
+            for (int f = 0; f < faces.Count; f++)
+                if (faces[f].coverage.Covers(c)) { perFace[f].Add(c); break; }
+        }
+
+        int total = perFace.Sum(l => l.Count);
+        if (total == 0) return;
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+        int filled = 0;
+        for (int f = 0; f < faces.Count; f++)
+        {
+            var list = perFace[f];
+            if (list.Count == 0) continue;
+            var codepoints = list.ToArray();
+            GlyphInfo* part;
+            fixed (byte* data = faces[f].data)
+            fixed (int* cps = codepoints)
+                part = Raylib.LoadFontData(data, faces[f].data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            if (part == null) { Log.Warning($"Font {faces[f].name} gave no glyphs."); continue; }
+            for (int i = 0; i < codepoints.Length; i++) glyphs[filled++] = part[i];
+            // The glyph images now belong to the combined list; only the array itself goes.
+            Raylib.MemFree(part);
+        }
+        if (filled == 0) { Raylib.MemFree(glyphs); return; }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, filled, BaseSize, Padding, 0);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (!Raylib.IsTextureValid(texture))
+        {
+            Log.Warning("The font atlas could not be made; texts use the built-in font.");
+            Raylib.UnloadFontData(glyphs, filled);
+            Raylib.MemFree(recs);
+            return;
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+
+        var next = new Font { BaseSize = BaseSize, GlyphCount = filled, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        Release();
+        font = next;
+        owned = true;
+    }
+
+    void Release()
+    {
+        if (owned) Raylib.UnloadFont(font);
+        owned = false;
+        font = Raylib.GetFontDefault();
+    }
+
+    public void Dispose() => Release();
+}

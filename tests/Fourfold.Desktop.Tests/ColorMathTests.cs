@@ -1,0 +1,26 @@
+using Fourfold.Desktop;
+using Fourfold.Engine.Mathematics;
+using Fourfold.Engine.Rendering;
+
+namespace Fourfold.Desktop.Tests;
+
+public class ColorMathTests
+{
+    [Theory]
+    [InlineData(1f, null, 2000, 1f, false)]    // plain opaque
+    [InlineData(1f, 0f, 2000, 1f, false)]      // "_Alpha" 0 shows fully
+    [InlineData(1f, 1f, 2000, 0f, true)]       // "_Alpha" 1 hides
+    [InlineData(0.8f, 0.5f, 2000, 0.4f, true)] // both multiply
+    [InlineData(0.5f, null, 2000, 0.5f, true)] // colour alpha alone
+    [InlineData(1f, null, 3100, 1f, true)]     // transparent queue even when solid
+    [InlineData(1f, 2f, 2000, 0f, true)]       // out-of-range values are clamped
+    public void Alpha_comes_from_the_colour_and_the_alpha_property(float colorAlpha, float? alphaProperty, int queue, float expected, bool transparent)
+    {
+        var m = new Material("m", new Color(0.2f, 0.4f, 0.6f, colorAlpha)) { renderQueue = queue };
+        if (alphaProperty is float a) m.SetFloat("_Alpha", a);
+        var c = ColorMath.Effective(m);
+        Assert.Equal(expected, c.a, 4);
+        Assert.Equal((0.2f, 0.4f, 0.6f), (c.r, c.g, c.b));
+        Assert.Equal(transparent, ColorMath.IsTransparent(m, c));
+    }
+}

@@ -1,0 +1,42 @@
+using Fourfold.Desktop;
+
+namespace Fourfold.Desktop.Tests;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void Defaults_are_an_endless_1280_by_720_window_with_sound()
+    {
+        var o = HostOptions.Parse([]);
+        Assert.Null(o.frames);
+        Assert.Null(o.screenshot);
+        Assert.False(o.mute);
+        Assert.Equal((1280, 720), (o.width, o.height));
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = HostOptions.Parse(["--frames", "30", "--screenshot", "out/a.png", "--settings", "cfg", "--mute", "--size", "800x600"]);
+        Assert.Equal(30, o.frames);
+        Assert.Equal(Path.GetFullPath("out/a.png"), o.screenshot);
+        Assert.Equal(Path.GetFullPath("cfg"), o.settingsFolder);
+        Assert.True(o.mute);
+        Assert.Equal((800, 600), (o.width, o.height));
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--size", "800")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--size", "800x")]
+    [InlineData("--screenshot")]
+    [InlineData("--fullscreen")]
+    public void Malformed_arguments_are_refused(params string[] args)
+    {
+        Assert.Throws<FormatException>(() => HostOptions.Parse(args));
+    }
+}

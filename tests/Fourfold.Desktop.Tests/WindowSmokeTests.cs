@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Fourfold.Desktop.Tests;
+
+/// <summary>Starts the real program in a window, lets it draw, and looks at the picture it leaves.</summary>
+public class WindowSmokeTests(ITestOutputHelper output)
+{
+    static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    [Fact]
+    public void The_game_opens_a_window_draws_the_board_and_leaves_a_screenshot()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            // In CI the display is provided, so a missing one is a failure there.
+            Assert.False(InCi, "CI must provide a DISPLAY (see .ci/run).");
+            output.WriteLine("No DISPLAY: the window test is not run outside CI.");
+            return;
+        }
+
+        var folder = Directory.CreateTempSubdirectory("fourfold-window-");
+        try
+        {
+            var shot = Path.Combine(folder.FullName, "shots", "last.png");
+            var settings = Path.Combine(folder.FullName, "settings");
+            var (exitCode, log) = RunDesktop(["--frames", "30", "--screenshot", shot, "--mute", "--settings", settings, "--size", "960x540"]);
+            output.WriteLine(log);
+            Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
+            Assert.True(File.Exists(shot), "no screenshot was written\n" + log);
+
+            var image = PngImage.Read(shot);
+            Assert.Equal((960, 540), (image.width, image.height));
+            var colours = image.pixels.Distinct().Count();
+            // A blank or single-colour frame means nothing was drawn; a lit board has many shades.
+            Assert.True(colours > 8, $"only {colours} distinct colours in the frame");
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void A_bad_option_is_refused_with_the_usage_and_no_window()
+    {
+        var (exitCode, log) = RunDesktop(["--frames", "none"]);
+        Assert.Equal(2, exitCode);
+        Assert.Contains("usage:", log);
+    }
+
+    static (int exitCode, string log) RunDesktop(string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Fourfold.Desktop.dll");
+        Assert.True(File.Exists(dll), $"the desktop program is not beside the tests at {dll}");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add("--runtimeconfig");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Fourfold.Desktop.runtimeconfig.json"));
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the desktop program did not finish within 60 s\n" + stderr.Result);
+        }
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
