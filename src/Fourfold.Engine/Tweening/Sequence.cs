@@ -184,47 +184,80 @@ public sealed class Sequence : Tween
         var list = Sorted;
         if (pos >= playhead)
         {
-            foreach (var s in list)
+            if (fire)
             {
-                if (s.callback is not null)
-                {
-                    if (!s.fired && pos + Epsilon >= s.start)
-                    {
-                        s.fired = true;
-                        if (fire) Invoke(s.callback, "sequence");
-                    }
-                    continue;
-                }
-                var t = s.tween!;
-                if (pos + Epsilon < s.start) continue;
-                float len = t.FullDuration;
-                float local = Math.Clamp(pos - s.start, 0f, len);
-                if (t.complete && local >= len) continue;
-                t.GoTo(local, fire);
+                // A long frame is played boundary by boundary, so every callback and completion on the
+                // way (nested ones included) happens in time order.
+                CollectBoundaries(list, playhead, pos);
+                for (int i = 0; i < boundaries.Count; i++) RenderForward(list, boundaries[i], true);
             }
+            RenderForward(list, pos, fire);
         }
         else
         {
-            for (int i = list.Length - 1; i >= 0; i--)
-            {
-                var s = list[i];
-                if (s.callback is not null)
-                {
-                    if (!s.fired && s.start <= playhead + Epsilon && s.start + Epsilon >= pos)
-                    {
-                        s.fired = true;
-                        if (fire) Invoke(s.callback, "sequence");
-                    }
-                    continue;
-                }
-                var t = s.tween!;
-                if (!t.started) continue;
-                float len = t.FullDuration;
-                if (pos > s.start + len + Epsilon && playhead > s.start + len) continue;
-                t.GoTo(Math.Clamp(pos - s.start, 0f, len), fire);
-            }
+            RenderBackward(list, pos, fire);
         }
         playhead = pos;
+    }
+
+    readonly List<float> boundaries = new();
+
+    void CollectBoundaries(Step[] list, float from, float to)
+    {
+        boundaries.Clear();
+        foreach (var s in list)
+        {
+            AddBoundary(s.start, from, to);
+            if (s.tween is not null) AddBoundary(s.start + s.tween.FullDuration, from, to);
+        }
+        boundaries.Sort();
+    }
+
+    void AddBoundary(float b, float from, float to)
+    {
+        if (b > from + Epsilon && b < to - Epsilon && !boundaries.Contains(b)) boundaries.Add(b);
+    }
+
+    static void RenderForward(Step[] list, float pos, bool fire)
+    {
+        foreach (var s in list)
+        {
+            if (pos + Epsilon < s.start) continue;
+            if (s.callback is not null)
+            {
+                if (s.fired) continue;
+                s.fired = true;
+                if (fire) Invoke(s.callback, "sequence");
+                continue;
+            }
+            var t = s.tween!;
+            float len = t.FullDuration;
+            float local = Math.Clamp(pos - s.start, 0f, len);
+            if (t.complete && local >= len) continue;
+            t.GoTo(local, fire);
+        }
+    }
+
+    void RenderBackward(Step[] list, float pos, bool fire)
+    {
+        for (int i = list.Length - 1; i >= 0; i--)
+        {
+            var s = list[i];
+            if (s.callback is not null)
+            {
+                if (!s.fired && s.start <= playhead + Epsilon && s.start + Epsilon >= pos)
+                {
+                    s.fired = true;
+                    if (fire) Invoke(s.callback, "sequence");
+                }
+                continue;
+            }
+            var t = s.tween!;
+            if (!t.started) continue;
+            float len = t.FullDuration;
+            if (pos > s.start + len + Epsilon && playhead > s.start + len) continue;
+            t.GoTo(Math.Clamp(pos - s.start, 0f, len), fire);
+        }
     }
 
     internal override void BeginPass(int loop)
