@@ -1,0 +1,52 @@
+using System.Numerics;
+using Fourfold.Engine.Mathematics;
+
+namespace Fourfold.Engine.Rendering;
+
+/// <summary>A polyline of camera-facing width through <see cref="GetPositions"/>.</summary>
+public sealed class LineRenderer : Renderer
+{
+    readonly List<Vector3> points = new();
+
+    /// <summary>Points are world positions when true, else in the object's local space.</summary>
+    public bool useWorldSpace { get; set; } = true;
+    public bool loop { get; set; }
+    public float startWidth { get; set; } = 0.1f;
+    public float endWidth { get; set; } = 0.1f;
+    public float widthMultiplier { get; set; } = 1f;
+    public Color startColor { get; set; } = Color.white;
+    public Color endColor { get; set; } = Color.white;
+
+    public int positionCount
+    {
+        get => points.Count;
+        set
+        {
+            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value));
+            while (points.Count > value) points.RemoveAt(points.Count - 1);
+            while (points.Count < value) points.Add(Vector3.Zero);
+        }
+    }
+
+    public void SetPosition(int index, Vector3 position) => points[index] = position;
+    public Vector3 GetPosition(int index) => points[index];
+
+    public void SetPositions(IEnumerable<Vector3> positions)
+    {
+        points.Clear();
+        points.AddRange(positions);
+    }
+
+    public IReadOnlyList<Vector3> GetPositions() => points;
+
+    /// <summary>The points in world space, whatever <see cref="useWorldSpace"/> says.</summary>
+    public IEnumerable<Vector3> WorldPositions()
+    {
+        if (useWorldSpace) return points;
+        var m = transform.localToWorldMatrix;
+        return points.Select(p => Vector3.Transform(p, m));
+    }
+
+    public float WidthAt(float t) => (startWidth + (endWidth - startWidth) * t) * widthMultiplier;
+    public Color ColorAt(float t) => Color.Lerp(startColor, endColor, t);
+}

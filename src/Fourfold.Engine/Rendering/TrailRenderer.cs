@@ -1,0 +1,79 @@
+using System.Numerics;
+using Fourfold.Engine.Mathematics;
+
+namespace Fourfold.Engine.Rendering;
+
+/// <summary>One recorded point of a trail: where the object was and when (world time).</summary>
+public readonly record struct TrailPoint(Vector3 position, float time);
+
+/// <summary>
+/// A ribbon behind a moving object. Every frame while <see cref="emitting"/> it records the object's
+/// world position (once it has moved <see cref="minVertexDistance"/> from the last point); points
+/// older than <see cref="time"/> seconds are dropped. Width and colour run from start (at the
+/// object, the newest point) to end (the oldest point).
+/// </summary>
+public sealed class TrailRenderer : Renderer
+{
+    readonly List<TrailPoint> points = new();
+
+    /// <summary>Seconds a point lives.</summary>
+    public float time { get; set; } = 5f;
+    public float startWidth { get; set; } = 1f;
+    public float endWidth { get; set; } = 1f;
+    public float widthMultiplier { get; set; } = 1f;
+    public Color startColor { get; set; } = Color.white;
+    public Color endColor { get; set; } = Color.white;
+    public float minVertexDistance { get; set; } = 0.1f;
+    /// <summary>When false no new points are recorded; the old ones still age away.</summary>
+    public bool emitting { get; set; } = true;
+    public bool autodestruct { get; set; }
+
+    public int positionCount { get { DropOld(); return points.Count; } }
+
+    public Vector3 GetPosition(int index) { DropOld(); return points[index].position; }
+
+    /// <summary>The trail's points, oldest first, with the object's own position last while emitting.</summary>
+    public IReadOnlyList<TrailPoint> GetPoints()
+    {
+        DropOld();
+        if (!emitting || !gameObject.activeInHierarchy) return points.ToList();
+        var now = world.time.time;
+        var head = new TrailPoint(transform.position, now);
+        var list = new List<TrailPoint>(points.Count + 1);
+        list.AddRange(points);
+        if (list.Count == 0 || list[^1].position != head.position) list.Add(head);
+        return list;
+    }
+
+    /// <summary>Forgets every point.</summary>
+    public void Clear() => points.Clear();
+
+    public float WidthAt(float t) => (startWidth + (endWidth - startWidth) * t) * widthMultiplier;
+    public Color ColorAt(float t) => Color.Lerp(startColor, endColor, t);
+
+    protected internal override void OnEnable() => DropOld();
+
+    protected internal override void Update()
+    {
+        DropOld();
+        if (emitting)
+        {
+            var p = transform.position;
+            if (points.Count == 0 || Vector3.Distance(points[^1].position, p) >= minVertexDistance)
+                points.Add(new TrailPoint(p, world.time.time));
+        }
+        else if (autodestruct && points.Count == 0)
+        {
+            Scene.GameObject.Destroy(gameObject);
+        }
+    }
+
+    void DropOld()
+    {
+        if (destroyed || gameObject is null) return;
+        var oldest = world.time.time - time;
+        int drop = 0;
+        while (drop < points.Count && points[drop].time < oldest) drop++;
+        if (drop > 0) points.RemoveRange(0, drop);
+    }
+}

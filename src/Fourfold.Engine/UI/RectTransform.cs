@@ -1,0 +1,225 @@
+using System.Numerics;
+using Fourfold.Engine.Scene;
+
+namespace Fourfold.Engine.UI;
+
+/// <summary>
+/// The rectangle of a UI object, in canvas units with y upwards, laid out inside its parent's
+/// rectangle. The anchors (fractions of the parent's rectangle) give a reference area; the object's
+/// size is that area's size plus <see cref="sizeDelta"/>, and its <see cref="pivot"/> sits
+/// <see cref="anchoredPosition"/> away from the anchors' reference point (the point of the anchor
+/// area at the pivot's fractions).
+///
+/// The object's <see cref="Transform.localPosition"/> is the pivot's position relative to the parent's
+/// pivot, and the two are kept in step: moving the transform (a tween of local position, say)
+/// moves the anchored position and the other way round. Rotation and scale come from the
+/// transform and act around the pivot. Later children are drawn over earlier ones.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    Vector2 anchorMinValue = new(0.5f, 0.5f);
+    Vector2 anchorMaxValue = new(0.5f, 0.5f);
+    Vector2 pivotValue = new(0.5f, 0.5f);
+    Vector2 sizeDeltaValue = new(100f, 100f);
+    Vector2 anchoredValue;
+    Vector3 lastLocal;
+    bool synced;
+
+    /// <summary>Makes a UI object under <paramref name="parent"/> (appended as its last child, local pose kept).</summary>
+    public static RectTransform Create(string name, Transform? parent, Vector2? size = null)
+    {
+        var go = new GameObject(name, parent?.gameObject.world);
+        var rt = go.AddComponent<RectTransform>();
+        if (parent is not null) go.transform.SetParent(parent, false);
+        if (size is { } s) rt.sizeDelta = s;
+        return rt;
+    }
+
+    public Vector2 anchorMin { get { Sync(); return anchorMinValue; } set { Sync(); anchorMinValue = value; Sync(); } }
+    public Vector2 anchorMax { get { Sync(); return anchorMaxValue; } set { Sync(); anchorMaxValue = value; Sync(); } }
+    public Vector2 pivot { get { Sync(); return pivotValue; } set { Sync(); pivotValue = value; Sync(); } }
+    public Vector2 sizeDelta { get { Sync(); return sizeDeltaValue; } set { Sync(); sizeDeltaValue = value; Sync(); } }
+    public Vector2 anchoredPosition { get { Sync(); return anchoredValue; } set { Sync(); anchoredValue = value; Sync(); } }
+
+    /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get { Sync(); return anchoredValue - sizeDeltaValue * pivotValue; }
+        set
+        {
+            var max = offsetMax;
+            sizeDelta = max - value;
+            anchoredPosition = value + sizeDeltaValue * pivotValue;
+        }
+    }
+
+    /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get { Sync(); return anchoredValue + sizeDeltaValue * (Vector2.One - pivotValue); }
+        set
+        {
+            var min = offsetMin;
+            sizeDelta = value - min;
+            anchoredPosition = min + sizeDeltaValue * pivotValue;
+        }
+    }
+
+    /// <summary>The rectangle in the object's own space, the pivot at the origin.</summary>
+    public Rect rect
+    {
+        get
+        {
+            var size = Size();
+            return new Rect(-pivotValue.X * size.X, -pivotValue.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    public RectTransform? parentRect => transform.parent?.gameObject.GetComponent<RectTransform>();
+
+    /// <summary>The canvas this object is drawn on: the outermost canvas above it (or on it).</summary>
+    public Canvas? canvas
+    {
+        get
+        {
+            Canvas? found = null;
+            for (var t = transform; t is not null; t = t.parent)
+                if (t.gameObject.GetComponent<Canvas>() is { } c) found = c;
+            return found;
+        }
+    }
+
+    public enum Axis { Horizontal, Vertical }
+
+    /// <summary>Sets the size along one axis, keeping the anchors.</summary>
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        var parentSize = ParentSize();
+        var d = sizeDelta;
+        int i = (int)axis;
+        float span = (i == 0 ? anchorMaxValue.X - anchorMinValue.X : anchorMaxValue.Y - anchorMinValue.Y) * (i == 0 ? parentSize.X : parentSize.Y);
+        if (i == 0) d.X = size - span; else d.Y = size - span;
+        sizeDelta = d;
+    }
+
+    Vector2 Size()
+    {
+        if (IsCanvasRoot(out var c)) return c.size;
+        var p = ParentSize();
+        return (anchorMaxValue - anchorMinValue) * p + sizeDeltaValue;
+    }
+
+    Vector2 ParentSize() => parentRect?.Size() ?? Vector2.Zero;
+
+    bool IsCanvasRoot(out Canvas canvasRoot)
+    {
+        canvasRoot = null!;
+        if (gameObject.GetComponent<Canvas>() is not { } c) return false;
+        if (transform.parent?.gameObject.GetComponentInParent<Canvas>() is not null) return false;
+        canvasRoot = c;
+        return true;
+    }
+
+    /// <summary>Where the anchored position is measured from, in the parent's space.</summary>
+    Vector2 AnchorReference()
+    {
+        var pr = parentRect;
+        if (pr is null) return Vector2.Zero;
+        var r = pr.rect;
+        var lo = r.min + r.size * anchorMinValue;
+        var hi = r.min + r.size * anchorMaxValue;
+        return lo + (hi - lo) * pivotValue;
+    }
+
+    /// <summary>
+    /// Brings anchored position and local position into step: a local position changed from outside
+    /// since the last look wins; otherwise the anchored position places the object.
+    /// </summary>
+    internal void Sync()
+    {
+        if (gameObject is null || destroyed) return;
+        if (IsCanvasRoot(out _)) { synced = false; return; }
+        var offset = AnchorReference();
+        var local = transform.localPosition;
+        if (!synced || local != lastLocal) anchoredValue = new Vector2(local.X, local.Y) - offset;
+        var placed = new Vector3(anchoredValue + offset, local.Z);
+        if (placed != local) transform.localPosition = placed;
+        lastLocal = placed;
+        synced = true;
+    }
+
+    protected internal override void Awake() => Sync();
+
+    /// <summary>This object's space to its canvas's space (canvas origin at the canvas centre), row vectors.</summary>
+    public Matrix4x4 localToCanvasMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.Identity;
+            for (var t = transform; t is not null; t = t.parent)
+            {
+                var rt = t.gameObject.GetComponent<RectTransform>();
+                if (rt is not null && rt.IsCanvasRoot(out _)) return m;
+                rt?.Sync();
+                m *= Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+            }
+            return m;
+        }
+    }
+
+    /// <summary>This object's space to screen pixels (origin bottom-left, third column unused).</summary>
+    public Matrix4x4 localToScreenMatrix
+    {
+        get
+        {
+            var c = canvas;
+            var m = localToCanvasMatrix;
+            return c is null ? m : m * c.canvasToScreenMatrix;
+        }
+    }
+
+    /// <summary>The corners in canvas units: lower-left, upper-left, upper-right, lower-right.</summary>
+    public void GetCanvasCorners(Span<Vector2> corners) => Corners(localToCanvasMatrix, corners);
+
+    /// <summary>The corners in screen pixels: lower-left, upper-left, upper-right, lower-right.</summary>
+    public void GetScreenCorners(Span<Vector2> corners) => Corners(localToScreenMatrix, corners);
+
+    void Corners(Matrix4x4 m, Span<Vector2> corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
+        var r = rect;
+        corners[0] = Project(new Vector2(r.xMin, r.yMin), m);
+        corners[1] = Project(new Vector2(r.xMin, r.yMax), m);
+        corners[2] = Project(new Vector2(r.xMax, r.yMax), m);
+        corners[3] = Project(new Vector2(r.xMax, r.yMin), m);
+    }
+
+    static Vector2 Project(Vector2 p, Matrix4x4 m)
+    {
+        var v = Vector3.Transform(new Vector3(p, 0f), m);
+        return new Vector2(v.X, v.Y);
+    }
+
+    /// <summary>The screen-pixel box around the object (origin bottom-left).</summary>
+    public Rect GetScreenRect()
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        GetScreenCorners(c);
+        var lo = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+        var hi = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+        return Rect.MinMax(lo, hi);
+    }
+
+    /// <summary>True when the screen point (pixels, origin bottom-left) falls on the rectangle, rotation and scale included.</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint) => ScreenToLocal(screenPoint) is { } local && rect.Contains(local);
+
+    /// <summary>A screen point in this object's own space (pivot at the origin), or null when the object has no area.</summary>
+    public Vector2? ScreenToLocal(Vector2 screenPoint)
+    {
+        // Only the drawing plane matters: a UI object is flat, so its matrix is read as a 2D one.
+        var m = localToScreenMatrix;
+        var flat = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+        if (!Matrix3x2.Invert(flat, out var inverse)) return null;
+        return Vector2.Transform(screenPoint, inverse);
+    }
+}

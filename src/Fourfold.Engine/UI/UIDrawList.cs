@@ -1,0 +1,135 @@
+using System.Numerics;
+using Fourfold.Engine.Core;
+using Fourfold.Engine.Mathematics;
+using Fourfold.Engine.Scene;
+
+namespace Fourfold.Engine.UI;
+
+/// <summary>
+/// One graphic to draw this frame, in screen pixels (origin bottom-left). Corners run lower-left,
+/// upper-left, upper-right, lower-right, rotation and scale included; <see cref="color"/> already
+/// carries the tint and the canvas groups' alpha. <see cref="scale"/> is screen pixels per canvas
+/// unit along the object's own x axis (canvas scale times transform scale): multiply font sizes by
+/// it. <see cref="rotation"/> is the angle of the object's x axis on screen, degrees
+/// counter-clockwise. <see cref="clip"/> is the screen area outside which nothing of the graphic
+/// shows (masks), null when unclipped. <see cref="blocksRaycasts"/> is false below a group that
+/// lets touches through; <see cref="groupsInteractable"/> is false below a non-interactable group.
+/// </summary>
+public readonly record struct UIDrawItem(
+    Graphic graphic,
+    Vector2 corner0, Vector2 corner1, Vector2 corner2, Vector2 corner3,
+    Color color,
+    float scale,
+    float rotation,
+    Rect? clip,
+    bool blocksRaycasts,
+    bool groupsInteractable)
+{
+    public Rect screenRect => Rect.MinMax(
+        Vector2.Min(Vector2.Min(corner0, corner1), Vector2.Min(corner2, corner3)),
+        Vector2.Max(Vector2.Max(corner0, corner1), Vector2.Max(corner2, corner3)));
+}
+
+/// <summary>Walks the UI trees of a world in drawing order: canvases by sort order, then depth first, children in order.</summary>
+public static class UIDrawList
+{
+    /// <summary>The root canvases of the world, lowest sort order first (ties keep creation order).</summary>
+    public static List<Canvas> RootCanvases(GameWorld world) =>
+        world.ComponentsOf<Canvas>()
+            .Where(c => c.isActiveAndEnabled && c.isRootCanvas)
+            .Select((c, i) => (c, i)).OrderBy(p => p.c.sortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+
+    /// <summary>Every graphic of active objects in drawing order (later items on top), including invisible ones.</summary>
+    public static List<UIDrawItem> Collect(GameWorld world)
+    {
+        var list = new List<UIDrawItem>();
+        Collect(world, list);
+        return list;
+    }
+
+    public static void Collect(GameWorld world, List<UIDrawItem> into)
+    {
+        foreach (var canvas in RootCanvases(world))
+        {
+            var screen = canvas.canvasToScreenMatrix;
+            Walk(canvas.transform, Matrix4x4.Identity, screen, 1f, true, true, null, into, isRoot: true);
+        }
+    }
+
+    static void Walk(Transform t, Matrix4x4 parentToCanvas, Matrix4x4 canvasToScreen, float alpha, bool blocks, bool interactable,
+        Rect? clip, List<UIDrawItem> into, bool isRoot)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        var rt = go.GetComponent<RectTransform>();
+        Matrix4x4 toCanvas;
+        if (isRoot) toCanvas = Matrix4x4.Identity;
+        else
+        {
+            rt?.Sync();
+            toCanvas = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition) * parentToCanvas;
+        }
+
+        foreach (var group in go.GetComponents<CanvasGroup>())
+        {
+            if (!group.enabled) continue;
+            if (group.ignoreParentGroups) { alpha = group.alpha; blocks = group.blocksRaycasts; interactable = group.interactable; }
+            else { alpha *= group.alpha; blocks &= group.blocksRaycasts; interactable &= group.interactable; }
+        }
+
+        var toScreen = toCanvas * canvasToScreen;
+        if (rt is not null)
+        {
+            var r = rt.rect;
+            var c0 = P(r.xMin, r.yMin, toScreen); var c1 = P(r.xMin, r.yMax, toScreen);
+            var c2 = P(r.xMax, r.yMax, toScreen); var c3 = P(r.xMax, r.yMin, toScreen);
+            var axis = P(1f, 0f, toScreen) - P(0f, 0f, toScreen);
+            float scale = axis.Length();
+            float rotation = MathF.Atan2(axis.Y, axis.X) * 180f / MathF.PI;
+            var mask = go.GetComponent<Mask>();
+            foreach (var g in go.GetComponents<Graphic>())
+            {
+                if (!g.enabled) continue;
+                var col = g.color;
+                var tint = g.tint;
+                var final = new Color(col.r * tint.r, col.g * tint.g, col.b * tint.b, col.a * tint.a * alpha);
+                if (mask is { enabled: true, showMaskGraphic: false }) final = final.WithAlpha(0f);
+                into.Add(new UIDrawItem(g, c0, c1, c2, c3, final, scale, rotation, clip, blocks, interactable));
+            }
+            if ((go.GetComponent<RectMask2D>() is { enabled: true }) || mask is { enabled: true })
+            {
+                var box = Rect.MinMax(Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3)), Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3)));
+                clip = clip is { } outer ? outer.Intersect(box) : box;
+            }
+        }
+
+        for (int i = 0; i < t.childCount; i++)
+            Walk(t.GetChild(i), toCanvas, canvasToScreen, alpha, blocks, interactable, clip, into, false);
+    }
+
+    static Vector2 P(float x, float y, Matrix4x4 m)
+    {
+        var v = Vector3.Transform(new Vector3(x, y, 0f), m);
+        return new Vector2(v.X, v.Y);
+    }
+
+    /// <summary>Whether a screen point falls on the item's quad (and inside its clip).</summary>
+    public static bool Hits(in UIDrawItem item, Vector2 point)
+    {
+        if (item.clip is { } c && !c.Contains(point)) return false;
+        return InsideQuad(point, item.corner0, item.corner1, item.corner2, item.corner3);
+    }
+
+    static bool InsideQuad(Vector2 p, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        // Convex quad: the point is inside when it lies on the same side of all four edges (or on one).
+        float s1 = Cross(b - a, p - a), s2 = Cross(c - b, p - b), s3 = Cross(d - c, p - c), s4 = Cross(a - d, p - d);
+        bool anyNeg = s1 < 0 || s2 < 0 || s3 < 0 || s4 < 0;
+        bool anyPos = s1 > 0 || s2 > 0 || s3 > 0 || s4 > 0;
+        if (anyNeg && anyPos) return false;
+        // A quad squashed to nothing (scale 0) takes no touches.
+        return MathF.Abs(Cross(c - a, d - b)) > 1e-6f;
+    }
+
+    static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+}
