@@ -141,7 +141,9 @@ public sealed class PhysicsWorld
         for (int k = 1; k <= steps; k++)
         {
             float t = (float)k / steps;
-            bool now = OverlapAt(a, b, t);
+            // Far apart at this moment: no need for the full box test (most sub-steps of a long sweep).
+            bool near = Vector3.Distance(Vector3.Lerp(a0.position, a1.position, t), Vector3.Lerp(b0.position, b1.position, t)) <= reach;
+            bool now = near && OverlapAt(a, b, t);
             if (now != state)
             {
                 float at = Refine(a, b, lastT, t, state);
