@@ -16,7 +16,6 @@ public abstract class Collider : Component
     internal int serial = -1;
     internal bool hasPose;
     internal bool changed;
-    internal bool activeNow;
     internal bool moved;
     internal bool teleported;
     internal float motion;

@@ -50,7 +50,6 @@ public sealed class PhysicsWorld
         foreach (var other in c.overlapping) other.overlapping.Remove(c);
         c.overlapping.Clear();
         c.hasPose = false;
-        c.activeNow = false;
     }
 
     /// <summary>
@@ -95,7 +94,6 @@ public sealed class PhysicsWorld
             c.moved = c.changed || c.teleported || !c.previousPose.Equals(pose);
             c.teleported = false;
             c.motion = Motion(c);
-            c.activeNow = true;
             active.Add(c);
         }
 
