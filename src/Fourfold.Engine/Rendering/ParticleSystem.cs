@@ -120,6 +120,7 @@ public sealed class ParticleSystem : Component
     bool playing;
     bool emitting;
     bool pendingPrewarm;
+    bool autoPlayPending;
     int cycle;
 
     public MainModule main { get; } = new();
@@ -130,9 +131,9 @@ public sealed class ParticleSystem : Component
 
     /// <summary>Seconds into the current cycle.</summary>
     public float time { get; private set; }
-    public bool isPlaying => playing;
+    public bool isPlaying => playing || (autoPlayPending && main.playOnAwake);
     public bool isEmitting => emitting;
-    public bool isStopped => !playing && live.Count == 0;
+    public bool isStopped => !isPlaying && live.Count == 0;
     public int particleCount => live.Count;
     public IReadOnlyList<Particle> particles => live;
 
@@ -145,26 +146,27 @@ public sealed class ParticleSystem : Component
     public ParticleSystemRenderer particleRenderer =>
         gameObject.GetComponent<ParticleSystemRenderer>() ?? gameObject.AddComponent<ParticleSystemRenderer>();
 
-    public bool IsAlive() => playing || live.Count > 0;
+    public bool IsAlive() => isPlaying || live.Count > 0;
 
     protected internal override void Awake()
     {
         if (gameObject.GetComponent<ParticleSystemRenderer>() is null) gameObject.AddComponent<ParticleSystemRenderer>();
     }
 
-    protected internal override void OnEnable()
-    {
-        if (main.playOnAwake) Play(false);
-    }
+    // Objects are built in code: the component is enabled before its settings are filled in, so
+    // whether it plays by itself is decided at its first update after activation.
+    protected internal override void OnEnable() => autoPlayPending = true;
 
     protected internal override void OnDisable()
     {
+        autoPlayPending = false;
         playing = emitting = false;
         live.Clear();
     }
 
     public void Play(bool withChildren = true)
     {
+        autoPlayPending = false;
         if (!playing)
         {
             playing = emitting = true;
@@ -182,6 +184,7 @@ public sealed class ParticleSystem : Component
     {
         playing = emitting = false;
         pendingPrewarm = false;
+        autoPlayPending = false;
         if (stopBehavior == ParticleStopBehavior.StopEmittingAndClear) live.Clear();
         if (withChildren) foreach (var c in ChildSystems()) c.Stop(false, stopBehavior);
     }
@@ -209,6 +212,11 @@ public sealed class ParticleSystem : Component
 
     protected internal override void Update()
     {
+        if (autoPlayPending)
+        {
+            autoPlayPending = false;
+            if (main.playOnAwake && !playing) Play(false);
+        }
         if (!playing && live.Count == 0) return;
         float dt = world.time.deltaTime * main.simulationSpeed;
         if (pendingPrewarm)

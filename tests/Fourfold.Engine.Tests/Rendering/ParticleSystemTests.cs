@@ -1,0 +1,241 @@
+using System.Numerics;
+using Fourfold.Engine.Core;
+using Fourfold.Engine.Hosting;
+using Fourfold.Engine.Mathematics;
+using Fourfold.Engine.Rendering;
+using Fourfold.Engine.Scene;
+
+namespace Fourfold.Engine.Tests.Rendering;
+
+public class ParticleSystemTests
+{
+    static (GameWorld world, HeadlessHost host, ParticleSystem ps) Make(Action<ParticleSystem> configure, int seed = 7, bool activeAtStart = true)
+    {
+        var world = new GameWorld(randomSeed: seed);
+        var host = new HeadlessHost(world, 0.05f);
+        var go = new GameObject("particles", world);
+        if (!activeAtStart) go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        configure(ps);
+        return (world, host, ps);
+    }
+
+    static void Burst(ParticleSystem ps, int count, float lifetime)
+    {
+        ps.main.loop = false;
+        ps.main.duration = 1f;
+        ps.main.startLifetime = lifetime;
+        ps.emission.rateOverTime = 0f;
+        ps.emission.SetBursts(new Burst(0f, count));
+    }
+
+    [Fact]
+    public void A_burst_emits_its_count_and_the_particles_die_after_their_lifetime()
+    {
+        var (_, host, ps) = Make(p => Burst(p, 7, 0.5f));
+        host.Step();
+        Assert.Equal(7, ps.particleCount);
+        host.Advance(0.4f);
+        Assert.Equal(7, ps.particleCount);
+        Assert.True(ps.isPlaying);
+        host.Advance(0.2f);
+        Assert.Equal(0, ps.particleCount);
+        // The cycle is over too: the system has finished by itself.
+        host.Advance(0.5f);
+        Assert.False(ps.isPlaying);
+        Assert.True(ps.isStopped);
+    }
+
+    [Fact]
+    public void A_looping_burst_repeats_every_cycle()
+    {
+        var (_, host, ps) = Make(p =>
+        {
+            Burst(p, 3, 10f);
+            p.main.loop = true;
+        });
+        host.Advance(2.5f);
+        Assert.Equal(9, ps.particleCount);
+    }
+
+    [Fact]
+    public void Rate_over_time_emits_that_many_per_second_until_stopped()
+    {
+        var (_, host, ps) = Make(p =>
+        {
+            p.main.startLifetime = 10f;
+            p.emission.rateOverTime = 20f;
+        });
+        host.Advance(1f);
+        Assert.InRange(ps.particleCount, 19, 21);
+        ps.Stop();
+        var count = ps.particleCount;
+        host.Advance(1f);
+        Assert.Equal(count, ps.particleCount);
+        Assert.False(ps.isEmitting);
+        ps.Stop(ParticleStopBehavior.StopEmittingAndClear);
+        Assert.Equal(0, ps.particleCount);
+    }
+
+    [Fact]
+    public void Max_particles_caps_the_live_count()
+    {
+        var (_, host, ps) = Make(p => { Burst(p, 50, 5f); p.main.maxParticles = 12; });
+        host.Step();
+        Assert.Equal(12, ps.particleCount);
+    }
+
+    [Fact]
+    public void Without_play_on_awake_nothing_emits_until_played_and_prewarm_starts_full()
+    {
+        var (_, host, ps) = Make(p =>
+        {
+            p.main.playOnAwake = false;
+            p.main.duration = 2f;
+            p.main.startLifetime = 2f;
+            p.emission.rateOverTime = 10f;
+        });
+        host.Advance(1f);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isPlaying);
+
+        ps.main.prewarm = true;
+        ps.Play();
+        host.Step();
+        // A full cycle already ran: about lifetime × rate particles are out.
+        Assert.InRange(ps.particleCount, 18, 22);
+    }
+
+    [Fact]
+    public void Activating_the_object_plays_it_and_deactivating_clears_it()
+    {
+        var (_, host, ps) = Make(p => Burst(p, 4, 5f), activeAtStart: false);
+        host.Advance(0.5f);
+        Assert.Equal(0, ps.particleCount);
+        ps.gameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(4, ps.particleCount);
+        ps.gameObject.SetActive(false);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isPlaying);
+    }
+
+    [Fact]
+    public void Play_stop_and_clear_reach_child_systems()
+    {
+        var (world, host, ps) = Make(p => { p.main.playOnAwake = false; p.main.startLifetime = 5f; });
+        var child = new GameObject("child", world);
+        child.transform.SetParent(ps.transform, false);
+        var inner = child.AddComponent<ParticleSystem>();
+        inner.main.playOnAwake = false;
+        inner.main.startLifetime = 5f;
+
+        ps.Play();
+        host.Advance(0.5f);
+        Assert.True(inner.isPlaying);
+        Assert.True(inner.particleCount > 0);
+        ps.Stop();
+        Assert.False(inner.isEmitting);
+        ps.Clear();
+        Assert.Equal(0, inner.particleCount);
+        inner.Play(false);
+        ps.Stop(withChildren: false);
+        Assert.True(inner.isPlaying);
+    }
+
+    [Fact]
+    public void Colour_fades_over_the_lifetime_and_start_colour_is_settable()
+    {
+        var (_, host, ps) = Make(p =>
+        {
+            Burst(p, 1, 1f);
+            p.main.startColor = new Color(1f, 0.5f, 0f, 1f);
+            p.colorOverLifetime.enabled = true;
+        });
+        host.Advance(0.5f);
+        var c = ps.particles[0].color;
+        Assert.Equal(0.5f, c.g, 3);
+        Assert.InRange(c.a, 0.45f, 0.55f);
+        Assert.InRange(ps.particles[0].normalizedAge, 0.45f, 0.55f);
+    }
+
+    [Theory]
+    [InlineData(ParticleSimulationSpace.Local, true)]
+    [InlineData(ParticleSimulationSpace.World, false)]
+    public void Local_particles_follow_their_object_and_world_particles_stay(ParticleSimulationSpace space, bool follows)
+    {
+        var (_, host, ps) = Make(p =>
+        {
+            Burst(p, 1, 5f);
+            p.main.startSpeed = 0f;
+            p.main.simulationSpace = space;
+            p.shape.shapeType = ParticleShapeType.Point;
+        });
+        host.Step();
+        var before = ps.WorldPosition(ps.particles[0]);
+        ps.transform.position = new Vector3(3, 0, 0);
+        host.Step();
+        var after = ps.WorldPosition(ps.particles[0]);
+        Assert.Equal(follows ? 3f : 0f, after.X - before.X, 4);
+    }
+
+    [Theory]
+    [InlineData(ParticleShapeType.Sphere)]
+    [InlineData(ParticleShapeType.Circle)]
+    [InlineData(ParticleShapeType.Box)]
+    [InlineData(ParticleShapeType.Cone)]
+    public void Particles_are_born_inside_their_shape(ParticleShapeType shape)
+    {
+        var (_, host, ps) = Make(p =>
+        {
+            Burst(p, 200, 5f);
+            p.main.startSpeed = 0f;
+            p.shape.shapeType = shape;
+            p.shape.radius = 2f;
+            p.shape.scale = new Vector3(1f, 2f, 3f);
+        });
+        host.Step();
+        foreach (var particle in ps.particles)
+        {
+            var q = particle.position;
+            switch (shape)
+            {
+                case ParticleShapeType.Box:
+                    Assert.True(MathF.Abs(q.X) <= 0.5f && MathF.Abs(q.Y) <= 1f && MathF.Abs(q.Z) <= 1.5f, $"{q}");
+                    break;
+                case ParticleShapeType.Sphere:
+                    Assert.True(q.Length() <= 2.0001f, $"{q}");
+                    break;
+                default:
+                    Assert.Equal(0f, q.Z, 4);
+                    Assert.True(new Vector2(q.X, q.Y).Length() <= 2.0001f, $"{q}");
+                    break;
+            }
+        }
+        // Not all in one place.
+        Assert.True(ps.particles.Select(p => p.position).Distinct().Count() > 100);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_particles()
+    {
+        static List<Vector3> Run()
+        {
+            var (_, host, ps) = Make(p => { p.main.startSpeed = new MinMax(1f, 3f); p.shape.shapeType = ParticleShapeType.Sphere; p.main.gravityModifier = 0.5f; });
+            host.Advance(1f);
+            return ps.particles.Select(p => p.position).ToList();
+        }
+        var a = Run();
+        Assert.NotEmpty(a);
+        Assert.Equal(a, Run());
+    }
+
+    [Fact]
+    public void A_particle_system_brings_its_renderer_for_the_material()
+    {
+        var (_, _, ps) = Make(_ => { });
+        var renderer = ps.GetComponent<Renderer>();
+        Assert.IsType<ParticleSystemRenderer>(renderer);
+        Assert.Same(renderer, ps.particleRenderer);
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Fourfold.Engine.Core;
+using Fourfold.Engine.Hosting;
+using Fourfold.Engine.Scene;
+using Fourfold.Engine.UI;
+
+namespace Fourfold.Engine.Tests.UI;
+
+public class CanvasLayoutTests
+{
+    static (GameWorld world, Canvas canvas) Window(int width, int height, float match = 0.5f)
+    {
+        var world = new GameWorld();
+        _ = new HeadlessHost(world);
+        world.screen.width = width;
+        world.screen.height = height;
+        var canvas = new GameObject("Canvas", world).AddComponent<Canvas>();
+        canvas.matchWidthOrHeight = match;
+        return (world, canvas);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0.5f, 1f, 1080f, 1920f)]
+    [InlineData(540, 960, 0.5f, 0.5f, 1080f, 1920f)]
+    // A landscape window: the width ratio 16/9 and height ratio 9/16 cancel out at match 0.5.
+    [InlineData(1920, 1080, 0.5f, 1f, 1920f, 1080f)]
+    [InlineData(1920, 1080, 0f, 1.7777778f, 1080f, 607.5f)]
+    [InlineData(1920, 1080, 1f, 0.5625f, 3413.3333f, 1920f)]
+    public void Canvas_scale_blends_width_and_height_ratios(int w, int h, float match, float scale, float cw, float ch)
+    {
+        var (_, canvas) = Window(w, h, match);
+        Assert.Equal(scale, canvas.scaleFactor, 4);
+        Assert.Equal(cw, canvas.size.X, 2);
+        Assert.Equal(ch, canvas.size.Y, 2);
+        Assert.Equal(canvas.size, canvas.rectTransform.rect.size);
+    }
+
+    [Theory]
+    // Window 540 × 960 (scale 0.5, canvas 1080 × 1920): the corner widget sits 20, 30 units in from the top-right.
+    [InlineData(540, 960, 430f, 895f, 100f, 50f, 25f, 25f, 490f, 910f)]
+    // Window 1080 × 1080 (scale 0.75, canvas 1440 × 1440).
+    [InlineData(1080, 1080, 915f, 982.5f, 150f, 75f, 37.5f, 37.5f, 1005f, 1005f)]
+    public void Anchored_widgets_follow_the_window(int w, int h,
+        float cornerX, float cornerY, float cornerW, float cornerH,
+        float fillX, float fillY, float fillW, float fillH)
+    {
+        var (_, canvas) = Window(w, h);
+        var corner = RectTransform.Create("corner", canvas.transform, new Vector2(200, 100));
+        corner.anchorMin = corner.anchorMax = corner.pivot = Vector2.One;
+        corner.anchoredPosition = new Vector2(-20, -30);
+        var fill = RectTransform.Create("fill", canvas.transform);
+        fill.anchorMin = Vector2.Zero;
+        fill.anchorMax = Vector2.One;
+        fill.sizeDelta = new Vector2(-100, -100);
+
+        var c = corner.GetScreenRect();
+        Assert.Equal(new[] { cornerX, cornerY, cornerW, cornerH }, new[] { c.x, c.y, c.width, c.height }, new Near(0.01f));
+        var f = fill.GetScreenRect();
+        Assert.Equal(new[] { fillX, fillY, fillW, fillH }, new[] { f.x, f.y, f.width, f.height }, new Near(0.01f));
+        Assert.Equal(canvas.size - new Vector2(100, 100), fill.rect.size);
+    }
+
+    [Fact]
+    public void Local_position_and_anchored_position_stay_in_step()
+    {
+        var (world, canvas) = Window(1080, 1920);
+        var panel = RectTransform.Create("panel", canvas.transform, new Vector2(400, 400));
+        var child = RectTransform.Create("child", panel.transform, new Vector2(50, 50));
+        child.anchorMin = child.anchorMax = new Vector2(0.5f, 1f);
+        child.anchoredPosition = new Vector2(0, -50);
+        Assert.Equal(150f, child.transform.localPosition.Y, 3);
+
+        // The parent grows: the child keeps its distance from the top edge.
+        panel.sizeDelta = new Vector2(400, 600);
+        Assert.Equal(new Vector2(0, -50), child.anchoredPosition);
+        Assert.Equal(250f, child.transform.localPosition.Y, 3);
+
+        // Moving the transform (as a local-position tween does) moves the anchored position.
+        child.transform.localPosition = new Vector3(10, 100, 0);
+        Assert.Equal(new Vector2(10, -200), child.anchoredPosition);
+        Assert.Equal(new Vector2(540 + 10, 960 + 100), child.GetScreenRect().center);
+    }
+
+    [Fact]
+    public void Rotated_and_scaled_widgets_are_hit_where_they_are_drawn()
+    {
+        var (_, canvas) = Window(1080, 1920);
+        var rt = RectTransform.Create("bar", canvas.transform, new Vector2(200, 20));
+        rt.transform.localEulerAngles = new Vector3(0, 0, 90);
+        var centre = new Vector2(540, 960);
+        // Turned upright: tall and thin.
+        Assert.True(rt.ContainsScreenPoint(centre + new Vector2(0, 90)));
+        Assert.False(rt.ContainsScreenPoint(centre + new Vector2(90, 0)));
+        var box = rt.GetScreenRect();
+        Assert.Equal(20f, box.width, 3);
+        Assert.Equal(200f, box.height, 3);
+
+        rt.transform.localScale = new Vector3(2, 2, 1);
+        Assert.True(rt.ContainsScreenPoint(centre + new Vector2(0, 190)));
+        rt.transform.localScale = Vector3.Zero;
+        Assert.False(rt.ContainsScreenPoint(centre));
+    }
+
+    [Fact]
+    public void Group_alpha_multiplies_down_the_tree_and_later_children_draw_on_top()
+    {
+        var ui = new UiFixture();
+        var outer = ui.Image("outer", Vector2.Zero, new Vector2(500, 500));
+        outer.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var inner = ui.Image("inner", Vector2.Zero, new Vector2(100, 100), outer.transform);
+        inner.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        inner.color = new Mathematics.Color(1, 0, 0, 0.8f);
+        var hidden = ui.Image("hidden", Vector2.Zero, new Vector2(100, 100), outer.transform);
+        hidden.gameObject.SetActive(false);
+        var last = ui.Image("last", Vector2.Zero, new Vector2(10, 10));
+
+        var items = UIDrawList.Collect(ui.world);
+        Assert.Equal(new[] { "outer", "inner", "last" }, items.Select(i => i.graphic.name));
+        Assert.Equal(0.5f, items[0].color.a, 4);
+        Assert.Equal(0.2f, items[1].color.a, 4);
+        Assert.Equal(1f, items[2].color.a, 4);
+    }
+
+    [Fact]
+    public void Canvases_draw_by_sort_order()
+    {
+        var ui = new UiFixture();
+        ui.canvas.sortOrder = 5;
+        ui.Image("high", Vector2.Zero, new Vector2(10, 10));
+        var low = new GameObject("Low", ui.world).AddComponent<Canvas>();
+        low.sortOrder = -1;
+        ui.Image("low", Vector2.Zero, new Vector2(10, 10), low.transform);
+        Assert.Equal(new[] { "low", "high" }, UIDrawList.Collect(ui.world).Select(i => i.graphic.name));
+    }
+
+    sealed class Near(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
+        public int GetHashCode(float v) => 0;
+    }
+}
