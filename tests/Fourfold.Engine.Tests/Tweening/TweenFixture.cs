@@ -5,17 +5,23 @@ using Fourfold.Engine.Scene;
 
 namespace Fourfold.Engine.Tests.Tweening;
 
-/// <summary>A fresh world on this thread, stepped by a headless host, with the log captured.</summary>
+/// <summary>
+/// A fresh world on this thread, stepped by a headless host. With <c>captureLog</c> the log is read into
+/// <see cref="log"/>; classes doing that belong to the "Log sink" collection, which runs alone.
+/// </summary>
 internal sealed class TweenWorld : IDisposable
 {
-    readonly Action<string> previousSink;
+    readonly Action<string>? previousSink;
 
-    public TweenWorld(float step = 1f / 60f, int seed = 12345)
+    public TweenWorld(float step = 1f / 60f, int seed = 12345, bool captureLog = false)
     {
         world = new GameWorld(randomSeed: seed);
         host = new HeadlessHost(world, step);
-        previousSink = Log.Sink;
-        Log.Sink = line => { lock (log) log.Add(line); };
+        if (captureLog)
+        {
+            previousSink = Log.Sink;
+            Log.Sink = line => { lock (log) log.Add(line); };
+        }
     }
 
     public GameWorld world { get; }
@@ -32,5 +38,8 @@ internal sealed class TweenWorld : IDisposable
         return go.transform;
     }
 
-    public void Dispose() => Log.Sink = previousSink;
+    public void Dispose()
+    {
+        if (previousSink is not null) Log.Sink = previousSink;
+    }
 }
