@@ -19,6 +19,9 @@ public sealed class DesktopHost : IDisposable
     readonly PointerTracker pointer = new();
     readonly TextureCache textures;
     readonly SceneRenderer scene;
+    readonly FontSet fonts;
+    readonly UiRenderer ui;
+    readonly EffectsRenderer effects;
     readonly ProceduralAudio? soundOutput;
     int appliedFrameRate = -1;
     bool disposed;
@@ -35,6 +38,9 @@ public sealed class DesktopHost : IDisposable
 
         textures = new TextureCache(Path.Combine(AppContext.BaseDirectory, "textures"));
         scene = new SceneRenderer(textures);
+        fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), GameTexts.All());
+        ui = new UiRenderer(fonts, textures);
+        effects = new EffectsRenderer(fonts, textures, scene);
 
         if (!options.mute)
         {
@@ -68,8 +74,10 @@ public sealed class DesktopHost : IDisposable
             if (dt <= 0f) dt = 1f / target;
             world.Step(Math.Min(dt, MaxFrameTime));
 
+            fonts.Refresh();
             Raylib.BeginDrawing();
-            scene.Draw(world, width, height);
+            scene.Draw(world, width, height, () => effects.Draw(world));
+            ui.Draw(world, height);
             if (last && options.screenshot is not null) Capture(options.screenshot);
             Raylib.EndDrawing();
 
@@ -109,6 +117,8 @@ public sealed class DesktopHost : IDisposable
         if (disposed) return;
         disposed = true;
         soundOutput?.Dispose();
+        effects.Dispose();
+        fonts.Dispose();
         scene.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();

@@ -38,6 +38,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform float lit;
+        uniform vec3 lightColour;
         out vec4 finalColor;
         void main()
         {
@@ -45,7 +46,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDirection), 0.0);
-            float shade = mix(1.0, 0.45 + 0.55 * diffuse, lit);
+            vec3 shade = mix(vec3(1.0), vec3(0.45) + 0.55 * diffuse * lightColour, lit);
             finalColor = vec4(texel.rgb * colDiffuse.rgb * shade, texel.a * colDiffuse.a);
         }
         """;
@@ -54,7 +55,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly TextureCache textures;
     Raylib_cs.Material material;
     Shader shader;
-    int litLocation = -1;
+    int litLocation = -1, lightDirectionLocation = -1, lightColourLocation = -1;
+    Vector3 appliedDirection, appliedColour;
     bool shaderReady;
     readonly List<(float depth, Matrix4x4 model, MeshRenderer renderer, EngineMaterial material, Engine.Mathematics.Color color)> transparent = new();
 
@@ -72,8 +74,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             shaderReady = true;
             material.Shader = shader;
             litLocation = Raylib.GetShaderLocation(shader, "lit");
-            var light = ViewMath.ToGraphics(LightDirection);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDirection"), light, ShaderUniformDataType.Vec3);
+            lightDirectionLocation = Raylib.GetShaderLocation(shader, "lightDirection");
+            lightColourLocation = Raylib.GetShaderLocation(shader, "lightColour");
         }
         else Log.Warning("The lighting shader did not build; shapes are drawn unlit.");
     }
@@ -105,6 +107,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
+        ApplyLight(world);
         transparent.Clear();
         var camPos = camera.transform.position;
         var camRot = camera.transform.rotation;
@@ -131,6 +134,28 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.EndMode3D();
     }
+
+    /// <summary>The first active directional light of the scene sets the light's way and colour; without one a soft white light falls from above.</summary>
+    void ApplyLight(GameWorld world)
+    {
+        if (!shaderReady) return;
+        var light = world.ComponentsOf<Light>().FirstOrDefault(l => l.isActiveAndEnabled && l.type == LightType.Directional);
+        var direction = light is null ? LightDirection : Vector3.Normalize(light.transform.forward);
+        var colour = light is null ? Vector3.One : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
+        if (direction != appliedDirection)
+        {
+            Raylib.SetShaderValue(shader, lightDirectionLocation, ViewMath.ToGraphics(direction), ShaderUniformDataType.Vec3);
+            appliedDirection = direction;
+        }
+        if (colour != appliedColour)
+        {
+            Raylib.SetShaderValue(shader, lightColourLocation, colour, ShaderUniformDataType.Vec3);
+            appliedColour = colour;
+        }
+    }
+
+    /// <summary>Draws one shape at once with a graphics-space model matrix (particles drawn as shapes use it).</summary>
+    public void DrawShapeNow(MeshKind kind, Matrix4x4 model, EngineMaterial mat, Engine.Mathematics.Color color) => DrawShape(kind, model, mat, color);
 
     void DrawShape(MeshKind kind, Matrix4x4 model, EngineMaterial mat, Engine.Mathematics.Color color)
     {

@@ -3,6 +3,7 @@ using Fourfold.Engine.Core;
 using Fourfold.Engine.Mathematics;
 using Fourfold.Engine.Rendering;
 using Fourfold.Engine.Scene;
+using Fourfold.Engine.UI;
 
 namespace Fourfold.Game;
 
@@ -70,6 +71,104 @@ internal static class PlaceholderScene
         var glassRenderer = glass.AddComponent<MeshRenderer>();
         glassRenderer.mesh = MeshKind.Sphere;
         glassRenderer.material = new Material("Glass", new Color(0.9f, 0.3f, 0.6f, 0.5f)) { renderQueue = 3100 };
+
+        BuildEffects(world);
+        BuildInterface(world);
+    }
+
+    /// <summary>Sparks over the piece, a light running round the board with a trail, an outline and a floating label.</summary>
+    static void BuildEffects(GameWorld world)
+    {
+        var sparks = new GameObject("Sparks", world);
+        sparks.transform.position = BoardCentre + new Vector3(0, 1.1f, 0);
+        sparks.transform.rotation = Rotation.Euler(-90f, 0f, 0f);
+        var system = sparks.AddComponent<ParticleSystem>();
+        system.main.startLifetime = new MinMax(0.8f, 1.4f);
+        system.main.startSpeed = new MinMax(0.6f, 1.4f);
+        system.main.startSize = new MinMax(0.12f, 0.25f);
+        system.main.startColor = new Color(1f, 0.85f, 0.4f, 1f);
+        system.main.prewarm = true;
+        system.emission.rateOverTime = 40f;
+        system.shape.angle = 30f;
+        system.shape.radius = 0.2f;
+        system.colorOverLifetime.enabled = true;
+        system.particleRenderer.material = new Material("Spark") { shader = "Particles/Additive" };
+
+        var runner = new GameObject("Runner", world);
+        var trail = runner.AddComponent<TrailRenderer>();
+        trail.time = 1.2f;
+        trail.startWidth = 0.25f;
+        trail.endWidth = 0f;
+        trail.startColor = new Color(0.4f, 0.9f, 1f, 1f);
+        trail.endColor = new Color(0.4f, 0.9f, 1f, 0f);
+        trail.minVertexDistance = 0.05f;
+        runner.AddComponent<Circling>();
+
+        var outline = new GameObject("Outline", world);
+        var line = outline.AddComponent<LineRenderer>();
+        float lo = -0.6f * TilePitch, hi = (BoardSize - 1 + 0.6f) * TilePitch;
+        line.SetPositions([new(lo, 0.2f, -lo), new(hi, 0.2f, -lo), new(hi, 0.2f, -hi), new(lo, 0.2f, -hi)]);
+        line.loop = true;
+        line.startWidth = line.endWidth = 0.08f;
+        line.startColor = line.endColor = new Color(1f, 1f, 1f, 0.6f);
+
+        var label = new GameObject("Label", world);
+        label.transform.position = TilePosition(BoardSize - 1, BoardSize / 2) + new Vector3(0, 0.3f, -0.9f);
+        label.transform.rotation = Rotation.Euler(55f, 0f, 0f);
+        var textMesh = label.AddComponent<TextMesh>();
+        textMesh.text = "9 × 9";
+        textMesh.characterSize = 0.5f;
+        textMesh.fontSize = 12;
+        textMesh.anchor = TextAnchor.UpperCenter;
+        textMesh.color = new Color(1f, 0.95f, 0.8f);
+    }
+
+    /// <summary>A title, the sound switch's text in three scripts, and a faded bar: the interface layer over the board.</summary>
+    static void BuildInterface(GameWorld world)
+    {
+        var canvasObject = new GameObject("Canvas", world);
+        var canvas = canvasObject.AddComponent<Canvas>();
+
+        var title = RectTransform.Create("Title", canvas.transform);
+        title.anchorMin = new Vector2(0f, 1f);
+        title.anchorMax = new Vector2(1f, 1f);
+        title.pivot = new Vector2(0.5f, 1f);
+        title.sizeDelta = new Vector2(0f, 140f);
+        title.anchoredPosition = new Vector2(0f, -30f);
+        var titleText = title.gameObject.AddComponent<Text>();
+        titleText.text = "Fourfold";
+        titleText.fontSize = 96;
+        titleText.alignment = TextAnchor.MiddleCenter;
+        titleText.color = new Color(0.95f, 0.95f, 1f);
+
+        var bar = RectTransform.Create("Bar", canvas.transform);
+        bar.anchorMin = new Vector2(0f, 0f);
+        bar.anchorMax = new Vector2(1f, 0f);
+        bar.pivot = new Vector2(0.5f, 0f);
+        bar.sizeDelta = new Vector2(0f, 120f);
+        bar.gameObject.AddComponent<CanvasGroup>().alpha = 0.85f;
+        bar.gameObject.AddComponent<Image>().color = new Color(0.05f, 0.05f, 0.1f, 0.7f);
+
+        var words = RectTransform.Create("Languages", bar.transform);
+        words.anchorMin = Vector2.Zero;
+        words.anchorMax = Vector2.One;
+        words.sizeDelta = Vector2.Zero;
+        var wordsText = words.gameObject.AddComponent<Text>();
+        wordsText.text = string.Join("   ·   ", new[] { "english", "japanese", "schinese", "russian" }
+            .Select(k => LanguageManager.languageDict.TryGetValue(k, out var t) && t.TryGetValue("Sound On", out var v) ? v.Trim() : k));
+        wordsText.fontSize = 56;
+        wordsText.alignment = TextAnchor.MiddleCenter;
+        wordsText.color = new Color(0.85f, 0.9f, 1f);
+    }
+
+    /// <summary>Runs round the board so its trail shows.</summary>
+    internal sealed class Circling : Component
+    {
+        protected override void Update()
+        {
+            float a = world.time.time * 1.6f;
+            transform.position = BoardCentre + new Vector3(MathF.Cos(a) * 3.2f, 0.6f, MathF.Sin(a) * 3.2f);
+        }
     }
 
     /// <summary>Turns the piece about the vertical and lets it bob, so a frame shows the loop is alive.</summary>

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Fourfold.Engine.Core;
+using Fourfold.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Fourfold.Engine.Mathematics.Color;
+using EngineMaterial = Fourfold.Engine.Rendering.Material;
+
+namespace Fourfold.Desktop;
+
+/// <summary>
+/// The see-through things of the 3D world, drawn after the shapes inside the same 3D pass, tested
+/// against depth but not writing it: trails and lines as camera-facing bands, particles as
+/// camera-facing soft dots (or shapes), sprites as flat pictures and text meshes as flat text.
+/// </summary>
+public sealed unsafe class EffectsRenderer : IDisposable
+{
+    readonly FontSet fonts;
+    readonly TextureCache textures;
+    readonly SceneRenderer scene;
+    Texture2D dot;
+    readonly List<Vector3> points = new();
+    readonly List<float> widths = new();
+    readonly List<EngineColor> colors = new();
+
+    public EffectsRenderer(FontSet fonts, TextureCache textures, SceneRenderer scene)
+    {
+        this.fonts = fonts;
+        this.textures = textures;
+        this.scene = scene;
+        var image = Raylib.GenImageGradientRadial(64, 64, 0.15f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        dot = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
+    }
+
+    /// <summary>The material's colour with its alpha property and, where it has one, its tint colour.</summary>
+    public static EngineColor MaterialTint(EngineMaterial m)
+    {
+        var c = ColorMath.Effective(m);
+        if (m.Colors.TryGetValue("_TintColor", out var tint)) c = Multiply(c, tint);
+        return c;
+    }
+
+    static EngineColor Multiply(EngineColor a, EngineColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+
+    static bool Additive(EngineMaterial m) =>
+        m.shader.Contains("Additive", StringComparison.OrdinalIgnoreCase) || m.shader.Contains("Glow", StringComparison.OrdinalIgnoreCase);
+
+    public void Draw(GameWorld world)
+    {
+        var camera = scene.camera;
+        if (camera is null) return;
+        var camPos = ViewMath.ToGraphics(camera.transform.position);
+        var viewDir = ViewMath.ToGraphics(camera.transform.forward);
+        Func<Vector3, Vector3> toViewer = camera.orthographic ? _ => -viewDir : p => camPos - p;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+
+        foreach (var trail in world.ComponentsOf<TrailRenderer>())
+            if (trail.isActiveAndEnabled) DrawTrail(trail, toViewer);
+        foreach (var line in world.ComponentsOf<LineRenderer>())
+            if (line.isActiveAndEnabled) DrawLine(line, toViewer);
+        foreach (var system in world.ComponentsOf<ParticleSystem>())
+            if (system.isActiveAndEnabled && system.particleCount > 0) DrawParticles(system, camera, toViewer);
+
+        var camRot = camera.transform.rotation;
+        var enginePos = camera.transform.position;
+        var sprites = world.ComponentsOf<SpriteRenderer>().Where(s => s.isActiveAndEnabled)
+            .OrderBy(s => s.sortingOrder).ThenByDescending(s => ViewMath.ViewDepth(s.transform.position, enginePos, camRot)).ToList();
+        foreach (var sprite in sprites) DrawSprite(sprite);
+        foreach (var text in world.ComponentsOf<TextMesh>())
+            if (text.isActiveAndEnabled && !string.IsNullOrEmpty(text.text)) DrawTextMesh(text);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawTrail(TrailRenderer trail, Func<Vector3, Vector3> toViewer)
+    {
+        var list = trail.GetPoints();
+        if (list.Count < 2) return;
+        points.Clear(); widths.Clear(); colors.Clear();
+        var tint = MaterialTint(trail.material);
+        // Oldest first; the newest point (at the object) is the trail's start.
+        for (int i = 0; i < list.Count; i++)
+        {
+            float t = list.Count == 1 ? 0f : 1f - (float)i / (list.Count - 1);
+            points.Add(ViewMath.ToGraphics(list[i].position));
+            widths.Add(trail.WidthAt(t));
+            colors.Add(Multiply(trail.ColorAt(t), tint));
+        }
+        Band(toViewer, false, Additive(trail.material));
+    }
+
+    void DrawLine(LineRenderer line, Func<Vector3, Vector3> toViewer)
+    {
+        var world = line.WorldPositions().ToList();
+        if (world.Count < 2) return;
+        points.Clear(); widths.Clear(); colors.Clear();
+        var tint = MaterialTint(line.material);
+        for (int i = 0; i < world.Count; i++)
+        {
+            float t = (float)i / (world.Count - 1);
+            points.Add(ViewMath.ToGraphics(world[i]));
+            widths.Add(line.WidthAt(t));
+            colors.Add(Multiply(line.ColorAt(t), tint));
+        }
+        Band(toViewer, line.loop, Additive(line.material));
+    }
+
+    void Band(Func<Vector3, Vector3> toViewer, bool loop, bool additive)
+    {
+        var edges = Ribbon.Build(points, i => widths[i], toViewer, loop);
+        if (edges.Count < 2) return;
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetTexture(textures.White.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int k = 0; k + 1 < edges.Count; k++)
+        {
+            var a = edges[k]; var b = edges[k + 1];
+            var ca = ColorMath.ToRaylib(colors[a.source]); var cb = ColorMath.ToRaylib(colors[b.source]);
+            V(a.left, ca, 0, 0); V(a.right, ca, 0, 1); V(b.right, cb, 1, 1);
+            V(a.left, ca, 0, 0); V(b.right, cb, 1, 1); V(b.left, cb, 1, 0);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+    }
+
+    static void V(Vector3 p, Raylib_cs.Color c, float u, float v)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    void DrawParticles(ParticleSystem system, Fourfold.Engine.Rendering.Camera camera, Func<Vector3, Vector3> toViewer)
+    {
+        var renderer = system.particleRenderer;
+        if (!renderer.enabled) return;
+        var tint = MaterialTint(renderer.material);
+        if (renderer.renderMode == ParticleRenderMode.Mesh)
+        {
+            foreach (var p in system.particles)
+            {
+                var at = system.WorldPosition(p);
+                var c = Multiply(p.color, tint);
+                if (c.a <= 0.002f) continue;
+                var m = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateTranslation(at);
+                scene.DrawShapeNow(renderer.mesh, ViewMath.ModelMatrix(m), renderer.material, c);
+            }
+            return;
+        }
+        var texture = renderer.material.texture is null ? dot : textures.Get(renderer.material.texture);
+        var up = ViewMath.ToGraphics(camera.transform.up);
+        Rlgl.SetBlendMode(Additive(renderer.material) ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var p in system.particles)
+        {
+            var c = ColorMath.ToRaylib(Multiply(p.color, tint));
+            if (c.A == 0) continue;
+            var at = ViewMath.ToGraphics(system.WorldPosition(p));
+            var facing = Vector3.Normalize(toViewer(at));
+            var right = Vector3.Normalize(Vector3.Cross(up, facing)) * (p.size * 0.5f);
+            var u = Vector3.Normalize(Vector3.Cross(facing, right)) * (p.size * 0.5f);
+            V(at - right + u, c, 0, 0); V(at - right - u, c, 0, 1); V(at + right - u, c, 1, 1); V(at + right + u, c, 1, 0);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawSprite(SpriteRenderer sprite)
+    {
+        var c = Multiply(sprite.color, MaterialTint(sprite.material));
+        if (c.a <= 0.002f) return;
+        var texture = textures.Get(sprite.sprite);
+        var model = ViewMath.ModelMatrix(sprite.transform.localToWorldMatrix);
+        float hw = sprite.size.X * 0.5f, hh = sprite.size.Y * 0.5f;
+        float u0 = sprite.flipX ? 1 : 0, u1 = 1 - u0, v0 = sprite.flipY ? 1 : 0, v1 = 1 - v0;
+        var color = ColorMath.ToRaylib(c);
+        Rlgl.SetBlendMode(Additive(sprite.material) ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        // The picture lies in the object's XY plane, upright along +Y.
+        V(Vector3.Transform(new Vector3(-hw, hh, 0), model), color, u0, v0);
+        V(Vector3.Transform(new Vector3(-hw, -hh, 0), model), color, u0, v1);
+        V(Vector3.Transform(new Vector3(hw, -hh, 0), model), color, u1, v1);
+        V(Vector3.Transform(new Vector3(hw, hh, 0), model), color, u1, v0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawTextMesh(TextMesh text)
+    {
+        var c = Multiply(text.color, MaterialTint(text.material));
+        if (c.a <= 0.002f) return;
+        fonts.Require(text.text);
+        var font = fonts.font;
+        float size = text.lineHeight;
+        if (size <= 0f) return;
+        var laid = TextLayout.Layout(text.text, new TextRequest(0, 0, size, text.lineSpacing, wrap: false, truncate: false,
+                anchor: text.alignment switch { TextAlignment.Center => TextAnchor.UpperCenter, TextAlignment.Right => TextAnchor.UpperRight, _ => TextAnchor.UpperLeft }),
+            (s, sz) => fonts.Measure(s, sz).X);
+        float blockW = laid.blockWidth, blockH = laid.blockHeight;
+        var fraction = text.anchor.Fraction();
+        var model = ViewMath.ModelMatrix(text.transform.localToWorldMatrix);
+        var color = ColorMath.ToRaylib(c);
+        float scale = size / font.BaseSize;
+
+        Rlgl.SetBlendMode(Additive(text.material) ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var line in laid.lines)
+        {
+            // Lines laid out in a zero-wide box: shift them so the alignment works across the block.
+            float x = line.x + (blockW - line.width) * (text.alignment switch { TextAlignment.Center => 0.5f, TextAlignment.Right => 1f, _ => 0f });
+            float y = line.y;
+            foreach (var rune in line.text.EnumerateRunes())
+            {
+                int index = Raylib.GetGlyphIndex(font, rune.Value);
+                var rec = font.Recs[index];
+                var glyph = font.Glyphs[index];
+                float pad = font.GlyphPadding;
+                // Block coordinates (y down from the block's top-left) to the object's plane (y up, origin at the anchor).
+                float left = x + (glyph.OffsetX - pad) * scale, top = y + (glyph.OffsetY - pad) * scale;
+                float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
+                Vector3 P(float bx, float by) => Vector3.Transform(new Vector3(bx - fraction.X * blockW, (1f - fraction.Y) * blockH - by, -text.offsetZ), model);
+                float tu0 = (rec.X - pad) / font.Texture.Width, tu1 = (rec.X + rec.Width + pad) / font.Texture.Width;
+                float tv0 = (rec.Y - pad) / font.Texture.Height, tv1 = (rec.Y + rec.Height + pad) / font.Texture.Height;
+                if (rune.Value != ' ')
+                {
+                    V(P(left, top), color, tu0, tv0);
+                    V(P(left, top + h), color, tu0, tv1);
+                    V(P(left + w, top + h), color, tu1, tv1);
+                    V(P(left + w, top), color, tu1, tv0);
+                }
+                x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale;
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(dot);
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Fourfold.Desktop;
+
+/// <summary>
+/// A flat band through a row of points that turns its face to the camera, as trails and lines are
+/// drawn: at each point an edge across the path, perpendicular both to the path and to the view.
+/// </summary>
+public static class Ribbon
+{
+    /// <summary>
+    /// The two edge ends at every point (left, right). <paramref name="toViewer"/> gives, for a
+    /// point, the direction from it towards the camera. Points closer together than a hair are
+    /// merged so that a resting object draws no spike.
+    /// </summary>
+    public static List<(Vector3 left, Vector3 right, int source)> Build(IReadOnlyList<Vector3> points, Func<int, float> widthAt, Func<Vector3, Vector3> toViewer, bool loop = false)
+    {
+        var kept = new List<int>();
+        for (int i = 0; i < points.Count; i++)
+            if (kept.Count == 0 || Vector3.DistanceSquared(points[kept[^1]], points[i]) > 1e-10f) kept.Add(i);
+        var result = new List<(Vector3, Vector3, int)>();
+        if (kept.Count < 2) return result;
+        int n = kept.Count;
+        var previousSide = Vector3.Zero;
+        for (int k = 0; k < n; k++)
+        {
+            var p = points[kept[k]];
+            Vector3 prev = k > 0 ? points[kept[k - 1]] : loop ? points[kept[n - 1]] : p;
+            Vector3 next = k < n - 1 ? points[kept[k + 1]] : loop ? points[kept[0]] : p;
+            var along = next - prev;
+            if (along.LengthSquared() < 1e-12f) along = k < n - 1 ? next - p : p - prev;
+            var side = Vector3.Cross(along, toViewer(p));
+            if (side.LengthSquared() < 1e-12f) side = previousSide == Vector3.Zero ? Vector3.UnitX : previousSide;
+            side = Vector3.Normalize(side);
+            previousSide = side;
+            float half = widthAt(kept[k]) * 0.5f;
+            result.Add((p + side * half, p - side * half, kept[k]));
+        }
+        if (loop) result.Add(result[0]);
+        return result;
+    }
+}

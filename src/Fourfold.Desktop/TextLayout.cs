@@ -1,0 +1,123 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using Fourfold.Engine.Rendering;
+
+namespace Fourfold.Desktop;
+
+/// <summary>One laid-out line: its text and where its top-left corner sits, from the box's top-left with y growing downwards.</summary>
+public readonly record struct TextLine(string text, float x, float y, float width);
+
+/// <summary>The result of laying out a text: the size used, the lines, and the block they make.</summary>
+public sealed record LaidOutText(float size, IReadOnlyList<TextLine> lines, float blockWidth, float blockHeight);
+
+/// <summary>What a text asks of its layout, in pixels.</summary>
+public readonly record struct TextRequest(
+    float boxWidth,
+    float boxHeight,
+    float size,
+    float lineSpacing = 1f,
+    bool wrap = true,
+    bool truncate = true,
+    TextAnchor anchor = TextAnchor.UpperLeft,
+    bool bestFit = false,
+    float minSize = 10f,
+    float maxSize = 40f);
+
+/// <summary>
+/// Breaks texts into lines that fit a box, lines them up by the anchor and, for best fit, finds the
+/// largest size at which everything fits. Widths come from the caller's measure, so the same
+/// layout serves the window's fonts and tests.
+/// </summary>
+public static partial class TextLayout
+{
+    /// <summary>Height of a line as a share of the font size.</summary>
+    public const float LineHeightFactor = 1.15f;
+
+    [GeneratedRegex(@"</?(b|i|color|size|material|quad)(=[^>]*)?>", RegexOptions.IgnoreCase)]
+    private static partial Regex RichTag();
+
+    /// <summary>The text without its markup tags (bold, italic, colour, size).</summary>
+    public static string StripRichText(string text) => RichTag().Replace(text, "");
+
+    public static LaidOutText Layout(string text, TextRequest request, Func<string, float, float> measure)
+    {
+        if (!request.bestFit) return LayoutAt(text, request, request.size, measure);
+        float max = MathF.Max(1f, request.maxSize), min = Math.Clamp(request.minSize, 1f, max);
+        LaidOutText? last = null;
+        for (float size = MathF.Floor(max); size >= min; size -= 1f)
+        {
+            last = LayoutAt(text, request with { truncate = false }, size, measure);
+            if (Fits(last, request)) return request.truncate ? LayoutAt(text, request, size, measure) : last;
+        }
+        return LayoutAt(text, request, min, measure);
+    }
+
+    static bool Fits(LaidOutText laid, TextRequest request) =>
+        laid.blockHeight <= request.boxHeight + 0.5f && laid.lines.All(l => l.width <= request.boxWidth + 0.5f);
+
+    static LaidOutText LayoutAt(string text, TextRequest request, float size, Func<string, float, float> measure)
+    {
+        float lineHeight = size * LineHeightFactor * request.lineSpacing;
+        var raw = new List<string>();
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (request.wrap && request.boxWidth > 0f) raw.AddRange(Wrap(paragraph, request.boxWidth, size, measure));
+            else raw.Add(paragraph);
+        }
+
+        int count = raw.Count;
+        if (request.truncate && lineHeight > 0f)
+        {
+            // Lines that do not fit the box are dropped, but a text never vanishes whole.
+            int fitting = (int)MathF.Floor((request.boxHeight + 0.5f) / lineHeight);
+            count = Math.Clamp(fitting, 1, raw.Count);
+        }
+
+        float blockHeight = count * lineHeight;
+        var fraction = request.anchor.Fraction();
+        float top = (request.boxHeight - blockHeight) * (1f - fraction.Y);
+        var lines = new List<TextLine>(count);
+        float blockWidth = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            float w = measure(raw[i], size);
+            blockWidth = MathF.Max(blockWidth, w);
+            lines.Add(new TextLine(raw[i], (request.boxWidth - w) * fraction.X, top + i * lineHeight, w));
+        }
+        return new LaidOutText(size, lines, blockWidth, blockHeight);
+    }
+
+    /// <summary>Greedy wrapping: breaks after spaces, or between two characters of scripts written without spaces.</summary>
+    static IEnumerable<string> Wrap(string paragraph, float width, float size, Func<string, float, float> measure)
+    {
+        if (paragraph.Length == 0) { yield return ""; yield break; }
+        var runes = paragraph.EnumerateRunes().ToList();
+        int start = 0;
+        while (start < runes.Count)
+        {
+            int lastBreak = -1;
+            int end = start;
+            var line = new StringBuilder();
+            while (end < runes.Count)
+            {
+                var candidate = line.ToString() + runes[end].ToString();
+                if (end > start && measure(candidate.TrimEnd(), size) > width) break;
+                line.Append(runes[end].ToString());
+                if (Rune.IsWhiteSpace(runes[end]) || (end + 1 < runes.Count && WrapsAnywhere(runes[end]) && WrapsAnywhere(runes[end + 1])))
+                    lastBreak = end + 1;
+                else if (end + 1 < runes.Count && (WrapsAnywhere(runes[end]) || WrapsAnywhere(runes[end + 1])) && !Rune.IsPunctuation(runes[end + 1]))
+                    lastBreak = end + 1;
+                end++;
+            }
+            if (end < runes.Count && lastBreak > start) end = lastBreak;
+            if (end == start) end = start + 1;
+            yield return string.Concat(runes.Skip(start).Take(end - start).Select(r => r.ToString())).TrimEnd();
+            start = end;
+            while (start < runes.Count && Rune.IsWhiteSpace(runes[start])) start++;
+        }
+    }
+
+    /// <summary>Chinese and Japanese characters may be broken between.</summary>
+    static bool WrapsAnywhere(Rune r) =>
+        r.Value is (>= 0x3040 and <= 0x30FF) or (>= 0x3400 and <= 0x4DBF) or (>= 0x4E00 and <= 0x9FFF) or (>= 0xF900 and <= 0xFAFF) or (>= 0xFF00 and <= 0xFFEF) or (>= 0x3000 and <= 0x303F);
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Fourfold.Engine.Core;
+using Fourfold.Engine.UI;
+using Raylib_cs;
+using EngineColor = Fourfold.Engine.Mathematics.Color;
+using Image = Fourfold.Engine.UI.Image;
+using Text = Fourfold.Engine.UI.Text;
+
+namespace Fourfold.Desktop;
+
+/// <summary>
+/// Draws the UI canvases over the scene, in the order the engine's draw list gives: images as
+/// (textured) quads, filled images cut to their fill, texts with the shared font, masks as clipping.
+/// </summary>
+public sealed class UiRenderer
+{
+    readonly FontSet fonts;
+    readonly TextureCache textures;
+    readonly List<UIDrawItem> items = new();
+    readonly Dictionary<Text, (string key, LaidOutText layout)> layouts = new();
+
+    public UiRenderer(FontSet fonts, TextureCache textures)
+    {
+        this.fonts = fonts;
+        this.textures = textures;
+    }
+
+    public void Draw(GameWorld world, int height)
+    {
+        items.Clear();
+        UIDrawList.Collect(world, items);
+        Rlgl.DisableBackfaceCulling();
+        Rect? scissor = null;
+        foreach (var item in items)
+        {
+            if (item.color.a <= 0.002f) continue;
+            if (item.clip != scissor)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (item.clip is { } c) Raylib.BeginScissorMode((int)MathF.Floor(c.x), (int)MathF.Floor(height - c.yMax), (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
+                else Raylib.EndScissorMode();
+                scissor = item.clip;
+            }
+            switch (item.graphic)
+            {
+                case Image image: DrawImage(item, image, height); break;
+                case Text text: DrawText(item, text, height); break;
+            }
+        }
+        if (scissor is not null) Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        // Texts no longer drawn do not keep their layouts.
+        if (layouts.Count > 256) layouts.Clear();
+    }
+
+    static Vector2 TopLeft(Vector2 bottomLeft, int height) => new(bottomLeft.X, height - bottomLeft.Y);
+
+    void DrawImage(in UIDrawItem item, Image image, int height)
+    {
+        var texture = textures.Get(image.sprite);
+        var color = ColorMath.ToRaylib(item.color);
+        // Corners: lower-left, upper-left, upper-right, lower-right.
+        var ll = item.corner0; var ul = item.corner1; var ur = item.corner2; var lr = item.corner3;
+        if (image.type == ImageType.Filled && image.fillAmount < 1f)
+        {
+            if (image.fillAmount <= 0f) return;
+            if (image.fillMethod is FillMethod.Horizontal or FillMethod.Vertical)
+            {
+                float f = image.fillAmount;
+                bool horizontal = image.fillMethod == FillMethod.Horizontal;
+                bool fromStart = image.fillOrigin == 0;
+                float u0 = 0, u1 = 1, v0 = 0, v1 = 1;
+                if (horizontal)
+                {
+                    if (fromStart) { ur = Vector2.Lerp(ul, ur, f); lr = Vector2.Lerp(ll, lr, f); u1 = f; }
+                    else { ul = Vector2.Lerp(ur, ul, f); ll = Vector2.Lerp(lr, ll, f); u0 = 1 - f; }
+                }
+                else
+                {
+                    if (fromStart) { ul = Vector2.Lerp(ll, ul, f); ur = Vector2.Lerp(lr, ur, f); v0 = 1 - f; }
+                    else { ll = Vector2.Lerp(ul, ll, f); lr = Vector2.Lerp(ur, lr, f); v1 = f; }
+                }
+                Quad(texture, ll, ul, ur, lr, color, height, u0, u1, v0, v1);
+                return;
+            }
+            RadialFill(texture, image, ll, ul, ur, lr, color, height);
+            return;
+        }
+        Quad(texture, ll, ul, ur, lr, color, height, 0, 1, 0, 1);
+    }
+
+    /// <summary>A quad from bottom-left-origin corners; u runs left to right, v top to bottom of the picture.</summary>
+    static void Quad(Texture2D texture, Vector2 ll, Vector2 ul, Vector2 ur, Vector2 lr, Raylib_cs.Color color, int height, float u0, float u1, float v0, float v1)
+    {
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        var a = TopLeft(ul, height); var b = TopLeft(ll, height); var c = TopLeft(lr, height); var d = TopLeft(ur, height);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A radial fill drawn as a fan of thin slices from the centre, clockwise from the top unless told otherwise.</summary>
+    static void RadialFill(Texture2D texture, Image image, Vector2 ll, Vector2 ul, Vector2 ur, Vector2 lr, Raylib_cs.Color color, int height)
+    {
+        var centre = (ll + ur) * 0.5f;
+        var right = (lr - ll) * 0.5f; // half the width along the picture's x
+        var up = (ul - ll) * 0.5f;    // half the height along its y
+        float total = image.fillMethod switch { FillMethod.Radial90 => 90f, FillMethod.Radial180 => 180f, _ => 360f } * image.fillAmount;
+        int steps = Math.Max(2, (int)(total / 6f));
+        // Origins count from the bottom, then right, top and left.
+        float startAngle = 270f + image.fillOrigin * 90f;
+        float dir = image.fillClockwise ? -1f : 1f;
+        Vector2 Edge(float degrees)
+        {
+            float a = degrees * MathF.PI / 180f;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float k = 1f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)); // out to the square's edge
+            return d * k;
+        }
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 0; i < steps; i++)
+        {
+            var e0 = Edge(startAngle + dir * total * i / steps);
+            var e1 = Edge(startAngle + dir * total * (i + 1) / steps);
+            Vector2 P(Vector2 e) => TopLeft(centre + right * e.X + up * e.Y, height);
+            void V(Vector2 e) { var p = P(e); Rlgl.TexCoord2f(0.5f + e.X * 0.5f, 0.5f - e.Y * 0.5f); Rlgl.Vertex2f(p.X, p.Y); }
+            V(Vector2.Zero); V(e0); V(e1);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawText(in UIDrawItem item, Text text, int height)
+    {
+        var content = text.supportRichText ? TextLayout.StripRichText(text.text ?? "") : text.text ?? "";
+        if (content.Length == 0) return;
+        fonts.Require(content);
+
+        var ul = TopLeft(item.corner1, height);
+        float boxW = Vector2.Distance(item.corner1, item.corner2);
+        float boxH = Vector2.Distance(item.corner0, item.corner1);
+        float scale = item.scale;
+        var request = new TextRequest(boxW, boxH, text.fontSize * scale, text.lineSpacing,
+            wrap: text.horizontalOverflow == HorizontalWrapMode.Wrap,
+            truncate: text.verticalOverflow == VerticalWrapMode.Truncate,
+            anchor: text.alignment,
+            bestFit: text.resizeTextForBestFit,
+            minSize: text.resizeTextMinSize * scale,
+            maxSize: text.resizeTextMaxSize * scale);
+        var key = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{content}\u0001{request}");
+        if (!layouts.TryGetValue(text, out var cached) || cached.key != key)
+        {
+            cached = (key, TextLayout.Layout(content, request, (s, size) => fonts.Measure(s, size).X));
+            layouts[text] = cached;
+        }
+        var color = ColorMath.ToRaylib(item.color);
+        float rotation = -item.rotation;
+        foreach (var line in cached.layout.lines)
+        {
+            if (line.text.Length == 0) continue;
+            // Lines hang from the box's upper-left corner and turn with it.
+            Raylib.DrawTextPro(fonts.font, line.text, ul, new Vector2(-line.x, -line.y), rotation, cached.layout.size, 0f, color);
+        }
+    }
+}
