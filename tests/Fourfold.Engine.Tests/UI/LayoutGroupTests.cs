@@ -1,0 +1,120 @@
+using System.Numerics;
+using Fourfold.Engine.Rendering;
+using Fourfold.Engine.UI;
+
+namespace Fourfold.Engine.Tests.UI;
+
+public class LayoutGroupTests
+{
+    /// <summary>Top-left corners of the children in the group's own space (group 500 × 300, centred pivot).</summary>
+    static List<Vector2> TopLefts(GridLayoutGroup grid)
+    {
+        grid.SetLayoutNow();
+        return grid.transform.Children.Where(c => c.gameObject.activeSelf).Select(c =>
+        {
+            var rt = c.gameObject.GetComponent<RectTransform>()!;
+            var p = new Vector2(c.localPosition.X, c.localPosition.Y);
+            return p + new Vector2(rt.rect.xMin, rt.rect.yMax);
+        }).ToList();
+    }
+
+    static GridLayoutGroup Grid(UiFixture ui, int children, Vector2? size = null)
+    {
+        var panel = RectTransform.Create("grid", ui.canvas.transform, size ?? new Vector2(500, 300));
+        for (int i = 0; i < children; i++) RectTransform.Create($"cell{i}", panel.transform, new Vector2(7, 7));
+        var grid = panel.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(100, 50);
+        grid.spacing = new Vector2(10, 20);
+        return grid;
+    }
+
+    static Vector2[] Corners(params float[] xy) =>
+        Enumerable.Range(0, xy.Length / 2).Select(i => new Vector2(xy[2 * i], xy[2 * i + 1])).ToArray();
+
+    public static TheoryData<string, Vector2[]> Cases => new()
+    {
+        // Three columns from the top-left, padding 5 left and 7 top.
+        { "fixed columns", Corners(-245, 143, -135, 143, -25, 143, -245, 73, -135, 73) },
+        // As many columns as fit in 500 (four), six children.
+        { "flexible", Corners(-250, 150, -140, 150, -30, 150, 80, 150, -250, 80, -140, 80) },
+        // Filled from the top-right corner; the three used columns (320 wide) are aligned right, from x -70.
+        { "upper right", Corners(150, 150, 40, 150, -70, 150, 150, 80) },
+        // One row of four pages 130 units wider than the panel, centred: it overhangs both sides.
+        { "one centred row", Corners(-215, 25, -105, 25, 5, 25, 115, 25) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_grid_places_cells_row_by_row(string setup, Vector2[] expected)
+    {
+        var ui = new UiFixture();
+        GridLayoutGroup grid;
+        switch (setup)
+        {
+            case "fixed columns":
+                grid = Grid(ui, 5);
+                grid.constraint = GridConstraint.FixedColumnCount;
+                grid.constraintCount = 3;
+                grid.padding = new RectOffset(5, 0, 7, 0);
+                break;
+            case "flexible":
+                grid = Grid(ui, 6);
+                break;
+            case "upper right":
+                grid = Grid(ui, 4);
+                grid.constraint = GridConstraint.FixedColumnCount;
+                grid.constraintCount = 3;
+                grid.startCorner = GridCorner.UpperRight;
+                grid.childAlignment = TextAnchor.UpperRight;
+                break;
+            default:
+                grid = Grid(ui, 4, new Vector2(300, 300));
+                grid.constraint = GridConstraint.FixedRowCount;
+                grid.constraintCount = 1;
+                grid.childAlignment = TextAnchor.MiddleCenter;
+                break;
+        }
+        var actual = TopLefts(grid);
+        Assert.Equal(expected.Length, actual.Count);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(expected[i].X, actual[i].X, 3);
+            Assert.Equal(expected[i].Y, actual[i].Y, 3);
+        }
+        Assert.All(grid.transform.Children, c => Assert.Equal(grid.cellSize, c.gameObject.GetComponent<RectTransform>()!.rect.size));
+    }
+
+    [Fact]
+    public void Inactive_children_take_no_cell_and_a_switched_off_grid_leaves_cells_where_they_are()
+    {
+        var ui = new UiFixture();
+        var grid = Grid(ui, 3);
+        grid.transform.GetChild(0).gameObject.SetActive(false);
+        ui.host.Step();
+        var second = grid.transform.GetChild(1);
+        Assert.Equal(-200f, second.localPosition.X, 3);
+
+        grid.enabled = false;
+        grid.cellSize = new Vector2(10, 10);
+        ui.host.Step();
+        Assert.Equal(-200f, second.localPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_vertical_group_stacks_children_at_their_own_heights()
+    {
+        var ui = new UiFixture();
+        var panel = RectTransform.Create("list", ui.canvas.transform, new Vector2(200, 400));
+        RectTransform.Create("a", panel.transform, new Vector2(50, 100));
+        RectTransform.Create("b", panel.transform, new Vector2(80, 40));
+        var group = panel.gameObject.AddComponent<VerticalLayoutGroup>();
+        group.spacing = 10;
+        group.childAlignment = TextAnchor.UpperCenter;
+        group.SetLayoutNow();
+        var a = panel.transform.GetChild(0).gameObject.GetComponent<RectTransform>()!;
+        var b = panel.transform.GetChild(1).gameObject.GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(0, 150), new Vector2(a.transform.localPosition.X, a.transform.localPosition.Y));
+        Assert.Equal(new Vector2(0, 70), new Vector2(b.transform.localPosition.X, b.transform.localPosition.Y));
+        Assert.Equal(new Vector2(80, 40), b.rect.size);
+    }
+}
