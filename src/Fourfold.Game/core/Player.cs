@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fourfold.Engine.Rendering;
 using Fourfold.Engine.Scene;
+using Fourfold.Engine.Tweening;
 
 namespace Fourfold.Game;
 
@@ -13,8 +14,8 @@ public class Player : Component
     public List<PlayerType> stackedPlayers = new();
     public GameObject? buttomGlowPlane;
     public List<Tile> traversePath = new();
-    public object? selectGlow;
-    public object? arrowSeq;
+    public Sequence? selectGlow;
+    public Sequence? arrowSeq;
     public Material? shadow;
     public Material? topGlowPlane;
 }
