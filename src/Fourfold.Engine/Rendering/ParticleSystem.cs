@@ -121,7 +121,6 @@ public sealed class ParticleSystem : Component
     bool emitting;
     bool pendingPrewarm;
     bool autoPlayPending;
-    int cycle;
 
     public MainModule main { get; } = new();
     public EmissionModule emission { get; } = new();
@@ -167,16 +166,16 @@ public sealed class ParticleSystem : Component
     public void Play(bool withChildren = true)
     {
         autoPlayPending = false;
-        if (!playing)
+        // A playing system carries on; a stopped one, or one whose last cycle has ended while its
+        // particles still live, starts a new run.
+        if (!playing || !emitting)
         {
             playing = emitting = true;
             time = 0f;
-            cycle = 0;
             emitAccumulator = 0f;
             delayLeft = -1f;
             pendingPrewarm = true;
         }
-        else if (!emitting) emitting = true;
         if (withChildren) foreach (var c in ChildSystems()) c.Play(false);
     }
 
@@ -258,7 +257,6 @@ public sealed class ParticleSystem : Component
                 if (live.Count == 0) playing = false;
                 break;
             }
-            cycle++;
             end -= duration;
             start = 0f;
             if (end <= 0f) { time = 0f; break; }

@@ -64,8 +64,17 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     float fadeElapsed = float.MaxValue;
     Color lastGoal = Color.white;
 
+    Graphic? target;
+    bool targetChosen;
+
     public bool interactable { get; set; } = true;
-    public Graphic? targetGraphic { get; set; }
+
+    /// <summary>The graphic tinted by the states: the one set, else the graphic on the same object.</summary>
+    public Graphic? targetGraphic
+    {
+        get => targetChosen ? target : gameObject.GetComponent<Graphic>();
+        set { target = value; targetChosen = true; }
+    }
     public ColorBlock colors { get; set; } = new();
     public bool isPressed { get; private set; }
 
@@ -86,7 +95,6 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     protected internal override void Awake()
     {
         if (gameObject.GetComponent<RectTransform>() is null) gameObject.AddComponent<RectTransform>();
-        targetGraphic ??= gameObject.GetComponent<Graphic>();
     }
 
     protected internal override void OnDisable()

@@ -47,6 +47,18 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Playing_again_after_the_last_cycle_ended_starts_a_new_run_even_with_particles_alive()
+    {
+        var (_, host, ps) = Make(p => Burst(p, 5, 3f));
+        host.Advance(1.2f);
+        Assert.Equal(5, ps.particleCount);
+        Assert.False(ps.isEmitting);
+        ps.Play();
+        host.Step();
+        Assert.Equal(10, ps.particleCount);
+    }
+
+    [Fact]
     public void A_looping_burst_repeats_every_cycle()
     {
         var (_, host, ps) = Make(p =>

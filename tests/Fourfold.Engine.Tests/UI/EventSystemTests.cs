@@ -115,6 +115,20 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_button_added_before_its_image_still_tints_the_image()
+    {
+        var ui = new UiFixture();
+        var rt = RectTransform.Create("late", ui.canvas.transform, new Vector2(100, 100));
+        var button = rt.gameObject.AddComponent<Button>();
+        button.colors.fadeDuration = 0f;
+        var image = rt.gameObject.AddComponent<Image>();
+        ui.finger.Press(ui.Screen(Vector2.Zero));
+        ui.finger.Hold(0.05f);
+        Assert.Equal(button.colors.pressedColor, image.tint);
+        ui.finger.Release();
+    }
+
+    [Fact]
     public void Pointer_over_UI_respects_blocking_groups_and_raycast_targets()
     {
         var s = new Scene();

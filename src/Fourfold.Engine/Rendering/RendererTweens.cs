@@ -1,0 +1,20 @@
+using Fourfold.Engine.Mathematics;
+using Fourfold.Engine.Tweening;
+
+namespace Fourfold.Engine.Rendering;
+
+/// <summary>Colour tweens of sprites, text meshes and trails; each has the renderer as its target.</summary>
+public static class RendererTweens
+{
+    public static Tweener ColorTo(this SpriteRenderer sprite, Color end, float duration) =>
+        Tweens.To(() => sprite.color, c => sprite.color = c, end, duration).SetTarget(sprite);
+
+    public static Tweener FadeTo(this SpriteRenderer sprite, float alpha, float duration) =>
+        Tweens.To(() => sprite.color.a, a => sprite.color = sprite.color.WithAlpha(a), alpha, duration).SetTarget(sprite);
+
+    public static Tweener ColorTo(this TextMesh text, Color end, float duration) =>
+        Tweens.To(() => text.color, c => text.color = c, end, duration).SetTarget(text);
+
+    public static Tweener FadeTo(this TextMesh text, float alpha, float duration) =>
+        Tweens.To(() => text.color.a, a => text.color = text.color.WithAlpha(a), alpha, duration).SetTarget(text);
+}
