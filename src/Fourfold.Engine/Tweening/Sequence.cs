@@ -189,7 +189,8 @@ public sealed class Sequence : Tween
                 // A long frame is played boundary by boundary, so every callback and completion on the
                 // way (nested ones included) happens in time order.
                 CollectBoundaries(list, playhead, pos);
-                for (int i = 0; i < boundaries.Count; i++) RenderForward(list, boundaries[i], true);
+                var stops = boundaries.ToArray();
+                foreach (var b in stops) RenderForward(list, b, true);
             }
             RenderForward(list, pos, fire);
         }
@@ -218,10 +219,12 @@ public sealed class Sequence : Tween
         if (b > from + Epsilon && b < to - Epsilon && !boundaries.Contains(b)) boundaries.Add(b);
     }
 
-    static void RenderForward(Step[] list, float pos, bool fire)
+    void RenderForward(Step[] list, float pos, bool fire)
     {
         foreach (var s in list)
         {
+            // A callback may have killed the whole timeline: nothing after it runs.
+            if (Halted) return;
             if (pos + Epsilon < s.start) continue;
             if (s.callback is not null)
             {
@@ -242,6 +245,7 @@ public sealed class Sequence : Tween
     {
         for (int i = list.Length - 1; i >= 0; i--)
         {
+            if (Halted) return;
             var s = list[i];
             if (s.callback is not null)
             {

@@ -45,6 +45,9 @@ public abstract class Tween
 
     internal bool IsNested => parent is not null;
 
+    /// <summary>True once this tween or the timeline driving it has been killed.</summary>
+    internal bool Halted => Root.killed;
+
     internal Tween Root
     {
         get
@@ -120,7 +123,7 @@ public abstract class Tween
         if (newLoop > prevLoop)
         {
             RenderPass(prevLoop, 1f, fire);
-            for (int l = prevLoop + 1; l <= newLoop; l++)
+            for (int l = prevLoop + 1; l <= newLoop && !Halted; l++)
             {
                 completedLoops = l;
                 BeginPass(l);
@@ -146,7 +149,9 @@ public abstract class Tween
 
     void FinishIfEnded(bool ended, bool fire)
     {
+        if (Halted) return;
         if (fire) Invoke(onUpdate, "update");
+        if (Halted) return;
         if (ended)
         {
             if (!complete)

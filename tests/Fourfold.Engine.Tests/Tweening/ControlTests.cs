@@ -210,4 +210,22 @@ public class ControlTests
         Assert.Equal(0.1f, t.Elapsed(false), 4);
         Assert.Equal(1, t.CompletedLoops());
     }
+
+    [Fact]
+    public void KillFromACallbackStopsTheRestOfTheTimelineAtOnce()
+    {
+        using var w = new TweenWorld(1f);
+        var calls = new List<string>();
+        Sequence? seq = null;
+        seq = Tweens.Sequence()
+            .AppendCallback(() => calls.Add("a"))
+            .AppendInterval(0.1f)
+            .AppendCallback(() => { calls.Add("b"); seq!.Kill(); })
+            .AppendInterval(0.1f)
+            .AppendCallback(() => calls.Add("c"))
+            .OnComplete(() => calls.Add("done"))
+            .OnKill(() => calls.Add("killed"));
+        w.Frames(2);
+        Assert.Equal(new[] { "a", "b", "killed" }, calls);
+    }
 }
