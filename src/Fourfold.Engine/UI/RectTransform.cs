@@ -150,6 +150,17 @@ public sealed class RectTransform : Component
 
     protected internal override void Awake() => Sync();
 
+    /// <summary>
+    /// Brings the local positions of this object and everything below it up to date with their
+    /// anchors now (they are otherwise updated when next looked at or drawn), for code that reads
+    /// <see cref="Transform.localPosition"/> right after a parent was resized.
+    /// </summary>
+    public void ForceUpdateRectTransforms()
+    {
+        Sync();
+        foreach (var rt in gameObject.GetComponentsInChildren<RectTransform>(true)) rt.Sync();
+    }
+
     /// <summary>This object's space to its canvas's space (canvas origin at the canvas centre), row vectors.</summary>
     public Matrix4x4 localToCanvasMatrix
     {

@@ -72,8 +72,9 @@ public class CanvasLayoutTests
 
         // The parent grows: the child keeps its distance from the top edge.
         panel.sizeDelta = new Vector2(400, 600);
-        Assert.Equal(new Vector2(0, -50), child.anchoredPosition);
+        panel.ForceUpdateRectTransforms();
         Assert.Equal(250f, child.transform.localPosition.Y, 3);
+        Assert.Equal(new Vector2(0, -50), child.anchoredPosition);
 
         // Moving the transform (as a local-position tween does) moves the anchored position.
         child.transform.localPosition = new Vector3(10, 100, 0);

@@ -223,6 +223,26 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_mask_clips_the_touches_and_the_drawing_of_its_children()
+    {
+        var ui = new UiFixture();
+        var clicks = new List<string>();
+        var window = RectTransform.Create("window", ui.canvas.transform, new Vector2(200, 200));
+        window.gameObject.AddComponent<RectMask2D>();
+        // The button sticks out 100 units to the right of the window.
+        ui.Button("wide", new Vector2(50, 0), new Vector2(300, 50), clicks, window.transform);
+
+        ui.finger.Tap(ui.Screen(new Vector2(150, 0)));
+        Assert.Empty(clicks);
+        ui.finger.Tap(ui.Screen(new Vector2(50, 0)));
+        Assert.Equal(new[] { "wide" }, clicks);
+
+        var item = UIDrawList.Collect(ui.world).Single(i => i.graphic.name == "wide");
+        Assert.Equal(new Rect(440, 860, 200, 200), item.clip);
+        Assert.Equal(new Rect(440, 935, 300, 50), item.screenRect);
+    }
+
+    [Fact]
     public void A_listener_that_throws_does_not_stop_the_others()
     {
         var s = new Scene();
