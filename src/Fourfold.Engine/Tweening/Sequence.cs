@@ -40,13 +40,18 @@ public sealed class Sequence : Tween
 
     internal override Ease DefaultEase => Ease.Linear;
 
+    float lockedCycle = -1f;
+
     internal override float CycleDuration
     {
         get
         {
+            if (lockedCycle >= 0f) return lockedCycle;
             float d = extent;
             foreach (var s in steps)
                 if (s.tween is not null) d = Math.Max(d, s.start + s.tween.FullDuration);
+            // Once the timeline runs it can no longer change, so its length is worked out only once.
+            if (Root.everUpdated) lockedCycle = d;
             return d;
         }
     }
@@ -55,7 +60,7 @@ public sealed class Sequence : Tween
 
     bool Locked(string what)
     {
-        if (!Root.everUpdated && !killed) return false;
+        if (!everUpdated && !Root.everUpdated && !killed) return false;
         Log.Warning($"{what} ignored: the sequence has already started");
         return true;
     }
@@ -196,7 +201,7 @@ public sealed class Sequence : Tween
         }
         else
         {
-            RenderBackward(list, pos, fire);
+            RenderBackward(list, pos, fire, loopType == LoopType.Yoyo && (loop & 1) == 1);
         }
         playhead = pos;
     }
@@ -241,7 +246,11 @@ public sealed class Sequence : Tween
         }
     }
 
-    void RenderBackward(Step[] list, float pos, bool fire)
+    /// <summary>
+    /// Plays back towards <paramref name="pos"/>. On the way back of a yoyo pass the callbacks passed run;
+    /// otherwise (a jump back, an easing that overshoots) they are armed again, to run when next passed forwards.
+    /// </summary>
+    void RenderBackward(Step[] list, float pos, bool fire, bool mirroredPass)
     {
         for (int i = list.Length - 1; i >= 0; i--)
         {
@@ -249,7 +258,11 @@ public sealed class Sequence : Tween
             var s = list[i];
             if (s.callback is not null)
             {
-                if (!s.fired && s.start <= playhead + Epsilon && s.start + Epsilon >= pos)
+                if (!mirroredPass)
+                {
+                    if (s.start > pos + Epsilon) s.fired = false;
+                }
+                else if (!s.fired && s.start <= playhead + Epsilon && s.start + Epsilon >= pos)
                 {
                     s.fired = true;
                     if (fire) Invoke(s.callback, "sequence");

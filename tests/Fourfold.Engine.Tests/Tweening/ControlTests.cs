@@ -228,4 +228,23 @@ public class ControlTests
         w.Frames(2);
         Assert.Equal(new[] { "a", "b", "killed" }, calls);
     }
+
+    [Fact]
+    public void GoingBackArmsCallbacksAgain()
+    {
+        using var w = new TweenWorld(0.01f);
+        int calls = 0;
+        var seq = Tweens.Sequence().AppendInterval(0.2f).AppendCallback(() => calls++).AppendInterval(0.2f);
+        w.Frames(30);
+        Assert.Equal(1, calls);
+        seq.Goto(0.1f, andPlay: true);
+        Assert.Equal(1, calls);
+        w.Frames(5);
+        Assert.Equal(1, calls);
+        w.Frames(10);
+        Assert.Equal(2, calls);
+        w.Frames(20);
+        Assert.Equal(2, calls);
+        Assert.False(seq.IsActive());
+    }
 }
