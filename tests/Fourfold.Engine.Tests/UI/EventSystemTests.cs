@@ -243,6 +243,56 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void With_inertia_the_content_glides_on_after_the_finger_lifts_and_comes_to_rest_within_bounds()
+    {
+        var ui = new UiFixture();
+        var view = RectTransform.Create("view", ui.canvas.transform, new Vector2(400, 200));
+        view.gameObject.AddComponent<Image>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.vertical = false;
+        var content = RectTransform.Create("content", view.transform, new Vector2(4000, 200));
+        content.pivot = new Vector2(0, 0.5f);
+        content.anchorMin = content.anchorMax = new Vector2(0, 0.5f);
+        scroll.content = content;
+
+        var start = ui.Screen(Vector2.Zero);
+        ui.finger.Press(start);
+        ui.finger.Move(start + new Vector2(-150, 0), 5);
+        ui.finger.Release();
+        var released = content.anchoredPosition.X;
+        ui.host.Advance(0.5f);
+        var glided = content.anchoredPosition.X;
+        Assert.True(glided < released - 50f, $"{released} -> {glided}");
+        ui.host.Advance(5f);
+        var rest = content.anchoredPosition.X;
+        ui.host.Advance(0.5f);
+        Assert.Equal(rest, content.anchoredPosition.X);
+        Assert.InRange(rest, -3600f, glided);
+    }
+
+    [Fact]
+    public void A_toggle_flips_on_click_and_tells_its_listeners()
+    {
+        var ui = new UiFixture();
+        var image = ui.Image("switch", Vector2.Zero, new Vector2(100, 100));
+        var check = ui.Image("check", Vector2.Zero, new Vector2(50, 50), image.transform);
+        var toggle = image.gameObject.AddComponent<Toggle>();
+        toggle.graphic = check;
+        var seen = new List<bool>();
+        toggle.onValueChanged.AddListener(seen.Add);
+
+        ui.finger.Tap(ui.Screen(Vector2.Zero));
+        Assert.False(toggle.isOn);
+        Assert.False(check.enabled);
+        toggle.SetIsOnWithoutNotify(true);
+        Assert.True(check.enabled);
+        toggle.interactable = false;
+        ui.finger.Tap(ui.Screen(Vector2.Zero));
+        Assert.True(toggle.isOn);
+        Assert.Equal(new[] { false }, seen);
+    }
+
+    [Fact]
     public void A_listener_that_throws_does_not_stop_the_others()
     {
         var s = new Scene();

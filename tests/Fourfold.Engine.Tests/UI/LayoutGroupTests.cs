@@ -117,4 +117,23 @@ public class LayoutGroupTests
         Assert.Equal(new Vector2(0, 70), new Vector2(b.transform.localPosition.X, b.transform.localPosition.Y));
         Assert.Equal(new Vector2(80, 40), b.rect.size);
     }
+
+    [Fact]
+    public void A_horizontal_group_that_controls_widths_shares_the_space()
+    {
+        var ui = new UiFixture();
+        var panel = RectTransform.Create("bar", ui.canvas.transform, new Vector2(330, 60));
+        for (int i = 0; i < 3; i++) RectTransform.Create($"b{i}", panel.transform, new Vector2(10, 10));
+        var group = panel.gameObject.AddComponent<HorizontalLayoutGroup>();
+        group.spacing = 15;
+        group.padding = new RectOffset(10, 10, 5, 5);
+        group.childControlWidth = group.childControlHeight = true;
+        group.SetLayoutNow();
+        var rects = panel.transform.Children.Select(c => c.gameObject.GetComponent<RectTransform>()!).ToList();
+        // (330 - 20 padding - 30 spacing) / 3 = 93.33 each, 50 high.
+        Assert.All(rects, r => Assert.Equal(93.333f, r.rect.width, 2));
+        Assert.All(rects, r => Assert.Equal(50f, r.rect.height, 3));
+        Assert.Equal(-165f + 10f, rects[0].transform.localPosition.X + rects[0].rect.xMin, 3);
+        Assert.Equal(165f - 10f, rects[2].transform.localPosition.X + rects[2].rect.xMax, 3);
+    }
 }
