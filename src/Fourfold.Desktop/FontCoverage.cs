@@ -20,6 +20,12 @@ public sealed class FontCoverage
     /// <summary>Reads the Unicode character map (format 12 preferred, else format 4).</summary>
     public static FontCoverage Read(byte[] font)
     {
+        try { return Parse(font); }
+        catch (ArgumentOutOfRangeException) { throw new InvalidDataException("The font file is cut short or damaged."); }
+    }
+
+    static FontCoverage Parse(byte[] font)
+    {
         var data = font.AsSpan();
         if (data.Length < 12) throw new InvalidDataException("Too short for a font file.");
         int tables = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);

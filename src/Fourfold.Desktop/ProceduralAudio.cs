@@ -4,9 +4,20 @@ using Raylib_cs;
 
 namespace Fourfold.Desktop;
 
-/// <summary>Sound from the audio device, made of generated clips (none ship with the game).</summary>
-public sealed class ProceduralAudio : IAudio, IDisposable
+/// <summary>
+/// Sound from the audio device, made of generated clips (see <see cref="ClipBook"/>): each clip
+/// is made once, on first use, with a few voices so that quick repeats overlap instead of cutting
+/// each other off. Looping sources restart their clip when it runs out.
+/// </summary>
+public sealed unsafe class ProceduralAudio : IAudio, IDisposable
 {
+    const int Voices = 4;
+
+    readonly Dictionary<string, (Sound main, Sound[] voices)> clips = new();
+    readonly Dictionary<string, int> nextVoice = new();
+    readonly List<LoopSource> loops = new();
+    bool closed;
+
     ProceduralAudio() { }
 
     /// <summary>Opens the audio device; null when there is none, and the game plays silently.</summary>
@@ -21,15 +32,103 @@ public sealed class ProceduralAudio : IAudio, IDisposable
         return new ProceduralAudio();
     }
 
-    public void PlayOneShot(string clip, float volume = 1f) { }
+    public void PlayOneShot(string clip, float volume = 1f)
+    {
+        if (closed || !Raylib.IsAudioDeviceReady()) return;
+        var key = ClipBook.Match(clip) ?? "";
+        if (!clips.TryGetValue(key, out var entry))
+        {
+            var main = Make(SoundSynth.Render(ClipBook.For(clip)));
+            var voices = new Sound[Voices];
+            voices[0] = main;
+            for (int i = 1; i < Voices; i++) voices[i] = Raylib.LoadSoundAlias(main);
+            clips[key] = entry = (main, voices);
+        }
+        int v = nextVoice.GetValueOrDefault(key);
+        nextVoice[key] = (v + 1) % Voices;
+        var voice = entry.voices[v];
+        Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(voice);
+    }
 
-    public IAudioSource CreateLoop(string clip) => new SilentAudio().CreateLoop(clip);
+    public IAudioSource CreateLoop(string clip)
+    {
+        var source = new LoopSource(clip, closed || !Raylib.IsAudioDeviceReady() ? null : Make(SoundSynth.Render(ClipBook.Music(), seconds: ClipBook.MusicSeconds)));
+        loops.Add(source);
+        return source;
+    }
 
     /// <summary>Keeps looping sources going; called once a frame.</summary>
-    public void Update() { }
+    public void Update()
+    {
+        foreach (var loop in loops) loop.Keep();
+    }
+
+    static Sound Make(float[] samples)
+    {
+        var pcm = SoundSynth.ToPcm16(samples);
+        fixed (short* data = pcm)
+        {
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = data };
+            // The sound keeps its own copy of the samples.
+            return Raylib.LoadSoundFromWave(wave);
+        }
+    }
 
     public void Dispose()
     {
+        if (closed) return;
+        closed = true;
+        foreach (var loop in loops) loop.Release();
+        foreach (var (main, voices) in clips.Values)
+        {
+            for (int i = 1; i < voices.Length; i++) Raylib.UnloadSoundAlias(voices[i]);
+            Raylib.UnloadSound(main);
+        }
+        clips.Clear();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+    }
+
+    sealed class LoopSource(string clip, Sound? sound) : IAudioSource
+    {
+        float volumeValue = 1f;
+        Sound? sound = sound;
+
+        public string clip { get; } = clip;
+        public bool isPlaying { get; private set; }
+
+        public float volume
+        {
+            get => volumeValue;
+            set
+            {
+                volumeValue = Math.Clamp(value, 0f, 1f);
+                if (sound is { } s) Raylib.SetSoundVolume(s, volumeValue);
+            }
+        }
+
+        public void Play()
+        {
+            isPlaying = true;
+            if (sound is { } s) { Raylib.SetSoundVolume(s, volumeValue); Raylib.PlaySound(s); }
+        }
+
+        public void Stop()
+        {
+            isPlaying = false;
+            if (sound is { } s) Raylib.StopSound(s);
+        }
+
+        internal void Keep()
+        {
+            if (isPlaying && sound is { } s && !Raylib.IsSoundPlaying(s)) Raylib.PlaySound(s);
+        }
+
+        internal void Release()
+        {
+            if (sound is { } s) Raylib.UnloadSound(s);
+            sound = null;
+            isPlaying = false;
+        }
     }
 }

@@ -74,6 +74,7 @@ internal static class PlaceholderScene
 
         BuildEffects(world);
         BuildInterface(world);
+        board.AddComponent<Picker>();
     }
 
     /// <summary>Sparks over the piece, a light running round the board with a trail, an outline and a floating label.</summary>
@@ -159,6 +160,53 @@ internal static class PlaceholderScene
         wordsText.fontSize = 56;
         wordsText.alignment = TextAnchor.MiddleCenter;
         wordsText.color = new Color(0.85f, 0.9f, 1f);
+    }
+
+    /// <summary>
+    /// Lights the tile under the finger, found through the camera's ray, clicks when a touch
+    /// begins and keeps a quiet tune going: input, picking and sound all take part.
+    /// </summary>
+    internal sealed class Picker : Component
+    {
+        MeshRenderer? lit;
+        Color litColour;
+        Engine.Audio.IAudioSource? music;
+
+        protected override void Start()
+        {
+            music = world.audio.CreateLoop("music");
+            music.volume = 0.5f;
+            music.Play();
+        }
+
+        protected override void Update()
+        {
+            MeshRenderer? under = null;
+            if (world.input.touchCount > 0 && Camera.main is { } camera)
+            {
+                var touch = world.input.GetTouch(0);
+                if (touch.phase == Engine.Input.TouchPhase.Began) world.audio.PlayOneShot("buttonTapSound", 0.4f);
+                var ray = camera.ScreenPointToRay(touch.position);
+                float top = TilePosition(0, 0).Y + 0.06f;
+                if (touch.phase is not (Engine.Input.TouchPhase.Ended or Engine.Input.TouchPhase.Canceled) && MathF.Abs(ray.direction.Y) > 1e-4f)
+                {
+                    var hit = ray.GetPoint((top - ray.origin.Y) / ray.direction.Y);
+                    int x = (int)MathF.Round(-hit.Z / TilePitch), y = (int)MathF.Round(hit.X / TilePitch);
+                    if (x is >= 0 and < BoardSize && y is >= 0 and < BoardSize)
+                        under = transform.Find($"Tile ({x},{y})")?.gameObject.GetComponent<MeshRenderer>();
+                }
+            }
+            if (under == lit) return;
+            if (lit is not null) lit.material.color = litColour;
+            lit = under;
+            if (lit is not null)
+            {
+                litColour = lit.material.color;
+                lit.material.color = new Color(1f, 0.8f, 0.2f);
+            }
+        }
+
+        protected override void OnDestroy() => music?.Stop();
     }
 
     /// <summary>Runs round the board so its trail shows.</summary>

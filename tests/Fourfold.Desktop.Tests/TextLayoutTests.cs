@@ -1,0 +1,74 @@
+using Fourfold.Desktop;
+using Fourfold.Engine.Rendering;
+
+namespace Fourfold.Desktop.Tests;
+
+public class TextLayoutTests
+{
+    // Every character is half the font size wide: easy widths to reason about.
+    static float Measure(string s, float size) => s.EnumerateRunes().Count() * size * 0.5f;
+
+    static string[] Lines(LaidOutText t) => t.lines.Select(l => l.text).ToArray();
+
+    [Theory]
+    [InlineData("one two three", 70f, new[] { "one two", "three" })]   // 7 chars = 70 px fits, the rest wraps
+    [InlineData("one two three", 1000f, new[] { "one two three" })]
+    [InlineData("abcdefghij", 40f, new[] { "abcd", "efgh", "ij" })]    // a word longer than the box is cut
+    [InlineData("a\nb c", 1000f, new[] { "a", "b c" })]                 // explicit breaks are kept
+    [InlineData("効果音オン", 20f, new[] { "効果", "音オ", "ン" })]          // no spaces: breaks between characters
+    public void Wrapping_breaks_where_the_box_ends(string text, float width, string[] expected)
+    {
+        var laid = TextLayout.Layout(text, new TextRequest(width, 1000f, 20f), Measure);
+        Assert.Equal(expected, Lines(laid));
+        Assert.All(laid.lines, l => Assert.True(l.width <= width, $"'{l.text}' is {l.width} wide"));
+    }
+
+    [Fact]
+    public void Without_wrapping_a_long_line_overflows_whole()
+    {
+        var laid = TextLayout.Layout("one two three", new TextRequest(30f, 1000f, 20f, wrap: false), Measure);
+        Assert.Equal(["one two three"], Lines(laid));
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0f, 0f)]
+    [InlineData(TextAnchor.MiddleCenter, 40f, 38.5f)]  // box 100 × 100, line 20 wide and 23 tall
+    [InlineData(TextAnchor.LowerRight, 80f, 77f)]
+    public void Anchors_place_the_block_in_the_box(TextAnchor anchor, float x, float y)
+    {
+        var laid = TextLayout.Layout("ab", new TextRequest(100f, 100f, 20f, anchor: anchor), Measure);
+        var line = Assert.Single(laid.lines);
+        Assert.Equal(x, line.x, 3);
+        Assert.Equal(y, line.y, 3);
+    }
+
+    [Fact]
+    public void Best_fit_picks_the_largest_size_that_fits_and_never_exceeds_the_maximum()
+    {
+        // "abcdefgh" is 4 × size wide; in 100 px it fits on one line at 25, and 23 px of line height fits 40 px at 20.
+        var big = TextLayout.Layout("abcdefgh", new TextRequest(1000f, 1000f, 14f, bestFit: true, minSize: 10f, maxSize: 40f), Measure);
+        Assert.Equal(40f, big.size);
+        var squeezed = TextLayout.Layout("abcdefgh", new TextRequest(100f, 1000f, 14f, wrap: false, bestFit: true, minSize: 10f, maxSize: 40f), Measure);
+        Assert.Equal(25f, squeezed.size);
+        var floor = TextLayout.Layout("abcdefgh", new TextRequest(10f, 5f, 14f, bestFit: true, minSize: 12f, maxSize: 40f), Measure);
+        Assert.Equal(12f, floor.size);
+    }
+
+    [Fact]
+    public void Truncation_drops_lines_below_the_box_but_keeps_the_first()
+    {
+        var request = new TextRequest(1000f, 50f, 20f); // 23 px lines: two fit
+        Assert.Equal(["a", "b"], Lines(TextLayout.Layout("a\nb\nc", request, Measure)));
+        Assert.Equal(["a", "b", "c"], Lines(TextLayout.Layout("a\nb\nc", request with { truncate = false }, Measure)));
+        Assert.Equal(["a"], Lines(TextLayout.Layout("a\nb", request with { boxHeight = 5f }, Measure)));
+    }
+
+    [Theory]
+    [InlineData("<b>Level</b> <color=#ff0000>5</color>", "Level 5")]
+    [InlineData("<size=40>big</size>", "big")]
+    [InlineData("a < b > c", "a < b > c")]
+    public void Markup_is_stripped_but_other_angle_brackets_stay(string text, string expected)
+    {
+        Assert.Equal(expected, TextLayout.StripRichText(text));
+    }
+}
