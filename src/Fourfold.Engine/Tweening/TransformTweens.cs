@@ -8,7 +8,17 @@ namespace Fourfold.Engine.Tweening;
 /// <summary>Tweens of a transform's position, rotation and scale; each has the transform as its target.</summary>
 public static class TransformTweens
 {
-    static Tweener On(Tweener t, Transform transform) => t.SetTarget(transform);
+    static Tweener On(Tweener t, Transform transform)
+    {
+        // A transform's tweens run in the world that owns it, whichever world was made current last.
+        var own = transform.gameObject.world.Tweens;
+        if (t.manager != own)
+        {
+            t.manager?.Detach(t);
+            own.Add(t);
+        }
+        return t.SetTarget(transform);
+    }
 
     public static Tweener MoveTo(this Transform tr, Vector3 end, float duration) =>
         On(Tweens.To(() => tr.position, v => tr.position = v, end, duration), tr);
@@ -78,9 +88,10 @@ public static class TransformTweens
 
     static Sequence Jump(Transform tr, Func<Vector3> get, Action<Vector3> set, Vector3 end, float power, int numJumps, float duration)
     {
-        var path = Tweens.Register(new Tweener(new JumpTrack(get, set, end, power, numJumps), duration))
+        var world = tr.gameObject.world;
+        var path = Tweens.Register(new Tweener(new JumpTrack(get, set, end, power, numJumps), duration), world)
             .SetEase(Ease.Linear).SetTarget(tr);
-        return Tweens.Sequence().Append(path).SetEase(Ease.OutQuad).SetTarget(tr);
+        return Tweens.Register(new Sequence(), world).Append(path).SetEase(Ease.OutQuad).SetTarget(tr);
     }
 
     /// <summary>
@@ -103,8 +114,8 @@ public static class TransformTweens
     static Tweener Shake(Transform tr, Func<Vector3> get, Action<Vector3> set, float duration, Vector3 strength,
         int vibrato, float randomness, bool snapping, bool fadeOut)
     {
-        var random = GameWorld.Current?.random ?? throw new InvalidOperationException("tweens need a world on this thread");
-        var track = new ShakeTrack(get, set, duration, strength, vibrato, randomness, snapping, fadeOut, random);
-        return Tweens.Register(new Tweener(track, duration)).SetEase(Ease.Linear).SetTarget(tr);
+        var world = tr.gameObject.world;
+        var track = new ShakeTrack(get, set, duration, strength, vibrato, randomness, snapping, fadeOut, world.random);
+        return Tweens.Register(new Tweener(track, duration), world).SetEase(Ease.Linear).SetTarget(tr);
     }
 }

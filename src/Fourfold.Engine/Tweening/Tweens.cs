@@ -10,9 +10,9 @@ public static class Tweens
     static TweenManager Manager =>
         GameWorld.Current?.Tweens ?? throw new InvalidOperationException("tweens need a world on this thread");
 
-    internal static T Register<T>(T tween) where T : Tween
+    internal static T Register<T>(T tween, GameWorld? world = null) where T : Tween
     {
-        Manager.Add(tween);
+        (world?.Tweens ?? Manager).Add(tween);
         return tween;
     }
 

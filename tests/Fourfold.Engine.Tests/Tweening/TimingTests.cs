@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fourfold.Engine.Scene;
 using Fourfold.Engine.Tweening;
 
@@ -88,5 +89,22 @@ public class TimingTests
         Assert.Equal(1f, tr.localScale.X);
         w.Frames(1);
         Assert.Equal(0f, tr.localScale.X);
+    }
+
+    [Fact]
+    public void TransformTweensRunInTheWorldThatOwnsTheTransform()
+    {
+        using var a = new TweenWorld(0.01f);
+        var tr = a.Object();
+        using var b = new TweenWorld(0.01f); // now the current world
+        var move = tr.MoveXTo(1, 0.1f);
+        var shake = tr.ShakeScale(0.1f, Vector3.One);
+        b.Frames(20);
+        Assert.Equal(0f, tr.position.X);
+        a.Frames(10);
+        Assert.Equal(1f, tr.position.X);
+        Assert.True(move.IsComplete());
+        Assert.True(shake.IsComplete());
+        Assert.Equal(Vector3.One, tr.localScale);
     }
 }
