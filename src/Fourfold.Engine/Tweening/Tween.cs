@@ -240,17 +240,26 @@ public abstract class Tween
     {
         if (killed || complete || RefuseNested("Complete")) return;
         everUpdated = true;
-        float cycle = CycleDuration;
-        float to = loops < 0 ? (LoopAt(position, cycle) + 1) * cycle : FullDuration;
-        if (!started || position < to) GoTo(to, true);
-        rootElapsed = delay + to;
-        if (!complete)
+        if (loops < 0)
         {
+            // Endless: finish the pass under way and stop there.
+            if (!started) GoTo(0f, true);
+            float cycle = CycleDuration;
+            int loop = LoopAt(position, cycle);
+            RenderPass(loop, 1f, true);
+            position = (loop + 1) * cycle;
+            rootElapsed = delay + position;
+            if (Halted) return;
             complete = true;
-            completedLoops = loops < 0 ? completedLoops + 1 : loops;
+            completedLoops = loop + 1;
             Invoke(onComplete, "completion");
         }
-        if (autoKill) Kill();
+        else
+        {
+            GoTo(FullDuration, true);
+            rootElapsed = delay + FullDuration;
+        }
+        if (autoKill && complete) Kill();
     }
 
     /// <summary>Shows the tween at <paramref name="time"/> seconds (delay excluded, loops included) without firing callbacks.</summary>

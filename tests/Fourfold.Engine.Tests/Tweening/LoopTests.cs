@@ -99,4 +99,24 @@ public class LoopTests
         Assert.Equal(4, calls);
         Assert.Equal(1f, v);
     }
+
+    [Fact]
+    public void CompletingAnEndlessLoopEndsThePassUnderWay()
+    {
+        using var w = new TweenWorld(0.01f);
+        var tr = w.Object();
+        int done = 0;
+        var seq = Tweens.Sequence()
+            .Append(tr.MoveXTo(1, 0.2f))
+            .Append(tr.MoveYTo(1, 0.2f))
+            .SetLoops(-1)
+            .OnComplete(() => done++);
+        w.Frames(50); // a tenth into the second pass
+        seq.Complete();
+        Assert.Equal(1f, tr.position.X, 5);
+        Assert.Equal(1f, tr.position.Y, 5);
+        Assert.Equal(2, seq.CompletedLoops());
+        Assert.Equal(1, done);
+        Assert.False(seq.IsActive());
+    }
 }
