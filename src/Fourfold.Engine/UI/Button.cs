@@ -63,6 +63,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     Color fromTint = Color.white;
     float fadeElapsed = float.MaxValue;
     Color lastGoal = Color.white;
+    bool hasState;
 
     Graphic? target;
     bool targetChosen;
@@ -97,18 +98,22 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         if (gameObject.GetComponent<RectTransform>() is null) gameObject.AddComponent<RectTransform>();
     }
 
+    // Switched off, the widget forgets its state and shows its normal look; it takes up its
+    // current state again, without a fade, at its next update.
     protected internal override void OnDisable()
     {
         isPressed = false;
-        if (targetGraphic is not null) targetGraphic.tint = Goal();
+        hasState = false;
+        if (targetGraphic is { } g) g.tint = Scaled(colors.normalColor);
     }
 
     public virtual void OnPointerDown(PointerEventData eventData) { if (IsInteractable()) isPressed = true; }
     public virtual void OnPointerUp(PointerEventData eventData) => isPressed = false;
 
-    Color Goal()
+    Color Goal() => Scaled(!IsInteractable() ? colors.disabledColor : isPressed ? colors.pressedColor : colors.normalColor);
+
+    Color Scaled(Color c)
     {
-        var c = !IsInteractable() ? colors.disabledColor : isPressed ? colors.pressedColor : colors.normalColor;
         var m = colors.colorMultiplier;
         return new Color(Math.Min(1f, c.r * m), Math.Min(1f, c.g * m), Math.Min(1f, c.b * m), Math.Min(1f, c.a * m));
     }
@@ -118,6 +123,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         var g = targetGraphic;
         if (g is null) return;
         var goal = Goal();
+        if (!hasState)
+        {
+            hasState = true;
+            g.tint = lastGoal = goal;
+            fadeElapsed = float.MaxValue;
+            return;
+        }
         if (goal != lastGoal) { lastGoal = goal; fromTint = g.tint; fadeElapsed = 0f; }
         if (fadeElapsed == float.MaxValue) return;
         fadeElapsed += world.time.deltaTime;

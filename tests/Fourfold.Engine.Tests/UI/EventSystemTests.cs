@@ -112,6 +112,17 @@ public class EventSystemTests
         s.front.interactable = false;
         s.ui.finger.Wait();
         Assert.Equal(s.front.colors.disabledColor, image.tint);
+
+        s.front.interactable = true;
+        s.ui.finger.Wait();
+        Assert.Equal(s.front.colors.normalColor, image.tint);
+
+        // Hidden and shown again, it shows its current state at once, not a look left from being hidden.
+        s.front.colors.fadeDuration = 1f;
+        s.front.gameObject.SetActive(false);
+        s.front.gameObject.SetActive(true);
+        s.ui.finger.Wait();
+        Assert.Equal(s.front.colors.normalColor, image.tint);
     }
 
     [Fact]
