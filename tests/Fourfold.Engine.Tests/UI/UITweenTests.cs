@@ -43,4 +43,16 @@ public class UITweenTests
         ui.host.Advance(0.5f);
         Assert.Equal(before, writes);
     }
+
+    [Fact]
+    public void A_widget_tween_runs_in_the_widgets_own_world()
+    {
+        var ui = new UiFixture();
+        var group = ui.Image("img", Vector2.Zero, new Vector2(10, 10)).gameObject.AddComponent<CanvasGroup>();
+        // Another world made later is current now; the tween must still follow the widget's frames.
+        _ = new Core.GameWorld();
+        group.FadeTo(0f, 0.2f);
+        ui.host.Advance(0.3f);
+        Assert.Equal(0f, group.alpha);
+    }
 }
