@@ -279,9 +279,14 @@ public sealed class Sequence : Tween
 
     internal override void BeginPass(int loop)
     {
+        if (loopType == LoopType.Yoyo)
+        {
+            // A yoyo pass runs back from where the last one ended; callbacks at the turning point already ran.
+            foreach (var s in steps) s.fired = s.callback is not null && MathF.Abs(s.start - playhead) <= Epsilon;
+            return;
+        }
         foreach (var s in steps) s.fired = false;
-        // A yoyo pass runs back from where the last one ended; every other kind starts over.
-        if (loopType != LoopType.Yoyo) RewindChildren();
+        RewindChildren();
     }
 
     void RewindChildren()

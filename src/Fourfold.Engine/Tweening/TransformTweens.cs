@@ -111,6 +111,16 @@ public static class TransformTweens
         float randomness = 90, bool fadeOut = true) =>
         Shake(tr, () => tr.localScale, v => tr.localScale = v, duration, strength, vibrato, randomness, false, fadeOut);
 
+    /// <summary>Trembles the local rotation by up to <paramref name="strength"/> degrees about each axis, ending back where it started.</summary>
+    public static Tweener ShakeRotation(this Transform tr, float duration, Vector3 strength, int vibrato = 10,
+        float randomness = 90, bool fadeOut = true)
+    {
+        // The shake runs on an Euler offset from zero; the rotation it is applied to is read when the shake starts.
+        var baseRotation = Quaternion.Identity;
+        return Shake(tr, () => { baseRotation = tr.localRotation; return Vector3.Zero; },
+            v => tr.localRotation = baseRotation * Rotation.Euler(v), duration, strength, vibrato, randomness, false, fadeOut);
+    }
+
     static Tweener Shake(Transform tr, Func<Vector3> get, Action<Vector3> set, float duration, Vector3 strength,
         int vibrato, float randomness, bool snapping, bool fadeOut)
     {

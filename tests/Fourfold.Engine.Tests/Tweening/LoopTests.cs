@@ -119,4 +119,24 @@ public class LoopTests
         Assert.Equal(1, done);
         Assert.False(seq.IsActive());
     }
+
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(1f)]
+    public void YoyoSequenceRunsItsCallbacksBackwardsWithoutRepeatingTheTurn(float step)
+    {
+        using var w = new TweenWorld(step);
+        var calls = new List<string>();
+        var tr = w.Object();
+        Tweens.Sequence()
+            .AppendCallback(() => calls.Add("0"))
+            .Append(tr.MoveXTo(1, 0.1f))
+            .AppendCallback(() => calls.Add("0.1"))
+            .Append(tr.MoveXTo(2, 0.1f))
+            .AppendCallback(() => calls.Add("0.2"))
+            .SetLoops(3, LoopType.Yoyo);
+        w.host.Advance(1f);
+        Assert.Equal(new[] { "0", "0.1", "0.2", "0.1", "0", "0.1", "0.2" }, calls);
+        Assert.Equal(2f, tr.position.X, 4);
+    }
 }

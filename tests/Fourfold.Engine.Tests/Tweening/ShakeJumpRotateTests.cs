@@ -66,6 +66,26 @@ public class ShakeTests
     }
 
     [Fact]
+    public void RotationShakeTremblesAroundTheRotationItStartsFrom()
+    {
+        using var w = new TweenWorld(1f / 120f);
+        var tr = w.Object();
+        var start = Rotation.Euler(0, 45, 0);
+        tr.localRotation = start;
+        var t = tr.ShakeRotation(0.5f, new Vector3(0, 0, 20), 10, 90, fadeOut: false);
+        float most = 0f;
+        while (!t.IsComplete())
+        {
+            w.host.Step();
+            float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(tr.localRotation, start)), 0f, 1f)) * 180f / MathF.PI;
+            Assert.InRange(angle, 0f, 20.01f);
+            most = MathF.Max(most, angle);
+        }
+        Assert.True(most > 5f);
+        Assert.True(MathF.Abs(Quaternion.Dot(tr.localRotation, start)) > 0.99999f);
+    }
+
+    [Fact]
     public void SnappingKeepsWholeNumbers()
     {
         using var w = new TweenWorld(1f / 60f);
