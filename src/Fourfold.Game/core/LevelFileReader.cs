@@ -82,6 +82,16 @@ public static class LevelFileReader
 
     internal static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
+    /// <summary>Text from the file, quoted for a message: control characters escaped, long texts cut.</summary>
+    internal static string Quote(string text)
+    {
+        var shown = new System.Text.StringBuilder("\"");
+        foreach (var c in text.Length > 40 ? text[..40] : text)
+            shown.Append(char.IsControl(c) || c is '\u2028' or '\u2029' ? $"\\u{(int)c:x4}" : c.ToString());
+        if (text.Length > 40) shown.Append("…");
+        return shown.Append('"').ToString();
+    }
+
     /// <summary>Walks the records along the one shape a level has; shared records map to shared objects.</summary>
     sealed class Mapper
     {
@@ -115,10 +125,10 @@ public static class LevelFileReader
             var result = new Dictionary<string, Dictionary<string, object?>>();
             foreach (var (key, value) in Pairs(record, "elementDetail", MaxElements))
             {
-                if (!IsBoardKey(key)) throw new LevelFileException($"elementDetail key \"{key}\" is not a board cell (row digit then column digit, 0 to 8)");
-                if (result.ContainsKey(key)) throw new LevelFileException($"elementDetail has the key \"{key}\" twice");
-                if (value is null) throw new LevelFileException($"elementDetail \"{key}\" has no settings");
-                result.Add(key, Settings(AsRecord(value, $"elementDetail \"{key}\""), key));
+                if (!IsBoardKey(key)) throw new LevelFileException($"elementDetail key {Quote(key)} is not a board cell (row digit then column digit, 0 to 8)");
+                if (result.ContainsKey(key)) throw new LevelFileException($"elementDetail has the key {Quote(key)} twice");
+                if (value is null) throw new LevelFileException($"elementDetail {Quote(key)} has no settings");
+                result.Add(key, Settings(AsRecord(value, $"elementDetail {Quote(key)}"), key));
             }
             return result;
         }
@@ -126,13 +136,13 @@ public static class LevelFileReader
         Dictionary<string, object?> Settings(SerializationRecord record, string tileKey)
         {
             if (seen.TryGetValue((record.Id, Kind.Settings), out var known)) return (Dictionary<string, object?>)known;
-            var where = $"elementDetail \"{tileKey}\"";
+            var where = $"elementDetail {Quote(tileKey)}";
             var result = new Dictionary<string, object?>();
             seen[(record.Id, Kind.Settings)] = result;
             foreach (var (name, value) in Pairs(record, where, MaxSettings))
             {
-                if (result.ContainsKey(name)) throw new LevelFileException($"{where} has the setting \"{name}\" twice");
-                var what = $"setting \"{name}\" of {where}";
+                if (result.ContainsKey(name)) throw new LevelFileException($"{where} has the setting {Quote(name)} twice");
+                var what = $"setting {Quote(name)} of {where}";
                 var mapped = name == "godPoweredTiles" && value is not null
                     ? PositionList(AsRecord(value, what), what, MaxGodPoweredTiles)
                     : SettingValue(value, what);
@@ -343,7 +353,7 @@ public static class LevelFileReader
         static string Describe(SerializationRecord record)
         {
             var name = Guard(() => record.TypeName.FullName, "a value");
-            return $"{record.RecordType} record ({name})";
+            return $"{record.RecordType} record ({Quote(name)})";
         }
 
         /// <summary>Turns a decoder complaint about the shape of a record into a level-file error.</summary>

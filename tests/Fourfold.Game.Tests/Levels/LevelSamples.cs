@@ -231,6 +231,7 @@ public static class LevelSamples
     }
 
     /// <summary>The test project's Fixtures folder in the source tree.</summary>
-    public static string FixturesFolder([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "Fixtures"));
+    public static string FixturesFolder() => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(ThisFile())!, "..", "Fixtures"));
+
+    static string ThisFile([CallerFilePath] string path = "") => path;
 }
