@@ -20,6 +20,12 @@ public class SequencePlacementTests
                 .Join(Sub(m, "a", 0.3f, 0.2f))
                 .Join(Sub(m, "b", 0.3f, 0.2f)),
             new[] { ("a", 0.2f), ("b", 0.4f) }, 0.7f),
+        ["successive delayed joins leave one after another"] = ((tr, m) => Tweens.Sequence()
+                .Join(Sub(m, "piece", 1f, 0.2f))
+                .Join(Sub(m, "stacked 1", 1f, 0.2f))
+                .Join(Sub(m, "stacked 2", 1f, 0.2f))
+                .Join(Sub(m, "tile", 1f, 0.2f)),
+            new[] { ("piece", 0.2f), ("stacked 1", 0.4f), ("stacked 2", 0.6f), ("tile", 0.8f) }, 1.8f),
         ["join after an interval starts with the interval"] = ((tr, m) => Tweens.Sequence()
                 .Append(tr.MoveXTo(1, 0.5f))
                 .AppendInterval(0.3f)
