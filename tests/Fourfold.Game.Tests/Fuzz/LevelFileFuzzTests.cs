@@ -196,4 +196,36 @@ public class LevelFileFuzzTests(ITestOutputHelper output)
         Assert.Equal("error", outcome);
         Assert.NotNull(what);
     }
+
+    /// <summary>A hundred thousand records each held inside the one before.</summary>
+    static byte[] Nested(bool classes)
+    {
+        var bytes = new MemoryStream();
+        var writer = new BinaryWriter(bytes);
+        writer.Write((byte)0); writer.Write(1); writer.Write(-1); writer.Write(1); writer.Write(0);
+        if (classes) { writer.Write((byte)12); writer.Write(1_000_000); writer.Write("lib"); }
+        for (var i = 1; i <= 100_000; i++)
+        {
+            if (!classes) { writer.Write((byte)16); writer.Write(i); writer.Write(1); }
+            else if (i == 1)
+            {
+                // LevelData whose one member, of type object, holds the next record in place.
+                writer.Write((byte)5); writer.Write(i); writer.Write("LevelData"); writer.Write(1); writer.Write("elementDetail");
+                writer.Write((byte)2); writer.Write(1_000_000);
+            }
+            else { writer.Write((byte)1); writer.Write(i); writer.Write(1); }
+        }
+        writer.Write((byte)10);
+        writer.Write((byte)11);
+        return bytes.ToArray();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DeeplyNestedRecordsAreNoDanger(bool classes)
+    {
+        Assert.Null(Check(Nested(classes), out var outcome));
+        Assert.Equal(classes ? "error" : "null", outcome);
+    }
 }
