@@ -22,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     readonly FontSet fonts;
     readonly UiRenderer ui;
     readonly EffectsRenderer effects;
+    readonly PostEffects post;
     readonly ProceduralAudio? soundOutput;
     int appliedFrameRate = -1;
     bool disposed;
@@ -41,6 +42,7 @@ public sealed class DesktopHost : IDisposable
         fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), GameTexts.All());
         ui = new UiRenderer(fonts, textures);
         effects = new EffectsRenderer(fonts, textures, scene);
+        post = new PostEffects(textures);
 
         if (!options.mute)
         {
@@ -76,7 +78,10 @@ public sealed class DesktopHost : IDisposable
 
             fonts.Refresh();
             Raylib.BeginDrawing();
+            var effect = post.Active(SceneRenderer.MainCamera(world));
+            if (effect is not null) post.Begin(width, height);
             scene.Draw(world, width, height, () => effects.Draw(world));
+            if (effect is not null) post.End(effect);
             ui.Draw(world, height);
             if (last && options.screenshot is not null) Capture(options.screenshot);
             Raylib.EndDrawing();
@@ -117,6 +122,7 @@ public sealed class DesktopHost : IDisposable
         if (disposed) return;
         disposed = true;
         soundOutput?.Dispose();
+        post.Dispose();
         effects.Dispose();
         fonts.Dispose();
         scene.Dispose();

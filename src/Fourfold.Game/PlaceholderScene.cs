@@ -31,6 +31,7 @@ internal static class PlaceholderScene
         camera.backgroundColor = new Color(0.09f, 0.1f, 0.16f);
         cameraObject.transform.rotation = Rotation.Euler(55f, 0f, 0f);
         cameraObject.transform.position = BoardCentre - cameraObject.transform.forward * 30f;
+        cameraObject.AddComponent<Flicker>();
 
         var board = new GameObject("Board", world);
         var light = new Color(0.86f, 0.88f, 0.93f);
@@ -207,6 +208,21 @@ internal static class PlaceholderScene
         }
 
         protected override void OnDestroy() => music?.Stop();
+    }
+
+    /// <summary>A short screen glitch every few seconds, so the camera's image effect is exercised.</summary>
+    internal sealed class Flicker : CameraEffect
+    {
+        protected override void Awake() => material = new Material("Glitch") { shader = "Glitch" };
+
+        public override void OnRenderImage()
+        {
+            float phase = world.time.time % 4f;
+            bool on = phase is > 0.6f and < 1.0f;
+            material.SetFloat("_Intensity", on ? 0.6f : 0f);
+            material.SetFloat("displace", on ? (float)world.random.NextDouble() * 0.6f : 0f);
+            material.SetFloat("scale", 1f - (float)world.random.NextDouble() * 0.6f);
+        }
     }
 
     /// <summary>Runs round the board so its trail shows.</summary>

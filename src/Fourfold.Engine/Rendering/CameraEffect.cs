@@ -1,0 +1,18 @@
+using Fourfold.Engine.Scene;
+
+namespace Fourfold.Engine.Rendering;
+
+/// <summary>
+/// An image effect on a camera's object: each frame the camera draws, the host first calls
+/// <see cref="OnRenderImage"/> (the place to set the material's values for this frame), then passes
+/// the drawn picture through <see cref="material"/>. The host knows effects by the material's shader
+/// name ("Glitch" reads "_Intensity", "displace" and "scale"; the material's texture, when set, is
+/// the displacement map). Interface canvases are drawn afterwards and are not affected.
+/// </summary>
+public abstract class CameraEffect : Component
+{
+    public Material material { get; set; } = new("Effect") { shader = "Glitch" };
+
+    /// <summary>Called once for every frame the camera renders, just before the effect is applied.</summary>
+    public virtual void OnRenderImage() { }
+}
