@@ -23,6 +23,7 @@ public sealed unsafe class FontSet : IDisposable
 
     public FontSet(string folder, IEnumerable<string?> texts)
     {
+        var unreadable = new List<string>();
         foreach (var file in new[] { "DejaVuSans.ttf", "DroidSansFallbackFull.ttf" })
         {
             var path = Path.Combine(folder, file);
@@ -33,9 +34,13 @@ public sealed unsafe class FontSet : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
-                Log.Warning($"Font {path} could not be read ({e.Message}); its characters are drawn with what remains.");
+                unreadable.Add($"{path} ({e.Message})");
             }
         }
+        if (unreadable.Count > 0)
+            Log.Warning(faces.Count == 0
+                ? $"No font could be read ({string.Join("; ", unreadable)}); texts use the window's built-in font, ASCII only."
+                : $"Font not read: {string.Join("; ", unreadable)}; its characters show as '?'.");
         foreach (var c in GlyphCatalog.Collect(texts)) wanted.Add(c);
         font = Raylib.GetFontDefault();
         Rebuild();
@@ -70,11 +75,7 @@ public sealed unsafe class FontSet : IDisposable
     {
         dirty = false;
         foreach (var c in wanted) known.Add(c);
-        if (faces.Count == 0)
-        {
-            Log.Warning("No font files were found; texts use the window's built-in font (ASCII only).");
-            return;
-        }
+        if (faces.Count == 0) return;
 
         // Each character goes to the first face that has it; characters no face has fall back to '?'.
         var perFace = faces.Select(_ => new List<int>()).ToArray();
