@@ -7,7 +7,10 @@ try { options = HostOptions.Parse(args); }
 catch (FormatException e) { Console.Error.WriteLine(e.Message); Console.Error.WriteLine(HostOptions.Usage); return 2; }
 if (options.help) { Console.WriteLine(HostOptions.Usage); return 0; }
 
-using var host = new DesktopHost(options);
+DesktopHost host;
+try { host = new DesktopHost(options); }
+catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 1; }
+using var _ = host;
 var world = new GameWorld(SettingsLocation.Open(options.settingsFolder), host.audio);
 GameSetup.Install(world);
 world.Scenes.LoadScene(GameSetup.FirstScene);

@@ -87,7 +87,22 @@ public sealed class UiRenderer
             RadialFill(texture, image, ll, ul, ur, lr, color, height);
             return;
         }
+        if (image.preserveAspect && image.sprite is not null && texture.Id != textures.White.Id && texture.Height > 0)
+            (ll, ul, ur, lr) = FitAspect(ll, ul, ur, lr, (float)texture.Width / texture.Height);
         Quad(texture, ll, ul, ur, lr, color, height, 0, 1, 0, 1);
+    }
+
+    /// <summary>The largest part of the quad, centred, with the picture's proportions.</summary>
+    internal static (Vector2 ll, Vector2 ul, Vector2 ur, Vector2 lr) FitAspect(Vector2 ll, Vector2 ul, Vector2 ur, Vector2 lr, float aspect)
+    {
+        var across = lr - ll; var upward = ul - ll;
+        float w = across.Length(), h = upward.Length();
+        if (w <= 0f || h <= 0f || aspect <= 0f) return (ll, ul, ur, lr);
+        float fw = w, fh = h;
+        if (w / h > aspect) fw = h * aspect; else fh = w / aspect;
+        var centre = (ll + ur) * 0.5f;
+        var x = across / w * (fw * 0.5f); var y = upward / h * (fh * 0.5f);
+        return (centre - x - y, centre - x + y, centre + x + y, centre + x - y);
     }
 
     /// <summary>A quad from bottom-left-origin corners; u runs left to right, v top to bottom of the picture.</summary>

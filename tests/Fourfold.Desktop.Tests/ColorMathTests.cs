@@ -24,3 +24,21 @@ public class ColorMathTests
         Assert.Equal(transparent, ColorMath.IsTransparent(m, c));
     }
 }
+
+public class ImageFitTests
+{
+    [Theory]
+    [InlineData(200f, 100f, 1f, 100f, 100f)]   // wide box, square picture: full height
+    [InlineData(100f, 200f, 1f, 100f, 100f)]   // tall box: full width
+    [InlineData(200f, 100f, 2f, 200f, 100f)]   // same proportions: unchanged
+    [InlineData(200f, 100f, 4f, 200f, 50f)]
+    public void A_picture_keeping_its_proportions_fills_the_box_as_far_as_it_can_centred(float w, float h, float aspect, float fw, float fh)
+    {
+        var ll = new System.Numerics.Vector2(10, 20);
+        var (a, b, c, d) = UiRenderer.FitAspect(ll, ll + new System.Numerics.Vector2(0, h), ll + new System.Numerics.Vector2(w, h), ll + new System.Numerics.Vector2(w, 0), aspect);
+        Assert.Equal(fw, d.X - a.X, 3);
+        Assert.Equal(fh, b.Y - a.Y, 3);
+        Assert.Equal(ll.X + w / 2, (a.X + c.X) / 2, 3);
+        Assert.Equal(ll.Y + h / 2, (a.Y + c.Y) / 2, 3);
+    }
+}

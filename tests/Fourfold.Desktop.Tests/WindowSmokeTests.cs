@@ -46,7 +46,16 @@ public class WindowSmokeTests(ITestOutputHelper output)
         Assert.Contains("usage:", log);
     }
 
-    static (int exitCode, string log) RunDesktop(string[] args)
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_fails_cleanly()
+    {
+        var (exitCode, log) = RunDesktop(["--frames", "2", "--mute"], withoutDisplay: true);
+        Assert.True(exitCode == 1, $"exit code {exitCode}\n{log}");
+        Assert.Contains("window could not be opened", log, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("Unhandled exception", log);
+    }
+
+    static (int exitCode, string log) RunDesktop(string[] args, bool withoutDisplay = false)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Fourfold.Desktop.dll");
         Assert.True(File.Exists(dll), $"the desktop program is not beside the tests at {dll}");
@@ -59,6 +68,11 @@ public class WindowSmokeTests(ITestOutputHelper output)
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add("--runtimeconfig");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Fourfold.Desktop.runtimeconfig.json"));
