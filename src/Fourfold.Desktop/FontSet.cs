@@ -12,7 +12,8 @@ namespace Fourfold.Desktop;
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
-    public const int BaseSize = 48;
+    /// <summary>Glyphs are drawn this large in the atlas: big titles stay sharp, small texts are scaled down through mipmaps.</summary>
+    public const int BaseSize = 80;
     const int Padding = 4;
 
     readonly List<(byte[] data, FontCoverage coverage, string name)> faces = new();
@@ -116,7 +117,8 @@ public sealed unsafe class FontSet : IDisposable
             Raylib.MemFree(recs);
             return;
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
 
         var next = new Font { BaseSize = BaseSize, GlyphCount = filled, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
         Release();

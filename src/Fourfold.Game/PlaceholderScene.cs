@@ -97,6 +97,8 @@ internal static class PlaceholderScene
         system.particleRenderer.material = new Material("Spark") { shader = "Particles/Additive" };
 
         var runner = new GameObject("Runner", world);
+        // Starts where its circle begins, or the trail's first point would be the origin.
+        runner.transform.position = BoardCentre + new Vector3(3.2f, 0.6f, 0f);
         var trail = runner.AddComponent<TrailRenderer>();
         trail.time = 1.2f;
         trail.startWidth = 0.25f;
