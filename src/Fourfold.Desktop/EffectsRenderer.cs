@@ -59,19 +59,19 @@ public sealed unsafe class EffectsRenderer : IDisposable
         Rlgl.DisableDepthMask();
 
         foreach (var trail in world.ComponentsOf<TrailRenderer>())
-            if (trail.isActiveAndEnabled) DrawTrail(trail, toViewer);
+            if (trail.isActiveAndEnabled) DrawGuard.Run("a trail", () => DrawTrail(trail, toViewer));
         foreach (var line in world.ComponentsOf<LineRenderer>())
-            if (line.isActiveAndEnabled) DrawLine(line, toViewer);
+            if (line.isActiveAndEnabled) DrawGuard.Run("a line", () => DrawLine(line, toViewer));
         foreach (var system in world.ComponentsOf<ParticleSystem>())
-            if (system.isActiveAndEnabled && system.particleCount > 0) DrawParticles(system, camera, toViewer);
+            if (system.isActiveAndEnabled && system.particleCount > 0) DrawGuard.Run("particles", () => DrawParticles(system, camera, toViewer));
 
         var camRot = camera.transform.rotation;
         var enginePos = camera.transform.position;
         var sprites = world.ComponentsOf<SpriteRenderer>().Where(s => s.isActiveAndEnabled)
             .OrderBy(s => s.sortingOrder).ThenByDescending(s => ViewMath.ViewDepth(s.transform.position, enginePos, camRot)).ToList();
-        foreach (var sprite in sprites) DrawSprite(sprite);
+        foreach (var sprite in sprites) DrawGuard.Run("a sprite", () => DrawSprite(sprite));
         foreach (var text in world.ComponentsOf<TextMesh>())
-            if (text.isActiveAndEnabled && !string.IsNullOrEmpty(text.text)) DrawTextMesh(text);
+            if (text.isActiveAndEnabled && !string.IsNullOrEmpty(text.text)) DrawGuard.Run("a text mesh", () => DrawTextMesh(text));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);

@@ -113,7 +113,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camRot = camera.transform.rotation;
         foreach (var r in world.ComponentsOf<MeshRenderer>())
         {
-            if (!r.isActiveAndEnabled) continue;
+            if (!r.isActiveAndEnabled || !meshes.ContainsKey(r.mesh)) continue;
             var mat = r.material;
             var color = ColorMath.Effective(mat);
             if (color.a <= 0.001f) continue;

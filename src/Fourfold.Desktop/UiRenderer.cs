@@ -41,10 +41,11 @@ public sealed class UiRenderer
                 else Raylib.EndScissorMode();
                 scissor = item.clip;
             }
+            var current = item;
             switch (item.graphic)
             {
-                case Image image: DrawImage(item, image, height); break;
-                case Text text: DrawText(item, text, height); break;
+                case Image image: DrawGuard.Run("an image", () => DrawImage(current, image, height)); break;
+                case Text text: DrawGuard.Run("a text", () => DrawText(current, text, height)); break;
             }
         }
         if (scissor is not null) Raylib.EndScissorMode();

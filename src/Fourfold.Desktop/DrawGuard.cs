@@ -1,0 +1,22 @@
+using Fourfold.Engine.Core;
+
+namespace Fourfold.Desktop;
+
+/// <summary>
+/// Keeps one bad object from taking the window down: its drawing is skipped and the failure is
+/// reported once for each kind of object and error, not every frame.
+/// </summary>
+public static class DrawGuard
+{
+    static readonly HashSet<string> reported = new();
+
+    public static void Run(string what, Action draw)
+    {
+        try { draw(); }
+        catch (Exception e)
+        {
+            if (reported.Add(what + "\u0001" + e.GetType().FullName + "\u0001" + e.Message))
+                Log.Error($"Drawing {what} failed and is skipped: {e}");
+        }
+    }
+}
