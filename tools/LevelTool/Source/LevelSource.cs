@@ -55,7 +55,7 @@ public sealed class LevelSource
         foreach (var (cell, (target, kind, left)) in Triggers.OrderBy(t => t.Key))
             w.Append($"trigger {T(cell)} target {T(target)} kind {K(kind)} lever {(left ? "left" : "right")}\n");
         foreach (var (cell, flags) in Directions.OrderBy(d => d.Key))
-            w.Append($"direction {T(cell)} {(flags is int f ? string.Join(' ', Solver.DirectionFlag.Names.Where(n => (f & n.Bit) != 0).Select(n => n.Name)) : "all")}\n");
+            w.Append($"direction {T(cell)} {(flags is int f ? (f == 0 ? "none" : string.Join(' ', Solver.DirectionFlag.Names.Where(n => (f & n.Bit) != 0).Select(n => n.Name))) : "all")}\n");
         foreach (var (cell, powered) in Gods.OrderBy(g => g.Key)) w.Append($"god {T(cell)} powers {string.Join(' ', powered.Select(T))}\n");
         foreach (var (cell, (a, b)) in Interchanges.OrderBy(i => i.Key)) w.Append($"interchange {T(cell)} {K(a)} {K(b)}\n");
         foreach (var cell in Off.Order()) w.Append($"off {T(cell)}\n");
@@ -165,6 +165,7 @@ public sealed class LevelSource
             case "direction":
                 if (w.Length < 3) throw new FormatException("direction needs a tile and 'all' or directions");
                 if (w.Length == 3 && w[2] == "all") Directions.Add(Cell(w[1]), null);
+                else if (w.Length == 3 && w[2] == "none") Directions.Add(Cell(w[1]), 0);
                 else
                 {
                     int flags = 0;
