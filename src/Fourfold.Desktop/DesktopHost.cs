@@ -41,6 +41,7 @@ public sealed class DesktopHost : IDisposable
         textures = new TextureCache(Path.Combine(AppContext.BaseDirectory, "textures"));
         scene = new SceneRenderer(textures);
         fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), GameTexts.All());
+        textures.labelFont = fonts;
         ui = new UiRenderer(fonts, textures);
         effects = new EffectsRenderer(fonts, textures, scene);
         post = new PostEffects(textures);

@@ -109,6 +109,12 @@ public sealed unsafe class FontSet : IDisposable
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, filled, BaseSize, Padding, 0);
         var texture = Raylib.LoadTextureFromImage(atlas);
+        // Glyph pictures cut from the atlas carry their shape as alpha, as writing text into images needs.
+        for (int i = 0; i < filled; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
         Raylib.UnloadImage(atlas);
         if (!Raylib.IsTextureValid(texture))
         {

@@ -114,19 +114,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in world.ComponentsOf<MeshRenderer>())
         {
             if (!r.isActiveAndEnabled || !meshes.ContainsKey(r.mesh)) continue;
-            var mat = r.material;
-            var color = ColorMath.Effective(mat);
-            if (color.a <= 0.001f) continue;
             var engineMatrix = r.transform.localToWorldMatrix;
             var model = ViewMath.ModelMatrix(engineMatrix);
-            if (ColorMath.IsTransparent(mat, color))
-                transparent.Add((ViewMath.ViewDepth(engineMatrix.Translation, camPos, camRot), model, r, mat, color));
-            else DrawShape(r.mesh, model, mat, color);
+            // Each material is one more pass over the same shape (a label over a tile's colour, say).
+            IReadOnlyList<EngineMaterial> passes = r.materials.Count == 0 ? [r.material] : r.materials;
+            foreach (var mat in passes)
+            {
+                var color = ColorMath.Effective(mat);
+                if (color.a <= 0.001f) continue;
+                if (ColorMath.IsTransparent(mat, color))
+                    transparent.Add((ViewMath.ViewDepth(engineMatrix.Translation, camPos, camRot), model, r, mat, color));
+                else DrawShape(r.mesh, model, mat, color);
+            }
         }
 
-        transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
         Rlgl.DisableDepthMask();
-        foreach (var t in transparent) DrawShape(t.renderer.mesh, t.model, t.material, t.color);
+        // Far to near; the ordering is stable, so passes of one renderer keep their order.
+        foreach (var t in transparent.OrderByDescending(t => t.depth)) DrawShape(t.renderer.mesh, t.model, t.material, t.color);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 

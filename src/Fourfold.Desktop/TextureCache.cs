@@ -4,8 +4,10 @@ using Raylib_cs;
 namespace Fourfold.Desktop;
 
 /// <summary>
-/// Textures by name from the textures folder beside the program. A name with no file draws as a
-/// plain colour (a white texture) and is reported once.
+/// Textures by name from the textures folder beside the program ("Images/F" is
+/// textures/Images/F.png). A short name with no file (a letter label such as "Images/E") is drawn
+/// as its letters in white on clear, so labelled tiles still read; any other missing name draws as
+/// a plain colour. Either is reported once.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -21,6 +23,12 @@ public sealed class TextureCache : IDisposable
     }
 
     public Texture2D White => white;
+
+    /// <summary>The font missing label pictures are written with; none leaves them plain.</summary>
+    public FontSet? labelFont { get; set; }
+
+    /// <summary>Longest name, after its last '/', that is taken for a label to write out.</summary>
+    public const int LabelLength = 3;
 
     public Texture2D Get(string? name)
     {
@@ -38,9 +46,42 @@ public sealed class TextureCache : IDisposable
                 return t;
             }
         }
+        var label = LabelOf(name);
+        if (label is not null && labelFont is not null && MakeLabel(label) is { } made)
+        {
+            loaded[name] = made;
+            Log.Warning($"No texture '{name}' in {folder}; drawing the letters \"{label}\" instead.");
+            return made;
+        }
         missing.Add(name);
         Log.Warning($"No texture '{name}' in {folder}; drawing a plain colour instead.");
         return white;
+    }
+
+    /// <summary>The letters a missing picture stands for: its last path part, when short.</summary>
+    public static string? LabelOf(string name)
+    {
+        var last = name[(name.LastIndexOf('/') + 1)..].Trim();
+        return last.Length is > 0 and <= LabelLength ? last : null;
+    }
+
+    Texture2D? MakeLabel(string label)
+    {
+        const int Size = 128;
+        var fonts = labelFont!;
+        fonts.Require(label);
+        fonts.Refresh();
+        var text = Raylib.ImageTextEx(fonts.font, label, Size * 0.8f, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        var canvas = Raylib.GenImageColor(Size, Size, new Raylib_cs.Color(255, 255, 255, 0));
+        float scale = MathF.Min(1f, MathF.Min((float)Size / Math.Max(1, text.Width), (float)Size / Math.Max(1, text.Height)));
+        float w = text.Width * scale, h = text.Height * scale;
+        Raylib.ImageDraw(ref canvas, text, new Rectangle(0, 0, text.Width, text.Height), new Rectangle((Size - w) / 2f, (Size - h) / 2f, w, h), new Raylib_cs.Color(255, 255, 255, 255));
+        var texture = Raylib.LoadTextureFromImage(canvas);
+        Raylib.UnloadImage(text);
+        Raylib.UnloadImage(canvas);
+        if (!Raylib.IsTextureValid(texture)) return null;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     string? Find(string name)

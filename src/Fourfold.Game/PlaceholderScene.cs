@@ -47,6 +47,8 @@ internal static class PlaceholderScene
                 var renderer = tile.AddComponent<MeshRenderer>();
                 renderer.mesh = MeshKind.Cube;
                 renderer.material = new Material("Tile", (x + y) % 2 == 0 ? light : dark);
+                // A lettered tile: the letter is a second, see-through pass over the tile.
+                if (x == 6 && y == 6) renderer.materials.Add(new Material("TileTexture", new Color(0.15f, 0.2f, 0.35f)) { texture = "Images/F", renderQueue = 3001 });
             }
         }
 
