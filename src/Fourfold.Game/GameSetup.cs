@@ -11,5 +11,6 @@ public static class GameSetup
     public static void Install(GameWorld world)
     {
         world.Scenes.Register("Placeholder", PlaceholderScene.Build);
+        world.Scenes.Register(GameScene.Name, GameScene.Build);
     }
 }

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Fourfold.Engine.Core;
+using Fourfold.Engine.Rendering;
+using Fourfold.Engine.Scene;
+using Fourfold.Engine.Tweening;
+using Fourfold.Engine.UI;
+
+namespace Fourfold.Game;
+
+/// <summary>
+/// The game scene's controller: it holds the scene's templates, holders, buttons and panels that
+/// the rest of the game reaches through <see cref="instance"/>, and loads the current level. The
+/// flow around play (title screen, next level, restart, the more panel) is not here yet.
+/// </summary>
+public class GameManagerScript : Component
+{
+    public string levelIdToLoad = "";
+    public bool powerSaveModeOn;
+    public bool endLevel;
+    public GameObject? gradientPlane;
+    public GameObject? backgroundPlane;
+
+    /// <summary>Every template of the scene; the fields below name the ones other code asks for by name.</summary>
+    public GameTemplates templates = new();
+    public Template tilePrefab = null!;
+    public Template playerPrefab = null!;
+    public Template labelPrefab = null!;
+    public Template brokenTilePrefab = null!;
+    public Template glowPlanePrefab = null!;
+    public Template interchange = null!;
+    public Template crossTrigger = null!;
+    public Template trigger = null!;
+    public Template directionTile = null!;
+    public Template jumpDestination = null!;
+    public Template swapParticle = null!;
+    public Template godTileParticle = null!;
+
+    public GameObject tileHolder = null!;
+    public GameObject playerHolder = null!;
+    public GameObject gameHolder = null!;
+    public GameObject? bookParticle;
+    public GameObject? tileSelected;
+    public GameObject highlightObjectHolder = null!;
+    public GameObject? tapAnimationObject;
+    public GameObject? particle;
+
+    public RectTransform? morePanel;
+    public RectTransform? moreCloseButton;
+    public RectTransform? undoButton;
+    public RectTransform? moreButton;
+    public RectTransform? homeButton;
+    public RectTransform? levelSelectionButton;
+    public RectTransform? reloadButton;
+    public RectTransform? hintButton;
+    public RectTransform? mainPanel;
+
+    public GameObject? mainCamera;
+    public TapAction? tapAction;
+    public Material glowMaterial = new("Glow", new Engine.Mathematics.Color(1, 1, 1, 1)) { renderQueue = 3002 };
+    public LevelData? currentLevel;
+    public static GameManagerScript? instance;
+    public float addHeightForMoreTranstion;
+    public bool moreScreenShown;
+
+    /// <summary>Whether the scene loads the stored current level when it starts (tools build levels themselves).</summary>
+    public bool loadOnStart = true;
+
+    /// <summary>How often the level was finished in this scene, and the closing level's end reached.</summary>
+    public int levelDoneCount;
+    public int gameFinishedCount;
+
+    protected override void Awake()
+    {
+        InputManager.clickAllow = true;
+        instance ??= this;
+        try { powerSaveModeOn = PlayerPrefManager.savePowerIsOn(); }
+        catch (InvalidOperationException) { powerSaveModeOn = false; }
+        tilePrefab = templates.tile;
+        playerPrefab = templates.player;
+        labelPrefab = templates.label;
+        brokenTilePrefab = templates.brokenTile;
+        glowPlanePrefab = templates.glowPlane;
+        interchange = templates.interchange;
+        crossTrigger = templates.crossTrigger;
+        trigger = templates.trigger;
+        directionTile = templates.directionTile;
+        jumpDestination = templates.jumpDestination;
+        swapParticle = templates.swapParticle;
+        godTileParticle = templates.godParticle;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (!loadOnStart) return;
+        try { levelIdToLoad = PlayerPrefManager.getCurrentLevelId(); }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"no level is loaded: {e.Message}");
+            return;
+        }
+        LoadLevel(levelIdToLoad, true);
+    }
+
+    /// <summary>Reads the level file and builds it; a level that cannot be read leaves the board unbuilt.</summary>
+    public void LoadLevel(string levelId, bool animation)
+    {
+        var level = FileManager.getLevelDetail(levelId);
+        if (level is null) return;
+        currentLevel = level;
+        LevelManager.instance?.createLevel(level, animation);
+    }
+
+    public void levelDone(bool withHint) => levelDoneCount++;
+
+    public void gameFinished() => gameFinishedCount++;
+
+    public void resetGlitchTimer()
+    {
+    }
+
+    public void SetMainPanelTouchable(bool on) => SetTouchable(mainPanel, on);
+
+    static CanvasGroup? Group(RectTransform? rect) => rect?.gameObject.GetComponent<CanvasGroup>();
+
+    /// <summary>Lets a panel or button catch touches (its fading group blocks raycasts) or not.</summary>
+    public static void SetTouchable(RectTransform? rect, bool on)
+    {
+        if (Group(rect) is { } g) g.blocksRaycasts = on;
+    }
+
+    public static void SetInteractable(RectTransform? rect, bool on)
+    {
+        if (rect?.gameObject.GetComponent<Selectable>() is { } s) s.interactable = on;
+    }
+
+    public static void FadeGroup(RectTransform? rect, float alpha, float duration)
+    {
+        if (Group(rect) is not { } g) return;
+        Tweens.To(() => g.alpha, a => g.alpha = a, alpha, duration).SetTarget(g);
+    }
+}
