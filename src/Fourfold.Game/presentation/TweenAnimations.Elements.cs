@@ -1,0 +1,427 @@
+using System.Numerics;
+using Fourfold.Engine.Mathematics;
+using Fourfold.Engine.Rendering;
+using Fourfold.Engine.Scene;
+using Fourfold.Engine.Tweening;
+
+namespace Fourfold.Game;
+
+public partial class TweenAnimations
+{
+    /// <summary>X and Y scale factor of the piece at stack level <paramref name="level"/>.</summary>
+    static float LevelScale(int level) => (0.9f - 0.08f * level) * 0.5f;
+
+    static float BodyHeight(Player player) =>
+        player.GetComponent<Renderer>()?.bounds.size.Y ?? PlayerUtility.instance?.playerHeight ?? 1f;
+
+    static Tweener AlphaTo(Player player, float alpha, float duration)
+    {
+        var body = BodyMaterial(player);
+        if (body is not null) return body.FloatTo(alpha, "_Alpha", duration);
+        // A piece without a body material still takes the time, so the sequence keeps its length.
+        float dummy = 0f;
+        return Tweens.To(() => dummy, v => dummy = v, alpha, duration);
+    }
+
+    static void SetAlpha(Player player, float alpha) => BodyMaterial(player)?.SetFloat("_Alpha", alpha);
+
+    /// <summary>Fades of the top glow and the shadow, joined at <paramref name="at"/>; none in power saving.</summary>
+    static void InsertDecorationFades(Sequence seq, float at, Player player, float glow, float? shadow, float duration)
+    {
+        if (PowerSave) return;
+        if (player.topGlowPlane is not null) seq.Insert(at, player.topGlowPlane.FadeTo(glow, duration));
+        if (shadow is { } s && player.shadow is not null) seq.Insert(at, player.shadow.FadeTo(s, duration));
+    }
+
+    // ---- Flip -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Turns the pieces upside down on the holder: each shrinks in turn to the top piece's size, the
+    /// holder turns half over, and each snaps upright and takes the size of its new level. The pieces
+    /// stay on the holder; the caller releases them. Lasts 0.45 + 0.2 × n.
+    /// </summary>
+    public Sequence CreateFlipTween(List<Player> sourcePlayers)
+    {
+        ElementSounds.playFlipSound?.Invoke();
+        var pieces = sourcePlayers.ToList();
+        int n = pieces.Count;
+        var seq = Tweens.Sequence();
+        if (n == 0) return seq;
+
+        transform.position = (pieces[0].transform.position + pieces[n - 1].transform.position) * 0.5f;
+        foreach (var p in pieces) p.transform.SetParent(transform, worldPositionStays: true);
+
+        pieces.Reverse();
+        var topScale = pieces[0].transform.localScale;
+        foreach (var p in pieces) seq.Append(p.transform.ScaleTo(topScale, 0.1f));
+        seq.AppendInterval(0.15f);
+        float turnStart = seq.Duration();
+        seq.Append(transform.RotateTo(new Vector3(-180f, 45f, 0f), 0.3f, RotateMode.FastBeyond360));
+
+        // Half-way through the turn every piece takes its upside-down local pose.
+        var mid = Tweens.Sequence().AppendInterval(0.15f);
+        foreach (var p in pieces)
+        {
+            var piece = p;
+            var local = IsStraightRightKind(piece.type) ? new Vector3(90f, 90f, 315f) : new Vector3(90f, 90f, 225f);
+            mid.AppendCallback(() => piece.transform.localRotation = Rotation.Euler(local));
+        }
+        seq.Insert(turnStart, mid);
+
+        float at = turnStart + 0.3f;
+        for (int k = 0; k < n; k++)
+        {
+            var piece = pieces[k];
+            var upright = IsStraightRightKind(piece.type) ? new Vector3(270f, 0f, 90f) : new Vector3(270f, 0f, 0f);
+            seq.InsertCallback(at, () => piece.transform.rotation = Rotation.Euler(upright));
+            float c = LevelScale(k);
+            seq.Insert(at, piece.transform.ScaleXTo(c, 0.1f));
+            seq.Insert(at, piece.transform.ScaleYTo(c, 0.1f));
+            at += 0.1f;
+        }
+        return seq;
+    }
+
+    static bool IsStraightRightKind(PlayerType type) => type is PlayerType.Horizontal or PlayerType.RightDiagonal;
+
+    // ---- Pillar split -----------------------------------------------------------------------
+
+    /// <summary>
+    /// The source jumps to <paramref name="parentDest"/> while what it carries jumps to
+    /// <paramref name="childDest"/>, the first carried piece landing at level <paramref name="stack"/>. Lasts 0.25.
+    /// </summary>
+    public Sequence CreateSplitterAnimation(Player source, Vector3 parentDest, Vector3 childDest, int stack)
+    {
+        var seq = Tweens.Sequence();
+        float y = source.transform.position.Y;
+        float h = BodyHeight(source);
+        int s = stack;
+        foreach (var type in source.stackedPlayers)
+        {
+            var piece = PlayerUtility.getPlayer(type);
+            float a = PlayerUtility.getAdjustFactor(s);
+            var to = new Vector3(childDest.X + a, y + h * s, childDest.Z + a);
+            seq.Insert(0f, piece.transform.JumpTo(to, 1f, 1, 0.25f));
+            seq.Insert(0f, piece.transform.ScaleXTo(LevelScale(s), 0.25f));
+            seq.Insert(0f, piece.transform.ScaleYTo(LevelScale(s), 0.25f));
+            s++;
+        }
+        seq.Insert(0f, source.transform.JumpTo(parentDest, 1f, 1, 0.25f));
+        return seq;
+    }
+
+    // ---- Jump -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The piece and its stack rise and vanish, then drop onto <paramref name="destination"/>, the
+    /// source landing at level <paramref name="stack"/>. Lasts 0.8, eased in-quad; glow and shadow stay faded.
+    /// </summary>
+    public Sequence CreateJumpAnimation(Player source, Vector3 destination, int stack)
+    {
+        ElementSounds.playJumpSound?.Invoke();
+        var kinds = new List<PlayerType> { source.type };
+        kinds.AddRange(source.stackedPlayers);
+        var seq = Tweens.Sequence();
+
+        foreach (var type in kinds)
+        {
+            var piece = PlayerUtility.getPlayer(type);
+            var rise = Tweens.Sequence();
+            rise.Insert(0f, piece.transform.MoveYTo(piece.transform.position.Y + 2f, 0.3f));
+            rise.Insert(0f, AlphaTo(piece, 1f, 0.3f));
+            InsertDecorationFades(rise, 0f, piece, 0f, 0f, 0.3f);
+            seq.Insert(0f, rise);
+        }
+        seq.AppendInterval(0.0001f);
+
+        int s = stack;
+        foreach (var type in kinds)
+        {
+            var piece = PlayerUtility.getPlayer(type);
+            float a = PlayerUtility.getAdjustFactor(s);
+            float h = BodyHeight(piece);
+            var d = new Vector3(destination.X + a, destination.Y + h * s, destination.Z + a);
+            float c = LevelScale(s);
+            var land = Tweens.Sequence();
+            land.Append(piece.transform.MoveTo(d + new Vector3(0f, 2f, 0f), 0.1f));
+            land.AppendCallback(() => piece.transform.localScale = new Vector3(c, c, piece.transform.localScale.Z));
+            land.Append(piece.transform.MoveTo(d, 0.3f));
+            land.Join(AlphaTo(piece, 0f, 0.3f));
+            InsertDecorationFades(land, 0.1f, piece, 0f, 0f, 0.3f);
+            seq.Insert(0.3f, land);
+            s++;
+        }
+        seq.AppendInterval(0.1f);
+        seq.SetEase(Ease.InQuad);
+        return seq;
+    }
+
+    // ---- Swap -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The two stacks sink into their tiles (the second 0.15 later), exchange places at 0.65 and rise
+    /// on the other's tile by 1.2; the sequence ends at 1.65. Each stack travels on a swap holder of its
+    /// own, which the caller removes with <see cref="DeparentAndDestroy"/>.
+    /// </summary>
+    public Sequence CreateSwapAnimation(Player swap1, Player swap2)
+    {
+        ElementSounds.playSwapSound?.Invoke();
+        var holder1 = SwapHolder(swap1);
+        var holder2 = SwapHolder(swap2);
+        if (!PowerSave)
+        {
+            swap1.shadow?.FadeTo(0f, 0.3f);
+            swap2.shadow?.FadeTo(0f, 0.3f);
+        }
+        var pos1 = holder1.transform.position;
+        var pos2 = holder2.transform.position;
+
+        var swapAnim = Tweens.Sequence();
+        swapAnim.Append(CreateSwap1Sequence(holder1, swap1, false));
+        swapAnim.Join(Tweens.Sequence().AppendInterval(0.15f).Append(CreateSwap1Sequence(holder2, swap2, false)));
+        swapAnim.Append(holder1.transform.MoveTo(pos2, 0.000001f));
+        swapAnim.Join(holder2.transform.MoveTo(pos1, 0.000001f));
+        swapAnim.AppendCallback(() =>
+        {
+            var rise = Tweens.Sequence();
+            rise.Append(CreateSwap1Sequence(holder1, swap1, true));
+            rise.Join(Tweens.Sequence().AppendInterval(0.15f).Append(CreateSwap1Sequence(holder2, swap2, true)));
+        });
+        swapAnim.AppendInterval(1f);
+        swapAnim.AppendCallback(() =>
+        {
+            if (PowerSave) return;
+            swap1.shadow?.FadeTo(0.63f, 0.3f);
+            swap2.shadow?.FadeTo(0.63f, 0.3f);
+        });
+        return swapAnim;
+    }
+
+    static GameObject SwapHolder(Player bottom)
+    {
+        var holder = new GameObject("SwapHolder");
+        holder.transform.SetParent(bottom.transform.parent, worldPositionStays: false);
+        holder.transform.position = bottom.transform.position;
+        bottom.transform.SetParent(holder.transform, worldPositionStays: true);
+        foreach (var type in bottom.stackedPlayers)
+            PlayerUtility.getPlayer(type).transform.SetParent(holder.transform, worldPositionStays: true);
+        return holder;
+    }
+
+    /// <summary>One holder's half of a swap: sinking (0.5) or, with <paramref name="back"/>, rising (0.4).</summary>
+    public Sequence CreateSwap1Sequence(GameObject parent, Player bottom, bool back)
+    {
+        var seq = Tweens.Sequence();
+        var pieces = parent.transform.Children.Select(c => c.gameObject.GetComponent<Player>()).OfType<Player>().ToList();
+        int n = parent.transform.childCount;
+        float h = BodyHeight(bottom);
+        float y = bottom.transform.position.Y;
+        float sunk = y - h * n - 0.05f;
+        if (!back)
+        {
+            var small = PlayerUtility.GetPlayerScale(n - 1);
+            foreach (var p in pieces) seq.Insert(0f, p.transform.ScaleTo(small, 0.2f));
+            seq.Insert(0.2f, parent.transform.MoveYTo(sunk, 0.3f));
+            foreach (var p in pieces) seq.Insert(0.2f, AlphaTo(p, 1f, 0.3f));
+        }
+        else
+        {
+            seq.Insert(0f, parent.transform.MoveYTo(y, 0.2f).From(sunk));
+            foreach (var p in pieces) seq.Insert(0f, AlphaTo(p, 0f, 0.2f));
+            seq.AppendInterval(0.1f);
+            for (int i = 0; i < pieces.Count; i++)
+                seq.Insert(0.2f, pieces[i].transform.ScaleTo(PlayerUtility.GetPlayerScale(i), 0.2f));
+            seq.SetEase(MovementCurve);
+        }
+        return seq;
+    }
+
+    /// <summary>Returns the piece and its stack to the piece holder and removes the swap holder they rode on.</summary>
+    public void DeparentAndDestroy(Player player)
+    {
+        var parent = player.transform.parent;
+        var home = GameManagerScript.instance?.playerHolder?.transform;
+        player.transform.SetParent(home, worldPositionStays: true);
+        foreach (var type in player.stackedPlayers)
+            PlayerUtility.getPlayer(type).transform.SetParent(home, worldPositionStays: true);
+        if (parent is not null && parent != home && parent.childCount == 0) GameObject.Destroy(parent.gameObject);
+    }
+
+    // ---- Interchange ------------------------------------------------------------------------
+
+    /// <summary>
+    /// The two pieces tremble and fade out, trade scales and positions at 0.51 while invisible, and
+    /// fade back in; lasts 0.76, linear. The shadows are left faded out.
+    /// </summary>
+    public Sequence CreateInterchangeAnimation(Player player1, Player player2)
+    {
+        ElementSounds.playInterchangeSound?.Invoke();
+        var scale1 = player1.transform.localScale;
+        var scale2 = player2.transform.localScale;
+        var position1 = player1.transform.localPosition;
+        var position2 = player2.transform.localPosition;
+        if (!PowerSave && player1.buttomGlowPlane is not null && player2.buttomGlowPlane is not null)
+        {
+            var g1 = player1.buttomGlowPlane.transform;
+            var g2 = player2.buttomGlowPlane.transform;
+            (g1.localPosition, g2.localPosition) = (g2.localPosition, g1.localPosition);
+        }
+
+        var seq = Tweens.Sequence();
+        var strength = new Vector3(0.1f, 0f, 0.1f);
+        seq.Append(player1.transform.ShakePosition(0.5f, strength, 30, 180f, false, false));
+        seq.Join(player2.transform.ShakePosition(0.5f, strength, 30, 180f, false, false));
+        seq.Join(AlphaTo(player1, 1f, 0.51f));
+        seq.Join(AlphaTo(player2, 1f, 0.51f));
+        InsertDecorationFades(seq, 0f, player1, 0f, 0f, 0.51f);
+        InsertDecorationFades(seq, 0f, player2, 0f, 0f, 0.51f);
+        seq.AppendCallback(() =>
+        {
+            player1.transform.localScale = scale2;
+            player1.transform.localPosition = position2;
+            player2.transform.localScale = scale1;
+            player2.transform.localPosition = position1;
+        });
+        float back = seq.Duration();
+        seq.Insert(back, AlphaTo(player1, 0f, 0.25f));
+        seq.Insert(back, AlphaTo(player2, 0f, 0.25f));
+        InsertDecorationFades(seq, back, player1, 0.4f, null, 0.25f);
+        InsertDecorationFades(seq, back, player2, 0.4f, null, 0.25f);
+        seq.SetEase(Ease.Linear);
+        return seq;
+    }
+
+    // ---- End portal -------------------------------------------------------------------------
+
+    /// <summary>Every piece of the stack dissolves into the portal together; lasts 0.5, or 1.2 when the level is finished.</summary>
+    public Sequence CreateBookAnimation(Player player, bool levelFinished)
+    {
+        ElementSounds.playEndPortelSound?.Invoke();
+        var tile = TileUtility.getTileForGridPosition(player.currentGridPosition);
+        var position = tile is not null ? tile.transform.position : player.transform.position;
+        var seq = Tweens.Sequence();
+        seq.Insert(0f, endPortelAnimation(player, 0, position, levelFinished));
+        int k = 1;
+        foreach (var type in player.stackedPlayers)
+            seq.Insert(0f, endPortelAnimation(PlayerUtility.getPlayer(type), k++, position, levelFinished));
+        return seq;
+    }
+
+    /// <summary>
+    /// One piece dissolves into a white glow while its end particle flies into the portal. When the
+    /// level is finished the body is left hidden ("_Alpha" 1); otherwise it is given back at once and
+    /// the particle goes 1.6 later.
+    /// </summary>
+    public Sequence endPortelAnimation(Player player, int stackCount, Vector3 position, bool levelFinished)
+    {
+        var seq = Tweens.Sequence();
+        var renderer = player.GetComponent<Renderer>();
+        var controller = GameManagerScript.instance;
+        var shared = controller?.glowMaterial;
+        Material? glow = null;
+        Material? body = null;
+        if (renderer is not null && shared is not null)
+        {
+            shared.SetColor("_Color", new Color(1f, 1f, 1f, 0f));
+            body = renderer.materials.Count > 0 ? renderer.materials[0] : null;
+            glow = shared.Clone();
+            renderer.materials.Clear();
+            if (body is not null) renderer.materials.Add(body);
+            renderer.materials.Add(glow);
+        }
+
+        var particle = endParticle.Instantiate();
+        particle.transform.position = player.transform.position;
+        particle.transform.localScale = new Vector3(1f - 0.1f * stackCount, 1f, 1f - 0.1f * stackCount);
+        particle.transform.GetChild(1).gameObject.GetComponent<EndParticleStream>()!.particleEndPosition = position;
+
+        seq.Append(GlowTo(glow, 0.6f, 0.2f));
+        InsertDecorationFades(seq, 0f, player, 0f, 0f, 0.2f);
+        seq.Append(GlowTo(glow, 1f, 0.1f));
+        seq.AppendCallback(() =>
+        {
+            if (renderer is null || glow is null) return;
+            renderer.materials.Clear();
+            renderer.materials.Add(glow);
+        });
+        seq.Append(GlowTo(glow, 0.6f, 0.04f));
+        seq.Append(GlowTo(glow, 0f, 0.16f));
+
+        void RestoreBody()
+        {
+            if (renderer is null || body is null) return;
+            renderer.materials.Clear();
+            renderer.materials.Add(body);
+        }
+
+        if (levelFinished)
+        {
+            seq.AppendInterval(0.7f);
+            seq.AppendCallback(() =>
+            {
+                DestroyEndParticle(particle);
+                body?.SetFloat("_Alpha", 1f);
+                RestoreBody();
+            });
+        }
+        else
+        {
+            seq.AppendCallback(() =>
+            {
+                RestoreBody();
+                Tweens.DelayedCall(1.6f, () => DestroyEndParticle(particle));
+            });
+        }
+        return seq;
+    }
+
+    /// <summary>
+    /// The particle that flies from a dissolving piece into the portal: a burst with, as child 1,
+    /// the stream aimed at the portal.
+    /// </summary>
+    public static readonly Template endParticle = new("EndParticle", BuildEndParticle);
+
+    static GameObject BuildEndParticle()
+    {
+        var root = new GameObject("EndParticle");
+        var burst = root.AddComponent<ParticleSystem>();
+        burst.main.loop = false;
+        burst.main.duration = 0.5f;
+        burst.main.startLifetime = 0.6f;
+        burst.main.startSpeed = 0.8f;
+        burst.main.startSize = 0.06f;
+        burst.emission.rateOverTime = 0f;
+        burst.emission.AddBurst(new Burst(0f, 20));
+        var glow = new GameObject("Glow");
+        glow.transform.SetParent(root.transform, worldPositionStays: false);
+        var stream = new GameObject("Stream");
+        stream.transform.SetParent(root.transform, worldPositionStays: false);
+        stream.AddComponent<EndParticleStream>();
+        return root;
+    }
+
+    static void DestroyEndParticle(GameObject particle) => GameObject.Destroy(particle);
+
+    /// <summary>Sets the main-colour alpha of a decoration and each of its direct children at once.</summary>
+    internal static void SetAlphaOfChildren(GameObject parent, float alpha)
+    {
+        foreach (var child in parent.transform.Children.Append(parent.transform))
+        {
+            var m = FirstMaterial(child.gameObject);
+            if (m is not null) m.color = m.color.WithAlpha(alpha);
+        }
+    }
+
+    static Tween GlowTo(Material? glow, float alpha, float duration)
+    {
+        if (glow is not null) return glow.FadeTo(alpha, duration);
+        float dummy = 0f;
+        return Tweens.To(() => dummy, v => dummy = v, alpha, duration);
+    }
+}
+
+/// <summary>Where the stream of an end particle ends: the world position of the portal tile.</summary>
+public class EndParticleStream : Component
+{
+    public Vector3 particleEndPosition;
+}
