@@ -58,7 +58,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     int litLocation = -1, lightDirectionLocation = -1, lightColourLocation = -1;
     Vector3 appliedDirection, appliedColour;
     bool shaderReady;
-    readonly List<(float depth, Matrix4x4 model, MeshRenderer renderer, EngineMaterial material, Engine.Mathematics.Color color)> transparent = new();
 
     /// <summary>Where the light comes from, in the engine's world: above, a little left and behind the viewer.</summary>
     public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
@@ -108,29 +107,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
         ApplyLight(world);
-        transparent.Clear();
-        var camPos = camera.transform.position;
-        var camRot = camera.transform.rotation;
-        foreach (var r in world.ComponentsOf<MeshRenderer>())
-        {
-            if (!r.isActiveAndEnabled || !meshes.ContainsKey(r.mesh)) continue;
-            var engineMatrix = r.transform.localToWorldMatrix;
-            var model = ViewMath.ModelMatrix(engineMatrix);
-            // Each material is one more pass over the same shape (a label over a tile's colour, say).
-            IReadOnlyList<EngineMaterial> passes = r.materials.Count == 0 ? [r.material] : r.materials;
-            foreach (var mat in passes)
-            {
-                var color = ColorMath.Effective(mat);
-                if (color.a <= 0.001f) continue;
-                if (ColorMath.IsTransparent(mat, color))
-                    transparent.Add((ViewMath.ViewDepth(engineMatrix.Translation, camPos, camRot), model, r, mat, color));
-                else DrawShape(r.mesh, model, mat, color);
-            }
-        }
-
+        var (opaque, transparent) = ShapePasses.Plan(world, camera.transform.position, camera.transform.rotation);
+        foreach (var p in opaque) DrawShape(p.renderer.mesh, p.model, p.material, p.color);
         Rlgl.DisableDepthMask();
-        // Far to near; the ordering is stable, so passes of one renderer keep their order.
-        foreach (var t in transparent.OrderByDescending(t => t.depth)) DrawShape(t.renderer.mesh, t.model, t.material, t.color);
+        foreach (var p in transparent) DrawShape(p.renderer.mesh, p.model, p.material, p.color);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
@@ -165,7 +145,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         bool additive = mat.shader.Contains("Glow", StringComparison.OrdinalIgnoreCase) || mat.shader.Contains("Additive", StringComparison.OrdinalIgnoreCase);
         bool unlit = additive || mat.shader.Contains("Unlit", StringComparison.OrdinalIgnoreCase) || mat.shader.Contains("Particle", StringComparison.OrdinalIgnoreCase);
-        var mesh = meshes[kind];
+        if (!meshes.TryGetValue(kind, out var mesh)) return;
         bool oneSided = kind is MeshKind.Plane or MeshKind.Quad or MeshKind.Ring or MeshKind.Arrow;
         // A negative scale turns a shape inside out; without culling it still shows.
         bool cull = !oneSided && model.GetDeterminant() > 0f;

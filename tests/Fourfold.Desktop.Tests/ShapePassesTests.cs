@@ -1,0 +1,85 @@
+using System.Numerics;
+using Fourfold.Desktop;
+using Fourfold.Engine.Core;
+using Fourfold.Engine.Mathematics;
+using Fourfold.Engine.Rendering;
+using Fourfold.Engine.Scene;
+
+namespace Fourfold.Desktop.Tests;
+
+public class ShapePassesTests
+{
+    // The camera sits at the origin looking along +Z: larger Z is further away.
+    static MeshRenderer Shape(GameWorld world, string name, float z, params Material[] materials)
+    {
+        var obj = new GameObject(name, world);
+        obj.transform.position = new Vector3(0, 0, z);
+        var r = obj.AddComponent<MeshRenderer>();
+        r.materials.AddRange(materials);
+        return r;
+    }
+
+    static Material Solid(string name) => new(name, Color.white);
+    static Material Glass(string name, float alpha = 0.5f) => new(name, new Color(1, 1, 1, alpha));
+
+    [Fact]
+    public void Opaque_passes_come_first_and_see_through_ones_go_far_to_near()
+    {
+        var world = new GameWorld();
+        Shape(world, "near glass", 2f, Glass("g-near"));
+        Shape(world, "wall", 5f, Solid("wall"));
+        Shape(world, "far glass", 9f, Glass("g-far"));
+        Shape(world, "queued", 4f, new Material("queued", Color.white) { renderQueue = 3100 });
+        var (opaque, transparent) = ShapePasses.Plan(world, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(["wall"], opaque.Select(p => p.material.name));
+        Assert.Equal(["g-far", "queued", "g-near"], transparent.Select(p => p.material.name));
+    }
+
+    [Fact]
+    public void Each_material_is_a_pass_and_a_renderers_passes_keep_their_order()
+    {
+        var world = new GameWorld();
+        Shape(world, "tile", 3f, Solid("base"), Glass("label-1"), Glass("label-2"));
+        var (opaque, transparent) = ShapePasses.Plan(world, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(["base"], opaque.Select(p => p.material.name));
+        Assert.Equal(["label-1", "label-2"], transparent.Select(p => p.material.name));
+    }
+
+    [Fact]
+    public void Hidden_things_are_not_drawn()
+    {
+        var world = new GameWorld();
+        var hiddenByAlpha = new Material("alpha-hidden", Color.white);
+        hiddenByAlpha.SetFloat("_Alpha", 1f);
+        Shape(world, "clear", 1f, Glass("clear", 0f), hiddenByAlpha);
+        Shape(world, "disabled", 1f, Solid("disabled")).enabled = false;
+        Shape(world, "inactive", 1f, Solid("inactive")).gameObject.SetActive(false);
+        var parent = new GameObject("parent", world);
+        Shape(world, "child", 1f, Solid("child")).transform.SetParent(parent.transform);
+        parent.SetActive(false);
+        Shape(world, "shown", 1f, Solid("shown"));
+        var (opaque, transparent) = ShapePasses.Plan(world, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(["shown"], opaque.Select(p => p.material.name));
+        Assert.Empty(transparent);
+    }
+
+    [Fact]
+    public void A_renderer_without_materials_draws_its_default_white_once()
+    {
+        var world = new GameWorld();
+        Shape(world, "bare", 1f);
+        var (opaque, _) = ShapePasses.Plan(world, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(Color.white, Assert.Single(opaque).color);
+    }
+
+    [Theory]
+    [InlineData("Images/E", "E")]
+    [InlineData("Images/JD", "JD")]
+    [InlineData("F", "F")]
+    [InlineData("Images/background", null)]
+    [InlineData("Images/", null)]
+    public void Missing_pictures_with_short_names_are_written_as_their_letters(string name, string? label)
+    {
+        Assert.Equal(label, TextureCache.LabelOf(name));
+    }
+}
