@@ -91,7 +91,6 @@ public sealed class DesktopHost : IDisposable
             soundOutput?.Update();
             frame++;
         }
-        // A run that stopped early (window closed) still leaves the picture it was asked for.
         return 0;
     }
 

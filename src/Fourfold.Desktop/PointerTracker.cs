@@ -53,7 +53,7 @@ public sealed class PointerTracker
     /// <summary>Ends a press that the window lost (focus went elsewhere) so the game never sees a stuck finger.</summary>
     public void Cancel(InputState input)
     {
-        if (!wasDown) { input.SetTouches([]); return; }
+        if (!wasDown) { input.SetTouches([]); input.pointerReleased = false; return; }
         input.SetTouches([new Touch(0, last, TouchPhase.Canceled)]);
         input.pointerReleased = true;
         wasDown = false;

@@ -77,4 +77,16 @@ public class PointerTrackerTests
         tracker.Feed(input, new PointerSample(true, new Vector2(60, 60)), Height);
         Assert.Equal(TouchPhase.Began, Assert.Single(input.Touches).phase);
     }
+
+    [Fact]
+    public void A_release_is_reported_once_even_when_the_window_then_loses_focus()
+    {
+        var (input, tracker) = Fresh();
+        tracker.Feed(input, new PointerSample(true, new Vector2(50, 50)), Height);
+        tracker.Feed(input, new PointerSample(false, new Vector2(50, 50)), Height);
+        Assert.True(input.pointerReleased);
+        tracker.Cancel(input);
+        Assert.False(input.pointerReleased);
+        Assert.Empty(input.Touches);
+    }
 }
