@@ -80,10 +80,10 @@ public sealed class DesktopHost : IDisposable
 
             fonts.Refresh();
             Raylib.BeginDrawing();
-            var effect = post.Active(SceneRenderer.MainCamera(world));
-            if (effect is not null) post.Begin(width, height);
+            bool throughEffects = post.Prepare(SceneRenderer.MainCamera(world));
+            if (throughEffects) post.Begin(width, height);
             scene.Draw(world, width, height, () => effects.Draw(world));
-            if (effect is not null) post.End(effect);
+            if (throughEffects) post.End();
             ui.Draw(world, height);
             if (last && options.screenshot is not null) Capture(options.screenshot);
             Raylib.EndDrawing();

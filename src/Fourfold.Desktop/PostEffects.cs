@@ -6,9 +6,12 @@ using Raylib_cs;
 namespace Fourfold.Desktop;
 
 /// <summary>
-/// Camera image effects: when the main camera carries an enabled effect the window knows, the 3D
-/// picture is drawn into an off-screen texture and then onto the window through the effect's
-/// shader. Only the glitch is known; an effect of another shader is drawn as if absent.
+/// Camera image effects: when the main camera carries enabled effects the window knows, the 3D
+/// picture is drawn into an off-screen texture and then through each effect's shader in the order
+/// the components were added, the last one onto the window. Known shaders: "Glitch" (reads
+/// "_Intensity", "displace", "scale"; the material's texture is the displacement map) and "Bloom"
+/// or "Glow" (reads "_Intensity", default 1, and "_Threshold", default 0.7). Effects of other
+/// shaders are passed over.
 /// </summary>
 public sealed class PostEffects : IDisposable
 {
@@ -25,6 +28,38 @@ public sealed class PostEffects : IDisposable
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string BloomShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float _Intensity;
+        uniform float _Threshold;
+        out vec4 finalColor;
+        vec3 bright(vec2 uv)
+        {
+            vec3 c = texture(texture0, uv).rgb;
+            float l = max(c.r, max(c.g, c.b));
+            return c * clamp((l - _Threshold) / max(1.0 - _Threshold, 0.001), 0.0, 1.0);
+        }
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord);
+            vec3 glow = vec3(0.0);
+            float total = 0.0;
+            for (int x = -3; x <= 3; x++)
+            for (int y = -3; y <= 3; y++)
+            {
+                float w = exp(-float(x * x + y * y) / 6.0);
+                glow += bright(fragTexCoord + vec2(x, y) * texel * 3.0) * w;
+                total += w;
+            }
+            // The picture is opaque: see-through shapes left partial alpha in it, which must not let the window show through.
+            finalColor = vec4(base.rgb + glow / total * _Intensity, 1.0) * fragColor;
         }
         """;
 
@@ -53,15 +88,19 @@ public sealed class PostEffects : IDisposable
             vec4 c = texture(texture0, moved);
             c.r = texture(texture0, moved + vec2(split, 0.0)).r;
             c.b = texture(texture0, moved - vec2(split, 0.0)).b;
-            finalColor = c * fragColor;
+            finalColor = vec4(c.rgb, 1.0) * fragColor;
         }
         """;
 
+    enum Kind { Glitch, Bloom }
+
     readonly TextureCache textures;
-    Shader glitch;
-    bool glitchReady;
+    readonly List<(CameraEffect effect, Kind kind)> chain = new();
+    Shader glitch, bloom;
+    bool glitchReady, bloomReady;
     int intensityLoc, displaceLoc, scaleLoc, seedLoc, mapLoc, useMapLoc;
-    RenderTexture2D target;
+    int bloomIntensityLoc, bloomThresholdLoc, bloomTexelLoc;
+    RenderTexture2D first, second;
     int targetW, targetH;
     int frame;
 
@@ -70,63 +109,114 @@ public sealed class PostEffects : IDisposable
         this.textures = textures;
         glitch = Raylib.LoadShaderFromMemory(PassVertex, GlitchShader);
         glitchReady = Raylib.IsShaderValid(glitch) && glitch.Id != Rlgl.GetShaderIdDefault();
-        if (!glitchReady) { Log.Warning("The glitch effect's shader did not build; the picture is shown without it."); return; }
-        intensityLoc = Raylib.GetShaderLocation(glitch, "_Intensity");
-        displaceLoc = Raylib.GetShaderLocation(glitch, "displace");
-        scaleLoc = Raylib.GetShaderLocation(glitch, "scale");
-        seedLoc = Raylib.GetShaderLocation(glitch, "seed");
-        mapLoc = Raylib.GetShaderLocation(glitch, "displacementMap");
-        useMapLoc = Raylib.GetShaderLocation(glitch, "useMap");
+        if (glitchReady)
+        {
+            intensityLoc = Raylib.GetShaderLocation(glitch, "_Intensity");
+            displaceLoc = Raylib.GetShaderLocation(glitch, "displace");
+            scaleLoc = Raylib.GetShaderLocation(glitch, "scale");
+            seedLoc = Raylib.GetShaderLocation(glitch, "seed");
+            mapLoc = Raylib.GetShaderLocation(glitch, "displacementMap");
+            useMapLoc = Raylib.GetShaderLocation(glitch, "useMap");
+        }
+        else Log.Warning("The glitch effect's shader did not build; the picture is shown without it.");
+
+        bloom = Raylib.LoadShaderFromMemory(PassVertex, BloomShader);
+        bloomReady = Raylib.IsShaderValid(bloom) && bloom.Id != Rlgl.GetShaderIdDefault();
+        if (bloomReady)
+        {
+            bloomIntensityLoc = Raylib.GetShaderLocation(bloom, "_Intensity");
+            bloomThresholdLoc = Raylib.GetShaderLocation(bloom, "_Threshold");
+            bloomTexelLoc = Raylib.GetShaderLocation(bloom, "texel");
+        }
+        else Log.Warning("The bloom effect's shader did not build; the picture is shown without it.");
     }
 
-    /// <summary>The effect the frame should go through, or null to draw straight to the window.</summary>
-    public CameraEffect? Active(Fourfold.Engine.Rendering.Camera? camera)
+    /// <summary>Which effect a shader name asks for, or null for one this window does not know.</summary>
+    internal static string? KindOf(string shader) =>
+        shader.Contains("Glitch", StringComparison.OrdinalIgnoreCase) ? "Glitch"
+        : shader.Contains("Bloom", StringComparison.OrdinalIgnoreCase) || shader.Contains("Glow", StringComparison.OrdinalIgnoreCase) ? "Bloom"
+        : null;
+
+    /// <summary>Collects the camera's effects for this frame; false when the frame goes straight to the window.</summary>
+    public bool Prepare(Fourfold.Engine.Rendering.Camera? camera)
     {
-        if (camera is null || !glitchReady) return null;
+        chain.Clear();
+        if (camera is null) return false;
         foreach (var effect in camera.gameObject.GetComponents<CameraEffect>())
-            if (effect.isActiveAndEnabled && effect.material.shader.Contains("Glitch", StringComparison.OrdinalIgnoreCase)) return effect;
-        return null;
+        {
+            if (!effect.isActiveAndEnabled) continue;
+            switch (KindOf(effect.material.shader))
+            {
+                case "Glitch" when glitchReady: chain.Add((effect, Kind.Glitch)); break;
+                case "Bloom" when bloomReady: chain.Add((effect, Kind.Bloom)); break;
+            }
+        }
+        return chain.Count > 0;
     }
 
     /// <summary>Starts drawing into the off-screen picture (made again when the window's size changed).</summary>
     public void Begin(int width, int height)
     {
-        if (targetW != width || targetH != height || target.Id == 0)
+        if (targetW != width || targetH != height || first.Id == 0)
         {
-            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-            target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            if (first.Id != 0) Raylib.UnloadRenderTexture(first);
+            if (second.Id != 0) Raylib.UnloadRenderTexture(second);
+            first = Raylib.LoadRenderTexture(width, height);
+            second = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(first.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(second.Texture, TextureFilter.Bilinear);
             targetW = width; targetH = height;
         }
-        Raylib.BeginTextureMode(target);
+        Raylib.BeginTextureMode(first);
     }
 
-    /// <summary>Ends the off-screen drawing and puts the picture on the window through the effect.</summary>
-    public void End(CameraEffect effect)
+    /// <summary>Ends the off-screen drawing and runs the picture through the effects, the last onto the window.</summary>
+    public void End()
     {
         Raylib.EndTextureMode();
-        try { effect.OnRenderImage(); }
-        catch (Exception e) { Log.Error($"{effect.GetType().Name} failed before drawing: {e}"); }
+        var source = first;
+        var spare = second;
+        for (int i = 0; i < chain.Count; i++)
+        {
+            var (effect, kind) = chain[i];
+            bool last = i == chain.Count - 1;
+            try { effect.OnRenderImage(); }
+            catch (Exception e) { Log.Error($"{effect.GetType().Name} failed before drawing: {e}"); }
 
-        var m = effect.material;
+            if (!last) { Raylib.BeginTextureMode(spare); Raylib.ClearBackground(Raylib_cs.Color.Black); }
+            var shader = kind == Kind.Glitch ? glitch : bloom;
+            if (kind == Kind.Glitch) SetGlitch(effect.material); else SetBloom(effect.material);
+            Raylib.BeginShaderMode(shader);
+            if (kind == Kind.Glitch && effect.material.texture is not null) Raylib.SetShaderValueTexture(glitch, mapLoc, textures.Get(effect.material.texture));
+            // Off-screen pictures are stored upside down.
+            Raylib.DrawTextureRec(source.Texture, new Rectangle(0, 0, targetW, -targetH), Vector2.Zero, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+            if (!last) { Raylib.EndTextureMode(); (source, spare) = (spare, source); }
+        }
+    }
+
+    void SetGlitch(Fourfold.Engine.Rendering.Material m)
+    {
         Raylib.SetShaderValue(glitch, intensityLoc, m.GetFloat("_Intensity"), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(glitch, displaceLoc, m.GetFloat("displace"), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(glitch, scaleLoc, m.HasProperty("scale") ? m.GetFloat("scale") : 1f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(glitch, seedLoc, (frame++ % 977) / 977f, ShaderUniformDataType.Float);
-        bool useMap = m.texture is not null;
-        Raylib.SetShaderValue(glitch, useMapLoc, useMap ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(glitch, useMapLoc, m.texture is not null ? 1f : 0f, ShaderUniformDataType.Float);
+    }
 
-        Raylib.BeginShaderMode(glitch);
-        if (useMap) Raylib.SetShaderValueTexture(glitch, mapLoc, textures.Get(m.texture));
-        // The off-screen picture is stored upside down.
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, targetW, -targetH), Vector2.Zero, Raylib_cs.Color.White);
-        Raylib.EndShaderMode();
+    void SetBloom(Fourfold.Engine.Rendering.Material m)
+    {
+        Raylib.SetShaderValue(bloom, bloomIntensityLoc, m.HasProperty("_Intensity") ? m.GetFloat("_Intensity") : 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(bloom, bloomThresholdLoc, m.HasProperty("_Threshold") ? m.GetFloat("_Threshold") : 0.7f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(bloom, bloomTexelLoc, new Vector2(1f / Math.Max(1, targetW), 1f / Math.Max(1, targetH)), ShaderUniformDataType.Vec2);
     }
 
     public void Dispose()
     {
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        if (first.Id != 0) Raylib.UnloadRenderTexture(first);
+        if (second.Id != 0) Raylib.UnloadRenderTexture(second);
         if (glitchReady) Raylib.UnloadShader(glitch);
-        glitchReady = false;
+        if (bloomReady) Raylib.UnloadShader(bloom);
+        glitchReady = bloomReady = false;
     }
 }

@@ -31,6 +31,7 @@ internal static class PlaceholderScene
         camera.backgroundColor = new Color(0.09f, 0.1f, 0.16f);
         cameraObject.transform.rotation = Rotation.Euler(55f, 0f, 0f);
         cameraObject.transform.position = BoardCentre - cameraObject.transform.forward * 30f;
+        cameraObject.AddComponent<Bloom>();
         cameraObject.AddComponent<Flicker>();
 
         var board = new GameObject("Board", world);
@@ -212,6 +213,17 @@ internal static class PlaceholderScene
         }
 
         protected override void OnDestroy() => music?.Stop();
+    }
+
+    /// <summary>A soft glow around the brightest parts of the picture.</summary>
+    internal sealed class Bloom : CameraEffect
+    {
+        protected override void Awake()
+        {
+            material = new Material("Bloom") { shader = "Bloom" };
+            material.SetFloat("_Intensity", 0.6f);
+            material.SetFloat("_Threshold", 0.9f);
+        }
     }
 
     /// <summary>A short screen glitch every few seconds, so the camera's image effect is exercised.</summary>

@@ -83,3 +83,18 @@ public class ShapePassesTests
         Assert.Equal(label, TextureCache.LabelOf(name));
     }
 }
+
+public class PostEffectKindTests
+{
+    [Theory]
+    [InlineData("Glitch", "Glitch")]
+    [InlineData("Hidden/GlitchEffect", "Glitch")]
+    [InlineData("Bloom", "Bloom")]
+    [InlineData("Kit/BloomOptimized", "Bloom")]
+    [InlineData("Glow", "Bloom")]
+    [InlineData("Standard", null)]
+    public void Effects_are_known_by_their_shader_name(string shader, string? kind)
+    {
+        Assert.Equal(kind, PostEffects.KindOf(shader));
+    }
+}

@@ -6,8 +6,10 @@ namespace Fourfold.Engine.Rendering;
 /// An image effect on a camera's object: each frame the camera draws, the host first calls
 /// <see cref="OnRenderImage"/> (the place to set the material's values for this frame), then passes
 /// the drawn picture through <see cref="material"/>. The host knows effects by the material's shader
-/// name ("Glitch" reads "_Intensity", "displace" and "scale"; the material's texture, when set, is
-/// the displacement map). Interface canvases are drawn afterwards and are not affected.
+/// name ("Glitch" reads "_Intensity", "displace" and "scale", the material's texture, when set,
+/// being the displacement map; "Bloom" or "Glow" reads "_Intensity" and "_Threshold"). Several
+/// effects on one camera apply in the order they were added. Interface canvases are drawn
+/// afterwards and are not affected.
 /// </summary>
 public abstract class CameraEffect : Component
 {
