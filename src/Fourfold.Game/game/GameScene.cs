@@ -18,7 +18,7 @@ public static class GameScene
     /// <summary>The middle of the board in world units.</summary>
     public static Vector3 BoardCentre => TileUtility.TileWorldPosition(new Vector2(4, 4));
 
-    public const float CameraPitch = 55f;
+    public const float CameraPitch = 60f;
     public const float CameraDistance = 30f;
     /// <summary>Half the view's height: the 9 × 9 board with its pieces fills the height of a 16:9 window.</summary>
     public const float CameraSize = 5.4f;

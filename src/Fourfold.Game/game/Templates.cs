@@ -45,8 +45,14 @@ public sealed class GameTemplates
     public const float TouchWidth = 0.65f;
     /// <summary>The touch volume reaches from this far below the tile's face…</summary>
     public const float TouchBottom = -0.5f;
-    /// <summary>…to this far above it: above any hop onto a stack, below a jump's flight.</summary>
-    public const float TouchTop = 1.75f;
+    /// <summary>
+    /// …to this far above it: above the highest landing of a hop onto a stack (three piece heights),
+    /// below a jump's flight (two units up), and low enough that, seen from the camera, it does not
+    /// stand in front of the middle of the tile behind it.
+    /// </summary>
+    public const float TouchTop = 1.2f;
+    /// <summary>Scale of the piece model along its height in the template: it makes a piece 0.35 units tall.</summary>
+    public const float PieceModelScale = 0.175f;
     /// <summary>Width of a piece's collider in its own units (0.45 world units once scaled).</summary>
     public const float PieceColliderWidth = 1f;
 
@@ -141,7 +147,7 @@ public sealed class GameTemplates
         var root = new GameObject("Player") { tag = "gameplayer" };
         var renderer = root.AddComponent<PieceRenderer>();
         renderer.material = Mat("Piece", Color.white, 3000);
-        root.transform.localScale = new Vector3(1f, 1f, 0.25f);
+        root.transform.localScale = new Vector3(1f, 1f, PieceModelScale);
         root.AddComponent<BoxCollider>();
         root.AddComponent<Player>();
 

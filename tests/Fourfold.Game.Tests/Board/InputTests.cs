@@ -1,0 +1,171 @@
+using System.Numerics;
+using Fourfold.Engine.Input;
+using Fourfold.Game;
+using static Fourfold.Game.PlayerType;
+
+namespace Fourfold.Game.Tests.Board;
+
+/// <summary>Touches on the board: taps, holds, the peek, two fingers, and taps while a move runs.</summary>
+public class InputTests
+{
+    static LevelData TwoPieces() => new LevelBuilder().Piece(4, 4, Vertical).Piece(2, 2, Horizontal).Build();
+
+    [Fact]
+    public void Taps_select_deselect_and_switch_the_selection()
+    {
+        using var board = new Board(TwoPieces());
+        var v = board.Piece(Vertical);
+        var h = board.Piece(Horizontal);
+
+        board.Tap(v);
+        Assert.Equal(Vertical, board.input.selectedPlayerType);
+        Assert.NotEmpty(board.PathOf(v));
+
+        board.Tap(v);
+        Assert.Equal(PlayerType.None, board.input.selectedPlayerType);
+        Assert.Empty(v.traversePath);
+
+        board.Tap(v);
+        board.Tap(h); // not on the column's path: the selection moves to it
+        Assert.Equal(Horizontal, board.input.selectedPlayerType);
+        Assert.Empty(v.traversePath);
+        Assert.Contains((2, 5), board.PathOf(h));
+    }
+
+    [Fact]
+    public void A_tap_outside_the_path_drops_the_selection_and_one_on_the_path_moves_the_piece()
+    {
+        using var board = new Board(TwoPieces());
+        var v = board.Piece(Vertical);
+        board.Tap(v);
+        board.Tap(6, 6);
+        Assert.Equal(PlayerType.None, board.input.selectedPlayerType);
+        Assert.Equal(Board.C(4, 4), v.currentGridPosition);
+        Assert.Empty(UndoManager.instance!.undoList);
+
+        board.Tap(v);
+        board.Tap(7, 4);
+        Assert.False(InputManager.clickAllow);
+        Assert.True(board.driver.Settle());
+        Assert.Equal(Board.C(7, 4), v.currentGridPosition);
+        Assert.Equal(Vertical, board.Tile(7, 4).standingPlayerType);
+        Assert.Equal(PlayerType.None, board.Tile(4, 4).standingPlayerType);
+        var move = Assert.Single(UndoManager.instance!.undoList);
+        Assert.Equal((Board.C(4, 4), Board.C(7, 4), 0), (move.startGridPosition, move.endGridPosition, move.stackCount));
+        Assert.Equal(PlayerUtility.GetPlayerTransformPosition(Board.C(7, 4)), v.transform.position);
+        Assert.True(v.traversePath.Count == 0, "the path ends with the move");
+        Assert.All(board.levels.mapData.SelectMany(r => r), t => Assert.False(TileUtility.TouchCollider(t)!.enabled));
+    }
+
+    [Fact]
+    public void Holding_a_piece_selects_it_after_a_tenth_of_a_second_and_the_release_does_nothing_more()
+    {
+        using var board = new Board(TwoPieces());
+        var v = board.Piece(Vertical);
+        var touch = board.driver.touch;
+        touch.Press(board.driver.ScreenPointOfPiece(v));
+        touch.Hold(0.05f);
+        Assert.Equal(PlayerType.None, board.input.selectedPlayerType);
+        touch.Hold(0.1f);
+        Assert.Equal(Vertical, board.input.selectedPlayerType);
+        touch.Release();
+        Assert.Equal(Vertical, board.input.selectedPlayerType);
+
+        // Holding the selected piece again drops it.
+        touch.Press(board.driver.ScreenPointOfPiece(v));
+        touch.Hold(0.15f);
+        Assert.Equal(PlayerType.None, board.input.selectedPlayerType);
+        touch.Release();
+        Assert.Equal(PlayerType.None, board.input.selectedPlayerType);
+    }
+
+    [Fact]
+    public void Holding_still_on_empty_board_lets_the_pieces_be_seen_through_until_release()
+    {
+        using var board = new Board(TwoPieces());
+        var v = board.Piece(Vertical);
+        board.Tap(v);
+        var touch = board.driver.touch;
+        touch.Press(board.driver.ScreenPointOfCell(Board.C(0, 8)));
+        touch.Hold(0.15f);
+        Assert.False(board.input.logPressed);
+        touch.Hold(0.1f);
+        Assert.True(board.input.logPressed);
+        Assert.Equal(PlayerType.None, board.input.selectedPlayerType);
+        touch.Hold(0.6f);
+        foreach (var p in board.levels.playersDict.Values)
+            Assert.Equal(0.9f, TweenAnimations.BodyMaterial(p)!.GetFloat("_Alpha"), 3);
+        touch.Release();
+        Assert.False(board.input.logPressed);
+        board.driver.Run(0.6f);
+        foreach (var p in board.levels.playersDict.Values)
+            Assert.Equal(0f, TweenAnimations.BodyMaterial(p)!.GetFloat("_Alpha"), 3);
+    }
+
+    [Fact]
+    public void Two_fingers_do_nothing()
+    {
+        using var board = new Board(TwoPieces());
+        var v = board.Piece(Vertical);
+        var on = board.driver.ScreenPointOfPiece(v);
+        var other = board.driver.ScreenPointOfCell(Board.C(0, 8));
+        board.driver.touch.TwoFingers(on, other, TouchPhase.Began);
+        board.driver.touch.TwoFingers(on, other, TouchPhase.Stationary);
+        board.driver.touch.TwoFingers(on, other, TouchPhase.Ended);
+        board.driver.Run(0.3f);
+        Assert.Equal(PlayerType.None, board.input.selectedPlayerType);
+        Assert.False(board.input.logPressed);
+    }
+
+    [Fact]
+    public void While_a_move_runs_every_tap_is_ignored_and_afterwards_the_board_takes_input_again()
+    {
+        using var board = new Board(TwoPieces());
+        var v = board.Piece(Vertical);
+        var h = board.Piece(Horizontal);
+        board.Tap(v);
+        board.Tap(7, 4);
+        Assert.False(InputManager.clickAllow);
+        // Taps on the other piece, on the moving one and on a tile of the old path, mid-move.
+        board.Tap(h);
+        board.Tap(v);
+        board.Tap(1, 4);
+        Assert.Equal(PlayerType.None, board.input.selectedPlayerType);
+        Assert.True(board.driver.Settle());
+        Assert.Equal(Board.C(7, 4), v.currentGridPosition);
+        Assert.Equal(Board.C(2, 2), h.currentGridPosition);
+        Assert.Single(UndoManager.instance!.undoList);
+
+        // Every move gives the board back: six moves in a row, each taken.
+        for (int i = 0; i < 3; i++)
+        {
+            var before = UndoManager.instance!.undoList.Count;
+            board.Move(2, 2, 2, 6);
+            board.Move(7, 4, 1, 4);
+            board.Move(2, 6, 2, 2);
+            board.Move(1, 4, 7, 4);
+            Assert.Equal(before + 4, UndoManager.instance!.undoList.Count);
+        }
+        Assert.True(InputManager.clickAllow);
+    }
+
+    [Fact]
+    public void A_tap_on_the_piece_own_tile_does_nothing_and_a_tap_on_the_background_drops_the_selection()
+    {
+        using var board = new Board(TwoPieces());
+        var v = board.Piece(Vertical);
+        board.Tap(v);
+        // The tile under the piece answers only where the piece does not cover it.
+        var tile = board.Tile(4, 4);
+        var point = board.driver.ScreenPointOf(tile.transform.position + new Vector3(0f, GameTemplates.TouchTop, 0.3f));
+        Assert.True(board.input.Cast(point, out var hit));
+        Assert.Equal("tile", hit.transform.gameObject.tag);
+        board.driver.touch.Tap(point);
+        Assert.Equal(Vertical, board.input.selectedPlayerType);
+        Assert.Empty(UndoManager.instance!.undoList);
+
+        var background = board.driver.ScreenPointOf(GameScene.BoardCentre + new Vector3(7f, -0.5f, 0f));
+        board.driver.touch.Tap(background);
+        Assert.Equal(PlayerType.None, board.input.selectedPlayerType);
+    }
+}
