@@ -127,7 +127,12 @@ public class UndoManager : Component
             {
                 var fragments = t.transform.Find("broken");
                 if (fragments is not null)
-                    foreach (var child in fragments.Children) child.gameObject.SetActive(true);
+                    foreach (var child in fragments.Children)
+                    {
+                        // A fragment still falling would vanish again after the undo: its fall ends now, then it comes back.
+                        Tweens.Kill(child, complete: true);
+                        child.gameObject.SetActive(true);
+                    }
                 t.tileStatus = before ?? new TileStatus(true, true);
             }
         }

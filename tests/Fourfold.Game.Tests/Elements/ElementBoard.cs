@@ -129,5 +129,31 @@ public sealed class ElementBoard : IDisposable
         _ => "-",
     };
 
+    /// <summary>
+    /// The board's rule state as text, one line per item: occupancy and stacks, piece positions and
+    /// colliders, every element's state and stored status, trigger sides, broken tiles, interchange
+    /// tiles and the pieces that have entered the portal. Two boards in the same position read the same.
+    /// </summary>
+    public string Snapshot()
+    {
+        var lines = new List<string>();
+        foreach (var row in levels.mapData)
+            foreach (var t in row)
+            {
+                var line = $"{(int)t.gridPosition.X}{(int)t.gridPosition.Y} {t.tileElementType} on={t.elementState} " +
+                           $"status=({t.tileStatus.isPlayerCanStay},{t.tileStatus.isNextStepAllowed}) owner={Short(t.standingPlayerType)}";
+                if (t.tileElementType == ElementType.Trigger) line += $" left={t.isLeft}";
+                if (t.tileElementType == ElementType.InterchangeTile) line += $" used={t.interchangeUsed}";
+                if (t.tileElementType == ElementType.BrokenTile)
+                    line += $" fragments={t.transform.Find("broken")?.Children.Count(c => c.gameObject.activeSelf)}";
+                lines.Add(line);
+            }
+        foreach (var (type, p) in levels.playersDict.OrderBy(kv => kv.Key))
+            lines.Add($"{Short(type)} at {(int)p.currentGridPosition.X},{(int)p.currentGridPosition.Y} carries [{string.Join(" ", p.stackedPlayers.Select(Short))}] " +
+                      $"active={p.gameObject.activeSelf} collider={p.GetComponent<Fourfold.Engine.Physics.BoxCollider>()!.enabled}");
+        lines.Add($"finished [{string.Join(" ", levels.finishedPlayer.Select(p => Short(p.type)))}] count={levels.finishedPlayersCount}");
+        return string.Join("\n", lines);
+    }
+
     public void Dispose() => session.Dispose();
 }
