@@ -13,5 +13,7 @@ catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return
 using var _ = host;
 var world = new GameWorld(SettingsLocation.Open(options.settingsFolder), host.audio);
 GameSetup.Install(world);
-world.Scenes.LoadScene(GameSetup.FirstScene);
+var first = options.scene ?? GameSetup.FirstScene;
+if (!world.Scenes.IsRegistered(first)) { Console.Error.WriteLine($"There is no scene named '{first}'."); return 2; }
+world.Scenes.LoadScene(first);
 return host.Run(world);

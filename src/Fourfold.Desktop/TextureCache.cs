@@ -6,7 +6,7 @@ namespace Fourfold.Desktop;
 /// <summary>
 /// Textures by name from the textures folder beside the program ("Images/F" is
 /// textures/Images/F.png). A short name with no file (a letter label such as "Images/E") is drawn
-/// as its letters in white on clear, so labelled tiles still read; any other missing name draws as
+/// as its letters in white on clear, so labelled tiles and icon buttons still read; any other missing name draws as
 /// a plain colour. Either is reported once.
 /// </summary>
 public sealed class TextureCache : IDisposable
@@ -28,7 +28,7 @@ public sealed class TextureCache : IDisposable
     public FontSet? labelFont { get; set; }
 
     /// <summary>Longest name, after its last '/', that is taken for a label to write out.</summary>
-    public const int LabelLength = 3;
+    public const int LabelLength = 8;
 
     public Texture2D Get(string? name)
     {

@@ -17,12 +17,13 @@ public class HostOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = HostOptions.Parse(["--frames", "30", "--screenshot", "out/a.png", "--settings", "cfg", "--mute", "--size", "800x600"]);
+        var o = HostOptions.Parse(["--frames", "30", "--screenshot", "out/a.png", "--settings", "cfg", "--mute", "--size", "800x600", "--scene", "Game"]);
         Assert.Equal(30, o.frames);
         Assert.Equal(Path.GetFullPath("out/a.png"), o.screenshot);
         Assert.Equal(Path.GetFullPath("cfg"), o.settingsFolder);
         Assert.True(o.mute);
         Assert.Equal((800, 600), (o.width, o.height));
+        Assert.Equal("Game", o.scene);
     }
 
     [Theory]
@@ -34,6 +35,7 @@ public class HostOptionsTests
     [InlineData("--size", "10x10")]
     [InlineData("--size", "800x")]
     [InlineData("--screenshot")]
+    [InlineData("--scene")]
     [InlineData("--fullscreen")]
     public void Malformed_arguments_are_refused(params string[] args)
     {

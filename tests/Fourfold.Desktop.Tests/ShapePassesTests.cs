@@ -76,6 +76,7 @@ public class ShapePassesTests
     [InlineData("Images/E", "E")]
     [InlineData("Images/JD", "JD")]
     [InlineData("F", "F")]
+    [InlineData("Images/undo", "undo")]
     [InlineData("Images/background", null)]
     [InlineData("Images/", null)]
     public void Missing_pictures_with_short_names_are_written_as_their_letters(string name, string? label)
