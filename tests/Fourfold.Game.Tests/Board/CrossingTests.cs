@@ -1,0 +1,112 @@
+using System.Numerics;
+using Fourfold.Game;
+using static Fourfold.Game.PlayerType;
+
+namespace Fourfold.Game.Tests.Board;
+
+/// <summary>
+/// The touch volumes a travelling piece passes through are exactly the tiles the rules mean: every
+/// path tile after its start up to its destination, in order; it leaves its start; it never touches
+/// a tile beyond its destination or beside its line.
+/// </summary>
+public class CrossingTests
+{
+    public static TheoryData<PlayerType, (int, int), (int, int), (int, int)[]> Lines => new()
+    {
+        // Each start is a god tile powering tiles right beside the line (and one beyond the
+        // destination), so those tiles' volumes are switched on and could be touched.
+        { Horizontal, (4, 1), (4, 5), new[] { (3, 2), (5, 3), (3, 4), (5, 5), (3, 5), (4, 7) } },
+        { Vertical, (7, 4), (3, 4), new[] { (6, 3), (5, 5), (4, 3), (3, 5), (3, 3), (1, 4) } },
+        { RightDiagonal, (6, 2), (3, 5), new[] { (5, 2), (6, 3), (4, 3), (5, 4), (3, 4), (4, 5), (1, 7) } },
+        { LeftDiagonal, (1, 1), (4, 4), new[] { (1, 2), (2, 1), (2, 3), (3, 2), (3, 4), (4, 3), (6, 6) } },
+    };
+
+    static List<(int, int)> Between((int x, int y) from, (int x, int y) to)
+    {
+        int dx = Math.Sign(to.x - from.x), dy = Math.Sign(to.y - from.y);
+        var cells = new List<(int, int)>();
+        for (var c = (x: from.x + dx, y: from.y + dy); ; c = (c.x + dx, c.y + dy))
+        {
+            cells.Add(c);
+            if (c == to) break;
+        }
+        return cells;
+    }
+
+    static (int, int) Cell(Crossing c) => ((int)c.cell.X, (int)c.cell.Y);
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void A_travelling_piece_enters_each_tile_up_to_its_destination_and_nothing_else(PlayerType kind, (int x, int y) start, (int x, int y) end, (int, int)[] beside)
+    {
+        var level = new LevelBuilder().Piece(start.x, start.y, kind).God(start.x, start.y, beside).Build();
+        using var board = new Board(level);
+        var piece = board.Piece(kind);
+        board.Tap(piece);
+        foreach (var b in beside) Assert.True(TileUtility.TouchCollider(board.Tile(b.Item1, b.Item2))!.enabled, $"{b} should be live");
+        var log = board.RecordCrossings();
+        board.Tap(end.x, end.y);
+        Assert.True(board.driver.Settle());
+        Assert.Equal(Board.C(end.x, end.y), piece.currentGridPosition);
+
+        var expected = Between(start, end);
+        var mine = log.Where(c => c.piece == kind).ToList();
+        Assert.Equal(expected, mine.Where(c => c.enter).Select(Cell).ToList());
+        var left = mine.Where(c => !c.enter).Select(Cell).ToList();
+        Assert.Contains(start, left);
+        Assert.DoesNotContain(end, left);
+        Assert.All(mine, c => Assert.True(Cell(c) == start || expected.Contains(Cell(c)), $"touched {Cell(c)}"));
+    }
+
+    [Fact]
+    public void A_stacking_move_enters_up_to_the_approach_tile_and_its_hop_enters_the_destination()
+    {
+        var level = new LevelBuilder().Piece(4, 1, Horizontal).Piece(4, 5, Vertical, RightDiagonal).God(4, 1, (3, 3), (5, 4), (3, 5)).Build();
+        using var board = new Board(level);
+        board.Tap(board.Piece(Horizontal));
+        var log = board.RecordCrossings();
+        board.Tap(4, 5);
+        Assert.True(board.driver.Settle());
+        var mine = log.Where(c => c.piece == Horizontal).ToList();
+        Assert.Equal(new[] { (4, 2), (4, 3), (4, 4), (4, 5) }, mine.Where(c => c.enter).Select(Cell).ToList());
+        Assert.Contains((4, 1), mine.Where(c => !c.enter).Select(Cell));
+        Assert.Equal(new[] { RightDiagonal, Horizontal }, board.Piece(Vertical).stackedPlayers);
+    }
+
+    [Fact]
+    public void A_hop_onto_a_neighbour_carrying_two_still_enters_its_tile()
+    {
+        var level = new LevelBuilder().Piece(4, 4, Horizontal).Piece(4, 5, Vertical, RightDiagonal, LeftDiagonal).Build();
+        using var board = new Board(level);
+        board.Tap(board.Piece(Horizontal));
+        var log = board.RecordCrossings();
+        board.Tap(4, 5);
+        Assert.True(board.driver.Settle());
+        Assert.Contains(new Crossing(Board.C(4, 5), true, Horizontal), log);
+        Assert.Equal(3, board.Piece(Vertical).stackedPlayers.Count);
+    }
+
+    [Theory]
+    [InlineData(2.0f, false)]
+    [InlineData(0.0f, true)]
+    public void A_piece_flying_two_units_up_crosses_nothing_one_on_the_floor_crosses_the_live_tiles(float rise, bool crosses)
+    {
+        // A standing stack of three under the flight shows the rise clears stacks too.
+        var level = new LevelBuilder().Piece(4, 0, Horizontal).Piece(4, 3, RightDiagonal, LeftDiagonal, Vertical).Build();
+        using var board = new Board(level);
+        board.Tap(board.Piece(Horizontal));
+        var log = board.RecordCrossings();
+        var flyer = board.Piece(RightDiagonal);
+        var lift = new Vector3(0f, rise, 0f);
+        // The owner of the stack is swept along row 4 a cell per frame, at the chosen height.
+        flyer.transform.position = PlayerUtility.GetPlayerTransformPosition(Board.C(4, 8)) + lift;
+        board.driver.host.Step();
+        log.Clear();
+        for (int y = 8; y >= 1; y--)
+        {
+            flyer.transform.position = PlayerUtility.GetPlayerTransformPosition(Board.C(4, y)) + lift;
+            board.driver.host.Step();
+        }
+        Assert.Equal(crosses, log.Any(c => c.piece == RightDiagonal));
+    }
+}
