@@ -51,11 +51,11 @@ public sealed class PostEffects : IDisposable
             vec4 base = texture(texture0, fragTexCoord);
             vec3 glow = vec3(0.0);
             float total = 0.0;
-            for (int x = -3; x <= 3; x++)
-            for (int y = -3; y <= 3; y++)
+            for (int x = -2; x <= 2; x++)
+            for (int y = -2; y <= 2; y++)
             {
-                float w = exp(-float(x * x + y * y) / 6.0);
-                glow += bright(fragTexCoord + vec2(x, y) * texel * 3.0) * w;
+                float w = exp(-float(x * x + y * y) / 3.0);
+                glow += bright(fragTexCoord + vec2(x, y) * texel * 4.0) * w;
                 total += w;
             }
             // The picture is opaque: see-through shapes left partial alpha in it, which must not let the window show through.
