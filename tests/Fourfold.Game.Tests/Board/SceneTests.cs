@@ -1,0 +1,123 @@
+using System.Numerics;
+using Fourfold.Engine.Rendering;
+using Fourfold.Game;
+using static Fourfold.Game.PlayerType;
+
+namespace Fourfold.Game.Tests.Board;
+
+/// <summary>The game scene's layout and level construction.</summary>
+public class SceneTests
+{
+    [Fact]
+    public void The_camera_shows_the_whole_board_filling_most_of_a_16_by_9_window()
+    {
+        using var board = new Board(new LevelBuilder().Piece(4, 4, Vertical).Build());
+        var screen = board.driver.world.screen;
+        Assert.Equal((1280, 720), (screen.width, screen.height));
+        float top = float.MinValue, bottom = float.MaxValue;
+        foreach (var tile in board.levels.mapData.SelectMany(r => r))
+            foreach (var corner in new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(-0.5f, 0, 0.5f), new Vector3(0.5f, 0, 0.5f) })
+            {
+                var p = board.driver.camera.WorldToScreenPoint(tile.transform.position + corner);
+                Assert.InRange(p.X, 0f, screen.width);
+                Assert.InRange(p.Y, 0f, screen.height);
+                top = MathF.Max(top, p.Y);
+                bottom = MathF.Min(bottom, p.Y);
+            }
+        Assert.True(top - bottom > 0.75f * screen.height, $"the board spans only {top - bottom} of {screen.height} pixels");
+        // Row 0 is at the top of the screen and column 0 at the left.
+        var cam = board.driver.camera;
+        Assert.True(cam.WorldToScreenPoint(board.Tile(0, 4).transform.position).Y > cam.WorldToScreenPoint(board.Tile(8, 4).transform.position).Y);
+        Assert.True(cam.WorldToScreenPoint(board.Tile(4, 0).transform.position).X < cam.WorldToScreenPoint(board.Tile(4, 8).transform.position).X);
+    }
+
+    [Fact]
+    public void A_second_level_reuses_the_tiles_and_pieces_and_leaves_unused_pieces_off_the_board()
+    {
+        using var board = new Board(new LevelBuilder().Piece(4, 4, Vertical).Piece(2, 2, Horizontal, LeftDiagonal).Element(3, 3, ElementType.Flip).Build());
+        var tiles = board.levels.mapData.SelectMany(r => r).ToList();
+        var vertical = board.Piece(Vertical);
+        Assert.True(board.Piece(Horizontal).gameObject.activeSelf);
+
+        board.driver.Load(new LevelBuilder().Piece(6, 1, Vertical).Hole(0, 0).Build());
+        Assert.Equal(9, board.levels.mapData.Count);
+        Assert.All(board.levels.mapData, row => Assert.Equal(9, row.Count));
+        Assert.Equal(tiles, board.levels.mapData.SelectMany(r => r).ToList());
+        Assert.Same(vertical, board.Piece(Vertical));
+        Assert.Equal(new[] { Vertical }, board.levels.playersDict.Keys);
+        Assert.Equal(Board.C(6, 1), vertical.currentGridPosition);
+        foreach (var name in new[] { "Horizontal", "LeftDiagonal", "RightDiagonal" })
+            Assert.False(GameManagerScript.instance!.playerHolder.transform.Find(name)!.gameObject.activeSelf, name);
+        // The old flip tile is a floor tile again, its label gone; the old occupied tiles are free.
+        var old = board.Tile(3, 3);
+        Assert.Equal(ElementType.None, old.tileElementType);
+        Assert.Equal(3, old.transform.childCount);
+        Assert.Equal(PlayerType.None, board.Tile(2, 2).standingPlayerType);
+        Assert.False(board.Tile(0, 0).gameObject.activeSelf);
+        Assert.True(board.Tile(4, 4).gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(new[] { "up" }, true)]
+    [InlineData(new[] { "up", "left" }, false)]
+    public void A_direction_tile_shows_its_allowed_arrows_and_a_single_one_centred(string[] allowed, bool centred)
+    {
+        using var board = new Board(new LevelBuilder().Piece(8, 8, Vertical).Direction(4, 4, allowed).Build());
+        var deco = board.Tile(4, 4).transform.Find("DirectionTile(Clone)")!;
+        var names = new[] { "right", "bottomRight", "down", "bottomLeft", "left", "topLeft", "up", "topRight" };
+        for (int i = 0; i < 8; i++) Assert.Equal(allowed.Contains(names[i]), deco.GetChild(i).gameObject.activeSelf);
+        Assert.False(deco.GetChild(8).gameObject.activeSelf);
+        Assert.Equal(centred, deco.GetChild(6).localPosition == Vector3.Zero);
+        var tile = board.Tile(4, 4);
+        Assert.True(tile.up);
+        Assert.Equal((false, true), (tile.tileStatus.isPlayerCanStay, tile.tileStatus.isNextStepAllowed));
+    }
+
+    [Fact]
+    public void A_broken_tile_loses_between_one_and_ten_fragments()
+    {
+        var level = new LevelBuilder().Piece(8, 8, Vertical);
+        for (int y = 0; y < 8; y++) level.Element(2, y, ElementType.BrokenTile);
+        using var board = new Board(level.Build());
+        for (int y = 0; y < 8; y++)
+        {
+            var broken = board.Tile(2, y).transform.Find("broken")!;
+            Assert.InRange(16 - broken.childCount, 1, 10);
+            Assert.Equal(0f, board.Tile(2, y).color.a);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_power_saving_pieces_have_no_shadow_glow_or_glow_plane(bool powerSave)
+    {
+        using var board = new Board(new LevelBuilder().Piece(4, 4, Vertical).Build(), powerSave);
+        var v = board.Piece(Vertical);
+        Assert.Equal(!powerSave, v.transform.Find("Shadow") is not null);
+        Assert.Equal(!powerSave, v.transform.Find("glow") is not null);
+        Assert.Equal(!powerSave, v.buttomGlowPlane is not null);
+        Assert.Equal(!powerSave, v.shadow is not null);
+    }
+
+    [Fact]
+    public void Element_set_up_waits_for_the_end_of_the_frame_and_a_missing_setting_stops_only_that_tile()
+    {
+        var level = new LevelBuilder().Piece(4, 4, Vertical)
+            .Element(1, 1, ElementType.SwapTile, true, ("colorIndex", 0))   // no partner given
+            .Element(2, 2, ElementType.Flip).Build();
+        var driver = new Fourfold.LevelTool.Play.GameDriver();
+        try
+        {
+            driver.world.MakeCurrent();
+            Fourfold.Game.DataManager.setCurrentTheme();
+            driver.levels.createLevel(level, animation: false);
+            Assert.Equal(ElementType.None, driver.levels.mapData[2][2].tileElementType);
+            driver.host.Step();
+            Assert.Equal(ElementType.Flip, driver.levels.mapData[2][2].tileElementType);
+            Assert.Equal(ElementType.SwapTile, driver.levels.mapData[1][1].tileElementType);
+            Assert.NotNull(driver.levels.mapData[2][2].transform.Find("Text(Clone)"));
+        }
+        finally { driver.Dispose(); }
+    }
+}
