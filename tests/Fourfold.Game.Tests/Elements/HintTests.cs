@@ -1,0 +1,131 @@
+using System.Numerics;
+using Fourfold.Engine.Scene;
+using Fourfold.Engine.UI;
+
+namespace Fourfold.Game.Tests.Elements;
+
+/// <summary>Hint mode: back to the start, then the stored solution shown step by step under the player's taps.</summary>
+public class HintTests
+{
+    const PlayerType H = PlayerType.Horizontal, V = PlayerType.Vertical, R = PlayerType.RightDiagonal;
+
+    // H carries V onto the flip; V (now the owner) takes the stack down into the portal; R follows diagonally.
+    static LevelBuilder Level() => new LevelBuilder()
+        .Piece(4, 0, H, V).Flip(4, 4).Portal(8, 4).Piece(4, 8, R)
+        .Hint(4, 0, 4, 4).Hint(4, 4, 8, 4).Hint(4, 8, 6, 6).Hint(6, 6, 8, 4);
+
+    static GameObject Marker(ElementBoard board) => board.driver.controller.tapAnimationObject!;
+
+    [Fact]
+    public void Hint_after_three_moves_undoes_them_and_shows_the_first_step()
+    {
+        using var board = new ElementBoard(Level());
+        var start = board.Snapshot();
+        board.Play("4,0>4,2;4,8>5,7;4,2>4,0");
+        Assert.Equal(3, board.undo.undoList.Count);
+
+        board.Play("h");
+        Assert.Empty(board.undo.undoList);
+        UndoTests.AssertSame(start, board.Snapshot());
+        Assert.True(board.hints.hintMode);
+        Assert.Equal(1, board.hints.hintIndex);
+        Assert.Equal(new[] { 4, 0, 4, 4 }, board.hints.currentHintMove!.SelectMany(c => c));
+        Assert.Contains(board.Tile(4, 4), board[H].traversePath);
+        Assert.True(Marker(board).activeSelf);
+        Assert.Equal(board.Tile(4, 4).transform.position.Y + 0.25f, Marker(board).transform.position.Y, 3);
+        var hint = board.driver.controller.hintButton!;
+        Assert.False(hint.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
+    }
+
+    [Fact]
+    public void Following_every_step_solves_the_level_and_ends_hint_mode()
+    {
+        using var board = new ElementBoard(Level());
+        board.Play("h;4,0>4,4;4,4>8,4;4,8>6,6;6,6>8,4");
+        Assert.Equal(1, board.driver.controller.levelDoneCount);
+        Assert.False(board.hints.hintMode);
+        Assert.True(board.driver.controller.hintButton!.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
+    }
+
+    [Fact]
+    public void A_lone_piece_on_a_flip_in_hint_mode_ends_its_move_on_arrival()
+    {
+        var level = new LevelBuilder().Piece(4, 0, H).Flip(4, 4).Portal(8, 8).Hint(4, 0, 4, 4);
+        using var board = new ElementBoard(level);
+        board.Play("h");
+        board.Start(4, 0, 4, 4);
+        // The travel takes 0.7 s; outside hint mode the turn would hold the board another 0.65 s.
+        board.driver.Run(0.8f);
+        Assert.True(InputManager.clickAllow);
+        Assert.Equal("H", board.StackAt(4, 4));
+    }
+
+    public sealed record Tap(string name, Func<ElementBoard, Vector2> where, bool leaves)
+    {
+        public override string ToString() => name;
+    }
+
+    public static readonly TheoryData<Tap> Taps = new()
+    {
+        new("another tile of the hinted piece's path", b => b.driver.ScreenPointOf(b.Tile(4, 2).transform.position), true),
+        new("another piece", b => b.driver.ScreenPointOf(b[R].transform.position), true),
+        new("the hinted piece itself", b => b.driver.ScreenPointOf(b[H].transform.position), false),
+        new("the board's background", b => new Vector2(20f, 360f), false),
+    };
+
+    [Theory, MemberData(nameof(Taps))]
+    public void A_tap_that_is_not_the_step(Tap tap)
+    {
+        using var board = new ElementBoard(Level());
+        board.Play("4,0>4,2;h");
+        var before = board.Snapshot();
+        board.driver.touch.Tap(tap.where(board));
+        board.driver.Run(0.6f);
+        UndoTests.AssertSame(before, board.Snapshot());
+        Assert.Equal(!tap.leaves, board.hints.hintMode);
+        var hint = board.driver.controller.hintButton!.gameObject.GetComponent<CanvasGroup>()!;
+        Assert.Equal(tap.leaves, hint.blocksRaycasts);
+        if (tap.leaves)
+        {
+            Assert.Equal(1f, hint.alpha, 3);
+            Assert.Empty(board[H].traversePath);
+        }
+    }
+
+    [Fact]
+    public void The_hint_button_waits_for_the_board()
+    {
+        using var board = new ElementBoard(Level());
+        board.Start(4, 0, 4, 2);
+        board.driver.Run(0.2f);
+        board.hints.hintAction();
+        Assert.True(board.RunUntilUnlocked());
+        board.driver.Run(0.2f);
+        Assert.False(board.hints.hintMode);
+        Assert.Single(board.undo.undoList);
+    }
+
+    [Fact]
+    public void Undo_is_refused_in_hint_mode()
+    {
+        using var board = new ElementBoard(Level());
+        board.Play("h;4,0>4,4");
+        board.undo.startUndo();
+        Assert.Single(board.undo.undoList);
+        Assert.Equal("V H", board.StackAt(4, 4));
+    }
+
+    [Fact]
+    public void Marker_floats_above_a_stack_on_the_target()
+    {
+        var level = new LevelBuilder().Piece(4, 0, H).Piece(4, 5, V, R).Portal(8, 8).Hint(4, 0, 4, 5);
+        using var board = new ElementBoard(level);
+        board.Play("h");
+        Assert.Equal(board.Tile(4, 5).transform.position.Y + 1.14f, Marker(board).transform.position.Y, 3);
+        board.Play("4,0>4,5");
+        Assert.Equal("V R H", board.StackAt(4, 5));
+        // The whole solution has been shown: no further marker, and hint mode stays on.
+        Assert.False(Marker(board).activeSelf);
+        Assert.True(board.hints.hintMode);
+    }
+}
