@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     readonly TextureCache textures;
     readonly SceneRenderer scene;
     readonly FontSet fonts;
+    FontSet? boldFonts;
     readonly UiRenderer ui;
     readonly EffectsRenderer effects;
     readonly PostEffects post;
@@ -42,7 +43,7 @@ public sealed class DesktopHost : IDisposable
         scene = new SceneRenderer(textures);
         fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), GameTexts.All());
         textures.labelFont = fonts;
-        ui = new UiRenderer(fonts, textures);
+        ui = new UiRenderer(fonts, () => boldFonts ??= new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), GameTexts.All(), FontSet.BoldFaces), textures);
         effects = new EffectsRenderer(fonts, textures, scene);
         post = new PostEffects(textures);
 
@@ -79,6 +80,7 @@ public sealed class DesktopHost : IDisposable
             world.Step(Math.Min(dt, MaxFrameTime));
 
             fonts.Refresh();
+            boldFonts?.Refresh();
             Raylib.BeginDrawing();
             bool throughEffects = post.Prepare(SceneRenderer.MainCamera(world));
             if (throughEffects) post.Begin(width, height);
@@ -126,6 +128,7 @@ public sealed class DesktopHost : IDisposable
         post.Dispose();
         effects.Dispose();
         fonts.Dispose();
+        boldFonts?.Dispose();
         scene.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();

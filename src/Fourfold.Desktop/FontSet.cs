@@ -22,10 +22,17 @@ public sealed unsafe class FontSet : IDisposable
     bool dirty;
     bool owned;
 
-    public FontSet(string folder, IEnumerable<string?> texts)
+    /// <summary>The regular faces: Latin and Cyrillic first, then Chinese and Japanese.</summary>
+    public static readonly string[] RegularFaces = ["DejaVuSans.ttf", "DroidSansFallbackFull.ttf"];
+    /// <summary>The bold faces; Chinese and Japanese have no bold and keep their regular face.</summary>
+    public static readonly string[] BoldFaces = ["DejaVuSans-Bold.ttf", "DroidSansFallbackFull.ttf"];
+
+    public FontSet(string folder, IEnumerable<string?> texts) : this(folder, texts, RegularFaces) { }
+
+    public FontSet(string folder, IEnumerable<string?> texts, IReadOnlyList<string> files)
     {
         var unreadable = new List<string>();
-        foreach (var file in new[] { "DejaVuSans.ttf", "DroidSansFallbackFull.ttf" })
+        foreach (var file in files)
         {
             var path = Path.Combine(folder, file);
             try

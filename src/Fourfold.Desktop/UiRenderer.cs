@@ -15,13 +15,16 @@ namespace Fourfold.Desktop;
 public sealed class UiRenderer
 {
     readonly FontSet fonts;
+    readonly Func<FontSet> boldFonts;
     readonly TextureCache textures;
     readonly List<UIDrawItem> items = new();
     readonly Dictionary<Text, (string key, LaidOutText layout)> layouts = new();
 
-    public UiRenderer(FontSet fonts, TextureCache textures)
+    /// <param name="boldFonts">Made on first use: most screens have no bold text.</param>
+    public UiRenderer(FontSet fonts, Func<FontSet> boldFonts, TextureCache textures)
     {
         this.fonts = fonts;
+        this.boldFonts = boldFonts;
         this.textures = textures;
     }
 
@@ -159,6 +162,7 @@ public sealed class UiRenderer
     {
         var content = text.supportRichText ? TextLayout.StripRichText(text.text ?? "") : text.text ?? "";
         if (content.Length == 0) return;
+        var fonts = text.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic ? boldFonts() : this.fonts;
         fonts.Require(content);
 
         var ul = TopLeft(item.corner1, height);
@@ -172,7 +176,7 @@ public sealed class UiRenderer
             bestFit: text.resizeTextForBestFit,
             minSize: text.resizeTextMinSize * scale,
             maxSize: text.resizeTextMaxSize * scale);
-        var key = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{content}\u0001{request}");
+        var key = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{content}\u0001{request}\u0001{text.fontStyle}");
         if (!layouts.TryGetValue(text, out var cached) || cached.key != key)
         {
             cached = (key, TextLayout.Layout(content, request, (s, size) => fonts.Measure(s, size).X));

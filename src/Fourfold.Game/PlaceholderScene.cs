@@ -145,6 +145,7 @@ internal static class PlaceholderScene
         var titleText = title.gameObject.AddComponent<Text>();
         titleText.text = "Fourfold";
         titleText.fontSize = 96;
+        titleText.fontStyle = FontStyle.Bold;
         titleText.alignment = TextAnchor.MiddleCenter;
         titleText.color = new Color(0.95f, 0.95f, 1f);
 

@@ -9,6 +9,7 @@ public class FontTests
 
     static readonly Lazy<FontCoverage> Latin = new(() => FontCoverage.Read(FontPath("DejaVuSans.ttf")));
     static readonly Lazy<FontCoverage> Cjk = new(() => FontCoverage.Read(FontPath("DroidSansFallbackFull.ttf")));
+    static readonly Lazy<FontCoverage> LatinBold = new(() => FontCoverage.Read(FontPath("DejaVuSans-Bold.ttf")));
 
     [Theory]
     [InlineData('A', true, false)]
@@ -26,12 +27,15 @@ public class FontTests
     }
 
     [Fact]
-    public void Every_character_of_every_interface_text_is_in_one_of_the_fonts()
+    public void Every_character_of_every_interface_text_is_in_one_of_the_fonts_regular_and_bold()
     {
         var needed = GlyphCatalog.Collect(GameTexts.All());
-        var missing = needed.Where(c => !Latin.Value.Covers(c) && !Cjk.Value.Covers(c))
-            .Select(c => $"U+{c:X4} '{char.ConvertFromUtf32(c)}'").ToList();
-        Assert.True(missing.Count == 0, "not in any font: " + string.Join(", ", missing));
+        foreach (var first in new[] { Latin.Value, LatinBold.Value })
+        {
+            var missing = needed.Where(c => !first.Covers(c) && !Cjk.Value.Covers(c))
+                .Select(c => $"U+{c:X4} '{char.ConvertFromUtf32(c)}'").ToList();
+            Assert.True(missing.Count == 0, "not in any font: " + string.Join(", ", missing));
+        }
     }
 
     [Fact]
