@@ -57,15 +57,23 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The sound output the world should be given: generated sounds, or silence with --mute or without a device.</summary>
     public IAudio audio { get; }
 
-    /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent. Returns the exit code.</summary>
+    /// <summary>
+    /// Runs frames until the window closes, the game quits or the frame budget is spent. Returns the
+    /// exit code: 0, or 1 when the screenshot asked for could not be written.
+    /// </summary>
     public int Run(GameWorld world)
     {
         int frame = 0;
+        bool? shotWritten = null;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || world.quitRequested) break;
-            if (options.frames is int limit && frame >= limit) break;
-            bool last = options.frames is int l && frame == l - 1;
+            bool stop = Raylib.WindowShouldClose() || world.quitRequested || (options.frames is int limit && frame >= limit);
+            if (stop)
+            {
+                // Stopped before the last counted frame (closed, or the game quit): the picture is of the world as it was left.
+                if (options.screenshot is not null && shotWritten is null) shotWritten = DrawFrame(world, capture: true);
+                break;
+            }
 
             int target = Math.Max(1, world.time.targetFrameRate);
             if (target != appliedFrameRate) { Raylib.SetTargetFPS(target); appliedFrameRate = target; }
@@ -73,27 +81,38 @@ public sealed class DesktopHost : IDisposable
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             world.screen.width = width;
             world.screen.height = height;
+            world.screen.dpi = 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
             FeedInput(world, height);
 
             float dt = Raylib.GetFrameTime();
             if (dt <= 0f) dt = 1f / target;
             world.Step(Math.Min(dt, MaxFrameTime));
 
-            fonts.Refresh();
-            boldFonts?.Refresh();
-            Raylib.BeginDrawing();
-            bool throughEffects = post.Prepare(SceneRenderer.MainCamera(world));
-            if (throughEffects) post.Begin(width, height);
-            scene.Draw(world, width, height, () => effects.Draw(world));
-            if (throughEffects) post.End();
-            ui.Draw(world, height);
-            if (last && options.screenshot is not null) Capture(options.screenshot);
-            Raylib.EndDrawing();
+            bool last = options.frames is int l && frame == l - 1;
+            bool written = DrawFrame(world, capture: last && options.screenshot is not null);
+            if (last && options.screenshot is not null) shotWritten = written;
 
             soundOutput?.Update();
             frame++;
         }
-        return 0;
+        return shotWritten == false ? 1 : 0;
+    }
+
+    /// <summary>Draws the world once; with <paramref name="capture"/> also writes the picture. False when that failed.</summary>
+    bool DrawFrame(GameWorld world, bool capture)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        fonts.Refresh();
+        boldFonts?.Refresh();
+        Raylib.BeginDrawing();
+        bool throughEffects = post.Prepare(SceneRenderer.MainCamera(world));
+        if (throughEffects) post.Begin(width, height);
+        scene.Draw(world, width, height, () => effects.Draw(world));
+        if (throughEffects) post.End();
+        ui.Draw(world, height);
+        bool ok = !capture || Capture(options.screenshot!);
+        Raylib.EndDrawing();
+        return ok;
     }
 
     void FeedInput(GameWorld world, int height)
@@ -106,16 +125,26 @@ public sealed class DesktopHost : IDisposable
         pointer.Feed(world.input, new PointerSample(down, position, Raylib.IsKeyPressed(KeyboardKey.Escape)), height);
     }
 
-    /// <summary>Reads back what has been drawn of this frame and writes it as a PNG.</summary>
-    static void Capture(string path)
+    /// <summary>Reads back what has been drawn of this frame and writes it as a PNG; false (and one error line) when it could not be written.</summary>
+    static bool Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not make the screenshot's folder for {path}: {e.Message}");
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, path)) Log.Error($"Could not write the screenshot to {path}.");
+            if (Raylib.ExportImage(image, path)) return true;
+            Log.Error($"Could not write the screenshot to {path}.");
+            return false;
         }
         finally { Raylib.UnloadImage(image); }
     }

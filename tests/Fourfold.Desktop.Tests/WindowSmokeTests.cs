@@ -39,6 +39,27 @@ public class WindowSmokeTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Assert.False(InCi, "CI must provide a DISPLAY (see .ci/run).");
+            return;
+        }
+        var folder = Directory.CreateTempSubdirectory("fourfold-window-");
+        try
+        {
+            // A file where the screenshot's folder should be.
+            var blocker = Path.Combine(folder.FullName, "taken");
+            File.WriteAllText(blocker, "");
+            var (exitCode, log) = RunDesktop(["--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"), "--mute", "--settings", Path.Combine(folder.FullName, "settings"), "--size", "320x240"]);
+            Assert.True(exitCode == 1, $"exit code {exitCode}\n{log}");
+            Assert.Contains("screenshot", log);
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+
+    [Fact]
     public void A_bad_option_is_refused_with_the_usage_and_no_window()
     {
         var (exitCode, log) = RunDesktop(["--frames", "none"]);
