@@ -144,7 +144,8 @@ public sealed class ElementBoard : IDisposable
                            $"status=({t.tileStatus.isPlayerCanStay},{t.tileStatus.isNextStepAllowed}) owner={Short(t.standingPlayerType)}";
                 if (t.tileElementType == ElementType.Trigger) line += $" left={t.isLeft}";
                 if (t.tileElementType == ElementType.InterchangeTile) line += $" used={t.interchangeUsed}";
-                if (t.tileElementType == ElementType.BrokenTile)
+                // The fragments of a broken tile take a while to fall; an intact tile shows all of them.
+                if (t.tileElementType == ElementType.BrokenTile && t.tileStatus.isPlayerCanStay)
                     line += $" fragments={t.transform.Find("broken")?.Children.Count(c => c.gameObject.activeSelf)}";
                 lines.Add(line);
             }

@@ -68,12 +68,12 @@ public class UndoTests
         Assert.Empty(board.undo.undoList);
     }
 
-    internal static void AssertSame(string expected, string actual)
+    internal static void AssertSame(string expected, string actual, string context = "")
     {
         var a = expected.Split('\n');
         var b = actual.Split('\n');
         var differences = a.Zip(b).Where(p => p.First != p.Second).Select(p => $"{p.First}  ->  {p.Second}").ToList();
-        Assert.True(differences.Count == 0 && a.Length == b.Length, "board differs after undo:\n" + string.Join("\n", differences));
+        Assert.True(differences.Count == 0 && a.Length == b.Length, $"board differs after undo {context}:\n" + string.Join("\n", differences));
     }
 
     [Fact]
