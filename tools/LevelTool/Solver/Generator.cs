@@ -66,10 +66,14 @@ public static class Generator
         if ((events & spec.Required) != spec.Required) return null;
         var figures = Search.Explore(board, spec.MaxExploreStates);
         if (!figures.Complete || figures.AnomalousStates > 0) return null;
-        double score = length + 4 * figures.DeadShare - 0.6 * Math.Log2(Math.Max(1, figures.ShortestSolutions))
-            - 0.4 * (figures.SolvableFirstMoves - 1);
+        double score = Score(length, figures);
         return new Candidate(src, solved.Solution, figures, events, score);
     }
+
+    /// <summary>Long, with many dead ends, one clear answer and a space too big to stumble through.</summary>
+    public static double Score(int length, LevelFigures f) =>
+        length + 4 * f.DeadShare - 1.0 * Math.Log2(Math.Max(1, f.ShortestSolutions)) - 0.4 * (f.SolvableFirstMoves - 1)
+        + 0.5 * Math.Log10(Math.Max(1, f.ReachableStates));
 
     public static MoveEvent EventsOf(SolverBoard board, IEnumerable<SolverMove> solution)
     {
