@@ -97,10 +97,6 @@ public partial class TweenAnimations
                 EnableTouch(tile, widen: tile.standingPlayerType == PlayerType.None, player.type);
             }
         }
-        else
-        {
-            foreach (var tile in path) EnableTouch(tile, widen: false, player.type);
-        }
         if (lineA is not null) seq.Insert(0f, lineA);
         if (lineB is not null) seq.Insert(0f, lineB);
 

@@ -120,4 +120,38 @@ public class SceneTests
         }
         finally { driver.Dispose(); }
     }
+
+    [Fact]
+    public void The_game_scene_opens_on_the_stored_current_level_and_takes_input_when_its_entry_ends()
+    {
+        var settings = new Fourfold.Engine.Storage.MemorySettingsStore();
+        settings.SetInt(PlayerPrefManager.CurrentBookKey, 0);
+        settings.SetInt(PlayerPrefManager.CurrentLevelKey, 2);
+        var world = new Fourfold.Engine.Core.GameWorld(settings);
+        var host = new Fourfold.Engine.Hosting.HeadlessHost(world);
+        try
+        {
+            Fourfold.LevelTool.Play.GameDriver.ForgetInstances();
+            GameSetup.Install(world);
+            world.Scenes.LoadScene(GameScene.Name);
+            host.Step();
+            host.Step();
+            var levels = LevelManager.instance!;
+            Assert.Equal("level2", GameManagerScript.instance!.levelIdToLoad);
+            Assert.NotNull(levels.currentLevel);
+            Assert.Equal(levels.currentLevel!.playerDetails.Count, levels.playersDict.Count);
+            // The board opens for input when the entry has run for 2 s.
+            InputManager.clickAllow = false;
+            host.Advance(1.8f);
+            Assert.False(InputManager.clickAllow);
+            host.Advance(0.3f);
+            Assert.True(InputManager.clickAllow);
+        }
+        finally
+        {
+            world.MakeCurrent();
+            foreach (var root in world.Scenes.AllRoots()) Fourfold.Engine.Scene.GameObject.Destroy(root);
+            Fourfold.LevelTool.Play.GameDriver.ForgetInstances();
+        }
+    }
 }

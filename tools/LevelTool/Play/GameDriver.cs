@@ -44,7 +44,7 @@ public sealed class GameDriver : IDisposable
     public Camera camera => Camera.main!;
 
     /// <summary>The singletons of an earlier scene must not answer for this one.</summary>
-    static void ForgetInstances()
+    public static void ForgetInstances()
     {
         GameManagerScript.instance = null;
         LevelManager.instance = null;
