@@ -65,7 +65,14 @@ public class MovementManager : Component
         {
             switch (tile.tileElementType)
             {
-                case ElementType.Flip: elements.flip(player, tile); handled = true; break;
+                case ElementType.Flip:
+                    // A stack turned over swings its owner's collider through the neighbouring
+                    // tiles; with the path's touch volumes still on, a trigger just crossed would
+                    // be crossed again. The path ends first, as it does for a lone piece's flip.
+                    PathManager.clearBoxColliderTrigger(player, startPosition);
+                    elements.flip(player, tile);
+                    handled = true;
+                    break;
                 case ElementType.JumpingTile: elements.jump(player, tile); handled = true; break;
                 case ElementType.PillarTile: elements.pillar(player, startTile); handled = true; break;
                 case ElementType.SwapTile: elements.swap(player, tile); handled = true; break;

@@ -109,4 +109,25 @@ public class CrossingTests
         }
         Assert.Equal(crosses, log.Any(c => c.piece == RightDiagonal));
     }
+
+    [Theory]
+    [InlineData(Horizontal, 4, 1, 4, 5)]
+    [InlineData(Vertical, 1, 4, 5, 4)]
+    [InlineData(RightDiagonal, 7, 1, 4, 4)]
+    [InlineData(LeftDiagonal, 1, 1, 4, 4)]
+    public void A_stack_turned_over_on_a_flip_tile_crosses_nothing_more(PlayerType owner, int sx, int sy, int fx, int fy)
+    {
+        var carried = new[] { Horizontal, Vertical, RightDiagonal, LeftDiagonal }.Where(k => k != owner).ToArray();
+        var level = new LevelBuilder().Piece(sx, sy, owner, carried).Element(fx, fy, ElementType.Flip).Build();
+        using var board = new Board(level);
+        board.Tap(board.Piece(owner));
+        var log = board.RecordCrossings();
+        board.Tap(fx, fy);
+        Assert.True(board.driver.Settle());
+        Assert.Equal(carried[^1], board.Tile(fx, fy).standingPlayerType);
+        int arrival = log.IndexOf(new Crossing(Board.C(fx, fy), true, owner));
+        Assert.True(arrival >= 0);
+        Assert.Equal(Between((sx, sy), (fx, fy)), log.Where(c => c.enter).Select(Cell).ToList());
+        Assert.Equal(arrival, log.Count - 1);
+    }
 }
