@@ -72,4 +72,15 @@ public class EndPortalTests
         Assert.Equal(1, board.driver.controller.levelDoneCount);
         Assert.False(board.hints.hintMode);
     }
+
+    [Fact]
+    public void In_the_closing_level_the_last_piece_in_ends_the_game()
+    {
+        using var board = new ElementBoard(new LevelBuilder().Piece(4, 0, H).Piece(7, 1, R).Portal(4, 4));
+        board.driver.controller.endLevel = true;
+        board.Play("4,0>4,4");
+        Assert.Equal(0, board.driver.controller.gameFinishedCount);
+        board.Play("7,1>4,4");
+        Assert.Equal((1, 0), (board.driver.controller.gameFinishedCount, board.driver.controller.levelDoneCount));
+    }
 }

@@ -124,4 +124,19 @@ public class UndoTests
         board.undo.undo();
         Assert.Equal(before, board.Snapshot());
     }
+
+    [Fact]
+    public void In_the_level_that_teaches_undo_a_lone_piece_entering_the_portal_makes_the_button_pulse_until_pressed()
+    {
+        using var board = new ElementBoard(new LevelBuilder().Piece(4, 0, H).Piece(7, 1, R).Portal(4, 4));
+        board.undo.highlightUndoThisLevel = true;
+        board.Play("4,0>4,4");
+        var button = board.driver.controller.undoButton!.transform;
+        board.driver.Run(1.2f);
+        Assert.NotEqual(1f, button.localScale.X, 3);
+        board.Play("u");
+        Assert.Null(board.undo.highlightLoop);
+        Assert.Equal(1f, button.localScale.X, 3);
+        Assert.Equal("H", board.StackAt(4, 0));
+    }
 }
