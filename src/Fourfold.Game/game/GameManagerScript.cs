@@ -117,6 +117,17 @@ public class GameManagerScript : Component
 
     public void levelDone(bool withHint) => levelDoneCount++;
 
+    /// <summary>The hint button: hint mode starts from the level's initial position.</summary>
+    public void hintAction() => HintManager.instance?.hintAction();
+
+    /// <summary>Takes back every move of the level, latest first.</summary>
+    public void resetTheLevel()
+    {
+        var undo = UndoManager.instance;
+        if (undo is null) return;
+        while (undo.undoList.Count > 0) undo.undo();
+    }
+
     public void gameFinished() => gameFinishedCount++;
 
     public void resetGlitchTimer()

@@ -45,7 +45,11 @@ public class GameScreen : Component
         undoButton.gameObject.GetComponent<CanvasGroup>()!.alpha = 0.25f;
 
         hintButton = MakeButton(root.transform, "HintButton", null, new Vector2(1f, 0f), new Vector2(-ButtonInset.X, ButtonInset.Y));
-        hintButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() => HintManager.instance?.hintAction());
+        hintButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() =>
+        {
+            if (GameManagerScript.instance is { } gm) gm.hintAction();
+            else HintManager.instance?.hintAction();
+        });
         // Child 0 holds the picture (its child 0); child 1 the count badge with its text.
         var icon = RectTransform.Create("Icon", hintButton.transform, ButtonSize);
         var picture = RectTransform.Create("Picture", icon.transform, ButtonSize * 0.7f);

@@ -59,7 +59,8 @@ public class HintManager : Component
         GameManagerScript.SetTouchable(Controller?.hintButton, false);
         GameManagerScript.FadeGroup(Controller?.hintButton, 0.25f, 0.2f);
         InputManager.instance?.clearPath();
-        if (undo is not null)
+        if (Controller is { } controller) controller.resetTheLevel();
+        else if (undo is not null)
             while (undo.undoList.Count > 0) undo.undo();
         hintIndex = 0;
         hintMode = true;
