@@ -89,6 +89,58 @@ public static class Generator
         return events;
     }
 
+    /// <summary>
+    /// Turns into floor every element the puzzle does not need: the shortest length and the use of
+    /// <paramref name="required"/> stay, there are no more shortest solutions, and the share of dead
+    /// states drops by at most five points. A trigger's target is kept while the trigger is.
+    /// </summary>
+    public static LevelSource Prune(LevelSource src, MoveEvent required)
+    {
+        var before = Search.Explore(LevelCompiler.Board(src));
+        var current = src;
+        for (bool changed = true; changed;)
+        {
+            changed = false;
+            for (int cell = 0; cell < 81 && !changed; cell++)
+            {
+                var trial = WithoutElement(current, cell);
+                if (trial is null) continue;
+                var board = LevelCompiler.Board(trial);
+                var solved = Search.Solve(board);
+                if (!solved.Solved || solved.Solution!.Count != before.ShortestLength) continue;
+                if (required != MoveEvent.None && (EventsOf(board, solved.Solution) & required) == 0) continue;
+                var f = Search.Explore(board);
+                if (f.AnomalousStates > 0 || f.ShortestSolutions > before.ShortestSolutions || f.DeadShare < before.DeadShare - 0.05) continue;
+                current = trial;
+                changed = true;
+            }
+        }
+        return current;
+    }
+
+    /// <summary>The level with the element on <paramref name="cell"/> (and its pair) made floor; null when there is none to take away.</summary>
+    static LevelSource? WithoutElement(LevelSource src, int cell)
+    {
+        char ch = src.Grid[cell / 9, cell % 9];
+        if (ch is '.' or '#' or 'E' or 'O' || src.Triggers.Values.Any(t => t.target == cell)) return null;
+        var c = LevelSource.Parse(src.ToText());
+        void Floor(int x) => c.Grid[x / 9, x % 9] = '.';
+        Floor(cell);
+        switch (ch)
+        {
+            case 'J': Floor(c.Jumps[cell].dest); c.Jumps.Remove(cell); break;
+            case 'S': int partner = c.Swaps[cell].partner; Floor(partner); c.Swaps.Remove(cell); c.Swaps.Remove(partner); break;
+            case 'P': c.PillarColors.Remove(cell); break;
+            case 'D': c.Directions.Remove(cell); break;
+            case 'G': c.Gods.Remove(cell); break;
+            case 'I': c.Interchanges.Remove(cell); break;
+            case 'T': c.Triggers.Remove(cell); break;
+        }
+        foreach (var o in c.Off.Where(o => !c.Triggers.Values.Any(t => t.target == o)).ToList()) c.Off.Remove(o);
+        try { return LevelSource.Parse(c.ToText()); }
+        catch (FormatException) { return null; }
+    }
+
     static LevelSource Propose(GeneratorSpec spec, Random rng)
     {
         var src = new LevelSource();
