@@ -1,6 +1,4 @@
 using System.Numerics;
-using Fourfold.Engine.Core;
-using Fourfold.Engine.Scene;
 using Fourfold.Game;
 using Fourfold.LevelTool.Solver;
 
@@ -80,11 +78,8 @@ public static class LevelCompiler
     /// <summary>The authoring-side level of a source, with <paramref name="hint"/> as its stored solution.</summary>
     public static Level ToLevel(LevelSource src, IReadOnlyList<SolverMove> hint)
     {
-        // A world of its own, so authoring never adds objects to a running scene.
-        var previous = GameWorld.Current;
-        var world = new GameWorld();
-        previous?.MakeCurrent();
-        var level = new GameObject("Level", world).AddComponent<Level>();
+        // Only the authoring fields are used, so the level needs no scene object (and no running world).
+        var level = new Level();
         level.mapSizeX = SolverBoard.Size;
         level.mapSizeY = SolverBoard.Size;
         foreach (var (cell, settings) in ElementSettings(src)) level.elementDetail[V(cell)] = settings;
