@@ -79,13 +79,17 @@ public class UndoManager : Component
     public void undo()
     {
         if (undoList.Count == 0) return;
-        ReverseActions();
-
         var e = TileAt(currentMove.endGridPosition);
         var s = TileAt(currentMove.startGridPosition);
+        // What the end tile did depends on its state when the piece arrived, which is its state now:
+        // a trigger crossed on the way may have switched it, and switching that back first would
+        // take back an effect that never happened (or miss one that did).
+        bool endWasOn = e?.elementState ?? false;
+        ReverseActions();
+
         if (s is not null && s.tileElementType is ElementType.Trigger or ElementType.BrokenTile) SetTouch(s, false);
 
-        if (e is not null && s is not null) Reverse(e);
+        if (e is not null && s is not null) Reverse(e, endWasOn);
 
         statusBefore.Remove(currentMove);
         undoList.RemoveAt(undoList.Count - 1);
@@ -138,9 +142,9 @@ public class UndoManager : Component
         }
     }
 
-    void Reverse(Tile e)
+    void Reverse(Tile e, bool endWasOn)
     {
-        if (e.elementState)
+        if (endWasOn)
         {
             switch (e.tileElementType)
             {
