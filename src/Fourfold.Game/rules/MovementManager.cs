@@ -74,7 +74,13 @@ public class MovementManager : Component
                     handled = true;
                     break;
                 case ElementType.JumpingTile: elements.jump(player, tile); handled = true; break;
-                case ElementType.PillarTile: elements.pillar(player, startTile); handled = true; break;
+                case ElementType.PillarTile:
+                    // Turned back, the piece drops onto the tile before the pillar again: that is
+                    // not a second crossing of it.
+                    PathManager.clearBoxColliderTrigger(player, startPosition);
+                    elements.pillar(player, startTile);
+                    handled = true;
+                    break;
                 case ElementType.SwapTile: elements.swap(player, tile); handled = true; break;
                 case ElementType.InterchangeTile when player.type == tile.interchangePortalType1 || player.type == tile.interchangePortalType2:
                     elements.interchange(player, tile); handled = true; break;

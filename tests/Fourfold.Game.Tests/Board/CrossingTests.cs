@@ -130,4 +130,21 @@ public class CrossingTests
         Assert.Equal(Between((sx, sy), (fx, fy)), log.Where(c => c.enter).Select(Cell).ToList());
         Assert.Equal(arrival, log.Count - 1);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_piece_turned_back_by_a_pillar_onto_a_trigger_crosses_it_once(bool stack)
+    {
+        var carried = stack ? new[] { Vertical } : Array.Empty<PlayerType>();
+        var level = new LevelBuilder().Piece(4, 0, Horizontal, carried)
+            .Trigger(4, 3, Horizontal, 0, 0, ElementType.Flip, isLeft: false).Element(0, 0, ElementType.Flip)
+            .Pillar(4, 4).Build();
+        using var board = new Board(level);
+        board.Move(4, 0, 4, 4);
+        Assert.Equal(Board.C(4, 3), board.Piece(Horizontal).currentGridPosition);
+        Assert.True(board.Tile(4, 3).isLeft);
+        Assert.False(board.Tile(0, 0).elementState);
+        Assert.Equal(new[] { Board.C(4, 3) }, UndoManager.instance!.currentMove.listOfActions);
+    }
 }
