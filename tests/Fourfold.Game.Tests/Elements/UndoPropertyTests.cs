@@ -27,13 +27,15 @@ public class UndoPropertyTests
         var b = new LevelBuilder();
         var kinds = Kinds.OrderBy(_ => random.Next()).Take(random.Next(2, 5)).ToList();
         var targets = new List<((int x, int y) cell, ElementType type)>();
+        // Cells a piece may start on besides plain floor: swap, trigger, broken and god tiles.
+        var standable = new List<(int x, int y)>();
 
         var portal = Take();
         b.Portal(portal.x, portal.y, random.NextDouble() > 0.1);
         targets.Add((portal, ElementType.EndPortal));
         for (int i = random.Next(1, 3); i > 0; i--) { var c = Take(); b.Flip(c.x, c.y, On()); targets.Add((c, ElementType.Flip)); }
         for (int i = random.Next(1, 3); i > 0; i--) { var c = Take(); b.Pillar(c.x, c.y, On()); targets.Add((c, ElementType.PillarTile)); }
-        for (int i = random.Next(1, 3); i > 0; i--) { var c = Take(); b.Broken(c.x, c.y); }
+        for (int i = random.Next(1, 3); i > 0; i--) { var c = Take(); b.Broken(c.x, c.y); standable.Add(c); }
         {
             var j = Take(); var d = Take();
             b.Jump(j.x, j.y, d.x, d.y, On());
@@ -43,12 +45,14 @@ public class UndoPropertyTests
             var s1 = Take(); var s2 = Take();
             b.Swap(s1.x, s1.y, s2.x, s2.y, On());
             targets.Add((s1, ElementType.SwapTile));
+            standable.Add(s2);
         }
         {
             var g = Take();
             var powered = Enumerable.Range(0, random.Next(1, 4)).Select(_ => (random.Next(9), random.Next(9))).Distinct().ToArray();
             b.God(g.x, g.y, On(), powered);
             targets.Add((g, ElementType.GodTile));
+            standable.Add(g);
         }
         {
             var c = Take();
@@ -68,6 +72,7 @@ public class UndoPropertyTests
             var c = Take();
             var target = targets[random.Next(targets.Count)];
             b.Trigger(c.x, c.y, kinds[random.Next(kinds.Count)], target.cell.x, target.cell.y, target.type, random.Next(2) == 0);
+            standable.Add(c);
         }
 
         // Owners with what they carry: each kind either stands alone or rides on an earlier owner.
@@ -79,7 +84,13 @@ public class UndoPropertyTests
         }
         foreach (var (owner, carried) in owners)
         {
-            var c = Take();
+            (int x, int y) c;
+            if (standable.Count > 0 && random.NextDouble() < 0.3)
+            {
+                c = standable[random.Next(standable.Count)];
+                standable.Remove(c);
+            }
+            else c = Take();
             b.Piece(c.x, c.y, owner, carried.ToArray());
         }
         return b;
@@ -103,9 +114,11 @@ public class UndoPropertyTests
             {
                 var step = RandomMove(board, random);
                 if (step is null) break;
-                snapshots.Add(board.Snapshot());
+                var before = board.Snapshot();
+                // A god tile's reach may name a tile that cannot take the piece: such a tap moves nothing.
+                if (!board.session.Play(step.Value).recorded) continue;
+                snapshots.Add(before);
                 played.Add(step.Value.text);
-                board.session.Play(step.Value);
             }
             for (int i = snapshots.Count - 1; i >= 0; i--)
             {
