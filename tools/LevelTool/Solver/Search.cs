@@ -24,10 +24,12 @@ public sealed record LevelFigures(
 public static class Search
 {
     /// <summary>A shortest solution, found breadth-first; ties go to the move generated first.</summary>
-    public static SolveResult Solve(SolverBoard board, int maxStates = 5_000_000)
+    public static SolveResult Solve(SolverBoard board, int maxStates = 5_000_000) => Solve(board, board.InitialState(), maxStates);
+
+    /// <summary>A shortest way to finish the level from <paramref name="start"/>.</summary>
+    public static SolveResult Solve(SolverBoard board, GameState start, int maxStates = 5_000_000)
     {
         var rules = new Rules(board);
-        var start = board.InitialState();
         if (rules.IsWon(start)) return new SolveResult(Array.Empty<SolverMove>(), 1);
         var parent = new Dictionary<GameState, (GameState from, SolverMove move)>();
         var queue = new Queue<GameState>();
