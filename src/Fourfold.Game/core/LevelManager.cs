@@ -200,10 +200,14 @@ public class LevelManager : Component
 
     static void Colour(Renderer? r, Color c)
     {
-        if (r is null) return;
-        r.material.color = c;
-        if (r is SpriteRenderer s) s.color = c;
-        if (r is TextMesh t) t.color = c;
+        // Texts and sprites carry their own colour; their material only tints it.
+        switch (r)
+        {
+            case null: return;
+            case TextMesh t: t.color = c; break;
+            case SpriteRenderer s: s.color = c; break;
+            default: r.material.color = c; break;
+        }
     }
 
     /// <summary>Labels a tile: the text, the face colour, the label and border colours.</summary>

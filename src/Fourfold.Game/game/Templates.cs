@@ -178,7 +178,7 @@ public sealed class GameTemplates
         return root;
     }
 
-    /// <summary>Label: a text lying in its XY plane; child 0 the border, child 1 the running lines, child 2 the fill.</summary>
+    /// <summary>Label: a text lying in its XY plane; child 0 the border, child 1 the running lines, child 2 an underline.</summary>
     static GameObject BuildLabel()
     {
         var root = new GameObject("Text");
@@ -189,12 +189,13 @@ public sealed class GameTemplates
         var border = Shape("Border", MeshKind.Plane, Color.white, root.transform, 3001);
         border.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);
         border.transform.localPosition = new Vector3(0f, 0f, 0.002f);
-        border.transform.localScale = new Vector3(1.9f, 1f, 1.9f);
+        border.transform.localScale = new Vector3(1.3f, 1f, 1.3f);
         Empty("Lines", root.transform);
-        var fill = Shape("Fill", MeshKind.Plane, new Color(1, 1, 1, 0), root.transform, 3001);
-        fill.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);
-        fill.transform.localPosition = new Vector3(0f, 0f, 0.001f);
-        fill.transform.localScale = new Vector3(1.6f, 1f, 1.6f);
+        // Child 2 takes the label's own colour: a bar under the letter, so the letter stays readable.
+        var bar = Shape("Underline", MeshKind.Plane, new Color(1, 1, 1, 0), root.transform, 3001);
+        bar.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);
+        bar.transform.localPosition = new Vector3(0f, -0.5f, 0.001f);
+        bar.transform.localScale = new Vector3(0.6f, 1f, 0.08f);
         return root;
     }
 
