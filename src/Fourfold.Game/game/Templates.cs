@@ -185,7 +185,7 @@ public sealed class GameTemplates
         var text = root.AddComponent<TextMesh>();
         text.anchor = TextAnchor.MiddleCenter;
         text.alignment = TextAlignment.Center;
-        text.characterSize = 0.012f;
+        text.characterSize = 0.11f;
         var border = Shape("Border", MeshKind.Plane, Color.white, root.transform, 3001);
         border.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);
         border.transform.localPosition = new Vector3(0f, 0f, 0.002f);
