@@ -46,6 +46,13 @@ public class ElementManager : Component
 
     static Tile? TileAt(Vector2 position) => TileUtility.getTileForGridPosition(position);
 
+    static void ReleaseFromHolder(IEnumerable<Player> pieces)
+    {
+        var holder = Anims.transform;
+        foreach (var p in pieces)
+            if (p.transform.parent == holder) p.transform.SetParent(holder.parent, worldPositionStays: true);
+    }
+
     // ---- Flip -------------------------------------------------------------------------------
 
     /// <summary>Turns a stack upside down: an owner B carrying s1 … sn becomes sn carrying s(n−1) … s1, B.</summary>
@@ -421,7 +428,9 @@ public class ElementManager : Component
         Anims.CreateBookAnimation(player, false).AppendCallback(() =>
         {
             foreach (var c in carried) c.gameObject.SetActive(false);
-            Anims.RemoveAllChildrenFromParent();
+            // The board is free again during the dissolve: the holder may be carrying another
+            // piece's travel by now, so only this stack's own pieces are taken off it.
+            ReleaseFromHolder(carried.Append(player));
             player.gameObject.SetActive(false);
             if (undo is not null) undo.undoOff = false;
         });

@@ -83,4 +83,18 @@ public class EndPortalTests
         board.Play("7,1>4,4");
         Assert.Equal((1, 0), (board.driver.controller.gameFinishedCount, board.driver.controller.levelDoneCount));
     }
+
+    [Fact]
+    public void A_move_made_while_an_earlier_entry_still_dissolves_carries_its_piece_all_the_way()
+    {
+        using var board = new ElementBoard(ThreePieces());
+        board.Start(4, 0, 4, 4);
+        Assert.True(board.driver.host.RunUntil(() => board.levels.finishedPlayersCount > 0, 5f));
+        board.Start(7, 1, 5, 3);
+        Assert.True(board.driver.host.RunUntil(() => board[R].currentGridPosition == new System.Numerics.Vector2(5, 3), 5f));
+        board.driver.Run(1f);
+        var standing = PlayerUtility.GetPlayerTransformPosition(new System.Numerics.Vector2(5, 3));
+        Assert.True(System.Numerics.Vector3.Distance(standing, board[R].transform.position) < 1e-3f);
+        Assert.False(board[H].gameObject.activeSelf);
+    }
 }
