@@ -1,0 +1,105 @@
+using Fourfold.Engine.Physics;
+using Fourfold.Game;
+
+namespace Fourfold.Game.Tests.Board;
+
+/// <summary>
+/// Seeded random boards of floor, holes and direction tiles, played through taps: after every
+/// move the bookkeeping agrees with itself and the board takes input again.
+/// </summary>
+public class RandomPlayTests
+{
+    static readonly PlayerType[] Kinds = { PlayerType.Horizontal, PlayerType.Vertical, PlayerType.RightDiagonal, PlayerType.LeftDiagonal };
+
+    static LevelData RandomLevel(Random random)
+    {
+        var level = new LevelBuilder();
+        var used = new HashSet<(int, int)>();
+        (int, int) FreeCell()
+        {
+            while (true)
+            {
+                var c = (random.Next(9), random.Next(9));
+                if (used.Add(c)) return c;
+            }
+        }
+        foreach (var kind in Kinds.OrderBy(_ => random.Next()).Take(random.Next(2, 5)))
+        {
+            var (x, y) = FreeCell();
+            level.Piece(x, y, kind);
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            var (x, y) = FreeCell();
+            if (random.Next(2) == 0) level.Hole(x, y);
+            else level.Direction(x, y, new[] { "up", "down", "left", "right", "topLeft", "topRight", "bottomLeft", "bottomRight" }.Where(_ => random.Next(2) == 0).ToArray());
+        }
+        return level.Build();
+    }
+
+    static void AssertConsistent(Board board)
+    {
+        var levels = board.levels;
+        var owners = levels.playersDict.Values.Where(p => !PlayerUtility.isStacked(p)).ToList();
+        var carried = owners.SelectMany(o => o.stackedPlayers).ToList();
+        Assert.Equal(levels.playersDict.Count, owners.Count + carried.Count);
+        Assert.Equal(carried.Count, carried.Distinct().Count());
+        foreach (var o in owners)
+        {
+            Assert.Equal(o.type, TileUtility.getTileForGridPosition(o.currentGridPosition)!.standingPlayerType);
+            Assert.True(o.GetComponent<BoxCollider>()!.enabled);
+            foreach (var k in o.stackedPlayers)
+            {
+                var p = board.Piece(k);
+                Assert.Equal(o.currentGridPosition, p.currentGridPosition);
+                Assert.False(p.GetComponent<BoxCollider>()!.enabled);
+                Assert.Empty(p.stackedPlayers);
+            }
+        }
+        int occupied = levels.mapData.SelectMany(r => r).Count(t => t.standingPlayerType != PlayerType.None);
+        Assert.Equal(owners.Count, occupied);
+        Assert.All(levels.mapData.SelectMany(r => r), t => Assert.False(TileUtility.TouchCollider(t)!.enabled));
+        Assert.True(InputManager.clickAllow);
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(23)]
+    [InlineData(37)]
+    [InlineData(41)]
+    public void Random_moves_keep_the_board_consistent(int seed)
+    {
+        var random = new Random(seed);
+        for (int round = 0; round < 3; round++)
+        {
+            using var board = new Board(RandomLevel(random));
+            int moves = 0;
+            for (int attempt = 0; attempt < 30 && moves < 8; attempt++)
+            {
+                var owners = board.levels.playersDict.Values.Where(p => !PlayerUtility.isStacked(p)).ToList();
+                var piece = owners[random.Next(owners.Count)];
+                board.Tap(piece);
+                Assert.Equal(piece.type, board.input.selectedPlayerType);
+                var targets = piece.traversePath.Skip(1).ToList();
+                if (targets.Count == 0) { board.Tap(piece); continue; }
+                var target = targets[random.Next(targets.Count)];
+                var carriedBefore = piece.stackedPlayers.Count;
+                var onto = target.standingPlayerType;
+                int undoBefore = UndoManager.instance!.undoList.Count;
+                board.Tap((int)target.gridPosition.X, (int)target.gridPosition.Y);
+                Assert.True(board.driver.Settle());
+                Assert.Equal(undoBefore + 1, UndoManager.instance!.undoList.Count);
+                if (onto == PlayerType.None)
+                    Assert.Equal(target.gridPosition, piece.currentGridPosition);
+                else
+                {
+                    var owner = board.Piece(onto);
+                    Assert.Equal(piece.type, owner.stackedPlayers[^(carriedBefore + 1)]);
+                    Assert.Equal(target.gridPosition, piece.currentGridPosition);
+                }
+                AssertConsistent(board);
+                moves++;
+            }
+        }
+    }
+}
