@@ -5,7 +5,7 @@ namespace Fourfold.Game;
 /// <summary>What a host needs to start the game: the scenes to register and the one to open first.</summary>
 public static class GameSetup
 {
-    public const string FirstScene = "Placeholder";
+    public const string FirstScene = GameScene.Name;
 
     /// <summary>Registers every scene of the game with the world.</summary>
     public static void Install(GameWorld world)
