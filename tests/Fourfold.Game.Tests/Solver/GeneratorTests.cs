@@ -8,12 +8,12 @@ public class GeneratorTests
     [Fact]
     public void Proposed_levels_meet_their_spec()
     {
-        var spec = new GeneratorSpec { Flips = (1, 1), Required = MoveEvent.FlipStack, MinLength = 3, MaxLength = 8 };
-        var found = Enumerable.Range(1, 400).Select(seed => Generator.Try(spec, seed)).Where(c => c is not null).Select(c => c!).ToList();
+        var shape = new CandidateShape { Flips = (1, 1), Required = MoveEvent.FlipStack, MinLength = 3, MaxLength = 8 };
+        var found = Enumerable.Range(1, 400).Select(seed => Generator.Try(shape, seed)).Where(c => c is not null).Select(c => c!).ToList();
         Assert.NotEmpty(found);
         foreach (var c in found)
         {
-            Assert.InRange(c.Solution.Count, spec.MinLength, spec.MaxLength);
+            Assert.InRange(c.Solution.Count, shape.MinLength, shape.MaxLength);
             Assert.True((c.Events & MoveEvent.FlipStack) != 0);
             Assert.Equal(0, c.Figures.AnomalousStates);
             var board = LevelCompiler.Board(c.Source);

@@ -4,7 +4,7 @@ using Fourfold.LevelTool.Source;
 namespace Fourfold.LevelTool.Solver;
 
 /// <summary>What a batch of proposed boards should look like.</summary>
-public sealed record GeneratorSpec
+public sealed record CandidateShape
 {
     public int MinRows { get; init; } = 4;
     public int MaxRows { get; init; } = 6;
@@ -44,27 +44,27 @@ public sealed record Candidate(LevelSource Source, IReadOnlyList<SolverMove> Sol
 /// </summary>
 public static class Generator
 {
-    public static Candidate? Try(GeneratorSpec spec, int seed)
+    public static Candidate? Try(CandidateShape shape, int seed)
     {
         var rng = new Random(seed);
         LevelSource src;
-        try { src = Propose(spec, rng); }
+        try { src = Propose(shape, rng); }
         catch (FormatException) { return null; }
-        return Evaluate(src, spec);
+        return Evaluate(src, shape);
     }
 
-    public static Candidate? Evaluate(LevelSource src, GeneratorSpec spec)
+    public static Candidate? Evaluate(LevelSource src, CandidateShape shape)
     {
         SolverBoard board;
         try { board = LevelCompiler.Board(src); }
         catch (FormatException) { return null; }
-        var solved = Search.Solve(board, spec.MaxSolveStates);
+        var solved = Search.Solve(board, shape.MaxSolveStates);
         if (!solved.Solved) return null;
         int length = solved.Solution!.Count;
-        if (length < spec.MinLength || length > spec.MaxLength) return null;
+        if (length < shape.MinLength || length > shape.MaxLength) return null;
         var events = EventsOf(board, solved.Solution);
-        if ((events & spec.Required) != spec.Required) return null;
-        var figures = Search.Explore(board, spec.MaxExploreStates);
+        if ((events & shape.Required) != shape.Required) return null;
+        var figures = Search.Explore(board, shape.MaxExploreStates);
         if (!figures.Complete || figures.AnomalousStates > 0) return null;
         double score = Score(length, figures);
         return new Candidate(src, solved.Solution, figures, events, score);
@@ -141,18 +141,18 @@ public static class Generator
         catch (FormatException) { return null; }
     }
 
-    static LevelSource Propose(GeneratorSpec spec, Random rng)
+    static LevelSource Propose(CandidateShape shape, Random rng)
     {
         var src = new LevelSource();
         src.Insight = "generated";
-        int h = rng.Next(spec.MinRows, spec.MaxRows + 1), w = rng.Next(spec.MinCols, spec.MaxCols + 1);
+        int h = rng.Next(shape.MinRows, shape.MaxRows + 1), w = rng.Next(shape.MinCols, shape.MaxCols + 1);
         int x0 = (9 - h) / 2, y0 = (9 - w) / 2;
         var free = new List<int>();
         for (int x = 0; x < 9; x++)
             for (int y = 0; y < 9; y++)
             {
                 bool inside = x >= x0 && x < x0 + h && y >= y0 && y < y0 + w;
-                bool hole = !inside || rng.NextDouble() < spec.HoleRate;
+                bool hole = !inside || rng.NextDouble() < shape.HoleRate;
                 src.Grid[x, y] = hole ? '#' : '.';
                 if (!hole) free.Add(x * 9 + y);
             }
@@ -168,11 +168,11 @@ public static class Generator
         int Count((int min, int max) r) => r.max <= 0 ? 0 : rng.Next(r.min, r.max + 1);
 
         Put(Take(), 'E');
-        var kinds = spec.Kinds.OrderBy(_ => rng.Next()).Take(rng.Next(spec.MinPieces, spec.MaxPieces + 1)).ToList();
+        var kinds = shape.Kinds.OrderBy(_ => rng.Next()).Take(rng.Next(shape.MinPieces, shape.MaxPieces + 1)).ToList();
         var pieceCells = new List<int>();
         foreach (var k in kinds)
         {
-            if (src.Pieces.Count > 0 && rng.NextDouble() < spec.StartStackRate)
+            if (src.Pieces.Count > 0 && rng.NextDouble() < shape.StartStackRate)
                 src.Pieces[^1].kinds.Add(k);
             else
             {
@@ -181,16 +181,16 @@ public static class Generator
                 src.Pieces.Add((c, new List<PlayerType> { k }));
             }
         }
-        for (int i = Count(spec.Flips); i > 0; i--) Put(Take(), 'F');
-        for (int i = Count(spec.Broken); i > 0; i--) Put(Take(), 'B');
-        for (int i = Count(spec.Pillars); i > 0; i--) Put(Take(), 'P');
-        for (int i = Count(spec.JumpPairs); i > 0; i--)
+        for (int i = Count(shape.Flips); i > 0; i--) Put(Take(), 'F');
+        for (int i = Count(shape.Broken); i > 0; i--) Put(Take(), 'B');
+        for (int i = Count(shape.Pillars); i > 0; i--) Put(Take(), 'P');
+        for (int i = Count(shape.JumpPairs); i > 0; i--)
         {
             int j = Take(), o = Take();
             Put(j, 'J'); Put(o, 'O');
             src.Jumps[j] = (o, src.Jumps.Count % 2);
         }
-        for (int i = Count(spec.SwapPairs); i > 0; i--)
+        for (int i = Count(shape.SwapPairs); i > 0; i--)
         {
             int a = Take(), b = Take();
             Put(a, 'S'); Put(b, 'S');
@@ -198,7 +198,7 @@ public static class Generator
             src.Swaps[a] = (b, color);
             src.Swaps[b] = (a, color);
         }
-        for (int i = Count(spec.Directions); i > 0; i--)
+        for (int i = Count(shape.Directions); i > 0; i--)
         {
             int d = Take();
             Put(d, 'D');
@@ -210,7 +210,7 @@ public static class Generator
                 src.Directions[d] = flags;
             }
         }
-        for (int i = Count(spec.Gods); i > 0; i--)
+        for (int i = Count(shape.Gods); i > 0; i--)
         {
             int g = Take();
             Put(g, 'G');
@@ -218,22 +218,22 @@ public static class Generator
             src.Gods[g] = open;
         }
         var present = src.Pieces.SelectMany(p => p.kinds).ToList();
-        for (int i = Count(spec.Interchanges); i > 0 && present.Count >= 2; i--)
+        for (int i = Count(shape.Interchanges); i > 0 && present.Count >= 2; i--)
         {
             int c = Take();
             Put(c, 'I');
             var pair = present.OrderBy(_ => rng.Next()).Take(2).ToList();
             src.Interchanges[c] = (pair[0], pair[1]);
         }
-        for (int i = Count(spec.Triggers); i > 0; i--)
+        for (int i = Count(shape.Triggers); i > 0; i--)
         {
-            var targets = Enumerable.Range(0, 81).Where(c => spec.TriggerTargets.Contains(src.ElementAt(c))).ToList();
+            var targets = Enumerable.Range(0, 81).Where(c => shape.TriggerTargets.Contains(src.ElementAt(c))).ToList();
             if (targets.Count == 0) break;
             int t = Take();
             Put(t, 'T');
             int target = targets[rng.Next(targets.Count)];
             src.Triggers[t] = (target, present[rng.Next(present.Count)], rng.Next(2) == 0);
-            if (rng.NextDouble() < spec.TargetOffRate) src.Off.Add(target);
+            if (rng.NextDouble() < shape.TargetOffRate) src.Off.Add(target);
         }
         src.Check();
         return src;
