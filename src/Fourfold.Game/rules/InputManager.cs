@@ -4,6 +4,7 @@ using Fourfold.Engine.Physics;
 using Fourfold.Engine.Rendering;
 using Fourfold.Engine.Scene;
 using Fourfold.Engine.Tweening;
+using Fourfold.Engine.UI;
 
 namespace Fourfold.Game;
 
@@ -43,6 +44,10 @@ public class InputManager : Component
     public Tile? PanTile;
     public Sequence? playerSeq;
 
+    // The current touch began on a button or another widget: it belongs to the interface, and the
+    // board neither selects, moves, holds nor peeks for it.
+    bool touchOnInterface;
+
     /// <summary>How far a touch's ray reaches into the scene.</summary>
     public const float RayLength = 100f;
 
@@ -70,6 +75,8 @@ public class InputManager : Component
 
         if (touch.phase == TouchPhase.Began && !playerSelect)
         {
+            touchOnInterface = IsOverInterface(touch.position);
+            if (touchOnInterface) return;
             newTouch = true;
             touchTime = now;
             panPlayer = null;
@@ -86,6 +93,7 @@ public class InputManager : Component
         }
         else if (touch.phase == TouchPhase.Stationary || (touch.phase == TouchPhase.Moved && !(HintManager.instance?.hintMode ?? false)))
         {
+            if (touchOnInterface) return;
             if (newTouch && panPlayer is not null && !playerSelect && now - touchTime > 0.1f)
             {
                 playerSelect = true;
@@ -113,12 +121,16 @@ public class InputManager : Component
             }
             touchTime = 0f;
             newTouch = false;
-            if (!playerSelect) click();
+            if (!playerSelect && !touchOnInterface) click();
+            touchOnInterface = false;
             playerSelect = false;
             panPlayer = null;
             PanTile = null;
         }
     }
+
+    /// <summary>Whether a screen point lands on a widget that takes touches (a button over the board, say).</summary>
+    bool IsOverInterface(Vector2 screenPoint) => EventSystem.Of(world).IsPointerOverUI(screenPoint);
 
     void HoldOnPiece(Player pan)
     {
@@ -160,6 +172,8 @@ public class InputManager : Component
         var input = world.input;
         if (!input.pointerReleased || logPressed || (Controller?.moreScreenShown ?? false)) return;
         if (input.touchCount == 0) return;
+        // A finger lifted over a widget is the widget's, wherever it went down.
+        if (IsOverInterface(input.GetTouch(0).position)) return;
         if (!Cast(input.GetTouch(0).position, out var hit)) return;
         var obj = hit.transform.gameObject;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Fourfold.Engine.Input;
+using Fourfold.Engine.Scene;
+using Fourfold.Engine.UI;
 using Fourfold.Game;
 using static Fourfold.Game.PlayerType;
 
@@ -167,5 +169,74 @@ public class InputTests
         var background = board.driver.ScreenPointOf(GameScene.BoardCentre + new Vector3(7f, -0.5f, 0f));
         board.driver.touch.Tap(background);
         Assert.Equal(PlayerType.None, board.input.selectedPlayerType);
+    }
+
+    public static TheoryData<string> UnderTheWidget => new() { "a tile of the path", "a piece off the path", "empty board", "the undo button itself" };
+
+    /// <summary>
+    /// A tap or a hold on an interface widget is the widget's: it neither moves the selected piece,
+    /// switches or drops the selection, nor starts the peek, whatever lies on the board behind it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(UnderTheWidget))]
+    public void A_touch_on_an_interface_widget_leaves_the_board_alone(string behind)
+    {
+        using var board = new Board(TwoPieces());
+        var v = board.Piece(Vertical);
+        var driver = board.driver;
+        board.Tap(v);
+        var point = behind switch
+        {
+            "a tile of the path" => Cover(board, driver.ScreenPointOfCell(Board.C(7, 4))),
+            "a piece off the path" => Cover(board, driver.ScreenPointOfPiece(board.Piece(Horizontal))),
+            "empty board" => Cover(board, driver.ScreenPointOfCell(Board.C(0, 8))),
+            _ => GameScreen.ScreenCentre(GameManagerScript.instance!.undoButton!),
+        };
+        Assert.True(EventSystem.Of(driver.world).IsPointerOverUI(point));
+
+        void AssertUntouched()
+        {
+            Assert.Equal(Vertical, board.input.selectedPlayerType);
+            Assert.Contains((7, 4), board.PathOf(v));
+            Assert.False(board.input.logPressed);
+            Assert.Equal(Board.C(4, 4), v.currentGridPosition);
+            Assert.Empty(UndoManager.instance!.undoList);
+        }
+
+        driver.touch.Tap(point);
+        Assert.True(driver.Settle());
+        AssertUntouched();
+
+        driver.touch.Press(point);
+        driver.touch.Hold(0.5f);
+        AssertUntouched();
+        driver.touch.Release();
+        Assert.True(driver.Settle());
+        AssertUntouched();
+
+        // Without the widget the same tap reaches the board.
+        if (behind == "the undo button itself") return;
+        GameObject.Destroy(driver.world.Scenes.AllRoots().Single(r => r.name == "Widget canvas"));
+        driver.touch.Wait();
+        Assert.False(EventSystem.Of(driver.world).IsPointerOverUI(point));
+        driver.touch.Tap(point);
+        Assert.Equal(behind switch
+        {
+            "a tile of the path" => (PlayerType.None, 1),
+            "a piece off the path" => (Horizontal, 0),
+            _ => (PlayerType.None, 0),
+        }, (board.input.selectedPlayerType, UndoManager.instance!.undoList.Count));
+    }
+
+    /// <summary>Puts a plain widget that takes touches over a screen point and answers that point.</summary>
+    static System.Numerics.Vector2 Cover(Board board, System.Numerics.Vector2 point)
+    {
+        var root = new GameObject("Widget canvas", board.driver.world);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortOrder = 5;
+        var widget = RectTransform.Create("Widget", root.transform, new System.Numerics.Vector2(60f, 60f));
+        widget.anchoredPosition = canvas.ScreenToCanvas(point);
+        widget.gameObject.AddComponent<Image>();
+        return point;
     }
 }
