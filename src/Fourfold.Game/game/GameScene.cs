@@ -18,10 +18,45 @@ public static class GameScene
     /// <summary>The middle of the board in world units.</summary>
     public static Vector3 BoardCentre => TileUtility.TileWorldPosition(new Vector2(4, 4));
 
-    public const float CameraPitch = 60f;
+    /// <summary>How far the camera looks down from the horizontal, in degrees.</summary>
+    public const float CameraPitch = 55f;
+    /// <summary>
+    /// The camera looks across the board's diagonal, so the board stands as a diamond: labels laid
+    /// at 45° read upright and a stack's pieces step straight up the screen.
+    /// </summary>
+    public const float CameraYaw = 45f;
     public const float CameraDistance = 30f;
-    /// <summary>Half the view's height: the 9 × 9 board with its pieces fills the height of a 16:9 window.</summary>
-    public const float CameraSize = 5.4f;
+    /// <summary>Room kept around the board, as a share of the view.</summary>
+    public const float FrameMargin = 0.04f;
+    /// <summary>The tallest thing framed above a tile: a stack of four with its glow.</summary>
+    public const float FramedHeight = 1.6f;
+
+    /// <summary>
+    /// Half the view's height that shows the whole board, a full stack on any edge tile included,
+    /// in a window of the given width over height.
+    /// </summary>
+    public static float FitSize(float aspect)
+    {
+        var rotation = Rotation.Euler(CameraPitch, CameraYaw, 0f);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var right = Vector3.Cross(up, forward);
+        var centre = BoardCentre;
+        float halfW = 0f, halfH = 0f;
+        foreach (var cell in new[] { new Vector2(0, 0), new Vector2(0, 8), new Vector2(8, 0), new Vector2(8, 8) })
+        {
+            var tile = TileUtility.TileWorldPosition(cell);
+            foreach (var (dx, dz) in new[] { (-0.5f, -0.5f), (-0.5f, 0.5f), (0.5f, -0.5f), (0.5f, 0.5f) })
+                foreach (var dy in new[] { -0.2f, FramedHeight })
+                {
+                    var d = tile + new Vector3(dx, dy, dz) - centre;
+                    halfW = MathF.Max(halfW, MathF.Abs(Vector3.Dot(d, right)));
+                    halfH = MathF.Max(halfH, MathF.Abs(Vector3.Dot(d, up)));
+                }
+        }
+        if (!(aspect > 0f)) aspect = 16f / 9f;
+        return MathF.Max(halfH, halfW / aspect) * (1f + FrameMargin);
+    }
 
     /// <summary>The scene as the game opens it: the stored current level is loaded when it starts.</summary>
     public static void Build(GameWorld world) => Build(world, loadOnStart: true);
@@ -31,13 +66,18 @@ public static class GameScene
         var cameraObject = new GameObject("Main Camera", world) { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographic = true;
-        camera.orthographicSize = CameraSize;
-        camera.backgroundColor = new Color(0.09f, 0.1f, 0.16f);
-        cameraObject.transform.rotation = Rotation.Euler(CameraPitch, 0f, 0f);
+        camera.orthographicSize = FitSize((float)world.screen.width / Math.Max(1, world.screen.height));
+        camera.backgroundColor = ThemeColour("game_bg", new Color(0.09f, 0.1f, 0.16f));
+        cameraObject.transform.rotation = Rotation.Euler(CameraPitch, CameraYaw, 0f);
         cameraObject.transform.position = BoardCentre - cameraObject.transform.forward * CameraDistance;
+        cameraObject.AddComponent<BoardFraming>();
+        // A soft, slightly warm key light from behind the viewer's left shoulder: tops are bright,
+        // the faces turned to the viewer a little darker, so tiles and pieces read as solid.
         var light = new GameObject("Light", world);
-        light.AddComponent<Light>();
-        light.transform.rotation = Rotation.Euler(50f, -30f, 0f);
+        var key = light.AddComponent<Light>();
+        key.color = new Color(1f, 0.96f, 0.9f);
+        key.intensity = 1f;
+        light.transform.rotation = Rotation.Euler(58f, 20f, 0f);
 
         var controllers = new GameObject("GameManager", world);
         var gm = controllers.AddComponent<GameManagerScript>();
@@ -72,13 +112,45 @@ public static class GameScene
         var deSelect = gm.templates.deSelect.Instantiate(gm.gameHolder.transform);
         deSelect.transform.position = BoardCentre + new Vector3(0f, -0.6f, 0f);
 
+        // The floor under the board in the book's colour, darkening towards the edges of the view.
         var background = new GameObject("Background", world);
         var plane = background.AddComponent<MeshRenderer>();
         plane.mesh = MeshKind.Plane;
-        plane.material = new Material("Background", new Color(0.13f, 0.14f, 0.2f));
-        background.transform.position = BoardCentre + new Vector3(0f, -0.05f, 0f);
-        background.transform.localScale = new Vector3(11f, 1f, 11f);
+        plane.material = new Material("Background", ThemeColour("game_placeholder", new Color(0.13f, 0.14f, 0.2f)))
+        {
+            texture = "Images/backdrop",
+            shader = "Unlit",
+        };
+        background.transform.position = BoardCentre + new Vector3(0f, BackgroundDepth, 0f);
+        background.transform.rotation = Rotation.Euler(0f, CameraYaw, 0f);
+        background.transform.localScale = new Vector3(BackgroundSize, 1f, BackgroundSize);
         gm.backgroundPlane = background;
         return gm;
+    }
+
+    /// <summary>How far under the tiles' faces the floor lies: deep enough for the tiles' sides to show.</summary>
+    public const float BackgroundDepth = -0.45f;
+    public const float BackgroundSize = 44f;
+
+    static Color ThemeColour(string name, Color fallback)
+    {
+        try { return DataManager.TryGetCurrentThemeColorWithName(name, out var c) ? c : fallback; }
+        catch (InvalidOperationException) { return fallback; }
+    }
+}
+
+/// <summary>Keeps the whole board in view when the window changes shape.</summary>
+public sealed class BoardFraming : Component
+{
+    float fittedAspect;
+
+    protected override void Update()
+    {
+        var camera = GetComponent<Camera>();
+        if (camera is null || world.screen.height <= 0) return;
+        float aspect = (float)world.screen.width / world.screen.height;
+        if (aspect == fittedAspect) return;
+        fittedAspect = aspect;
+        camera.orthographicSize = GameScene.FitSize(aspect);
     }
 }

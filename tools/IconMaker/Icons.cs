@@ -1,0 +1,90 @@
+using System.Numerics;
+using static Fourfold.IconMaker.Shape;
+
+namespace Fourfold.IconMaker;
+
+/// <summary>
+/// The pictures: button icons (a white symbol on a dark disc with a light rim, so they read on the
+/// dark board backgrounds and on a light button face alike), the tap marker's dot and ring, and
+/// the backdrop gradient under the board.
+/// </summary>
+public static class Icons
+{
+    public const int IconSize = 256;
+
+    static readonly Vector4 White = new(1f, 1f, 1f, 1f);
+    static readonly Vector4 Disc = new(0.06f, 0.06f, 0.1f, 0.78f);
+    static readonly Vector4 Rim = new(1f, 1f, 1f, 0.85f);
+
+    const float Stroke = 0.13f;
+
+    public static IEnumerable<(string name, Canvas canvas)> All()
+    {
+        yield return ("Images/undo", Button(Undo()));
+        yield return ("Images/hint", Button(Bulb()));
+        yield return ("Images/more", Button(Dots()));
+        yield return ("Images/home", Button(House()));
+        yield return ("Images/restart", Button(Restart()));
+        yield return ("Images/levels", Button(Grid()));
+        yield return ("Images/dot", new Canvas(128).Fill(Circle(Vector2.Zero, 0.9f), White));
+        yield return ("Images/ring", new Canvas(128).Fill(Ring(Vector2.Zero, 0.82f, 0.14f), White));
+        yield return ("Images/backdrop", Backdrop());
+    }
+
+    static Canvas Button(Func<Vector2, float> symbol) => new Canvas(IconSize)
+        .Fill(Circle(Vector2.Zero, 0.96f), Disc)
+        .Fill(Ring(Vector2.Zero, 0.9f, 0.06f), Rim)
+        .Fill(symbol, White);
+
+    /// <summary>A U-turn arrow pointing left: back one move.</summary>
+    public static Func<Vector2, float> Undo() => Union(
+        Head(new Vector2(-0.56f, 0.2f), new Vector2(-1f, 0f), 0.26f, 0.22f),
+        Line(new Vector2(-0.36f, 0.2f), new Vector2(0.08f, 0.2f), Stroke),
+        Arc(new Vector2(0.08f, -0.08f), 0.28f, Stroke, -90f, 90f),
+        Line(new Vector2(0.08f, -0.36f), new Vector2(-0.3f, -0.36f), Stroke));
+
+    /// <summary>A light bulb with its screw base.</summary>
+    public static Func<Vector2, float> Bulb() => Union(
+        Circle(new Vector2(0f, 0.16f), 0.34f),
+        Polygon(new Vector2(-0.22f, -0.02f), new Vector2(0.22f, -0.02f), new Vector2(0.15f, -0.3f), new Vector2(-0.15f, -0.3f)),
+        Line(new Vector2(-0.14f, -0.4f), new Vector2(0.14f, -0.4f), 0.09f),
+        Line(new Vector2(-0.1f, -0.52f), new Vector2(0.1f, -0.52f), 0.08f));
+
+    public static Func<Vector2, float> Dots() => Union(
+        Circle(new Vector2(-0.38f, 0f), 0.12f), Circle(Vector2.Zero, 0.12f), Circle(new Vector2(0.38f, 0f), 0.12f));
+
+    public static Func<Vector2, float> House() => Subtract(
+        Union(
+            Polygon(new Vector2(-0.58f, 0.02f), new Vector2(0f, 0.56f), new Vector2(0.58f, 0.02f)),
+            Box(new Vector2(-0.38f, -0.5f), new Vector2(0.38f, 0.06f), 0.03f)),
+        Box(new Vector2(-0.11f, -0.6f), new Vector2(0.11f, -0.16f), 0.03f));
+
+    /// <summary>A circle of an arrow going clockwise: play the level again.</summary>
+    public static Func<Vector2, float> Restart()
+    {
+        const float r = 0.38f;
+        // The stroke runs counter-clockwise from 110° round to 400°; the head sits at the 110° end and points clockwise.
+        var end = Direction(110f) * r;
+        var clockwise = new Vector2(Direction(110f).Y, -Direction(110f).X);
+        return Union(Arc(Vector2.Zero, r, Stroke, 110f, 380f), Head(end + clockwise * 0.2f, clockwise, 0.28f, 0.2f));
+    }
+
+    public static Func<Vector2, float> Grid() => Union(
+        Box(new Vector2(-0.44f, 0.04f), new Vector2(-0.04f, 0.44f), 0.06f),
+        Box(new Vector2(0.04f, 0.04f), new Vector2(0.44f, 0.44f), 0.06f),
+        Box(new Vector2(-0.44f, -0.44f), new Vector2(-0.04f, -0.04f), 0.06f),
+        Box(new Vector2(0.04f, -0.44f), new Vector2(0.44f, -0.04f), 0.06f));
+
+    /// <summary>
+    /// The floor under the board: full brightness in the middle, fading to a darker rim. Tinted by
+    /// the book's colour; the view shows roughly the middle half of it.
+    /// </summary>
+    static Canvas Backdrop() => new Canvas(256).Paint(p =>
+    {
+        float r = p.Length() * 0.5f;
+        float t = Math.Clamp((r - 0.04f) / (0.3f - 0.04f), 0f, 1f);
+        t = t * t * (3f - 2f * t);
+        float v = 1f - 0.55f * t;
+        return new Vector4(v, v, v, 1f);
+    });
+}
