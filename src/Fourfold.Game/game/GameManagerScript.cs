@@ -10,9 +10,10 @@ namespace Fourfold.Game;
 /// <summary>
 /// The game scene's controller: it holds the scene's templates, holders, buttons and panels that
 /// the rest of the game reaches through <see cref="instance"/>, and loads the current level. The
-/// flow around play (title screen, next level, restart, the more panel) is not here yet.
+/// flow around play (title screen, next level, restart, the more panel, the back key) is in
+/// GameManagerScript.Flow.cs.
 /// </summary>
-public class GameManagerScript : Component
+public partial class GameManagerScript : Component
 {
     public string levelIdToLoad = "";
     public bool powerSaveModeOn;
@@ -73,6 +74,10 @@ public class GameManagerScript : Component
     {
         InputManager.clickAllow = true;
         instance ??= this;
+        // The sound controller normally comes with the home scene; a game scene opened on its own
+        // makes its own, so the board is never silent.
+        if (SoundManager.instance is null || SoundManager.instance.gameObject.destroyed || SoundManager.instance.world != world)
+            new GameObject("SoundManager", world).AddComponent<SoundManager>();
         try { powerSaveModeOn = PlayerPrefManager.savePowerIsOn(); }
         catch (InvalidOperationException) { powerSaveModeOn = false; }
         tilePrefab = templates.tile;
@@ -96,13 +101,22 @@ public class GameManagerScript : Component
 
     protected override void Start()
     {
-        if (!loadOnStart) return;
+        if (!loadOnStart)
+        {
+            screenType = 0;
+            return;
+        }
         try { levelIdToLoad = PlayerPrefManager.getCurrentLevelId(); }
         catch (InvalidOperationException e)
         {
             Log.Error($"no level is loaded: {e.Message}");
             return;
         }
+        DataManager.setCurrentTheme();
+        changeTheme();
+        ShowStartTitle();
+        if (PlayerPrefManager.getCurrentBookInt() == 0 && PlayerPrefManager.getCurrentLevelInt() == 1)
+            tapAction?.gameObject.SetActive(true);
         LoadLevel(levelIdToLoad, true);
     }
 
@@ -113,9 +127,18 @@ public class GameManagerScript : Component
         if (level is null) return;
         currentLevel = level;
         LevelManager.instance?.createLevel(level, animation);
+        HintManager.instance?.hintImageUpdate();
+        ApplyLevelButtons();
+        // The back key acts on the game screen once the board takes input.
+        if (animation) Tweens.DelayedCall(EntryTime, () => { if (screenType == -1) screenType = 0; });
+        else screenType = 0;
     }
 
-    public void levelDone(bool withHint) => levelDoneCount++;
+    public void levelDone(bool withHint)
+    {
+        levelDoneCount++;
+        goToLevel(true);
+    }
 
     /// <summary>The hint button: hint mode starts from the level's initial position.</summary>
     public void hintAction() => HintManager.instance?.hintAction();
@@ -127,8 +150,6 @@ public class GameManagerScript : Component
         if (undo is null) return;
         while (undo.undoList.Count > 0) undo.undo();
     }
-
-    public void gameFinished() => gameFinishedCount++;
 
     public void resetGlitchTimer()
     {

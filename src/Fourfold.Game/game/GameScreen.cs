@@ -6,16 +6,25 @@ using Fourfold.Engine.UI;
 namespace Fourfold.Game;
 
 /// <summary>
-/// The game screen's interface over the board: for now the undo and hint buttons, each a button
-/// with a fading group, handed to the game controller that the rest of the game reaches them through.
+/// The game screen's interface over the board: the undo, hint and more buttons (each a button with
+/// a fading group), the level title screen, the more panel and the toast, handed to the game
+/// controller that the rest of the game reaches them through.
 /// </summary>
-public class GameScreen : Component
+public partial class GameScreen : Component
 {
     public static GameScreen? instance;
 
     public Canvas? canvas;
     public RectTransform? undoButton;
     public RectTransform? hintButton;
+    public RectTransform? moreButton;
+    public RectTransform? mainPanel;
+    public RectTransform? morePanel;
+    public RectTransform? moreCloseButton;
+    public RectTransform? reloadButton;
+    public RectTransform? soundButton;
+    public RectTransform? musicButton;
+    public ShowToast? toast;
 
     public static readonly Vector2 ButtonSize = new(200f, 200f);
     /// <summary>Distance of each button's centre from its bottom corner of the screen, in canvas units.</summary>
@@ -65,10 +74,22 @@ public class GameScreen : Component
         label.alignment = Engine.Rendering.TextAnchor.MiddleCenter;
         label.fontSize = 40;
 
+        BuildMore(root.transform);
+
         if (GameManagerScript.instance is { } gm)
         {
             gm.undoButton = undoButton;
             gm.hintButton = hintButton;
+            gm.moreButton = moreButton;
+            gm.mainPanel = mainPanel;
+            gm.morePanel = morePanel;
+            gm.moreCloseButton = moreCloseButton;
+            gm.reloadButton = reloadButton;
+        }
+        if (SoundManager.instance is { } sound)
+        {
+            sound.soundButton = soundButton;
+            sound.musicButton = musicButton;
         }
         if (HintManager.instance is { } hints)
         {
@@ -77,7 +98,7 @@ public class GameScreen : Component
         }
     }
 
-    static RectTransform MakeButton(Transform parent, string name, string? sprite, Vector2 anchor, Vector2 position)
+    internal static RectTransform MakeButton(Transform parent, string name, string? sprite, Vector2 anchor, Vector2 position)
     {
         var rect = RectTransform.Create(name, parent, ButtonSize);
         rect.anchorMin = anchor;

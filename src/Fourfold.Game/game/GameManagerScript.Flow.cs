@@ -1,0 +1,460 @@
+using System.Numerics;
+using Fourfold.Engine.Core;
+using Fourfold.Engine.Mathematics;
+using Fourfold.Engine.Rendering;
+using Fourfold.Engine.Scene;
+using Fourfold.Engine.Tweening;
+using Fourfold.Engine.UI;
+
+namespace Fourfold.Game;
+
+/// <summary>
+/// The flow around play: the title screen and its go button, moving on when a level is solved
+/// (next level, next book, the closing level), the restart, the more panel and the back key.
+/// There is no home scene: where the game would go home it plays on in this scene.
+/// </summary>
+public partial class GameManagerScript
+{
+    /// <summary>
+    /// What the back key acts on: −1 while a change runs, 0 the game screen, 1 the more panel,
+    /// 3 the title screen waiting for the go button, 4 the end of the game.
+    /// </summary>
+    public int screenType = -1;
+
+    /// <summary>How long a level takes to come in before the board takes input.</summary>
+    public const float EntryTime = 2f;
+    /// <summary>The board's way out before the next step; a plain pause under the title screen's fade.</summary>
+    public const float ExitTime = 0.6f;
+    /// <summary>The wait after the exit before a restart or a new book is loaded.</summary>
+    public const float ChangeWait = 1.2f;
+
+    public const int LastBook = 7;
+    public const int BookCount = 8;
+    public const string GameEndLevelId = "GameEnd";
+
+    bool finishing;
+
+    /// <summary>The counter text of the current level: "3/15".</summary>
+    public static string CounterText() =>
+        PlayerPrefManager.getCurrentLevelInt() + "/" + LevelsIn(PlayerPrefManager.getCurrentBookInt());
+
+    /// <summary>The current language's name of a book.</summary>
+    public static string ChapterName(int book)
+    {
+        var key = DataManager.chapterName[Math.Clamp(book, 0, DataManager.chapterName.Length - 1)];
+        return LanguageManager.TryGetText(key, out var text) ? text : key;
+    }
+
+    static int LevelsIn(int book) => DataManager.levelsCount[Math.Clamp(book, 0, DataManager.levelsCount.Length - 1)];
+
+    Text? TitleText => TitleScreen.TextAt(mainPanel, 0);
+    Text? CounterTitle => TitleScreen.TextAt(mainPanel, 1);
+    Image? Backdrop => mainPanel?.gameObject.GetComponent<Image>();
+    RectTransform? GoButton => TitleScreen.GoButton(mainPanel);
+
+    protected override void Update()
+    {
+        if (world.input.backPressed) backAction();
+    }
+
+    /// <summary>
+    /// The back key: on the game screen it opens the more panel, in the more panel it closes it;
+    /// on the title screen waiting for the go button, and after the end of the game, it leaves the game.
+    /// </summary>
+    public void backAction()
+    {
+        switch (screenType)
+        {
+            case 0: moreAction(); break;
+            case 1: moreClose(); break;
+            case 3: levelStartScreentoHome(); break;
+            case 4: world.quitRequested = true; break;
+        }
+    }
+
+    // ---- Title screen ------------------------------------------------------------------------
+
+    /// <summary>The title as the scene opens: shown at once, then faded away while the level comes in.</summary>
+    void ShowStartTitle()
+    {
+        if (mainPanel is null) return;
+        TitleScreen.Colour(mainPanel);
+        setTitile();
+        FillInGameTitle();
+        if (Backdrop is { } backdrop) backdrop.color = backdrop.color.WithAlpha(1f);
+        if (TitleText is { } title) title.color = title.color.WithAlpha(1f);
+        if (CounterTitle is { } counter) counter.color = counter.color.WithAlpha(1f);
+        var seq = Tweens.Sequence().AppendInterval(0.2f);
+        if (Backdrop is { } b) seq.Append(b.FadeTo(0f, 0.75f));
+        if (TitleText is { } t) seq.Join(t.FadeTo(0f, 0.5f));
+        if (CounterTitle is { } c) seq.Join(c.FadeTo(0f, 0.5f));
+    }
+
+    public void setTitile()
+    {
+        if (CounterTitle is { } counter) counter.text = CounterText();
+        if (TitleText is { } title) title.text = ChapterName(PlayerPrefManager.getCurrentBookInt());
+    }
+
+    void FillInGameTitle()
+    {
+        var (name, counter) = TitleScreen.InGameTexts(mainPanel);
+        if (name is not null) name.text = ChapterName(PlayerPrefManager.getCurrentBookInt());
+        if (counter is not null) counter.text = CounterText();
+    }
+
+    /// <summary>The book-completed title: congratulations over the name of the book just finished.</summary>
+    public void setTransitionScreenForLevelSelection(bool newBook)
+    {
+        ShowCompleted(PlayerPrefManager.getCurrentBookInt() - 1);
+        DataManager.transitionToHomeType = newBook ? 3 : 2;
+    }
+
+    void ShowCompleted(int book)
+    {
+        if (TitleText is not { } title || CounterTitle is not { } counter) return;
+        (title.color, counter.color) = (counter.color, title.color);
+        counter.text = "'" + ChapterName(book) + "' " + LanguageManager.getText("Completed") + ".";
+        title.text = LanguageManager.getText("CONGRATULATIONS!");
+        counter.fontSize = 200;
+        title.fontSize = 300;
+    }
+
+    /// <summary>Back to the chapter-title look after a completed-book title.</summary>
+    void RestoreTitleLook()
+    {
+        if (mainPanel is null) return;
+        if (TitleText is { } title) title.fontSize = TitleScreen.TitleFontSize;
+        if (CounterTitle is { } counter) counter.fontSize = TitleScreen.CounterFontSize;
+        TitleScreen.Colour(mainPanel);
+    }
+
+    /// <summary>Brings the title screen up over the board; with the go button, the player starts the next level.</summary>
+    public void showMain(bool isGobuttonEnable)
+    {
+        if (mainPanel is null) return;
+        mainPanel.gameObject.SetActive(true);
+        var go = GoButton;
+        if (isGobuttonEnable && go is not null)
+        {
+            go.gameObject.SetActive(true);
+            SetTouchable(go, false);
+            if (TitleText is { } t) t.transform.localPosition = TitleScreen.TitleGoPosition;
+            if (CounterTitle is { } c) c.transform.localPosition = TitleScreen.CounterGoPosition;
+        }
+        var seq = Tweens.Sequence();
+        if (Group(TitleScreen.ChildRect(mainPanel, 2)) is { } inGame) seq.Append(inGame.FadeTo(0f, 0.5f));
+        seq.AppendInterval(0.4f);
+        if (TitleText is { } title) seq.Append(title.FadeTo(1f, 0.5f));
+        if (CounterTitle is { } counter) seq.Join(counter.FadeTo(1f, 0.5f));
+        if (isGobuttonEnable && Group(go) is { } goGroup) seq.Join(goGroup.FadeTo(1f, 0.5f));
+        seq.AppendCallback(() =>
+        {
+            if (isGobuttonEnable)
+            {
+                SetTouchable(go, true);
+                SetMainPanelTouchable(true);
+                screenType = 3;
+            }
+            FillInGameTitle();
+        });
+        Backdrop?.FadeTo(1f, 0.3f).SetDelay(0.4f);
+    }
+
+    /// <summary>Fades the title screen away; from the go button it also puts the go button away.</summary>
+    public void hideMain(bool isGoButtonAction)
+    {
+        if (mainPanel is null) return;
+        var go = GoButton;
+        if (isGoButtonAction && go is not null)
+        {
+            DataManager.buttonClickAnimation(go);
+            SetTouchable(go, false);
+        }
+        var seq = Tweens.Sequence().AppendInterval(0.3f);
+        if (Backdrop is { } backdrop) seq.Append(backdrop.FadeTo(0f, 0.75f));
+        if (TitleText is { } title) seq.Join(title.FadeTo(0f, 0.5f));
+        if (CounterTitle is { } counter) seq.Join(counter.FadeTo(0f, 0.5f));
+        if (isGoButtonAction && Group(go) is { } goGroup) seq.Join(goGroup.FadeTo(0f, 0.5f));
+        seq.AppendCallback(() =>
+        {
+            RestoreTitleLook();
+            if (!isGoButtonAction) return;
+            if (TitleText is { } t) t.transform.localPosition = TitleScreen.TitleRestPosition;
+            if (CounterTitle is { } c) c.transform.localPosition = TitleScreen.CounterRestPosition;
+            go?.gameObject.SetActive(false);
+        });
+    }
+
+    /// <summary>The go button: the stored current level comes in as the title fades.</summary>
+    public void goButtonAciion()
+    {
+        screenType = -1;
+        levelIdToLoad = PlayerPrefManager.getCurrentLevelId();
+        LoadLevel(levelIdToLoad, true);
+        hideMain(true);
+    }
+
+    // ---- Level changes -----------------------------------------------------------------------
+
+    /// <summary>
+    /// Leaves the level: to the next one (isNext) after saving progress, or back into the same one
+    /// (a restart). Within a book the title waits for the go button; a new book, a restart and the
+    /// end of the last book carry on by themselves.
+    /// </summary>
+    public void goToLevel(bool isNext)
+    {
+        screenType = -1;
+        // Nothing on the board may move while it is on its way out.
+        InputManager.clickAllow = false;
+        bool goingNextBook = false, newBookUnlocked = false;
+        if (isNext)
+        {
+            goingNextBook = PlayerPrefManager.updateCurrentLevel();
+            newBookUnlocked = PlayerPrefManager.checkUnlockedLevelsInt();
+            if (goingNextBook) setTransitionScreenForLevelSelection(true);
+            else setTitile();
+        }
+        else if (tapAction is { } tap && tap.gameObject.activeInHierarchy) tap.stopAnimation();
+
+        var exit = Tweens.Sequence().AppendInterval(ExitTime);
+        if (moreButton is not { } more || more.transform.localScale.Y != 0f)
+            foreach (var button in new[] { moreButton, undoButton, hintButton })
+            {
+                if (button is null) continue;
+                if (Group(button) is { } g) exit.Join(g.FadeTo(0f, 0.2f));
+                exit.Join(button.transform.ScaleYTo(0f, 0.2f).SetEase(Ease.OutSine));
+            }
+
+        if (isNext && !goingNextBook)
+        {
+            showMain(true);
+            return;
+        }
+        showMain(false);
+        exit.AppendInterval(ChangeWait).AppendCallback(() =>
+        {
+            if (!goingNextBook)
+            {
+                levelIdToLoad = PlayerPrefManager.getCurrentLevelId();
+                LoadLevel(levelIdToLoad, true);
+                hideMain(false);
+            }
+            else if (PlayerPrefManager.getCurrentBookInt() < BookCount)
+            {
+                DataManager.transitionToHomeType = newBookUnlocked ? 2 : 3;
+                // With no home scene to show the new book, the game opens its first level here.
+                DataManager.setCurrentTheme();
+                changeTheme();
+                levelIdToLoad = PlayerPrefManager.getCurrentLevelId();
+                LoadLevel(levelIdToLoad, true);
+                hideMain(false);
+            }
+            else
+            {
+                PlayerPrefManager.setCurrentBookIndex(LastBook);
+                PlayerPrefManager.setCurrentLevelIndex(DataManager.levelsCount[LastBook]);
+                hideMain(false);
+                setEndOfTheGameLevel();
+                var store = PlayerPrefManager.store ?? world.settings;
+                if (!store.HasKey(PlayerPrefManager.GameFinishedKey)) store.SetInt(PlayerPrefManager.GameFinishedKey, 0);
+            }
+        });
+    }
+
+    /// <summary>The closing level, read from the last book's folder.</summary>
+    public void setEndOfTheGameLevel()
+    {
+        endLevel = true;
+        levelIdToLoad = GameEndLevelId;
+        FileManager.chapterIndex = LastBook;
+        LoadLevel(GameEndLevelId, true);
+    }
+
+    /// <summary>
+    /// The last piece of the closing level is in: after a moment the finished title shows and
+    /// stays (there is no home scene to return to); the back key then leaves the game.
+    /// </summary>
+    public void gameFinished()
+    {
+        gameFinishedCount++;
+        if (finishing) return;
+        finishing = true;
+        screenType = -1;
+        DataManager.transitionToHomeType = 4;
+        Tweens.Sequence().AppendInterval(1f).AppendCallback(() =>
+        {
+            if (mainPanel is null) return;
+            mainPanel.gameObject.SetActive(true);
+            TitleScreen.Colour(mainPanel);
+            ShowCompleted(LastBook);
+            showMain(false);
+            Tweens.DelayedCall(1f, () => screenType = 4);
+        });
+    }
+
+    /// <summary>The back key on the title screen: with no home scene to go to, it leaves the game.</summary>
+    public void levelStartScreentoHome()
+    {
+        SetTouchable(GoButton, false);
+        screenType = -1;
+        DataManager.transitionToHomeType = 5;
+        world.quitRequested = true;
+    }
+
+    /// <summary>Rebuilds the current level: with animation after the board's way out, else at once.</summary>
+    public void reloadThisLevel(bool animation)
+    {
+        screenType = -1;
+        if (!animation)
+        {
+            LoadLevel(levelIdToLoad, false);
+            return;
+        }
+        Tweens.Sequence().AppendInterval(ExitTime).AppendCallback(() => LoadLevel(levelIdToLoad, true));
+    }
+
+    /// <summary>The hint and undo buttons as the first levels want them.</summary>
+    void ApplyLevelButtons()
+    {
+        int book, level;
+        try
+        {
+            book = PlayerPrefManager.getCurrentBookInt();
+            level = PlayerPrefManager.getCurrentLevelInt();
+        }
+        catch (InvalidOperationException) { return; }
+        var undo = UndoManager.instance;
+        if (endLevel) return;
+        if (book == 0 && level == 1) hintButton?.gameObject.SetActive(false);
+        else if (book == 0 && level == 3)
+        {
+            if (undo is not null) undo.highlightUndoThisLevel = true;
+        }
+        else
+        {
+            if (undo is not null) undo.highlightUndoThisLevel = false;
+            hintButton?.gameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>Colours the board's backdrop and the camera in the current book's theme.</summary>
+    public void changeTheme()
+    {
+        if (backgroundPlane?.GetComponent<MeshRenderer>() is { material: { } plane }
+            && DataManager.TryGetCurrentThemeColorWithName("game_placeholder", out var placeholder))
+            plane.color = placeholder;
+        if (mainCamera?.GetComponent<Camera>() is { } cam && DataManager.TryGetCurrentThemeColorWithName("game_bg", out var bg))
+            cam.backgroundColor = bg;
+        if (mainPanel is not null) TitleScreen.Colour(mainPanel);
+    }
+
+    // ---- More panel --------------------------------------------------------------------------
+
+    /// <summary>Opens the more panel; ignored while anything on the board moves.</summary>
+    public void moreAction()
+    {
+        if (!InputManager.clickAllow || moreScreenShown || morePanel is null) return;
+        screenType = -1;
+        moreScreenShown = true;
+        SetMainPanelTouchable(false);
+        if (moreButton is not null) DataManager.buttonClickAnimation(moreButton);
+        (GameScreen.instance)?.RefreshSwitches();
+        morePanel.gameObject.SetActive(true);
+        SetTouchable(morePanel, false);
+        var buttons = MoreButtons();
+        var seq = Tweens.Sequence().AppendInterval(0.2f);
+        if (Group(moreButton) is { } moreGroup) seq.Join(moreGroup.FadeTo(0f, 0.2f));
+        seq.AppendCallback(() =>
+        {
+            SetTouchable(morePanel, true);
+            if (moreCloseButton is { } close)
+            {
+                SetTouchable(close, true);
+                Group(close)?.FadeTo(1f, 0.2f);
+                close.transform.ScaleYTo(1f, 0.2f).SetEase(Ease.InSine);
+            }
+            Group(buttons)?.FadeTo(1f, 0.2f);
+            morePanel.gameObject.GetComponent<Image>()?.FadeTo(0.7f, 0.2f).OnComplete(() => screenType = 1);
+        });
+    }
+
+    RectTransform? MoreButtons() =>
+        morePanel is not null && morePanel.transform.childCount > 1
+            ? morePanel.transform.GetChild(1).gameObject.GetComponent<RectTransform>() : null;
+
+    /// <summary>The close button of the more panel.</summary>
+    public void moreClose()
+    {
+        if (!moreScreenShown) return;
+        screenType = -1;
+        if (moreCloseButton is not null) DataManager.buttonClickAnimation(moreCloseButton);
+        moreCloseAnimation();
+    }
+
+    public void moreCloseAnimation()
+    {
+        moreScreenShown = false;
+        HideMorePanel(() =>
+        {
+            SetMainPanelTouchable(true);
+            resetGlitchTimer();
+            screenType = 0;
+        }, bringBackMoreButton: true);
+    }
+
+    /// <summary>Puts the close button away, fades the more panel out and deactivates it, then <paramref name="then"/>.</summary>
+    void HideMorePanel(Action then, bool bringBackMoreButton)
+    {
+        SetTouchable(morePanel, false);
+        var seq = Tweens.Sequence();
+        if (moreCloseButton is { } close)
+        {
+            SetTouchable(close, false);
+            if (Group(close) is { } g) seq.Append(g.FadeTo(0f, 0.2f));
+            seq.Join(close.transform.ScaleYTo(0f, 0.2f).SetEase(Ease.OutSine));
+        }
+        seq.AppendCallback(() =>
+        {
+            var fade = Tweens.Sequence();
+            if (morePanel?.gameObject.GetComponent<Image>() is { } image) fade.Append(image.FadeTo(0f, 0.2f));
+            if (Group(MoreButtons()) is { } buttons) fade.Join(buttons.FadeTo(0f, 0.2f));
+            if (bringBackMoreButton && Group(moreButton) is { } more) fade.Join(more.FadeTo(1f, 0.2f));
+            fade.AppendCallback(() =>
+            {
+                morePanel?.gameObject.SetActive(false);
+                then();
+            });
+        });
+    }
+
+    /// <summary>The restart button: leaves hint mode if it is on and rebuilds the level from its start.</summary>
+    public void reload()
+    {
+        if (!moreScreenShown) return;
+        screenType = -1;
+        UndoManager.instance?.stopHighlightButton();
+        SetTouchable(morePanel, false);
+        if (HintManager.instance is { hintMode: true } hints)
+        {
+            var step = hints.currentHintMove;
+            hints.clearHintMode();
+            SetTouchable(hintButton, true);
+            FadeGroup(hintButton, 1f, 0.5f);
+            if (step is { Length: > 1 } && step[1].Length > 1
+                && TileUtility.getTileForGridPosition(new Vector2(step[1][0], step[1][1])) is { } target
+                && target.transform.childCount > 2
+                && target.transform.GetChild(2).gameObject.GetComponent<Renderer>() is { } mark)
+                mark.enabled = false;
+            hints.stopAnimation();
+        }
+        moreScreenShown = false;
+        SetMainPanelTouchable(false);
+        if (reloadButton is not null) DataManager.buttonClickAnimation(reloadButton);
+        HideMorePanel(() =>
+        {
+            HintManager.instance?.clearHintMode();
+            goToLevel(false);
+        }, bringBackMoreButton: false);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Fourfold.Engine.Mathematics;
+using Fourfold.Engine.Rendering;
+using Fourfold.Engine.Scene;
+using Fourfold.Engine.UI;
+
+namespace Fourfold.Game;
+
+/// <summary>
+/// The level title screen laid over the board. Its children are reached by index:
+/// 0 the chapter title, 1 the level counter, 2 the small title shown during play (0 its chapter
+/// name, 1 a holder of the counter text), 3 the go button (a fading group; child 1 holds its mark
+/// image). The panel's own image is the screen's backdrop and never takes touches itself: only the
+/// go button does, gated by the panel's fading group.
+/// </summary>
+public static class TitleScreen
+{
+    public static readonly Vector3 TitleRestPosition = new(0f, 160f, 0f);
+    public static readonly Vector3 CounterRestPosition = new(0f, -160f, 0f);
+    public static readonly Vector3 TitleGoPosition = new(0f, 326f, 0f);
+    public static readonly Vector3 CounterGoPosition = new(0f, 6f, 0f);
+
+    public const int TitleFontSize = 130;
+    public const int CounterFontSize = 110;
+    public static readonly Vector2 GoButtonSize = new(300f, 150f);
+    public static readonly Vector2 GoButtonPosition = new(0f, -330f);
+
+    public static RectTransform Build(Transform canvas)
+    {
+        var panel = RectTransform.Create("MainPanel", canvas);
+        panel.anchorMin = Vector2.Zero;
+        panel.anchorMax = Vector2.One;
+        panel.sizeDelta = Vector2.Zero;
+        panel.anchoredPosition = Vector2.Zero;
+        var backdrop = panel.gameObject.AddComponent<Image>();
+        backdrop.raycastTarget = false;
+        backdrop.color = new Color(0f, 0f, 0f, 0f);
+        panel.gameObject.AddComponent<CanvasGroup>();
+
+        var title = MakeText("ChapterTitle", panel.transform, new Vector2(1800f, 360f), TitleFontSize);
+        title.transform.localPosition = TitleRestPosition;
+        var counter = MakeText("LevelCounter", panel.transform, new Vector2(1800f, 300f), CounterFontSize);
+        counter.transform.localPosition = CounterRestPosition;
+
+        // The small title at the top of the screen while a level is played.
+        var inGame = RectTransform.Create("InGameTitle", panel.transform, new Vector2(900f, 180f));
+        inGame.anchorMin = inGame.anchorMax = new Vector2(0.5f, 1f);
+        inGame.anchoredPosition = new Vector2(0f, -110f);
+        var inGameGroup = inGame.gameObject.AddComponent<CanvasGroup>();
+        inGameGroup.alpha = 0f;
+        inGameGroup.blocksRaycasts = false;
+        var inGameName = MakeText("Name", inGame.transform, new Vector2(900f, 90f), 60);
+        inGameName.transform.localPosition = new Vector3(0f, 30f, 0f);
+        var counterHolder = RectTransform.Create("CounterHolder", inGame.transform, new Vector2(900f, 70f));
+        counterHolder.transform.localPosition = new Vector3(0f, -45f, 0f);
+        MakeText("Counter", counterHolder.transform, new Vector2(900f, 70f), 44);
+
+        var go = RectTransform.Create("GoButton", panel.transform, GoButtonSize);
+        go.anchoredPosition = GoButtonPosition;
+        var goImage = go.gameObject.AddComponent<Image>();
+        go.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        go.gameObject.AddComponent<Button>().targetGraphic = goImage;
+        var frame = RectTransform.Create("Frame", go.transform, GoButtonSize + new Vector2(16f, 16f));
+        var frameImage = frame.gameObject.AddComponent<Image>();
+        frameImage.raycastTarget = false;
+        frameImage.color = new Color(1f, 1f, 1f, 0.08f);
+        var markHolder = RectTransform.Create("Mark", go.transform, new Vector2(70f, 70f));
+        var mark = RectTransform.Create("Image", markHolder.transform, new Vector2(60f, 60f));
+        mark.transform.localRotation = Rotation.Euler(0f, 0f, 45f);
+        mark.gameObject.AddComponent<Image>().raycastTarget = false;
+        go.gameObject.SetActive(false);
+
+        Colour(panel);
+        return panel;
+    }
+
+    static Text MakeText(string name, Transform parent, Vector2 size, int fontSize)
+    {
+        var rect = RectTransform.Create(name, parent, size);
+        var text = rect.gameObject.AddComponent<Text>();
+        text.raycastTarget = false;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.fontSize = fontSize;
+        text.fontStyle = FontStyle.Bold;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.verticalOverflow = VerticalWrapMode.Overflow;
+        // Hidden until the controller shows a title.
+        text.color = new Color(1f, 1f, 1f, 0f);
+        return text;
+    }
+
+    public static Text? TextAt(RectTransform? panel, int child) =>
+        panel is not null && panel.transform.childCount > child ? panel.transform.GetChild(child).gameObject.GetComponent<Text>() : null;
+
+    public static RectTransform? ChildRect(RectTransform? panel, int child) =>
+        panel is not null && panel.transform.childCount > child ? panel.transform.GetChild(child).gameObject.GetComponent<RectTransform>() : null;
+
+    /// <summary>The title group's chapter-name text and counter text.</summary>
+    public static (Text? name, Text? counter) InGameTexts(RectTransform? panel)
+    {
+        var group = ChildRect(panel, 2);
+        if (group is null || group.transform.childCount < 2) return (null, null);
+        var name = group.transform.GetChild(0).gameObject.GetComponent<Text>();
+        var holder = group.transform.GetChild(1);
+        var counter = holder.childCount > 0 ? holder.GetChild(0).gameObject.GetComponent<Text>() : null;
+        return (name, counter);
+    }
+
+    public static RectTransform? GoButton(RectTransform? panel) => ChildRect(panel, 3);
+
+    /// <summary>Colours the panel in the current book's theme (the backdrop keeps its alpha).</summary>
+    public static void Colour(RectTransform panel)
+    {
+        static Color Theme(string name, Color fallback) =>
+            DataManager.TryGetCurrentThemeColorWithName(name, out var c) ? c : fallback;
+        var bg = Theme("loadingBG", new Color(0.09f, 0.05f, 0.14f));
+        var text1 = Theme("loadingText1", new Color(0.28f, 0.19f, 0.39f));
+        var text2 = Theme("loadingText2", new Color(0.5f, 0.34f, 0.71f));
+        if (panel.gameObject.GetComponent<Image>() is { } backdrop) backdrop.color = bg.WithAlpha(backdrop.color.a);
+        if (TextAt(panel, 0) is { } title) title.color = text1.WithAlpha(title.color.a);
+        if (TextAt(panel, 1) is { } counter) counter.color = text2.WithAlpha(counter.color.a);
+        var (name, small) = InGameTexts(panel);
+        if (name is not null) name.color = Color.white.WithAlpha(0.85f);
+        if (small is not null) small.color = Color.white.WithAlpha(0.55f);
+        if (GoButton(panel) is { } go)
+        {
+            if (go.gameObject.GetComponent<Image>() is { } goImage) goImage.color = text1;
+            if (go.transform.childCount > 1 && go.transform.GetChild(1).childCount > 0
+                && go.transform.GetChild(1).GetChild(0).gameObject.GetComponent<Image>() is { } mark)
+                mark.color = text2;
+        }
+    }
+}
