@@ -73,8 +73,12 @@ public class InputManager : Component
         var touch = input.GetTouch(0);
         float now = world.time.time;
 
-        if (touch.phase == TouchPhase.Began && !playerSelect)
+        if (touch.phase == TouchPhase.Began)
         {
+            // A finger lifted while the board was locked (a hold that stacked, say) left its
+            // touch's state behind; a new touch has not acted yet, whatever the last one did.
+            playerSelect = false;
+            PanTile = null;
             touchOnInterface = IsOverInterface(touch.position);
             if (touchOnInterface) return;
             newTouch = true;

@@ -82,6 +82,32 @@ public class InputTests
     }
 
     [Fact]
+    public void Holding_a_piece_on_the_path_stacks_onto_it_and_a_release_during_the_move_costs_the_next_tap_nothing()
+    {
+        using var board = new Board(new LevelBuilder().Piece(4, 4, Vertical).Piece(2, 4, Horizontal).Build());
+        var v = board.Piece(Vertical);
+        var h = board.Piece(Horizontal);
+        var touch = board.driver.touch;
+        board.Tap(v);
+        touch.Press(board.driver.ScreenPointOfPiece(h));
+        touch.Hold(0.15f);
+        Assert.False(InputManager.clickAllow);
+        // The finger comes up while the board is still locked for the stacking.
+        touch.Release();
+        Assert.True(board.driver.Settle());
+        Assert.Equal(new[] { Vertical }, h.stackedPlayers);
+        var move = Assert.Single(UndoManager.instance!.undoList);
+        Assert.Equal((Board.C(4, 4), Board.C(2, 4), 1), (move.startGridPosition, move.endGridPosition, move.stackCount));
+
+        board.Tap(h);
+        Assert.Equal(Horizontal, board.input.selectedPlayerType);
+        touch.Press(board.driver.ScreenPointOfCell(Board.C(0, 8)));
+        touch.Hold(0.3f);
+        Assert.True(board.input.logPressed, "a hold on empty board after it peeks");
+        touch.Release();
+    }
+
+    [Fact]
     public void Holding_still_on_empty_board_lets_the_pieces_be_seen_through_until_release()
     {
         using var board = new Board(TwoPieces());
