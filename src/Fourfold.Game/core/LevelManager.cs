@@ -248,7 +248,8 @@ public class LevelManager : Component
     {
         TileUtility.setElementMatireals(tile, "");
         tile.tileStatus = new TileStatus(true, false);
-        ColorIndex(tileData);
+        // The variant does not change a pillar's look, but a pillar without one is malformed.
+        Convert.ToInt32(Need(tileData, "colorIndex"));
         tile.color = Palette(1, 1);
         PaletteLabel(tile, "P", 1);
     }

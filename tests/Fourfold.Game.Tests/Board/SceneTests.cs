@@ -121,6 +121,32 @@ public class SceneTests
         finally { driver.Dispose(); }
     }
 
+    public static TheoryData<string, ElementType, (string, object?)[], bool> MissingSettings => new()
+    {
+        { "pillar without its colour variant", ElementType.PillarTile, Array.Empty<(string, object?)>(), false },
+        { "jumping tile without its colour variant", ElementType.JumpingTile, new (string, object?)[] { ("jumpDestinationGridPosition", new[] { 0, 0 }) }, false },
+        { "god tile without its powered tiles", ElementType.GodTile, Array.Empty<(string, object?)>(), false },
+        { "swap tile without its partner, labelled before it is read", ElementType.SwapTile, new (string, object?)[] { ("colorIndex", 0) }, true },
+    };
+
+    /// <summary>A tile whose element lacks a setting it needs is set up up to that setting and no further; the rest of the board is built.</summary>
+    [Theory]
+    [MemberData(nameof(MissingSettings))]
+    public void A_missing_required_setting_stops_that_tile_where_it_is_read(string why, ElementType type, (string, object?)[] settings, bool labelled)
+    {
+        var level = new LevelBuilder().Piece(8, 8, Vertical)
+            .Element(1, 1, type, false, settings)
+            .Element(2, 2, ElementType.Flip, false).Build();
+        using var board = new Board(level);
+        var failed = board.Tile(1, 1);
+        Assert.Equal(type, failed.tileElementType);
+        Assert.True(labelled == (failed.transform.Find("Text(Clone)") is not null), why);
+        Assert.True(failed.elementState, "the switch-off that follows the set-up never ran");
+        var flip = board.Tile(2, 2);
+        Assert.NotNull(flip.transform.Find("Text(Clone)"));
+        Assert.False(flip.elementState);
+    }
+
     [Fact]
     public void The_game_scene_opens_on_the_stored_current_level_and_takes_input_when_its_entry_ends()
     {
