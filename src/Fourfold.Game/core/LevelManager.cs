@@ -300,12 +300,23 @@ public class LevelManager : Component
         tile.color = Palette(r, 1);
         TileUtility.setTileTextureColor(tile, 0, tile.color);
         tile.jumpTileGridPosition = DataManager.intArrayToVector2(Need(tileData, "jumpTileGridPosition"));
-        if (jd.transform.childCount > 1 && jd.transform.GetChild(1).gameObject.GetComponent<ParticleSystem>() is { } ps)
+        var ps = jd.transform.childCount > 1 ? jd.transform.GetChild(1).gameObject.GetComponent<ParticleSystem>() : null;
+        if (ps is not null)
         {
             ps.main.startColor = Palette(r, 0);
             ps.Play();
         }
         Colour(ChildRenderer(jd.transform, 0), Palette(r, 0).WithAlpha(0.5f));
+
+        // A jumping tile set up before this one may have started switched off while its
+        // destination had no mark yet to dim; the mark shows that now.
+        var from = TileUtility.getTileForGridPosition(tile.jumpTileGridPosition);
+        if (from is { tileElementType: ElementType.JumpingTile, elementState: false } && from.jumpDestinationGridPosition == tile.gridPosition)
+        {
+            ps?.Clear();
+            ps?.Stop();
+            if (jd.transform.childCount > 2) jd.transform.GetChild(2).gameObject.SetActive(true);
+        }
     }
 
     public void setInterchangeTile(Tile tile, Dictionary<string, object?> tileData)

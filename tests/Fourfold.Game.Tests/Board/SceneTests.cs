@@ -147,6 +147,26 @@ public class SceneTests
         Assert.False(flip.elementState);
     }
 
+    /// <summary>
+    /// A jumping tile that starts switched off shows its destination switched off too, whichever
+    /// of the two tiles comes first on the board.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1, 5, 5, false)]
+    [InlineData(5, 5, 1, 1, false)]
+    [InlineData(1, 1, 5, 5, true)]
+    public void A_jump_destination_shows_the_state_its_jumping_tile_starts_in(int jx, int jy, int dx, int dy, bool on)
+    {
+        var level = new LevelBuilder().Piece(8, 8, Vertical)
+            .Element(jx, jy, ElementType.JumpingTile, on, ("colorIndex", 0), ("jumpDestinationGridPosition", new[] { dx, dy }))
+            .Element(dx, dy, ElementType.JumpDestination, true, ("colorIndex", 0), ("jumpTileGridPosition", new[] { jx, jy })).Build();
+        using var board = new Board(level);
+        Assert.Equal(on, board.Tile(jx, jy).elementState);
+        var mark = board.Tile(dx, dy).transform.Find("JD(Clone)")!;
+        Assert.Equal(!on, mark.GetChild(2).gameObject.activeSelf);
+        Assert.Equal(on, mark.GetChild(1).gameObject.GetComponent<ParticleSystem>()!.isPlaying);
+    }
+
     [Fact]
     public void The_game_scene_opens_on_the_stored_current_level_and_takes_input_when_its_entry_ends()
     {
