@@ -215,7 +215,12 @@ public partial class GameManagerScript
             if (goingNextBook) setTransitionScreenForLevelSelection(true);
             else setTitile();
         }
-        else if (tapAction is { } tap && tap.gameObject.activeInHierarchy) tap.stopAnimation();
+        else
+        {
+            if (tapAction is { } tap && tap.gameObject.activeInHierarchy) tap.stopAnimation();
+            // The title may still hold a completed book's lines from the last change of book.
+            setTitile();
+        }
 
         var exit = Tweens.Sequence().AppendInterval(ExitTime);
         if (moreButton is not { } more || more.transform.localScale.Y != 0f)

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Fourfold.Engine.UI;
+
+namespace Fourfold.Game.Tests.Flow;
+
+/// <summary>The more panel, its restart, and the back key.</summary>
+public class MorePanelTests
+{
+    static readonly Vector2 Start = new(FlowLevels.Row(4), 0);
+
+    static FlowGame Moved()
+    {
+        var game = new FlowGame(book: 0, level: 4);
+        game.board.Play($"{(int)Start.X},0>{(int)Start.X},2");
+        Assert.Single(game.board.undo.undoList);
+        return game;
+    }
+
+    [Fact]
+    public void The_restart_button_rebuilds_the_level_from_its_start_and_keeps_progress()
+    {
+        using var game = Moved();
+        game.Press(game.controller.moreButton!);
+        game.Run(0.6f);
+        Assert.True(game.controller.moreScreenShown);
+        Assert.Equal(1, game.controller.screenType);
+
+        game.Press(game.controller.reloadButton!);
+        game.Run(0.3f);
+        Assert.False(game.controller.moreScreenShown);
+        // The title shows over the board while it is rebuilt.
+        game.Run(1f);
+        Assert.Equal("4/10", game.Counter.text);
+        game.Run(4f);
+        Assert.False(game.controller.morePanel!.gameObject.activeSelf);
+        Assert.Empty(game.board.undo.undoList);
+        Assert.NotNull(game.driver.PieceOn(Start));
+        Assert.Null(game.driver.PieceOn(Start + new Vector2(0, 2)));
+        Assert.Equal((0, 4), (PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt()));
+        Assert.Equal(0, game.controller.levelDoneCount);
+        Assert.True(InputManager.clickAllow);
+        Assert.Equal(0, game.controller.screenType);
+
+        // The rebuilt level plays to its end as usual.
+        game.Solve();
+        game.Run(3f);
+        Assert.Equal(1, game.controller.levelDoneCount);
+    }
+
+    [Fact]
+    public void Restarting_in_hint_mode_leaves_hint_mode_first()
+    {
+        using var game = Moved();
+        game.board.Play("h");
+        Assert.True(game.board.hints.hintMode);
+        game.controller.moreAction();
+        game.Run(0.6f);
+        game.controller.reload();
+        Assert.False(game.board.hints.hintMode);
+        Assert.True(game.controller.hintButton!.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
+        game.Run(5f);
+        Assert.False(game.board.hints.hintMode);
+        Assert.NotNull(game.driver.PieceOn(Start));
+    }
+
+    [Fact]
+    public void The_back_key_opens_and_closes_the_more_panel_and_the_board_ignores_touches_meanwhile()
+    {
+        using var game = Moved();
+        game.Back();
+        game.Run(0.6f);
+        Assert.True(game.controller.moreScreenShown);
+        Assert.True(game.controller.morePanel!.gameObject.activeSelf);
+        Assert.Equal(1, game.controller.screenType);
+
+        // A move tapped on the board behind the panel does nothing.
+        game.board.Start((int)Start.X, 2, (int)Start.X, 3);
+        game.Run(1f);
+        Assert.NotNull(game.driver.PieceOn(Start + new Vector2(0, 2)));
+
+        game.Back();
+        game.Run(0.6f);
+        Assert.False(game.controller.moreScreenShown);
+        Assert.False(game.controller.morePanel.gameObject.activeSelf);
+        Assert.Equal(0, game.controller.screenType);
+        Assert.False(game.driver.world.quitRequested);
+    }
+
+    [Fact]
+    public void The_more_button_does_nothing_while_a_move_is_under_way()
+    {
+        using var game = Moved();
+        game.board.Start((int)Start.X, 2, (int)Start.X, 3);
+        game.driver.host.Step();
+        Assert.False(InputManager.clickAllow);
+        game.controller.moreAction();
+        Assert.False(game.controller.moreScreenShown);
+        Assert.False(game.controller.morePanel!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_back_key_on_the_title_waiting_for_the_go_button_leaves_the_game()
+    {
+        using var game = new FlowGame(book: 0, level: 4);
+        game.Solve();
+        game.Run(2f);
+        Assert.Equal(3, game.controller.screenType);
+        game.Back();
+        Assert.True(game.driver.world.quitRequested);
+    }
+}
