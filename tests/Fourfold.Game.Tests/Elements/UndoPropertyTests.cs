@@ -12,7 +12,13 @@ public class UndoPropertyTests
 {
     static readonly PlayerType[] Kinds = { PlayerType.Horizontal, PlayerType.Vertical, PlayerType.RightDiagonal, PlayerType.LeftDiagonal };
 
-    /// <summary>A board with every element once or twice, some switched off, and two to four pieces, some stacked.</summary>
+    /// <summary>
+    /// A board with every element once or twice, some switched off, and two to four pieces, some
+    /// stacked. The pieces are placed first; many elements then go on a piece's line, a few cells
+    /// away, or under a piece, so that random moves reach them: flips, pillars, jumping tiles, swap
+    /// tiles, portal and triggers on the lines, with a piece sometimes waiting beyond a pillar, on a
+    /// jump destination or on a swap partner; pieces also start on triggers, broken and god tiles.
+    /// </summary>
     internal static LevelBuilder Generate(Random random)
     {
         var free = Enumerable.Range(0, 81).Select(i => (x: i / 9, y: i % 9)).OrderBy(_ => random.Next()).ToList();
@@ -23,39 +29,89 @@ public class UndoPropertyTests
             return c;
         }
         bool On() => random.NextDouble() > 0.2;
+        bool Chance(double p) => random.NextDouble() < p;
+
+        var kinds = Kinds.OrderBy(_ => random.Next()).Take(random.Next(2, 5)).ToList();
+        // Owners with what they carry: each kind either stands alone or rides on an earlier owner.
+        var owners = new List<(PlayerType owner, List<PlayerType> carried)>();
+        foreach (var kind in kinds)
+        {
+            if (owners.Count > 0 && Chance(0.35)) owners[random.Next(owners.Count)].carried.Add(kind);
+            else owners.Add((kind, new List<PlayerType>()));
+        }
+        var cells = owners.Select(_ => Take()).ToList();
+        // Owner cells still bare, on which an element may go under the piece.
+        var bare = Enumerable.Range(0, owners.Count).ToList();
+
+        // A free cell one to three steps along a piece's line (stacks first), or anywhere.
+        (int x, int y) OnALine(double p) => OnALineOutwards(p, 0.5).cell;
+        ((int x, int y) cell, (int dx, int dy) outwards) OnALineOutwards(double p, double stacksFirst)
+        {
+            if (!Chance(p)) return (Take(), (0, 0));
+            int i = owners.FindIndex(o => o.carried.Count > 0);
+            if (i < 0 || !Chance(stacksFirst)) i = random.Next(owners.Count);
+            var (dx, dy) = Line(owners[i].owner, Chance(0.5) ? 1 : -1);
+            int k = random.Next(1, 4);
+            var c = (x: cells[i].x + dx * k, y: cells[i].y + dy * k);
+            return free.Remove(c) ? (c, (dx, dy)) : (Take(), (0, 0));
+        }
+        // Gives a lone piece the cell instead of its own, when there is one to spare.
+        void Occupy((int x, int y) c)
+        {
+            var lone = bare.Where(i => owners[i].carried.Count == 0 && cells[i] != c).ToList();
+            if (lone.Count == 0) return;
+            int i = lone[random.Next(lone.Count)];
+            free.Add(cells[i]);
+            free.Remove(c);
+            cells[i] = c;
+            bare.Remove(i);
+        }
+        // The cell of a bare piece, so that the element lies under it, or a free one.
+        (int x, int y) UnderAPiece(double p)
+        {
+            if (bare.Count == 0 || !Chance(p)) return Take();
+            int i = bare[random.Next(bare.Count)];
+            bare.Remove(i);
+            return cells[i];
+        }
 
         var b = new LevelBuilder();
-        var kinds = Kinds.OrderBy(_ => random.Next()).Take(random.Next(2, 5)).ToList();
         var targets = new List<((int x, int y) cell, ElementType type)>();
-        // Cells a piece may start on besides plain floor: swap, trigger, broken and god tiles.
-        var standable = new List<(int x, int y)>();
 
-        var portal = Take();
+        var portal = OnALine(0.5);
         b.Portal(portal.x, portal.y, random.NextDouble() > 0.1);
         targets.Add((portal, ElementType.EndPortal));
-        for (int i = random.Next(1, 3); i > 0; i--) { var c = Take(); b.Flip(c.x, c.y, On()); targets.Add((c, ElementType.Flip)); }
-        for (int i = random.Next(1, 3); i > 0; i--) { var c = Take(); b.Pillar(c.x, c.y, On()); targets.Add((c, ElementType.PillarTile)); }
-        for (int i = random.Next(1, 3); i > 0; i--) { var c = Take(); b.Broken(c.x, c.y); standable.Add(c); }
+        for (int i = random.Next(1, 3); i > 0; i--) { var c = OnALine(0.6); b.Flip(c.x, c.y, On()); targets.Add((c, ElementType.Flip)); }
+        for (int i = random.Next(1, 3); i > 0; i--)
         {
-            var j = Take(); var d = Take();
+            var (c, outwards) = OnALineOutwards(0.8, 0.8);
+            b.Pillar(c.x, c.y, On());
+            targets.Add((c, ElementType.PillarTile));
+            // Something for a split to land on, now and then: a piece on the cell beyond the pillar.
+            var beyond = (x: c.x + outwards.dx, y: c.y + outwards.dy);
+            if (outwards != (0, 0) && free.Contains(beyond) && Chance(0.5)) Occupy(beyond);
+        }
+        for (int i = random.Next(1, 3); i > 0; i--) { var c = UnderAPiece(0.3); b.Broken(c.x, c.y); }
+        {
+            var j = OnALine(0.6); var d = Take();
             b.Jump(j.x, j.y, d.x, d.y, On());
             targets.Add((j, ElementType.JumpingTile));
+            if (Chance(0.6)) Occupy(d);
         }
         {
-            var s1 = Take(); var s2 = Take();
+            var s1 = OnALine(0.6); var s2 = Take();
             b.Swap(s1.x, s1.y, s2.x, s2.y, On());
             targets.Add((s1, ElementType.SwapTile));
-            standable.Add(s2);
+            if (Chance(0.7)) Occupy(s2);
         }
         {
-            var g = Take();
+            var g = UnderAPiece(0.3);
             var powered = Enumerable.Range(0, random.Next(1, 4)).Select(_ => (random.Next(9), random.Next(9))).Distinct().ToArray();
             b.God(g.x, g.y, On(), powered);
             targets.Add((g, ElementType.GodTile));
-            standable.Add(g);
         }
         {
-            var c = Take();
+            var c = OnALine(0.4);
             var pair = kinds.OrderBy(_ => random.Next()).Take(2).ToList();
             b.Interchange(c.x, c.y, pair[0], pair[1]);
         }
@@ -69,57 +125,64 @@ public class UndoPropertyTests
         for (int i = random.Next(0, 3); i > 0; i--) { var c = Take(); b.Hole(c.x, c.y); }
         for (int i = random.Next(1, 3); i > 0; i--)
         {
-            var c = Take();
+            var c = Chance(0.25) ? UnderAPiece(1) : OnALine(0.7);
             var target = targets[random.Next(targets.Count)];
             b.Trigger(c.x, c.y, kinds[random.Next(kinds.Count)], target.cell.x, target.cell.y, target.type, random.Next(2) == 0);
-            standable.Add(c);
         }
 
-        // Owners with what they carry: each kind either stands alone or rides on an earlier owner.
-        var owners = new List<(PlayerType owner, List<PlayerType> carried)>();
-        foreach (var kind in kinds)
-        {
-            if (owners.Count > 0 && random.NextDouble() < 0.35) owners[random.Next(owners.Count)].carried.Add(kind);
-            else owners.Add((kind, new List<PlayerType>()));
-        }
-        foreach (var (owner, carried) in owners)
-        {
-            (int x, int y) c;
-            if (standable.Count > 0 && random.NextDouble() < 0.3)
-            {
-                c = standable[random.Next(standable.Count)];
-                standable.Remove(c);
-            }
-            else c = Take();
-            b.Piece(c.x, c.y, owner, carried.ToArray());
-        }
+        for (int i = 0; i < owners.Count; i++) b.Piece(cells[i].x, cells[i].y, owners[i].owner, owners[i].carried.ToArray());
         return b;
     }
 
-    [Theory]
-    [InlineData(1, 8)]
-    [InlineData(2, 8)]
-    [InlineData(3, 8)]
-    [InlineData(4, 8)]
-    public void Undoing_random_moves_restores_every_earlier_board(int seedGroup, int boards)
+    static (int dx, int dy) Line(PlayerType kind, int sign) => kind switch
     {
-        for (int n = 0; n < boards; n++)
+        PlayerType.Horizontal => (0, sign),
+        PlayerType.Vertical => (sign, 0),
+        PlayerType.RightDiagonal => (-sign, sign),
+        _ => (sign, sign),
+    };
+
+    static readonly int[] SeedGroups = { 1, 2, 3, 4 };
+    const int BoardsPerGroup = 16;
+    const int MovesPerBoard = 12;
+
+    static int Seed(int group, int n) => group * 1000 + n;
+
+    /// <summary>
+    /// Plays the random moves of one seeded board, calling <paramref name="before"/> with the board
+    /// ahead of each recorded move and <paramref name="after"/> once it has ended; returns the moves played.
+    /// </summary>
+    static List<string> PlayRandomMoves(ElementBoard board, Random random, Action<string> before, Action after)
+    {
+        var played = new List<string>();
+        for (int move = 0; move < MovesPerBoard && board.driver.controller.levelDoneCount == 0; move++)
         {
-            int seed = seedGroup * 1000 + n;
+            var step = RandomMove(board, random);
+            if (step is null) break;
+            var snapshot = board.Snapshot();
+            // A god tile's reach may name a tile that cannot take the piece: such a tap moves nothing.
+            if (!board.session.Play(step.Value).recorded) continue;
+            before(snapshot);
+            after();
+            played.Add(step.Value.text);
+        }
+        return played;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Undoing_random_moves_restores_every_earlier_board(int seedGroup)
+    {
+        for (int n = 0; n < BoardsPerGroup; n++)
+        {
+            int seed = Seed(seedGroup, n);
             var random = new Random(seed);
             using var board = new ElementBoard(Generate(random));
-            var played = new List<string>();
             var snapshots = new List<string>();
-            for (int move = 0; move < 8 && board.driver.controller.levelDoneCount == 0; move++)
-            {
-                var step = RandomMove(board, random);
-                if (step is null) break;
-                var before = board.Snapshot();
-                // A god tile's reach may name a tile that cannot take the piece: such a tap moves nothing.
-                if (!board.session.Play(step.Value).recorded) continue;
-                snapshots.Add(before);
-                played.Add(step.Value.text);
-            }
+            var played = PlayRandomMoves(board, random, snapshots.Add, () => { });
             for (int i = snapshots.Count - 1; i >= 0; i--)
             {
                 if (board.driver.controller.levelDoneCount > 0) board.undo.undo();
@@ -130,23 +193,90 @@ public class UndoPropertyTests
         }
     }
 
-    /// <summary>A legal move of a random piece: selected by a tap, its target drawn from the path (or the god tile's reach) shown.</summary>
+    /// <summary>
+    /// The boards and moves above are worth only what they reach: replaying the same seeds forwards,
+    /// every reversal that undo knows must come up, and every kind of recorded action.
+    /// </summary>
+    [Fact]
+    public void The_random_moves_reach_every_reversal()
+    {
+        var reached = new HashSet<string>();
+        foreach (int group in SeedGroups)
+            for (int n = 0; n < BoardsPerGroup; n++)
+            {
+                var random = new Random(Seed(group, n));
+                using var board = new ElementBoard(Generate(random));
+                PlayRandomMoves(board, random, _ => { }, () => reached.UnionWith(ReversalsOf(board)));
+            }
+        var every = new[]
+        {
+            "plain", "stacking", "trigger", "broken tile", "flip of a stack", "jump", "jump onto a piece",
+            "pillar turning back", "pillar split", "pillar split onto a piece", "swap", "interchange", "portal",
+        };
+        Assert.Empty(every.Except(reached));
+    }
+
+    /// <summary>
+    /// A legal move of a random piece, its target drawn from the paths (or a god tile's reach) shown
+    /// when the pieces are tapped. Most moves are drawn from those that do something beyond a plain
+    /// step: ending on an element or a piece, or crossing a trigger or a broken tile on the way.
+    /// </summary>
     static PlayStep? RandomMove(ElementBoard board, Random random)
     {
         var owners = board.levels.playersDict.Values
             .Where(p => p.gameObject.activeSelf && board.driver.TileAt(p.currentGridPosition)?.standingPlayerType == p.type)
             .OrderBy(_ => random.Next()).ToList();
+        var all = new List<(Vector2 from, Vector2 to)>();
         foreach (var piece in owners)
         {
             var from = piece.currentGridPosition;
             var (path, god) = board.session.PathOf(from);
             InputManager.instance!.clearPath();
             board.driver.Run(0.3f);
-            var targets = path.Concat(god).Distinct().ToList();
-            if (targets.Count == 0) continue;
-            var to = targets[random.Next(targets.Count)];
-            return new PlayStep($"{(int)from.X},{(int)from.Y}>{(int)to.X},{(int)to.Y}", PlayStepKind.Move, from, to);
+            foreach (var to in path.Concat(god).Distinct()) all.Add((from, to));
         }
-        return null;
+        if (all.Count == 0) return null;
+        var telling = all.Where(m => DoesMore(board, m.from, m.to)).ToList();
+        // Arrivals on an element with an effect are rarer than stackings and crossings: they get a fair share.
+        var effects = telling.Where(m => board.driver.TileAt(m.to) is { elementState: true } t && t.tileElementType is
+            ElementType.Flip or ElementType.JumpingTile or ElementType.PillarTile or ElementType.SwapTile or ElementType.InterchangeTile or ElementType.EndPortal).ToList();
+        if (effects.Count > 0 && random.NextDouble() < 0.5) telling = effects;
+        // Stacks are what flips, pillars and jumps onto pieces take apart: they get a fair share of the moves.
+        var byStacks = telling.Where(m => board.driver.PieceOn(m.from)!.stackedPlayers.Count > 0).ToList();
+        if (byStacks.Count > 0 && random.NextDouble() < 0.5) telling = byStacks;
+        var (f, t) = telling.Count > 0 && random.NextDouble() < 0.8 ? telling[random.Next(telling.Count)] : all[random.Next(all.Count)];
+        return new PlayStep($"{(int)f.X},{(int)f.Y}>{(int)t.X},{(int)t.Y}", PlayStepKind.Move, f, t);
+    }
+
+    /// <summary>Whether a move ends on an element or a piece, or passes a trigger or a broken tile on its line.</summary>
+    static bool DoesMore(ElementBoard board, Vector2 from, Vector2 to)
+    {
+        var end = board.driver.TileAt(to)!;
+        if (end.tileElementType != ElementType.None || end.standingPlayerType != PlayerType.None) return true;
+        var step = new Vector2(MathF.Sign(to.X - from.X), MathF.Sign(to.Y - from.Y));
+        for (var c = from + step; c != to && board.driver.TileAt(c) is { } t; c += step)
+            if (t.tileElementType is ElementType.Trigger or ElementType.BrokenTile) return true;
+        return false;
+    }
+
+    /// <summary>What undo will have to take back for the move just played, read off its record and the board after it.</summary>
+    static IEnumerable<string> ReversalsOf(ElementBoard board)
+    {
+        var m = board.undo.currentMove;
+        foreach (var a in m.listOfActions)
+            yield return board.driver.TileAt(a)!.tileElementType == ElementType.BrokenTile ? "broken tile" : "trigger";
+        var e = board.driver.TileAt(m.endGridPosition)!;
+        var partner = board.driver.TileAt(e.swapPairGridPosition);
+        yield return (e.tileElementType, e.elementState) switch
+        {
+            (ElementType.JumpingTile, true) => m.stackCount != 0 ? "jump onto a piece" : "jump",
+            (ElementType.PillarTile, true) => !m.action ? "pillar turning back" : m.stackCount != 0 ? "pillar split onto a piece" : "pillar split",
+            (ElementType.InterchangeTile, false) when m.action => "interchange",
+            (ElementType.EndPortal, true) => "portal",
+            (_, _) when m.stackCount != 0 => "stacking",
+            (ElementType.Flip, true) => board.StackAt((int)e.gridPosition.X, (int)e.gridPosition.Y).Contains(' ') ? "flip of a stack" : "plain",
+            (ElementType.SwapTile, true) => partner?.standingPlayerType is not (null or PlayerType.None) ? "swap" : "plain",
+            _ => "plain",
+        };
     }
 }
