@@ -68,16 +68,18 @@ public partial class TweenAnimations
         }
         seq.Insert(turnStart, mid);
 
-        float at = turnStart + 0.3f;
+        // Each piece snaps upright as the rescale of the one before it begins (the first at the
+        // turn's end), then rescales once that rescale is over.
+        float turnEnd = turnStart + 0.3f;
         for (int k = 0; k < n; k++)
         {
             var piece = pieces[k];
             var upright = IsStraightRightKind(piece.type) ? new Vector3(270f, 0f, 90f) : new Vector3(270f, 0f, 0f);
-            seq.InsertCallback(at, () => piece.transform.rotation = Rotation.Euler(upright));
+            seq.InsertCallback(turnEnd + 0.1f * Math.Max(0, k - 1), () => piece.transform.rotation = Rotation.Euler(upright));
             float c = LevelScale(k);
+            float at = turnEnd + 0.1f * k;
             seq.Insert(at, piece.transform.ScaleXTo(c, 0.1f));
             seq.Insert(at, piece.transform.ScaleYTo(c, 0.1f));
-            at += 0.1f;
         }
         return seq;
     }

@@ -26,6 +26,27 @@ public class AnimationTimingTests
         if (pieces > 1) Assert.True(board[H].transform.position.Y > board[carried[^1]].transform.position.Y);
     }
 
+    /// <summary>
+    /// Stack H, V, R turned over: the list runs R, V, H, and the turn ends at 0.75. R snaps upright at
+    /// the turn's end, V together with R's rescale, H together with V's rescale at 0.85.
+    /// </summary>
+    [Fact]
+    public void Flip_snaps_each_piece_upright_as_the_rescale_of_the_piece_before_it_begins()
+    {
+        using var board = new ElementBoard(new LevelBuilder().Piece(4, 4, H, V, R).Portal(8, 8));
+        Anims.CreateFlipTween(new[] { H, V, R }.Select(t => board[t]).ToList());
+        var straightUp = Fourfold.Engine.Mathematics.Rotation.Euler(270f, 0f, 90f);
+        var otherUp = Fourfold.Engine.Mathematics.Rotation.Euler(270f, 0f, 0f);
+        static bool Same(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.9999f;
+
+        board.driver.host.Frames(47); // 0.783 s
+        Assert.True(Same(straightUp, board[R].transform.rotation));
+        Assert.True(Same(otherUp, board[V].transform.rotation));
+        Assert.False(Same(straightUp, board[H].transform.rotation));
+        board.driver.host.Frames(6); // 0.883 s
+        Assert.True(Same(straightUp, board[H].transform.rotation));
+    }
+
     [Fact]
     public void Jump_lasts_0_8_and_lands_a_piece_at_level_0()
     {
