@@ -418,6 +418,9 @@ public class LevelManager : Component
         }
     }
 
+    /// <summary>The size of the "E" on a trigger of the end portal (the other letters keep the lever's own size).</summary>
+    public const float EndPortalLabelScale = 2.64f;
+
     public void setTriggerTile(Tile tile, Dictionary<string, object?> tileData)
     {
         TileUtility.setElementMatireals(tile, "");
@@ -461,7 +464,7 @@ public class LevelManager : Component
             if (ChildRenderer(lever, 0) is { } sprite) sprite.material.texture = label.Length > 0 ? "Images/" + label : null;
             Colour(ChildRenderer(lever, 3), background);
             Colour(ChildRenderer(lever.GetChild(3), 0), border);
-            if (tile.triggerTargetType == ElementType.EndPortal) lever.GetChild(0).localScale *= 2.64f;
+            if (tile.triggerTargetType == ElementType.EndPortal) lever.GetChild(0).localScale = new Vector3(EndPortalLabelScale);
         }
         else
         {
@@ -483,7 +486,7 @@ public class LevelManager : Component
                 knob.localRotation = Rotation.Euler(0f, 90f, 0f);
                 knob.GetChild(2).localRotation = Rotation.Euler(90f, 180f, -135f);
             }
-            if (tile.triggerTargetType == ElementType.EndPortal) knob.GetChild(2).localScale *= 2.64f;
+            if (tile.triggerTargetType == ElementType.EndPortal) knob.GetChild(2).localScale = new Vector3(EndPortalLabelScale);
         }
         deco.transform.localPosition = new Vector3(0f, 0.05f, 0f);
         deco.transform.localScale = Vector3.One;

@@ -167,6 +167,30 @@ public class SceneTests
         Assert.Equal(on, mark.GetChild(1).gameObject.GetComponent<ParticleSystem>()!.isPlaying);
     }
 
+    [Theory]
+    [InlineData(Horizontal, ElementType.EndPortal, "Images/E")]
+    [InlineData(Vertical, ElementType.EndPortal, "Images/E")]
+    [InlineData(RightDiagonal, ElementType.EndPortal, "Images/E")]
+    [InlineData(LeftDiagonal, ElementType.EndPortal, "Images/E")]
+    [InlineData(Horizontal, ElementType.Flip, "Images/F")]
+    [InlineData(LeftDiagonal, ElementType.PillarTile, "Images/P")]
+    public void A_trigger_shows_its_target_letter_and_the_portal_letter_at_its_own_size(PlayerType operatedBy, ElementType target, string sprite)
+    {
+        var level = new LevelBuilder().Piece(8, 8, Vertical).Trigger(4, 4, operatedBy, 0, 0, target, isLeft: true).Build();
+        using var board = new Board(new LevelBuilder().Piece(8, 8, Vertical).Build());
+        board.driver.Load(level, book: 1);   // a book whose theme has the portal trigger's colours
+        var tile = board.Tile(4, 4);
+        var straight = operatedBy is Horizontal or Vertical;
+        var deco = tile.transform.Find(straight ? "Trigger(Clone)" : "CrossTrigger(Clone)")!;
+        var label = straight ? deco.GetChild(3).GetChild(0).GetChild(0) : deco.GetChild(3).GetChild(2);
+        Assert.Equal(sprite, label.gameObject.GetComponent<Renderer>()!.material.texture);
+        var template = (straight ? GameManagerScript.instance!.trigger : GameManagerScript.instance!.crossTrigger).Instantiate();
+        var templateLabel = straight ? template.transform.GetChild(3).GetChild(0).GetChild(0) : template.transform.GetChild(3).GetChild(2);
+        var expected = target == ElementType.EndPortal ? new Vector3(LevelManager.EndPortalLabelScale) : templateLabel.localScale;
+        Fourfold.Engine.Scene.GameObject.Destroy(template);
+        Assert.Equal(expected, label.localScale);
+    }
+
     [Fact]
     public void The_game_scene_opens_on_the_stored_current_level_and_takes_input_when_its_entry_ends()
     {
