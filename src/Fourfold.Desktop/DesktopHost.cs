@@ -43,8 +43,9 @@ public sealed class DesktopHost : IDisposable
         scene = new SceneRenderer(textures);
         fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), GameTexts.All());
         textures.labelFont = fonts;
-        ui = new UiRenderer(fonts, () => boldFonts ??= new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), GameTexts.All(), FontSet.BoldFaces), textures);
-        effects = new EffectsRenderer(fonts, textures, scene);
+        FontSet Bold() => boldFonts ??= new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), GameTexts.All(), FontSet.BoldFaces);
+        ui = new UiRenderer(fonts, Bold, textures);
+        effects = new EffectsRenderer(fonts, textures, scene, Bold);
         post = new PostEffects(textures);
 
         if (!options.mute)

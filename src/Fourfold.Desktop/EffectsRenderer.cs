@@ -15,6 +15,7 @@ namespace Fourfold.Desktop;
 public sealed unsafe class EffectsRenderer : IDisposable
 {
     readonly FontSet fonts;
+    readonly Func<FontSet>? boldFonts;
     readonly TextureCache textures;
     readonly SceneRenderer scene;
     Texture2D dot;
@@ -22,9 +23,11 @@ public sealed unsafe class EffectsRenderer : IDisposable
     readonly List<float> widths = new();
     readonly List<EngineColor> colors = new();
 
-    public EffectsRenderer(FontSet fonts, TextureCache textures, SceneRenderer scene)
+    /// <param name="boldFonts">The bold faces, for text meshes whose font is "Bold"; made on first use.</param>
+    public EffectsRenderer(FontSet fonts, TextureCache textures, SceneRenderer scene, Func<FontSet>? boldFonts = null)
     {
         this.fonts = fonts;
+        this.boldFonts = boldFonts;
         this.textures = textures;
         this.scene = scene;
         var image = Raylib.GenImageGradientRadial(64, 64, 0.15f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
@@ -201,13 +204,14 @@ public sealed unsafe class EffectsRenderer : IDisposable
     {
         var c = Multiply(text.color, MaterialTint(text.material));
         if (c.a <= 0.002f) return;
-        fonts.Require(text.text);
-        var font = fonts.font;
+        var faces = IsBold(text.font) && boldFonts is not null ? boldFonts() : fonts;
+        faces.Require(text.text);
+        var font = faces.font;
         float size = text.lineHeight;
         if (size <= 0f) return;
-        var laid = TextLayout.Layout(text.text, new TextRequest(0, 0, size, text.lineSpacing, wrap: false, truncate: false,
-                anchor: text.alignment switch { TextAlignment.Center => TextAnchor.UpperCenter, TextAlignment.Right => TextAnchor.UpperRight, _ => TextAnchor.UpperLeft }),
-            (s, sz) => fonts.Measure(s, sz).X);
+        // Lines are laid from the block's left edge; the alignment and the anchor are applied below, once each.
+        var laid = TextLayout.Layout(text.text, new TextRequest(0, 0, size, text.lineSpacing, wrap: false, truncate: false, anchor: TextAnchor.UpperLeft),
+            (s, sz) => faces.Measure(s, sz).X);
         float blockW = laid.blockWidth, blockH = laid.blockHeight;
         var fraction = text.anchor.Fraction();
         var model = ViewMath.ModelMatrix(text.transform.localToWorldMatrix);
@@ -248,6 +252,9 @@ public sealed unsafe class EffectsRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
     }
+
+    /// <summary>A text mesh's font name that asks for the bold faces.</summary>
+    public static bool IsBold(string? font) => font is not null && font.Contains("Bold", StringComparison.OrdinalIgnoreCase);
 
     public void Dispose() => Raylib.UnloadTexture(dot);
 }

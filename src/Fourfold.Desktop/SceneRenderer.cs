@@ -30,6 +30,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         """;
 
+    // Light: a sky-and-ground ambient, one directional key light and a small highlight where a
+    // rounded edge turns towards both light and viewer. A solid face (border > 0) gets a lighter
+    // rim round its top, which reads as the tile's border.
     const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
@@ -39,24 +42,40 @@ public sealed unsafe class SceneRenderer : IDisposable
         uniform vec3 lightDirection;
         uniform float lit;
         uniform vec3 lightColour;
+        uniform vec3 viewDirection;
+        uniform float border;
         out vec4 finalColor;
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
+            vec3 base = texel.rgb * colDiffuse.rgb;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 shade = mix(vec3(1.0), vec3(0.45) + 0.55 * diffuse * lightColour, lit);
-            finalColor = vec4(texel.rgb * colDiffuse.rgb * shade, texel.a * colDiffuse.a);
+            if (border > 0.0 && n.y > 0.95)
+            {
+                vec2 uv = fragTexCoord;
+                float edge = min(min(uv.x, 1.0 - uv.x), min(uv.y, 1.0 - uv.y));
+                float rim = 1.0 - smoothstep(border * 0.75, border, edge);
+                float inner = smoothstep(border, border * 1.6, edge) * (1.0 - smoothstep(border * 1.6, border * 2.6, edge));
+                base = mix(base, base * 1.45 + vec3(0.05), rim) * (1.0 - 0.12 * inner);
+            }
+            vec3 l = -lightDirection;
+            float diffuse = max(dot(n, l), 0.0);
+            vec3 ambient = mix(vec3(0.2, 0.2, 0.26), vec3(0.46, 0.46, 0.5), 0.5 + 0.5 * n.y);
+            vec3 h = normalize(l + viewDirection);
+            float highlight = pow(max(dot(n, h), 0.0), 48.0) * 0.35;
+            vec3 shaded = base * (ambient + 0.72 * diffuse * lightColour) + highlight * lightColour;
+            finalColor = vec4(mix(base, shaded, lit), texel.a * colDiffuse.a);
         }
         """;
 
     readonly Dictionary<MeshKind, Mesh> meshes = new();
+    readonly Dictionary<(float depth, float bevel), Mesh> slabs = new();
     readonly TextureCache textures;
     Raylib_cs.Material material;
     Shader shader;
-    int litLocation = -1, lightDirectionLocation = -1, lightColourLocation = -1;
-    Vector3 appliedDirection, appliedColour;
+    int litLocation = -1, lightDirectionLocation = -1, lightColourLocation = -1, viewDirectionLocation = -1, borderLocation = -1;
+    Vector3 appliedDirection, appliedColour, appliedView;
     bool shaderReady;
 
     /// <summary>Where the light comes from, in the engine's world: above, a little left and behind the viewer.</summary>
@@ -75,6 +94,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             litLocation = Raylib.GetShaderLocation(shader, "lit");
             lightDirectionLocation = Raylib.GetShaderLocation(shader, "lightDirection");
             lightColourLocation = Raylib.GetShaderLocation(shader, "lightColour");
+            viewDirectionLocation = Raylib.GetShaderLocation(shader, "viewDirection");
+            borderLocation = Raylib.GetShaderLocation(shader, "border");
         }
         else Log.Warning("The lighting shader did not build; shapes are drawn unlit.");
     }
@@ -107,10 +128,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
         ApplyLight(world);
+        ApplyView(camera);
         var (opaque, transparent) = ShapePasses.Plan(world, camera.transform.position, camera.transform.rotation);
-        foreach (var p in opaque) DrawShape(p.renderer.mesh, p.model, p.material, p.color);
+        foreach (var p in opaque) Draw(p);
         Rlgl.DisableDepthMask();
-        foreach (var p in transparent) DrawShape(p.renderer.mesh, p.model, p.material, p.color);
+        foreach (var p in transparent) Draw(p);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
@@ -138,17 +160,61 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Towards the viewer, for the highlight: the same everywhere in an orthographic view.</summary>
+    void ApplyView(EngineCamera camera)
+    {
+        if (!shaderReady) return;
+        var toViewer = -ViewMath.ToGraphics(Vector3.Normalize(camera.transform.forward));
+        if (toViewer == appliedView) return;
+        Raylib.SetShaderValue(shader, viewDirectionLocation, toViewer, ShaderUniformDataType.Vec3);
+        appliedView = toViewer;
+    }
+
+    void Draw(in ShapePass p)
+    {
+        if (p.face is { } face && shaderReady)
+        {
+            var key = (face.depth, face.bevel);
+            if (!slabs.TryGetValue(key, out var slab)) slabs[key] = slab = Upload(ShapeMeshes.Slab(face.depth, face.bevel));
+            Raylib.SetShaderValue(shader, borderLocation, face.border, ShaderUniformDataType.Float);
+            DrawMesh(slab, cull: p.model.GetDeterminant() > 0f, p.model, p.material, p.color);
+            Raylib.SetShaderValue(shader, borderLocation, 0f, ShaderUniformDataType.Float);
+            return;
+        }
+        DrawShape(p.renderer.mesh, DecalModel(p, appliedView), p.material, p.color);
+    }
+
+    /// <summary>How far a see-through flat shape is drawn towards the viewer, so that marks lying on a face never flicker into it.</summary>
+    public const float DecalLift = 0.004f;
+
+    /// <summary>
+    /// The model matrix a pass is drawn with: see-through flat shapes (marks, shadows, frames) come
+    /// <see cref="DecalLift"/> towards the viewer, and so do the later pictures of a solid face.
+    /// </summary>
+    internal static Matrix4x4 DecalModel(in ShapePass p, Vector3 toViewer)
+    {
+        bool flat = p.renderer.mesh is MeshKind.Plane or MeshKind.Quad or MeshKind.Ring or MeshKind.Arrow;
+        bool later = p.renderer.materials.Count > 1 && !ReferenceEquals(p.material, p.renderer.materials[0]);
+        if (!flat || (!later && !ColorMath.IsTransparent(p.material, p.color))) return p.model;
+        return p.model * Matrix4x4.CreateTranslation(toViewer * DecalLift);
+    }
+
     /// <summary>Draws one shape at once with a graphics-space model matrix (particles drawn as shapes use it).</summary>
     public void DrawShapeNow(MeshKind kind, Matrix4x4 model, EngineMaterial mat, Engine.Mathematics.Color color) => DrawShape(kind, model, mat, color);
 
     void DrawShape(MeshKind kind, Matrix4x4 model, EngineMaterial mat, Engine.Mathematics.Color color)
     {
-        bool additive = mat.shader.Contains("Glow", StringComparison.OrdinalIgnoreCase) || mat.shader.Contains("Additive", StringComparison.OrdinalIgnoreCase);
-        bool unlit = additive || mat.shader.Contains("Unlit", StringComparison.OrdinalIgnoreCase) || mat.shader.Contains("Particle", StringComparison.OrdinalIgnoreCase);
         if (!meshes.TryGetValue(kind, out var mesh)) return;
         bool oneSided = kind is MeshKind.Plane or MeshKind.Quad or MeshKind.Ring or MeshKind.Arrow;
         // A negative scale turns a shape inside out; without culling it still shows.
         bool cull = !oneSided && model.GetDeterminant() > 0f;
+        DrawMesh(mesh, cull, model, mat, color);
+    }
+
+    void DrawMesh(Mesh mesh, bool cull, Matrix4x4 model, EngineMaterial mat, Engine.Mathematics.Color color)
+    {
+        bool additive = mat.shader.Contains("Glow", StringComparison.OrdinalIgnoreCase) || mat.shader.Contains("Additive", StringComparison.OrdinalIgnoreCase);
+        bool unlit = additive || mat.shader.Contains("Unlit", StringComparison.OrdinalIgnoreCase) || mat.shader.Contains("Particle", StringComparison.OrdinalIgnoreCase);
 
         if (shaderReady)
         {
@@ -187,6 +253,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var mesh in meshes.Values) Raylib.UnloadMesh(mesh);
         meshes.Clear();
+        foreach (var mesh in slabs.Values) Raylib.UnloadMesh(mesh);
+        slabs.Clear();
         if (shaderReady) Raylib.UnloadShader(shader);
         shaderReady = false;
     }

@@ -15,14 +15,77 @@ public static class ShapeMeshes
 {
     public static ShapeData Build(MeshKind kind) => kind switch
     {
-        MeshKind.Cube => Cube(),
+        MeshKind.Cube => RoundedBox(new Vector3(0.5f), CubeRounding, Vector3.Zero),
         MeshKind.Cylinder => Cylinder(32),
         MeshKind.Sphere => Sphere(24, 16),
         MeshKind.Plane or MeshKind.Quad => Flat([new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)], [0, 1, 2, 0, 2, 3]),
         MeshKind.Ring => Ring(48, 0.5f, 0.4f),
         MeshKind.Arrow => Arrow(),
-        _ => Cube(),
+        _ => RoundedBox(new Vector3(0.5f), CubeRounding, Vector3.Zero),
     };
+
+    /// <summary>How round a cube's edges are, in its own units (a piece's body, the marker's bars).</summary>
+    public const float CubeRounding = 0.14f;
+    const int RoundSteps = 3;
+
+    /// <summary>
+    /// A tile's solid face: one unit across, its top at height 0 and <paramref name="depth"/> deep,
+    /// with edges rounded by <paramref name="round"/>. The top's texture coordinates run 0..1 across
+    /// the footprint as a plane's do, so a border can be drawn from them.
+    /// </summary>
+    public static ShapeData Slab(float depth, float round) =>
+        RoundedBox(new Vector3(0.5f, depth * 0.5f, 0.5f), MathF.Min(round, MathF.Min(0.5f, depth * 0.5f)), new Vector3(0f, -depth * 0.5f, 0f), closed: false);
+
+    /// <summary>
+    /// A box of half sizes <paramref name="half"/> around <paramref name="centre"/> whose edges and
+    /// corners are rounded by <paramref name="round"/>: each face is a grid whose outer rows bend
+    /// round onto the neighbouring faces, in equal angle steps.
+    /// </summary>
+    static ShapeData RoundedBox(Vector3 half, float round, Vector3 centre, bool closed = true)
+    {
+        var b = new Builder();
+        var inner = half - new Vector3(round);
+        float[] Coords(float h, float r)
+        {
+            var list = new List<float>();
+            float flat = h - r;
+            for (int k = RoundSteps; k >= 1; k--) list.Add(-flat - r * MathF.Tan(MathF.PI / 4f * k / RoundSteps));
+            list.Add(-flat);
+            list.Add(flat);
+            for (int k = 1; k <= RoundSteps; k++) list.Add(flat + r * MathF.Tan(MathF.PI / 4f * k / RoundSteps));
+            return list.ToArray();
+        }
+        static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+        static Vector3 With(Vector3 v, int axis, float value) => axis switch { 0 => v with { X = value }, 1 => v with { Y = value }, _ => v with { Z = value } };
+        for (int axis = 0; axis < 3; axis++)
+            foreach (var sign in new[] { 1f, -1f })
+            {
+                int u = (axis + 1) % 3, w = (axis + 2) % 3;
+                var cu = Coords(Get(half, u), round);
+                var cw = Coords(Get(half, w), round);
+                var ids = new ushort[cu.Length, cw.Length];
+                for (int i = 0; i < cu.Length; i++)
+                    for (int j = 0; j < cw.Length; j++)
+                    {
+                        var p = With(With(With(Vector3.Zero, axis, sign * Get(half, axis)), u, cu[i]), w, cw[j]);
+                        var core = Vector3.Clamp(p, -inner, inner);
+                        var off = p - core;
+                        var n = off.LengthSquared() > 1e-12f ? Vector3.Normalize(off) : With(Vector3.Zero, axis, sign);
+                        var position = round > 0f ? core + n * round : p;
+                        var uv = new Vector2(position.X / (2f * half.X) + 0.5f, position.Z / (2f * half.Z) + 0.5f);
+                        if (axis == 0) uv = new Vector2(position.Z / (2f * half.Z) + 0.5f, 0.5f - position.Y / (2f * half.Y));
+                        else if (axis == 2) uv = new Vector2(position.X / (2f * half.X) + 0.5f, 0.5f - position.Y / (2f * half.Y));
+                        ids[i, j] = b.Vertex(position + centre, n, uv);
+                    }
+                for (int i = 0; i + 1 < cu.Length; i++)
+                    for (int j = 0; j + 1 < cw.Length; j++)
+                    {
+                        ushort a = ids[i, j], c = ids[i + 1, j], d = ids[i + 1, j + 1], e = ids[i, j + 1];
+                        b.Quad(a, c, d, e);
+                    }
+            }
+        return b.Done(closed);
+    }
 
     sealed class Builder
     {
@@ -39,34 +102,21 @@ public static class ShapeMeshes
 
         public void Triangle(ushort a, ushort b, ushort c) { i.Add(a); i.Add(b); i.Add(c); }
 
-        /// <summary>A quad a-b-c-d given counter-clockwise as seen from the side its normal faces.</summary>
-        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
+        /// <summary>Two triangles over four grid vertices, turned so that they face the way their normals do; slivers are dropped.</summary>
+        public void Quad(ushort a, ushort b, ushort c, ushort d)
         {
-            var ia = Vertex(a, normal, new(0, 1)); var ib = Vertex(b, normal, new(1, 1));
-            var ic = Vertex(c, normal, new(1, 0)); var id = Vertex(d, normal, new(0, 0));
-            Triangle(ia, ib, ic); Triangle(ia, ic, id);
+            TriangleFacing(a, b, c);
+            TriangleFacing(a, c, d);
+        }
+
+        void TriangleFacing(ushort a, ushort b, ushort c)
+        {
+            var face = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
+            if (face.LengthSquared() < 1e-14f) return;
+            if (Vector3.Dot(face, n[a] + n[b] + n[c]) >= 0f) Triangle(a, b, c); else Triangle(a, c, b);
         }
 
         public ShapeData Done(bool closed) => new(p.ToArray(), n.ToArray(), uv.ToArray(), i.ToArray(), closed);
-    }
-
-    static ShapeData Cube()
-    {
-        var b = new Builder();
-        const float h = 0.5f;
-        // Each face: its normal and two in-plane axes u, v with u × v = normal, so (−u−v, u−v, u+v, −u+v) runs counter-clockwise.
-        (Vector3 n, Vector3 u, Vector3 v)[] faces =
-        [
-            (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
-        ];
-        foreach (var (n, u, v) in faces)
-        {
-            var c = n * h;
-            b.Quad(c + (-u - v) * h, c + (u - v) * h, c + (u + v) * h, c + (-u + v) * h, n);
-        }
-        return b.Done(closed: true);
     }
 
     static ShapeData Cylinder(int slices)

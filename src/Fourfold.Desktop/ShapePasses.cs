@@ -1,12 +1,16 @@
 using System.Numerics;
 using Fourfold.Engine.Core;
 using Fourfold.Engine.Rendering;
+using Fourfold.Game;
 using EngineColor = Fourfold.Engine.Mathematics.Color;
 
 namespace Fourfold.Desktop;
 
-/// <summary>One drawing of a shape with one material: the graphics-space model matrix and the colour to draw.</summary>
-public readonly record struct ShapePass(MeshRenderer renderer, Material material, EngineColor color, Matrix4x4 model, float depth);
+/// <summary>
+/// One drawing of a shape with one material: the graphics-space model matrix and the colour to
+/// draw; <paramref name="face"/> is set on the first pass of a flat renderer drawn as a solid slab.
+/// </summary>
+public readonly record struct ShapePass(MeshRenderer renderer, Material material, EngineColor color, Matrix4x4 model, float depth, SolidFace? face = null);
 
 /// <summary>
 /// Which shapes a frame draws, in what order: every material of every active, enabled mesh
@@ -26,11 +30,13 @@ public static class ShapePasses
             var model = ViewMath.ModelMatrix(engineMatrix);
             float depth = ViewMath.ViewDepth(engineMatrix.Translation, cameraPosition, cameraRotation);
             IReadOnlyList<Material> passes = r.materials.Count == 0 ? [r.material] : r.materials;
-            foreach (var mat in passes)
+            var solid = r.mesh is MeshKind.Plane or MeshKind.Quad ? r.gameObject.GetComponent<SolidFace>() is { enabled: true } f ? f : null : null;
+            for (int i = 0; i < passes.Count; i++)
             {
+                var mat = passes[i];
                 var color = ColorMath.Effective(mat);
                 if (color.a <= 0.001f) continue;
-                var pass = new ShapePass(r, mat, color, model, depth);
+                var pass = new ShapePass(r, mat, color, model, depth, i == 0 ? solid : null);
                 if (ColorMath.IsTransparent(mat, color)) transparent.Add(pass); else opaque.Add(pass);
             }
         }

@@ -29,7 +29,30 @@ public static class Icons
         yield return ("Images/dot", new Canvas(128).Fill(Circle(Vector2.Zero, 0.9f), White));
         yield return ("Images/ring", new Canvas(128).Fill(Ring(Vector2.Zero, 0.82f, 0.14f), White));
         yield return ("Images/backdrop", Backdrop());
+        yield return ("Images/pathmark", new Canvas(128)
+            .Fill(Box(new Vector2(-0.9f), new Vector2(0.9f), 0.2f), White with { W = 0.4f })
+            .Fill(Outline(Box(new Vector2(-0.9f), new Vector2(0.9f), 0.2f), 0.12f), White));
+        yield return ("Images/frame", new Canvas(128).Fill(Outline(Box(new Vector2(-0.88f), new Vector2(0.88f), 0.24f), 0.1f), White));
+        yield return ("Images/shadow", Soft(r => MathF.Pow(1f - Smooth(0.15f, 1f, r), 1.5f)));
+        yield return ("Images/halo", Soft(r => MathF.Pow(1f - Smooth(0f, 1f, r), 2.2f)));
+        yield return ("Images/sheen", new Canvas(128).Paint(p =>
+        {
+            float d = Box(new Vector2(-0.55f), new Vector2(0.55f), 0.3f)(p);
+            return White with { W = 1f - Smooth(-0.1f, 0.35f, d) };
+        }));
     }
+
+    /// <summary>A line of <paramref name="width"/> along the edge of a shape.</summary>
+    static Func<Vector2, float> Outline(Func<Vector2, float> shape, float width) => p => MathF.Abs(shape(p) + width * 0.5f) - width * 0.5f;
+
+    static float Smooth(float from, float to, float x)
+    {
+        float t = Math.Clamp((x - from) / (to - from), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>White with an alpha that falls off with the distance from the middle (1 at the edge).</summary>
+    static Canvas Soft(Func<float, float> alpha) => new Canvas(128).Paint(p => White with { W = alpha(MathF.Min(p.Length(), 1f)) });
 
     static Canvas Button(Func<Vector2, float> symbol) => new Canvas(IconSize)
         .Fill(Circle(Vector2.Zero, 0.96f), Disc)

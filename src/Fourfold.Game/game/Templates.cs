@@ -36,6 +36,19 @@ public sealed class PieceRenderer : Renderer
 }
 
 /// <summary>
+/// Marks a flat renderer whose first material is drawn as a solid slab under its face: the face
+/// stays where the plane is, the slab reaching <see cref="depth"/> below it with its edges rounded
+/// by <see cref="bevel"/>, and a lighter rim <see cref="border"/> wide (a share of the face) drawn
+/// round the face. Only the look changes; bounds, colliders and children are the plane's.
+/// </summary>
+public sealed class SolidFace : Component
+{
+    public float depth = 0.16f;
+    public float bevel = 0.05f;
+    public float border = 0.06f;
+}
+
+/// <summary>
 /// The game scene's templates, built in code with the child layout the rules address by index and
 /// name. Sizes are in world units for a board whose tiles stand 1.15 apart.
 /// </summary>
@@ -121,9 +134,12 @@ public sealed class GameTemplates
     {
         var root = Shape("Tile", MeshKind.Plane, new Color(0.8f, 0.8f, 0.85f));
         root.AddComponent<Tile>();
+        root.AddComponent<SolidFace>();
+        // The path mark: a rounded, framed square in the selected piece's colour.
         var mark = Shape("PathMark", MeshKind.Plane, new Color(1, 1, 1, 0), root.transform, 3001);
         mark.transform.localPosition = new Vector3(0f, 0.003f, 0f);
-        mark.transform.localScale = new Vector3(0.92f, 1f, 0.92f);
+        mark.transform.localScale = new Vector3(0.94f, 1f, 0.94f);
+        mark.GetComponent<MeshRenderer>()!.material.texture = "Images/pathmark";
 
         var touch = Empty("Touch", root.transform);
         touch.tag = "tile";
@@ -137,6 +153,7 @@ public sealed class GameTemplates
         var hint = Shape("HintMark", MeshKind.Plane, new Color(1, 1, 1, 0.35f), root.transform, 3001);
         hint.transform.localPosition = new Vector3(0f, 0.004f, 0f);
         hint.transform.localScale = new Vector3(0.6f, 1f, 0.6f);
+        hint.GetComponent<MeshRenderer>()!.material.texture = "Images/ring";
         hint.GetComponent<MeshRenderer>()!.enabled = false;
         return root;
     }
@@ -160,21 +177,33 @@ public sealed class GameTemplates
             var arrow = Shape(name, MeshKind.Arrow, new Color(1, 1, 1, 0), root.transform, 3002);
             arrow.transform.localScale = new Vector3(0.35f, 0.35f, 0.05f);
         }
+        // A soft shadow on the tile and a soft sheen on the piece's top; both only fade, so their
+        // pictures carry the shape.
         var shadow = Shape("Shadow", MeshKind.Plane, new Color(0, 0, 0, 0.63f), root.transform, 3001);
         shadow.transform.localPosition = new Vector3(0f, 0f, -1f);
         shadow.transform.localRotation = Rotation.Euler(90f, 0f, 0f);
-        shadow.transform.localScale = new Vector3(1.3f, 1f, 1.3f);
+        shadow.transform.localScale = new Vector3(1.6f, 1f, 1.6f);
+        var shadowMaterial = shadow.GetComponent<MeshRenderer>()!.material;
+        shadowMaterial.texture = "Images/shadow";
+        shadowMaterial.shader = "Unlit";
         var glow = Shape("glow", MeshKind.Plane, new Color(1, 1, 1, 0.4f), root.transform, 3002);
         glow.transform.localPosition = new Vector3(0f, 0f, 1.02f);
         glow.transform.localRotation = Rotation.Euler(90f, 0f, 0f);
-        glow.transform.localScale = new Vector3(0.9f, 1f, 0.9f);
+        glow.transform.localScale = new Vector3(0.8f, 1f, 0.8f);
+        var glowMaterial = glow.GetComponent<MeshRenderer>()!.material;
+        glowMaterial.texture = "Images/sheen";
+        glowMaterial.shader = "Unlit";
         return root;
     }
 
     static GameObject BuildGlowPlane()
     {
+        // A halo in the piece's colour, lighting the tile round a selected piece.
         var root = Shape("GlowPlane", MeshKind.Plane, new Color(1, 1, 1, 0), null, 3001);
-        root.transform.localScale = new Vector3(0.95f, 1f, 0.95f);
+        root.transform.localScale = new Vector3(1.5f, 1f, 1.5f);
+        var material = root.GetComponent<MeshRenderer>()!.material;
+        material.texture = "Images/halo";
+        material.shader = "Additive";
         return root;
     }
 
@@ -185,11 +214,15 @@ public sealed class GameTemplates
         var text = root.AddComponent<TextMesh>();
         text.anchor = TextAnchor.MiddleCenter;
         text.alignment = TextAlignment.Center;
-        text.characterSize = 0.11f;
+        // Bold letters three fifths of a tile tall: they read at a glance from across the board.
+        text.characterSize = 0.125f;
+        text.font = "Bold";
+        // The border: a rounded frame round the letter, so the tile's face shows inside it.
         var border = Shape("Border", MeshKind.Plane, Color.white, root.transform, 3001);
         border.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);
         border.transform.localPosition = new Vector3(0f, 0f, 0.002f);
-        border.transform.localScale = new Vector3(1.3f, 1f, 1.3f);
+        border.transform.localScale = new Vector3(1.6f, 1f, 1.6f);
+        border.GetComponent<MeshRenderer>()!.material.texture = "Images/frame";
         Empty("Lines", root.transform);
         // Child 2 takes the label's own colour: a bar under the letter, so the letter stays readable.
         var bar = Shape("Underline", MeshKind.Plane, new Color(1, 1, 1, 0), root.transform, 3001);
@@ -209,6 +242,10 @@ public sealed class GameTemplates
                 var piece = Shape($"Fragment{i}{j}", MeshKind.Plane, new Color(0.8f, 0.8f, 0.85f), root.transform);
                 piece.transform.localPosition = new Vector3(-0.375f + 0.25f * j, 0.002f, -0.375f + 0.25f * i);
                 piece.transform.localScale = new Vector3(0.23f, 1f, 0.23f);
+                var face = piece.AddComponent<SolidFace>();
+                face.depth = 0.12f;
+                face.bevel = 0.12f;
+                face.border = 0f;
             }
         return root;
     }
