@@ -362,6 +362,7 @@ public partial class TweenAnimations
             seq.AppendCallback(() =>
             {
                 DestroyEndParticle(particle);
+                SwitchOffCameraGlow();
                 body?.SetFloat("_Alpha", 1f);
                 RestoreBody();
             });
@@ -371,7 +372,11 @@ public partial class TweenAnimations
             seq.AppendCallback(() =>
             {
                 RestoreBody();
-                Tweens.DelayedCall(1.6f, () => DestroyEndParticle(particle));
+                Tweens.DelayedCall(1.6f, () =>
+                {
+                    DestroyEndParticle(particle);
+                    SwitchOffCameraGlow();
+                });
             });
         }
         return seq;
@@ -403,6 +408,15 @@ public partial class TweenAnimations
     }
 
     static void DestroyEndParticle(GameObject particle) => GameObject.Destroy(particle);
+
+    /// <summary>The main camera's glow effect, if one is on, goes off once a dissolve is over.</summary>
+    static void SwitchOffCameraGlow()
+    {
+        var camera = Camera.main;
+        if (camera is null) return;
+        foreach (var effect in camera.gameObject.GetComponents<CameraEffect>())
+            if (effect.enabled && effect.material.shader == "Glow") effect.enabled = false;
+    }
 
     /// <summary>Sets the main-colour alpha of a decoration and each of its direct children at once.</summary>
     internal static void SetAlphaOfChildren(GameObject parent, float alpha)

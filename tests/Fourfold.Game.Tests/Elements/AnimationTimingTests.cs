@@ -130,6 +130,29 @@ public class AnimationTimingTests
         }
     }
 
+    sealed class CameraGlow : Fourfold.Engine.Rendering.CameraEffect
+    {
+        protected override void Awake() => material = new Fourfold.Engine.Rendering.Material("Glow") { shader = "Glow" };
+    }
+
+    /// <summary>The camera's glow goes off with the end particle: at 1.2 when the level is finished, else 1.6 after the 0.5 dissolve.</summary>
+    [Theory]
+    [InlineData(true, 1.2f)]
+    [InlineData(false, 2.1f)]
+    public void Dissolve_switches_the_camera_glow_off_as_its_particle_goes(bool levelFinished, float seconds)
+    {
+        using var board = new ElementBoard(new LevelBuilder().Piece(4, 4, H).Portal(4, 4));
+        var camera = Fourfold.Engine.Rendering.Camera.main!.gameObject;
+        var glow = camera.AddComponent<CameraGlow>();
+        var others = camera.GetComponents<Fourfold.Engine.Rendering.CameraEffect>().Where(e => e != glow && e.enabled).ToList();
+        Anims.CreateBookAnimation(board[H], levelFinished);
+        board.driver.Run(seconds - 0.1f);
+        Assert.True(glow.enabled);
+        board.driver.Run(0.15f);
+        Assert.False(glow.enabled);
+        Assert.All(others, e => Assert.True(e.enabled));
+    }
+
     [Fact]
     public void Pillar_split_lasts_a_quarter_second_and_lands_the_carried_piece_beyond()
     {
