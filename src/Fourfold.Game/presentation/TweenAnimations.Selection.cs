@@ -134,7 +134,12 @@ public partial class TweenAnimations
         if (tile.standingPlayerType != PlayerType.None) return seq;
         string name = isSwapHighlight ? "s" : "e";
         var existing = tile.transform.Find(name);
-        if (existing is not null) { existing.gameObject.SetActive(true); return seq; }
+        if (existing is not null)
+        {
+            existing.gameObject.SetActive(true);
+            if (fadingOut.Remove(existing.gameObject)) TakeBack(existing.gameObject, animation);
+            return seq;
+        }
 
         var gm = GameManagerScript.instance;
         if (gm is null) return seq;
@@ -169,6 +174,23 @@ public partial class TweenAnimations
         return seq;
     }
 
+    // Highlights fading out on their way back to the pool; a path shown again in the meantime keeps them.
+    readonly HashSet<GameObject> fadingOut = new();
+
+    /// <summary>Stops a highlight's fade-out before it is put away and shows it again.</summary>
+    void TakeBack(GameObject highlight, bool animation)
+    {
+        var plane = FirstMaterial(highlight);
+        if (plane is not null)
+        {
+            Tweens.Kill(plane);
+            if (animation) plane.FadeTo(0.2f, 0.5f); else plane.color = plane.color.WithAlpha(0.2f);
+        }
+        if (PowerSave) return;
+        var particles = highlight.transform.childCount > 0 ? highlight.transform.GetChild(0).gameObject.GetComponent<ParticleSystem>() : null;
+        particles?.Play();
+    }
+
     public void stopHighlight(Tile tile, bool animation, bool isSwapHighlight)
     {
         var found = tile.transform.Find(isSwapHighlight ? "s" : "e");
@@ -183,13 +205,21 @@ public partial class TweenAnimations
             var fade = plane is not null ? plane.FadeTo(0f, 0.5f) : null;
             void Park()
             {
+                fadingOut.Remove(highlight);
                 if (gm is not null) highlight.transform.SetParent(gm.highlightObjectHolder.transform, worldPositionStays: false);
                 highlight.SetActive(false);
             }
-            if (fade is null) Park(); else fade.OnComplete(Park);
+            if (fade is null) Park();
+            else
+            {
+                fadingOut.Add(highlight);
+                fade.OnComplete(Park);
+            }
         }
         else
         {
+            fadingOut.Remove(highlight);
+            if (plane is not null) Tweens.Kill(plane);
             if (!PowerSave) { particles?.Clear(); particles?.Stop(true, ParticleStopBehavior.StopEmittingAndClear); }
             if (gm is not null) highlight.transform.SetParent(gm.highlightObjectHolder.transform, worldPositionStays: false);
             if (plane is not null) plane.color = plane.color.WithAlpha(0f);

@@ -65,6 +65,28 @@ public class SelectionTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_piece_selected_again_while_its_path_highlights_fade_out_keeps_them(bool powerSave)
+    {
+        var level = new LevelBuilder().Piece(4, 4, Horizontal).Pillar(4, 6).Build();
+        using var board = new Board(level, powerSave);
+        var h = board.Piece(Horizontal);
+        var pillar = board.Tile(4, 6);
+        board.Tap(h);
+        board.driver.Run(0.6f);
+        board.Tap(h);                    // deselected: the pillar's highlight starts fading out
+        Assert.Equal(PlayerType.None, board.input.selectedPlayerType);
+        board.Tap(h);                    // and selected again before the fade has ended
+        board.driver.Run(1f);
+        var highlight = pillar.transform.Find("e");
+        Assert.NotNull(highlight);
+        Assert.True(highlight!.gameObject.activeInHierarchy);
+        var plane = highlight.gameObject.GetComponent<Fourfold.Engine.Rendering.Renderer>()!.material;
+        Assert.Equal(0.2f, plane.color.a, 3);
+    }
+
+    [Theory]
     [InlineData(false, 0.5f, 0.2f)]
     [InlineData(true, 0f, 0f)]
     public void The_selection_glow_fades_in_and_out_except_in_power_saving(bool powerSave, float selectTime, float deselectTime)
