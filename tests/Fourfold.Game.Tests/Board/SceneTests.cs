@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fourfold.Engine.Mathematics;
 using Fourfold.Engine.Rendering;
 using Fourfold.Game;
 using static Fourfold.Game.PlayerType;
@@ -189,6 +190,49 @@ public class SceneTests
         var expected = target == ElementType.EndPortal ? new Vector3(LevelManager.EndPortalLabelScale) : templateLabel.localScale;
         Fourfold.Engine.Scene.GameObject.Destroy(template);
         Assert.Equal(expected, label.localScale);
+    }
+
+    static Color Row(int row, int column) => TileUtility.getTileColor(row, column);
+    static Color Named(string name) => DataManager.getCurrentThemeColorWithName(name);
+
+    public static TheoryData<string, int, Func<LevelBuilder, LevelBuilder>, Func<Color>, Func<Color>?> Looks => new()
+    {
+        { "flip", 0, b => b.Element(1, 1, ElementType.Flip), () => Row(0, 1), () => Row(0, 0) },
+        { "pillar", 0, b => b.Pillar(1, 1), () => Row(1, 1), () => Row(1, 0) },
+        { "jumping tile, variant 0", 0, b => b.Element(1, 1, ElementType.JumpingTile, true, ("colorIndex", 0), ("jumpDestinationGridPosition", new[] { 6, 6 })), () => Row(2, 1), () => Row(2, 0) },
+        { "jumping tile, variant 1", 0, b => b.Element(1, 1, ElementType.JumpingTile, true, ("colorIndex", 1), ("jumpDestinationGridPosition", new[] { 6, 6 })), () => Row(4, 1), () => Row(4, 0) },
+        { "jump destination, variant 1", 0, b => b.Element(1, 1, ElementType.JumpDestination, true, ("colorIndex", 1), ("jumpTileGridPosition", new[] { 6, 6 })), () => Row(4, 1), null },
+        { "swap tile, variant 0", 0, b => b.Swap(1, 1, 6, 6), () => Row(3, 1), () => Row(3, 0) },
+        { "swap tile, variant 1", 0, b => b.Element(1, 1, ElementType.SwapTile, true, ("colorIndex", 1), ("swapPairGridPosition", new[] { 6, 6 })), () => Row(5, 1), () => Row(5, 0) },
+        { "god tile", 5, b => b.God(1, 1, (6, 6)), () => Named("GodTailBg"), () => Named("GodTailText") },
+        { "end portal", 0, b => b.Element(1, 1, ElementType.EndPortal), () => Named("endPortalBg"), null },
+        { "trigger", 0, b => b.Trigger(1, 1, Horizontal, 6, 6, ElementType.Flip, true), () => Named("game_tile"), null },
+        { "broken tile", 0, b => b.Element(1, 1, ElementType.BrokenTile), () => new Color(0, 0, 0, 0), null },
+    };
+
+    /// <summary>Each element's face and letter take their colours from the book's palette and theme (god tiles from a book that has them).</summary>
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void An_element_tile_is_coloured_from_the_book_theme(string element, int book, Func<LevelBuilder, LevelBuilder> build, Func<Color> face, Func<Color>? letter)
+    {
+        using var board = new Board(new LevelBuilder().Piece(8, 8, Vertical).Build());
+        board.driver.Load(build(new LevelBuilder().Piece(8, 8, Vertical)).Build(), book);
+        var tile = board.Tile(1, 1);
+        Assert.True(face() == tile.color, $"{element}: face {tile.color}, expected {face()}");
+        var label = tile.transform.Find("Text(Clone)")?.gameObject.GetComponent<TextMesh>();
+        if (letter is null) Assert.Null(label);
+        else Assert.True(label is not null && label.color == letter(), $"{element}: letter {label?.color}");
+    }
+
+    [Fact]
+    public void A_trigger_of_a_tile_without_a_letter_shows_none_and_is_drawn_transparent()
+    {
+        using var board = new Board(new LevelBuilder().Piece(8, 8, Vertical).Trigger(4, 4, Horizontal, 1, 1, ElementType.GodTile, true).God(1, 1, (6, 6)).Build());
+        var deco = board.Tile(4, 4).transform.Find("Trigger(Clone)")!;
+        var lever = deco.GetChild(3).GetChild(0);
+        Assert.Null(lever.GetChild(0).gameObject.GetComponent<Renderer>()!.material.texture);
+        foreach (var part in new[] { deco.GetChild(0), deco.GetChild(1), lever.GetChild(1), lever.GetChild(3) })
+            Assert.Equal(0f, part.gameObject.GetComponent<Renderer>()!.material.color.a);
     }
 
     [Fact]
