@@ -27,35 +27,59 @@ public static class GameScene
     public const float CameraYaw = 45f;
     public const float CameraDistance = 30f;
     /// <summary>Room kept around the board, as a share of the view.</summary>
-    public const float FrameMargin = 0.04f;
+    public const float FrameMargin = 0.06f;
     /// <summary>The tallest thing framed above a tile: a stack of four with its glow.</summary>
     public const float FramedHeight = 1.6f;
+
+    /// <summary>A level on a few tiles is shown closer, but never closer than this share of the whole board's view.</summary>
+    public const float NearestFraming = 0.62f;
+
+    static readonly Vector2[] BoardCorners = { new(0, 0), new(0, 8), new(8, 0), new(8, 8) };
 
     /// <summary>
     /// Half the view's height that shows the whole board, a full stack on any edge tile included,
     /// in a window of the given width over height.
     /// </summary>
-    public static float FitSize(float aspect)
+    public static float FitSize(float aspect) => Frame(BoardCorners, aspect).size;
+
+    /// <summary>
+    /// The view that shows the given cells (a stack of four on any of them included): where the
+    /// camera looks (a point on the board's plane) and half the view's height. Cells in the middle
+    /// of a large board are framed with the whole board's view; a level on a few tiles comes
+    /// closer, down to <see cref="NearestFraming"/> of it.
+    /// </summary>
+    public static (Vector3 target, float size) Frame(IEnumerable<Vector2> cells, float aspect)
     {
+        if (!(aspect > 0f)) aspect = 16f / 9f;
         var rotation = Rotation.Euler(CameraPitch, CameraYaw, 0f);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var right = Vector3.Cross(up, forward);
         var centre = BoardCentre;
-        float halfW = 0f, halfH = 0f;
-        foreach (var cell in new[] { new Vector2(0, 0), new Vector2(0, 8), new Vector2(8, 0), new Vector2(8, 8) })
+        (float min, float max) x = (float.MaxValue, float.MinValue), y = (float.MaxValue, float.MinValue);
+        bool any = false;
+        foreach (var cell in cells)
         {
+            any = true;
             var tile = TileUtility.TileWorldPosition(cell);
             foreach (var (dx, dz) in new[] { (-0.5f, -0.5f), (-0.5f, 0.5f), (0.5f, -0.5f), (0.5f, 0.5f) })
                 foreach (var dy in new[] { -0.2f, FramedHeight })
                 {
                     var d = tile + new Vector3(dx, dy, dz) - centre;
-                    halfW = MathF.Max(halfW, MathF.Abs(Vector3.Dot(d, right)));
-                    halfH = MathF.Max(halfH, MathF.Abs(Vector3.Dot(d, up)));
+                    float px = Vector3.Dot(d, right), py = Vector3.Dot(d, up);
+                    x = (MathF.Min(x.min, px), MathF.Max(x.max, px));
+                    y = (MathF.Min(y.min, py), MathF.Max(y.max, py));
                 }
         }
-        if (!(aspect > 0f)) aspect = 16f / 9f;
-        return MathF.Max(halfH, halfW / aspect) * (1f + FrameMargin);
+        if (!any) return Frame(BoardCorners, aspect);
+        float halfW = (x.max - x.min) * 0.5f, halfH = (y.max - y.min) * 0.5f;
+        float size = MathF.Max(halfH, halfW / aspect) * (1f + FrameMargin);
+        var target = centre + right * ((x.max + x.min) * 0.5f) + up * ((y.max + y.min) * 0.5f);
+        // Back onto the board's plane along the view, so the camera keeps its distance from the board.
+        target -= forward * (Vector3.Dot(target - centre, Vector3.UnitY) / forward.Y);
+        if (ReferenceEquals(cells, BoardCorners)) return (target, size);
+        var whole = Frame(BoardCorners, aspect);
+        return (target, Math.Clamp(size, whole.size * NearestFraming, whole.size));
     }
 
     /// <summary>The scene as the game opens it: the stored current level is loaded when it starts.</summary>
@@ -67,6 +91,7 @@ public static class GameScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographic = true;
         camera.orthographicSize = FitSize((float)world.screen.width / Math.Max(1, world.screen.height));
+        camera.farClipPlane = 200f;
         camera.backgroundColor = ThemeColour("game_bg", new Color(0.09f, 0.1f, 0.16f));
         cameraObject.transform.rotation = Rotation.Euler(CameraPitch, CameraYaw, 0f);
         cameraObject.transform.position = BoardCentre - cameraObject.transform.forward * CameraDistance;
@@ -139,18 +164,35 @@ public static class GameScene
     }
 }
 
-/// <summary>Keeps the whole board in view when the window changes shape.</summary>
+/// <summary>
+/// Keeps the level's tiles in view: refits when the window changes shape or the level's set of
+/// tiles changes (a new level, a tile switched off), at once, so that a touch always meets what
+/// was drawn under it.
+/// </summary>
 public sealed class BoardFraming : Component
 {
     float fittedAspect;
+    readonly HashSet<Vector2> framed = new();
+    readonly List<Vector2> cells = new();
 
-    protected override void Update()
+    protected override void Update() => Fit();
+
+    void Fit()
     {
         var camera = GetComponent<Camera>();
         if (camera is null || world.screen.height <= 0) return;
         float aspect = (float)world.screen.width / world.screen.height;
-        if (aspect == fittedAspect) return;
+        cells.Clear();
+        if (LevelManager.instance is { } lm)
+            foreach (var row in lm.mapData)
+                foreach (var tile in row)
+                    if (tile.gameObject.activeSelf) cells.Add(tile.gridPosition);
+        if (aspect == fittedAspect && framed.SetEquals(cells)) return;
         fittedAspect = aspect;
-        camera.orthographicSize = GameScene.FitSize(aspect);
+        framed.Clear();
+        framed.UnionWith(cells);
+        var (target, size) = GameScene.Frame(cells, aspect);
+        camera.orthographicSize = size;
+        transform.position = target - transform.forward * GameScene.CameraDistance;
     }
 }
