@@ -80,6 +80,42 @@ public class UndoTests
         Assert.True(differences.Count == 0 && a.Length == b.Length, $"board differs after undo {context}:\n" + string.Join("\n", differences));
     }
 
+    /// <summary>The swap tiles that show the armed highlight, once every fade is over.</summary>
+    static string Armed(ElementBoard board)
+    {
+        board.driver.Run(0.6f);
+        return string.Join(" ", board.levels.mapData.SelectMany(r => r)
+            .Where(t => t.transform.Find("s") is { } s && s.gameObject.activeSelf)
+            .Select(t => $"{(int)t.gridPosition.X},{(int)t.gridPosition.Y}"));
+    }
+
+    public static readonly TheoryData<Case> SwapCases = new()
+    {
+        new("arriving with the partner free", () => Lv().Piece(4, 0, H).Swap(4, 4, 1, 1), "4,0>4,4"),
+        new("arriving with the partner held: the exchange", () => Lv().Piece(4, 0, H).Swap(4, 4, 1, 1).Piece(1, 1, V), "4,0>4,4"),
+        new("leaving a swap tile whose partner holds a piece", () => Lv().Piece(4, 4, H).Swap(4, 4, 1, 1).Piece(1, 1, V), "4,4>4,0"),
+        new("leaving a swap tile whose partner is free", () => Lv().Piece(4, 4, H).Swap(4, 4, 1, 1), "4,4>4,0"),
+        new("stacking from a swap tile whose partner holds a piece", () => Lv().Piece(4, 4, H).Swap(4, 4, 1, 1).Piece(1, 1, V).Piece(4, 7, R), "4,4>4,7"),
+    };
+
+    /// <summary>
+    /// After undo the armed highlight is where a piece arriving would be exchanged: on each free swap
+    /// tile whose partner holds a piece, and nowhere else. (A new level arms nothing, so the board
+    /// before the first move may show less.)
+    /// </summary>
+    [Theory, MemberData(nameof(SwapCases))]
+    public void Undo_leaves_the_armed_highlight_on_the_free_swap_tiles_whose_partner_is_held(Case c)
+    {
+        using var board = new ElementBoard(c.level());
+        board.Play(c.script);
+        board.Play("u");
+        var expected = string.Join(" ", board.levels.mapData.SelectMany(r => r)
+            .Where(t => t.tileElementType == ElementType.SwapTile && t.standingPlayerType == PlayerType.None &&
+                        board.driver.TileAt(t.swapPairGridPosition)!.standingPlayerType != PlayerType.None)
+            .Select(t => $"{(int)t.gridPosition.X},{(int)t.gridPosition.Y}"));
+        Assert.Equal(expected, Armed(board));
+    }
+
     [Fact]
     public void Undo_of_a_stacking_move_takes_exactly_the_moved_pieces_off_the_top()
     {
