@@ -81,4 +81,25 @@ public class TriggerTests
         Assert.True(controller.triggerLeftSeq?.IsPlaying());
         Assert.False(controller.triggerRightSeq?.IsPlaying());
     }
+
+    /// <summary>
+    /// The lever pushed over near the end of a move and put back by an undo at once, within the half
+    /// second the first push waits to stop its old arrow: the arrow of the side it is back on keeps running.
+    /// </summary>
+    [Fact]
+    public void An_undo_right_after_a_crossing_leaves_the_arrow_of_the_restored_side_running()
+    {
+        using var board = new ElementBoard(T(H, false, 4, 5).Piece(4, 0, H));
+        var controller = board.Tile(4, 5).transform.Find("Trigger(Clone)")!.gameObject.GetComponent<TriggerController>()!;
+        board.Start(4, 0, 4, 6);
+        Assert.True(board.driver.host.RunUntil(() => board.Tile(4, 5).isLeft, 2f));
+        float crossed = board.Time;
+        Assert.True(board.RunUntilUnlocked());
+        board.undo.startUndo();
+        Assert.False(board.Tile(4, 5).isLeft);
+        Assert.True(board.Time - crossed < 0.5f);
+        board.driver.Run(0.6f);
+        Assert.True(controller.triggerLeftSeq?.IsPlaying());
+        Assert.False(controller.triggerRightSeq?.IsPlaying());
+    }
 }
