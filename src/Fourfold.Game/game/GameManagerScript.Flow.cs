@@ -116,16 +116,16 @@ public partial class GameManagerScript
         (title.color, counter.color) = (counter.color, title.color);
         counter.text = "'" + ChapterName(book) + "' " + LanguageManager.getText("Completed") + ".";
         title.text = LanguageManager.getText("CONGRATULATIONS!");
-        counter.fontSize = 200;
-        title.fontSize = 300;
+        TitleScreen.SetSize(counter, 200);
+        TitleScreen.SetSize(title, 300);
     }
 
     /// <summary>Back to the chapter-title look after a completed-book title.</summary>
     void RestoreTitleLook()
     {
         if (mainPanel is null) return;
-        if (TitleText is { } title) title.fontSize = TitleScreen.TitleFontSize;
-        if (CounterTitle is { } counter) counter.fontSize = TitleScreen.CounterFontSize;
+        if (TitleText is { } title) TitleScreen.SetSize(title, TitleScreen.TitleFontSize);
+        if (CounterTitle is { } counter) TitleScreen.SetSize(counter, TitleScreen.CounterFontSize);
         TitleScreen.Colour(mainPanel);
     }
 

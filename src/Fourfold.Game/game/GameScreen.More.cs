@@ -41,21 +41,33 @@ public partial class GameScreen
         reloadButton = MakeButton(group.transform, "ReloadButton", "Images/restart", new Vector2(0.5f, 0.5f), new Vector2(-330f, 0f));
         reloadButton.sizeDelta = PanelButtonSize;
         reloadButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() => GameManagerScript.instance?.reload());
-        soundButton = MakeButton(group.transform, "SoundButton", "Images/sound", new Vector2(0.5f, 0.5f), Vector2.Zero);
+        soundButton = MakeButton(group.transform, "SoundButton", "Images/ring", new Vector2(0.5f, 0.5f), Vector2.Zero);
+        Label(soundButton, "Images/sound");
         soundButton.sizeDelta = PanelButtonSize;
         soundButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SoundManager.instance?.soundButtonClicked());
-        musicButton = MakeButton(group.transform, "MusicButton", "Images/music", new Vector2(0.5f, 0.5f), new Vector2(330f, 0f));
+        musicButton = MakeButton(group.transform, "MusicButton", "Images/ring", new Vector2(0.5f, 0.5f), new Vector2(330f, 0f));
+        Label(musicButton, "Images/music");
         musicButton.sizeDelta = PanelButtonSize;
         musicButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SoundManager.instance?.musicButtonClicked());
         morePanel.gameObject.SetActive(false);
 
-        moreCloseButton = MakeButton(root, "MoreCloseButton", "Images/close", new Vector2(1f, 1f), MoreInset);
+        moreCloseButton = MakeButton(root, "MoreCloseButton", "Images/ring", new Vector2(1f, 1f), MoreInset);
+        Label(moreCloseButton, "Images/X", 0.45f);
         moreCloseButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() => GameManagerScript.instance?.moreClose());
         moreCloseButton.gameObject.GetComponent<CanvasGroup>()!.alpha = 0f;
         moreCloseButton.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
         moreCloseButton.transform.localScale = new Vector3(1f, 0f, 1f);
 
         toast = ShowToast.Build(root);
+    }
+
+    /// <summary>The picture inside a ringed button.</summary>
+    static void Label(RectTransform button, string sprite, float size = 0.6f)
+    {
+        var label = RectTransform.Create("Label", button.transform, button.sizeDelta * size);
+        var image = label.gameObject.AddComponent<Image>();
+        image.sprite = sprite;
+        image.raycastTarget = false;
     }
 
     /// <summary>Shows the switches of the more panel as the store has them.</summary>

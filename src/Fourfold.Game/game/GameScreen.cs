@@ -54,6 +54,8 @@ public partial class GameScreen : Component
         undoButton.gameObject.GetComponent<CanvasGroup>()!.alpha = 0.25f;
 
         hintButton = MakeButton(root.transform, "HintButton", null, new Vector2(1f, 0f), new Vector2(-ButtonInset.X, ButtonInset.Y));
+        // The picture child draws the button; its own rectangle only takes the touch.
+        hintButton.gameObject.GetComponent<Image>()!.color = new Color(1f, 1f, 1f, 0f);
         hintButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() =>
         {
             if (GameManagerScript.instance is { } gm) gm.hintAction();

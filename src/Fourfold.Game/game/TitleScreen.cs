@@ -38,8 +38,10 @@ public static class TitleScreen
         panel.gameObject.AddComponent<CanvasGroup>();
 
         var title = MakeText("ChapterTitle", panel.transform, new Vector2(1800f, 360f), TitleFontSize);
+        Widen(title);
         title.transform.localPosition = TitleRestPosition;
         var counter = MakeText("LevelCounter", panel.transform, new Vector2(1800f, 300f), CounterFontSize);
+        Widen(counter);
         counter.transform.localPosition = CounterRestPosition;
 
         // The small title at the top of the screen while a level is played.
@@ -72,6 +74,29 @@ public static class TitleScreen
 
         Colour(panel);
         return panel;
+    }
+
+    /// <summary>
+    /// The big titles span the screen less a margin and shrink to fit it, so a long line (a
+    /// congratulation at its large size, a long chapter name) never runs off the edges.
+    /// </summary>
+    static void Widen(Text text)
+    {
+        var rect = text.rectTransform;
+        rect.anchorMin = new Vector2(0f, 0.5f);
+        rect.anchorMax = new Vector2(1f, 0.5f);
+        rect.sizeDelta = new Vector2(-120f, rect.sizeDelta.Y);
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        text.bestFit = true;
+        text.resizeTextMinSize = 20;
+        SetSize(text, text.fontSize);
+    }
+
+    /// <summary>Sets a title's size, the largest it may be drawn at.</summary>
+    public static void SetSize(Text text, int size)
+    {
+        text.fontSize = size;
+        text.resizeTextMaxSize = size;
     }
 
     static Text MakeText(string name, Transform parent, Vector2 size, int fontSize)

@@ -38,7 +38,7 @@ public class ShowToast : Component
     {
         var strip = RectTransform.Create("Toast", canvas, new Vector2(900f, 110f));
         strip.anchorMin = strip.anchorMax = new Vector2(0.5f, 0f);
-        strip.anchoredPosition = new Vector2(0f, 330f);
+        strip.anchoredPosition = new Vector2(0f, 130f);
         var back = strip.gameObject.AddComponent<Image>();
         back.color = new Color(0f, 0f, 0f, 0.75f);
         back.raycastTarget = false;
