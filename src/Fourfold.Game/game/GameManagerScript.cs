@@ -106,7 +106,21 @@ public partial class GameManagerScript : Component
             screenType = 0;
             return;
         }
-        try { levelIdToLoad = PlayerPrefManager.getCurrentLevelId(); }
+        try
+        {
+            // A game left during the change after the very last level has stored the position past
+            // the last book, where no level file exists: the closing level is what comes next.
+            if (PlayerPrefManager.getCurrentBookInt() >= BookCount)
+            {
+                PlayerPrefManager.setCurrentBookIndex(LastBook);
+                PlayerPrefManager.setCurrentLevelIndex(DataManager.levelsCount[LastBook]);
+                DataManager.setCurrentTheme();
+                changeTheme();
+                setEndOfTheGameLevel();
+                return;
+            }
+            levelIdToLoad = PlayerPrefManager.getCurrentLevelId();
+        }
         catch (InvalidOperationException e)
         {
             Log.Error($"no level is loaded: {e.Message}");

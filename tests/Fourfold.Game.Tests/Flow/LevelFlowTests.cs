@@ -151,4 +151,55 @@ public class LevelFlowTests
         game.controller.setTitile();
         Assert.Equal((chapter, counter), (game.Title.text, game.Counter.text));
     }
+
+    public static readonly TheoryData<int, int, string, int, int, int, int> Openings = new()
+    {
+        // stored book, level; the level loaded, the first piece's cell, and the stored position after.
+        { 2, 4, "level4", FlowLevels.Row(4), 0, 2, 4 },
+        { 0, 1, "level1", FlowLevels.Row(1), 0, 0, 1 },
+        // Left during the change after the very last level: the closing level comes next.
+        { 8, 1, "GameEnd", 2, 2, 7, 13 },
+    };
+
+    [Theory, MemberData(nameof(Openings))]
+    public void The_scene_opens_on_the_stored_level(int book, int level, string id, int x, int y, int storedBook, int storedLevel)
+    {
+        var oldRoot = FileManager.assetRoot;
+        FileManager.assetRoot = FlowLevels.Root;
+        Fourfold.LevelTool.Play.GameDriver.ForgetInstances();
+        var store = new Fourfold.Engine.Storage.MemorySettingsStore();
+        store.SetInt(PlayerPrefManager.CurrentBookKey, book);
+        store.SetInt(PlayerPrefManager.CurrentLevelKey, level);
+        var world = new Fourfold.Engine.Core.GameWorld(store);
+        var host = new Fourfold.Engine.Hosting.HeadlessHost(world);
+        try
+        {
+            world.Scenes.Register(GameScene.Name, GameScene.Build);
+            world.Scenes.LoadScene(GameScene.Name);
+            host.Step();
+            var gm = GameManagerScript.instance!;
+            Assert.Equal(id, gm.levelIdToLoad);
+            Assert.Equal(new Vector2(x, y), FlowLevels.Cells(gm.currentLevel!).piece);
+            Assert.Equal((storedBook, storedLevel), (PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt()));
+            Assert.Equal(book >= 8, gm.endLevel);
+            if (book < 8) Assert.Equal(1f, TitleScreen.TextAt(gm.mainPanel, 0)!.color.a, 3);
+            host.Advance(2.5f);
+            Assert.True(InputManager.clickAllow);
+            Assert.Equal(0, gm.screenType);
+            Assert.NotEqual(PlayerType.None, TileUtility.getTileForGridPosition(new Vector2(x, y))!.standingPlayerType);
+            if (book >= 8) return;
+            var title = TitleScreen.TextAt(gm.mainPanel, 0)!;
+            Assert.Equal((GameManagerScript.ChapterName(book), $"{level}/{DataManager.levelsCount[book]}"),
+                (title.text, TitleScreen.TextAt(gm.mainPanel, 1)!.text));
+            // Shown as the scene opens, gone once the board takes input.
+            Assert.Equal(0f, title.color.a, 3);
+        }
+        finally
+        {
+            foreach (var root in world.Scenes.AllRoots()) Fourfold.Engine.Scene.GameObject.Destroy(root);
+            Fourfold.LevelTool.Play.GameDriver.ForgetInstances();
+            FileManager.assetRoot = oldRoot;
+            DataManager.resetCurrentTheme();
+        }
+    }
 }
