@@ -110,9 +110,10 @@ public class ElementManager : Component
         tile.standingPlayerType = PlayerType.None;
         if (destination is null)
         {
-            // A jumping tile without a destination leaves the piece where it landed.
+            // A jumping tile without a destination leaves the piece where it landed, arrows and all.
             PlayerUtility.updatePlayerGridPosition(player, tile);
             EndMove(player);
+            if (player.stackedPlayers.Count == 0) PlayerUtility.playArrowSeq(player);
             return;
         }
         var landing = PlayerUtility.GetPlayerTransformPosition(destination.gridPosition);

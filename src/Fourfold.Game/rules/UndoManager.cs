@@ -338,7 +338,12 @@ public class UndoManager : Component
         var e = TileAt(currentMove.endGridPosition)!;
         var s = TileAt(currentMove.startGridPosition)!;
         var d = TileAt(e.jumpDestinationGridPosition);
-        if (d is null || d.standingPlayerType == PlayerType.None) return;
+        // A jumping tile with no destination on the board left the piece standing on it.
+        if (d is null || d.standingPlayerType == PlayerType.None)
+        {
+            Movement();
+            return;
+        }
         var p = PieceOn(d);
         if (currentMove.stackCount != 0) p = splitPlayer(p, currentMove.stackCount);
         else d.standingPlayerType = PlayerType.None;

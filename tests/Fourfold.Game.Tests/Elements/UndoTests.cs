@@ -26,6 +26,7 @@ public class UndoTests
         new("passing a broken tile", () => Lv().Piece(4, 0, H).Broken(4, 2), "4,0>4,6"),
         new("stacking over a broken approach", () => Lv().Piece(4, 0, H).Piece(4, 5, V).Broken(4, 4), "4,0>4,5"),
         new("jump to a free destination", () => Lv().Piece(4, 0, H, V).Jump(4, 4, 1, 1), "4,0>4,4"),
+        new("jumping tile whose destination is off the board", () => Lv().Piece(4, 0, H).Element(4, 4, ElementType.JumpingTile, true, 0, new() { ["jumpDestinationGridPosition"] = new[] { 9, 9 } }), "4,0>4,4"),
         new("jump onto a piece", () => Lv().Piece(4, 0, H, R).Jump(4, 4, 1, 1).Piece(1, 1, V, L), "4,0>4,4"),
         new("pillar turning a lone piece back", () => Lv().Piece(4, 0, H).Pillar(4, 4), "4,0>4,4"),
         new("pillar turning a whole stack back", () => Lv().Piece(4, 0, H, V).Pillar(4, 8), "4,0>4,8"),
