@@ -101,7 +101,8 @@ public partial class TweenAnimations
         if (lineB is not null) seq.Insert(0f, lineB);
 
         var under = path.Count > 0 ? path[0] : TileUtility.getTileForGridPosition(player.currentGridPosition);
-        if (under is not null && under.tileElementType == ElementType.GodTile)
+        // A switched-off god tile powers nothing, so it lights nothing either.
+        if (under is not null && under.tileElementType == ElementType.GodTile && under.elementState)
         {
             Sequence? god = null;
             foreach (var position in under.godPoweredTiles)
@@ -151,7 +152,7 @@ public partial class TweenAnimations
         var path = player.traversePath;
         for (int i = 1; i < path.Count; i++) Pulse(seq, path[i]);
         var under = path.Count > 0 ? path[0] : TileUtility.getTileForGridPosition(player.currentGridPosition);
-        if (under is not null && under.tileElementType == ElementType.GodTile)
+        if (under is not null && under.tileElementType == ElementType.GodTile && under.elementState)
         {
             foreach (var position in under.godPoweredTiles)
             {

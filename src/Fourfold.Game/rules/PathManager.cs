@@ -153,9 +153,13 @@ public static class PathManager
         return false;
     }
 
-    /// <summary>A powered tile of the god tile that a piece may be sent to: anything but a hole, a direction tile or a pillar.</summary>
+    /// <summary>
+    /// A powered tile of the god tile that a piece may be sent to: anything but a hole, a direction
+    /// tile or a pillar. A switched-off god tile is an ordinary floor tile and powers nothing.
+    /// </summary>
     public static bool IsGodDestination(Tile godTile, Vector2 gridPosition)
     {
+        if (!godTile.elementState) return false;
         foreach (var position in godTile.godPoweredTiles)
         {
             if (position != gridPosition) continue;

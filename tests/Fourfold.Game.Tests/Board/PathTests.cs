@@ -134,6 +134,33 @@ public class PathTests
         Assert.Equal(PlayerType.None, board.Tile(4, 4).standingPlayerType);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_an_active_god_tile_lights_and_opens_its_powered_tiles(bool on)
+    {
+        var level = new LevelBuilder().Piece(4, 4, Horizontal)
+            .Element(4, 4, ElementType.GodTile, on, ("godPoweredTiles", new List<int[]> { new[] { 0, 0 } })).Build();
+        using var board = new Board(new LevelBuilder().Piece(8, 8, Vertical).Build());
+        board.driver.Load(level, book: 5);   // a book whose theme dresses god tiles
+        var p = board.Piece(Horizontal);
+        Assert.Equal(on, board.Tile(4, 4).elementState);
+        board.Tap(p);
+        board.driver.Run(0.5f);
+        var powered = board.Tile(0, 0);
+        Assert.Equal(on, TileUtility.TouchCollider(powered)!.enabled);
+        Assert.Equal(on, TileUtility.Overlay(powered)!.material.color.a > 0.4f);
+        Assert.Equal(on, PathManager.IsPositionPresentInPath(p, Board.C(0, 0)));
+        // The line is open either way.
+        Assert.Contains((4, 8), board.PathOf(p));
+
+        board.Tap(0, 0);
+        Assert.True(board.driver.Settle());
+        Assert.Equal(on ? Board.C(0, 0) : Board.C(4, 4), p.currentGridPosition);
+        Assert.Equal(on ? 1 : 0, UndoManager.instance!.undoList.Count);
+        Assert.Equal(PlayerType.None, board.input.selectedPlayerType);
+    }
+
     [Fact]
     public void The_path_reveal_lasts_a_third_of_a_second_plus_a_fiftieth_per_further_tile_of_the_longer_line()
     {
