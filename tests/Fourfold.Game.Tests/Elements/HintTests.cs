@@ -45,6 +45,10 @@ public class HintTests
         Assert.Equal(1, board.driver.controller.levelDoneCount);
         Assert.False(board.hints.hintMode);
         Assert.True(board.driver.controller.hintButton!.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
+        // The portal's face loses its marker part and the tap marker is gone.
+        Assert.False(board.Tile(8, 4).transform.GetChild(2).gameObject.GetComponent<Fourfold.Engine.Rendering.Renderer>()!.enabled);
+        Assert.False(Marker(board).activeSelf);
+        Assert.False(InputManager.clickAllow);
     }
 
     [Fact]
