@@ -15,7 +15,8 @@ public readonly record struct ShapePass(MeshRenderer renderer, Material material
 /// <summary>
 /// Which shapes a frame draws, in what order: every material of every active, enabled mesh
 /// renderer is one pass; fully see-through passes are left out; opaque passes come first, then the
-/// see-through ones from far to near (passes of one renderer keep their order).
+/// see-through ones by render queue and, within a queue, from far to near (passes of one renderer
+/// keep their order).
 /// </summary>
 public static class ShapePasses
 {
@@ -40,7 +41,8 @@ public static class ShapePasses
                 if (ColorMath.IsTransparent(mat, color)) transparent.Add(pass); else opaque.Add(pass);
             }
         }
-        // OrderBy is stable: equal depths keep the order they were listed in.
-        return (opaque, transparent.OrderByDescending(p => p.depth).ToList());
+        // Lower queues first, as the materials' queues ask (a lever over its tile's pattern), then
+        // far to near; the sort is stable, so equal places keep the order they were listed in.
+        return (opaque, transparent.OrderBy(p => p.material.renderQueue).ThenByDescending(p => p.depth).ToList());
     }
 }

@@ -23,16 +23,18 @@ public class ShapePassesTests
     static Material Glass(string name, float alpha = 0.5f) => new(name, new Color(1, 1, 1, alpha));
 
     [Fact]
-    public void Opaque_passes_come_first_and_see_through_ones_go_far_to_near()
+    public void Opaque_passes_come_first_and_see_through_ones_go_by_queue_then_far_to_near()
     {
         var world = new GameWorld();
         Shape(world, "near glass", 2f, Glass("g-near"));
         Shape(world, "wall", 5f, Solid("wall"));
         Shape(world, "far glass", 9f, Glass("g-far"));
-        Shape(world, "queued", 4f, new Material("queued", Color.white) { renderQueue = 3100 });
+        // A knob that lies a little further than the pattern it sits on must still be drawn over it.
+        Shape(world, "knob", 4.1f, new Material("knob", Color.white) { renderQueue = 3002 });
+        Shape(world, "pattern", 4f, new Material("pattern", Color.white) { renderQueue = 3001 });
         var (opaque, transparent) = ShapePasses.Plan(world, Vector3.Zero, Quaternion.Identity);
         Assert.Equal(["wall"], opaque.Select(p => p.material.name));
-        Assert.Equal(["g-far", "queued", "g-near"], transparent.Select(p => p.material.name));
+        Assert.Equal(["g-far", "g-near", "pattern", "knob"], transparent.Select(p => p.material.name));
     }
 
     [Fact]

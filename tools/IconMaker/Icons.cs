@@ -33,6 +33,12 @@ public static class Icons
             .Fill(Box(new Vector2(-0.9f), new Vector2(0.9f), 0.2f), White with { W = 0.4f })
             .Fill(Outline(Box(new Vector2(-0.9f), new Vector2(0.9f), 0.2f), 0.12f), White));
         yield return ("Images/frame", new Canvas(128).Fill(Outline(Box(new Vector2(-0.88f), new Vector2(0.88f), 0.24f), 0.1f), White));
+        yield return ("Images/stripes", new Canvas(128).Paint(p =>
+        {
+            // Diagonal bands, four across, soft-edged: the pattern colour at full and at half strength.
+            float band = MathF.Abs(MathF.Sin((p.X + p.Y) * MathF.PI * 2f));
+            return White with { W = 0.55f + 0.45f * Smooth(0.35f, 0.65f, band) };
+        }));
         yield return ("Images/shadow", Soft(r => MathF.Pow(1f - Smooth(0.15f, 1f, r), 1.5f)));
         yield return ("Images/halo", Soft(r => MathF.Pow(1f - Smooth(0f, 1f, r), 2.2f)));
         yield return ("Images/sheen", new Canvas(128).Paint(p =>

@@ -68,6 +68,10 @@ public sealed class GameTemplates
     public const float PieceModelScale = 0.175f;
     /// <summary>Width of a piece's collider in its own units (0.45 world units once scaled).</summary>
     public const float PieceColliderWidth = 1f;
+    /// <summary>Scale of a trigger's lever and knob: the rules place them in units of this size.</summary>
+    public const float LeverScale = 0.08f;
+    /// <summary>Width of a trigger's knob in lever units: about a third of the tile.</summary>
+    public const float KnobWidth = 4.2f;
 
     public readonly Template tile = new("Tile", BuildTile);
     public readonly Template player = new("Player", BuildPiece);
@@ -279,14 +283,19 @@ public sealed class GameTemplates
         var pattern = Shape("Pattern", MeshKind.Plane, Color.white, root.transform, 3001);
         pattern.transform.localPosition = new Vector3(0f, 0.001f, 0f);
         pattern.transform.localScale = new Vector3(0.9f, 1f, 0.9f);
+        pattern.GetComponent<MeshRenderer>()!.material.texture = "Images/stripes";
         Empty("Base", root.transform);
+        // The lever's two stops (x −5.28 and −0.18 in the holder's units, or ±2.72 across with the
+        // holder turned for vertical pieces) lie either side of this point, so the holder stands
+        // off the middle by half their span and the lever slides across the middle of the tile.
         var holder = Empty("LeverHolder", root.transform);
-        holder.transform.localScale = new Vector3(0.08f);
+        holder.transform.localScale = new Vector3(LeverScale);
+        holder.transform.localPosition = new Vector3(2.73f * LeverScale, 0f, 0f);
         var lever = Empty("Lever", holder.transform);
         lever.transform.localPosition = new Vector3(-0.18f, 0f, 0f);
         var labelSprite = Shape("Label", MeshKind.Plane, Color.white, lever.transform, 3003);
-        labelSprite.transform.localPosition = new Vector3(0f, 0.3f, 0f);
-        labelSprite.transform.localScale = new Vector3(2.5f, 1f, 2.5f);
+        labelSprite.transform.localPosition = new Vector3(0f, 0.5f, 0f);
+        labelSprite.transform.localScale = new Vector3(KnobWidth, 1f, KnobWidth);
         var right = Shape("ArrowRight", MeshKind.Arrow, Color.white, lever.transform, 3003);
         right.transform.localScale = new Vector3(1.5f, 1.5f, 0.3f);
         right.transform.localRotation = Rotation.Euler(90f, 0f, 0f);
@@ -294,7 +303,7 @@ public sealed class GameTemplates
         left.transform.localScale = new Vector3(1.5f, 1.5f, 0.3f);
         left.transform.localRotation = Rotation.Euler(90f, 180f, 0f);
         var knob = Shape("Knob", MeshKind.Cylinder, Color.white, lever.transform, 3002);
-        knob.transform.localScale = new Vector3(3f, 0.4f, 3f);
+        knob.transform.localScale = new Vector3(KnobWidth, 0.8f, KnobWidth);
         var knobBorder = Shape("KnobBorder", MeshKind.Ring, Color.white, knob.transform, 3002);
         knobBorder.transform.localPosition = new Vector3(0f, 0.6f, 0f);
         root.AddComponent<TriggerController>();
@@ -313,9 +322,10 @@ public sealed class GameTemplates
         var pattern = Shape("Pattern", MeshKind.Plane, Color.white, root.transform, 3001);
         pattern.transform.localPosition = new Vector3(0f, 0.001f, 0f);
         pattern.transform.localScale = new Vector3(0.9f, 1f, 0.9f);
+        pattern.GetComponent<MeshRenderer>()!.material.texture = "Images/stripes";
         Empty("Base", root.transform);
         var knob = Empty("Knob", root.transform);
-        knob.transform.localScale = new Vector3(0.08f);
+        knob.transform.localScale = new Vector3(LeverScale);
         var arrows = Empty("Arrows", knob.transform);
         var a = Shape("ArrowA", MeshKind.Arrow, Color.white, arrows.transform, 3003);
         a.transform.localScale = new Vector3(1.5f, 1.5f, 0.3f);
@@ -324,11 +334,11 @@ public sealed class GameTemplates
         b.transform.localScale = new Vector3(1.5f, 1.5f, 0.3f);
         b.transform.localRotation = Rotation.Euler(90f, 225f, 0f);
         var face = Shape("Face", MeshKind.Cylinder, Color.white, knob.transform, 3002);
-        face.transform.localScale = new Vector3(3f, 0.4f, 3f);
+        face.transform.localScale = new Vector3(KnobWidth, 0.8f, KnobWidth);
         Shape("FaceBorder", MeshKind.Ring, Color.white, face.transform, 3002).transform.localPosition = new Vector3(0f, 0.6f, 0f);
         var labelSprite = Shape("Label", MeshKind.Plane, Color.white, knob.transform, 3003);
-        labelSprite.transform.localPosition = new Vector3(0f, 0.3f, 0f);
-        labelSprite.transform.localScale = new Vector3(2.5f, 1f, 2.5f);
+        labelSprite.transform.localPosition = new Vector3(0f, 0.5f, 0f);
+        labelSprite.transform.localScale = new Vector3(KnobWidth, 1f, KnobWidth);
         root.AddComponent<TriggerController>();
         return root;
     }
@@ -361,6 +371,7 @@ public sealed class GameTemplates
         var pattern = Shape("Pattern", MeshKind.Plane, Color.white, root.transform, 3001);
         pattern.transform.localPosition = new Vector3(0f, 0.001f, 0f);
         pattern.transform.localScale = new Vector3(0.9f, 1f, 0.9f);
+        pattern.GetComponent<MeshRenderer>()!.material.texture = "Images/stripes";
         return root;
     }
 
