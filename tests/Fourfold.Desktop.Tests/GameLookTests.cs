@@ -3,6 +3,7 @@ using Fourfold.Desktop;
 using Fourfold.Engine.Core;
 using Fourfold.Engine.Hosting;
 using Fourfold.Engine.Rendering;
+using Camera = Fourfold.Engine.Rendering.Camera;
 using Fourfold.Engine.Storage;
 using Fourfold.Game;
 
@@ -18,9 +19,9 @@ public class GameLookTests
         settings.SetInt(PlayerPrefManager.CurrentBookKey, book);
         settings.SetInt(PlayerPrefManager.CurrentLevelKey, level);
         var world = new GameWorld(settings);
+        var host = new HeadlessHost(world, 1f / 60f);
         world.screen.width = width;
         world.screen.height = height;
-        var host = new HeadlessHost(world, 1f / 60f);
         world.Scenes.Register(GameScene.Name, GameScene.Build);
         world.Scenes.LoadScene(GameScene.Name);
         for (int i = 0; i < 240; i++) host.Step();
@@ -42,6 +43,73 @@ public class GameLookTests
         PathManager.pathAnimation = null;
     }
 
+    static IEnumerable<Vector3> Corners(Tile tile) =>
+        from dx in new[] { -0.5f, 0.5f } from dz in new[] { -0.5f, 0.5f } select tile.transform.position + new Vector3(dx, 0f, dz);
+
+    static bool OnScreen(Camera camera, Vector3 point, GameWorld world)
+    {
+        var p = camera.WorldToScreenPoint(point);
+        return p.X >= 0 && p.X <= world.screen.width && p.Y >= 0 && p.Y <= world.screen.height;
+    }
+
+    /// <summary>
+    /// Book 0 level 1 stands on a few tiles; book 7 level 13 spreads over most of the board. In a
+    /// wide and in a squarish window every tile of the level, and a stack of four on it, is in
+    /// view, and the few-tile level is shown closer than the whole board would be.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 1, 1280, 720)]
+    [InlineData(0, 1, 1024, 768)]
+    [InlineData(7, 13, 1280, 720)]
+    [InlineData(7, 13, 1024, 768)]
+    [InlineData(7, 13, 720, 1280)]
+    public void The_levels_tiles_fill_the_view_without_leaving_it(int book, int level, int width, int height)
+    {
+        var (world, _) = OpenGame(book, level, width, height);
+        var camera = SceneRenderer.MainCamera(world)!;
+        var tiles = LevelManager.instance!.mapData.SelectMany(r => r).Where(t => t.gameObject.activeSelf).ToList();
+        Assert.InRange(tiles.Count, 2, 80);
+        float stack = 4 * PlayerUtility.instance!.playerHeight;
+        foreach (var tile in tiles)
+            foreach (var corner in Corners(tile))
+            {
+                Assert.True(OnScreen(camera, corner, world), $"{tile.name} leaves the {width}x{height} view");
+                Assert.True(OnScreen(camera, corner + new Vector3(0f, stack, 0f), world), $"a stack on {tile.name} leaves the view");
+            }
+        var whole = GameScene.FitSize((float)width / height);
+        Assert.InRange(camera.orthographicSize, whole * GameScene.NearestFraming - 1e-3f, whole + 1e-3f);
+        if (tiles.Count < 12) Assert.True(camera.orthographicSize < whole * 0.95f, "a level on a few tiles is shown as far as the whole board");
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2340, 1080)]
+    public void The_whole_board_fits_any_window_and_fills_most_of_its_short_side(int width, int height)
+    {
+        float aspect = (float)width / height;
+        var (target, size) = GameScene.Frame(from x in Enumerable.Range(0, 9) from y in Enumerable.Range(0, 9) select new Vector2(x, y), aspect);
+        Assert.Equal(GameScene.FitSize(aspect), size, 3);
+        var rotation = Engine.Mathematics.Rotation.Euler(GameScene.CameraPitch, GameScene.CameraYaw, 0f);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var right = Vector3.Cross(up, forward);
+        float top = float.MinValue, bottom = float.MaxValue, widest = 0f;
+        foreach (var cell in new[] { new Vector2(0, 0), new Vector2(0, 8), new Vector2(8, 0), new Vector2(8, 8) })
+            foreach (var dx in new[] { -0.5f, 0.5f })
+                foreach (var dz in new[] { -0.5f, 0.5f })
+                {
+                    var d = TileUtility.TileWorldPosition(cell) + new Vector3(dx, 0f, dz) - target;
+                    float y = Vector3.Dot(d, up);
+                    top = MathF.Max(top, y);
+                    bottom = MathF.Min(bottom, y);
+                    widest = MathF.Max(widest, MathF.Abs(Vector3.Dot(d, right)));
+                }
+        Assert.True(top <= size && bottom >= -size, "the board leaves the view at the top or bottom");
+        Assert.True(widest <= size * aspect, "the board leaves the view at the sides");
+        Assert.True(MathF.Max(top - bottom, 2f * widest / aspect) > 1.6f * size, "the board fills too little of the view");
+    }
+
     [Fact]
     public void Tiles_are_drawn_as_solid_faces()
     {
@@ -51,5 +119,8 @@ public class GameLookTests
         var tiles = opaque.Where(p => p.renderer.gameObject.GetComponent<Tile>() is not null).ToList();
         Assert.NotEmpty(tiles);
         Assert.All(tiles, p => Assert.NotNull(p.face));
+        // Only a flat renderer's first material is the slab; pictures laid on it stay flat.
+        Assert.DoesNotContain(opaque.Concat(ShapePasses.Plan(world, camera.transform.position, camera.transform.rotation).transparent),
+            p => p.face is not null && !ReferenceEquals(p.material, p.renderer.materials[0]));
     }
 }

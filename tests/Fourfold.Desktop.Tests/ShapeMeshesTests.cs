@@ -56,3 +56,43 @@ public class ShapeMeshesTests
         Assert.Equal(-0.5f, tip.Z, 4);
     }
 }
+
+public class SlabTests
+{
+    [Theory]
+    [InlineData(0.16f, 0.05f)]
+    [InlineData(0.12f, 0.12f)]
+    [InlineData(0.05f, 0.3f)]
+    public void A_slab_hangs_below_its_face_within_the_planes_footprint(float depth, float bevel)
+    {
+        var s = ShapeMeshes.Slab(depth, bevel);
+        var min = s.positions.Aggregate(new Vector3(float.MaxValue), Vector3.Min);
+        var max = s.positions.Aggregate(new Vector3(float.MinValue), Vector3.Max);
+        Assert.Equal(0f, max.Y, 4);
+        Assert.Equal(-depth, min.Y, 4);
+        Assert.Equal(-0.5f, min.X, 4); Assert.Equal(0.5f, max.X, 4);
+        Assert.Equal(-0.5f, min.Z, 4); Assert.Equal(0.5f, max.Z, 4);
+        var centre = new Vector3(0f, -depth / 2f, 0f);
+        for (int t = 0; t < s.indices.Length; t += 3)
+        {
+            var a = s.positions[s.indices[t]]; var b = s.positions[s.indices[t + 1]]; var c = s.positions[s.indices[t + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            Assert.True(face.Length() > 1e-7f, $"triangle {t / 3} is degenerate");
+            Assert.True(Vector3.Dot(face, (a + b + c) / 3f - centre) > 0f, $"triangle {t / 3} faces inward");
+        }
+        // The flat of the face keeps a plane's texture mapping: its middle is the picture's middle.
+        var top = Enumerable.Range(0, s.positions.Length).Where(i => s.normals[i].Y > 0.999f).ToList();
+        Assert.NotEmpty(top);
+        Assert.All(top, i => Assert.Equal(s.positions[i].X + 0.5f, s.uvs[i].X, 3));
+    }
+
+    [Fact]
+    public void A_cube_has_rounded_edges_but_keeps_its_size()
+    {
+        var s = ShapeMeshes.Build(Fourfold.Engine.Rendering.MeshKind.Cube);
+        // No vertex sits on a sharp corner; the furthest reach stays half a unit on every axis.
+        Assert.All(s.positions, p => Assert.True(MathF.Abs(p.X) + MathF.Abs(p.Y) + MathF.Abs(p.Z) < 1.5f - 0.05f, $"{p} is a sharp corner"));
+        Assert.Equal(0.5f, s.positions.Max(p => p.X), 4);
+        Assert.All(s.normals, n => Assert.Equal(1f, n.Length(), 3));
+    }
+}
