@@ -33,6 +33,10 @@ public static class Icons
             .Fill(Box(new Vector2(-0.9f), new Vector2(0.9f), 0.2f), White with { W = 0.4f })
             .Fill(Outline(Box(new Vector2(-0.9f), new Vector2(0.9f), 0.2f), 0.12f), White));
         yield return ("Images/frame", new Canvas(128).Fill(Outline(Box(new Vector2(-0.88f), new Vector2(0.88f), 0.24f), 0.1f), White));
+        // The two halves of an interchange marker: each picture fills a plane half as wide as it is
+        // tall, with half a disc against the plane's inner edge.
+        yield return ("Images/halfleft", HalfDisc(inner: 1f));
+        yield return ("Images/halfright", HalfDisc(inner: -1f));
         yield return ("Images/stripes", new Canvas(128).Paint(p =>
         {
             // Diagonal bands, four across, soft-edged: the pattern colour at full and at half strength.
@@ -59,6 +63,13 @@ public static class Icons
 
     /// <summary>White with an alpha that falls off with the distance from the middle (1 at the edge).</summary>
     static Canvas Soft(Func<float, float> alpha) => new Canvas(128).Paint(p => White with { W = alpha(MathF.Min(p.Length(), 1f)) });
+
+    static Canvas HalfDisc(float inner) => new Canvas(64, 128).Fill(p =>
+    {
+        // Canvas x spans half the height that canvas y spans: measure in the plane's own proportions.
+        var q = new Vector2((p.X - inner) * 0.5f, p.Y);
+        return q.Length() - 0.9f;
+    }, White);
 
     static Canvas Button(Func<Vector2, float> symbol) => new Canvas(IconSize)
         .Fill(Circle(Vector2.Zero, 0.96f), Disc)

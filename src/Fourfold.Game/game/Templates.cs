@@ -259,14 +259,19 @@ public sealed class GameTemplates
     {
         var root = Shape("Interchange", MeshKind.Ring, Color.white, null, 3002);
         root.transform.localPosition = new Vector3(0f, 0.01f, 0f);
+        // Two half discs in the two kinds' colours inside the ring, under a round veil.
         var a = Shape("Half1", MeshKind.Plane, Color.white, root.transform, 3002);
-        a.transform.localPosition = new Vector3(-0.25f, 0.01f, 0f);
-        a.transform.localScale = new Vector3(0.45f, 1f, 0.9f);
+        a.transform.localPosition = new Vector3(-0.2f, 0.01f, 0f);
+        a.transform.localScale = new Vector3(0.4f, 1f, 0.8f);
+        a.GetComponent<MeshRenderer>()!.material.texture = "Images/halfleft";
         var b = Shape("Half2", MeshKind.Plane, Color.white, root.transform, 3002);
-        b.transform.localPosition = new Vector3(0.25f, 0.01f, 0f);
-        b.transform.localScale = new Vector3(0.45f, 1f, 0.9f);
+        b.transform.localPosition = new Vector3(0.2f, 0.01f, 0f);
+        b.transform.localScale = new Vector3(0.4f, 1f, 0.8f);
+        b.GetComponent<MeshRenderer>()!.material.texture = "Images/halfright";
         var veil = Shape("Veil", MeshKind.Plane, new Color(1, 1, 1, 0.2f), root.transform, 3003);
         veil.transform.localPosition = new Vector3(0f, 0.02f, 0f);
+        veil.transform.localScale = new Vector3(0.8f, 1f, 0.8f);
+        veil.GetComponent<MeshRenderer>()!.material.texture = "Images/dot";
         return root;
     }
 
