@@ -26,6 +26,8 @@ public static class Icons
         yield return ("Images/home", Button(House()));
         yield return ("Images/restart", Button(Restart()));
         yield return ("Images/levels", Button(Grid()));
+        // A bare button face, for a button whose symbol is a picture of its own.
+        yield return ("Images/button", Button(_ => 1f));
         yield return ("Images/dot", new Canvas(128).Fill(Circle(Vector2.Zero, 0.9f), White));
         yield return ("Images/ring", new Canvas(128).Fill(Ring(Vector2.Zero, 0.82f, 0.14f), White));
         yield return ("Images/backdrop", Backdrop());
