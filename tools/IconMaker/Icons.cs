@@ -34,6 +34,11 @@ public static class Icons
         yield return ("Images/pathmark", new Canvas(128)
             .Fill(Box(new Vector2(-0.9f), new Vector2(0.9f), 0.2f), White with { W = 0.4f })
             .Fill(Outline(Box(new Vector2(-0.9f), new Vector2(0.9f), 0.2f), 0.12f), White));
+        // The tapped tile's flash: it rests at full strength while the tile stays chosen, so it is
+        // only a light veil with a brighter rim.
+        yield return ("Images/flash", new Canvas(128)
+            .Fill(Box(new Vector2(-0.94f), new Vector2(0.94f), 0.18f), White with { W = 0.16f })
+            .Fill(Outline(Box(new Vector2(-0.94f), new Vector2(0.94f), 0.18f), 0.08f), White with { W = 0.55f }));
         yield return ("Images/frame", new Canvas(128).Fill(Outline(Box(new Vector2(-0.88f), new Vector2(0.88f), 0.24f), 0.1f), White));
         // The two halves of an interchange marker: each picture fills a plane half as wide as it is
         // tall, with half a disc against the plane's inner edge.

@@ -403,6 +403,7 @@ public sealed class GameTemplates
         var flash = Shape("Flash", MeshKind.Plane, new Color(1, 1, 1, 0), root.transform, 3003);
         flash.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);
         flash.transform.localPosition = new Vector3(0f, 0f, -0.01f);
+        flash.GetComponent<MeshRenderer>()!.material.texture = "Images/flash";
         var bars = Empty("Bars", root.transform);
         var corners = new (float x, float y)[] { (-1, 1), (1, 1), (-1, -1), (1, -1) };
         for (int i = 0; i < 8; i++)
