@@ -75,6 +75,8 @@ public class GameLookTests
             {
                 Assert.True(OnScreen(camera, corner, world), $"{tile.name} leaves the {width}x{height} view");
                 Assert.True(OnScreen(camera, corner + new Vector3(0f, stack, 0f), world), $"a stack on {tile.name} leaves the view");
+                Assert.True(camera.WorldToScreenPoint(corner + new Vector3(0f, stack, 0f)).Y <= height * (1f - GameScene.TitleRoom) + 1f,
+                    $"a stack on {tile.name} reaches the title's room");
             }
         var whole = GameScene.FitSize((float)width / height);
         Assert.InRange(camera.orthographicSize, whole * GameScene.NearestFraming - 1e-3f, whole + 1e-3f);
@@ -105,9 +107,9 @@ public class GameLookTests
                     bottom = MathF.Min(bottom, y);
                     widest = MathF.Max(widest, MathF.Abs(Vector3.Dot(d, right)));
                 }
-        Assert.True(top <= size && bottom >= -size, "the board leaves the view at the top or bottom");
+        Assert.True(top <= size * (1f - 2f * GameScene.TitleRoom) && bottom >= -size, "the board leaves the view at the bottom or reaches the title's room at the top");
         Assert.True(widest <= size * aspect, "the board leaves the view at the sides");
-        Assert.True(MathF.Max(top - bottom, 2f * widest / aspect) > 1.6f * size, "the board fills too little of the view");
+        Assert.True(MathF.Max(top - bottom, 2f * widest / aspect) > 1.5f * size, "the board fills too little of the view");
     }
 
     [Fact]

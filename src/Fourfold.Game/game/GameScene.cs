@@ -26,6 +26,8 @@ public static class GameScene
     /// </summary>
     public const float CameraYaw = 45f;
     public const float CameraDistance = 30f;
+    /// <summary>Share of the view's height kept clear above the board for the level's title.</summary>
+    public const float TitleRoom = 0.12f;
     /// <summary>Room kept around the board, as a share of the view.</summary>
     public const float FrameMargin = 0.06f;
     /// <summary>The tallest thing framed above a tile: a stack of four with its glow.</summary>
@@ -73,8 +75,9 @@ public static class GameScene
         }
         if (!any) return Frame(BoardCorners, aspect);
         float halfW = (x.max - x.min) * 0.5f, halfH = (y.max - y.min) * 0.5f;
-        float size = MathF.Max(halfH, halfW / aspect) * (1f + FrameMargin);
-        var target = centre + right * ((x.max + x.min) * 0.5f) + up * ((y.max + y.min) * 0.5f);
+        float size = MathF.Max(halfH / (1f - TitleRoom), halfW / aspect) * (1f + FrameMargin);
+        // The board sits low enough to leave the top of the view to the level's title.
+        var target = centre + right * ((x.max + x.min) * 0.5f) + up * ((y.max + y.min) * 0.5f + size * TitleRoom);
         // Back onto the board's plane along the view, so the camera keeps its distance from the board.
         target -= forward * (Vector3.Dot(target - centre, Vector3.UnitY) / forward.Y);
         if (ReferenceEquals(cells, BoardCorners)) return (target, size);
