@@ -34,7 +34,7 @@ public static class GameScene
     public const float FramedHeight = 1.6f;
 
     /// <summary>A level on a few tiles is shown closer, but never closer than this share of the whole board's view.</summary>
-    public const float NearestFraming = 0.62f;
+    public const float NearestFraming = 0.52f;
 
     static readonly Vector2[] BoardCorners = { new(0, 0), new(0, 8), new(8, 0), new(8, 8) };
 
