@@ -125,4 +125,40 @@ public class GameLookTests
         Assert.DoesNotContain(opaque.Concat(ShapePasses.Plan(world, camera.transform.position, camera.transform.rotation).transparent),
             p => p.face is not null && !ReferenceEquals(p.material, p.renderer.materials[0]));
     }
+
+    /// <summary>
+    /// Every picture the game scene names, on the board and on its buttons, ships beside the
+    /// program as a readable PNG; only single letters (element labels) may be left to be written out.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(6, 10)]
+    [InlineData(7, 13)]
+    public void Every_picture_the_scene_names_is_shipped(int book, int level)
+    {
+        var (world, _) = OpenGame(book, level);
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var r in world.ComponentsOf<Renderer>())
+        {
+            foreach (var m in r.materials) if (!string.IsNullOrEmpty(m.texture)) names.Add(m.texture);
+            if (r is SpriteRenderer { sprite: { Length: > 0 } sprite }) names.Add(sprite);
+        }
+        foreach (var image in world.ComponentsOf<Engine.UI.Image>())
+            if (!string.IsNullOrEmpty(image.sprite)) names.Add(image.sprite);
+        Assert.Contains("Images/undo", names);
+        Assert.Contains("Images/hint", names);
+        var folder = Path.Combine(AppContext.BaseDirectory, "textures");
+        foreach (var name in names)
+        {
+            var file = Path.Combine(folder, name + ".png");
+            if (!File.Exists(file))
+            {
+                Assert.True(TextureCache.LabelOf(name) is { Length: 1 }, $"the picture '{name}' is not shipped");
+                continue;
+            }
+            var png = PngImage.Read(file);
+            Assert.True(png.width >= 32 && png.height >= 32, $"'{name}' is only {png.width}x{png.height}");
+            Assert.Contains(png.pixels, p => (p & 0xFF) != 0);
+        }
+    }
 }

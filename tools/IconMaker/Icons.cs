@@ -26,6 +26,9 @@ public static class Icons
         yield return ("Images/home", Button(House()));
         yield return ("Images/restart", Button(Restart()));
         yield return ("Images/levels", Button(Grid()));
+        // Bare symbols, for buttons that draw their own ring (the more panel's switches).
+        yield return ("Images/sound", new Canvas(IconSize).Fill(Speaker(), White));
+        yield return ("Images/music", new Canvas(IconSize).Fill(Note(), White));
         // A bare button face, for a button whose symbol is a picture of its own.
         yield return ("Images/button", Button(_ => 1f));
         yield return ("Images/dot", new Canvas(128).Fill(Circle(Vector2.Zero, 0.9f), White));
@@ -96,6 +99,21 @@ public static class Icons
         Polygon(new Vector2(-0.22f, -0.02f), new Vector2(0.22f, -0.02f), new Vector2(0.15f, -0.3f), new Vector2(-0.15f, -0.3f)),
         Line(new Vector2(-0.14f, -0.4f), new Vector2(0.14f, -0.4f), 0.09f),
         Line(new Vector2(-0.1f, -0.52f), new Vector2(0.1f, -0.52f), 0.08f));
+
+    /// <summary>A loudspeaker with two sound waves.</summary>
+    public static Func<Vector2, float> Speaker() => Union(
+        Box(new Vector2(-0.62f, -0.22f), new Vector2(-0.34f, 0.22f), 0.04f),
+        Polygon(new Vector2(-0.38f, -0.22f), new Vector2(-0.38f, 0.22f), new Vector2(0.02f, 0.55f), new Vector2(0.02f, -0.55f)),
+        Arc(new Vector2(0.02f, 0f), 0.3f, 0.11f, -45f, 45f),
+        Arc(new Vector2(0.02f, 0f), 0.56f, 0.11f, -48f, 48f));
+
+    /// <summary>Two quavers joined by a beam.</summary>
+    public static Func<Vector2, float> Note() => Union(
+        Circle(new Vector2(-0.34f, -0.42f), 0.2f),
+        Circle(new Vector2(0.36f, -0.3f), 0.2f),
+        Line(new Vector2(-0.16f, -0.42f), new Vector2(-0.16f, 0.42f), 0.1f),
+        Line(new Vector2(0.54f, -0.3f), new Vector2(0.54f, 0.54f), 0.1f),
+        Polygon(new Vector2(-0.21f, 0.3f), new Vector2(0.59f, 0.42f), new Vector2(0.59f, 0.62f), new Vector2(-0.21f, 0.5f)));
 
     public static Func<Vector2, float> Dots() => Union(
         Circle(new Vector2(-0.38f, 0f), 0.12f), Circle(Vector2.Zero, 0.12f), Circle(new Vector2(0.38f, 0f), 0.12f));
