@@ -203,10 +203,12 @@ public static class TileUtility
             decoration = tile.transform.Find("CrossTrigger(Clone)");
             if (decoration is null || decoration.childCount <= 3) return;
             var knob = decoration.GetChild(3);
+            // The knob's stops are given in lever units; the decoration itself stands at tile scale.
+            const float u = GameTemplates.LeverScale;
             if (tile.triggerPlayer == PlayerType.LeftDiagonal)
-                Place(knob, tile.isLeft ? new Vector3(-2.52f, 0.05f, 2.52f) : new Vector3(2.52f, 0.05f, -2.52f), 0f, d);
+                Place(knob, (tile.isLeft ? new Vector3(-2.52f, 0.05f, 2.52f) : new Vector3(2.52f, 0.05f, -2.52f)) * u, 0f, d);
             else
-                Place(knob, tile.isLeft ? new Vector3(-2.52f, 0.05f, -2.52f) : new Vector3(2.52f, 0.05f, 2.52f), 0f, d);
+                Place(knob, (tile.isLeft ? new Vector3(-2.52f, 0.05f, -2.52f) : new Vector3(2.52f, 0.05f, 2.52f)) * u, 0f, d);
             if (knob.childCount > 2)
                 Place(knob.GetChild(2), tile.isLeft ? new Vector3(0.54f, 0, 0.54f) : new Vector3(-0.54f, 0, -0.54f), 0f, d);
         }
