@@ -28,20 +28,7 @@ public class GameLookTests
         return (world, host);
     }
 
-    static void ForgetInstances()
-    {
-        GameManagerScript.instance = null;
-        LevelManager.instance = null;
-        PlayerUtility.instance = null;
-        InputManager.instance = null;
-        MovementManager.instance = null;
-        TweenAnimations.instance = null;
-        ElementManager.instance = null;
-        UndoManager.instance = null;
-        HintManager.instance = null;
-        TapAction.instance = null;
-        PathManager.pathAnimation = null;
-    }
+    static void ForgetInstances() => GameScene.ForgetInstances();
 
     static IEnumerable<Vector3> Corners(Tile tile) =>
         from dx in new[] { -0.5f, 0.5f } from dz in new[] { -0.5f, 0.5f } select tile.transform.position + new Vector3(dx, 0f, dz);

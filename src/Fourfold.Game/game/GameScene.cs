@@ -85,6 +85,25 @@ public static class GameScene
         return (target, Math.Clamp(size, whole.size * NearestFraming, whole.size));
     }
 
+    /// <summary>
+    /// Drops the board's single instances, so that the controllers of an earlier scene (a test's or
+    /// a tool's world) do not answer for the next one.
+    /// </summary>
+    public static void ForgetInstances()
+    {
+        GameManagerScript.instance = null;
+        LevelManager.instance = null;
+        PlayerUtility.instance = null;
+        InputManager.instance = null;
+        MovementManager.instance = null;
+        TweenAnimations.instance = null;
+        ElementManager.instance = null;
+        UndoManager.instance = null;
+        HintManager.instance = null;
+        TapAction.instance = null;
+        PathManager.pathAnimation = null;
+    }
+
     /// <summary>The scene as the game opens it: the stored current level is loaded when it starts.</summary>
     public static void Build(GameWorld world) => Build(world, loadOnStart: true);
 

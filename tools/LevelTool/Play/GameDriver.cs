@@ -44,20 +44,7 @@ public sealed class GameDriver : IDisposable
     public Camera camera => Camera.main!;
 
     /// <summary>The singletons of an earlier scene must not answer for this one.</summary>
-    public static void ForgetInstances()
-    {
-        GameManagerScript.instance = null;
-        LevelManager.instance = null;
-        PlayerUtility.instance = null;
-        InputManager.instance = null;
-        MovementManager.instance = null;
-        TweenAnimations.instance = null;
-        ElementManager.instance = null;
-        UndoManager.instance = null;
-        HintManager.instance = null;
-        TapAction.instance = null;
-        PathManager.pathAnimation = null;
-    }
+    public static void ForgetInstances() => GameScene.ForgetInstances();
 
     /// <summary>The book a level file belongs to, from its folder's name (0 when it has none).</summary>
     public static int BookOf(string path)
