@@ -43,9 +43,14 @@ public class LevelManager : Component
 
     static GameManagerScript GM => GameManagerScript.instance ?? throw new InvalidOperationException("The game scene has no controller.");
 
+    /// <summary>Counts the builds of this scene, so the timers of a level left early do not act on the next.</summary>
+    int buildCount;
+
     public void createLevel(LevelData level, bool animation)
     {
         var gm = GM;
+        int build = ++buildCount;
+        TweenAnimations.instance?.StopLevelAnimation();
         currentLevel = level;
         interChangeTiles = new List<Vector2>();
         finishedPlayer.Clear();
@@ -67,6 +72,10 @@ public class LevelManager : Component
             return;
         }
 
+        // The board takes no touch while it comes in. By the end of the wait below every tile has
+        // landed and every piece has grown to its size; only the pieces' glow still fades in.
+        InputManager.clickAllow = false;
+        if (TweenAnimations.instance is not null) StartCoroutine(StartEntry(build));
         GameManagerScript.SetInteractable(gm.undoButton, false);
         Tweens.Sequence()
             .AppendInterval(2f)
@@ -79,7 +88,8 @@ public class LevelManager : Component
                     if (gm.undoButton is { } u) u.transform.localScale = Vector3.One;
                     gm.SetMainPanelTouchable(true);
                 }
-                InputManager.clickAllow = true;
+                // A level built again within the wait has its own.
+                if (build == buildCount) InputManager.clickAllow = true;
                 if (gm.endLevel) return;
                 GameManagerScript.FadeGroup(gm.moreButton, 1f, 0.2f);
                 GameManagerScript.FadeGroup(gm.undoButton, 0.25f, 0.2f);
@@ -90,6 +100,16 @@ public class LevelManager : Component
                     && panel.transform.GetChild(2).gameObject.GetComponent<Engine.UI.RectTransform>() is { } titleGroup)
                     GameManagerScript.FadeGroup(titleGroup, 1f, 0.3f);
             });
+    }
+
+    /// <summary>
+    /// The entry starts at the end of the frame, after the element set-up: by then every tile has
+    /// the look it flies in with, and the holes of the level are known (they take no part).
+    /// </summary>
+    IEnumerator StartEntry(int build)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        if (build == buildCount) TweenAnimations.instance?.LevelCreateAnimation(true);
     }
 
     public void createTileMap()

@@ -23,7 +23,7 @@ public partial class GameManagerScript
 
     /// <summary>How long a level takes to come in before the board takes input.</summary>
     public const float EntryTime = 2f;
-    /// <summary>The board's way out before the next step; a plain pause under the title screen's fade.</summary>
+    /// <summary>The pause that stands for the board's way out when the scene has no board animations.</summary>
     public const float ExitTime = 0.6f;
     /// <summary>The wait after the exit before a restart or a new book is loaded.</summary>
     public const float ChangeWait = 1.2f;
@@ -222,7 +222,7 @@ public partial class GameManagerScript
             setTitile();
         }
 
-        var exit = Tweens.Sequence().AppendInterval(ExitTime);
+        var exit = LevelExit();
         if (moreButton is not { } more || more.transform.localScale.Y != 0f)
             foreach (var button in new[] { moreButton, undoButton, hintButton })
             {
@@ -287,7 +287,7 @@ public partial class GameManagerScript
         finishing = true;
         screenType = -1;
         DataManager.transitionToHomeType = 4;
-        Tweens.Sequence().AppendInterval(1f).AppendCallback(() =>
+        Tweens.Sequence().AppendInterval(1f).AppendCallback(() => LevelExit().AppendCallback(() =>
         {
             if (mainPanel is null) return;
             mainPanel.gameObject.SetActive(true);
@@ -295,7 +295,7 @@ public partial class GameManagerScript
             ShowCompleted(LastBook);
             showMain(false);
             Tweens.DelayedCall(1f, () => screenType = 4);
-        });
+        }));
     }
 
     /// <summary>The back key on the title screen: with no home scene to go to, it leaves the game.</summary>
@@ -316,8 +316,12 @@ public partial class GameManagerScript
             LoadLevel(levelIdToLoad, false);
             return;
         }
-        Tweens.Sequence().AppendInterval(ExitTime).AppendCallback(() => LoadLevel(levelIdToLoad, true));
+        LevelExit().AppendCallback(() => LoadLevel(levelIdToLoad, true));
     }
+
+    /// <summary>The board flies away, carrying its pieces; the caller appends what comes next.</summary>
+    Sequence LevelExit() =>
+        TweenAnimations.instance is { } anims ? anims.LevelCreateAnimation(false) : Tweens.Sequence().AppendInterval(ExitTime);
 
     /// <summary>The hint and undo buttons as the first levels want them.</summary>
     void ApplyLevelButtons()

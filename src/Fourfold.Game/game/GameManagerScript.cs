@@ -101,6 +101,7 @@ public partial class GameManagerScript : Component
 
     protected override void Start()
     {
+        FindGlitch();
         if (!loadOnStart)
         {
             screenType = 0;
@@ -167,6 +168,9 @@ public partial class GameManagerScript : Component
 
     public void resetGlitchTimer()
     {
+        if (glitch is null) return;
+        glitch.glitchOn = false;
+        glitch.undoGlitch = false;
     }
 
     public void SetMainPanelTouchable(bool on) => SetTouchable(mainPanel, on);

@@ -48,7 +48,12 @@ public class MovementManager : Component
         var anims = TweenAnimations.instance!;
         if (startTile.tileElementType == ElementType.GodTile) anims.deHighlightGodTile(startTile, true);
 
-        // The closing level's own animation (started here for a jumping tile or the portal) comes with the level entry and exit animations.
+        // The closing level spells its words on the tiles before the jumping tiles and the portal.
+        if (GameManagerScript.instance is { endLevel: true })
+        {
+            if (tile.tileElementType == ElementType.JumpingTile) anims.endLevelAnimation(tile.colorIndex, tile.transform.GetSiblingIndex());
+            else if (tile.tileElementType == ElementType.EndPortal) anims.endLevelAnimation(2, tile.transform.GetSiblingIndex());
+        }
 
         var travel = anims.CreateMovementTween(player, tile, false);
         travel.AppendCallback(() => Arrive(player, tile, startTile, startPosition));

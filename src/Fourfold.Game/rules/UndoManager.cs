@@ -79,6 +79,7 @@ public class UndoManager : Component
     public void undo()
     {
         if (undoList.Count == 0) return;
+        if (GameManagerScript.instance is { } gm) gm.StartCoroutine(gm.UndoGlitch(0.1f));
         var e = TileAt(currentMove.endGridPosition);
         var s = TileAt(currentMove.startGridPosition);
         // What the end tile did depends on its state when the piece arrived, which is its state now:
