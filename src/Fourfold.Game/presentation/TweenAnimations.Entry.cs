@@ -31,8 +31,8 @@ public partial class TweenAnimations
         text.fontSize = 100;
         text.characterSize = 0.125f;
         text.color = Color.white;
-        // Just above the tile's face, so the letter never sinks into it.
-        text.offsetZ = 0.02f;
+        // Lifted off the tile's face (the text's back is its −Z side), so the face never hides it.
+        text.offsetZ = -0.02f;
         text.material = new Material("FinalText", Color.white) { renderQueue = 3003 };
         // Lying on the tile like its labels, so it reads upright to the camera.
         root.transform.localRotation = Rotation.Euler(90f, 45f, 0f);
