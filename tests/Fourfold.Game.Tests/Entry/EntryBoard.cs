@@ -45,8 +45,9 @@ public static class EntryBoard
         if (draws is not null) world.random = draws;
         try
         {
-            board.levels.createLevel(board.session.level, animation: true);
-            // The element set-up and the entry's from-values come at the end of this frame.
+            // Built within a frame, as the game does; the element set-up and the entry's
+            // from-values come at the end of that frame.
+            Fourfold.Engine.Tweening.Tweens.DelayedCall(0f, () => board.levels.createLevel(board.session.level, animation: true));
             board.driver.host.Step();
         }
         finally { world.random = old; }

@@ -90,6 +90,17 @@ public class LevelEntryTests
         board.driver.controller.powerSaveModeOn = powerSave;
         var lone = board[PlayerType.LeftDiagonal];
         var shadowBefore = lone.shadow!.color.a;
+        var rotationBefore = lone.transform.localRotation;
+        // The board takes input at 2 s: by then, whatever the delays, every piece has its full size.
+        float? opened = null;
+        var scaleAtOpen = Vector3.Zero;
+        void Watch(Fourfold.Engine.Hosting.HeadlessHost _)
+        {
+            if (opened is not null || !InputManager.clickAllow) return;
+            opened = board.Time;
+            scaleAtOpen = lone.transform.localScale;
+        }
+        board.driver.host.frameEnded += Watch;
         Enter(board, new FixedFlights(side: 1, delayShare));
         float start = board.Time;
         var renderer = lone.GetComponent<Renderer>()!;
@@ -106,14 +117,23 @@ public class LevelEntryTests
         RunTo(board, start, appear + 0.1f);
         Assert.True(lone.transform.localScale.X > 0f);
         Assert.True(renderer.materials[1].color.a < 0.5f);
+        var turned = lone.transform.localRotation;
+        Assert.False(Same(rotationBefore, turned));
         RunTo(board, start, end - 0.05f);
         Assert.Equal(2, renderer.materials.Count);
         Assert.Null(lone.arrowSeq);
         RunTo(board, start, end + 0.05f);
         Assert.Single(renderer.materials);
         Assert.NotNull(lone.arrowSeq);
+        Assert.True(Same(rotationBefore, lone.transform.localRotation));
         // Power saving keeps the decorations as they were; otherwise they fade in with the piece.
         Assert.Equal(powerSave ? shadowBefore : 0.63f, lone.shadow!.color.a, 3);
+
+        RunTo(board, start, 2.2f);
+        board.driver.host.frameEnded -= Watch;
+        Assert.NotNull(opened);
+        Assert.InRange(opened!.Value - start, 1.98f, 2.02f);
+        Assert.True(Vector3.Distance(PlayerUtility.GetPlayerScale(0), scaleAtOpen) < 1e-4f, $"{scaleAtOpen} when the board opens");
     }
 
     public static readonly TheoryData<PlayerType, float, float> Arrows = new()
