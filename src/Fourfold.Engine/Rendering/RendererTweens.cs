@@ -19,14 +19,5 @@ public static class RendererTweens
         Tweens.To(() => text.color.a, a => text.color = text.color.WithAlpha(a), alpha, duration).On(text);
 
     /// <summary>Targets the component and runs the tween in the world that owns it, whichever world was made current last.</summary>
-    static Tweener On(this Tweener t, Scene.Component owner)
-    {
-        var own = owner.world.Tweens;
-        if (t.manager != own)
-        {
-            t.manager?.Detach(t);
-            own.Add(t);
-        }
-        return t.SetTarget(owner);
-    }
+    static Tweener On(this Tweener t, Scene.Component owner) => t.RunIn(owner.gameObject, owner);
 }

@@ -8,17 +8,7 @@ namespace Fourfold.Engine.Tweening;
 /// <summary>Tweens of a transform's position, rotation and scale; each has the transform as its target.</summary>
 public static class TransformTweens
 {
-    static Tweener On(Tweener t, Transform transform)
-    {
-        // A transform's tweens run in the world that owns it, whichever world was made current last.
-        var own = transform.gameObject.world.Tweens;
-        if (t.manager != own)
-        {
-            t.manager?.Detach(t);
-            own.Add(t);
-        }
-        return t.SetTarget(transform);
-    }
+    static Tweener On(Tweener t, Transform transform) => t.RunIn(transform.gameObject, transform);
 
     public static Tweener MoveTo(this Transform tr, Vector3 end, float duration) =>
         On(Tweens.To(() => tr.position, v => tr.position = v, end, duration), tr);

@@ -38,14 +38,5 @@ public static class UITweens
     public static Tweener ScaleTo(this RectTransform rt, float scale, float duration) => rt.transform.ScaleTo(scale, duration);
 
     /// <summary>Targets the component and runs the tween in the world that owns it, whichever world was made current last.</summary>
-    static Tweener On(this Tweener t, Scene.Component owner)
-    {
-        var own = owner.world.Tweens;
-        if (t.manager != own)
-        {
-            t.manager?.Detach(t);
-            own.Add(t);
-        }
-        return t.SetTarget(owner);
-    }
+    static Tweener On(this Tweener t, Scene.Component owner) => t.RunIn(owner.gameObject, owner);
 }
