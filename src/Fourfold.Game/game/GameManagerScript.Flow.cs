@@ -271,6 +271,14 @@ public partial class GameManagerScript
     public void setEndOfTheGameLevel()
     {
         endLevel = true;
+        // The closing level is played without the game's buttons, also when the game opens on it.
+        foreach (var button in new[] { moreButton, undoButton, hintButton })
+        {
+            if (button is null) continue;
+            if (Group(button) is { } g) g.alpha = 0f;
+            SetTouchable(button, false);
+            button.transform.localScale = button.transform.localScale with { Y = 0f };
+        }
         levelIdToLoad = GameEndLevelId;
         FileManager.chapterIndex = LastBook;
         LoadLevel(GameEndLevelId, true);

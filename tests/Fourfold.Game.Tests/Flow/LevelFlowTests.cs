@@ -187,7 +187,13 @@ public class LevelFlowTests
             Assert.True(InputManager.clickAllow);
             Assert.Equal(0, gm.screenType);
             Assert.NotEqual(PlayerType.None, TileUtility.getTileForGridPosition(new Vector2(x, y))!.standingPlayerType);
-            if (book >= 8) return;
+            if (book >= 8)
+            {
+                // The closing level is played without the game's buttons.
+                foreach (var button in new[] { gm.moreButton, gm.undoButton, gm.hintButton })
+                    Assert.Equal(0f, button!.gameObject.GetComponent<Fourfold.Engine.UI.CanvasGroup>()!.alpha, 3);
+                return;
+            }
             var title = TitleScreen.TextAt(gm.mainPanel, 0)!;
             Assert.Equal((GameManagerScript.ChapterName(book), $"{level}/{DataManager.levelsCount[book]}"),
                 (title.text, TitleScreen.TextAt(gm.mainPanel, 1)!.text));
