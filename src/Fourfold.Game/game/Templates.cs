@@ -275,6 +275,17 @@ public sealed class GameTemplates
         return root;
     }
 
+    /// <summary>The face of triggers and direction tiles: a border plane, then a striped pattern just above it.</summary>
+    static void BorderAndPattern(Transform root)
+    {
+        var border = Shape("Border", MeshKind.Plane, Color.white, root, 3001);
+        border.transform.localScale = new Vector3(0.98f, 1f, 0.98f);
+        var pattern = Shape("Pattern", MeshKind.Plane, Color.white, root, 3001);
+        pattern.transform.localPosition = new Vector3(0f, 0.001f, 0f);
+        pattern.transform.localScale = new Vector3(0.9f, 1f, 0.9f);
+        pattern.GetComponent<MeshRenderer>()!.material.texture = "Images/stripes";
+    }
+
     /// <summary>
     /// Straight trigger: 0 border, 1 pattern, 2 base, 3 the lever holder whose child 0 is the lever:
     /// its child 0 the label sprite, 1 and 2 the right and left arrows, 3 the knob with its border child.
@@ -283,12 +294,7 @@ public sealed class GameTemplates
     {
         var root = new GameObject("Trigger");
         root.transform.localScale = Vector3.One;
-        var border = Shape("Border", MeshKind.Plane, Color.white, root.transform, 3001);
-        border.transform.localScale = new Vector3(0.98f, 1f, 0.98f);
-        var pattern = Shape("Pattern", MeshKind.Plane, Color.white, root.transform, 3001);
-        pattern.transform.localPosition = new Vector3(0f, 0.001f, 0f);
-        pattern.transform.localScale = new Vector3(0.9f, 1f, 0.9f);
-        pattern.GetComponent<MeshRenderer>()!.material.texture = "Images/stripes";
+        BorderAndPattern(root.transform);
         Empty("Base", root.transform);
         // The lever's two stops (x −5.28 and −0.18 in the holder's units, or ±2.72 across with the
         // holder turned for vertical pieces) lie either side of this point, so the holder stands
@@ -322,12 +328,7 @@ public sealed class GameTemplates
     static GameObject BuildCrossTrigger()
     {
         var root = new GameObject("CrossTrigger");
-        var border = Shape("Border", MeshKind.Plane, Color.white, root.transform, 3001);
-        border.transform.localScale = new Vector3(0.98f, 1f, 0.98f);
-        var pattern = Shape("Pattern", MeshKind.Plane, Color.white, root.transform, 3001);
-        pattern.transform.localPosition = new Vector3(0f, 0.001f, 0f);
-        pattern.transform.localScale = new Vector3(0.9f, 1f, 0.9f);
-        pattern.GetComponent<MeshRenderer>()!.material.texture = "Images/stripes";
+        BorderAndPattern(root.transform);
         Empty("Base", root.transform);
         var knob = Empty("Knob", root.transform);
         knob.transform.localScale = new Vector3(LeverScale);
@@ -371,12 +372,7 @@ public sealed class GameTemplates
         all.transform.localPosition = new Vector3(0f, 0.01f, 0f);
         all.transform.localScale = new Vector3(0.5f, 1f, 0.5f);
         all.SetActive(false);
-        var border = Shape("Border", MeshKind.Plane, Color.white, root.transform, 3001);
-        border.transform.localScale = new Vector3(0.98f, 1f, 0.98f);
-        var pattern = Shape("Pattern", MeshKind.Plane, Color.white, root.transform, 3001);
-        pattern.transform.localPosition = new Vector3(0f, 0.001f, 0f);
-        pattern.transform.localScale = new Vector3(0.9f, 1f, 0.9f);
-        pattern.GetComponent<MeshRenderer>()!.material.texture = "Images/stripes";
+        BorderAndPattern(root.transform);
         return root;
     }
 
