@@ -11,7 +11,8 @@ namespace Fourfold.Game;
 /// <summary>
 /// The flow around play: the title screen and its go button, moving on when a level is solved
 /// (next level, next book, the closing level), the restart, the more panel and the back key.
-/// There is no home scene: where the game would go home it plays on in this scene.
+/// Where the game goes home it loads the home scene; a world without one (a tool's, a test's)
+/// plays on in this scene instead.
 /// </summary>
 public partial class GameManagerScript
 {
@@ -68,7 +69,7 @@ public partial class GameManagerScript
             case 0: moreAction(); break;
             case 1: moreClose(); break;
             case 3: levelStartScreentoHome(); break;
-            case 4: world.quitRequested = true; break;
+            case 4: if (!LoadHomeScene()) world.quitRequested = true; break;
         }
     }
 
@@ -248,6 +249,7 @@ public partial class GameManagerScript
             else if (PlayerPrefManager.getCurrentBookInt() < BookCount)
             {
                 DataManager.transitionToHomeType = newBookUnlocked ? 2 : 3;
+                if (LoadHomeScene()) return;
                 // With no home scene to show the new book, the game opens its first level here.
                 DataManager.setCurrentTheme();
                 changeTheme();
@@ -303,16 +305,51 @@ public partial class GameManagerScript
             ShowCompleted(LastBook);
             showMain(false);
             Tweens.DelayedCall(1f, () => screenType = 4);
+            // The finished title stays a while before the home scene takes over.
+            Tweens.DelayedCall(FinishedTitleTime, () => { if (screenType == 4) LoadHomeScene(); });
         }));
     }
 
-    /// <summary>The back key on the title screen: with no home scene to go to, it leaves the game.</summary>
+    /// <summary>How long the finished title of the closing level shows before the home scene loads.</summary>
+    public const float FinishedTitleTime = 4f;
+
+    /// <summary>The back key on the title screen: back to the level selection, or out of the game when there is no home scene.</summary>
     public void levelStartScreentoHome()
     {
         SetTouchable(GoButton, false);
         screenType = -1;
         DataManager.transitionToHomeType = 5;
-        world.quitRequested = true;
+        if (!LoadHomeScene()) world.quitRequested = true;
+    }
+
+    /// <summary>The menu entries for home (1) and the level selection (5).</summary>
+    public void home() => LeaveForHome(1);
+
+    public void levelSelection() => LeaveForHome(5);
+
+    void LeaveForHome(int transition)
+    {
+        if (!moreScreenShown || !world.Scenes.IsRegistered(HomeScene.Name)) return;
+        screenType = -1;
+        SetTouchable(morePanel, false);
+        var seq = Tweens.Sequence();
+        if (morePanel?.gameObject.GetComponent<Image>() is { } image) seq.Append(image.FadeTo(1f, 0.5f));
+        if (Group(MoreButtons()) is { } buttons) seq.Join(buttons.FadeTo(0f, 0.5f));
+        seq.AppendCallback(() =>
+        {
+            DataManager.transitionToHomeType = transition;
+            LoadHomeScene();
+        });
+    }
+
+    /// <summary>Loads the home scene; false when this world has none.</summary>
+    public bool LoadHomeScene()
+    {
+        if (!world.Scenes.IsRegistered(HomeScene.Name)) return false;
+        screenType = -1;
+        InputManager.clickAllow = false;
+        world.Scenes.LoadSceneAsync(HomeScene.Name);
+        return true;
     }
 
     /// <summary>Rebuilds the current level: with animation after the board's way out, else at once.</summary>

@@ -1,0 +1,85 @@
+using Fourfold.Engine.UI;
+
+namespace Fourfold.Game.Tests.Menus;
+
+/// <summary>How the game scene hands back to the home scene, and what the home scene shows first.</summary>
+public class ArrivalTests
+{
+    /// <summary>Into the game on a level through the level selection.</summary>
+    static void Play(HomeGame game, int book, int level)
+    {
+        game.OpenLevelSelection();
+        game.Press(game.LevelButton(book, level));
+        game.Run(1.5f);
+        Assert.Equal(GameScene.Name, game.scene);
+    }
+
+    [Theory]
+    [InlineData(0, 10, 0, 10, 2)]
+    [InlineData(0, 10, 3, 4, 3)]
+    public void Winning_the_last_level_of_a_book_returns_to_the_level_selection_on_the_next_book(int book, int level, int unlockedBook, int unlockedLevel, int transition)
+    {
+        using var game = new HomeGame(s => HomeGame.Progress(s, book, level, unlockedBook, unlockedLevel));
+        var sound = SoundManager.instance;
+        Play(game, book, level);
+        game.Run(2.5f);
+        GameManagerScript.instance!.levelDone(false);
+        Assert.True(game.host.RunUntil(() => game.scene == HomeScene.Name, 8f));
+        game.host.Step();
+        Assert.Equal(transition, DataManager.transitionToHomeType);
+        Assert.Same(sound, SoundManager.instance);
+
+        // The curtain congratulates on the book just finished while the carousel shows it.
+        var curtain = game.home.transitionPanel!;
+        game.Run(0.1f);
+        Assert.True(curtain.gameObject.activeSelf);
+        Assert.Equal("'Learn to Stack' Completed.", curtain.transform.GetChild(0).gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(book, game.carousel.currentIndex);
+
+        game.Run(3f);
+        Assert.Equal(book + 1, game.carousel.currentIndex);
+        Assert.False(curtain.gameObject.activeSelf);
+        Assert.Equal(1, game.screen);
+        Assert.Equal(GameManagerScript.ChapterName(book + 1), game.home.chapterTitle!.text);
+        // The next book's first level is open and starts from here.
+        game.Press(game.LevelButton(book + 1, 1));
+        game.Run(1.5f);
+        Assert.Equal(GameScene.Name, game.scene);
+        Assert.Equal((book + 1, 1), (PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt()));
+    }
+
+    [Fact]
+    public void The_back_key_on_the_title_screen_returns_to_the_level_selection()
+    {
+        using var game = new HomeGame(s => HomeGame.Progress(s, 0, 3, 0, 3));
+        Play(game, 0, 3);
+        game.Run(2.5f);
+        GameManagerScript.instance!.levelDone(false);
+        game.Run(2.5f);
+        Assert.Equal(3, GameManagerScript.instance!.screenType);
+        game.Back();
+        game.Run(0.2f);
+        Assert.Equal(HomeScene.Name, game.scene);
+        Assert.Equal(5, DataManager.transitionToHomeType);
+        game.Run(1.5f);
+        Assert.Equal(1, game.screen);
+        Assert.False(game.home.transitionPanel!.gameObject.activeSelf);
+        Assert.False(game.home.homeScreenPanel!.gameObject.activeSelf);
+        // The level just won moved the current level on to 4.
+        Assert.Null(game.LevelButton(0, 4).transform.GetChild(0).GetChild(1).gameObject.GetComponent<Image>()!.sprite);
+        Assert.False(game.world.quitRequested);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Arriving_from_the_game_menu_or_the_end_of_the_game_opens_on_the_title(int transition)
+    {
+        using var game = new HomeGame(s => HomeGame.Progress(s, 0, 2, 0, 2), transition);
+        Assert.Equal(0f, game.home.levelSelectionButton!.gameObject.GetComponent<CanvasGroup>()!.alpha);
+        game.WaitForHome();
+        Assert.Equal(0, game.screen);
+        Assert.Equal(1f, game.home.levelSelectionButton.gameObject.GetComponent<CanvasGroup>()!.alpha);
+        Assert.False(game.home.levelSelectionPanel!.gameObject.activeSelf);
+    }
+}
