@@ -197,7 +197,7 @@ public static class HomeScene
             mainImage.raycastTarget = false;
             Part(main.transform, "Background", null, LevelButtonSize - new Vector2(14f, 14f));
             Part(main.transform, "Frame", "Images/frame", LevelButtonSize - new Vector2(24f, 24f));
-            Part(main.transform, "Lock", "Images/dot", new Vector2(44f, 44f)).gameObject.SetActive(false);
+            Part(main.transform, "Lock", "Images/dot", new Vector2(112f, 112f)).gameObject.SetActive(false);
             var label = MakeText("Label", main.transform, LevelButtonSize, 70, Color.white);
             label.fontStyle = FontStyle.Bold;
             Part(button.transform, "Overlay", null, LevelButtonSize).color = ScrollCont.gray.WithAlpha(0f);
@@ -228,7 +228,7 @@ public static class HomeScene
         sheet.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
         home.soundButton = Switch(sheet.transform, "SoundButton", "Images/sound", new Vector2(-280f, 120f));
         home.musicButton = Switch(sheet.transform, "MusicButton", "Images/music", new Vector2(0f, 120f));
-        home.powerSaveButton = Switch(sheet.transform, "PowerSaveButton", "Images/dot", new Vector2(280f, 120f));
+        home.powerSaveButton = Switch(sheet.transform, "PowerSaveButton", "Images/hint", new Vector2(280f, 120f));
 
         var language = GameScreen.MakeButton(sheet.transform, "LanguageButton", "Images/frame", new Vector2(0.5f, 0.5f), new Vector2(0f, -150f));
         language.sizeDelta = new Vector2(640f, 140f);

@@ -71,6 +71,41 @@ public class ArrivalTests
     }
 
     [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 5)]
+    public void The_game_menu_entries_return_home_or_to_the_level_selection(bool toHome, int transition)
+    {
+        using var game = new HomeGame(s => HomeGame.Progress(s, 0, 2, 0, 2));
+        Play(game, 0, 2);
+        game.Run(2.5f);
+        var controller = GameManagerScript.instance!;
+        game.Press(controller.moreButton!);
+        game.Run(0.6f);
+        if (toHome) controller.home(); else controller.levelSelection();
+        Assert.True(game.host.RunUntil(() => game.scene == HomeScene.Name, 3f));
+        Assert.Equal(transition, DataManager.transitionToHomeType);
+        game.Run(5.2f);
+        Assert.Equal(toHome ? 0 : 1, game.screen);
+        Assert.Equal(!toHome, game.home.levelSelectionPanel!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void After_the_closing_level_the_home_scene_takes_over()
+    {
+        using var game = new HomeGame(s => HomeGame.Progress(s, 7, 13, 7, 13));
+        Play(game, 7, 13);
+        game.Run(2.5f);
+        GameManagerScript.instance!.levelDone(false);
+        Assert.True(game.host.RunUntil(() => GameManagerScript.instance!.endLevel && GameManagerScript.instance.levelIdToLoad == GameManagerScript.GameEndLevelId, 8f));
+        game.Run(2.5f);
+        GameManagerScript.instance!.gameFinished();
+        Assert.True(game.host.RunUntil(() => game.scene == HomeScene.Name, 12f));
+        Assert.Equal(4, DataManager.transitionToHomeType);
+        game.WaitForHome();
+        Assert.Equal(0, game.screen);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(4)]
     public void Arriving_from_the_game_menu_or_the_end_of_the_game_opens_on_the_title(int transition)
