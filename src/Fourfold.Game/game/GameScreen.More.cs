@@ -49,6 +49,13 @@ public partial class GameScreen
         Label(musicButton, "Images/music");
         musicButton.sizeDelta = PanelButtonSize;
         musicButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SoundManager.instance?.musicButtonClicked());
+        // A second row leads out of the level: home, and the level selection of the home screen.
+        homeButton = MakeButton(group.transform, "HomeButton", "Images/home", new Vector2(0.5f, 0.5f), new Vector2(-165f, -330f));
+        homeButton.sizeDelta = PanelButtonSize;
+        homeButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() => GameManagerScript.instance?.home());
+        levelSelectionButton = MakeButton(group.transform, "LevelSelectionButton", "Images/levels", new Vector2(0.5f, 0.5f), new Vector2(165f, -330f));
+        levelSelectionButton.sizeDelta = PanelButtonSize;
+        levelSelectionButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() => GameManagerScript.instance?.levelSelection());
         morePanel.gameObject.SetActive(false);
 
         moreCloseButton = MakeButton(root, "MoreCloseButton", "Images/ring", new Vector2(1f, 1f), MoreInset);

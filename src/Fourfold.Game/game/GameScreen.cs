@@ -22,6 +22,8 @@ public partial class GameScreen : Component
     public RectTransform? morePanel;
     public RectTransform? moreCloseButton;
     public RectTransform? reloadButton;
+    public RectTransform? homeButton;
+    public RectTransform? levelSelectionButton;
     public RectTransform? soundButton;
     public RectTransform? musicButton;
     public ShowToast? toast;
@@ -87,6 +89,8 @@ public partial class GameScreen : Component
             gm.morePanel = morePanel;
             gm.moreCloseButton = moreCloseButton;
             gm.reloadButton = reloadButton;
+            gm.homeButton = homeButton;
+            gm.levelSelectionButton = levelSelectionButton;
         }
         if (SoundManager.instance is { } sound)
         {

@@ -81,7 +81,8 @@ public class ArrivalTests
         var controller = GameManagerScript.instance!;
         game.Press(controller.moreButton!);
         game.Run(0.6f);
-        if (toHome) controller.home(); else controller.levelSelection();
+        // Through the more panel's own buttons, as a player leaves a level.
+        game.Press(toHome ? controller.homeButton! : controller.levelSelectionButton!);
         Assert.True(game.host.RunUntil(() => game.scene == HomeScene.Name, 3f));
         Assert.Equal(transition, DataManager.transitionToHomeType);
         game.Run(5.2f);
