@@ -99,7 +99,8 @@ public static class TitleScreen
         text.resizeTextMaxSize = size;
     }
 
-    static Text MakeText(string name, Transform parent, Vector2 size, int fontSize)
+    /// <summary>A bold, centred, one-line text that takes no touches (titles of the game and home screens).</summary>
+    internal static Text MakeText(string name, Transform parent, Vector2 size, int fontSize, Color? color = null)
     {
         var rect = RectTransform.Create(name, parent, size);
         var text = rect.gameObject.AddComponent<Text>();
@@ -109,8 +110,8 @@ public static class TitleScreen
         text.fontStyle = FontStyle.Bold;
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         text.verticalOverflow = VerticalWrapMode.Overflow;
-        // Hidden until the controller shows a title.
-        text.color = new Color(1f, 1f, 1f, 0f);
+        // Hidden until the controller shows a title, unless a colour is given.
+        text.color = color ?? new Color(1f, 1f, 1f, 0f);
         return text;
     }
 

@@ -70,19 +70,8 @@ public static class HomeScene
         return rect;
     }
 
-    static Text MakeText(string name, Transform parent, Vector2 size, int fontSize, Color color)
-    {
-        var rect = RectTransform.Create(name, parent, size);
-        var text = rect.gameObject.AddComponent<Text>();
-        text.raycastTarget = false;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.fontSize = fontSize;
-        text.fontStyle = FontStyle.Bold;
-        text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        text.verticalOverflow = VerticalWrapMode.Overflow;
-        text.color = color;
-        return text;
-    }
+    static Text MakeText(string name, Transform parent, Vector2 size, int fontSize, Color color) =>
+        TitleScreen.MakeText(name, parent, size, fontSize, color);
 
     static RectTransform Anchored(RectTransform rect, Vector2 anchor, Vector2 position)
     {
