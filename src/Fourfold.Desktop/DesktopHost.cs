@@ -31,11 +31,9 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(HostOptions options)
     {
         this.options = options;
-        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException($"The window could not be opened: {problem}.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.width, options.height, "Fourfold");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened: the graphics library refused (is there a display?).");
+        if (WindowStart.Open(options.width, options.height, "Fourfold", ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint) is { } problem)
+            throw new InvalidOperationException($"The window could not be opened: {problem}.");
         // Escape is the game's back key, never a silent quit.
         Raylib.SetExitKey(KeyboardKey.Null);
 

@@ -33,8 +33,17 @@ public sealed record HostOptions
             string arg = args[i];
             string Value()
             {
-                if (i + 1 >= args.Count) throw new FormatException($"{arg} needs a value.");
+                if (i + 1 >= args.Count || args[i + 1].Length == 0) throw new FormatException($"{arg} needs a value.");
                 return args[++i];
+            }
+            string PathValue()
+            {
+                var value = Value();
+                try { return Path.GetFullPath(value); }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+                {
+                    throw new FormatException($"{arg} wants a path, not '{value}': {e.Message}");
+                }
             }
             switch (arg)
             {
@@ -45,10 +54,10 @@ public sealed record HostOptions
                     options = options with { frames = n };
                     break;
                 case "--screenshot":
-                    options = options with { screenshot = Path.GetFullPath(Value()) };
+                    options = options with { screenshot = PathValue() };
                     break;
                 case "--settings":
-                    options = options with { settingsFolder = Path.GetFullPath(Value()) };
+                    options = options with { settingsFolder = PathValue() };
                     break;
                 case "--mute":
                     options = options with { mute = true };

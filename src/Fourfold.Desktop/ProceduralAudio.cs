@@ -23,8 +23,16 @@ public sealed unsafe class ProceduralAudio : IAudio, IDisposable
     /// <summary>Opens the audio device; null when there is none, and the game plays silently.</summary>
     public static ProceduralAudio? TryOpen()
     {
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        // Without a device the system sound libraries print pages of their own errors, and the
+        // graphics library a warning: the one line below says all the player needs to know.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        bool ready = QuietStandardError.Run(() =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        });
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!ready)
         {
             Log.Warning("No audio device; the game plays without sound.");
             return null;

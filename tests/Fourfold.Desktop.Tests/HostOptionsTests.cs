@@ -37,6 +37,11 @@ public class HostOptionsTests
     [InlineData("--screenshot")]
     [InlineData("--scene")]
     [InlineData("--fullscreen")]
+    [InlineData("--settings", "")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--scene", "")]
+    [InlineData("--settings", "a\0b")]
+    [InlineData("--screenshot", "shots/\0.png")]
     public void Malformed_arguments_are_refused(params string[] args)
     {
         Assert.Throws<FormatException>(() => HostOptions.Parse(args));

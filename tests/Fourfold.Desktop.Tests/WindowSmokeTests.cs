@@ -59,12 +59,42 @@ public class WindowSmokeTests(ITestOutputHelper output)
         finally { folder.Delete(recursive: true); }
     }
 
-    [Fact]
-    public void A_bad_option_is_refused_with_the_usage_and_no_window()
+    // Run without a display: a program that went on to open a window would end with 1, not 2.
+    [Theory]
+    [InlineData("usage:", "--frames", "none")]
+    [InlineData("usage:", "--settings", "")]
+    [InlineData("usage:", "--screenshot", "")]
+    [InlineData("no scene named 'Nowhere'", "--scene", "Nowhere", "--mute")]
+    [InlineData("no scene named 'Nowhere'", "--scene", "Nowhere")]
+    public void A_bad_option_is_refused_before_any_window_or_sound_device(string said, params string[] args)
     {
-        var (exitCode, log) = RunDesktop(["--frames", "none"]);
-        Assert.Equal(2, exitCode);
-        Assert.Contains("usage:", log);
+        var (exitCode, log) = RunDesktop(args, withoutDisplay: true);
+        Assert.True(exitCode == 2, $"exit code {exitCode}\n{log}");
+        Assert.Contains(said, log);
+        Assert.DoesNotContain("Unhandled exception", log);
+        Assert.DoesNotContain("window could not be opened", log);
+        Assert.DoesNotContain("AUDIO", log);
+    }
+
+    [Fact]
+    public void With_sound_on_the_start_says_at_most_one_line_about_the_sound_device()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Assert.False(InCi, "CI must provide a DISPLAY (see .ci/run).");
+            return;
+        }
+        var folder = Directory.CreateTempSubdirectory("fourfold-window-");
+        try
+        {
+            var (exitCode, log) = RunDesktop(["--frames", "3", "--settings", folder.FullName, "--size", "320x240"]);
+            Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
+            // With a device nothing is said; without one, the game's own line and nothing of the sound libraries.
+            var lines = log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.True(lines.Length <= 1, "the start printed:\n" + log);
+            Assert.All(lines, line => Assert.Contains("sound", line));
+        }
+        finally { folder.Delete(recursive: true); }
     }
 
     [Fact]
