@@ -122,6 +122,7 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.GetTouchPointCount() > 0) { down = true; position = Raylib.GetTouchPosition(0); }
         else { down = Raylib.IsMouseButtonDown(MouseButton.Left); position = Raylib.GetMousePosition(); }
         pointer.Feed(world.input, new PointerSample(down, position, Raylib.IsKeyPressed(KeyboardKey.Escape)), height);
+        KeyboardReader.Feed(world.input);
     }
 
     /// <summary>Reads back what has been drawn of this frame and writes it as a PNG; false (and one error line) when it could not be written.</summary>

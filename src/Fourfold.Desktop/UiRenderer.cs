@@ -52,6 +52,7 @@ public sealed class UiRenderer
             }
         }
         if (scissor is not null) Raylib.EndScissorMode();
+        FocusRing.Draw(world, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         // Texts no longer drawn do not keep their layouts.

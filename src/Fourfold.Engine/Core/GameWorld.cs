@@ -79,6 +79,7 @@ public sealed class GameWorld
         time.deltaTime = deltaTime;
         time.time += deltaTime;
         time.frameCount++;
+        input.BeginFrame();
 
         Scenes.Advance();
         RunStarts();
@@ -95,6 +96,8 @@ public sealed class GameWorld
         Tweens.Step(deltaTime);
         Physics.Step();
         Routines.StepEndOfFrame();
+        // Key and pad actions are events of one frame, whichever host wrote them.
+        input.ClearActions();
         componentsChanged = false;
     }
 

@@ -81,5 +81,6 @@ public sealed class Canvas : Component
     {
         // The first canvas to update in a frame runs the world's touch handling for all of them.
         EventSystem.Of(world).ProcessFrame();
+        UIFocus.Of(world).ProcessFrame();
     }
 }

@@ -489,19 +489,7 @@ public partial class GameManagerScript
         screenType = -1;
         UndoManager.instance?.stopHighlightButton();
         SetTouchable(morePanel, false);
-        if (HintManager.instance is { hintMode: true } hints)
-        {
-            var step = hints.currentHintMove;
-            hints.clearHintMode();
-            SetTouchable(hintButton, true);
-            FadeGroup(hintButton, 1f, 0.5f);
-            if (step is { Length: > 1 } && step[1].Length > 1
-                && TileUtility.getTileForGridPosition(new Vector2(step[1][0], step[1][1])) is { } target
-                && target.transform.childCount > 2
-                && target.transform.GetChild(2).gameObject.GetComponent<Renderer>() is { } mark)
-                mark.enabled = false;
-            hints.stopAnimation();
-        }
+        LeaveHintForRestart();
         moreScreenShown = false;
         SetMainPanelTouchable(false);
         if (reloadButton is not null) DataManager.buttonClickAnimation(reloadButton);
@@ -510,5 +498,21 @@ public partial class GameManagerScript
             HintManager.instance?.clearHintMode();
             goToLevel(false);
         }, bringBackMoreButton: false);
+    }
+
+    /// <summary>A restart ends hint mode first: the hint button comes back and the target's mark goes.</summary>
+    void LeaveHintForRestart()
+    {
+        if (HintManager.instance is not { hintMode: true } hints) return;
+        var step = hints.currentHintMove;
+        hints.clearHintMode();
+        SetTouchable(hintButton, true);
+        FadeGroup(hintButton, 1f, 0.5f);
+        if (step is { Length: > 1 } && step[1].Length > 1
+            && TileUtility.getTileForGridPosition(new Vector2(step[1][0], step[1][1])) is { } target
+            && target.transform.childCount > 2
+            && target.transform.GetChild(2).gameObject.GetComponent<Renderer>() is { } mark)
+            mark.enabled = false;
+        hints.stopAnimation();
     }
 }

@@ -101,6 +101,7 @@ public static class GameScene
         UndoManager.instance = null;
         HintManager.instance = null;
         TapAction.instance = null;
+        BoardKeyboard.instance = null;
         PathManager.pathAnimation = null;
     }
 
@@ -137,6 +138,8 @@ public static class GameScene
         controllers.AddComponent<MovementManager>();
         controllers.AddComponent<HintManager>();
         controllers.AddComponent<InputManager>();
+        controllers.AddComponent<BoardKeyboard>();
+        controllers.AddComponent<KeyCommands>();
         controllers.AddComponent<LevelManager>();
 
         gm.gameHolder = new GameObject("GameHolder", world);

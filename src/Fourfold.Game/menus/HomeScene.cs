@@ -43,6 +43,7 @@ public static class HomeScene
         var home = controller.AddComponent<HomeManager>();
         controller.AddComponent<ScreenTransition>();
         controller.AddComponent<AndroidPageNavigation>();
+        controller.AddComponent<KeyCommands>();
 
         home.gredeint = Stretch("Gradient", root.transform).gameObject.AddComponent<Image>();
         home.gredeint.sprite = "Images/backdrop";

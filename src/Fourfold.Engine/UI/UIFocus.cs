@@ -1,0 +1,222 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Fourfold.Engine.Core;
+using Fourfold.Engine.Input;
+using Fourfold.Engine.Scene;
+
+namespace Fourfold.Engine.UI;
+
+/// <summary>
+/// Keyboard and gamepad focus over the buttons of the screen in front, for every screen of a world
+/// (reach it with <see cref="Of"/>). The buttons that can take focus are those a finger could press
+/// now: active, interactable, visible and not covered, with their centre on the screen. They are
+/// ordered by position, top row first and left to right within a row. Tab and Shift+Tab step
+/// through that order; an arrow moves to the nearest button that way; Confirm presses the focused
+/// button as a tap on it does. The ring shows from the first such key on and goes away at the next
+/// touch of a finger; while it shows, a screen change moves it onto the first button of the new
+/// screen. While <see cref="claimed"/> answers true (the board takes the keys) no ring shows and the
+/// keys are left alone.
+/// </summary>
+public sealed class UIFocus
+{
+    static readonly ConditionalWeakTable<GameWorld, UIFocus> focuses = new();
+
+    /// <summary>Least drawn alpha a button (its own graphics and its children's) needs to be seen; a dimmed switch still counts.</summary>
+    public const float VisibleAlpha = 0.1f;
+
+    readonly List<UIDrawItem> items = new();
+    long itemsFrame = -1;
+    long lastFrame = -1;
+
+    UIFocus(GameWorld world) { this.world = world; }
+
+    public static UIFocus Of(GameWorld world) => focuses.GetValue(world, w => new UIFocus(w));
+
+    public GameWorld world { get; }
+
+    /// <summary>The focused button, or null when no ring shows.</summary>
+    public Selectable? focused { get; private set; }
+
+    /// <summary>The keys have moved the focus since the last touch: the ring follows the screens.</summary>
+    public bool keyboardMode { get; private set; }
+
+    /// <summary>While this answers true, another part of the game takes the keys and no ring shows.</summary>
+    public Func<bool>? claimed { get; set; }
+
+    bool isClaimed => claimed?.Invoke() ?? false;
+
+    /// <summary>Reads this frame's keys and touches once, however many canvases ask.</summary>
+    public void ProcessFrame()
+    {
+        if (lastFrame == world.time.frameCount) return;
+        lastFrame = world.time.frameCount;
+        var input = world.input;
+        foreach (var t in input.Touches)
+            if (t.phase == TouchPhase.Began && t.fingerId != InputState.SyntheticFingerId)
+            {
+                keyboardMode = false;
+                focused = null;
+            }
+        if (isClaimed)
+        {
+            focused = null;
+            return;
+        }
+
+        GameAction? step = null;
+        foreach (var a in new[] { GameAction.Next, GameAction.Previous, GameAction.Up, GameAction.Down, GameAction.Left, GameAction.Right })
+            if (input.WasPressed(a)) { step = a; break; }
+        bool confirm = input.WasPressed(GameAction.Confirm);
+        if (step is null && !confirm && !keyboardMode) return;
+
+        var candidates = Candidates();
+        if (focused is not null && !candidates.Contains(focused)) focused = null;
+        if (step is { } s)
+        {
+            keyboardMode = true;
+            focused = focused is null ? First(candidates, s) : Step(candidates, focused, s);
+            return;
+        }
+        if (confirm && focused is not null)
+        {
+            Press(focused);
+            return;
+        }
+        // The screen in front changed under the ring: it moves onto the new screen's first button.
+        if (keyboardMode && focused is null && candidates.Count > 0) focused = candidates[0];
+    }
+
+    static Selectable? First(List<Selectable> candidates, GameAction step) =>
+        candidates.Count == 0 ? null : step == GameAction.Previous ? candidates[^1] : candidates[0];
+
+    Selectable? Step(List<Selectable> candidates, Selectable from, GameAction step)
+    {
+        int i = candidates.IndexOf(from);
+        if (step == GameAction.Next) return candidates[(i + 1) % candidates.Count];
+        if (step == GameAction.Previous) return candidates[(i - 1 + candidates.Count) % candidates.Count];
+        var direction = KeyMap.Direction(step);
+        var origin = Centre(from);
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var c in candidates)
+        {
+            if (c == from) continue;
+            var v = Centre(c) - origin;
+            float along = Vector2.Dot(v, direction);
+            if (along <= 0.5f) continue;
+            float across = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
+            // Straight ahead beats a nearer button far off to the side.
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        return best ?? from;
+    }
+
+    /// <summary>The buttons a finger could press now, in focus order.</summary>
+    public List<Selectable> Candidates()
+    {
+        var draw = Items();
+        var found = new List<(Selectable s, Rect r)>();
+        foreach (var s in world.ComponentsOf<Selectable>())
+            if (s is IPointerClickHandler && Pressable(s, draw, out var rect)) found.Add((s, rect));
+        return Order(found);
+    }
+
+    /// <summary>Whether a finger could press this button now: what a key standing for it checks first.</summary>
+    public bool CanPress(Selectable? button) => button is not null && Pressable(button, Items(), out _);
+
+    /// <summary>Presses the button as a tap on its centre does (down, up, click); false when it could not be pressed.</summary>
+    public bool Press(Selectable? button)
+    {
+        if (button is null || !Pressable(button, Items(), out var rect)) return false;
+        var centre = rect.center;
+        var data = new PointerEventData
+        {
+            pointerId = InputState.SyntheticFingerId, position = centre, pressPosition = centre,
+            rawPointerPress = button.gameObject, pointerCurrentRaycast = button.gameObject, pointerPress = button.gameObject,
+            eligibleForClick = true,
+        };
+        var target = button.gameObject;
+        EventSystem.Execute<IPointerDownHandler>(target, h => h.OnPointerDown(data));
+        EventSystem.Execute<IPointerUpHandler>(target, h => h.OnPointerUp(data));
+        EventSystem.Execute<IPointerClickHandler>(target, h => h.OnPointerClick(data));
+        itemsFrame = -1;
+        return true;
+    }
+
+    /// <summary>The screen rectangle (pixels, origin bottom-left) the ring goes round, when one shows.</summary>
+    public bool TryGetRing(out Rect rect)
+    {
+        rect = default;
+        if (focused is null || isClaimed || focused.gameObject.destroyed) return false;
+        if (!Pressable(focused, Items(), out rect)) return false;
+        return true;
+    }
+
+    List<UIDrawItem> Items()
+    {
+        if (itemsFrame != world.time.frameCount)
+        {
+            items.Clear();
+            UIDrawList.Collect(world, items);
+            itemsFrame = world.time.frameCount;
+        }
+        return items;
+    }
+
+    bool Pressable(Selectable s, List<UIDrawItem> draw, out Rect rect)
+    {
+        rect = default;
+        if (s.gameObject.destroyed || !s.IsInteractable()) return false;
+        var rt = s.gameObject.GetComponent<RectTransform>();
+        if (rt is null) return false;
+        rect = rt.GetScreenRect();
+        if (rect.width < 1f || rect.height < 1f) return false;
+        var centre = rect.center;
+        if (centre.X < 0f || centre.Y < 0f || centre.X > world.screen.width || centre.Y > world.screen.height) return false;
+
+        float alpha = 0f;
+        bool drawn = false;
+        GameObject? top = null;
+        for (int i = draw.Count - 1; i >= 0; i--)
+        {
+            var item = draw[i];
+            var go = item.graphic.gameObject;
+            if (IsSelfOrBelow(go.transform, s.transform))
+            {
+                drawn = true;
+                alpha = MathF.Max(alpha, item.color.a);
+            }
+            if (top is null && item.blocksRaycasts && item.graphic.raycastTarget && UIDrawList.Hits(item, centre)) top = go;
+        }
+        if (!drawn || alpha < VisibleAlpha) return false;
+        // Covered by something else that takes the touch (a panel, another button): not pressable.
+        return EventSystem.GetEventHandler<IPointerClickHandler>(top) == s.gameObject;
+    }
+
+    static bool IsSelfOrBelow(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.parent)
+            if (p == root) return true;
+        return false;
+    }
+
+    static Vector2 Centre(Selectable s) => s.gameObject.GetComponent<RectTransform>()!.GetScreenRect().center;
+
+    /// <summary>Top row first, left to right within a row; a row holds the buttons whose centres lie within half a button's height of its first.</summary>
+    static List<Selectable> Order(List<(Selectable s, Rect r)> found)
+    {
+        found.Sort((a, b) => b.r.center.Y.CompareTo(a.r.center.Y));
+        var ordered = new List<Selectable>(found.Count);
+        int start = 0;
+        while (start < found.Count)
+        {
+            var first = found[start].r;
+            int end = start + 1;
+            while (end < found.Count && first.center.Y - found[end].r.center.Y < MathF.Min(first.height, found[end].r.height) * 0.5f) end++;
+            ordered.AddRange(found.GetRange(start, end - start).OrderBy(p => p.r.center.X).Select(p => p.s));
+            start = end;
+        }
+        return ordered;
+    }
+}

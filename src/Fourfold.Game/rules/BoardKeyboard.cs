@@ -1,0 +1,317 @@
+using System.Numerics;
+using Fourfold.Engine.Input;
+using Fourfold.Engine.Scene;
+using Fourfold.Engine.UI;
+
+namespace Fourfold.Game;
+
+/// <summary>
+/// The board under keys and a gamepad. Pieces move only along their lines, so the keys work with
+/// what can be done rather than with a free cursor: Tab, Shift+Tab and 1–4 pick a piece; the
+/// arrows then move a highlight over the picked piece's destinations (its path's tiles and the
+/// pieces it may stack onto) in the order they lie along its line, a god tile's powered tiles
+/// after the line's own; Enter or Space moves there. Every choice is a tap on the screen point of
+/// the piece or tile, through the same touch path as the mouse, so the rules (hint mode included)
+/// answer a key exactly as they answer a finger, and the mouse stays usable at any moment.
+///
+/// Piece keys name the kinds in a fixed order, 1 across, 2 down, 3 the rising diagonal, 4 the
+/// falling one; Tab and Shift+Tab step through the pieces that can be picked in the same order.
+/// A piece key never moves a piece: a piece on the picked piece's path is reached by first letting
+/// go of the picked one, and the piece a hint step points at is skipped.
+/// </summary>
+public sealed class BoardKeyboard : Component
+{
+    public static BoardKeyboard? instance;
+
+    /// <summary>Piece keys in order: the kinds they pick.</summary>
+    public static readonly PlayerType[] KindOrder =
+        { PlayerType.Horizontal, PlayerType.Vertical, PlayerType.RightDiagonal, PlayerType.LeftDiagonal };
+
+    /// <summary>Keys pressed while a tap of an earlier one is still under way wait here, at most this many.</summary>
+    public const int MaxWaiting = 4;
+
+    readonly Queue<GameAction> waiting = new();
+    KeyHighlight? marker;
+
+    // Whose destinations the highlight walks, and the hint step it last started from.
+    PlayerType activeKind = PlayerType.None;
+    Vector2 activeCell;
+    int[][]? hintStep;
+    int hintStepIndex = -1;
+
+    /// <summary>The destination the highlight stands on, or null.</summary>
+    public Vector2? highlighted { get; private set; }
+
+    protected override void Awake()
+    {
+        instance ??= this;
+        UIFocus.Of(world).claimed = BoardHasKeys;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        var focus = UIFocus.Of(world);
+        if (focus.claimed == BoardHasKeys) focus.claimed = null;
+    }
+
+    /// <summary>The board has the keys while the level is in front: not on the title screen, not with the more panel open.</summary>
+    public static bool BoardHasKeys() =>
+        GameManagerScript.instance is { } gm && !gm.moreScreenShown && gm.screenType != 3 && gm.screenType != 4
+        && LevelManager.instance is not null;
+
+    static bool BoardTakesKeys =>
+        GameManagerScript.instance is { } gm && gm.screenType == 0 && !gm.moreScreenShown && InputManager.clickAllow;
+
+    protected override void Update()
+    {
+        var input = world.input;
+        foreach (var a in input.Actions)
+            if (IsBoardAction(a) && waiting.Count < MaxWaiting) waiting.Enqueue(a);
+
+        if (!BoardTakesKeys)
+        {
+            waiting.Clear();
+            ShowHighlight(null);
+            return;
+        }
+
+        Follow();
+        if (!input.tapPending && waiting.Count > 0) Act(waiting.Dequeue());
+        ShowHighlight(input.tapPending ? highlighted : Current() is null ? null : highlighted);
+    }
+
+    static bool IsBoardAction(GameAction a) =>
+        KeyMap.IsArrow(a) || a is GameAction.Next or GameAction.Previous or GameAction.Confirm
+            or GameAction.Piece1 or GameAction.Piece2 or GameAction.Piece3 or GameAction.Piece4;
+
+    static bool HintMode => HintManager.instance?.hintMode ?? false;
+
+    /// <summary>The piece whose destinations the keys walk: the selected one, or in hint mode the one the step moves.</summary>
+    public static Player? Current()
+    {
+        if (HintMode)
+        {
+            var step = HintManager.instance!.currentHintMove;
+            if (step is not { Length: > 1 } || step[0].Length < 2) return null;
+            var piece = BoardPoints.PieceOn(new Vector2(step[0][0], step[0][1]));
+            return piece is not null && piece.traversePath.Count > 0 ? piece : null;
+        }
+        var kind = InputManager.instance?.selectedPlayerType ?? PlayerType.None;
+        if (kind == PlayerType.None || LevelManager.instance is not { } lm) return null;
+        return lm.playersDict.TryGetValue(kind, out var p) ? p : null;
+    }
+
+    static Vector2? HintTarget()
+    {
+        var step = HintManager.instance?.currentHintMove;
+        return step is { Length: > 1 } && step[1].Length > 1 ? new Vector2(step[1][0], step[1][1]) : null;
+    }
+
+    /// <summary>Keeps the highlight with the piece it belongs to: a new piece, or a new hint step, starts it afresh.</summary>
+    void Follow()
+    {
+        var piece = Current();
+        var kind = piece?.type ?? PlayerType.None;
+        var cell = piece?.currentGridPosition ?? default;
+        if (HintMode && HintManager.instance is { } hints && (hints.currentHintMove != hintStep || hints.hintIndex != hintStepIndex))
+        {
+            hintStep = hints.currentHintMove;
+            hintStepIndex = hints.hintIndex;
+            activeKind = kind;
+            activeCell = cell;
+            // In hint mode the highlight starts on the step's target.
+            highlighted = piece is not null ? HintTarget() : null;
+            return;
+        }
+        if (!HintMode) { hintStep = null; hintStepIndex = -1; }
+        if (kind != activeKind || cell != activeCell)
+        {
+            activeKind = kind;
+            activeCell = cell;
+            highlighted = null;
+        }
+        if (piece is not null && highlighted is { } h && !Destinations(piece).Contains(h)) highlighted = null;
+    }
+
+    void Act(GameAction action)
+    {
+        switch (action)
+        {
+            case GameAction.Next: StepPiece(+1); break;
+            case GameAction.Previous: StepPiece(-1); break;
+            case GameAction.Piece1: PickKind(KindOrder[0]); break;
+            case GameAction.Piece2: PickKind(KindOrder[1]); break;
+            case GameAction.Piece3: PickKind(KindOrder[2]); break;
+            case GameAction.Piece4: PickKind(KindOrder[3]); break;
+            case GameAction.Confirm:
+                if (Current() is not null && highlighted is { } cell) TapCell(cell);
+                break;
+            default:
+                if (KeyMap.IsArrow(action) && Current() is { } piece) MoveHighlight(piece, KeyMap.Direction(action));
+                break;
+        }
+    }
+
+    /// <summary>The pieces a key may pick, in key order: each owner of a stack or lone piece still on the board.</summary>
+    public static List<Player> Pickable()
+    {
+        var list = new List<Player>();
+        if (LevelManager.instance is not { } lm) return list;
+        foreach (var kind in KindOrder)
+        {
+            if (!lm.playersDict.TryGetValue(kind, out var p) || !p.gameObject.activeInHierarchy) continue;
+            if (lm.finishedPlayer.Contains(p) || PlayerUtility.isStacked(p)) continue;
+            list.Add(p);
+        }
+        return list;
+    }
+
+    void StepPiece(int delta)
+    {
+        var pieces = Pickable().Where(p => !IsHintTargetPiece(p)).ToList();
+        if (pieces.Count == 0) return;
+        var current = Current();
+        int i = current is null ? -1 : pieces.IndexOf(current);
+        int next = i < 0 ? (delta > 0 ? 0 : pieces.Count - 1) : ((i + delta) % pieces.Count + pieces.Count) % pieces.Count;
+        if (pieces[next] == current) return;
+        Pick(pieces[next]);
+    }
+
+    void PickKind(PlayerType kind)
+    {
+        var piece = Pickable().FirstOrDefault(p => p.type == kind);
+        if (piece is null || IsHintTargetPiece(piece)) return;
+        // In hint mode a tap on the hinted piece itself is ignored, so is its key.
+        if (HintMode && piece == Current()) return;
+        Pick(piece);
+    }
+
+    static bool IsHintTargetPiece(Player p) => HintMode && HintTarget() is { } t && p.currentGridPosition == t;
+
+    /// <summary>Taps a piece to pick it; one on the picked piece's path would be stacked onto, so the picked one is let go first.</summary>
+    void Pick(Player piece)
+    {
+        var current = HintMode ? null : Current();
+        if (current is not null && current != piece && Destinations(current).Contains(piece.currentGridPosition))
+            TapPiece(current);
+        TapPiece(piece);
+    }
+
+    void TapPiece(Player piece)
+    {
+        if (BoardPoints.OfPiece(piece) is { } point) world.input.QueueTap(point);
+    }
+
+    void TapCell(Vector2 cell)
+    {
+        if (BoardPoints.OfCell(cell) is { } point) world.input.QueueTap(point);
+    }
+
+    /// <summary>
+    /// The piece's destinations in walking order: the line's own, from the far end of its second sense
+    /// through to the far end of its first, then a god tile's powered tiles. A destination is what a tap
+    /// would move the piece to: a free tile of its path, or another piece standing on it.
+    /// </summary>
+    public static List<Vector2> Destinations(Player piece) => Destinations(piece, out _);
+
+    static List<Vector2> Destinations(Player piece, out int lineCount)
+    {
+        lineCount = 0;
+        var result = new List<Vector2>();
+        var path = piece.traversePath;
+        if (path.Count == 0) return result;
+        var own = piece.currentGridPosition;
+        var sense = FirstSense(piece.type);
+        var line = new List<(float along, Vector2 cell)>();
+        for (int i = 1; i < path.Count; i++)
+        {
+            var cell = path[i].gridPosition;
+            if (cell == own || !Reachable(piece, cell)) continue;
+            line.Add((Vector2.Dot(cell - own, sense), cell));
+        }
+        result.AddRange(line.OrderBy(p => p.along).Select(p => p.cell).Distinct());
+        lineCount = result.Count;
+        var under = TileUtility.getTileForGridPosition(own);
+        if (under is not null && under.tileElementType == ElementType.GodTile)
+            foreach (var cell in under.godPoweredTiles)
+                if (!result.Contains(cell) && cell != own && PathManager.IsGodDestination(under, cell) && Reachable(piece, cell))
+                    result.Add(cell);
+        return result;
+    }
+
+    // What a tap on the cell does with this piece picked: a free tile moves it, another piece is stacked onto.
+    static bool Reachable(Player piece, Vector2 cell)
+    {
+        var tile = TileUtility.getTileForGridPosition(cell);
+        if (tile is null) return false;
+        if (tile.standingPlayerType == PlayerType.None) return true;
+        return tile.standingPlayerType != piece.type;
+    }
+
+    /// <summary>The step of a kind's line in its first sense, as the path walks it (x the row, y the column).</summary>
+    public static Vector2 FirstSense(PlayerType kind) => kind switch
+    {
+        PlayerType.Horizontal => new Vector2(0, -1),
+        PlayerType.Vertical => new Vector2(-1, 0),
+        PlayerType.RightDiagonal => new Vector2(-1, 1),
+        PlayerType.LeftDiagonal => new Vector2(-1, -1),
+        _ => Vector2.Zero,
+    };
+
+    /// <summary>
+    /// Moves the highlight to the destination before or after it in walking order (with none yet, to
+    /// the nearest one of either sense) whose direction on screen is closest to the arrow's, when it is
+    /// less than 90° away; otherwise the highlight stays.
+    /// </summary>
+    void MoveHighlight(Player piece, Vector2 arrow)
+    {
+        var order = Destinations(piece, out int lineCount);
+        if (order.Count == 0) return;
+        Vector2 from;
+        var neighbours = new List<Vector2>();
+        int i = highlighted is { } h ? order.IndexOf(h) : -1;
+        if (i >= 0)
+        {
+            from = order[i];
+            if (i > 0) neighbours.Add(order[i - 1]);
+            if (i < order.Count - 1) neighbours.Add(order[i + 1]);
+        }
+        else
+        {
+            // Not yet on a destination: the highlight leaves from the piece, to the nearest destination of either sense.
+            from = piece.currentGridPosition;
+            var sense = FirstSense(piece.type);
+            var line = order.Take(lineCount).ToList();
+            var before = line.Where(c => Vector2.Dot(c - from, sense) < 0).ToList();
+            var after = line.Where(c => Vector2.Dot(c - from, sense) > 0).ToList();
+            if (before.Count > 0) neighbours.Add(before[^1]);
+            if (after.Count > 0) neighbours.Add(after[0]);
+            if (line.Count == 0) neighbours.Add(order[0]);
+        }
+        if (BoardPoints.CentreOf(from) is not { } origin) return;
+        Vector2? best = null;
+        float bestCos = 0f;
+        foreach (var n in neighbours)
+        {
+            if (BoardPoints.CentreOf(n) is not { } p) continue;
+            var v = p - origin;
+            if (v.LengthSquared() < 1e-6f) continue;
+            float cos = Vector2.Dot(Vector2.Normalize(v), arrow);
+            // Strictly less than 90° away.
+            if (cos > 1e-4f && cos > bestCos) { bestCos = cos; best = n; }
+        }
+        if (best is not null) highlighted = best;
+    }
+
+    void ShowHighlight(Vector2? cell)
+    {
+        if (cell is null)
+        {
+            marker?.Hide();
+            return;
+        }
+        marker ??= KeyHighlight.Create(world);
+        if (TileUtility.getTileForGridPosition(cell.Value) is { } tile) marker?.Show(tile);
+    }
+}
