@@ -19,5 +19,6 @@ catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return
 using var _ = host;
 world.audio = host.audio;
 world.MakeCurrent();
+world.urlOpener = new DesktopUrlOpener();
 world.Scenes.LoadScene(first);
 return host.Run(world);

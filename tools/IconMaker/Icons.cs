@@ -55,6 +55,35 @@ public static class Icons
         }));
         yield return ("Images/shadow", Soft(r => MathF.Pow(1f - Smooth(0.15f, 1f, r), 1.5f)));
         yield return ("Images/halo", Soft(r => MathF.Pow(1f - Smooth(0f, 1f, r), 2.2f)));
+        // Bare symbols of the home scene's buttons (drawn inside a ring by the buttons themselves).
+        yield return ("Images/lock", new Canvas(IconSize).Fill(Padlock(), White));
+        yield return ("Images/door", new Canvas(IconSize).Fill(Door(), White));
+        yield return ("Images/tick", new Canvas(IconSize).Fill(Tick(), White));
+        yield return ("Images/cross", new Canvas(IconSize).Fill(Cross(), White));
+        yield return ("Images/info", new Canvas(IconSize).Fill(Info(), White));
+        yield return ("Images/depth", new Canvas(IconSize).Fill(Depth(), White));
+        yield return ("Images/pages", new Canvas(IconSize).Fill(Pages(), White));
+        yield return ("Images/headphones", new Canvas(IconSize).Fill(Headphones(), White));
+        yield return ("Images/power", new Canvas(IconSize).Fill(Leaf(), White));
+        // A button frame four times as wide as it is tall, its line reaching the picture's edge, so a
+        // selected button drawn as a plain box has the same size; and the settings sheet's panel.
+        yield return ("Images/pill", new Canvas(512, 128).Fill(Wide(Outline(Box(new Vector2(-3.96f, -0.96f), new Vector2(3.96f, 0.96f), 0.4f), 0.12f), 4f), White));
+        yield return ("Images/panel", new Canvas(384, 208)
+            .Fill(Wide(Box(new Vector2(-1.8f, -0.97f), new Vector2(1.8f, 0.97f), 0.16f), 384f / 208f), White)
+            .Fill(Wide(Outline(Box(new Vector2(-1.8f, -0.97f), new Vector2(1.8f, 0.97f), 0.16f), 0.02f), 384f / 208f), new Vector4(0.55f, 0.62f, 0.85f, 1f)));
+        // The title's two marks: the straight lines and the diagonals a piece may move along.
+        yield return ("Images/titleplus", Glow(Union(
+            Line(new Vector2(-0.8f, 0f), new Vector2(0.8f, 0f), 0.16f),
+            Line(new Vector2(0f, -0.8f), new Vector2(0f, 0.8f), 0.16f))));
+        yield return ("Images/titlecross", Glow(Union(
+            Line(new Vector2(-0.56f, -0.56f), new Vector2(0.56f, 0.56f), 0.12f),
+            Line(new Vector2(-0.56f, 0.56f), new Vector2(0.56f, -0.56f), 0.12f))));
+        // Darkens the screen's edges and leaves the middle clear, so the backdrop shows through.
+        yield return ("Images/vignette", new Canvas(256).Paint(p =>
+        {
+            float r = MathF.Min(1f, new Vector2(p.X, p.Y * 1.05f).Length() / 1.42f);
+            return new Vector4(0f, 0f, 0f, 0.78f * Smooth(0.35f, 1f, r));
+        }));
         yield return ("Images/sheen", new Canvas(128).Paint(p =>
         {
             float d = Box(new Vector2(-0.55f), new Vector2(0.55f), 0.3f)(p);
@@ -139,6 +168,74 @@ public static class Icons
         Box(new Vector2(0.04f, 0.04f), new Vector2(0.44f, 0.44f), 0.06f),
         Box(new Vector2(-0.44f, -0.44f), new Vector2(-0.04f, -0.04f), 0.06f),
         Box(new Vector2(0.04f, -0.44f), new Vector2(0.44f, -0.04f), 0.06f));
+
+    /// <summary>A shape measured in the picture's own proportions, for a picture <paramref name="aspect"/> times as wide as tall.</summary>
+    static Func<Vector2, float> Wide(Func<Vector2, float> shape, float aspect) => p => shape(new Vector2(p.X * aspect, p.Y));
+
+    /// <summary>A soft glow round a shape, with the shape itself solid.</summary>
+    static Canvas Glow(Func<Vector2, float> shape) => new Canvas(IconSize).Paint(p =>
+    {
+        float d = shape(p);
+        float glow = MathF.Exp(-MathF.Max(d, 0f) * 16f) * 0.6f;
+        float core = Math.Clamp(0.5f - d / (2f / IconSize), 0f, 1f);
+        return White with { W = MathF.Max(core, glow) };
+    });
+
+    /// <summary>A closed padlock: a rounded body with a keyhole under a shackle.</summary>
+    public static Func<Vector2, float> Padlock() => Subtract(
+        Union(
+            Box(new Vector2(-0.5f, -0.62f), new Vector2(0.5f, 0.12f), 0.12f),
+            Arc(new Vector2(0f, 0.14f), 0.3f, 0.15f, 0f, 180f),
+            Line(new Vector2(-0.3f, 0.14f), new Vector2(-0.3f, 0.06f), 0.15f),
+            Line(new Vector2(0.3f, 0.14f), new Vector2(0.3f, 0.06f), 0.15f)),
+        Union(Circle(new Vector2(0f, -0.18f), 0.11f), Line(new Vector2(0f, -0.22f), new Vector2(0f, -0.44f), 0.09f)));
+
+    /// <summary>An open door with an arrow leaving through it.</summary>
+    public static Func<Vector2, float> Door() => Union(
+        Subtract(Box(new Vector2(-0.62f, -0.66f), new Vector2(0.1f, 0.66f), 0.04f), Box(new Vector2(-0.5f, -0.54f), new Vector2(-0.02f, 0.54f))),
+        Polygon(new Vector2(-0.5f, -0.54f), new Vector2(-0.16f, -0.38f), new Vector2(-0.16f, 0.62f), new Vector2(-0.5f, 0.54f)),
+        Line(new Vector2(0.02f, 0f), new Vector2(0.5f, 0f), Stroke),
+        Head(new Vector2(0.74f, 0f), new Vector2(1f, 0f), 0.3f, 0.24f));
+
+    public static Func<Vector2, float> Tick() => Union(
+        Line(new Vector2(-0.52f, 0.02f), new Vector2(-0.16f, -0.38f), 0.17f),
+        Line(new Vector2(-0.16f, -0.38f), new Vector2(0.56f, 0.46f), 0.17f));
+
+    public static Func<Vector2, float> Cross() => Union(
+        Line(new Vector2(-0.42f, -0.42f), new Vector2(0.42f, 0.42f), 0.17f),
+        Line(new Vector2(-0.42f, 0.42f), new Vector2(0.42f, -0.42f), 0.17f));
+
+    /// <summary>A lower-case i: the information page.</summary>
+    public static Func<Vector2, float> Info() => Union(
+        Circle(new Vector2(0f, 0.44f), 0.12f),
+        Line(new Vector2(0f, 0.14f), new Vector2(0f, -0.5f), 0.2f),
+        Line(new Vector2(-0.16f, 0.14f), new Vector2(0f, 0.14f), 0.12f),
+        Line(new Vector2(-0.2f, -0.54f), new Vector2(0.2f, -0.54f), 0.12f));
+
+    /// <summary>Three squares one behind the other: the books standing in depth.</summary>
+    public static Func<Vector2, float> Depth() => Union(
+        Outline(Box(new Vector2(-0.62f, -0.62f), new Vector2(0.22f, 0.22f), 0.06f), 0.11f),
+        Subtract(Outline(Box(new Vector2(-0.42f, -0.42f), new Vector2(0.42f, 0.42f), 0.06f), 0.09f), Box(new Vector2(-0.7f, -0.7f), new Vector2(0.22f, 0.22f))),
+        Subtract(Outline(Box(new Vector2(-0.22f, -0.22f), new Vector2(0.62f, 0.62f), 0.06f), 0.07f), Box(new Vector2(-0.7f, -0.7f), new Vector2(0.44f, 0.44f))));
+
+    /// <summary>Three pages side by side, the middle one large: the book carousel.</summary>
+    public static Func<Vector2, float> Pages() => Union(
+        Box(new Vector2(-0.3f, -0.5f), new Vector2(0.3f, 0.5f), 0.08f),
+        Box(new Vector2(-0.7f, -0.3f), new Vector2(-0.42f, 0.3f), 0.06f),
+        Box(new Vector2(0.42f, -0.3f), new Vector2(0.7f, 0.3f), 0.06f));
+
+    public static Func<Vector2, float> Headphones() => Union(
+        Arc(new Vector2(0f, -0.02f), 0.52f, 0.11f, 0f, 180f),
+        Box(new Vector2(-0.64f, -0.5f), new Vector2(-0.34f, 0.04f), 0.1f),
+        Box(new Vector2(0.34f, -0.5f), new Vector2(0.64f, 0.04f), 0.1f));
+
+    /// <summary>A leaf with its vein: power saving.</summary>
+    public static Func<Vector2, float> Leaf() => Union(
+        Subtract(
+            Polygon(new Vector2(-0.5f, -0.5f), new Vector2(-0.52f, 0.1f), new Vector2(-0.3f, 0.42f), new Vector2(0.1f, 0.58f), new Vector2(0.56f, 0.58f),
+                new Vector2(0.56f, 0.14f), new Vector2(0.42f, -0.26f), new Vector2(0.1f, -0.5f)),
+            Line(new Vector2(-0.3f, -0.3f), new Vector2(0.36f, 0.38f), 0.08f)),
+        Line(new Vector2(-0.62f, -0.62f), new Vector2(-0.3f, -0.3f), 0.09f));
 
     /// <summary>
     /// The floor under the board: full brightness in the middle, fading to a darker rim. Tinted by

@@ -54,6 +54,9 @@ public sealed class GameWorld
     /// <summary>Set by the game to ask the host to close.</summary>
     public bool quitRequested { get; set; }
 
+    /// <summary>Opens web addresses for the game; none in a headless world.</summary>
+    public Hosting.IUrlOpener? urlOpener { get; set; }
+
     public void MakeCurrent() => current = this;
 
     internal void RegisterComponent(Component c)

@@ -98,6 +98,7 @@ public static class LanguageManager
                 "Music Off", "Music Off",
                 "Sound On", "Sound On",
                 "Sound Off", "Sound Off",
+                "Best With Headphones", "Best with headphones",
             }),
             ("german", new[]
             {
@@ -121,6 +122,7 @@ public static class LanguageManager
                 "Music Off", "Musik ans",
                 "Sound On", "Ton an",
                 "Sound Off", "Ton ans",
+                "Best With Headphones", "Am besten mit Kopfhörern",
             }),
             ("spanish", new[]
             {
@@ -144,6 +146,7 @@ public static class LanguageManager
                 "Music Off", "Música desactivada",
                 "Sound On", "Sonido activado",
                 "Sound Off", "Sonido desactivado",
+                "Best With Headphones", "Mejor con auriculares",
             }),
             ("french", new[]
             {
@@ -167,6 +170,7 @@ public static class LanguageManager
                 "Music Off", "Musique Off",
                 "Sound On", "Son On",
                 "Sound Off", "Son Off",
+                "Best With Headphones", "Meilleur avec un casque",
             }),
             ("italian", new[]
             {
@@ -190,6 +194,7 @@ public static class LanguageManager
                 "Music Off", "Musica off",
                 "Sound On", "Suoni on",
                 "Sound Off", "Suoni off",
+                "Best With Headphones", "Meglio con le cuffie",
             }),
             ("japanese", new[]
             {
@@ -213,6 +218,7 @@ public static class LanguageManager
                 "Music Off", "音楽 オフ",
                 "Sound On", "効果音 オン ",
                 "Sound Off", "効果音 オフ",
+                "Best With Headphones", "ヘッドホン推奨",
             }),
             ("brazilian", new[]
             {
@@ -236,6 +242,7 @@ public static class LanguageManager
                 "Music Off", "Música desativada",
                 "Sound On", "Som ativado",
                 "Sound Off", "Som desativado",
+                "Best With Headphones", "Melhor com fones de ouvido",
             }),
             ("russian", new[]
             {
@@ -259,6 +266,7 @@ public static class LanguageManager
                 "Music Off", "Музыка выкл",
                 "Sound On", "Звук вкл",
                 "Sound Off", "Звук выкл",
+                "Best With Headphones", "Лучше в наушниках",
             }),
             ("schinese", new[]
             {
@@ -282,6 +290,7 @@ public static class LanguageManager
                 "Music Off", "音乐关",
                 "Sound On", "声音开",
                 "Sound Off", "声音关",
+                "Best With Headphones", "建议佩戴耳机",
             }),
             ("tchinese", new[]
             {
@@ -305,6 +314,7 @@ public static class LanguageManager
                 "Music Off", "音樂關閉",
                 "Sound On", "聲音開啟",
                 "Sound Off", "聲音關閉",
+                "Best With Headphones", "建議佩戴耳機",
             }),
         };
     }

@@ -11,7 +11,7 @@ public class AndroidPageNavigation : Component
 {
     public static AndroidPageNavigation? instance;
 
-    /// <summary>−1 a change is running, 0 home, 1 level selection, 2 settings, 4 language panel.</summary>
+    /// <summary>−1 a change is running, 0 home, 1 level selection, 2 settings, 3 information page, 4 language panel, 5 quit panel.</summary>
     public int screenType = -1;
 
     protected override void Awake()
@@ -46,16 +46,21 @@ public class AndroidPageNavigation : Component
             case 0: applicationQuit(); break;
             case 1: home.backButtonAction(); break;
             case 2: home.closeMorePanel(); break;
+            case 3: home.GetComponent<InfoPageController>()?.closeButton(); break;
             case 4:
                 if (home.languagePanel?.gameObject.GetComponent<Engine.UI.CanvasGroup>() is { blocksRaycasts: true })
                     home.languagePanelClose();
                 break;
+            case QuitPanel.Screen: QuitPanel.Close(home); break;
         }
     }
 
     /// <summary>
-    /// A desktop has no task to send to the background: the back key on the home screen leaves
-    /// the game, whose progress is already in the store.
+    /// A desktop has no task to send the game to the background: the back key on the home screen
+    /// asks first, in a small panel, whether to leave.
     /// </summary>
-    public void applicationQuit() => world.quitRequested = true;
+    public void applicationQuit()
+    {
+        if (HomeManager.instance is { } home) QuitPanel.Open(home);
+    }
 }

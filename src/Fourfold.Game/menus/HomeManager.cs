@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Numerics;
 using Fourfold.Engine.Mathematics;
+using Fourfold.Engine.Routines;
 using Fourfold.Engine.Scene;
 using Fourfold.Engine.Tweening;
 using Fourfold.Engine.UI;
@@ -19,7 +21,21 @@ public class HomeManager : Component
     public RectTransform? levelSelectionPanel;
     public RectTransform? morePanel;
     public RectTransform? languagePanel;
-    public RectTransform? mainTitle;
+    /// <summary>The title in the world: child 0 the drifting holder of its two marks and its word.</summary>
+    public Transform? mainTitle;
+    public RectTransform? achievementButton;
+    public Text? headPhoneText;
+    public RectTransform? infoPanel;
+    public RectTransform? infoButton;
+    public RectTransform? hapticButton;
+    public RectTransform? iCloudButton;
+    public RectTransform? quitPanel;
+    public Transform? particle;
+    public Transform? particleOne;
+    public Vector3 particlePosition;
+    public GlitchEffect? glitch;
+    public HomeLineGentrator? lineGenerator;
+    public PowerSaveController? powerSave;
     public RectTransform? moreButton;
     public RectTransform? levelSelectionButton;
     public RectTransform? musicButton;
@@ -32,7 +48,7 @@ public class HomeManager : Component
     public RectTransform? transitionPanel;
     public RectTransform? languageButton;
     public RectTransform? languagePanelCloseButton;
-    public string border = "Images/frame";
+    public string border = "Images/pill";
     public Text? settingsLanguageText;
     public RectTransform? LoadingPanel;
     public Image? gredeint;
@@ -40,6 +56,15 @@ public class HomeManager : Component
     public Vector2 canvasSize;
     public static HomeManager? instance;
     public bool animationStart;
+
+    /// <summary>
+    /// Set when the player starts any screen change: the title animation's last step then leaves
+    /// the back key's screen to that change instead of claiming the home screen.
+    /// </summary>
+    public bool screenChanging;
+
+    /// <summary>The key of the hint text under the home screen's buttons.</summary>
+    public const string HeadphoneKey = "Best With Headphones";
 
     /// <summary>The grey of an unselected language button.</summary>
     public static readonly Color LanguageGrey = new(0.19607843f, 0.19607843f, 0.19607843f, 1f);
@@ -74,6 +99,7 @@ public class HomeManager : Component
         OnClick(musicButton, musicSwitch);
         OnClick(soundButton, soundSwitch);
         OnClick(powerSaveButton, powerSaveButtonClicked);
+        OnClick(infoButton, () => GetComponent<InfoPageController>()?.infoButtonClicked());
         OnClick(levelSelectionButton, levelSelectionButtonAction);
         OnClick(moreButton, moreButtonAction);
         OnClick(moreClose, closeMorePanel);
@@ -85,7 +111,6 @@ public class HomeManager : Component
         canvasSize = homeScreenPanel?.parentRect?.rect.size ?? new Vector2(1080f, 1920f);
         if (!PlayerPrefManager.soundIsOn()) disableButton(soundButton);
         if (!PlayerPrefManager.musicIsOn()) disableButton(musicButton);
-        if (!PlayerPrefManager.savePowerIsOn()) disableButton(powerSaveButton);
     }
 
     static void OnClick(RectTransform? button, Action action) =>
@@ -105,8 +130,7 @@ public class HomeManager : Component
         var language = LanguageManager.applyLanguage(PlayerPrefManager.getLanguage());
         highlightButton(language);
         if (settingsLanguageText is not null) settingsLanguageText.text = LanguageManager.getText("Name");
-        // There is no splash on the desktop: the title animation starts with the first frame.
-        DataManager.splaseScreenShowned = true;
+        if (headPhoneText is not null) headPhoneText.text = LanguageManager.TryGetText(HeadphoneKey, out var hint) ? hint : "";
 
         switch (DataManager.transitionToHomeType)
         {
@@ -132,8 +156,24 @@ public class HomeManager : Component
                 });
                 animationStart = true;
                 break;
+            case 4:
+                animationStart = true;
+                SetAlpha(moreButton, 0f);
+                SetAlpha(levelSelectionButton, 0f);
+                if (infoPanel is not null)
+                {
+                    infoPanel.gameObject.SetActive(true);
+                    var page = Group(infoPanel)!;
+                    page.alpha = 0f;
+                    page.blocksRaycasts = false;
+                    page.FadeTo(1f, 1f).OnComplete(() =>
+                    {
+                        page.blocksRaycasts = true;
+                        AndroidPageNavigation.SetScreen(3);
+                    });
+                }
+                break;
             default:
-                // 0 and 1, and the end of the game (4), which opens on the title animation too.
                 SetAlpha(moreButton, 0f);
                 SetAlpha(levelSelectionButton, 0f);
                 break;
@@ -146,27 +186,40 @@ public class HomeManager : Component
     {
         if (animationStart || !DataManager.splaseScreenShowned) return;
         animationStart = true;
+        screenChanging = false;
+        // The back key waits for the title, also when it follows the information page of the game's end.
+        AndroidPageNavigation.SetScreen(-1);
         SetTouchable(homeScreenPanel, false);
-        titileAnimaiton();
+        (HomeTweenAnimations.instance ?? gameObject.AddComponent<HomeTweenAnimations>()).titileAnimaiton();
     }
 
-    /// <summary>The title rises in, then the play and settings buttons; the back key waits for the end.</summary>
-    public Sequence titileAnimaiton()
+    /// <summary>Every button flow starts here: the back key waits until the flow shows its screen.</summary>
+    void BeginChange()
     {
-        var seq = Tweens.Sequence();
-        if (mainTitle?.gameObject.GetComponent<Text>() is { } title)
-        {
-            var rest = mainTitle.anchoredPosition;
-            title.color = title.color.WithAlpha(0f);
-            mainTitle.anchoredPosition = rest - new Vector2(0f, 170f);
-            seq.Insert(0.5f, title.FadeTo(1f, 1f));
-            seq.Insert(0.5f, mainTitle.AnchorPosTo(rest, 2f).SetEase(Ease.OutSine));
-        }
-        if (Group(moreButton) is { } more) seq.Insert(2.5f, more.FadeTo(1f, 0.5f));
-        if (Group(levelSelectionButton) is { } play) seq.Insert(2.5f, play.FadeTo(1f, 0.5f));
-        seq.InsertCallback(2.6f, () => SetTouchable(homeScreenPanel, true));
-        seq.InsertCallback(5f, () => AndroidPageNavigation.SetScreen(0));
-        return seq;
+        screenChanging = true;
+        AndroidPageNavigation.SetScreen(-1);
+    }
+
+    // ---- Glitch -------------------------------------------------------------------------------
+
+    public void resetGlitchTimer()
+    {
+        if (glitch is not null) glitch.glitchOn = false;
+    }
+
+    /// <summary>The camera glitch for <paramref name="time"/> seconds.</summary>
+    public IEnumerator UndoGlitch(float time)
+    {
+        if (glitch is not null) glitch.glitchOn = true;
+        yield return new WaitForSeconds(time);
+        resetGlitchTimer();
+    }
+
+    public IEnumerator glitchOn()
+    {
+        if (glitch is not null) glitch.glitchOn = true;
+        yield return new WaitForSeconds(2f);
+        resetGlitchTimer();
     }
 
     // ---- Play and level selection ------------------------------------------------------------
@@ -174,7 +227,7 @@ public class HomeManager : Component
     /// <summary>The play button: the very first time straight into the current level, afterwards the level selection.</summary>
     public void levelSelectionButtonAction()
     {
-        AndroidPageNavigation.SetScreen(-1);
+        BeginChange();
         SetTouchable(homeScreenPanel, false);
         if (levelSelectionButton is not null) DataManager.buttonClickAnimation(levelSelectionButton);
         if (Store.HasKey(PlayerPrefManager.IsFirstTimeKey))
@@ -217,7 +270,7 @@ public class HomeManager : Component
     public void levelSelectedAction(int bookIndex, int levelIndex, Vector3 buttonPosition)
     {
         if (loadingGame) return;
-        AndroidPageNavigation.SetScreen(-1);
+        BeginChange();
         PlayerPrefManager.setCurrentBookIndex(bookIndex);
         PlayerPrefManager.setCurrentLevelIndex(levelIndex);
         if (bookIndex != currentBookInt) DataManager.setCurrentTheme();
@@ -251,7 +304,7 @@ public class HomeManager : Component
     /// <summary>Back from the level selection to the home screen.</summary>
     public void backButtonAction()
     {
-        AndroidPageNavigation.SetScreen(-1);
+        BeginChange();
         SetTouchable(levelSelectionPanel, false);
         if (levelSelectionBack is not null) DataManager.buttonClickAnimation(levelSelectionBack);
         Tweens.DelayedCall(0.2f, () =>
@@ -259,9 +312,12 @@ public class HomeManager : Component
             Carousel?.ResetScroll();
             Group(levelSelectionBack)?.FadeTo(0f, 0.2f);
             chapterTitle?.FadeTo(0f, 0.05f);
+            if (levelSelectionPanel is { } selection && selection.transform.childCount > 0 && selection.transform.GetChild(0).gameObject.GetComponent<Image>() is { } backdrop)
+                backdrop.FadeTo(0f, 0.2f);
             Transition.levelSelectionToHome().AppendCallback(() =>
             {
                 SetTouchable(homeScreenPanel, true);
+                resetGlitchTimer();
                 levelSelectionPanel?.gameObject.SetActive(false);
                 AndroidPageNavigation.SetScreen(0);
             });
@@ -272,7 +328,7 @@ public class HomeManager : Component
 
     public void moreButtonAction()
     {
-        AndroidPageNavigation.SetScreen(-1);
+        BeginChange();
         SetTouchable(morePanel, false);
         SetTouchable(homeScreenPanel, false);
         if (moreButton is not null) DataManager.buttonClickAnimation(moreButton);
@@ -291,19 +347,23 @@ public class HomeManager : Component
 
     public void closeMorePanel()
     {
-        AndroidPageNavigation.SetScreen(-1);
+        BeginChange();
         SetTouchable(morePanel, false);
         if (moreClose is not null) DataManager.buttonClickAnimation(moreClose);
         Tweens.DelayedCall(0.2f, () =>
         {
             Group(settingsLanguageText?.rectTransform)?.FadeTo(0f, 0.2f);
-            Transition.moreToHome().AppendCallback(() => AndroidPageNavigation.SetScreen(0));
+            Transition.moreToHome().AppendCallback(() =>
+            {
+                AndroidPageNavigation.SetScreen(0);
+                resetGlitchTimer();
+            });
         });
     }
 
     public void moreLanguageButtonClicked()
     {
-        AndroidPageNavigation.SetScreen(-1);
+        BeginChange();
         if (languageButton is not null) DataManager.buttonClickAnimation(languageButton);
         SetTouchable(morePanel, false);
         if (languagePanel is null) return;
@@ -320,7 +380,7 @@ public class HomeManager : Component
 
     public void languagePanelClose()
     {
-        AndroidPageNavigation.SetScreen(-1);
+        BeginChange();
         if (languagePanelCloseButton is not null) DataManager.buttonClickAnimation(languagePanelCloseButton);
         SetTouchable(languagePanel, false);
         Group(languagePanel)?.FadeTo(0f, 0.5f).OnComplete(() =>
@@ -409,30 +469,17 @@ public class HomeManager : Component
         if (wasOn) disableButton(musicButton); else enableButton(musicButton);
     }
 
-    /// <summary>The power-saving switch; the game scene reads it the next time it opens.</summary>
-    public void powerSaveButtonClicked()
-    {
-        bool wasOn = PlayerPrefManager.savePowerIsOn();
-        var seq = Tweens.Sequence();
-        if (powerSaveButton is not null) seq.Append(powerSaveButton.transform.ScaleTo(0.9f, 0.1f));
-        seq.AppendCallback(() =>
-        {
-            if (wasOn) disableButton(powerSaveButton); else enableButton(powerSaveButton);
-            ShowToast.ShowToastWithString(wasOn ? "Power Saver Mode Off" : "Power Saver Mode On");
-        });
-        if (powerSaveButton is not null) seq.Append(powerSaveButton.transform.ScaleTo(1f, 0.1f));
-        // Stored at once, so a press is never lost to a scene change during the pulse.
-        PlayerPrefManager.updateSavePower(!wasOn);
-    }
+    /// <summary>The power-saving switch: the home screen applies it at once, the game scene the next time it opens.</summary>
+    public void powerSaveButtonClicked() => (powerSave ?? GetComponent<PowerSaveController>() ?? gameObject.AddComponent<PowerSaveController>()).powerSaveButtonClicked();
 
     // ---- Helpers -----------------------------------------------------------------------------
 
     /// <summary>The current language's name of a book.</summary>
     public static string BookTitle(int book) => GameManagerScript.ChapterName(book);
 
-    static CanvasGroup? Group(RectTransform? rect) => rect?.gameObject.GetComponent<CanvasGroup>();
+    internal static CanvasGroup? Group(RectTransform? rect) => rect?.gameObject.GetComponent<CanvasGroup>();
 
-    static void SetTouchable(RectTransform? rect, bool on)
+    internal static void SetTouchable(RectTransform? rect, bool on)
     {
         if (Group(rect) is { } g) g.blocksRaycasts = on;
     }

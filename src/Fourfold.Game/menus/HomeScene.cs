@@ -19,8 +19,12 @@ public static class HomeScene
     public static readonly Vector2 LevelButtonSize = new(150f, 150f);
     public const int LevelColumns = 5;
     public const float LevelGap = 26f;
-    public static readonly Vector2 LanguageButtonSize = new(440f, 120f);
+    public static readonly Vector2 LanguageButtonSize = new(440f, 110f);
     public static readonly Color Backdrop = new(0.035f, 0.04f, 0.06f, 1f);
+    /// <summary>The filled disc of a switch that is on.</summary>
+    public static readonly Color SwitchAccent = new(0.33f, 0.47f, 0.93f, 1f);
+    /// <summary>Where the title leaves room for the home screen's buttons, in canvas units from the middle.</summary>
+    public static readonly Vector2 CornerInset = new(120f, 120f);
 
     /// <summary>Drops the home scene's single instances, so an earlier world's do not answer for the next one.</summary>
     public static void ForgetInstances()
@@ -28,15 +32,12 @@ public static class HomeScene
         HomeManager.instance = null;
         ScreenTransition.instance = null;
         AndroidPageNavigation.instance = null;
+        HomeTweenAnimations.instance = null;
+        PowerSaveController.instance = null;
     }
 
     public static void Build(GameWorld world)
     {
-        var cameraObject = new GameObject("Main Camera", world) { tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographic = true;
-        camera.backgroundColor = Backdrop;
-
         var root = new GameObject("HomeCanvas", world);
         var canvas = root.AddComponent<Canvas>();
         var controller = new GameObject("HomeManager", world);
@@ -44,18 +45,27 @@ public static class HomeScene
         controller.AddComponent<ScreenTransition>();
         controller.AddComponent<AndroidPageNavigation>();
         controller.AddComponent<KeyCommands>();
+        controller.AddComponent<HomeTweenAnimations>();
+        controller.AddComponent<InfoPageController>();
+        home.powerSave = controller.AddComponent<PowerSaveController>();
+        HomeWorld.Build(world, home);
 
+        // The screen's edges darken; the middle leaves the floor and the title in view.
         home.gredeint = Stretch("Gradient", root.transform).gameObject.AddComponent<Image>();
-        home.gredeint.sprite = "Images/backdrop";
-        home.gredeint.color = new Color(0.16f, 0.18f, 0.26f, 1f);
+        home.gredeint.sprite = "Images/vignette";
+        home.gredeint.color = Color.white;
         home.gredeint.raycastTarget = false;
 
         BuildHome(home, root.transform);
         BuildLevelSelection(home, root.transform);
         BuildSettings(home, root.transform);
+        BuildCorner(home, root.transform);
         BuildLanguages(home, root.transform);
+        InfoPage.Build(home, root.transform);
+        QuitPanel.Build(home, root.transform);
         home.transitionPanel = Curtain("TransitionPanel", root.transform);
         home.LoadingPanel = Curtain("LoadingPanel", root.transform);
+        BuildSplash(world, root.transform);
         ShowToast.Build(root.transform);
         home.Wire();
         _ = canvas;
@@ -108,12 +118,13 @@ public static class HomeScene
         var disc = RectTransform.Create("Disc", button.transform, new Vector2(150f, 150f));
         var discImage = disc.gameObject.AddComponent<Image>();
         discImage.sprite = "Images/dot";
-        discImage.color = new Color(1f, 1f, 1f, 1f);
+        discImage.color = SwitchAccent;
         discImage.raycastTarget = false;
         var icon = RectTransform.Create("Icon", disc.transform, new Vector2(110f, 110f));
         var iconImage = icon.gameObject.AddComponent<Image>();
         iconImage.sprite = picture;
-        iconImage.color = Backdrop;
+        // Light on the accent disc when on; when off the disc goes and the dimmed symbol still shows what the switch is.
+        iconImage.color = new Color(0.96f, 0.97f, 1f, 1f);
         iconImage.raycastTarget = false;
         return button;
     }
@@ -123,12 +134,48 @@ public static class HomeScene
         var panel = Stretch("HomeScreenPanel", root);
         panel.gameObject.AddComponent<CanvasGroup>();
         home.homeScreenPanel = panel;
-        var title = MakeText("Title", panel.transform, new Vector2(1000f, 240f), 170, new Color(0.95f, 0.96f, 1f));
-        Anchored(title.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -260f));
-        title.text = "FOURFOLD";
-        home.mainTitle = title.rectTransform;
-        home.levelSelectionButton = Ringed(panel.transform, "PlayButton", "Images/levels", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), 320f);
-        home.moreButton = Ringed(panel.transform, "MoreButton", "Images/more", new Vector2(0.5f, 0f), new Vector2(0f, 200f), 170f);
+        home.levelSelectionButton = Ringed(panel.transform, "PlayButton", "Images/levels", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), 300f);
+        home.moreButton = Ringed(panel.transform, "MoreButton", "Images/more", new Vector2(0.5f, 0f), new Vector2(0f, 230f), 160f);
+        // The achievement board's button: the cloud mirror's owner gives it its behaviour.
+        home.achievementButton = Ringed(panel.transform, "AchievementButton", "Images/button", new Vector2(1f, 1f), new Vector2(-CornerInset.X, -CornerInset.Y), 150f);
+        home.achievementButton.gameObject.SetActive(false);
+        var hint = MakeText("HeadPhoneText", panel.transform, new Vector2(1000f, 70f), 40, new Color(0.8f, 0.84f, 0.95f, 0.75f));
+        hint.fontStyle = FontStyle.Normal;
+        Anchored(hint.rectTransform, new Vector2(0.5f, 0f), new Vector2(30f, 80f));
+        home.headPhoneText = hint;
+    }
+
+    /// <summary>The information button, drawn over the settings panel so that it serves both screens.</summary>
+    static void BuildCorner(HomeManager home, Transform root)
+    {
+        var corner = Stretch("Corner", root);
+        var group = corner.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        home.infoButton = Ringed(corner.transform, "InfoButton", "Images/info", new Vector2(0f, 1f), new Vector2(CornerInset.X, -CornerInset.Y), 150f);
+        corner.gameObject.AddComponent<InfoCorner>().group = group;
+    }
+
+    static void BuildSplash(GameWorld world, Transform root)
+    {
+        var holder = Stretch("Splash", root);
+        var image = holder.gameObject.AddComponent<Image>();
+        // The splash fades from black to clear over the mark, which stands in the world so the glitch breaks it.
+        image.color = Backdrop.WithAlpha(0f);
+        var child = RectTransform.Create("SplashController", holder.transform, Vector2.One);
+        var splash = child.gameObject.AddComponent<SplaseScreenController>();
+        var mark = new GameObject("SplashMark", world);
+        mark.transform.position = new Vector3(0f, 0.4f, -3f);
+        foreach (var (name, sprite) in new[] { ("Straight", "Images/titleplus"), ("Diagonal", "Images/titlecross") })
+        {
+            var part = new GameObject(name, world);
+            part.transform.SetParent(mark.transform, false);
+            var s = part.AddComponent<SpriteRenderer>();
+            s.sprite = sprite;
+            s.size = new Vector2(3.2f, 3.2f);
+        }
+        mark.SetActive(false);
+        splash.mark = mark;
     }
 
     static void BuildLevelSelection(HomeManager home, Transform root)
@@ -203,31 +250,47 @@ public static class HomeScene
         return image;
     }
 
+    public static readonly Vector2 SheetSize = new(1040f, 560f);
+
     static void BuildSettings(HomeManager home, Transform root)
     {
         var panel = Stretch("MorePanel", root);
         var dim = panel.gameObject.AddComponent<Image>();
         dim.color = new Color(0f, 0f, 0f, 0f);
+        // Touches beside the sheet reach the information button drawn above; the home screen is closed to them meanwhile.
+        dim.raycastTarget = false;
         panel.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         home.morePanel = panel;
-        var sheetBack = RectTransform.Create("SheetBack", panel.transform, new Vector2(900f, 620f));
+        var sheetBack = RectTransform.Create("SheetBack", panel.transform, SheetSize);
+        sheetBack.anchoredPosition = new Vector2(0f, -70f);
         var sheetImage = sheetBack.gameObject.AddComponent<Image>();
-        sheetImage.color = new Color(0.08f, 0.09f, 0.13f, 0f);
+        sheetImage.sprite = "Images/panel";
+        sheetImage.color = new Color(0.07f, 0.08f, 0.12f, 0f);
         sheetImage.raycastTarget = false;
-        var sheet = RectTransform.Create("Sheet", panel.transform, new Vector2(900f, 620f));
+        var sheet = RectTransform.Create("Sheet", panel.transform, SheetSize);
+        sheet.anchoredPosition = new Vector2(0f, -70f);
+        var sheetHit = sheet.gameObject.AddComponent<Image>();
+        sheetHit.color = new Color(0f, 0f, 0f, 0f);
         sheet.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
-        home.soundButton = Switch(sheet.transform, "SoundButton", "Images/sound", new Vector2(-280f, 120f));
-        home.musicButton = Switch(sheet.transform, "MusicButton", "Images/music", new Vector2(0f, 120f));
-        home.powerSaveButton = Switch(sheet.transform, "PowerSaveButton", "Images/hint", new Vector2(280f, 120f));
+        home.soundButton = Switch(sheet.transform, "SoundButton", "Images/sound", new Vector2(-375f, 100f));
+        home.musicButton = Switch(sheet.transform, "MusicButton", "Images/music", new Vector2(-125f, 100f));
+        home.powerSaveButton = Switch(sheet.transform, "PowerSaveButton", "Images/power", new Vector2(125f, 100f));
+        // The cloud mirror's switch: its owner gives it its behaviour.
+        home.iCloudButton = Switch(sheet.transform, "CloudButton", "Images/button", new Vector2(375f, 100f));
+        home.iCloudButton.gameObject.SetActive(false);
 
-        var language = GameScreen.MakeButton(sheet.transform, "LanguageButton", "Images/frame", new Vector2(0.5f, 0.5f), new Vector2(0f, -150f));
-        language.sizeDelta = new Vector2(640f, 140f);
+        var language = GameScreen.MakeButton(sheet.transform, "LanguageButton", "Images/pill", new Vector2(0.5f, 0.5f), new Vector2(0f, -140f));
+        language.sizeDelta = new Vector2(560f, 140f);
         home.languageButton = language;
-        var name = MakeText("LanguageName", language.transform, new Vector2(620f, 130f), 64, Color.white);
+        var name = MakeText("LanguageName", language.transform, new Vector2(520f, 120f), 60, Color.white);
+        name.resizeTextForBestFit = true;
+        name.resizeTextMaxSize = 60;
+        name.resizeTextMinSize = 30;
+        name.horizontalOverflow = HorizontalWrapMode.Wrap;
         name.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
         home.settingsLanguageText = name;
 
-        home.moreClose = Ringed(panel.transform, "MoreClose", "Images/home", new Vector2(0.5f, 0f), new Vector2(0f, 200f), 170f);
+        home.moreClose = Ringed(panel.transform, "MoreClose", "Images/home", new Vector2(0.5f, 0f), new Vector2(0f, 150f), 150f);
         home.moreClose.gameObject.GetComponent<CanvasGroup>()!.alpha = 0f;
         home.moreClose.transform.localScale = new Vector3(1f, 0f, 1f);
         panel.gameObject.SetActive(false);
@@ -237,19 +300,19 @@ public static class HomeScene
     {
         var panel = Stretch("LanguagePanel", root);
         var back = panel.gameObject.AddComponent<Image>();
-        back.color = new Color(0.02f, 0.02f, 0.03f, 0.92f);
+        back.color = new Color(0.03f, 0.035f, 0.05f, 1f);
         var group = panel.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.blocksRaycasts = false;
         home.languagePanel = panel;
         var holder = RectTransform.Create("Languages", panel.transform, new Vector2(940f, 700f));
-        holder.anchoredPosition = new Vector2(0f, 60f);
+        holder.anchoredPosition = new Vector2(0f, 70f);
         var keys = LanguageManager.languageKeys;
         for (int i = 0; i < keys.Length; i++)
         {
             var key = keys[i];
             var button = RectTransform.Create(key, holder.transform, LanguageButtonSize);
-            button.anchoredPosition = new Vector2(i % 2 == 0 ? -235f : 235f, 280f - (i / 2) * 140f);
+            button.anchoredPosition = new Vector2(i % 2 == 0 ? -235f : 235f, 280f - (i / 2) * 135f);
             var own = button.gameObject.AddComponent<Image>();
             own.color = new Color(0.92f, 0.93f, 0.97f, 0f);
             button.gameObject.AddComponent<Button>().targetGraphic = own;
@@ -257,10 +320,14 @@ public static class HomeScene
             image.sprite = home.border;
             image.color = HomeManager.LanguageGrey;
             image.raycastTarget = false;
-            var label = MakeText("Label", image.transform, LanguageButtonSize, 54, own.color.WithAlpha(1f));
+            var label = MakeText("Label", image.transform, LanguageButtonSize - new Vector2(40f, 10f), 50, own.color.WithAlpha(1f));
+            label.resizeTextForBestFit = true;
+            label.resizeTextMaxSize = 50;
+            label.resizeTextMinSize = 26;
+            label.horizontalOverflow = HorizontalWrapMode.Wrap;
             label.text = LanguageManager.languageDict[key]["Name"];
         }
-        home.languagePanelCloseButton = Ringed(panel.transform, "CloseButton", "Images/home", new Vector2(0.5f, 0f), new Vector2(0f, 170f), 160f);
+        home.languagePanelCloseButton = Ringed(panel.transform, "CloseButton", "Images/home", new Vector2(0.5f, 0f), new Vector2(0f, 150f), 150f);
         panel.gameObject.SetActive(false);
     }
 

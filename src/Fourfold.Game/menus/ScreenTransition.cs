@@ -31,6 +31,24 @@ public class ScreenTransition : Component
 
     static float ParentWidth(RectTransform r) => r.parentRect?.rect.width ?? Home.canvasSize.X;
 
+    static bool SavingPower => PlayerPrefManager.savePowerIsOn();
+
+    /// <summary>Half the main camera's view across, in world units.</summary>
+    static float ViewHalfWidth()
+    {
+        var camera = Engine.Rendering.Camera.main;
+        if (camera is null) return 9f;
+        var screen = camera.world.screen;
+        return camera.orthographicSize * Math.Max(1, screen.width) / Math.Max(1, screen.height);
+    }
+
+    /// <summary>Where the backdrop particle follows the carousel's content: a function of the content's place along its width.</summary>
+    public static float ParticleFollowX(ScrollCont carousel)
+    {
+        float width = MathF.Max(1f, carousel.ContentWidth);
+        return (carousel.rect.transform.localPosition.X - 0.5f * width) / width * 6f + 2f;
+    }
+
     public Sequence homeTolevelSelection()
     {
         var home = Home;
@@ -43,9 +61,12 @@ public class ScreenTransition : Component
             carousel.scrolltoIndex();
         }
         ShowBackdrop(selection, 1f);
-        return Tweens.Sequence()
-            .Append(home.homeScreenPanel!.transform.LocalMoveXTo(-ParentWidth(home.homeScreenPanel), 0.6f))
-            .Join(selection.transform.LocalMoveXTo(0f, 0.8f));
+        var seq = Tweens.Sequence()
+            .Append(home.homeScreenPanel!.transform.LocalMoveXTo(-ParentWidth(home.homeScreenPanel), 0.6f));
+        if (home.mainTitle is { } title) seq.Join(title.LocalMoveXTo(-(ViewHalfWidth() + 4.5f), 0.6f));
+        seq.Join(selection.transform.LocalMoveXTo(0f, 0.8f));
+        if (!SavingPower && home.particle is { } particle) particle.LocalMoveXTo(1.5f - home.currentBookInt, 1f);
+        return seq;
     }
 
     public Sequence levelSelectionToHome()
@@ -53,9 +74,12 @@ public class ScreenTransition : Component
         var home = Home;
         home.homeScreenPanel!.gameObject.SetActive(true);
         if (home.levelSelectionButton is { } play) Group(play).alpha = 1f;
-        return Tweens.Sequence()
-            .Append(home.levelSelectionPanel!.transform.LocalMoveXTo(home.canvasSize.X, 0.7f))
-            .Join(home.homeScreenPanel.transform.LocalMoveXTo(0f, 0.6f));
+        var seq = Tweens.Sequence();
+        if (!SavingPower && home.particle is { } particle) seq.Join(particle.LocalMoveXTo(4.5f, 1f));
+        seq.Join(home.levelSelectionPanel!.transform.LocalMoveXTo(home.canvasSize.X, 0.7f));
+        seq.Join(home.homeScreenPanel.transform.LocalMoveXTo(0f, 0.6f));
+        if (home.mainTitle is { } title) seq.Join(title.LocalMoveXTo(0f, 0.6f));
+        return seq;
     }
 
     public Sequence homeToMore()
@@ -71,13 +95,16 @@ public class ScreenTransition : Component
         more.gameObject.SetActive(true);
         sheet.transform.localPosition = new Vector3(0f, -home.canvasSize.Y, 0f);
         Group(sheet).alpha = 0f;
+        if (home.headPhoneText is { } hint) hint.FadeTo(0f, 0.2f);
         var seq = Tweens.Sequence();
         if (home.moreButton is { } moreButton) seq.Join(Group(moreButton).FadeTo(0f, 0.2f));
         if (home.levelSelectionButton is { } play) seq.Join(Group(play).FadeTo(0f, 0.2f));
         if (more.gameObject.GetComponent<Image>() is { } dim) seq.Join(dim.FadeTo(0.3f, 0.4f));
         if (more.transform.GetChild(0).gameObject.GetComponent<Image>() is { } image) seq.Join(image.FadeTo(1f, 0.4f));
+        if (home.mainTitle is { } title && Engine.Rendering.Camera.main is { } camera) seq.Join(title.LocalMoveZTo(camera.orthographicSize + 2.15f, 0.4f));
         seq.Join(Group(sheet).FadeTo(1f, 0.25f));
-        seq.Join(sheet.transform.LocalMoveYTo(0f, 0.4f));
+        seq.Join(sheet.transform.LocalMoveYTo(SheetRest, 0.4f));
+        if (!SavingPower && home.particle is { } particle) seq.Join(particle.LocalMoveZTo(3f, 0.6f));
         if (home.moreClose is { } c)
             Tweens.Sequence().AppendInterval(0.5f)
                 .Append(Group(c).FadeTo(1f, 0.2f))
@@ -91,10 +118,12 @@ public class ScreenTransition : Component
         var more = home.morePanel!;
         var sheet = more.transform.GetChild(1).gameObject.GetComponent<RectTransform>()!;
         var seq = Tweens.Sequence();
+        if (home.mainTitle is { } title) seq.Join(title.LocalMoveZTo(0f, 0.5f));
         if (more.gameObject.GetComponent<Image>() is { } dim) seq.Join(dim.FadeTo(0f, 0.25f));
         if (more.transform.GetChild(0).gameObject.GetComponent<Image>() is { } image) seq.Join(image.FadeTo(0f, 1f));
         seq.Join(Group(sheet).FadeTo(0f, 0.25f));
         seq.Join(sheet.transform.LocalMoveYTo(-home.canvasSize.Y, 0.4f));
+        if (!SavingPower && home.particle is { } particle) seq.Join(particle.LocalMoveZTo(-3f, 0.6f));
         if (home.moreClose is { } close)
         {
             seq.Join(Group(close).FadeTo(0f, 0.2f));
@@ -105,8 +134,13 @@ public class ScreenTransition : Component
             if (home.homeScreenPanel is { } panel) Group(panel).blocksRaycasts = true;
             more.gameObject.SetActive(false);
         });
-        if (home.moreButton is { } moreButton) seq.Insert(0.4f, Group(moreButton).FadeTo(1f, 0.2f));
-        if (home.levelSelectionButton is { } play) seq.Insert(0.4f, Group(play).FadeTo(1f, 0.2f));
+        foreach (var button in new[] { home.moreButton, home.levelSelectionButton })
+        {
+            if (button is null) continue;
+            seq.Insert(0.4f, Group(button).FadeTo(1f, 0.2f));
+            seq.Insert(0.4f, button.transform.ScaleYTo(1f, 0.2f).SetEase(Ease.OutSine));
+        }
+        if (home.headPhoneText is { } hint) seq.Insert(0.4f, hint.FadeTo(1f, 0.2f));
         return seq;
     }
 
@@ -182,7 +216,11 @@ public class ScreenTransition : Component
             carousel.scrolltoIndex();
         }
         var seq = Tweens.Sequence().Append(image.FadeTo(0f, 1f));
-        seq.InsertCallback(0.5f, () => Group(selection).blocksRaycasts = true);
+        seq.InsertCallback(0.5f, () =>
+        {
+            if (home.particle is { } particle && home.Carousel is { } c) particle.localPosition = new Vector3(ParticleFollowX(c), -3f, 0f);
+            Group(selection).blocksRaycasts = true;
+        });
         return seq;
     }
 
@@ -192,7 +230,15 @@ public class ScreenTransition : Component
         panel.gameObject.SetActive(false);
         var p = panel.transform.localPosition;
         panel.transform.localPosition = new Vector3(-ParentWidth(panel), p.Y, p.Z);
+        if (home.mainTitle is { } title)
+        {
+            var t = title.localPosition;
+            title.localPosition = new Vector3(-(ViewHalfWidth() + 4.5f), t.Y, t.Z);
+        }
     }
+
+    /// <summary>Where the settings sheet rests, in its panel.</summary>
+    public const float SheetRest = -70f;
 
     static void ShowBackdrop(RectTransform selection, float alpha)
     {

@@ -302,10 +302,14 @@ public class ScrollCont : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     CanvasGroup Group(int index) => Group(children[index]);
     static CanvasGroup Group(RectTransform r) => r.gameObject.GetComponent<CanvasGroup>() ?? r.gameObject.AddComponent<CanvasGroup>();
 
+    /// <summary>The book centred when the drag began: one drag moves at most one book from it.</summary>
+    public int dragStartIndex;
+
     public void OnBeginDrag(PointerEventData eventData)
     {
         delta = Vector2.Zero;
         init = true;
+        dragStartIndex = currentIndex;
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -317,13 +321,17 @@ public class ScrollCont : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         float x = rect.transform.localPosition.X;
         float half = 0.5f * ContentWidth;
         float target = m.X < 0f ? MathF.Max(x + MathF.Max(k, -700f), -half) : MathF.Min(x + MathF.Min(k, 700f), half);
+        // The finger may pull the pages no further than the neighbours of the book it started on.
+        float near = GetTargetPosition(Math.Min(children.Count - 1, dragStartIndex + 1)).X;
+        float far = GetTargetPosition(Math.Max(0, dragStartIndex - 1)).X;
+        target = Math.Clamp(target, MathF.Min(near, far), MathF.Max(near, far));
         targetPos = new Vector2(target, rect.transform.localPosition.Y);
         if (m.X != 0f) delta = m;
     }
 
     public void OnEndDrag(PointerEventData eventData)
     {
-        int page = delta.X > 0f ? Math.Max(0, currentIndex - 1) : Math.Min(children.Count - 1, currentIndex + 1);
+        int page = delta.X > 0f ? Math.Max(0, dragStartIndex - 1) : Math.Min(children.Count - 1, dragStartIndex + 1);
         delta = Vector2.Zero;
         targetPos = GetTargetPosition(page);
         SoundManager.instance?.playLevelSelectionSound();

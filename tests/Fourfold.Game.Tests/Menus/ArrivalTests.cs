@@ -103,15 +103,14 @@ public class ArrivalTests
         Assert.True(game.host.RunUntil(() => game.scene == HomeScene.Name, 12f));
         Assert.Equal(4, DataManager.transitionToHomeType);
         game.WaitForHome();
-        Assert.Equal(0, game.screen);
+        Assert.Equal(3, game.screen);
+        Assert.True(game.home.infoPanel!.gameObject.activeSelf);
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(4)]
-    public void Arriving_from_the_game_menu_or_the_end_of_the_game_opens_on_the_title(int transition)
+    [Fact]
+    public void Arriving_from_the_game_menu_opens_on_the_title()
     {
-        using var game = new HomeGame(s => HomeGame.Progress(s, 0, 2, 0, 2), transition);
+        using var game = new HomeGame(s => HomeGame.Progress(s, 0, 2, 0, 2), 1);
         Assert.Equal(0f, game.home.levelSelectionButton!.gameObject.GetComponent<CanvasGroup>()!.alpha);
         game.WaitForHome();
         Assert.Equal(0, game.screen);

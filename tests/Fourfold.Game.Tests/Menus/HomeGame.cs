@@ -66,8 +66,22 @@ public sealed class HomeGame : IDisposable
         touch.Release();
     }
 
-    /// <summary>From a fresh start the title animation has run and the home screen takes touches.</summary>
-    public void WaitForHome() => Run(5.2f);
+    /// <summary>A finger pulled across the carousel by <paramref name="dx"/> pixels over <paramref name="seconds"/>, as a hand does.</summary>
+    public void SlowSwipe(float dx, float seconds)
+    {
+        var from = GameScreen.ScreenCentre(carousel.rect);
+        touch.Press(from);
+        int steps = Math.Max(2, (int)(seconds / 0.02f));
+        for (int i = 1; i <= steps; i++)
+        {
+            touch.Move(from + new Vector2(dx * i / steps, 0f));
+            Run(seconds / steps);
+        }
+        touch.Release();
+    }
+
+    /// <summary>From a fresh start the splash and the title animation have run and the home screen takes touches.</summary>
+    public void WaitForHome() => Run(SplaseScreenController.BeforeEndAt + 5.3f);
 
     /// <summary>Home screen to level selection through the play button (the first-run rule already passed).</summary>
     public void OpenLevelSelection()

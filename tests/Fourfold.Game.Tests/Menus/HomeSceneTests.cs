@@ -11,8 +11,10 @@ public class HomeSceneTests
         using var game = new HomeGame();
         Assert.Equal(HomeScene.Name, game.scene);
         Assert.True(game.home.homeScreenPanel!.gameObject.activeInHierarchy);
-        // A press during the title animation finds the panel closed to touches.
+        // A press during the splash or the title animation finds the panel closed to touches.
         game.Run(1f);
+        Assert.True(game.world.Scenes.activeScene.name == HomeScene.Name && game.home.glitch is not null);
+        game.Run(SplaseScreenController.BeforeEndAt);
         game.Press(game.home.levelSelectionButton!);
         game.Run(1f);
         Assert.False(game.store.HasKey(PlayerPrefManager.IsFirstTimeKey));

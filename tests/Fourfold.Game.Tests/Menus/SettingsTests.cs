@@ -110,11 +110,15 @@ public class SettingsTests
     public void The_back_key_steps_back_through_the_screens_and_is_ignored_while_they_change()
     {
         using var game = new HomeGame(s => HomeGame.Progress(s, book: 0, level: 2, unlockedBook: 0, unlockedLevel: 2));
-        // During the title animation nothing happens.
+        // During the splash and the title animation nothing happens.
         game.Run(1f);
         game.Back();
-        Assert.False(game.world.quitRequested);
+        game.Run(SplaseScreenController.BeforeEndAt + 1f);
+        game.Back();
+        Assert.Equal(-1, game.screen);
+        Assert.False(game.home.quitPanel!.gameObject.activeSelf);
         game.Run(4.2f);
+        Assert.Equal(0, game.screen);
 
         game.Press(game.home.moreButton!);
         game.Run(0.3f);
@@ -144,7 +148,19 @@ public class SettingsTests
         Assert.False(game.home.levelSelectionPanel!.gameObject.activeSelf);
         Assert.False(game.world.quitRequested);
 
+        // On the home screen the back key asks, in the quit panel, before leaving.
         game.Back();
+        Assert.Equal(-1, game.screen);
+        game.Run(QuitPanel.FadeTime + 0.1f);
+        Assert.Equal(QuitPanel.Screen, game.screen);
+        game.Back();
+        game.Run(QuitPanel.FadeTime + 0.1f);
+        Assert.Equal(0, game.screen);
+        Assert.False(game.home.quitPanel!.gameObject.activeSelf);
+        Assert.False(game.world.quitRequested);
+        game.Back();
+        game.Run(QuitPanel.FadeTime + 0.1f);
+        game.Press(game.home.quitPanel.transform.GetChild(0).Find("Quit")!.gameObject.GetComponent<RectTransform>()!);
         Assert.True(game.world.quitRequested);
     }
 }

@@ -12,7 +12,7 @@ public class LanguageManagerTests : TablesWorld
         "Name", "Learn to Stack", "Flip It", "Jump Up", "The Partitioner", "Do Swap", "God Tile", "Interchange Arena",
         "Journey Ends", "CONGRATULATIONS!", "Completed", "New Book Unlocked", "Cloud Service Enabled!",
         "Cloud Service Disabled!", "Power Saver Mode On", "Power Saver Mode Off", "Music On", "Music Off",
-        "Sound On", "Sound Off",
+        "Sound On", "Sound Off", "Best With Headphones",
     };
 
     [Fact]

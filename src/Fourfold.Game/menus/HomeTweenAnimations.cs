@@ -1,0 +1,80 @@
+using System.Numerics;
+using Fourfold.Engine.Mathematics;
+using Fourfold.Engine.Rendering;
+using Fourfold.Engine.Scene;
+using Fourfold.Engine.Tweening;
+using Fourfold.Engine.UI;
+
+namespace Fourfold.Game;
+
+/// <summary>The home scene's title animation.</summary>
+public class HomeTweenAnimations : Component
+{
+    public static HomeTweenAnimations? instance;
+
+    /// <summary>How far below their places the title's marks start.</summary>
+    public const float Rise = 1.7f;
+
+    protected override void Awake()
+    {
+        if (instance is null || instance.gameObject.destroyed || instance.world != world) instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// The title comes in: its two marks rise and light up, the word grows, then the play and
+    /// settings buttons appear and the home screen takes touches; after 5 s the title starts to
+    /// drift and the back key gets the home screen, unless the player has already gone on.
+    /// </summary>
+    public Sequence titileAnimaiton()
+    {
+        var home = HomeManager.instance!;
+        var marks = Tweens.Sequence();
+        var word = Tweens.Sequence();
+        var main = Tweens.Sequence();
+        var inner = home.mainTitle is { childCount: > 0 } t ? t.GetChild(0) : null;
+        if (inner is not null)
+        {
+            Part(marks, inner, 1, 0.5f);
+            Part(marks, inner, 0, 0.6f);
+            if (inner.childCount > 2)
+            {
+                var w = inner.GetChild(2);
+                word.InsertCallback(1f, () => w.gameObject.SetActive(true));
+                word.Insert(1f, w.ScaleTo(Vector3.One, 2f));
+            }
+        }
+        if (Group(home.moreButton) is { } more) main.Insert(2.5f, more.FadeTo(1f, 0.5f));
+        if (Group(home.levelSelectionButton) is { } play) main.Insert(2.5f, play.FadeTo(1f, 0.5f));
+        main.InsertCallback(2.6f, () => HomeManager.SetTouchable(home.homeScreenPanel, true));
+        main.InsertCallback(5f, () =>
+        {
+            home.resetGlitchTimer();
+            inner?.gameObject.GetComponent<RandomMovement>()?.startRandomMoment();
+            // Only while nothing else has come in front: the player may already be on another screen.
+            if (AndroidPageNavigation.CurrentScreen == -1 && !home.screenChanging) AndroidPageNavigation.SetScreen(0);
+        });
+        return main;
+    }
+
+    /// <summary>A mark: its colour to white over 1 while it rises from below its place over 2.</summary>
+    static void Part(Sequence seq, Transform inner, int child, float at)
+    {
+        if (inner.childCount <= child) return;
+        var part = inner.GetChild(child);
+        var rest = part.localPosition;
+        part.localPosition = rest - new Vector3(0f, Rise, 0f);
+        if (part.gameObject.GetComponent<SpriteRenderer>() is { } sprite)
+        {
+            sprite.color = Color.white.WithAlpha(0f);
+            seq.Insert(at, sprite.ColorTo(Color.white, 1f));
+        }
+        seq.Insert(at, part.LocalMoveYTo(rest.Y, 2f));
+    }
+
+    static CanvasGroup? Group(RectTransform? rect) => rect?.gameObject.GetComponent<CanvasGroup>();
+}

@@ -1,0 +1,24 @@
+using Fourfold.Desktop;
+
+namespace Fourfold.Desktop.Tests;
+
+public class UrlOpenerTests
+{
+    [Theory]
+    [InlineData("https://www.raylib.com/")]
+    [InlineData("https://example.org/a%20b;$(touch%20x)&y")]
+    public void The_address_goes_to_the_opener_as_one_argument_without_a_shell(string address)
+    {
+        var info = DesktopUrlOpener.StartInfo(address);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal([address], info.ArgumentList);
+        Assert.Contains(info.FileName, new[] { "xdg-open", "open", "explorer.exe" });
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("not an address")]
+    [InlineData("javascript:alert(1)")]
+    public void Addresses_that_are_not_web_pages_are_refused(string address) =>
+        Assert.False(new DesktopUrlOpener().Open(address));
+}

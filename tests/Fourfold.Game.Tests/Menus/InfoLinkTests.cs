@@ -1,0 +1,49 @@
+using Fourfold.Engine.Hosting;
+
+namespace Fourfold.Game.Tests.Menus;
+
+/// <summary>The information page opens only the game's own addresses, escaped, through the system's opener.</summary>
+public class InfoLinkTests
+{
+    sealed class Recorder : IUrlOpener
+    {
+        public readonly List<string> opened = new();
+        public bool Open(string address) { opened.Add(address); return true; }
+    }
+
+    [Theory]
+    [InlineData("https://www.raylib.com/", "https://www.raylib.com/")]
+    [InlineData("https://example.org/a b", "https://example.org/a%20b")]
+    [InlineData("https://example.org/é\"<>", "https://example.org/%C3%A9%22%3C%3E")]
+    [InlineData("https://example.org/?q=a&b=c#top", "https://example.org/?q=a&b=c#top")]
+    public void Addresses_are_escaped_as_uri_text(string address, string escaped) =>
+        Assert.Equal(escaped, InfoPageController.EscapeUri(address));
+
+    [Fact]
+    public void Only_addresses_of_the_table_are_handed_to_the_opener()
+    {
+        using var game = new HomeGame();
+        var recorder = new Recorder();
+        game.world.urlOpener = recorder;
+        var info = game.home.GetComponent<InfoPageController>()!;
+        Assert.False(info.openUrl("https://example.org/; rm -rf ~"));
+        Assert.True(info.openUrl(Credits.RaylibPage));
+        Assert.Equal([Credits.RaylibPage], recorder.opened);
+        // Every link button on the page names an address of the table.
+        Assert.All(Credits.Lines.Where(l => l.address is not null), l => Assert.Contains(l.address!, Credits.Addresses));
+    }
+
+    [Fact]
+    public void A_link_button_on_the_page_opens_its_credit()
+    {
+        using var game = new HomeGame();
+        var recorder = new Recorder();
+        game.world.urlOpener = recorder;
+        game.WaitForHome();
+        game.Press(game.home.infoButton!);
+        game.Run(0.6f);
+        var link = game.home.infoPanel!.gameObject.GetComponentsInChildren<Engine.UI.Button>().First(b => b.name == "Link");
+        game.Press(link.gameObject.GetComponent<Engine.UI.RectTransform>()!);
+        Assert.Equal([Credits.DejaVuPage], recorder.opened);
+    }
+}

@@ -1,0 +1,190 @@
+using Fourfold.Engine.UI;
+
+namespace Fourfold.Game.Tests.Menus;
+
+/// <summary>
+/// The home scene's screens walked by taps and the back key, with the back key's screen checked
+/// during each change (−1) and once it has ended, at the changes' own timings.
+/// </summary>
+public class ScreenGraphTests
+{
+    static HomeGame Seen() => new(s => HomeGame.Progress(s, book: 1, level: 3, unlockedBook: 2, unlockedLevel: 5));
+
+    /// <summary>The screen is still −1 just before <paramref name="seconds"/> and <paramref name="expected"/> just after.</summary>
+    static void Settles(HomeGame game, float seconds, int expected)
+    {
+        game.Run(seconds - 0.05f);
+        Assert.Equal(-1, game.screen);
+        game.Run(0.1f);
+        Assert.Equal(expected, game.screen);
+    }
+
+    [Fact]
+    public void A_fresh_run_shows_the_splash_with_its_glitch_then_the_title()
+    {
+        using var game = Seen();
+        var splash = game.world.ComponentsOf<SplaseScreenController>().Single();
+        game.Run(SplaseScreenController.GlitchAt + 0.1f);
+        Assert.True(game.home.glitch!.glitchOn);
+        Assert.False(DataManager.splaseScreenShowned);
+        game.Run(SplaseScreenController.BeforeEndAt - SplaseScreenController.GlitchAt);
+        Assert.False(game.home.glitch.glitchOn);
+        Assert.True(DataManager.splaseScreenShowned);
+        game.Run(SplaseScreenController.EndAt - SplaseScreenController.BeforeEndAt + 0.1f);
+        Assert.False(splash.transform.parent!.gameObject.activeSelf);
+        // The title: the word is shown and grows, the buttons follow, the back key waits for the end.
+        var word = game.home.mainTitle!.GetChild(0).GetChild(2);
+        Assert.False(word.gameObject.activeSelf);
+        game.Run(1f);
+        Assert.True(word.gameObject.activeSelf);
+        game.Run(1.6f);
+        Assert.Equal(1f, game.home.levelSelectionButton!.gameObject.GetComponent<CanvasGroup>()!.alpha, 2);
+        Assert.Equal(-1, game.screen);
+        game.Run(2.2f);
+        Assert.Equal(0, game.screen);
+        Assert.Equal(1f, word.localScale.X, 2);
+    }
+
+    [Fact]
+    public void A_later_home_scene_of_the_run_skips_the_splash()
+    {
+        using var game = Seen();
+        game.WaitForHome();
+        game.Press(game.home.levelSelectionButton!);
+        game.Run(1.5f);
+        game.Press(game.LevelButton(1, 3));
+        Assert.True(game.host.RunUntil(() => game.scene == GameScene.Name, 3f));
+        DataManager.transitionToHomeType = 1;
+        game.world.Scenes.LoadScene(HomeScene.Name);
+        game.host.Step();
+        Assert.False(game.world.ComponentsOf<SplaseScreenController>().Single().transform.parent!.gameObject.activeSelf);
+        Settles(game, 5f, 0);
+    }
+
+    [Fact]
+    public void The_title_leaves_the_back_key_to_a_screen_the_player_opened_before_its_end()
+    {
+        using var game = Seen();
+        game.Run(SplaseScreenController.BeforeEndAt + 2.8f);
+        game.Press(game.home.moreButton!);
+        game.Run(2.5f);
+        // The title's last step has passed: the settings panel, not the home screen, has the back key.
+        Assert.Equal(2, game.screen);
+        game.Back();
+        Settles(game, 0.2f + 1f, 0);
+        Assert.False(game.home.morePanel!.gameObject.activeSelf);
+        Assert.False(game.world.quitRequested);
+    }
+
+    [Fact]
+    public void Home_settings_languages_and_back_by_taps_and_the_back_key()
+    {
+        using var game = Seen();
+        game.WaitForHome();
+        game.Press(game.home.moreButton!);
+        // 0.2 for the press, the sheet's 0.6, then the close button's 0.2.
+        Settles(game, 1f, 2);
+        game.Press(game.home.languageButton!);
+        Settles(game, 0.5f, 4);
+        game.Press(game.home.languagePanelCloseButton!);
+        Settles(game, 0.5f, 2);
+        game.Press(game.home.languageButton!);
+        Settles(game, 0.5f, 4);
+        game.Back();
+        Settles(game, 0.5f, 2);
+        game.Press(game.home.moreClose!);
+        Settles(game, 1.2f, 0);
+        game.Press(game.home.moreButton!);
+        Settles(game, 1f, 2);
+        game.Back();
+        Settles(game, 1.2f, 0);
+    }
+
+    [Fact]
+    public void Level_selection_and_back_by_taps_and_the_back_key()
+    {
+        using var game = Seen();
+        game.WaitForHome();
+        game.Press(game.home.levelSelectionButton!);
+        // 0.2 for the press, the 0.8 slide, the book title's 0.2.
+        Settles(game, 1.2f, 1);
+        game.Press(game.home.levelSelectionBack!);
+        // 0.2 for the press, then the 1 s way back (the particle's move decides its length).
+        Settles(game, 1.2f, 0);
+        Assert.False(game.home.levelSelectionPanel!.gameObject.activeSelf);
+        game.Press(game.home.levelSelectionButton!);
+        Settles(game, 1.2f, 1);
+        game.Back();
+        Settles(game, 1.2f, 0);
+        Assert.True(game.home.homeScreenPanel!.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_information_page_closes_to_the_screen_it_was_opened_from(bool fromSettings)
+    {
+        using var game = Seen();
+        game.WaitForHome();
+        int under = 0;
+        if (fromSettings)
+        {
+            game.Press(game.home.moreButton!);
+            game.Run(1.2f);
+            under = 2;
+        }
+        game.Run(0.3f);
+        game.Press(game.home.infoButton!);
+        Settles(game, 0.5f, 3);
+        Assert.True(game.home.infoPanel!.gameObject.activeSelf);
+        game.Back();
+        Settles(game, 0.5f, under);
+        Assert.False(game.home.infoPanel.gameObject.activeSelf);
+        game.Press(game.home.infoButton!);
+        Settles(game, 0.5f, 3);
+        game.Press(game.home.infoPanel.transform.Find("CloseButton")!.gameObject.GetComponent<RectTransform>()!);
+        Settles(game, 0.5f, under);
+    }
+
+    [Fact]
+    public void After_the_last_book_the_information_page_comes_first_and_its_close_starts_the_title()
+    {
+        using var game = new HomeGame(s => HomeGame.Progress(s, 7, 13, 7, 13), transition: 4);
+        game.Run(1.1f);
+        Assert.Equal(3, game.screen);
+        game.Run(SplaseScreenController.BeforeEndAt + 5f);
+        // No title animation meanwhile: the buttons stay hidden.
+        Assert.Equal(0f, game.home.levelSelectionButton!.gameObject.GetComponent<CanvasGroup>()!.alpha);
+        Assert.False(game.home.mainTitle!.GetChild(0).GetChild(2).gameObject.activeSelf);
+        game.Back();
+        game.Run(0.6f);
+        Assert.Equal(0, DataManager.transitionToHomeType);
+        Assert.False(game.home.infoPanel!.gameObject.activeSelf);
+        Assert.Equal(-1, game.screen);
+        game.Run(5f);
+        Assert.Equal(0, game.screen);
+        Assert.Equal(1f, game.home.levelSelectionButton.gameObject.GetComponent<CanvasGroup>()!.alpha, 2);
+    }
+
+    [Theory]
+    [InlineData(-600f, 0.6f, 2)]
+    [InlineData(600f, 0.6f, 2)]
+    [InlineData(-1400f, 1.2f, 3)]
+    [InlineData(-2400f, 0.1f, 2)]
+    [InlineData(2400f, 0.1f, 2)]
+    public void One_swipe_moves_the_carousel_by_at_most_one_book(float dx, float seconds, int steps)
+    {
+        using var game = Seen();
+        game.OpenLevelSelection();
+        int start = game.carousel.currentIndex;
+        for (int i = 0; i < steps; i++)
+        {
+            int before = game.carousel.currentIndex;
+            game.SlowSwipe(dx, seconds);
+            game.Run(2f);
+            int expected = Math.Clamp(before + (dx < 0 ? 1 : -1), 0, DataManager.levelsCount.Length - 1);
+            Assert.Equal(expected, game.carousel.currentIndex);
+        }
+        Assert.Equal(Math.Clamp(start + (dx < 0 ? steps : -steps), 0, DataManager.levelsCount.Length - 1), game.carousel.currentIndex);
+    }
+}
