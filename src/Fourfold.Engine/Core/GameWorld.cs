@@ -1,4 +1,6 @@
+using Fourfold.Engine.Analytics;
 using Fourfold.Engine.Audio;
+using Fourfold.Engine.Cloud;
 using Fourfold.Engine.Input;
 using Fourfold.Engine.Physics;
 using Fourfold.Engine.Routines;
@@ -44,6 +46,10 @@ public sealed class GameWorld
     public InputState input { get; }
     public ISettingsStore settings { get; set; }
     public IAudio audio { get; set; }
+    /// <summary>Where play is reported; nowhere unless the host says.</summary>
+    public IAnalytics analytics { get; set; } = NoAnalytics.instance;
+    /// <summary>The store that follows the player between computers; an empty one in memory unless the host says.</summary>
+    public ICloudStore cloud { get; set; } = new MemoryCloudStore();
     /// <summary>The world's own seeded random source, so that runs repeat.</summary>
     public Random random { get; set; }
     public RoutineScheduler Routines { get; }

@@ -1,0 +1,240 @@
+using System.Globalization;
+using System.Text.Json;
+using Fourfold.Engine.Core;
+
+namespace Fourfold.Engine.Cloud;
+
+/// <summary>
+/// The cloud of a desktop: a folder the player keeps in step between computers with whatever
+/// they sync files with. The numbers live in <c>cloud.json</c> (<c>{"Level_Key": 9, "Book_Key": 2}</c>).
+/// "Signed in" means the folder exists, or can be made, and takes writes, and its file is readable.
+/// A damaged file reads as no keys and is moved aside (<c>cloud.json.bad-&lt;time&gt;</c>) before a
+/// write replaces it; a file that cannot be read at all (no permission, a folder in its place) is
+/// never written over. Every write replaces the file in one rename, so the sync never sees half of one.
+/// </summary>
+public sealed class FolderCloudStore : ICloudStore
+{
+    public const string FileName = "cloud.json";
+    /// <summary>A real file holds two or three numbers; anything far larger is not ours.</summary>
+    public const long MaxBytes = 64 * 1024;
+    const string TempSuffix = ".tmp";
+
+    readonly Func<DateTimeOffset> clock;
+    (long length, DateTime written)? lastSeen;
+    bool announced;
+
+    public FolderCloudStore(string folder, Func<DateTimeOffset>? clock = null)
+    {
+        this.folder = Path.GetFullPath(folder);
+        path = Path.Combine(this.folder, FileName);
+        this.clock = clock ?? (() => DateTimeOffset.UtcNow);
+        RemoveLeftoverTemporaryFiles();
+    }
+
+    public string folder { get; }
+    public string path { get; }
+    public string location => folder;
+    public event Action<bool>? storeReady;
+
+    enum State { Absent, Good, Damaged, Unreadable }
+
+    public bool isSignedIn => Problem() is null;
+
+    public void SignIn(Action<bool, string> completion)
+    {
+        var problem = Problem();
+        completion(problem is null, problem ?? "");
+    }
+
+    /// <summary>Why the store cannot be used now, or null when it can.</summary>
+    string? Problem()
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".{FileName}.{Guid.NewGuid():N}{TempSuffix}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"the folder {folder} cannot be written: {e.Message}";
+        }
+        var (state, _, why) = Load();
+        return state == State.Unreadable ? why : null;
+    }
+
+    public IReadOnlyDictionary<string, double>? Read()
+    {
+        var (state, values, why) = Load();
+        if (state == State.Unreadable)
+        {
+            Log.Warning($"Cloud file {path} cannot be read: {why}");
+            return null;
+        }
+        return values;
+    }
+
+    public bool SetDoubles(IReadOnlyList<KeyValuePair<string, double>> pairs) => Change(values =>
+    {
+        foreach (var (key, value) in pairs)
+        {
+            if (!double.IsFinite(value)) throw new ArgumentException($"'{key}' must be a finite number, not {value}.");
+            values[key] = value;
+        }
+        return true;
+    });
+
+    public bool RemoveKey(string key) => Change(values => values.Remove(key));
+
+    public void Poll()
+    {
+        if (storeReady is null) return;
+        var stamp = Stamp();
+        if (announced && stamp == lastSeen) return;
+        announced = true;
+        lastSeen = stamp;
+        storeReady(true);
+    }
+
+    /// <summary>Reads the file, lets <paramref name="change"/> edit its numbers and writes them back when it says they changed.</summary>
+    bool Change(Func<Dictionary<string, double>, bool> change)
+    {
+        var (state, values, why) = Load();
+        if (state == State.Unreadable)
+        {
+            Log.Warning($"Cloud file {path} is left alone: it cannot be read ({why}).");
+            return false;
+        }
+        if (!change(values) && state != State.Damaged) return true;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            if (state == State.Damaged) SetAside();
+            Write(values);
+            lastSeen = Stamp();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cloud file {path} could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    (State state, Dictionary<string, double> values, string why) Load()
+    {
+        var values = new Dictionary<string, double>();
+        try
+        {
+            if (Directory.Exists(path)) return (State.Unreadable, values, "a folder stands in its place");
+            if (Target() is not { Exists: true } info) return (State.Absent, values, "");
+            // An empty length is what pipes and devices show too: such a file is never opened, so a
+            // pipe cannot hang the game; it is treated as a damaged file and moved aside on the next write.
+            if (info.Length == 0) return (State.Damaged, values, "it is empty");
+            if (info.Length > MaxBytes) return (State.Damaged, values, $"it is larger than {MaxBytes} bytes");
+            byte[] bytes;
+            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            {
+                bytes = new byte[MaxBytes + 1];
+                int total = 0, read;
+                while (total < bytes.Length && (read = stream.Read(bytes, total, bytes.Length - total)) > 0) total += read;
+                if (total > MaxBytes) return (State.Damaged, values, $"it is larger than {MaxBytes} bytes");
+                bytes = bytes[..total];
+            }
+            return Parse(bytes, values) is { } problem ? (State.Damaged, new Dictionary<string, double>(), problem) : (State.Good, values, "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (State.Unreadable, values, e.Message);
+        }
+    }
+
+    static string? Parse(byte[] bytes, Dictionary<string, double> values)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return "it holds no object";
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetDouble(out var value) || !double.IsFinite(value))
+                    return $"'{property.Name}' is not a number";
+                values[property.Name] = value;
+            }
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return e.Message;
+        }
+    }
+
+    void SetAside()
+    {
+        var stamp = clock().ToUniversalTime().ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
+        var backup = $"{path}.bad-{stamp}";
+        for (int n = 2; File.Exists(backup) || Directory.Exists(backup); n++) backup = $"{path}.bad-{stamp}-{n}";
+        File.Move(path, backup);
+        Log.Warning($"Cloud file {path} was damaged; it is kept at {backup}.");
+    }
+
+    void Write(Dictionary<string, double> values)
+    {
+        var temp = Path.Combine(folder, $".{FileName}.{Guid.NewGuid():N}{TempSuffix}");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    json.WriteStartObject();
+                    foreach (var (key, value) in values) json.WriteNumber(key, value);
+                    json.WriteEndObject();
+                }
+                stream.WriteByte((byte)'\n');
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    (long, DateTime)? Stamp()
+    {
+        try
+        {
+            return Target() is { Exists: true } info ? (info.Length, info.LastWriteTimeUtc) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The file itself, or the file a link in its place finally points at.</summary>
+    FileInfo? Target()
+    {
+        var info = new FileInfo(path);
+        return info.LinkTarget is null ? info : info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo;
+    }
+
+    void RemoveLeftoverTemporaryFiles()
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (var leftover in Directory.EnumerateFiles(folder, $".{FileName}.*{TempSuffix}")) TryDelete(leftover);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
