@@ -8,6 +8,8 @@ public sealed record HostOptions
     public int? frames { get; init; }
     public string? screenshot { get; init; }
     public string? settingsFolder { get; init; }
+    /// <summary>The folder that holds the cloud's numbers, one the player keeps in step between computers.</summary>
+    public string? cloudFolder { get; init; }
     public bool mute { get; init; }
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
@@ -16,10 +18,11 @@ public sealed record HostOptions
     public string? scene { get; init; }
 
     public const string Usage =
-        "usage: Fourfold.Desktop [--frames N] [--screenshot FILE.png] [--settings DIR] [--mute] [--size WxH] [--scene NAME]\n" +
+        "usage: Fourfold.Desktop [--frames N] [--screenshot FILE.png] [--settings DIR] [--cloud DIR] [--mute] [--size WxH] [--scene NAME]\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  write the last frame as a PNG before quitting\n" +
         "  --settings DIR     keep progress and settings in DIR instead of the user's config folder\n" +
+        "  --cloud DIR        keep the cloud copy of progress in DIR (default: cloud/ in the settings folder)\n" +
         "  --mute             no sound device, no sound\n" +
         "  --size WxH         window size in pixels (default 1280x720)\n" +
         "  --scene NAME       open this scene first instead of the game's first scene";
@@ -58,6 +61,11 @@ public sealed record HostOptions
                     break;
                 case "--settings":
                     options = options with { settingsFolder = PathValue() };
+                    break;
+                case "--cloud":
+                    var cloud = Value();
+                    if (string.IsNullOrWhiteSpace(cloud)) throw new FormatException("--cloud wants a folder.");
+                    options = options with { cloudFolder = Path.GetFullPath(cloud) };
                     break;
                 case "--mute":
                     options = options with { mute = true };

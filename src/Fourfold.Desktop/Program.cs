@@ -9,6 +9,7 @@ if (options.help) { Console.WriteLine(HostOptions.Usage); return 0; }
 
 // Everything the command line names is checked before a window or a sound device is opened.
 var world = new GameWorld(SettingsLocation.Open(options.settingsFolder));
+LocalServices.Attach(world, options);
 GameSetup.Install(world);
 var first = options.scene ?? GameSetup.FirstScene;
 if (!world.Scenes.IsRegistered(first)) { Console.Error.WriteLine($"There is no scene named '{first}'."); return 2; }

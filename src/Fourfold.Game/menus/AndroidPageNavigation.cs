@@ -47,6 +47,7 @@ public class AndroidPageNavigation : Component
             case 1: home.backButtonAction(); break;
             case 2: home.closeMorePanel(); break;
             case 3: home.GetComponent<InfoPageController>()?.closeButton(); break;
+            case AchievementBoard.ScreenType: AchievementBoard.instance?.Close(); break;
             case 4:
                 if (home.languagePanel?.gameObject.GetComponent<Engine.UI.CanvasGroup>() is { blocksRaycasts: true })
                     home.languagePanelClose();

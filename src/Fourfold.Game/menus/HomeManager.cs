@@ -15,7 +15,7 @@ namespace Fourfold.Game;
 /// curtain and owns the settings switches. Every button flow sets the back key's screen to −1
 /// first and to its target only when its animation has finished.
 /// </summary>
-public class HomeManager : Component
+public partial class HomeManager : Component
 {
     public RectTransform? homeScreenPanel;
     public RectTransform? levelSelectionPanel;

@@ -34,6 +34,8 @@ public static class HomeScene
         AndroidPageNavigation.instance = null;
         HomeTweenAnimations.instance = null;
         PowerSaveController.instance = null;
+        AchievementBoard.instance = null;
+        iCloudManager.instance = null;
     }
 
     public static void Build(GameWorld world)
@@ -63,6 +65,7 @@ public static class HomeScene
         BuildLanguages(home, root.transform);
         InfoPage.Build(home, root.transform);
         QuitPanel.Build(home, root.transform);
+        HomeCloud.Build(home, root.transform);
         home.transitionPanel = Curtain("TransitionPanel", root.transform);
         home.LoadingPanel = Curtain("LoadingPanel", root.transform);
         BuildSplash(world, root.transform);

@@ -1,0 +1,32 @@
+using Fourfold.Engine.Analytics;
+using Fourfold.Engine.Cloud;
+using Fourfold.Engine.Core;
+using Fourfold.Engine.Storage;
+
+namespace Fourfold.Desktop;
+
+/// <summary>
+/// The desktop's stand-ins for the phone's online services, all kept on this computer: the
+/// analytics log in the settings folder, and the cloud as a folder the player may sync.
+/// </summary>
+public static class LocalServices
+{
+    /// <summary>The settings entry naming the cloud folder; a relative one is taken from the settings folder.</summary>
+    public const string CloudFolderKey = "cloudFolder";
+    public const string DefaultCloudFolder = "cloud";
+
+    public static void Attach(GameWorld world, HostOptions options)
+    {
+        var settingsFolder = options.settingsFolder ?? FileSettingsStore.DefaultDirectory();
+        world.analytics = new AnalyticsLog(Path.Combine(settingsFolder, AnalyticsLog.DefaultFileName));
+        world.cloud = new FolderCloudStore(CloudFolder(options.cloudFolder, world.settings, settingsFolder));
+    }
+
+    /// <summary>The command line's folder first, then the settings entry, then <c>cloud/</c> in the settings folder.</summary>
+    public static string CloudFolder(string? option, ISettingsStore settings, string settingsFolder)
+    {
+        if (!string.IsNullOrWhiteSpace(option)) return Path.GetFullPath(option);
+        var entry = settings.HasKey(CloudFolderKey) ? settings.GetString(CloudFolderKey).Trim() : "";
+        return Path.GetFullPath(Path.Combine(settingsFolder, entry.Length > 0 ? entry : DefaultCloudFolder));
+    }
+}

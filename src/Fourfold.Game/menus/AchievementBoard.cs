@@ -1,0 +1,118 @@
+using System.Numerics;
+using Fourfold.Engine.Mathematics;
+using Fourfold.Engine.Scene;
+using Fourfold.Engine.Tweening;
+using Fourfold.Engine.UI;
+
+namespace Fourfold.Game;
+
+/// <summary>
+/// The achievement board of the home screen, drawn by the game: the eight books under their
+/// names in the current language, a gold cup for each finished one and a dim one for the rest,
+/// and a close button. While it is in front the back key closes it.
+/// </summary>
+public class AchievementBoard : Component
+{
+    /// <summary>The back key's screen number while the board is in front (the home scene's others are 0 to 4).</summary>
+    public const int ScreenType = 6;
+    public const float FadeTime = 0.5f;
+
+    public static readonly Color DoneCup = new(1f, 0.78f, 0.25f, 1f);
+    public static readonly Color OpenCup = new(0.55f, 0.58f, 0.66f, 0.35f);
+    public static readonly Color DoneName = new(1f, 1f, 1f, 1f);
+    public static readonly Color OpenName = new(0.62f, 0.65f, 0.72f, 1f);
+
+    public static AchievementBoard? instance;
+
+    /// <summary>One cell per book, in book order: child 0 the cup, child 1 the name, child 2 the "Completed" line.</summary>
+    public RectTransform? books;
+    public RectTransform? closeButton;
+
+    CanvasGroup? Group => gameObject.GetComponent<CanvasGroup>();
+
+    protected override void Awake()
+    {
+        if (instance is null || instance.gameObject.destroyed || instance.world != world) instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public bool isShown => gameObject.activeSelf;
+
+    /// <summary>Whether each book's cell shows it finished, in book order.</summary>
+    public bool[] DoneShown()
+    {
+        var shown = new bool[books?.transform.childCount ?? 0];
+        for (int i = 0; i < shown.Length; i++) shown[i] = Cup(i)?.color == DoneCup;
+        return shown;
+    }
+
+    Image? Cup(int book) => Cell(book, 0)?.GetComponent<Image>();
+    Text? Name(int book) => Cell(book, 1)?.GetComponent<Text>();
+    Text? Completed(int book) => Cell(book, 2)?.GetComponent<Text>();
+
+    GameObject? Cell(int book, int part) =>
+        books is not null && book < books.transform.childCount && books.transform.GetChild(book).childCount > part
+            ? books.transform.GetChild(book).GetChild(part).gameObject : null;
+
+    /// <summary>Fills the cells from the stored achievements in the current language.</summary>
+    public void Refresh()
+    {
+        for (int book = 0; book < (books?.transform.childCount ?? 0); book++)
+        {
+            bool done = AchievementManagerScript.isDone(book);
+            if (Cup(book) is { } cup) cup.color = done ? DoneCup : OpenCup;
+            if (Name(book) is { } name)
+            {
+                name.text = HomeManager.BookTitle(book);
+                name.color = done ? DoneName : OpenName;
+            }
+            if (Completed(book) is { } completed)
+            {
+                completed.text = LanguageManager.TryGetText("Completed", out var t) ? t : "Completed";
+                completed.color = DoneCup.WithAlpha(done ? 1f : 0f);
+            }
+        }
+    }
+
+    /// <summary>Fades the board in over the home screen; the back key closes it once it is in place.</summary>
+    public void Show()
+    {
+        if (isShown) return;
+        AndroidPageNavigation.SetScreen(-1);
+        SetHomeTouchable(false);
+        Refresh();
+        gameObject.SetActive(true);
+        if (Group is not { } group) return;
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        group.FadeTo(1f, FadeTime).OnComplete(() =>
+        {
+            group.blocksRaycasts = true;
+            AndroidPageNavigation.SetScreen(ScreenType);
+        });
+    }
+
+    /// <summary>The close button and the back key: back to the home screen.</summary>
+    public void Close()
+    {
+        if (!isShown || Group is not { blocksRaycasts: true } group) return;
+        AndroidPageNavigation.SetScreen(-1);
+        group.blocksRaycasts = false;
+        if (closeButton is not null) DataManager.buttonClickAnimation(closeButton);
+        group.FadeTo(0f, FadeTime).OnComplete(() =>
+        {
+            gameObject.SetActive(false);
+            SetHomeTouchable(true);
+            AndroidPageNavigation.SetScreen(0);
+        });
+    }
+
+    static void SetHomeTouchable(bool on)
+    {
+        if (HomeManager.instance?.homeScreenPanel?.gameObject.GetComponent<CanvasGroup>() is { } g) g.blocksRaycasts = on;
+    }
+}
