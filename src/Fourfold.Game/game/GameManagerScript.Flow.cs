@@ -191,6 +191,7 @@ public partial class GameManagerScript
     public void goButtonAciion()
     {
         screenType = -1;
+        iCloudManager.instance?.checkValue();
         levelIdToLoad = PlayerPrefManager.getCurrentLevelId();
         LoadLevel(levelIdToLoad, true);
         hideMain(true);
@@ -215,6 +216,7 @@ public partial class GameManagerScript
             newBookUnlocked = PlayerPrefManager.checkUnlockedLevelsInt();
             if (goingNextBook) setTransitionScreenForLevelSelection(true);
             else setTitile();
+            if (goingNextBook && newBookUnlocked) BookCompleted();
         }
         else
         {
@@ -242,6 +244,7 @@ public partial class GameManagerScript
         {
             if (!goingNextBook)
             {
+                iCloudManager.instance?.checkValue();
                 levelIdToLoad = PlayerPrefManager.getCurrentLevelId();
                 LoadLevel(levelIdToLoad, true);
                 hideMain(false);
@@ -264,7 +267,11 @@ public partial class GameManagerScript
                 hideMain(false);
                 setEndOfTheGameLevel();
                 var store = PlayerPrefManager.store ?? world.settings;
-                if (!store.HasKey(PlayerPrefManager.GameFinishedKey)) store.SetInt(PlayerPrefManager.GameFinishedKey, 0);
+                if (!store.HasKey(PlayerPrefManager.GameFinishedKey))
+                {
+                    world.analytics.Design("GameFinished");
+                    store.SetInt(PlayerPrefManager.GameFinishedKey, 0);
+                }
             }
         });
     }
@@ -489,7 +496,9 @@ public partial class GameManagerScript
         screenType = -1;
         UndoManager.instance?.stopHighlightButton();
         SetTouchable(morePanel, false);
+        bool withHint = HintManager.instance is { hintMode: true };
         LeaveHintForRestart();
+        world.analytics.Design(withHint ? "Restart Level With Hint" : "Restart Level");
         moreScreenShown = false;
         SetMainPanelTouchable(false);
         if (reloadButton is not null) DataManager.buttonClickAnimation(reloadButton);

@@ -48,6 +48,7 @@ public class HintManager : Component
         Controller?.resetGlitchTimer();
         if (hintMode || (UndoManager.instance?.undoOff ?? false) || !InputManager.clickAllow) return;
         if (Controller?.hintButton is { } button) DataManager.buttonClickAnimation(button);
+        world.analytics.Design("Hint_Reused_" + PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt());
         Tweens.Sequence().AppendCallback(startHint);
     }
 

@@ -67,10 +67,12 @@ public class PowerSaveController : Component
             {
                 HomeManager.disableButton(button);
                 ShowToast.ShowToastWithString("Power Saver Mode Off");
+                world.analytics.Design("PowerSave Off");
             }
             else
             {
                 HomeManager.enableButton(button);
+                world.analytics.Design("PowerSave On");
                 ShowToast.ShowToastWithString("Power Saver Mode On");
             }
         });

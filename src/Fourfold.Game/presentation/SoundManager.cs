@@ -189,6 +189,7 @@ public class SoundManager : Component
             var t = wasOn ? "Music Off" : "Music On";
             ShowSwitch(musicButton, !wasOn);
             ShowToast.ShowToastWithString(t);
+            world.analytics.Design(t);
             PlayerPrefManager.updateMusic(!wasOn);
             backgroundMusicStateChange(!wasOn);
         });
@@ -203,6 +204,8 @@ public class SoundManager : Component
         {
             ShowSwitch(soundButton, !wasOn);
             ShowToast.ShowToastWithString(wasOn ? "Sound Off" : "Sound On");
+            // The switching-on event keeps the name it has always been counted under.
+            world.analytics.Design(wasOn ? "Sound Off" : "Sound No");
             PlayerPrefManager.updateSound(!wasOn);
         });
     }
