@@ -18,6 +18,12 @@ public static class HomeCloud
     /// <summary>The folder line keeps its end, where the folder's own name is, when it must be shortened.</summary>
     public const int FolderLineLength = 46;
 
+    /// <summary>
+    /// The cloud controller, made with every home scene before its screens (the copy of a later
+    /// one removes itself), so that its first merge comes before the level selection is built.
+    /// </summary>
+    public static void Manager(Engine.Core.GameWorld world) => new GameObject("iCloudManager", world).AddComponent<iCloudManager>();
+
     /// <summary>Gives the scene's achievement button and cloud switch their pictures and presses, and adds the folder line and the board.</summary>
     public static void Build(HomeManager home, Transform root)
     {

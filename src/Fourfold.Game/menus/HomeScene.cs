@@ -44,6 +44,7 @@ public static class HomeScene
         var canvas = root.AddComponent<Canvas>();
         var controller = new GameObject("HomeManager", world);
         var home = controller.AddComponent<HomeManager>();
+        HomeCloud.Manager(world);
         controller.AddComponent<ScreenTransition>();
         controller.AddComponent<AndroidPageNavigation>();
         controller.AddComponent<KeyCommands>();

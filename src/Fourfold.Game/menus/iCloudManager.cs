@@ -39,7 +39,11 @@ public class iCloudManager : Component
         listened = null;
     }
 
-    protected override void Start()
+    /// <summary>
+    /// The first one signs in and merges at once, before the home scene builds its level
+    /// selection, so that progress brought by the cloud shows from the first screen on.
+    /// </summary>
+    protected override void Awake()
     {
         if (instance is { } other && other != this && !other.gameObject.destroyed && other.world == world)
         {
@@ -48,7 +52,10 @@ public class iCloudManager : Component
         }
         instance = this;
         GameObject.DontDestroyOnLoad(gameObject);
-        if (PlayerPrefManager.isiCloudOn()) InitialiseiCloud();
+        if (!PlayerPrefManager.isiCloudOn()) return;
+        InitialiseiCloud();
+        // A folder is ready as soon as it is there: the merge a phone's store would wait for runs now.
+        OnStoreReady(true);
     }
 
     protected override void OnDestroy()

@@ -19,7 +19,7 @@ public sealed class HomeGame : IDisposable
     readonly string oldRoot = FileManager.assetRoot;
     readonly IReadOnlyDictionary<string, string> oldLanguage = LanguageManager.currentLanguage;
 
-    public HomeGame(Action<MemorySettingsStore>? progress = null, int transition = 0)
+    public HomeGame(Action<MemorySettingsStore>? progress = null, int transition = 0, Action<GameWorld>? services = null)
     {
         GameScene.ForgetInstances();
         HomeScene.ForgetInstances();
@@ -27,6 +27,7 @@ public sealed class HomeGame : IDisposable
         store = new MemorySettingsStore();
         progress?.Invoke(store);
         world = new GameWorld(store);
+        services?.Invoke(world);
         host = new HeadlessHost(world);
         touch = new TouchDriver(host);
         GameSetup.Install(world);
