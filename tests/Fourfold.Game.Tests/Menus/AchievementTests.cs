@@ -1,0 +1,91 @@
+using Fourfold.Engine.UI;
+
+namespace Fourfold.Game.Tests.Menus;
+
+/// <summary>The achievements: one per finished book, kept in the settings store and shown on the game's own board.</summary>
+public class AchievementTests
+{
+    // The unlocked book, the books reported, then which books the board shows finished.
+    public static TheoryData<int, int[], bool[]> Boards => new()
+    {
+        { 0, [], [false, false, false, false, false, false, false, false] },
+        // Progress from before achievements were kept: every book below the unlocked one is finished.
+        { 3, [], [true, true, true, false, false, false, false, false] },
+        { 2, [5], [true, true, false, false, false, true, false, false] },
+        // Past the last book: all eight.
+        { 8, [7], [true, true, true, true, true, true, true, true] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void The_board_shows_the_books_reported_and_every_book_below_the_unlocked_one_as_finished(int unlockedBook, int[] reported, bool[] done)
+    {
+        using var game = new HomeGame(s => HomeGame.Progress(s, 0, 1, unlockedBook, 1));
+        foreach (var book in reported) AchievementManagerScript.openAchievement(book);
+        var board = AchievementBoard.instance!;
+        board.Refresh();
+        Assert.Equal(done, board.DoneShown());
+        var completed = board.books!.transform.GetChild(0).GetChild(2).gameObject.GetComponent<Text>()!;
+        Assert.Equal(done[0] ? 1f : 0f, completed.color.a);
+    }
+
+    [Fact]
+    public void Reporting_a_book_twice_or_a_book_that_does_not_exist_changes_nothing_more()
+    {
+        using var game = new HomeGame();
+        AchievementManagerScript.openAchievement(4);
+        var once = game.store.GetInt(AchievementManagerScript.Key(4), -1);
+        AchievementManagerScript.openAchievement(4);
+        AchievementManagerScript.openAchievement(-1);
+        AchievementManagerScript.openAchievement(8);
+        Assert.Equal(100, once);
+        Assert.Equal(once, game.store.GetInt(AchievementManagerScript.Key(4), -1));
+        Assert.False(game.store.HasKey(AchievementManagerScript.Key(8)));
+        Assert.False(game.store.HasKey(AchievementManagerScript.Key(-1)));
+        Assert.True(AchievementManagerScript.isDone(4));
+        Assert.False(AchievementManagerScript.isDone(3));
+    }
+
+    [Fact]
+    public void The_achievement_button_opens_the_board_in_the_current_language_and_the_back_key_or_close_button_leaves_it()
+    {
+        using var game = new HomeGame(s =>
+        {
+            HomeGame.Progress(s, 1, 2, 1, 2);
+            s.SetString(PlayerPrefManager.LanguageKey, "german");
+        });
+        game.WaitForHome();
+        var board = AchievementBoard.instance!;
+        Assert.False(board.isShown);
+
+        game.Press(game.home.achievementButton!);
+        game.Run(0.1f);
+        Assert.True(board.isShown);
+        Assert.Equal(-1, game.screen);
+        // The back key is dropped while the board comes in.
+        game.Back();
+        game.Run(0.6f);
+        Assert.Equal(AchievementBoard.ScreenType, game.screen);
+        var first = board.books!.transform.GetChild(0);
+        Assert.Equal("Stapellektion", first.GetChild(1).gameObject.GetComponent<Text>()!.text);
+        Assert.Equal("Drehsache", board.books.transform.GetChild(1).GetChild(1).gameObject.GetComponent<Text>()!.text);
+        Assert.Equal([true, false, false, false, false, false, false, false], board.DoneShown());
+        // The home screen under it takes no touches.
+        Assert.False(game.home.homeScreenPanel!.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
+
+        game.Back();
+        game.Run(0.7f);
+        Assert.False(board.isShown);
+        Assert.Equal(0, game.screen);
+        Assert.True(game.home.homeScreenPanel.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
+
+        game.Press(game.home.achievementButton!);
+        game.Run(0.7f);
+        game.Press(board.closeButton!);
+        game.Run(0.7f);
+        Assert.False(board.isShown);
+        Assert.Equal(0, game.screen);
+        // Back on the home screen the back key is the home screen's again.
+        Assert.Equal(HomeScene.Name, game.scene);
+    }
+}
