@@ -63,9 +63,7 @@ public sealed record HostOptions
                     options = options with { settingsFolder = PathValue() };
                     break;
                 case "--cloud":
-                    var cloud = Value();
-                    if (string.IsNullOrWhiteSpace(cloud)) throw new FormatException("--cloud wants a folder.");
-                    options = options with { cloudFolder = Path.GetFullPath(cloud) };
+                    options = options with { cloudFolder = PathValue() };
                     break;
                 case "--mute":
                     options = options with { mute = true };

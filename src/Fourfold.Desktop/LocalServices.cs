@@ -27,6 +27,14 @@ public static class LocalServices
     {
         if (!string.IsNullOrWhiteSpace(option)) return Path.GetFullPath(option);
         var entry = settings.HasKey(CloudFolderKey) ? settings.GetString(CloudFolderKey).Trim() : "";
-        return Path.GetFullPath(Path.Combine(settingsFolder, entry.Length > 0 ? entry : DefaultCloudFolder));
+        if (entry.Length > 0)
+        {
+            try { return Path.GetFullPath(Path.Combine(settingsFolder, entry)); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                Log.Warning($"The settings' {CloudFolderKey} '{entry}' is not a folder ({e.Message}); the cloud stays in the settings folder.");
+            }
+        }
+        return Path.GetFullPath(Path.Combine(settingsFolder, DefaultCloudFolder));
     }
 }

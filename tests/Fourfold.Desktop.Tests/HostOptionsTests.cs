@@ -17,10 +17,11 @@ public class HostOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = HostOptions.Parse(["--frames", "30", "--screenshot", "out/a.png", "--settings", "cfg", "--mute", "--size", "800x600", "--scene", "Game"]);
+        var o = HostOptions.Parse(["--frames", "30", "--screenshot", "out/a.png", "--settings", "cfg", "--cloud", "sync/cloud", "--mute", "--size", "800x600", "--scene", "Game"]);
         Assert.Equal(30, o.frames);
         Assert.Equal(Path.GetFullPath("out/a.png"), o.screenshot);
         Assert.Equal(Path.GetFullPath("cfg"), o.settingsFolder);
+        Assert.Equal(Path.GetFullPath("sync/cloud"), o.cloudFolder);
         Assert.True(o.mute);
         Assert.Equal((800, 600), (o.width, o.height));
         Assert.Equal("Game", o.scene);
@@ -41,6 +42,9 @@ public class HostOptionsTests
     [InlineData("--screenshot", "")]
     [InlineData("--scene", "")]
     [InlineData("--settings", "a\0b")]
+    [InlineData("--cloud")]
+    [InlineData("--cloud", "")]
+    [InlineData("--cloud", "a\0b")]
     [InlineData("--screenshot", "shots/\0.png")]
     public void Malformed_arguments_are_refused(params string[] args)
     {
