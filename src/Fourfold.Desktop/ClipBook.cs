@@ -54,36 +54,4 @@ public static class ClipBook
         var word = Match(clip);
         return word is null ? Fallback : Book.First(e => e.word == word).tones;
     }
-
-    public const float MusicTempo = 96f;
-    /// <summary>Four bars of eighth notes.</summary>
-    public static float MusicSeconds => 4 * 8 * EighthSeconds;
-    static float EighthSeconds => 30f / MusicTempo;
-
-    /// <summary>A gentle arpeggio over A minor, F, C and G with a soft bass; every note has died away before the loop comes round.</summary>
-    public static IReadOnlyList<Tone> Music()
-    {
-        float[][] chords =
-        [
-            [220.00f, 261.63f, 329.63f, 440.00f],
-            [174.61f, 220.00f, 261.63f, 349.23f],
-            [130.81f, 196.00f, 261.63f, 329.63f],
-            [196.00f, 246.94f, 293.66f, 392.00f],
-        ];
-        int[] pattern = [0, 1, 2, 3, 2, 1, 2, 3];
-        var tones = new List<Tone>();
-        float e = EighthSeconds, end = MusicSeconds;
-        for (int bar = 0; bar < 4; bar++)
-        {
-            float barStart = bar * 8 * e;
-            tones.Add(T(barStart, MathF.Min(8 * e, end - barStart), chords[bar][0] / 2f, chords[bar][0] / 2f, Waveform.Sine, 0.22f, 0.05f));
-            for (int step = 0; step < 8; step++)
-            {
-                float start = barStart + step * e;
-                float hz = chords[bar][pattern[step]] * 2f;
-                tones.Add(T(start, MathF.Min(e * 2.5f, end - start), hz, hz, Waveform.Triangle, 0.12f, 0.01f));
-            }
-        }
-        return tones;
-    }
 }

@@ -7,7 +7,8 @@ namespace Fourfold.Desktop;
 /// <summary>
 /// Sound from the audio device, made of generated clips (see <see cref="ClipBook"/>): each clip
 /// is made once, on first use, with a few voices so that quick repeats overlap instead of cutting
-/// each other off. Looping sources restart their clip when it runs out.
+/// each other off. The looping source is the background music, played into a device stream as it
+/// goes (see <see cref="MusicStream"/>).
 /// </summary>
 public sealed unsafe class ProceduralAudio : IAudio, IDisposable
 {
@@ -15,7 +16,8 @@ public sealed unsafe class ProceduralAudio : IAudio, IDisposable
 
     readonly Dictionary<string, (Sound main, Sound[] voices)> clips = new();
     readonly Dictionary<string, int> nextVoice = new();
-    readonly List<LoopSource> loops = new();
+    readonly List<MusicStream> loops = new();
+    MusicRenderer? music;
     bool closed;
 
     ProceduralAudio() { }
@@ -61,15 +63,16 @@ public sealed unsafe class ProceduralAudio : IAudio, IDisposable
 
     public IAudioSource CreateLoop(string clip)
     {
-        var source = new LoopSource(clip, closed || !Raylib.IsAudioDeviceReady() ? null : Make(SoundSynth.Render(ClipBook.Music(), seconds: ClipBook.MusicSeconds)));
+        music ??= new MusicRenderer(MusicScore.Compose());
+        var source = new MusicStream(clip, music, withDevice: !closed && Raylib.IsAudioDeviceReady());
         loops.Add(source);
         return source;
     }
 
-    /// <summary>Keeps looping sources going; called once a frame.</summary>
+    /// <summary>Keeps the music's stream fed; called once a frame.</summary>
     public void Update()
     {
-        foreach (var loop in loops) loop.Keep();
+        foreach (var loop in loops) loop.Feed();
     }
 
     static Sound Make(float[] samples)
@@ -95,48 +98,5 @@ public sealed unsafe class ProceduralAudio : IAudio, IDisposable
         }
         clips.Clear();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-    }
-
-    sealed class LoopSource(string clip, Sound? sound) : IAudioSource
-    {
-        float volumeValue = 1f;
-        Sound? sound = sound;
-
-        public string clip { get; } = clip;
-        public bool isPlaying { get; private set; }
-
-        public float volume
-        {
-            get => volumeValue;
-            set
-            {
-                volumeValue = Math.Clamp(value, 0f, 1f);
-                if (sound is { } s) Raylib.SetSoundVolume(s, volumeValue);
-            }
-        }
-
-        public void Play()
-        {
-            isPlaying = true;
-            if (sound is { } s) { Raylib.SetSoundVolume(s, volumeValue); Raylib.PlaySound(s); }
-        }
-
-        public void Stop()
-        {
-            isPlaying = false;
-            if (sound is { } s) Raylib.StopSound(s);
-        }
-
-        internal void Keep()
-        {
-            if (isPlaying && sound is { } s && !Raylib.IsSoundPlaying(s)) Raylib.PlaySound(s);
-        }
-
-        internal void Release()
-        {
-            if (sound is { } s) Raylib.UnloadSound(s);
-            sound = null;
-            isPlaying = false;
-        }
     }
 }

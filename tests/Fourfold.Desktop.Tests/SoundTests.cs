@@ -81,19 +81,6 @@ public class SoundTests
     }
 
     [Fact]
-    public void The_music_loops_without_a_seam()
-    {
-        var music = SoundSynth.Render(ClipBook.Music(), seconds: ClipBook.MusicSeconds);
-        Assert.Equal((int)MathF.Ceiling(ClipBook.MusicSeconds * SoundSynth.SampleRate), music.Length);
-        Assert.InRange(ClipBook.MusicSeconds, 5f, 30f);
-        // Every note fades out inside the loop, so the wrap from the end to the start is quiet.
-        Assert.All(ClipBook.Music(), t => Assert.True(t.start + t.duration <= ClipBook.MusicSeconds + 1e-4f));
-        Assert.InRange(MathF.Abs(music[^1] - music[0]), 0f, 0.02f);
-        float energy = music.Sum(s => s * s) / music.Length;
-        Assert.True(energy > 1e-4f);
-    }
-
-    [Fact]
     public void Samples_become_sixteen_bit_without_wrapping_around()
     {
         var pcm = SoundSynth.ToPcm16([0f, 1f, -1f, 2f, -2f, 0.5f]);

@@ -1,0 +1,82 @@
+using Fourfold.Engine.Audio;
+using Raylib_cs;
+
+namespace Fourfold.Desktop;
+
+/// <summary>
+/// The background music as a looping source: the piece is played into a small device stream a
+/// stretch at a time, once a frame, so only a fraction of a second of it is ever in memory. Its
+/// volume is the device's, so fades take effect at once whatever is already queued.
+/// </summary>
+internal sealed unsafe class MusicStream : IAudioSource
+{
+    /// <summary>Frames per half of the device's double buffer: about 0.19 s, so a frame as slow as that does not starve it.</summary>
+    public const int ChunkFrames = 8192;
+
+    readonly MusicRenderer renderer;
+    readonly float[] chunk = new float[ChunkFrames * 2];
+    AudioStream? stream;
+    long position;
+    float volumeValue = 1f;
+
+    public MusicStream(string clip, MusicRenderer renderer, bool withDevice)
+    {
+        this.clip = clip;
+        this.renderer = renderer;
+        if (!withDevice) return;
+        Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
+        var s = Raylib.LoadAudioStream((uint)renderer.sampleRate, 32, 2);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        if (Raylib.IsAudioStreamValid(s)) stream = s;
+    }
+
+    public string clip { get; }
+    public bool isPlaying { get; private set; }
+
+    public float volume
+    {
+        get => volumeValue;
+        set
+        {
+            volumeValue = Math.Clamp(value, 0f, 1f);
+            if (stream is { } s) Raylib.SetAudioStreamVolume(s, volumeValue);
+        }
+    }
+
+    public void Play()
+    {
+        if (isPlaying) return;
+        isPlaying = true;
+        if (stream is not { } s) return;
+        Raylib.SetAudioStreamVolume(s, volumeValue);
+        // Both halves filled before it starts, so it never begins with a gap.
+        Feed();
+        Raylib.PlayAudioStream(s);
+    }
+
+    public void Stop()
+    {
+        isPlaying = false;
+        if (stream is { } s) Raylib.StopAudioStream(s);
+    }
+
+    /// <summary>Tops up the device's buffer with the next stretches of the piece; called once a frame.</summary>
+    internal void Feed()
+    {
+        if (!isPlaying || stream is not { } s) return;
+        // At most the two halves of the buffer can be free.
+        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(s); i++)
+        {
+            renderer.Render(position, chunk);
+            position = (position + ChunkFrames) % renderer.loopFrames;
+            fixed (float* data = chunk) Raylib.UpdateAudioStream(s, data, ChunkFrames);
+        }
+    }
+
+    internal void Release()
+    {
+        if (stream is { } s) Raylib.UnloadAudioStream(s);
+        stream = null;
+        isPlaying = false;
+    }
+}
