@@ -25,6 +25,7 @@ public class InfoPageController : Component
     {
         if (Home is not { infoPanel: { } panel } home) return;
         AndroidPageNavigation.SetScreen(-1);
+        world.analytics.Design("Info Page Open");
         home.screenChanging = true;
         if (home.infoButton is not null) DataManager.buttonClickAnimation(home.infoButton);
         var group = HomeManager.Group(panel)!;

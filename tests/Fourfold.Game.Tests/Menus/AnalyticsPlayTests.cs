@@ -6,11 +6,19 @@ namespace Fourfold.Game.Tests.Menus;
 public class AnalyticsPlayTests
 {
     [Fact]
-    public void Switches_a_hint_a_restart_and_a_finished_book_report_their_events_in_order()
+    public void The_information_page_switches_a_hint_a_restart_and_a_finished_book_report_their_events_in_order()
     {
         var analytics = new RecordingAnalytics();
         using var game = new HomeGame(s => HomeGame.Progress(s, 0, 9, 0, 9), services: w => w.analytics = analytics);
-        game.OpenSettings();
+        game.WaitForHome();
+        game.Press(game.home.infoButton!);
+        game.Run(0.7f);
+        Assert.Equal(3, game.screen);
+        game.Back();
+        game.Run(0.7f);
+        game.Press(game.home.moreButton!);
+        game.Run(1.2f);
+        Assert.Equal(2, game.screen);
         foreach (var button in new[] { game.home.soundButton!, game.home.soundButton!, game.home.musicButton!, game.home.powerSaveButton! })
         {
             game.Press(button);
@@ -44,7 +52,7 @@ public class AnalyticsPlayTests
         Assert.True(game.host.RunUntil(() => game.scene == HomeScene.Name, 8f));
 
         Assert.Equal(
-            ["Sound Off", "Sound No", "Music Off", "PowerSave On", "Hint_Reused_0 = 9", "Restart Level With Hint", "Complete Book0", "Start Book1"],
+            ["Info Page Open", "Sound Off", "Sound No", "Music Off", "PowerSave On", "Hint_Reused_0 = 9", "Restart Level With Hint", "Complete Book0", "Start Book1"],
             analytics.events);
         Assert.True(game.store.HasKey(AchievementManagerScript.Key(0)));
         Assert.False(game.store.HasKey(AchievementManagerScript.Key(1)));
