@@ -7,18 +7,12 @@ namespace Fourfold.IconMaker;
 public static class CloudIcons
 {
     static readonly Vector4 White = new(1f, 1f, 1f, 1f);
-    static readonly Vector4 Disc = new(0.06f, 0.06f, 0.1f, 0.78f);
-    static readonly Vector4 Rim = new(1f, 1f, 1f, 0.85f);
 
     public static IEnumerable<(string name, Canvas canvas)> All()
     {
-        // Bare symbols: the board tints its cups, the cloud switch draws its own ring.
+        // Bare symbols: the board tints its cups; the achievement button and the cloud switch draw their own rings.
         yield return ("Images/trophy", new Canvas(Icons.IconSize).Fill(Scaled(Trophy(), 0.86f), White));
         yield return ("Images/cloud", new Canvas(Icons.IconSize).Fill(Scaled(Cloud(), 0.9f), White));
-        yield return ("Images/achievements", new Canvas(Icons.IconSize)
-            .Fill(Circle(Vector2.Zero, 0.96f), Disc)
-            .Fill(Ring(Vector2.Zero, 0.9f, 0.06f), Rim)
-            .Fill(Scaled(Trophy(), 0.62f), White));
     }
 
     static Func<Vector2, float> Scaled(Func<Vector2, float> shape, float scale) => p => shape(p / scale) * scale;

@@ -16,6 +16,8 @@ public class AchievementBoard : Component
     /// <summary>The back key's screen number while the board is in front (the home scene's others are 0 to 4).</summary>
     public const int ScreenType = 6;
     public const float FadeTime = 0.5f;
+    /// <summary>Names up to this many characters stay on one line.</summary>
+    public const int OneLineLength = 11;
 
     public static readonly Color DoneCup = new(1f, 0.78f, 0.25f, 1f);
     public static readonly Color OpenCup = new(0.55f, 0.58f, 0.66f, 0.35f);
@@ -24,7 +26,7 @@ public class AchievementBoard : Component
 
     public static AchievementBoard? instance;
 
-    /// <summary>One cell per book, in book order: child 0 the cup, child 1 the name, child 2 the "Completed" line.</summary>
+    /// <summary>One cell per book, in book order: child 0 the cup, child 1 the name, child 2 a tick under a finished one.</summary>
     public RectTransform? books;
     public RectTransform? closeButton;
 
@@ -52,7 +54,7 @@ public class AchievementBoard : Component
 
     Image? Cup(int book) => Cell(book, 0)?.GetComponent<Image>();
     Text? Name(int book) => Cell(book, 1)?.GetComponent<Text>();
-    Text? Completed(int book) => Cell(book, 2)?.GetComponent<Text>();
+    Image? Tick(int book) => Cell(book, 2)?.GetComponent<Image>();
 
     GameObject? Cell(int book, int part) =>
         books is not null && book < books.transform.childCount && books.transform.GetChild(book).childCount > part
@@ -67,15 +69,27 @@ public class AchievementBoard : Component
             if (Cup(book) is { } cup) cup.color = done ? DoneCup : OpenCup;
             if (Name(book) is { } name)
             {
-                name.text = HomeManager.BookTitle(book);
+                name.text = TwoLines(HomeManager.BookTitle(book));
                 name.color = done ? DoneName : OpenName;
             }
-            if (Completed(book) is { } completed)
-            {
-                completed.text = LanguageManager.TryGetText("Completed", out var t) ? t : "Completed";
-                completed.color = DoneCup.WithAlpha(done ? 1f : 0f);
-            }
+            if (Tick(book) is { } tick) tick.color = DoneCup.WithAlpha(done ? 1f : 0f);
         }
+    }
+
+    /// <summary>
+    /// A name on at most two lines, broken at the space that balances them best: the names are
+    /// shrunk to fit rather than broken inside a word.
+    /// </summary>
+    public static string TwoLines(string name)
+    {
+        if (name.Length <= OneLineLength) return name;
+        int best = -1, bestLength = name.Length;
+        for (int i = name.IndexOf(' '); i >= 0; i = name.IndexOf(' ', i + 1))
+        {
+            int longer = Math.Max(i, name.Length - i - 1);
+            if (longer <= bestLength) (best, bestLength) = (i, longer);
+        }
+        return best < 0 ? name : name[..best] + "\n" + name[(best + 1)..];
     }
 
     /// <summary>Fades the board in over the home screen; the back key closes it once it is in place.</summary>

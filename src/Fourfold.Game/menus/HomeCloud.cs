@@ -13,7 +13,7 @@ namespace Fourfold.Game;
 /// </summary>
 public static class HomeCloud
 {
-    public static readonly Vector2 CellSize = new(240f, 330f);
+    public static readonly Vector2 CellSize = new(262f, 330f);
     public const int Columns = 4;
     /// <summary>The folder line keeps its end, where the folder's own name is, when it must be shortened.</summary>
     public const int FolderLineLength = 46;
@@ -30,7 +30,7 @@ public static class HomeCloud
         if (home.achievementButton is { } button)
         {
             button.gameObject.SetActive(true);
-            if (button.transform.Find("Label")?.gameObject.GetComponent<Image>() is { } label) label.sprite = "Images/achievements";
+            if (button.transform.Find("Label")?.gameObject.GetComponent<Image>() is { } label) label.sprite = "Images/trophy";
             button.gameObject.GetComponent<Button>()?.onClick.AddListener(home.AchievmentButtonClicked);
         }
 
@@ -85,7 +85,7 @@ public static class HomeCloud
         panel.anchorMax = Vector2.One;
         panel.sizeDelta = Vector2.Zero;
         var back = panel.gameObject.AddComponent<Image>();
-        back.color = new Color(0.03f, 0.035f, 0.05f, 0.96f);
+        back.color = new Color(0.03f, 0.035f, 0.05f, 1f);
         var group = panel.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.blocksRaycasts = false;
@@ -104,17 +104,14 @@ public static class HomeCloud
             Picture(cell.transform, "Cup", "Images/trophy", new Vector2(150f, 150f), AchievementBoard.OpenCup).rectTransform.anchoredPosition = new Vector2(0f, 70f);
             var name = TitleScreen.MakeText("Name", cell.transform, new Vector2(CellSize.X - 16f, 110f), 40, AchievementBoard.OpenName);
             name.rectTransform.anchoredPosition = new Vector2(0f, -65f);
-            name.horizontalOverflow = HorizontalWrapMode.Wrap;
+            // The board breaks the names itself, only at spaces; a name too wide is made smaller.
+            name.horizontalOverflow = HorizontalWrapMode.Overflow;
             name.verticalOverflow = VerticalWrapMode.Truncate;
             name.resizeTextForBestFit = true;
-            name.resizeTextMinSize = 22;
+            name.resizeTextMinSize = 16;
             name.resizeTextMaxSize = 40;
-            var completed = TitleScreen.MakeText("Completed", cell.transform, new Vector2(CellSize.X - 16f, 44f), 28, AchievementBoard.DoneCup.WithAlpha(0f));
-            completed.rectTransform.anchoredPosition = new Vector2(0f, -140f);
-            completed.fontStyle = FontStyle.Normal;
-            completed.resizeTextForBestFit = true;
-            completed.resizeTextMinSize = 16;
-            completed.resizeTextMaxSize = 28;
+            // A tick, not a word: the "Completed" of the language table is written to follow a book's name.
+            Picture(cell.transform, "Tick", "Images/tick", new Vector2(54f, 54f), AchievementBoard.DoneCup.WithAlpha(0f)).rectTransform.anchoredPosition = new Vector2(0f, -140f);
         }
         board.books = books;
 

@@ -25,8 +25,20 @@ public class AchievementTests
         var board = AchievementBoard.instance!;
         board.Refresh();
         Assert.Equal(done, board.DoneShown());
-        var completed = board.books!.transform.GetChild(0).GetChild(2).gameObject.GetComponent<Text>()!;
-        Assert.Equal(done[0] ? 1f : 0f, completed.color.a);
+        var tick = board.books!.transform.GetChild(0).GetChild(2).gameObject.GetComponent<Image>()!;
+        Assert.Equal(done[0] ? 1f : 0f, tick.color.a);
+    }
+
+    [Theory]
+    [InlineData("Flip It", "Flip It")]
+    [InlineData("Interchange Arena", "Interchange\nArena")]
+    [InlineData("Learn to Stack", "Learn to\nStack")]
+    [InlineData("Arena de Intercâmbio", "Arena de\nIntercâmbio")]
+    [InlineData("Austauscharena", "Austauscharena")]
+    [InlineData("インターチェンジアリーナ", "インターチェンジアリーナ")]
+    public void Long_book_names_are_broken_at_the_space_that_balances_two_lines(string name, string shown)
+    {
+        Assert.Equal(shown, AchievementBoard.TwoLines(name));
     }
 
     [Fact]
