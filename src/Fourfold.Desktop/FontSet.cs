@@ -24,7 +24,7 @@ public sealed unsafe class FontSet : IDisposable
 
     /// <summary>The regular faces: Latin and Cyrillic first, then Chinese and Japanese.</summary>
     public static readonly string[] RegularFaces = ["DejaVuSans.ttf", "DroidSansFallbackFull.ttf"];
-    /// <summary>The bold faces; Chinese and Japanese have no bold and keep their regular face.</summary>
+    /// <summary>The bold faces; Chinese and Japanese have no bold and keep their regular face, drawn thicker by the interface's second pass.</summary>
     public static readonly string[] BoldFaces = ["DejaVuSans-Bold.ttf", "DroidSansFallbackFull.ttf"];
 
     public FontSet(string folder, IEnumerable<string?> texts) : this(folder, texts, RegularFaces) { }

@@ -159,6 +159,17 @@ public sealed class UiRenderer
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>Whether a line has characters of the face without a bold (Chinese and Japanese).</summary>
+    public static bool NeedsFauxBold(string line)
+    {
+        foreach (var rune in line.EnumerateRunes())
+            if (rune.Value >= 0x2E80) return true;
+        return false;
+    }
+
+    /// <summary>How far the thickening pass is drawn beside the first, in pixels, for a font of <paramref name="size"/> pixels.</summary>
+    public static float FauxBoldOffset(float size) => MathF.Max(1f, size * 0.04f);
+
     void DrawText(in UIDrawItem item, Text text, int height)
     {
         var content = text.supportRichText ? TextLayout.StripRichText(text.text ?? "") : text.text ?? "";
@@ -185,11 +196,15 @@ public sealed class UiRenderer
         }
         var color = ColorMath.ToRaylib(item.color);
         float rotation = -item.rotation;
+        bool bold = text.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
         foreach (var line in cached.layout.lines)
         {
             if (line.text.Length == 0) continue;
             // Lines hang from the box's upper-left corner and turn with it.
             Raylib.DrawTextPro(fonts.font, line.text, ul, new Vector2(-line.x, -line.y), rotation, cached.layout.size, 0f, color);
+            // The Chinese and Japanese face has no bold: a second pass a hair to the right thickens its strokes to match.
+            if (bold && NeedsFauxBold(line.text))
+                Raylib.DrawTextPro(fonts.font, line.text, ul, new Vector2(-line.x - FauxBoldOffset(cached.layout.size), -line.y), rotation, cached.layout.size, 0f, color);
         }
     }
 }

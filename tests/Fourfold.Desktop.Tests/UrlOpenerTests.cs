@@ -22,3 +22,15 @@ public class UrlOpenerTests
     public void Addresses_that_are_not_web_pages_are_refused(string address) =>
         Assert.False(new DesktopUrlOpener().Open(address));
 }
+
+public class FauxBoldTests
+{
+    [Theory]
+    [InlineData("Learn to Stack", false)]
+    [InlineData("Português-Brasil", false)]
+    [InlineData("Русский", false)]
+    [InlineData("日本語", true)]
+    [InlineData("'学习堆叠。' 已完成.", true)]
+    public void Only_lines_with_characters_of_the_face_without_a_bold_get_the_second_pass(string line, bool thickened) =>
+        Assert.Equal(thickened, UiRenderer.NeedsFauxBold(line));
+}

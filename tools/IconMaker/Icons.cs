@@ -58,6 +58,7 @@ public static class Icons
         // Bare symbols of the home scene's buttons (drawn inside a ring by the buttons themselves).
         yield return ("Images/lock", new Canvas(IconSize).Fill(Padlock(), White));
         yield return ("Images/door", new Canvas(IconSize).Fill(Door(), White));
+        yield return ("Images/external", new Canvas(IconSize).Fill(External(), White));
         yield return ("Images/tick", new Canvas(IconSize).Fill(Tick(), White));
         yield return ("Images/cross", new Canvas(IconSize).Fill(Cross(), White));
         yield return ("Images/info", new Canvas(IconSize).Fill(Info(), White));
@@ -196,6 +197,12 @@ public static class Icons
         Polygon(new Vector2(-0.5f, -0.54f), new Vector2(-0.16f, -0.38f), new Vector2(-0.16f, 0.62f), new Vector2(-0.5f, 0.54f)),
         Line(new Vector2(0.02f, 0f), new Vector2(0.5f, 0f), Stroke),
         Head(new Vector2(0.74f, 0f), new Vector2(1f, 0f), 0.3f, 0.24f));
+
+    /// <summary>An arrow leaving a box by its corner: a page outside the game.</summary>
+    public static Func<Vector2, float> External() => Union(
+        Subtract(Outline(Box(new Vector2(-0.6f, -0.6f), new Vector2(0.4f, 0.4f), 0.08f), 0.12f), Box(new Vector2(-0.05f, -0.05f), new Vector2(0.7f, 0.7f))),
+        Line(new Vector2(-0.12f, -0.12f), new Vector2(0.44f, 0.44f), 0.12f),
+        Polygon(new Vector2(0.66f, 0.66f), new Vector2(0.12f, 0.6f), new Vector2(0.6f, 0.12f)));
 
     public static Func<Vector2, float> Tick() => Union(
         Line(new Vector2(-0.52f, 0.02f), new Vector2(-0.16f, -0.38f), 0.17f),

@@ -21,8 +21,12 @@ public static class HomeScene
     public const float LevelGap = 26f;
     public static readonly Vector2 LanguageButtonSize = new(440f, 110f);
     public static readonly Color Backdrop = new(0.035f, 0.04f, 0.06f, 1f);
+    public const float SelectionBackdropAlpha = 0.94f;
+    public static readonly Color SelectionBackdrop = new(0.13f, 0.16f, 0.25f, 1f);
     /// <summary>The filled disc of a switch that is on.</summary>
     public static readonly Color SwitchAccent = new(0.33f, 0.47f, 0.93f, 1f);
+    /// <summary>How strongly the hint text under the buttons shows.</summary>
+    public const float HintAlpha = 0.75f;
     /// <summary>Where the title leaves room for the home screen's buttons, in canvas units from the middle.</summary>
     public static readonly Vector2 CornerInset = new(120f, 120f);
 
@@ -143,7 +147,7 @@ public static class HomeScene
         // The achievement board's button: the cloud mirror's owner gives it its behaviour.
         home.achievementButton = Ringed(panel.transform, "AchievementButton", "Images/button", new Vector2(1f, 1f), new Vector2(-CornerInset.X, -CornerInset.Y), 150f);
         home.achievementButton.gameObject.SetActive(false);
-        var hint = MakeText("HeadPhoneText", panel.transform, new Vector2(1000f, 70f), 40, new Color(0.8f, 0.84f, 0.95f, 0.75f));
+        var hint = MakeText("HeadPhoneText", panel.transform, new Vector2(1000f, 70f), 40, new Color(0.8f, 0.84f, 0.95f, 0f));
         hint.fontStyle = FontStyle.Normal;
         Anchored(hint.rectTransform, new Vector2(0.5f, 0f), new Vector2(30f, 80f));
         home.headPhoneText = hint;
@@ -189,7 +193,9 @@ public static class HomeScene
         group.blocksRaycasts = false;
         home.levelSelectionPanel = panel;
         var backdrop = Stretch("Backdrop", panel.transform).gameObject.AddComponent<Image>();
-        backdrop.color = new Color(0f, 0f, 0f, 0f);
+        // A deep blue, lighter in the middle, so dark books still stand out; the motes show through a little.
+        backdrop.sprite = "Images/backdrop";
+        backdrop.color = SelectionBackdrop.WithAlpha(0f);
         // The backdrop takes the swipes that miss the pages; the carousel's own rectangle takes the rest.
         backdrop.raycastTarget = false;
 
@@ -238,7 +244,7 @@ public static class HomeScene
             mainImage.raycastTarget = false;
             Part(main.transform, "Background", null, LevelButtonSize - new Vector2(14f, 14f));
             Part(main.transform, "Frame", "Images/frame", LevelButtonSize - new Vector2(24f, 24f));
-            Part(main.transform, "Lock", "Images/dot", new Vector2(112f, 112f)).gameObject.SetActive(false);
+            Part(main.transform, "Lock", "Images/lock", new Vector2(118f, 118f)).gameObject.SetActive(false);
             var label = MakeText("Label", main.transform, LevelButtonSize, 70, Color.white);
             label.fontStyle = FontStyle.Bold;
             Part(button.transform, "Overlay", null, LevelButtonSize).color = ScrollCont.gray.WithAlpha(0f);
@@ -255,6 +261,17 @@ public static class HomeScene
     }
 
     public static readonly Vector2 SheetSize = new(1040f, 560f);
+
+    /// <summary>The settings sheet's round switches in one centred row, however many of them are shown.</summary>
+    public static void ArrangeSwitches(RectTransform sheet)
+    {
+        var row = sheet.transform.Children.Where(c => c.gameObject.activeSelf && c.gameObject.name.EndsWith("Button", StringComparison.Ordinal)
+            && c.gameObject.name != "LanguageButton").ToList();
+        for (int i = 0; i < row.Count; i++)
+            row[i].gameObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2((i - (row.Count - 1) * 0.5f) * SwitchPitch, 100f);
+    }
+
+    public const float SwitchPitch = 250f;
 
     static void BuildSettings(HomeManager home, Transform root)
     {

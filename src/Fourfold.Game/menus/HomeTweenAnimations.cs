@@ -50,6 +50,11 @@ public class HomeTweenAnimations : Component
         }
         if (Group(home.moreButton) is { } more) main.Insert(2.5f, more.FadeTo(1f, 0.5f));
         if (Group(home.levelSelectionButton) is { } play) main.Insert(2.5f, play.FadeTo(1f, 0.5f));
+        if (home.headPhoneText is { } hint)
+        {
+            hint.color = hint.color.WithAlpha(0f);
+            main.Insert(2.5f, hint.FadeTo(HomeScene.HintAlpha, 0.5f));
+        }
         main.InsertCallback(2.6f, () => HomeManager.SetTouchable(home.homeScreenPanel, true));
         main.InsertCallback(5f, () =>
         {

@@ -18,8 +18,8 @@ public static class HomeWorld
     public const float CameraPitch = 12f;
     public const float CameraDistance = 40f;
     /// <summary>The floor lies this far below the title's middle, tilted towards the viewer so its lines read.</summary>
-    public const float FloorDepth = 3f;
-    public const float FloorTilt = -38f;
+    public const float FloorDepth = 4f;
+    public const float FloorTilt = -20f;
     /// <summary>Side of one voxel of the title's letters.</summary>
     public const float Voxel = 0.2f;
 

@@ -101,7 +101,6 @@ public static class InfoPage
 {
     public static readonly Color Back = new(0.04f, 0.045f, 0.07f, 1f);
     public static readonly Color Ink = new(0.9f, 0.92f, 0.98f, 1f);
-    public const float ColumnWidth = 1500f;
 
     public static void Build(HomeManager home, Transform root)
     {
@@ -125,52 +124,45 @@ public static class InfoPage
         view.offsetMax = new Vector2(-60f, -60f);
         view.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
         view.gameObject.AddComponent<RectMask2D>();
-        var content = RectTransform.Create("Content", view.transform, new Vector2(ColumnWidth, 100f));
-        content.anchorMin = content.anchorMax = new Vector2(0.5f, 1f);
+        var content = RectTransform.Create("Content", view.transform, new Vector2(0f, 100f));
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = new Vector2(1f, 1f);
         content.pivot = new Vector2(0.5f, 1f);
+        content.sizeDelta = new Vector2(0f, 100f);
         content.anchoredPosition = Vector2.Zero;
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.content = content;
         scroll.horizontal = false;
+        var column = view.gameObject.AddComponent<InfoColumn>();
+        column.content = content;
 
-        float y = -20f;
         foreach (var line in Credits.Lines)
         {
-            int size = line.heading ? 58 : 36;
-            float height = line.heading ? 100f : 64f;
-            var text = Label(content.transform, line.text, size, new Vector2(ColumnWidth - 200f, height), y, line.heading);
+            var text = Label(content.transform, line.text, line.heading ? 58 : 36, line.heading);
+            RectTransform? link = null;
             if (line.address is { } address)
             {
-                var link = RectTransform.Create("Link", content.transform, new Vector2(90f, 90f));
+                link = RectTransform.Create("Link", content.transform, new Vector2(70f, 70f));
                 link.anchorMin = link.anchorMax = new Vector2(1f, 1f);
-                link.anchoredPosition = new Vector2(-60f, y - height * 0.5f);
                 var ring = link.gameObject.AddComponent<Image>();
                 ring.sprite = "Images/ring";
                 var button = link.gameObject.AddComponent<Button>();
                 button.targetGraphic = ring;
-                var arrow = RectTransform.Create("Arrow", link.transform, new Vector2(54f, 54f)).gameObject.AddComponent<Image>();
-                arrow.sprite = "Images/door";
+                var arrow = RectTransform.Create("Arrow", link.transform, new Vector2(40f, 40f)).gameObject.AddComponent<Image>();
+                arrow.sprite = "Images/external";
                 arrow.raycastTarget = false;
-                button.onClick.AddListener(() => info.linkClicked(link, address));
+                var own = link;
+                button.onClick.AddListener(() => info.linkClicked(own, address));
             }
-            _ = text;
-            y -= height + 6f;
+            column.rows.Add((text, link, line.heading ? 24f : 6f));
         }
-        y -= 30f;
         foreach (var licence in Credits.Licences)
         {
-            var body = licence.Replace("\r", "");
-            // Long lines wrap at about seventy characters in this width.
-            int lines = body.Split('\n').Sum(l => Math.Max(1, (int)Math.Ceiling(l.Length / 78.0)));
-            float height = lines * 36f + 20f;
-            var text = Label(content.transform, body, 26, new Vector2(ColumnWidth - 60f, height), y, false);
+            var text = Label(content.transform, licence.Replace("\r", ""), 26, false);
             text.alignment = Engine.Rendering.TextAnchor.UpperLeft;
-            text.fontStyle = FontStyle.Normal;
-            text.horizontalOverflow = HorizontalWrapMode.Wrap;
             text.color = Ink.WithAlpha(0.75f);
-            y -= height + 30f;
+            column.rows.Add((text, null, 30f));
         }
-        content.sizeDelta = new Vector2(ColumnWidth, -y + 40f);
 
         var close = RectTransform.Create("CloseButton", panel.transform, new Vector2(150f, 150f));
         close.anchorMin = close.anchorMax = new Vector2(0.5f, 0f);
@@ -187,17 +179,61 @@ public static class InfoPage
         panel.gameObject.SetActive(false);
     }
 
-    static Text Label(Transform parent, string content, int size, Vector2 box, float y, bool heading)
+    static Text Label(Transform parent, string content, int size, bool heading)
     {
-        var text = TitleScreen.MakeText("Line", parent, box, size, heading ? Ink : Ink.WithAlpha(0.9f));
-        text.rectTransform.anchorMin = text.rectTransform.anchorMax = new Vector2(0.5f, 1f);
+        var text = TitleScreen.MakeText("Line", parent, new Vector2(100f, 100f), size, heading ? Ink : Ink.WithAlpha(0.9f));
+        text.rectTransform.anchorMin = new Vector2(0f, 1f);
+        text.rectTransform.anchorMax = new Vector2(1f, 1f);
         text.rectTransform.pivot = new Vector2(0.5f, 1f);
-        text.rectTransform.anchoredPosition = new Vector2(heading ? 0f : -50f, y);
         text.fontStyle = heading ? FontStyle.Bold : FontStyle.Normal;
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
         text.alignment = heading ? Engine.Rendering.TextAnchor.MiddleCenter : Engine.Rendering.TextAnchor.MiddleLeft;
         text.text = content;
         return text;
+    }
+}
+
+/// <summary>
+/// Lays the information page's column out for the width it gets: each text as tall as its lines
+/// need at that width (wrapped at an average glyph width), one under the other, link buttons
+/// beside their credits, and the scrolling content as tall as all of them.
+/// </summary>
+public class InfoColumn : Component
+{
+    public RectTransform? content;
+    public readonly List<(Text text, RectTransform? link, float gap)> rows = new();
+    float laidWidth = -1f;
+
+    public const float LinkRoom = 130f, Margin = 30f;
+
+    protected override void Update()
+    {
+        if (content is null) return;
+        float width = content.rect.width;
+        if (MathF.Abs(width - laidWidth) < 0.5f) return;
+        laidWidth = width;
+        float y = -Margin;
+        foreach (var (text, link, gap) in rows)
+        {
+            float right = link is null ? Margin : LinkRoom;
+            float textWidth = MathF.Max(100f, width - Margin - right);
+            float height = Height(text.text, text.fontSize, textWidth) + 8f;
+            text.rectTransform.offsetMin = new Vector2(Margin, 0f);
+            text.rectTransform.offsetMax = new Vector2(-right, 0f);
+            text.rectTransform.sizeDelta = new Vector2(text.rectTransform.sizeDelta.X, height);
+            text.rectTransform.anchoredPosition = new Vector2(text.rectTransform.anchoredPosition.X, y);
+            if (link is not null) link.anchoredPosition = new Vector2(-LinkRoom * 0.5f, y - height * 0.5f);
+            y -= height + gap;
+        }
+        content.sizeDelta = new Vector2(content.sizeDelta.X, -y + Margin);
+    }
+
+    /// <summary>The height of a text wrapped at <paramref name="width"/>, glyphs taken as 0.56 of the size wide.</summary>
+    public static float Height(string text, int size, float width)
+    {
+        int perLine = Math.Max(1, (int)(width / (size * 0.56f)));
+        int lines = text.Split('\n').Sum(l => Math.Max(1, (l.Length + perLine - 1) / perLine));
+        return lines * size * 1.25f;
     }
 }
 

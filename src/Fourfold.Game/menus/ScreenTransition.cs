@@ -33,6 +33,9 @@ public class ScreenTransition : Component
 
     static bool SavingPower => PlayerPrefManager.savePowerIsOn();
 
+    /// <summary>How far past the view's left edge the title goes: far enough that its right mark leaves too.</summary>
+    public static float TitleClearance => MathF.Max(4.5f, CameraSettings.TitleSpan * 0.5f + 0.5f);
+
     /// <summary>Half the main camera's view across, in world units.</summary>
     static float ViewHalfWidth()
     {
@@ -63,7 +66,7 @@ public class ScreenTransition : Component
         ShowBackdrop(selection, 1f);
         var seq = Tweens.Sequence()
             .Append(home.homeScreenPanel!.transform.LocalMoveXTo(-ParentWidth(home.homeScreenPanel), 0.6f));
-        if (home.mainTitle is { } title) seq.Join(title.LocalMoveXTo(-(ViewHalfWidth() + 4.5f), 0.6f));
+        if (home.mainTitle is { } title) seq.Join(title.LocalMoveXTo(-(ViewHalfWidth() + TitleClearance), 0.6f));
         seq.Join(selection.transform.LocalMoveXTo(0f, 0.8f));
         if (!SavingPower && home.particle is { } particle) particle.LocalMoveXTo(1.5f - home.currentBookInt, 1f);
         return seq;
@@ -93,6 +96,7 @@ public class ScreenTransition : Component
             Group(close).alpha = 0f;
         }
         more.gameObject.SetActive(true);
+        HomeScene.ArrangeSwitches(sheet);
         sheet.transform.localPosition = new Vector3(0f, -home.canvasSize.Y, 0f);
         Group(sheet).alpha = 0f;
         if (home.headPhoneText is { } hint) hint.FadeTo(0f, 0.2f);
@@ -140,7 +144,7 @@ public class ScreenTransition : Component
             seq.Insert(0.4f, Group(button).FadeTo(1f, 0.2f));
             seq.Insert(0.4f, button.transform.ScaleYTo(1f, 0.2f).SetEase(Ease.OutSine));
         }
-        if (home.headPhoneText is { } hint) seq.Insert(0.4f, hint.FadeTo(1f, 0.2f));
+        if (home.headPhoneText is { } hint) seq.Insert(0.4f, hint.FadeTo(HomeScene.HintAlpha, 0.2f));
         return seq;
     }
 
@@ -233,7 +237,7 @@ public class ScreenTransition : Component
         if (home.mainTitle is { } title)
         {
             var t = title.localPosition;
-            title.localPosition = new Vector3(-(ViewHalfWidth() + 4.5f), t.Y, t.Z);
+            title.localPosition = new Vector3(-(ViewHalfWidth() + TitleClearance), t.Y, t.Z);
         }
     }
 
@@ -243,7 +247,7 @@ public class ScreenTransition : Component
     static void ShowBackdrop(RectTransform selection, float alpha)
     {
         if (selection.transform.childCount > 0 && selection.transform.GetChild(0).gameObject.GetComponent<Image>() is { } backdrop)
-            backdrop.color = backdrop.color.WithAlpha(alpha);
+            backdrop.color = backdrop.color.WithAlpha(alpha * HomeScene.SelectionBackdropAlpha);
     }
 
     static Text? CurtainText(RectTransform curtain, int child) =>

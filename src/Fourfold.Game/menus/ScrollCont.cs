@@ -38,6 +38,10 @@ public class ScrollCont : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     public Vector3 titilePosition;
     public Vector2 delta;
     public static readonly Color gray = new(6f / 255f, 12f / 255f, 17f / 255f, 1f);
+    /// <summary>How far a neighbour page's buttons are dimmed: enough to show they wait, not so far that dark books vanish.</summary>
+    public const float NeighbourDim = 0.55f;
+    public const int LockedFontSize = 30;
+    public const float LockedLabelY = -16f;
     public static readonly Color bg = new(0f, 0f, 0f, 1f);
 
     public int PageCount => children.Count;
@@ -112,14 +116,15 @@ public class ScrollCont : Component, IBeginDragHandler, IDragHandler, IEndDragHa
                 }
                 else
                 {
+                    // The number stands on the lock's body, inside the button.
                     label.color = bg;
-                    label.fontSize = 90;
-                    label.transform.localPosition = new Vector3(0f, -9.8f, 0f);
+                    label.fontSize = LockedFontSize;
+                    label.transform.localPosition = new Vector3(0f, LockedLabelY, 0f);
                     mainImage.color = text.WithAlpha(0.7f);
                     background.color = gray.WithAlpha(0.2f);
                     frame.enabled = false;
                     lockIcon.gameObject.SetActive(true);
-                    lockIcon.color = text.WithAlpha(0.4f);
+                    lockIcon.color = text.WithAlpha(0.8f);
                     selectable.interactable = false;
                     continue;
                 }
@@ -205,6 +210,13 @@ public class ScrollCont : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         {
             var next = Vector2.Lerp(position, targetPos, Math.Clamp(dt * 5f, 0f, 1f));
             rect.transform.localPosition = new Vector3(next.X, next.Y, 0f);
+            // The backdrop's motes drift along with the books, unless the way home has begun or power is saved.
+            if (!goToHome && !PlayerPrefManager.savePowerIsOn() && HomeManager.instance?.particle is { } particle)
+            {
+                var p = particle.localPosition;
+                var follow = Vector2.Lerp(new Vector2(p.X, p.Y), new Vector2(ScreenTransition.ParticleFollowX(this), -3f), Math.Clamp(dt * 5f, 0f, 1f));
+                particle.localPosition = new Vector3(follow.X, follow.Y, 0f);
+            }
         }
         else if (delta == Vector2.Zero) init = false;
 
@@ -287,7 +299,7 @@ public class ScrollCont : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     public void disableGroup(int index)
     {
         Group(index).blocksRaycasts = false;
-        foreach (var overlay in Overlays(index, activeOnly: true)) overlay.ColorTo(gray, 0.5f);
+        foreach (var overlay in Overlays(index, activeOnly: true)) overlay.ColorTo(gray.WithAlpha(NeighbourDim), 0.5f);
     }
 
     IEnumerable<Image> Overlays(int index, bool activeOnly)

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Fourfold.Engine.Rendering;
+using Fourfold.Engine.UI;
+
+namespace Fourfold.Game.Tests.Menus;
+
+/// <summary>The home scene's backdrop (motes, floor lines, the title's drift), power saving on it, and the level buttons' looks.</summary>
+public class HomeDecorTests
+{
+    static HomeGame Seen(bool savePower = false) => new(s =>
+    {
+        HomeGame.Progress(s, book: 1, level: 3, unlockedBook: 2, unlockedLevel: 5);
+        s.SetInt("SavePower", savePower ? 1 : 0);
+    });
+
+    [Theory]
+    // From outside the square, heading into it: the step goes the other way and the heading turns round.
+    [InlineData(Direction.Down, -4.2f, 0f, 2, -8.4f, 0f, Direction.Up)]
+    [InlineData(Direction.Right, 0f, -4.2f, 1, 0f, -6.3f, Direction.Left)]
+    // Heading away from the square, or passing just beside it: the step goes on.
+    [InlineData(Direction.Up, -4.2f, 0f, 2, -8.4f, 0f, Direction.Up)]
+    [InlineData(Direction.Down, -4.2f, 3.15f, 2, 0f, 3.15f, Direction.Down)]
+    public void A_line_step_never_ends_inside_the_square_under_the_title(Direction heading, float x, float z, int cells, float endX, float endZ, Direction after)
+    {
+        using var game = Seen();
+        var line = game.home.lineGenerator!.createline();
+        line.direction = heading;
+        line.squareSize = 2.1f;
+        var end = line.getNewTurnMove(new Vector3(x, 0f, z), cells);
+        Assert.Equal(after, line.direction);
+        Assert.Equal(endX, end.X, 3);
+        Assert.Equal(endZ, end.Z, 3);
+    }
+
+    [Fact]
+    public void The_floor_makes_a_line_every_two_to_four_seconds_and_each_removes_itself()
+    {
+        using var game = Seen();
+        game.WaitForHome();
+        var holder = game.home.lineGenerator!.lineHolder!;
+        int seen = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            game.Run(0.5f);
+            seen = Math.Max(seen, holder.childCount);
+        }
+        // A line comes every 2 to 4 s and lives 4 to 6 s: one to four run at once, never none and never a pile.
+        Assert.InRange(seen, 1, 4);
+        var line = game.home.lineGenerator.createline();
+        line.turnCount = 0;
+        line.crossTileTime = 0.3f;
+        game.Run(1f + 0.6f + HomeLine.SegmentPause + 1f + 0.1f);
+        Assert.True(line.gameObject.destroyed);
+    }
+
+    [Fact]
+    public void Power_saving_stops_the_motes_and_lines_at_once_and_keeps_the_backdrop_where_it_is()
+    {
+        using var game = Seen();
+        game.WaitForHome();
+        Assert.True(game.home.particle!.gameObject.activeInHierarchy);
+        Assert.True(game.home.particleOne!.gameObject.activeInHierarchy);
+        game.Press(game.home.moreButton!);
+        game.Run(1.2f);
+        game.Press(game.home.powerSaveButton!);
+        game.host.Step();
+        Assert.False(game.home.particle.gameObject.activeSelf);
+        Assert.False(game.home.particleOne.gameObject.activeSelf);
+        Assert.False(game.home.lineGenerator!.lineAnimation);
+        Assert.True(PlayerPrefManager.savePowerIsOn());
+        var before = game.home.particle.localPosition;
+        game.Press(game.home.moreClose!);
+        game.Run(1.5f);
+        game.Press(game.home.levelSelectionButton!);
+        game.Run(1.5f);
+        game.SlowSwipe(-600f, 0.5f);
+        game.Run(2f);
+        Assert.Equal(before, game.home.particle.localPosition);
+        // And back: switched off again, the fields return.
+        Assert.Equal(PowerSaveController.SamplesOff, PowerSaveController.AntiAliasingSamples(true));
+        PowerSaveController.stopSavePower();
+        Assert.True(game.home.particle.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Without_power_saving_the_backdrop_follows_the_carousel_and_the_settings()
+    {
+        using var game = Seen();
+        game.WaitForHome();
+        game.Press(game.home.moreButton!);
+        game.Run(1.2f);
+        Assert.Equal(3f, game.home.particle!.localPosition.Z, 2);
+        game.Press(game.home.moreClose!);
+        game.Run(1.5f);
+        Assert.Equal(-3f, game.home.particle.localPosition.Z, 2);
+        game.Press(game.home.levelSelectionButton!);
+        game.Run(1.5f);
+        float x = game.home.particle.localPosition.X;
+        game.SlowSwipe(-600f, 0.5f);
+        game.Run(2f);
+        Assert.NotEqual(x, game.home.particle.localPosition.X);
+        Assert.Equal(ScreenTransition.ParticleFollowX(game.carousel), game.home.particle.localPosition.X, 1);
+    }
+
+    [Fact]
+    public void The_title_drifts_only_within_its_ranges_once_its_animation_is_over()
+    {
+        using var game = Seen();
+        var inner = game.home.mainTitle!.GetChild(0);
+        var drift = inner.gameObject.GetComponent<RandomMovement>()!;
+        game.Run(SplaseScreenController.BeforeEndAt + 4f);
+        Assert.Null(drift.randomMovementSeq);
+        game.Run(1.5f);
+        Assert.NotNull(drift.randomMovementSeq);
+        for (int i = 0; i < 30; i++)
+        {
+            game.Run(0.5f);
+            var p = inner.localPosition - drift.staticPosition;
+            Assert.InRange(MathF.Abs(p.X), 0f, drift.movingRangeX + 1e-4f);
+            Assert.InRange(MathF.Abs(p.Y), 0f, drift.movingRangeY + 1e-4f);
+            Assert.Equal(0f, p.Z, 4);
+        }
+    }
+
+    [Fact]
+    public void Locked_levels_show_a_lock_with_their_number_inside_and_neighbours_stay_visible()
+    {
+        using var game = Seen();
+        game.OpenLevelSelection();
+        var locked = game.LevelButton(2, 6).transform.GetChild(0);
+        var lockImage = locked.GetChild(2).gameObject.GetComponent<Image>()!;
+        Assert.True(lockImage.gameObject.activeSelf);
+        Assert.Equal("Images/lock", lockImage.sprite);
+        var label = locked.GetChild(3).gameObject.GetComponent<Text>()!;
+        var button = game.LevelButton(2, 10);
+        // Two digits at the locked size fit inside the button (glyphs about 0.6 of the size wide).
+        Assert.True(2 * 0.6f * ScrollCont.LockedFontSize < button.rect.width * 0.6f);
+        Assert.True(label.fontSize < button.rect.height / 3f);
+        Assert.False(game.LevelButton(2, 6).gameObject.GetComponent<Button>()!.interactable);
+        // The neighbour book is dimmed, not blacked out.
+        game.Run(1f);
+        var overlay = game.LevelButton(2, 1).transform.GetChild(1).gameObject.GetComponent<Image>()!;
+        Assert.Equal(ScrollCont.NeighbourDim, overlay.color.a, 2);
+        var backdrop = game.home.levelSelectionPanel!.transform.GetChild(0).gameObject.GetComponent<Image>()!;
+        Assert.True(backdrop.color.r + backdrop.color.g + backdrop.color.b > 0.2f);
+    }
+}
