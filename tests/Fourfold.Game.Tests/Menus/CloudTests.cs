@@ -156,6 +156,39 @@ public class CloudTests
         }
     }
 
+    [Fact]
+    public void One_cloud_controller_lives_through_the_whole_run_and_merges_before_each_level()
+    {
+        var cloud = new CountingCloud();
+        using var game = Open(cloud, s => Local(s, 0, 2, seenBefore: true));
+        var first = iCloudManager.instance;
+        game.OpenLevelSelection();
+        game.Press(game.LevelButton(0, 2));
+        game.Run(1.5f);
+        Assert.Equal(GameScene.Name, game.scene);
+        Assert.Same(first, iCloudManager.instance);
+
+        // Another computer got further meanwhile; the restart's merge brings it in.
+        cloud.SetDoubles([new("Book_Key", 1), new("Level_Key", 3)]);
+        var controller = GameManagerScript.instance!;
+        game.Run(3f);
+        game.Press(controller.moreButton!);
+        game.Run(0.8f);
+        game.Press(controller.reloadButton!);
+        game.Run(5f);
+        Assert.Equal((1, 3), (PlayerPrefManager.getUnlockedBookInt(), PlayerPrefManager.getUnlockedLevelInt()));
+
+        game.Run(2f);
+        controller.moreAction();
+        game.Run(0.8f);
+        Assert.True(controller.moreScreenShown);
+        controller.home();
+        Assert.True(game.host.RunUntil(() => game.scene == HomeScene.Name, 5f));
+        game.Run(0.5f);
+        Assert.Same(first, iCloudManager.instance);
+        Assert.Single(game.world.ComponentsOf<iCloudManager>());
+    }
+
     public static TheoryData<string, string, string> FolderLines => new()
     {
         { "/home/ana/.config/fourfold/cloud", "/home/ana", "~/.config/fourfold/cloud" },
