@@ -10,7 +10,6 @@ public static class GameSetup
     /// <summary>Registers every scene of the game with the world.</summary>
     public static void Install(GameWorld world)
     {
-        world.Scenes.Register("Placeholder", PlaceholderScene.Build);
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
         world.Scenes.Register(GameScene.Name, GameScene.Build);
     }

@@ -29,11 +29,14 @@ public static class Icons
         // Bare symbols, for buttons that draw their own ring (the more panel's switches).
         yield return ("Images/sound", new Canvas(IconSize).Fill(Speaker(), White));
         yield return ("Images/music", new Canvas(IconSize).Fill(Note(), White));
+        // The more panel's close button: a bare cross inside the button's own ring.
+        yield return ("Images/X", new Canvas(IconSize).Fill(Cross(), White));
         // A bare button face, for a button whose symbol is a picture of its own.
         yield return ("Images/button", Button(_ => 1f));
         yield return ("Images/dot", new Canvas(128).Fill(Circle(Vector2.Zero, 0.9f), White));
         yield return ("Images/ring", new Canvas(128).Fill(Ring(Vector2.Zero, 0.82f, 0.14f), White));
         yield return ("Images/backdrop", Backdrop());
+        yield return ("Images/gradient", Gradient());
         yield return ("Images/pathmark", new Canvas(128)
             .Fill(Box(new Vector2(-0.9f), new Vector2(0.9f), 0.2f), White with { W = 0.4f })
             .Fill(Outline(Box(new Vector2(-0.9f), new Vector2(0.9f), 0.2f), 0.12f), White));
@@ -145,6 +148,11 @@ public static class Icons
         Line(new Vector2(0.54f, -0.3f), new Vector2(0.54f, 0.54f), 0.1f),
         Polygon(new Vector2(-0.21f, 0.3f), new Vector2(0.59f, 0.42f), new Vector2(0.59f, 0.62f), new Vector2(-0.21f, 0.5f)));
 
+    /// <summary>Two crossed strokes with rounded ends: close.</summary>
+    public static Func<Vector2, float> Cross() => Union(
+        Line(new Vector2(-0.52f, -0.52f), new Vector2(0.52f, 0.52f), 0.2f),
+        Line(new Vector2(-0.52f, 0.52f), new Vector2(0.52f, -0.52f), 0.2f));
+
     public static Func<Vector2, float> Dots() => Union(
         Circle(new Vector2(-0.38f, 0f), 0.12f), Circle(Vector2.Zero, 0.12f), Circle(new Vector2(0.38f, 0f), 0.12f));
 
@@ -243,6 +251,18 @@ public static class Icons
                 new Vector2(0.56f, 0.14f), new Vector2(0.42f, -0.26f), new Vector2(0.1f, -0.5f)),
             Line(new Vector2(-0.3f, -0.3f), new Vector2(0.36f, 0.38f), 0.08f)),
         Line(new Vector2(-0.62f, -0.62f), new Vector2(-0.3f, -0.3f), 0.09f));
+
+    /// <summary>
+    /// The veil over the floor, tinted dark by the game: clear round the board, deepening towards
+    /// the edges and corners of the view, so the board stands in a pool of light.
+    /// </summary>
+    static Canvas Gradient() => new Canvas(256).Paint(p =>
+    {
+        // Slightly wider than tall: the plane is stretched to the view, so the pool stays round-ish.
+        var q = new Vector2(p.X * 0.85f, p.Y);
+        float t = Smooth(0.35f, 1.25f, q.Length());
+        return White with { W = t };
+    });
 
     /// <summary>
     /// The floor under the board: full brightness in the middle, fading to a darker rim. Tinted by

@@ -72,6 +72,13 @@ public sealed class GameTemplates
     public const float LeverScale = 0.08f;
     /// <summary>Width of a trigger's knob in lever units: about a third of the tile.</summary>
     public const float KnobWidth = 4.2f;
+    /// <summary>A piece's arrow in the piece's own units: close to half the width of its top.</summary>
+    public const float ArrowSize = 0.42f;
+    /// <summary>Arrows are drawn after the piece's sheen, which would otherwise veil them.</summary>
+    public const int ArrowQueue = 3004;
+    /// <summary>The dark edge under each arrow, and its strength at the arrow's full strength.</summary>
+    public const string ArrowEdgeName = "Edge";
+    public const float ArrowEdgeAlpha = 0.7f;
 
     public readonly Template tile = new("Tile", BuildTile);
     public readonly Template player = new("Player", BuildPiece);
@@ -176,10 +183,19 @@ public sealed class GameTemplates
         body.transform.localScale = PieceRenderer.ModelSize;
         renderer.SyncBody();
 
+        // The arrows lie flat on the piece's top (their outline spans the mesh's X and Z, which the
+        // poses of level construction turn into the piece's X and its line). They are drawn in the
+        // piece's own colour, so each has a dark edge under it that makes it read on the piece's
+        // top and on any tile; the blink fades both together.
         foreach (var name in new[] { "Arrow<", "Arrow>" })
         {
-            var arrow = Shape(name, MeshKind.Arrow, new Color(1, 1, 1, 0), root.transform, 3002);
-            arrow.transform.localScale = new Vector3(0.35f, 0.35f, 0.05f);
+            var arrow = Shape(name, MeshKind.Arrow, new Color(1, 1, 1, 0), root.transform, ArrowQueue);
+            // Turned half round within its own plane (both flat axes mirrored): the poses turn the
+            // mesh's point towards the piece, and the arrows should point the way they slide.
+            arrow.transform.localScale = new Vector3(-ArrowSize, 1f, -ArrowSize);
+            var edge = Shape(ArrowEdgeName, MeshKind.Arrow, new Color(0f, 0f, 0f, 0f), arrow.transform, ArrowQueue - 1);
+            edge.transform.localScale = new Vector3(1.4f, 1f, 1.4f);
+            edge.GetComponent<MeshRenderer>()!.material.shader = "Unlit";
         }
         // A soft shadow on the tile and a soft sheen on the piece's top; both only fade, so their
         // pictures carry the shape.

@@ -227,6 +227,13 @@ public partial class TweenAnimations
             if (FirstMaterial(arrow?.gameObject) is not { } m) continue;
             seq.Insert(0f, m.FadeTo(0.9f, 0.5f));
             seq.Insert(0f, Tweens.Sequence().AppendInterval(1f).Append(m.FadeTo(0f, 1f)));
+            // The arrow's dark edge blinks with it.
+            if (FirstMaterial(arrow!.Find(GameTemplates.ArrowEdgeName)?.gameObject) is { } edge)
+            {
+                edge.color = edge.color.WithAlpha(0f);
+                seq.Insert(0f, edge.FadeTo(GameTemplates.ArrowEdgeAlpha, 0.5f));
+                seq.Insert(0f, Tweens.Sequence().AppendInterval(1f).Append(edge.FadeTo(0f, 1f)));
+            }
         }
         seq.SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         return seq;
