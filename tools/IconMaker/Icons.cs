@@ -33,6 +33,10 @@ public static class Icons
         yield return ("Images/X", new Canvas(IconSize).Fill(Cross(), White));
         // A bare button face, for a button whose symbol is a picture of its own.
         yield return ("Images/button", Button(_ => 1f));
+        // The first level's tapping finger: a fingertip seen from above, with a soft rim.
+        yield return ("Images/finger", new Canvas(128)
+            .Fill(Circle(Vector2.Zero, 0.9f), White with { W = 0.35f })
+            .Fill(Circle(Vector2.Zero, 0.66f), White));
         yield return ("Images/dot", new Canvas(128).Fill(Circle(Vector2.Zero, 0.9f), White));
         yield return ("Images/ring", new Canvas(128).Fill(Ring(Vector2.Zero, 0.82f, 0.14f), White));
         yield return ("Images/backdrop", Backdrop());

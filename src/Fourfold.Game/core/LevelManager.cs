@@ -75,6 +75,7 @@ public class LevelManager : Component
         // The board takes no touch while it comes in. By the end of the wait below every tile has
         // landed and every piece has grown to its size; only the pieces' glow still fades in.
         InputManager.clickAllow = false;
+        if (!gm.powerSaveModeOn) gm.GetComponent<BoxPariticle>()?.gentreate();
         if (TweenAnimations.instance is not null) StartCoroutine(StartEntry(build));
         GameManagerScript.SetInteractable(gm.undoButton, false);
         Tweens.Sequence()
@@ -231,7 +232,7 @@ public class LevelManager : Component
     }
 
     /// <summary>Labels a tile: the text, the face colour, the label and border colours.</summary>
-    void Label(Tile tile, string text, Color labelColour, Color borderColour)
+    void Label(Tile tile, string text, Color labelColour, Color borderColour, Color lineColour, bool forward, bool on)
     {
         TileUtility.setTextToTile(tile, text, 50, 0.6f);
         TileUtility.setTileTextureColor(tile, 0, tile.color);
@@ -239,9 +240,19 @@ public class LevelManager : Component
         if (label is null) return;
         Colour(label.gameObject.GetComponent<TextMesh>(), labelColour);
         Colour(ChildRenderer(label, 0), borderColour);
+        if (label.childCount > 1)
+            AnimatingLineController.instance?.createLines(label.GetChild(1).gameObject, LabelLineSize, forward, LabelLineDelay, lineColour, on);
     }
 
-    void PaletteLabel(Tile tile, string text, int row) => Label(tile, text, Palette(row, 0), Palette(row, 2));
+    /// <summary>The square the label's running lines go round, and when they start after the level is built.</summary>
+    public const float LabelLineSize = 3.7f;
+    public const float LabelLineDelay = 1.5f;
+
+    void PaletteLabel(Tile tile, string text, int row, Dictionary<string, object?> data) =>
+        Label(tile, text, Palette(row, 0), Palette(row, 2), Palette(row, 5), forward: true, StartsOn(data));
+
+    static bool StartsOn(Dictionary<string, object?> data) =>
+        !data.TryGetValue("ElementState", out var state) || state is null || Convert.ToBoolean(state);
 
     static Renderer? LabelChild(Tile tile, int index)
     {
@@ -260,7 +271,7 @@ public class LevelManager : Component
         TileUtility.setElementMatireals(tile, "");
         tile.tileStatus = new TileStatus(true, false);
         tile.color = Palette(0, 1);
-        PaletteLabel(tile, "F", 0);
+        PaletteLabel(tile, "F", 0, tileData);
         Colour(LabelChild(tile, 2), Palette(0, 0).WithAlpha(0f));
     }
 
@@ -271,7 +282,7 @@ public class LevelManager : Component
         // The variant does not change a pillar's look, but a pillar without one is malformed.
         Convert.ToInt32(Need(tileData, "colorIndex"));
         tile.color = Palette(1, 1);
-        PaletteLabel(tile, "P", 1);
+        PaletteLabel(tile, "P", 1, tileData);
     }
 
     public void setJumpingTile(Tile tile, Dictionary<string, object?> tileData)
@@ -280,7 +291,7 @@ public class LevelManager : Component
         tile.tileStatus = new TileStatus(true, false);
         int r = Convert.ToInt32(Need(tileData, "colorIndex")) != 0 ? 4 : 2;
         tile.color = Palette(r, 1);
-        PaletteLabel(tile, "J", r);
+        PaletteLabel(tile, "J", r, tileData);
         Colour(LabelChild(tile, 2), Palette(r, 0));
         tile.jumpDestinationGridPosition = DataManager.intArrayToVector2(Need(tileData, "jumpDestinationGridPosition"));
     }
@@ -291,7 +302,7 @@ public class LevelManager : Component
         tile.tileStatus = new TileStatus(true, true);
         int r = Convert.ToInt32(Need(tileData, "colorIndex")) != 0 ? 5 : 3;
         tile.color = Palette(r, 1);
-        PaletteLabel(tile, "S", r);
+        PaletteLabel(tile, "S", r, tileData);
         Colour(LabelChild(tile, 2), Palette(r, 0));
         tile.swapPairGridPosition = DataManager.intArrayToVector2(Need(tileData, "swapPairGridPosition"));
     }
@@ -304,7 +315,7 @@ public class LevelManager : Component
         foreach (var item in (System.Collections.IEnumerable)Need(tileData, "godPoweredTiles"))
             tile.godPoweredTiles.Add(DataManager.intArrayToVector2(item!));
         tile.color = Theme("GodTailBg");
-        Label(tile, "G", Theme("GodTailText"), Theme("GodTailBorder"));
+        Label(tile, "G", Theme("GodTailText"), Theme("GodTailBorder"), Theme("GodTailText"), forward: false, StartsOn(tileData));
         Colour(LabelChild(tile, 2), Theme("GodTailText"));
     }
 

@@ -170,6 +170,7 @@ public partial class GameManagerScript
         if (isGoButtonAction && go is not null)
         {
             DataManager.buttonClickAnimation(go);
+            PressKeepingShape(hintButton);
             SetTouchable(go, false);
         }
         var seq = Tweens.Sequence().AppendInterval(0.3f);
@@ -187,10 +188,26 @@ public partial class GameManagerScript
         });
     }
 
+    /// <summary>
+    /// The press of a button that may be folded away at that moment (the hint button while the
+    /// next level comes in): it shrinks and comes back to the scale it had, so a folded button
+    /// stays folded. The go button's own press gives the tap sound.
+    /// </summary>
+    static void PressKeepingShape(RectTransform? button)
+    {
+        if (button is null || !button.gameObject.activeInHierarchy) return;
+        var t = button.transform;
+        var scale = t.localScale;
+        Tweens.Sequence()
+            .Append(t.ScaleTo(scale * DataManager.buttonPressedScale, DataManager.buttonPressDuration))
+            .Append(t.ScaleTo(scale, DataManager.buttonPressDuration));
+    }
+
     /// <summary>The go button: the stored current level comes in as the title fades.</summary>
     public void goButtonAciion()
     {
         screenType = -1;
+        GetComponent<BoxPariticle>()?.clear();
         iCloudManager.instance?.checkValue();
         levelIdToLoad = PlayerPrefManager.getCurrentLevelId();
         LoadLevel(levelIdToLoad, true);
@@ -242,6 +259,7 @@ public partial class GameManagerScript
         showMain(false);
         exit.AppendInterval(ChangeWait).AppendCallback(() =>
         {
+            GetComponent<BoxPariticle>()?.clear();
             if (!goingNextBook)
             {
                 iCloudManager.instance?.checkValue();
@@ -325,8 +343,16 @@ public partial class GameManagerScript
     {
         SetTouchable(GoButton, false);
         screenType = -1;
-        DataManager.transitionToHomeType = 5;
-        if (!LoadHomeScene()) world.quitRequested = true;
+        var seq = Tweens.Sequence();
+        if (Backdrop is { } backdrop) seq.Insert(0f, backdrop.ColorTo(Color.black, 0.1f));
+        if (TitleText is { } title) seq.Insert(0f, title.FadeTo(0f, 0.1f));
+        if (CounterTitle is { } counter) seq.Insert(0f, counter.FadeTo(0f, 0.1f));
+        if (Group(GoButton) is { } go) seq.Insert(0f, go.FadeTo(0f, 0.1f));
+        seq.AppendCallback(() =>
+        {
+            DataManager.transitionToHomeType = 5;
+            if (!LoadHomeScene()) world.quitRequested = true;
+        });
     }
 
     /// <summary>The menu entries for home (1) and the level selection (5).</summary>
@@ -339,6 +365,7 @@ public partial class GameManagerScript
         if (!moreScreenShown || !world.Scenes.IsRegistered(HomeScene.Name)) return;
         screenType = -1;
         SetTouchable(morePanel, false);
+        if ((transition == 1 ? homeButton : levelSelectionButton) is { } pressed) DataManager.buttonClickAnimation(pressed);
         var seq = Tweens.Sequence();
         if (morePanel?.gameObject.GetComponent<Image>() is { } image) seq.Append(image.FadeTo(1f, 0.5f));
         if (Group(MoreButtons()) is { } buttons) seq.Join(buttons.FadeTo(0f, 0.5f));
@@ -407,8 +434,28 @@ public partial class GameManagerScript
             plane.color = placeholder;
         if (mainCamera?.GetComponent<Camera>() is { } cam && DataManager.TryGetCurrentThemeColorWithName("game_bg", out var bg))
             cam.backgroundColor = bg;
+        if (mainCamera?.GetComponent<GameBloom>() is { } bloom && DataManager.TryGetCurrentThemeColorWithName("gameGlow", out var glow))
+            bloom.color = glow;
+        if (GradientMaterial() is { } veil) veil.ColorTo(GradientTint, 0.5f);
+        foreach (var image in new[] { morePanel?.gameObject.GetComponent<Image>(), MorePanelBackdrop() })
+            if (image is not null) image.color = new Color(0f, 0f, 0f, 0f);
         if (mainPanel is not null) TitleScreen.Colour(mainPanel);
     }
+
+    /// <summary>The colour the floor's veil is brought to: black at 0.71, shaped by its gradient.</summary>
+    public static readonly Color GradientTint = new(0f, 0f, 0f, 0.71f);
+
+    /// <summary>The first material of the veil (the gradient plane's own, or its picture's).</summary>
+    public Material? GradientMaterial()
+    {
+        if (gradientPlane is null) return null;
+        var r = gradientPlane.GetComponent<Renderer>()
+            ?? (gradientPlane.transform.childCount > 0 ? gradientPlane.transform.GetChild(0).gameObject.GetComponent<Renderer>() : null);
+        return r is { materials.Count: > 0 } ? r.materials[0] : null;
+    }
+
+    Image? MorePanelBackdrop() =>
+        morePanel is not null && morePanel.transform.childCount > 0 ? morePanel.transform.GetChild(0).gameObject.GetComponent<Image>() : null;
 
     // ---- More panel --------------------------------------------------------------------------
 
@@ -421,12 +468,9 @@ public partial class GameManagerScript
         SetMainPanelTouchable(false);
         if (moreButton is not null) DataManager.buttonClickAnimation(moreButton);
         (GameScreen.instance)?.RefreshSwitches();
-        morePanel.gameObject.SetActive(true);
+        StopRunningLines();
         SetTouchable(morePanel, false);
-        var buttons = MoreButtons();
-        var seq = Tweens.Sequence().AppendInterval(0.2f);
-        if (Group(moreButton) is { } moreGroup) seq.Join(moreGroup.FadeTo(0f, 0.2f));
-        seq.AppendCallback(() =>
+        MenuOpen().AppendCallback(() =>
         {
             SetTouchable(morePanel, true);
             if (moreCloseButton is { } close)
@@ -435,7 +479,6 @@ public partial class GameManagerScript
                 Group(close)?.FadeTo(1f, 0.2f);
                 close.transform.ScaleYTo(1f, 0.2f).SetEase(Ease.InSine);
             }
-            Group(buttons)?.FadeTo(1f, 0.2f);
             morePanel.gameObject.GetComponent<Image>()?.FadeTo(0.7f, 0.2f).OnComplete(() => screenType = 1);
         });
     }
@@ -456,18 +499,37 @@ public partial class GameManagerScript
     public void moreCloseAnimation()
     {
         moreScreenShown = false;
-        HideMorePanel(() =>
+        SetTouchable(morePanel, false);
+        PutCloseButtonAway().AppendCallback(() =>
         {
-            SetMainPanelTouchable(true);
-            resetGlitchTimer();
-            screenType = 0;
-        }, bringBackMoreButton: true);
+            lineGentrator.instance?.clearLine();
+            MenuClose(showButtons: true).AppendCallback(() =>
+            {
+                SetMainPanelTouchable(true);
+                resetGlitchTimer();
+                morePanel?.gameObject.SetActive(false);
+                AnimatingLineController.instance?.startAllLines();
+                screenType = 0;
+            });
+        });
     }
 
-    /// <summary>Puts the close button away, fades the more panel out and deactivates it, then <paramref name="then"/>.</summary>
-    void HideMorePanel(Action then, bool bringBackMoreButton)
+    /// <summary>The running lines around the labels stop and the background lines vanish while the menu is up.</summary>
+    void StopRunningLines()
     {
-        SetTouchable(morePanel, false);
+        AnimatingLineController.instance?.clearAllLines();
+        lineGentrator.instance?.clearLine();
+    }
+
+    Sequence MenuOpen() =>
+        TweenAnimations.instance is { } anims ? anims.gameToMore() : Tweens.Sequence().AppendCallback(() => morePanel?.gameObject.SetActive(true));
+
+    Sequence MenuClose(bool showButtons) =>
+        TweenAnimations.instance is { } anims ? anims.moreToGame(showButtons) : Tweens.Sequence().AppendInterval(0f);
+
+    /// <summary>The close button fades and folds away.</summary>
+    Sequence PutCloseButtonAway()
+    {
         var seq = Tweens.Sequence();
         if (moreCloseButton is { } close)
         {
@@ -475,18 +537,8 @@ public partial class GameManagerScript
             if (Group(close) is { } g) seq.Append(g.FadeTo(0f, 0.2f));
             seq.Join(close.transform.ScaleYTo(0f, 0.2f).SetEase(Ease.OutSine));
         }
-        seq.AppendCallback(() =>
-        {
-            var fade = Tweens.Sequence();
-            if (morePanel?.gameObject.GetComponent<Image>() is { } image) fade.Append(image.FadeTo(0f, 0.2f));
-            if (Group(MoreButtons()) is { } buttons) fade.Join(buttons.FadeTo(0f, 0.2f));
-            if (bringBackMoreButton && Group(moreButton) is { } more) fade.Join(more.FadeTo(1f, 0.2f));
-            fade.AppendCallback(() =>
-            {
-                morePanel?.gameObject.SetActive(false);
-                then();
-            });
-        });
+        else seq.AppendInterval(0f);
+        return seq;
     }
 
     /// <summary>The restart button: leaves hint mode if it is on and rebuilds the level from its start.</summary>
@@ -502,11 +554,16 @@ public partial class GameManagerScript
         moreScreenShown = false;
         SetMainPanelTouchable(false);
         if (reloadButton is not null) DataManager.buttonClickAnimation(reloadButton);
-        HideMorePanel(() =>
+        PutCloseButtonAway().AppendCallback(() =>
         {
-            HintManager.instance?.clearHintMode();
-            goToLevel(false);
-        }, bringBackMoreButton: false);
+            SetTouchable(morePanel, false);
+            MenuClose(showButtons: false).AppendCallback(() =>
+            {
+                morePanel?.gameObject.SetActive(false);
+                HintManager.instance?.clearHintMode();
+                goToLevel(false);
+            });
+        });
     }
 
     /// <summary>A restart ends hint mode first: the hint button comes back and the target's mark goes.</summary>

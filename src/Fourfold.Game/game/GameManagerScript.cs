@@ -129,6 +129,7 @@ public partial class GameManagerScript : Component
         }
         DataManager.setCurrentTheme();
         changeTheme();
+        if (powerSaveModeOn) ApplyPowerSaving();
         ShowStartTitle();
         if (PlayerPrefManager.getCurrentBookInt() == 0 && PlayerPrefManager.getCurrentLevelInt() == 1)
             tapAction?.gameObject.SetActive(true);
@@ -138,10 +139,12 @@ public partial class GameManagerScript : Component
     /// <summary>Reads the level file and builds it; a level that cannot be read leaves the board unbuilt.</summary>
     public void LoadLevel(string levelId, bool animation)
     {
+        SwitchOffCameraGlow();
         var level = FileManager.getLevelDetail(levelId);
         if (level is null) return;
         currentLevel = level;
         LevelManager.instance?.createLevel(level, animation);
+        if (AnimatingLineController.instance is { lineAnimaitonObjects: { } running }) running.Clear();
         HintManager.instance?.hintImageUpdate();
         ApplyLevelButtons();
         // The back key acts on the game screen once the board takes input.
@@ -152,6 +155,8 @@ public partial class GameManagerScript : Component
     public void levelDone(bool withHint)
     {
         levelDoneCount++;
+        AnimatingLineController.instance?.clearAllLines();
+        lineGentrator.instance?.clearLine();
         goToLevel(true);
     }
 
@@ -164,6 +169,35 @@ public partial class GameManagerScript : Component
         var undo = UndoManager.instance;
         if (undo is null) return;
         while (undo.undoList.Count > 0) undo.undo();
+    }
+
+    /// <summary>
+    /// Power saving as the scene starts: no glow on the camera, no motes over the floor, and the
+    /// end portal's particles thinned out.
+    /// </summary>
+    void ApplyPowerSaving()
+    {
+        if (mainCamera?.GetComponent<GameBloom>() is { } bloom) GameObject.Destroy(bloom);
+        particle?.SetActive(false);
+        if (bookParticle is { } book)
+        {
+            if (book.GetComponent<ParticleSystem>() is { } own) own.emission.rateOverTime = PowerSaveRates.own;
+            if (book.transform.childCount > 0 && book.transform.GetChild(0).gameObject.GetComponent<ParticleSystem>() is { } first)
+                first.emission.rateOverTime = PowerSaveRates.child0;
+            if (book.transform.childCount > 1 && book.transform.GetChild(1).gameObject.GetComponent<ParticleSystem>() is { } second)
+                second.emission.rateOverTime = PowerSaveRates.child1;
+        }
+    }
+
+    /// <summary>The end portal's emission rates per second in power saving: its own, its child 0's and its child 1's.</summary>
+    public static readonly (float own, float child0, float child1) PowerSaveRates = (1.3f, 20f, 10f);
+
+    /// <summary>The camera's glow image effect, when one is on, goes off (a level is loaded, a dissolve is over).</summary>
+    void SwitchOffCameraGlow()
+    {
+        if (mainCamera is null) return;
+        foreach (var effect in mainCamera.GetComponents<CameraEffect>())
+            if (effect.enabled && effect.material.shader == "Glow") effect.enabled = false;
     }
 
     public void resetGlitchTimer()

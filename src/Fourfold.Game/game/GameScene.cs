@@ -11,7 +11,7 @@ namespace Fourfold.Game;
 /// rules and animations use. Tiles stand at (column, 0.05, −row) × 1.15, so row 0 is the far edge
 /// of the board and column 0 its left edge as the camera sees it.
 /// </summary>
-public static class GameScene
+public static partial class GameScene
 {
     public const string Name = "Game";
 
@@ -101,6 +101,8 @@ public static class GameScene
         UndoManager.instance = null;
         HintManager.instance = null;
         TapAction.instance = null;
+        AnimatingLineController.instance = null;
+        lineGentrator.instance = null;
         BoardKeyboard.instance = null;
         PathManager.pathAnimation = null;
     }
@@ -175,6 +177,7 @@ public static class GameScene
         background.transform.rotation = Rotation.Euler(0f, CameraYaw, 0f);
         background.transform.localScale = new Vector3(BackgroundSize, 1f, BackgroundSize);
         gm.backgroundPlane = background;
+        AddDecorations(world, gm, cameraObject);
         return gm;
     }
 
@@ -219,5 +222,6 @@ public sealed class BoardFraming : Component
         var (target, size) = GameScene.Frame(cells, aspect);
         camera.orthographicSize = size;
         transform.position = target - transform.forward * GameScene.CameraDistance;
+        GetComponent<Camera_AspectRatio>()?.Fit();
     }
 }

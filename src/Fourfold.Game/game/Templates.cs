@@ -243,7 +243,26 @@ public sealed class GameTemplates
         border.transform.localPosition = new Vector3(0f, 0f, 0.002f);
         border.transform.localScale = new Vector3(1.6f, 1f, 1.6f);
         border.GetComponent<MeshRenderer>()!.material.texture = "Images/frame";
-        Empty("Lines", root.transform);
+        // The running lines: four points with short trails that chase each other round the
+        // frame. Their square is laid in the holder's XZ plane, turned into the label's plane and
+        // scaled so that the lines' square (3.7 across the middle) runs along the frame.
+        var lines = Empty("Lines", root.transform);
+        lines.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);
+        lines.transform.localScale = new Vector3(0.8f / 3.7f);
+        lines.transform.localPosition = new Vector3(0f, 0f, -0.004f);
+        for (int i = 0; i < 4; i++)
+        {
+            var line = Empty($"Line{i}", lines.transform);
+            var trail = line.AddComponent<TrailRenderer>();
+            trail.time = 0.45f;
+            trail.startWidth = 0.035f;
+            trail.endWidth = 0.005f;
+            trail.minVertexDistance = 0.02f;
+            trail.endColor = Color.white.WithAlpha(0f);
+            trail.material = Mat("LabelLine", Color.white, 3003);
+            trail.material.shader = "Additive";
+            line.AddComponent<AnimatingLines>();
+        }
         // Child 2 takes the label's own colour: a bar under the letter, so the letter stays readable.
         var bar = Shape("Underline", MeshKind.Plane, new Color(1, 1, 1, 0), root.transform, 3001);
         bar.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);

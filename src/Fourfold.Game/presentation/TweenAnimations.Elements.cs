@@ -335,7 +335,7 @@ public partial class TweenAnimations
         var particle = endParticle.Instantiate();
         particle.transform.position = player.transform.position;
         particle.transform.localScale = new Vector3(1f - 0.1f * stackCount, 1f, 1f - 0.1f * stackCount);
-        particle.transform.GetChild(1).gameObject.GetComponent<EndParticleStream>()!.particleEndPosition = position;
+        particle.transform.GetChild(1).gameObject.GetComponent<EndPortelBoxParicle>()!.particleEndPosition = position;
 
         seq.Append(GlowTo(glow, 0.6f, 0.2f));
         InsertDecorationFades(seq, 0f, player, 0f, 0f, 0.2f);
@@ -384,7 +384,7 @@ public partial class TweenAnimations
 
     /// <summary>
     /// The particle that flies from a dissolving piece into the portal: a burst with, as child 1,
-    /// the stream aimed at the portal.
+    /// the cubes that sink into the portal.
     /// </summary>
     public static readonly Template endParticle = new("EndParticle", BuildEndParticle);
 
@@ -401,9 +401,9 @@ public partial class TweenAnimations
         burst.emission.AddBurst(new Burst(0f, 20));
         var glow = new GameObject("Glow");
         glow.transform.SetParent(root.transform, worldPositionStays: false);
-        var stream = new GameObject("Stream");
+        var stream = new GameObject("Cubes");
         stream.transform.SetParent(root.transform, worldPositionStays: false);
-        stream.AddComponent<EndParticleStream>();
+        stream.AddComponent<EndPortelBoxParicle>();
         return root;
     }
 
@@ -434,10 +434,4 @@ public partial class TweenAnimations
         float dummy = 0f;
         return Tweens.To(() => dummy, v => dummy = v, alpha, duration);
     }
-}
-
-/// <summary>Where the stream of an end particle ends: the world position of the portal tile.</summary>
-public class EndParticleStream : Component
-{
-    public Vector3 particleEndPosition;
 }

@@ -11,7 +11,8 @@ public class TapAction : Component
 {
     public static TapAction? instance;
 
-    public DateTime startTime;
+    /// <summary>When the current wait began, in the game's time (a paused or stepped game waits with it).</summary>
+    public float startTime;
     public bool animationStart = true;
     public Sequence? seq;
 
@@ -30,12 +31,12 @@ public class TapAction : Component
     public void startTimer()
     {
         animationStart = false;
-        startTime = DateTime.Now;
+        startTime = world.time.time;
     }
 
     protected override void Update()
     {
-        if (!animationStart && (int)(DateTime.Now - startTime).TotalSeconds > 0) tapAnimation();
+        if (!animationStart && (int)(world.time.time - startTime) > 0) tapAnimation();
     }
 
     static GameObject? Indicator => GameManagerScript.instance?.tapAnimationObject;

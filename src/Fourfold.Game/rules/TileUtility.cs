@@ -122,7 +122,11 @@ public static class TileUtility
                 }
             }
             var label = Label(tile);
-            if (label is not null) label.color = label.color.WithAlpha(0.2f);
+            if (label is not null)
+            {
+                if (label.transform.childCount > 1) AnimatingLineController.instance?.stopLines(label.transform.GetChild(1).gameObject);
+                label.color = label.color.WithAlpha(0.2f);
+            }
         }
         else
         {
@@ -149,6 +153,7 @@ public static class TileUtility
             var label = Label(tile);
             if (label is not null)
             {
+                if (label.transform.childCount > 1) AnimatingLineController.instance?.startLines(label.transform.GetChild(1).gameObject);
                 Color? c = tile.tileElementType switch
                 {
                     ElementType.Flip => TryTileColor(0, 0),

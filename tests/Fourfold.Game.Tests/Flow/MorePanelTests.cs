@@ -8,6 +8,11 @@ public class MorePanelTests
 {
     static readonly Vector2 Start = new(FlowLevels.Row(4), 0);
 
+    /// <summary>Long enough for the panel to open (0.85) and its close button to come (0.2), with a frame or two to spare.</summary>
+    public const float OpenTime = 1.2f;
+    /// <summary>Long enough for the close button to go (0.2) and the panel to close with the buttons (0.9).</summary>
+    public const float CloseTime = 1.3f;
+
     static FlowGame Moved()
     {
         var game = new FlowGame(book: 0, level: 4);
@@ -21,7 +26,7 @@ public class MorePanelTests
     {
         using var game = Moved();
         game.Press(game.controller.moreButton!);
-        game.Run(0.6f);
+        game.Run(OpenTime);
         Assert.True(game.controller.moreScreenShown);
         Assert.Equal(1, game.controller.screenType);
 
@@ -31,7 +36,8 @@ public class MorePanelTests
         // The title shows over the board while it is rebuilt.
         game.Run(1f);
         Assert.Equal("4/10", game.Counter.text);
-        game.Run(4f);
+        // The panel closes (0.85), the board flies off (up to 1.6), waits (1.2) and comes back (2).
+        game.Run(5f);
         Assert.False(game.controller.morePanel!.gameObject.activeSelf);
         Assert.Empty(game.board.undo.undoList);
         Assert.NotNull(game.driver.PieceOn(Start));
@@ -54,7 +60,7 @@ public class MorePanelTests
         game.board.Play("h");
         Assert.True(game.board.hints.hintMode);
         game.controller.moreAction();
-        game.Run(0.6f);
+        game.Run(OpenTime);
         game.controller.reload();
         Assert.False(game.board.hints.hintMode);
         Assert.True(game.controller.hintButton!.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
@@ -68,7 +74,7 @@ public class MorePanelTests
     {
         using var game = Moved();
         game.Back();
-        game.Run(0.6f);
+        game.Run(OpenTime);
         Assert.True(game.controller.moreScreenShown);
         Assert.True(game.controller.morePanel!.gameObject.activeSelf);
         Assert.Equal(1, game.controller.screenType);
@@ -79,7 +85,7 @@ public class MorePanelTests
         Assert.NotNull(game.driver.PieceOn(Start + new Vector2(0, 2)));
 
         game.Back();
-        game.Run(0.6f);
+        game.Run(CloseTime);
         Assert.False(game.controller.moreScreenShown);
         Assert.False(game.controller.morePanel.gameObject.activeSelf);
         Assert.Equal(0, game.controller.screenType);
@@ -106,6 +112,8 @@ public class MorePanelTests
         game.Run(2f);
         Assert.Equal(3, game.controller.screenType);
         game.Back();
+        // The title fades to black first (0.1).
+        game.Run(0.2f);
         Assert.True(game.driver.world.quitRequested);
     }
 }

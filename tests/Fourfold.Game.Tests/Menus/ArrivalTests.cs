@@ -80,7 +80,7 @@ public class ArrivalTests
         game.Run(2.5f);
         var controller = GameManagerScript.instance!;
         game.Press(controller.moreButton!);
-        game.Run(0.6f);
+        game.Run(Flow.MorePanelTests.OpenTime);
         // Through the more panel's own buttons, as a player leaves a level.
         game.Press(toHome ? controller.homeButton! : controller.levelSelectionButton!);
         Assert.True(game.host.RunUntil(() => game.scene == HomeScene.Name, 3f));
