@@ -112,66 +112,6 @@ public class EndPortelBox : Component
     }
 }
 
-/// <summary>Drifts its object about its starting place, at random, without end (once started).</summary>
-public class RandomMovement : Component
-{
-    public Sequence? randomMovementSeq;
-    public Vector3 staticPosition;
-    public float movingRangeX = 0.3f;
-    public bool moveX = true;
-    public float movingRangeY = 0.3f;
-    public bool moveY = true;
-    public float movingRangeZ = 0.3f;
-    public bool moveZ = true;
-    public float maxTime = 6f;
-    public float minTime = 3f;
-    public float maxInterval = 1f;
-    public float minInterval = 0f;
-    public bool autoStart;
-
-    float Between(float min, float max) => min + (float)world.random.NextDouble() * (max - min);
-
-    protected override void Start()
-    {
-        staticPosition = transform.localPosition;
-        if (autoStart) go();
-    }
-
-    public void startRandomMoment() => go();
-
-    public void stopMoment()
-    {
-        if (randomMovementSeq is { } s && s.IsActive()) s.Kill();
-        randomMovementSeq = null;
-    }
-
-    float Offset(bool on, float range) => on ? (world.random.Next(0, 2) == 1 ? -1f : 1f) * Between(0f, range) : 0f;
-
-    public void go()
-    {
-        stopMoment();
-        var target = staticPosition + new Vector3(Offset(moveX, movingRangeX), Offset(moveY, movingRangeY), Offset(moveZ, movingRangeZ));
-        randomMovementSeq = Tweens.Sequence()
-            .AppendInterval(Between(minInterval, maxInterval))
-            .Append(transform.LocalMoveTo(target, Between(minTime, maxTime)).SetEase(Ease.Linear));
-        randomMovementSeq.OnComplete(go);
-    }
-
-    protected override void OnDestroy() => stopMoment();
-}
-
-/// <summary>Turns its object about the world's vertical at <see cref="speed"/> degrees a second.</summary>
-public class SimpleRotator : Component
-{
-    public float speed = 10f;
-
-    protected override void Update()
-    {
-        float degrees = speed * world.time.deltaTime;
-        transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f) * transform.rotation;
-    }
-}
-
 /// <summary>
 /// The glow of the game camera: bright parts of the board bleed a soft light in the book's glow
 /// colour. The window draws it; power saving removes it.
