@@ -66,9 +66,10 @@ public class AnalyticsPlayTests
         {
             game.driver.world.analytics = analytics;
             game.controller.moreAction();
-            game.Run(0.6f);
+            game.Run(Flow.MorePanelTests.OpenTime);
             game.controller.reload();
-            game.Run(5f);
+            // The panel closes, the board flies off, waits and comes back.
+            game.Run(6f);
             game.Solve();
             game.Run(4.5f);
             Assert.Equal("GameEnd", game.controller.levelIdToLoad);
