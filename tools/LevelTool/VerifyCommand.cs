@@ -14,10 +14,12 @@ namespace Fourfold.LevelTool;
 public sealed partial class VerifyCommand : ICommand
 {
     public string Name => "verify";
-    public string Usage => "verify [FILE|DIR]     play each level's stored solution on the board; without an argument the shipped levels";
+    public string Usage => "verify [--speed] [FILE|DIR]  play each level's stored solution on the board; without an argument the shipped levels; --speed adds how many times faster than real time the rules ran";
 
     public int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        bool speed = args.Length > 0 && args[0] == "--speed";
+        if (speed) args = args[1..];
         if (args.Length > 1)
         {
             stderr.WriteLine("usage: LevelTool " + Usage);
@@ -44,9 +46,12 @@ public sealed partial class VerifyCommand : ICommand
         }
 
         int passed = 0, failed = 0;
+        double gameSeconds = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         foreach (var file in files)
         {
             var outcome = Verify(file);
+            gameSeconds += outcome.gameSeconds;
             if (outcome.solved)
             {
                 passed++;
@@ -58,11 +63,15 @@ public sealed partial class VerifyCommand : ICommand
                 stdout.WriteLine($"{file}: NOT SOLVED ({outcome.why})");
             }
         }
+        // How much faster than a player's clock the rules run: the figure the headless host is held to.
+        double wall = clock.Elapsed.TotalSeconds;
+        if (speed) stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"played {gameSeconds:0.0} s of game time in {wall:0.00} s ({gameSeconds / Math.Max(wall, 1e-9):0} x real time)"));
         stdout.WriteLine($"{passed} passed, {failed} failed");
         return failed > 0 ? 1 : 0;
     }
 
-    public readonly record struct Outcome(bool solved, int moves, string why);
+    public readonly record struct Outcome(bool solved, int moves, string why, double gameSeconds = 0);
 
     /// <summary>Builds the level and plays its stored solution step by step, as a player's taps.</summary>
     public static Outcome Verify(string file)
@@ -71,6 +80,14 @@ public sealed partial class VerifyCommand : ICommand
         try { session = new PlaySession(file); }
         catch (PlayException e) { return new Outcome(false, 0, Strip(e.Message, file)); }
         using (session)
+        {
+            var outcome = Replay(session, file);
+            return outcome with { gameSeconds = session.driver.world.time.time };
+        }
+    }
+
+    static Outcome Replay(PlaySession session, string file)
+    {
         {
             if (IsClosingLevel(file)) session.driver.controller.endLevel = true;
             var hints = session.level.hintList;

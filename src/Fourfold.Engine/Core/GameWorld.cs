@@ -21,7 +21,13 @@ public sealed class GameWorld
 
     readonly List<Component> components = new();
     readonly List<Component> pendingStart = new();
+    // Only components that have an update of their own are stepped each frame; the snapshot is
+    // made again only when that set changed.
+    readonly List<Component> updating = new();
+    Component[] updateSnapshot = [];
+    bool updatingChanged;
     bool componentsChanged;
+    static readonly Dictionary<Type, bool> overridesUpdate = new();
 
     public GameWorld(ISettingsStore? settings = null, IAudio? audio = null, int randomSeed = 12345)
     {
@@ -35,6 +41,7 @@ public sealed class GameWorld
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
         Scenes = new SceneManager(this);
+        stillness = new Stillness(this);
         current = this;
     }
 
@@ -56,6 +63,8 @@ public sealed class GameWorld
     public TweenManager Tweens { get; }
     public PhysicsWorld Physics { get; }
     public SceneManager Scenes { get; }
+    /// <summary>Whether the screen may rest, and whether it does (see <see cref="Stillness"/>).</summary>
+    public Stillness stillness { get; }
 
     /// <summary>Set by the game to ask the host to close.</summary>
     public bool quitRequested { get; set; }
@@ -70,6 +79,21 @@ public sealed class GameWorld
         components.Add(c);
         pendingStart.Add(c);
         componentsChanged = true;
+        foreach (var (kind, list) in byKind)
+            if (kind.IsInstanceOfType(c)) list.Add(c);
+        if (HasOwnUpdate(c.GetType())) { updating.Add(c); updatingChanged = true; }
+    }
+
+    static bool HasOwnUpdate(Type type)
+    {
+        lock (overridesUpdate)
+        {
+            if (overridesUpdate.TryGetValue(type, out var has)) return has;
+            var method = type.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+            has = method is null || method.DeclaringType != typeof(Component);
+            overridesUpdate[type] = has;
+            return has;
+        }
     }
 
     internal void UnregisterComponent(Component c)
@@ -77,9 +101,22 @@ public sealed class GameWorld
         components.Remove(c);
         pendingStart.Remove(c);
         componentsChanged = true;
+        foreach (var (kind, list) in byKind)
+            if (kind.IsInstanceOfType(c)) list.Remove(c);
+        if (updating.Remove(c)) updatingChanged = true;
     }
 
-    public IEnumerable<T> ComponentsOf<T>() where T : class => components.OfType<T>();
+    // Components by the kinds asked for, in creation order: drawing asks for a few kinds every
+    // frame, and a scan of every component for each is most of what it costs.
+    readonly Dictionary<Type, System.Collections.IList> byKind = new();
+
+    public IEnumerable<T> ComponentsOf<T>() where T : class
+    {
+        if (byKind.TryGetValue(typeof(T), out var known)) return (List<T>)known;
+        var list = components.OfType<T>().ToList();
+        byKind[typeof(T)] = list;
+        return list;
+    }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Step(float deltaTime)
@@ -93,10 +130,12 @@ public sealed class GameWorld
         Scenes.Advance();
         RunStarts();
 
-        var snapshot = components.ToArray();
-        foreach (var c in snapshot)
+        if (updatingChanged) { updateSnapshot = updating.ToArray(); updatingChanged = false; }
+        bool resting = stillness.resting;
+        foreach (var c in updateSnapshot)
         {
             if (c.destroyed || !c.started || !c.isActiveAndEnabled) continue;
+            if (resting && c is IRestable) continue;
             try { c.Update(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.name}' failed in its update: {e}"); }
         }
@@ -108,6 +147,7 @@ public sealed class GameWorld
         // Key and pad actions are events of one frame, whichever host wrote them.
         input.ClearActions();
         componentsChanged = false;
+        stillness.AfterStep(deltaTime, Routines.timedStepRan);
     }
 
     void RunStarts()

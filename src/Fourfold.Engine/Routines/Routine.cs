@@ -19,4 +19,10 @@ public sealed class Routine
     }
 
     public bool isDone { get; internal set; }
+
+    /// <summary>
+    /// A routine that repeats without end (a counter, an idle flourish): it holds still while the
+    /// screen rests, and its waits neither keep the screen awake nor wake it.
+    /// </summary>
+    public bool restable { get; set; }
 }

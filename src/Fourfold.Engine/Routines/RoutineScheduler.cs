@@ -35,22 +35,52 @@ public sealed class RoutineScheduler
         foreach (var r in running.Where(r => r.owner == owner).ToList()) Stop(r);
     }
 
+    /// <summary>A timed wait of a routine that is not restable ran out in the last <see cref="StepFrame"/>.</summary>
+    internal bool timedStepRan { get; private set; }
+
     internal void StepFrame()
     {
-        foreach (var r in running.ToList())
+        timedStepRan = false;
+        if (running.Count == 0) return;
+        bool resting = world.stillness.resting;
+        foreach (var r in running.ToArray())
         {
             if (r.isDone || r.atEndOfFrame) continue;
             if (OwnerGone(r)) { Stop(r); continue; }
+            if (resting && r.restable) continue;
             if (r.waitingFor is { isDone: false }) continue;
             if (r.until is not null && !r.until()) continue;
             if (world.time.time < r.resumeAt - 1e-6f) continue;
+            if (!r.restable && !float.IsNegativeInfinity(r.resumeAt)) timedStepRan = true;
             Resume(r);
         }
     }
 
+    /// <summary>A routine that is not restable waits a frame, the end of one, or a condition: it must be stepped every frame.</summary>
+    internal bool AnyPolling()
+    {
+        foreach (var r in running)
+        {
+            if (r.isDone || r.restable || r.waitingFor is not null) continue;
+            if (float.IsNegativeInfinity(r.resumeAt)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The world time at which the first timed wait of a routine that is not restable runs out; infinity when none waits.</summary>
+    internal float NextTimedResume()
+    {
+        float at = float.PositiveInfinity;
+        foreach (var r in running)
+            if (!r.isDone && !r.restable && r.waitingFor is null && r.until is null && !float.IsNegativeInfinity(r.resumeAt))
+                at = Math.Min(at, r.resumeAt);
+        return at;
+    }
+
     internal void StepEndOfFrame()
     {
-        foreach (var r in running.ToList())
+        if (running.Count == 0) return;
+        foreach (var r in running.ToArray())
         {
             if (r.isDone || !r.atEndOfFrame) continue;
             if (OwnerGone(r)) { Stop(r); continue; }

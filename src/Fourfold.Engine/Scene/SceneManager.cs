@@ -36,6 +36,9 @@ public sealed class SceneManager
         build(world);
     }
 
+    /// <summary>A scene load is under way.</summary>
+    public bool loading => pending is not null;
+
     public SceneLoad LoadSceneAsync(string sceneName)
     {
         if (!builders.ContainsKey(sceneName)) throw new ArgumentException($"No scene named '{sceneName}'.");

@@ -37,14 +37,47 @@ public sealed class Transform
         return current;
     }
 
-    public Vector3 localPosition { get => localPositionValue; set => localPositionValue = value; }
-    public Quaternion localRotation { get => localRotationValue; set => localRotationValue = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => localScaleValue; set => localScaleValue = value; }
+    public Vector3 localPosition { get => localPositionValue; set { localPositionValue = value; Invalidate(); } }
+    public Quaternion localRotation { get => localRotationValue; set { localRotationValue = Quaternion.Normalize(value); Invalidate(); } }
+    public Vector3 localScale { get => localScaleValue; set { localScaleValue = value; Invalidate(); } }
 
     public Vector3 localEulerAngles
     {
         get => Rotation.ToEuler(localRotationValue);
-        set => localRotationValue = Rotation.Euler(value);
+        set { localRotationValue = Rotation.Euler(value); Invalidate(); }
+    }
+
+    // The world pose is read far more often than it changes (drawing, colliders, ray casts): it is
+    // kept until this transform or one above it changes. A transform marked stale has all its
+    // descendants stale too, so marking stops at the first one already stale.
+    Matrix4x4 cachedMatrix;
+    Quaternion cachedRotation;
+    Vector3 cachedScale;
+    bool stale = true;
+
+    void Invalidate()
+    {
+        if (stale) return;
+        stale = true;
+        foreach (var c in children) c.Invalidate();
+    }
+
+    void Refresh()
+    {
+        var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
+        if (parent is null)
+        {
+            cachedMatrix = local;
+            cachedRotation = localRotationValue;
+            cachedScale = localScaleValue;
+        }
+        else
+        {
+            cachedMatrix = local * parent.localToWorldMatrix;
+            cachedRotation = Quaternion.Normalize(parent.rotation * localRotationValue);
+            cachedScale = parent.lossyScale * localScaleValue;
+        }
+        stale = false;
     }
 
     public Vector3 eulerAngles
@@ -58,25 +91,36 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
-            return parent is null ? local : local * parent.localToWorldMatrix;
+            if (stale) Refresh();
+            return cachedMatrix;
         }
     }
 
     public Vector3 position
     {
         get => parent is null ? localPositionValue : parent.TransformPoint(localPositionValue);
-        set => localPositionValue = parent is null ? value : parent.InverseTransformPoint(value);
+        set { localPositionValue = parent is null ? value : parent.InverseTransformPoint(value); Invalidate(); }
     }
 
     public Quaternion rotation
     {
-        get => parent is null ? localRotationValue : Quaternion.Normalize(parent.rotation * localRotationValue);
-        set => localRotationValue = parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value);
+        get
+        {
+            if (stale) Refresh();
+            return cachedRotation;
+        }
+        set { localRotationValue = parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value); Invalidate(); }
     }
 
     /// <summary>World scale, ignoring the skew that rotated non-uniform parents would add.</summary>
-    public Vector3 lossyScale => parent is null ? localScaleValue : parent.lossyScale * localScaleValue;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (stale) Refresh();
+            return cachedScale;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
 
@@ -109,12 +153,15 @@ public sealed class Transform
         parent = newParent;
         if (parent is null) gameObject.world.Scenes.AddRoot(gameObject);
         else parent.children.Add(this);
+        stale = false;
+        Invalidate();
 
         if (worldPositionStays)
         {
             rotation = worldRot;
             var parentScale = parent?.lossyScale ?? Vector3.One;
             localScaleValue = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y), Div(worldScale.Z, parentScale.Z));
+            Invalidate();
             position = worldPos;
         }
         if (wasActive != gameObject.activeInHierarchy) gameObject.PropagateActivation();

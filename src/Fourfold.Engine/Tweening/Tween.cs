@@ -28,6 +28,8 @@ public abstract class Tween
     internal AnimationCurve? easeCurve;
     internal Action? onComplete, onStart, onUpdate, onKill;
     internal bool autoKill = true;
+    internal float restPose = float.NaN;
+    internal bool restingPaused;
 
     internal Tween() { }
 
@@ -217,6 +219,7 @@ public abstract class Tween
     {
         if (killed || RefuseNested("Pause")) return;
         paused = true;
+        restingPaused = false;
     }
 
     /// <summary>Resumes a paused tween that has not completed.</summary>
@@ -224,6 +227,7 @@ public abstract class Tween
     {
         if (killed || complete || RefuseNested("Play")) return;
         paused = false;
+        restingPaused = false;
     }
 
     /// <summary>Back to the start values (delay waited again) and playing.</summary>

@@ -14,6 +14,16 @@ public static class TweenSettings
         return true;
     }
 
+    /// <summary>
+    /// Where an endless loop stands while the screen rests (seconds into one pass): the pose it is
+    /// shown in, still, until the screen wakes. Without one it stops where it is.
+    /// </summary>
+    public static T SetRestPose<T>(this T t, float seconds) where T : Tween
+    {
+        t.restPose = Math.Max(0f, seconds);
+        return t;
+    }
+
     public static T SetDelay<T>(this T t, float seconds) where T : Tween
     {
         if (!Frozen(t, "SetDelay")) t.delay = Math.Max(0f, seconds);

@@ -66,6 +66,9 @@ public sealed class EventSystem
     /// <summary>Pixels a touch must travel from where it began before it counts as a drag.</summary>
     public float pixelDragThreshold { get; set; } = 10f;
 
+    // Reused by every ray cast: a tap casts several times, and a fresh list each time is garbage.
+    readonly List<UIDrawItem> raycastItems = new();
+
     /// <summary>Every raycast-target UI object under the point, topmost first.</summary>
     public List<UIHit> RaycastAll(Vector2 screenPoint)
     {
@@ -83,7 +86,9 @@ public sealed class EventSystem
     /// <summary>The topmost raycast-target UI object under the point, or null.</summary>
     public GameObject? Raycast(Vector2 screenPoint)
     {
-        var items = UIDrawList.Collect(world);
+        var items = raycastItems;
+        items.Clear();
+        UIDrawList.Collect(world, items);
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
