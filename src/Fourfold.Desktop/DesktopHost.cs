@@ -17,6 +17,7 @@ public sealed class DesktopHost : IDisposable
 
     readonly HostOptions options;
     readonly PointerTracker pointer = new();
+    readonly StillScreen still = new();
     readonly TextureCache textures;
     readonly SceneRenderer scene;
     readonly FontSet fonts;
@@ -76,6 +77,11 @@ public sealed class DesktopHost : IDisposable
 
             int target = Math.Max(1, world.time.targetFrameRate);
             if (target != appliedFrameRate) { Raylib.SetTargetFPS(target); appliedFrameRate = target; }
+            if (still.ShouldWait(world))
+            {
+                frame += still.Wait(world, target, options.frames is int budget ? budget - frame : int.MaxValue, () => soundOutput?.Update());
+                continue;
+            }
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             world.screen.width = width;
@@ -83,13 +89,13 @@ public sealed class DesktopHost : IDisposable
             world.screen.dpi = 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
             FeedInput(world, height);
 
-            float dt = Raylib.GetFrameTime();
-            if (dt <= 0f) dt = 1f / target;
+            float dt = still.FrameTime(Raylib.GetFrameTime(), target);
             world.Step(Math.Min(dt, MaxFrameTime));
 
             bool last = options.frames is int l && frame == l - 1;
             bool written = DrawFrame(world, capture: last && options.screenshot is not null);
             if (last && options.screenshot is not null) shotWritten = written;
+            still.FrameDrawn(world);
 
             soundOutput?.Update();
             frame++;

@@ -1,3 +1,4 @@
+using Fourfold.Engine.Core;
 using System.Numerics;
 using Fourfold.Engine.Mathematics;
 using Fourfold.Engine.Scene;
@@ -109,8 +110,12 @@ public sealed class SizeOverLifetimeModule
 /// <see cref="ParticleSystemRenderer"/> on the same object). A stopped system with no particles left
 /// costs next to nothing per frame. Play, Stop and Clear act on child systems too unless told not to.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IRestable
 {
+    // A still screen holds the particles where they float; they move on when it wakes.
+    void IRestable.Rest() { }
+    void IRestable.Wake() { }
+
     const float Gravity = 9.81f;
     const float PrewarmStep = 1f / 30f;
 

@@ -12,8 +12,12 @@ public readonly record struct TrailPoint(Vector3 position, float time);
 /// older than <see cref="time"/> seconds are dropped. Width and colour run from start (at the
 /// object, the newest point) to end (the oldest point).
 /// </summary>
-public sealed class TrailRenderer : Renderer
+public sealed class TrailRenderer : Renderer, Core.IRestable
 {
+    // A still screen holds the trail as it is drawn; its points age on when it wakes.
+    void Core.IRestable.Rest() { }
+    void Core.IRestable.Wake() { }
+
     readonly List<TrailPoint> points = new();
 
     /// <summary>Seconds a point lives.</summary>

@@ -29,6 +29,7 @@ public abstract class Tween
     internal Action? onComplete, onStart, onUpdate, onKill;
     internal bool autoKill = true;
     internal float restPose = float.NaN;
+    internal bool restable;
     internal bool restingPaused;
 
     internal Tween() { }

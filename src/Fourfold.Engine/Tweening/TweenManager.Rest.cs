@@ -9,7 +9,7 @@ public sealed partial class TweenManager
     internal bool AnyFinitePlaying()
     {
         foreach (var t in roots)
-            if (!t.killed && !t.paused && !t.complete && t.loops >= 0) return true;
+            if (!t.killed && t.parent is null && !t.paused && !t.complete && t.loops >= 0 && !t.restable) return true;
         return false;
     }
 
@@ -18,8 +18,8 @@ public sealed partial class TweenManager
     {
         foreach (var t in roots.ToArray())
         {
-            if (t.killed || t.paused || t.complete || t.loops >= 0) continue;
-            if (!float.IsNaN(t.restPose) && t.everUpdated)
+            if (t.killed || t.parent is not null || t.paused || t.complete || (t.loops >= 0 && !t.restable)) continue;
+            if (!float.IsNaN(t.restPose) && t.everUpdated && t.loops < 0)
             {
                 float cycle = t.CycleDuration;
                 if (cycle > Tween.Epsilon)

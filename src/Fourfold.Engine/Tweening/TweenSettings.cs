@@ -24,6 +24,17 @@ public static class TweenSettings
         return t;
     }
 
+    /// <summary>
+    /// Marks a tween that ends as one link of a motion that never does (a drift that chains its
+    /// next leg on completion): like an endless loop it stops where it is while the screen rests,
+    /// and it does not keep the screen awake.
+    /// </summary>
+    public static T SetRestable<T>(this T t, bool restable = true) where T : Tween
+    {
+        t.restable = restable;
+        return t;
+    }
+
     public static T SetDelay<T>(this T t, float seconds) where T : Tween
     {
         if (!Frozen(t, "SetDelay")) t.delay = Math.Max(0f, seconds);

@@ -121,6 +121,7 @@ public static partial class GameScene
         cameraObject.transform.rotation = Rotation.Euler(CameraPitch, CameraYaw, 0f);
         cameraObject.transform.position = BoardCentre - cameraObject.transform.forward * CameraDistance;
         cameraObject.AddComponent<BoardFraming>();
+        cameraObject.AddComponent<FrameRate>();
         // A soft, slightly warm key light from behind the viewer's left shoulder: tops are bright,
         // the faces turned to the viewer a little darker, so tiles and pieces read as solid.
         var light = new GameObject("Light", world);

@@ -122,7 +122,8 @@ public class HintManager : Component
         loop.Join(SpriteAlpha(ringSprite, 0f, 0.25f));
         loop.AppendInterval(0.8f);
         loop.AppendCallback(Reset);
-        loop.SetLoops(-1, LoopType.Restart);
+        // At rest the marker shows its dot, as it does just before each pulse.
+        loop.SetLoops(-1, LoopType.Restart).SetRestPose(0.35f);
         loop.SetTarget(this);
         return loop;
     }

@@ -91,6 +91,7 @@ public class HomeLine : Component
         seq.AppendInterval(1f);
         seq.SetEase(Ease.Linear);
         seq.AppendCallback(() => GameObject.Destroy(gameObject));
+        seq.SetRestable();
         path = seq;
     }
 
@@ -149,6 +150,7 @@ public class HomeLineGentrator : Component
         lineAnimation = true;
         if (loop is not null) StopCoroutine(loop);
         loop = StartCoroutine(Lines());
+        loop.restable = true;
     }
 
     public void stopLines()

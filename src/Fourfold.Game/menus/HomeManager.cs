@@ -77,6 +77,7 @@ public partial class HomeManager : Component
 
     protected override void Awake()
     {
+        world.time.targetFrameRate = FrameRate.Target;
         PlayerPrefManager.checkAllBookUnlocked();
         if (instance is null || instance.gameObject.destroyed || instance.world != world) instance = this;
     }

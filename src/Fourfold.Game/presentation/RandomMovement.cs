@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fourfold.Engine.Core;
 using Fourfold.Engine.Scene;
 using Fourfold.Engine.Tweening;
 
@@ -55,6 +56,7 @@ public class RandomMovement : Component
         randomMovementSeq = Tweens.Sequence()
             .AppendInterval(pause)
             .Append(transform.LocalMoveTo(lastTarget, time).SetEase(Ease.Linear))
+            .SetRestable()
             .OnComplete(go);
     }
 
@@ -72,8 +74,12 @@ public class RandomMovement : Component
 }
 
 /// <summary>Turns its object about the world's vertical axis at a steady speed.</summary>
-public class SimpleRotator : Component
+public class SimpleRotator : Component, IRestable
 {
+    // A still screen stops the turn where it is; it goes on from there.
+    public void Rest() { }
+    public void Wake() { }
+
     /// <summary>Degrees per second.</summary>
     public float speed = 10f;
 

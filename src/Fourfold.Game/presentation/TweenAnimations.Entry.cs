@@ -235,7 +235,8 @@ public partial class TweenAnimations
                 seq.Insert(0f, Tweens.Sequence().AppendInterval(1f).Append(edge.FadeTo(0f, 1f)));
             }
         }
-        seq.SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        // At rest the arrows stand at the bright point of their blink.
+        seq.SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetRestPose(0.75f);
         return seq;
     }
 

@@ -161,7 +161,7 @@ public partial class TweenAnimations
                 Pulse(seq, tile);
             }
         }
-        seq.SetLoops(-1, LoopType.Restart);
+        seq.SetLoops(-1, LoopType.Restart).SetRestPose(0f);
         return seq;
     }
 

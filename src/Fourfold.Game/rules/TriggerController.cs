@@ -90,7 +90,8 @@ public class TriggerController : Component
             seq.Insert(2f * third, material.FadeTo(0f, third));
         }
         seq.AppendCallback(() => arrow.transform.localPosition = from);
-        seq.SetLoops(-1, LoopType.Restart);
+        // At rest the arrow shows fully, a third of the way along.
+        seq.SetLoops(-1, LoopType.Restart).SetRestPose(third);
         seq.SetTarget(this);
         return seq;
     }

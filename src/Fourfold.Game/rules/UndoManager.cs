@@ -540,7 +540,8 @@ public class UndoManager : Component
             .Append(t.ScaleTo(1.1f, 0.1f))
             .Append(t.ScaleTo(0.9f, 0.2f))
             .Append(t.ScaleTo(1f, 0.1f))
-            .SetLoops(-1, LoopType.Restart);
+            .SetLoops(-1, LoopType.Restart)
+            .SetRestPose(0f);
     }
 
     public void stopHighlightButton()

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Numerics;
+using Fourfold.Engine.Core;
+using Raylib_cs;
+
+namespace Fourfold.Desktop;
+
+/// <summary>
+/// The window's side of a resting world: once the rest pose has been drawn, no frame is stepped or
+/// drawn; the window polls input and sleeps in short slices until the player does something, the
+/// game's next timed step is due, or the window is closed. The library's own event wait cannot do
+/// this: it has no time-out, so a step due in two seconds would never wake it.
+/// </summary>
+public sealed class StillScreen
+{
+    /// <summary>Longest single sleep: input is seen within this, and sound keeps being fed.</summary>
+    public const int SliceMilliseconds = 15;
+
+    bool restDrawn;
+    int framesSinceWake = int.MaxValue;
+
+    /// <summary>The rest pose is on screen: the next frame may wait instead.</summary>
+    public bool ShouldWait(GameWorld world) => world.stillness.resting && restDrawn;
+
+    /// <summary>Call after each drawn frame.</summary>
+    public void FrameDrawn(GameWorld world)
+    {
+        restDrawn = world.stillness.resting;
+        if (framesSinceWake < int.MaxValue) framesSinceWake++;
+    }
+
+    /// <summary>
+    /// The frame time to step the world by: the library's measure, except just after a wait, whose
+    /// length the world has already been given.
+    /// </summary>
+    public float FrameTime(float measured, int target) =>
+        framesSinceWake < 2 || measured <= 0f ? 1f / Math.Max(1, target) : measured;
+
+    /// <summary>
+    /// Waits as long as the world rests and nothing happens, at most <paramref name="maxFrames"/>
+    /// frames' worth of time; returns how many frames of <paramref name="target"/> that was (at
+    /// least one), so a frame budget runs out on time.
+    /// </summary>
+    public int Wait(GameWorld world, int target, int maxFrames, Action? meanwhile = null)
+    {
+        var stillness = world.stillness;
+        float? due = stillness.SecondsToNextStep();
+        double limit = maxFrames / (double)Math.Max(1, target);
+        if (due is { } d) limit = Math.Min(limit, d);
+        bool focused = Raylib.IsWindowFocused();
+        var clock = Stopwatch.StartNew();
+        bool input = false;
+        while (true)
+        {
+            Raylib.PollInputEvents();
+            meanwhile?.Invoke();
+            if (Raylib.WindowShouldClose() || AnyInput(focused)) { input = true; break; }
+            double left = limit - clock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Clamp(left * 1000.0, 1.0, SliceMilliseconds)));
+        }
+        float slept = (float)clock.Elapsed.TotalSeconds;
+        stillness.Slept(slept);
+        if (input) stillness.NoteInput();
+        restDrawn = false;
+        framesSinceWake = 0;
+        return Math.Max(1, (int)(slept * target));
+    }
+
+    /// <summary>Anything the player did since the last poll: the pointer, a button, the wheel, a key, a finger, the window itself.</summary>
+    static bool AnyInput(bool wasFocused)
+    {
+        if (Raylib.GetMouseDelta() != Vector2.Zero || Raylib.GetMouseWheelMove() != 0f) return true;
+        for (int b = 0; b <= (int)MouseButton.Back; b++)
+            if (Raylib.IsMouseButtonDown((MouseButton)b)) return true;
+        if (Raylib.GetTouchPointCount() > 0) return true;
+        if (Raylib.IsWindowResized() || Raylib.IsWindowFocused() != wasFocused) return true;
+        for (int k = (int)KeyboardKey.Space; k <= (int)KeyboardKey.KeyboardMenu; k++)
+            if (Raylib.IsKeyDown((KeyboardKey)k)) return true;
+        if (Raylib.IsGamepadAvailable(0) && Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown) return true;
+        return false;
+    }
+}
