@@ -38,7 +38,7 @@ public class AnalyticsPlayTests
         game.Press(controller.hintButton!);
         game.Run(1f);
         game.Press(controller.moreButton!);
-        game.Run(0.8f);
+        game.Run(Flow.MorePanelTests.OpenTime);
         game.Press(controller.reloadButton!);
         game.Run(5f);
 

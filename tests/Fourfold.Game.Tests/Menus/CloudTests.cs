@@ -171,16 +171,17 @@ public class CloudTests
         // Another computer got further meanwhile; the restart's merge brings it in.
         cloud.SetDoubles([new("Book_Key", 1), new("Level_Key", 3)]);
         var controller = GameManagerScript.instance!;
-        game.Run(3f);
+        Assert.True(game.host.RunUntil(() => InputManager.clickAllow, 10f));
         game.Press(controller.moreButton!);
-        game.Run(0.8f);
+        game.Run(Flow.MorePanelTests.OpenTime);
+        Assert.True(controller.moreScreenShown);
         game.Press(controller.reloadButton!);
-        game.Run(5f);
+        Assert.True(game.host.RunUntil(() => PlayerPrefManager.getUnlockedBookInt() == 1, 10f));
         Assert.Equal((1, 3), (PlayerPrefManager.getUnlockedBookInt(), PlayerPrefManager.getUnlockedLevelInt()));
 
-        game.Run(2f);
+        Assert.True(game.host.RunUntil(() => InputManager.clickAllow, 10f));
         controller.moreAction();
-        game.Run(0.8f);
+        game.Run(Flow.MorePanelTests.OpenTime);
         Assert.True(controller.moreScreenShown);
         controller.home();
         Assert.True(game.host.RunUntil(() => game.scene == HomeScene.Name, 5f));
