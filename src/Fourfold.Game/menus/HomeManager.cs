@@ -100,6 +100,7 @@ public partial class HomeManager : Component
         OnClick(musicButton, musicSwitch);
         OnClick(soundButton, soundSwitch);
         OnClick(powerSaveButton, powerSaveButtonClicked);
+        OnClick(levelViewButton, levelViewButtonClicked);
         OnClick(infoButton, () => GetComponent<InfoPageController>()?.infoButtonClicked());
         OnClick(levelSelectionButton, levelSelectionButtonAction);
         OnClick(moreButton, moreButtonAction);
@@ -311,6 +312,7 @@ public partial class HomeManager : Component
         Tweens.DelayedCall(0.2f, () =>
         {
             Carousel?.ResetScroll();
+            LeaveDepthView();
             Group(levelSelectionBack)?.FadeTo(0f, 0.2f);
             chapterTitle?.FadeTo(0f, 0.05f);
             if (levelSelectionPanel is { } selection && selection.transform.childCount > 0 && selection.transform.GetChild(0).gameObject.GetComponent<Image>() is { } backdrop)
@@ -319,6 +321,7 @@ public partial class HomeManager : Component
             {
                 SetTouchable(homeScreenPanel, true);
                 resetGlitchTimer();
+                depthView?.transform.parent?.gameObject.SetActive(false);
                 levelSelectionPanel?.gameObject.SetActive(false);
                 AndroidPageNavigation.SetScreen(0);
             });

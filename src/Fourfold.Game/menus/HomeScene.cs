@@ -211,6 +211,9 @@ public static class HomeScene
         contentImage.color = new Color(0f, 0f, 0f, 0f);
         for (int book = 0; book < DataManager.levelsCount.Length; book++) BuildPage(content.transform, book);
         content.gameObject.AddComponent<ScrollCont>();
+        content.gameObject.AddComponent<CanvasGroup>();
+        DepthViewScene.Build(root.gameObject.world, home, panel);
+        home.levelViewButton = Ringed(panel.transform, "LevelViewButton", "Images/depth", new Vector2(1f, 1f), new Vector2(-CornerInset.X, -CornerInset.Y), 130f);
 
         home.levelSelectionBack = Ringed(panel.transform, "BackButton", "Images/home", new Vector2(0.5f, 0f), new Vector2(0f, 150f), 160f);
         home.levelSelectionBack.gameObject.GetComponent<CanvasGroup>()!.alpha = 0f;

@@ -64,6 +64,7 @@ public class ScreenTransition : Component
             carousel.scrolltoIndex();
         }
         ShowBackdrop(selection, 1f);
+        home.ShowLevelView(home.currentBookInt);
         var seq = Tweens.Sequence()
             .Append(home.homeScreenPanel!.transform.LocalMoveXTo(-ParentWidth(home.homeScreenPanel), 0.6f));
         if (home.mainTitle is { } title) seq.Join(title.LocalMoveXTo(-(ViewHalfWidth() + TitleClearance), 0.6f));
@@ -195,7 +196,11 @@ public class ScreenTransition : Component
         seq.Insert(p, image.FadeTo(0f, 1f));
         if (line is not null) seq.Insert(p, line.FadeTo(0f, 0.3f));
         if (congratulations is not null) seq.Insert(p, congratulations.FadeTo(0f, 0.3f));
-        seq.InsertCallback(p + 0.2f, () => home.Carousel?.animateToIndex(book));
+        seq.InsertCallback(p + 0.2f, () =>
+        {
+            home.Carousel?.animateToIndex(book);
+            if (home.DepthViewChosen) home.ShowLevelView(book);
+        });
         return seq;
     }
 
@@ -219,6 +224,7 @@ public class ScreenTransition : Component
             carousel.targetIndex = home.currentBookInt;
             carousel.scrolltoIndex();
         }
+        home.ShowLevelView(home.currentBookInt);
         var seq = Tweens.Sequence().Append(image.FadeTo(0f, 1f));
         seq.InsertCallback(0.5f, () =>
         {
