@@ -51,3 +51,25 @@ public class HostOptionsTests
         Assert.Throws<FormatException>(() => HostOptions.Parse(args));
     }
 }
+
+public sealed class SettingsLocationTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "fourfold-location-" + Guid.NewGuid().ToString("N"));
+
+    public SettingsLocationTests() => Directory.CreateDirectory(root);
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    [Fact]
+    public void A_named_folder_that_cannot_hold_settings_is_refused_with_one_clear_line()
+    {
+        var file = Path.Combine(root, "a-file");
+        File.WriteAllText(file, "x");
+        var refusal = SettingsLocation.Refusal(file);
+        Assert.Equal($"The settings folder '{file}' cannot be used: it names a file, not a folder.", refusal);
+        Assert.Contains("cannot be used", SettingsLocation.Refusal(Path.Combine(file, "below")));
+        // A missing folder is made, and a usable one is accepted without leaving anything behind.
+        var fresh = Path.Combine(root, "new", "deeper");
+        Assert.Null(SettingsLocation.Refusal(fresh));
+        Assert.Empty(Directory.GetFileSystemEntries(fresh));
+    }
+}

@@ -6,29 +6,61 @@ namespace Fourfold.Engine.Storage;
 
 /// <summary>
 /// The settings store of the desktop: ints and strings in one JSON file, saved after every write.
-/// A save writes a temporary file beside the real one, flushes it to disk and renames it over the
-/// old file, so a crash at any moment leaves either the old or the new file, never half of one.
+/// The player's progress lives here, so the store's first duty is never to lose it:
+/// <list type="bullet">
+/// <item>A save writes a temporary file beside the real one, flushes it, renames it over the old
+/// file and syncs the folder, so a crash or power cut leaves either the old or the new file.</item>
+/// <item>Saves take a lock file and re-read the file first, laying only this store's own writes
+/// over it, so another window of the game on the same folder never has its changes undone; the
+/// merge rule given by the game keeps progress from going back.</item>
+/// <item>A damaged file gives up only the values that are damaged; the original is copied aside
+/// (and never deleted). A file that is there but cannot be read is never written over: the game
+/// runs on defaults in memory and says so.</item>
+/// </list>
 /// </summary>
-public sealed class FileSettingsStore : ISettingsStore
+public sealed class FileSettingsStore : IGuardedSettingsStore
 {
     public const string DefaultFileName = "settings.json";
+    /// <summary>Far above anything the game writes (a few hundred bytes); a larger file is not ours.</summary>
+    public const long MaxFileBytes = 1 << 20;
     const string TempSuffix = ".tmp";
+    const string LockSuffix = ".lock";
+    const int LockAttempts = 100;
+    const int LockRetryMilliseconds = 20;
 
     readonly Dictionary<string, int> ints = new();
     readonly Dictionary<string, string> strings = new();
-    bool saveFailureReported;
+    /// <summary>Keys set or deleted here since the file was last read: the ones a save lays over the file.</summary>
+    readonly HashSet<string> written = new();
+    readonly ISettingsMerge? merge;
+    bool wiped;
+    int batchDepth;
+    bool batchLowering;
+    bool savePending;
+    bool saveFailing;
+    bool noticePending;
 
-    public FileSettingsStore(string directory, string fileName = DefaultFileName)
+    public FileSettingsStore(string directory, string fileName = DefaultFileName, ISettingsMerge? merge = null)
     {
         this.directory = directory;
+        this.merge = merge;
         path = Path.Combine(directory, fileName);
-        RemoveLeftoverTemporaryFiles();
         Load();
+        if (!blocked && FolderProblem(directory) is { } problem)
+        {
+            Log.Warning($"Settings folder {directory} cannot be used ({problem}); progress will not be kept.");
+            saveFailing = true;
+            noticePending = true;
+        }
+        if (!blocked && !saveFailing) RemoveLeftoverTemporaryFiles();
     }
 
     public string directory { get; }
     /// <summary>The settings file.</summary>
     public string path { get; }
+
+    /// <summary>True when the file is there but could not be read: the store runs on what it has in memory and never writes over the file.</summary>
+    public bool blocked { get; private set; }
 
     /// <summary>
     /// Where the game keeps its settings: %APPDATA%/Fourfold on Windows; elsewhere
@@ -52,6 +84,29 @@ public sealed class FileSettingsStore : ISettingsStore
         return Path.Combine(string.IsNullOrEmpty(userHome) ? home : userHome, ".config", "fourfold");
     }
 
+    /// <summary>Why settings cannot be kept in <paramref name="folder"/> (created when missing), or null when they can.</summary>
+    public static string? FolderProblem(string folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder)) return "no folder given";
+        switch (SafeFile.Kind(folder))
+        {
+            case FileKind.Regular:
+            case FileKind.Other:
+                return "it names a file, not a folder";
+        }
+        var probe = Path.Combine(folder, $".probe-{Guid.NewGuid():N}{TempSuffix}");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e is UnauthorizedAccessException ? "it cannot be written" : e.Message;
+        }
+    }
+
     public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
@@ -60,6 +115,7 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         strings.Remove(key);
         ints[key] = value;
+        written.Add(key);
         Save();
     }
 
@@ -68,112 +124,351 @@ public sealed class FileSettingsStore : ISettingsStore
         ArgumentNullException.ThrowIfNull(value);
         ints.Remove(key);
         strings[key] = value;
+        written.Add(key);
         Save();
     }
 
     public void DeleteKey(string key)
     {
-        if (ints.Remove(key) | strings.Remove(key)) Save();
+        if (ints.Remove(key) | strings.Remove(key))
+        {
+            written.Add(key);
+            Save();
+        }
     }
 
+    /// <summary>Wipes the store: the next save writes what this store holds and nothing of the file's.</summary>
     public void DeleteAll()
     {
         ints.Clear();
         strings.Clear();
+        written.Clear();
+        wiped = true;
         Save();
+    }
+
+    public IDisposable Batch(bool lowering = false)
+    {
+        batchDepth++;
+        batchLowering |= lowering;
+        return new BatchScope(this);
+    }
+
+    public bool TakeUnsavedNotice()
+    {
+        if (!noticePending) return false;
+        noticePending = false;
+        return true;
+    }
+
+    sealed class BatchScope(FileSettingsStore store) : IDisposable
+    {
+        bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            if (--store.batchDepth > 0) return;
+            if (store.savePending) store.Save();
+            store.batchLowering = false;
+        }
+    }
+
+    // ---- Reading ----
+
+    /// <summary>What a file held: the values that could be read and what was wrong with the rest.</summary>
+    sealed class Snapshot
+    {
+        public readonly Dictionary<string, int> ints = new();
+        public readonly Dictionary<string, string> strings = new();
+        public readonly List<string> problems = new();
+        public string Problems => problems.Count <= 3 ? string.Join("; ", problems) : string.Join("; ", problems.Take(3)) + $"; and {problems.Count - 3} more";
+    }
+
+    enum ReadOutcome { Missing, Read, TooLarge, Unreadable }
+
+    ReadOutcome ReadFile(out Snapshot snapshot, out byte[] bytes, out string reason)
+    {
+        snapshot = new Snapshot();
+        bytes = [];
+        reason = "";
+        try
+        {
+            bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
+        }
+        catch (FileNotFoundException) { return ReadOutcome.Missing; }
+        catch (DirectoryNotFoundException) { return ReadOutcome.Missing; }
+        catch (UnsafeFileException e) when (e.Message.StartsWith("is larger", StringComparison.Ordinal))
+        {
+            reason = e.Message;
+            return ReadOutcome.TooLarge;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e is UnauthorizedAccessException ? "permission denied" : e.Message;
+            return ReadOutcome.Unreadable;
+        }
+        snapshot = Parse(bytes);
+        return ReadOutcome.Read;
     }
 
     void Load()
     {
-        string text;
-        try
+        var outcome = ReadFile(out var snapshot, out var bytes, out var reason);
+        switch (outcome)
         {
-            if (!File.Exists(path)) return;
-            text = File.ReadAllText(path);
+            case ReadOutcome.Missing:
+                return;
+            case ReadOutcome.Unreadable:
+                Block($"cannot be read ({reason})");
+                return;
+            case ReadOutcome.TooLarge:
+                if (MoveAside(out var moved, out var why))
+                    Log.Warning($"Settings file {path} {reason}; starting from defaults, the file is kept at {moved}.");
+                else
+                    Block($"{reason} and could not be moved aside ({why})");
+                return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside($"could not be read ({e.Message})");
-            return;
-        }
-
-        try { Parse(text); }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
-        {
-            ints.Clear();
-            strings.Clear();
-            SetAside($"is damaged ({e.Message})");
-        }
+        foreach (var (k, v) in snapshot.ints) ints[k] = v;
+        foreach (var (k, v) in snapshot.strings) strings[k] = v;
+        if (snapshot.problems.Count == 0) return;
+        if (KeepCopy(bytes, out var copy, out var failure))
+            Log.Warning($"Settings file {path} is damaged ({snapshot.Problems}); kept what could be read, a copy of the file is at {copy}.");
+        else
+            // Without a copy the original is the only record of what was lost: leave it alone.
+            Block($"is damaged ({snapshot.Problems}) and no copy could be kept ({failure})");
     }
 
-    void Parse(string text)
+    void Block(string problem)
     {
-        var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the file holds no object");
-        if (root["ints"] is JsonObject intNode)
-            foreach (var (key, value) in intNode)
-                ints[key] = value?.GetValue<int>() ?? throw new FormatException($"'{key}' has no value");
-        else if (root["ints"] is not null) throw new FormatException("'ints' is not an object");
-        if (root["strings"] is JsonObject stringNode)
-            foreach (var (key, value) in stringNode)
+        blocked = true;
+        noticePending = true;
+        Log.Warning($"Settings file {path} {problem}; the game runs on defaults and will not write over it.");
+    }
+
+    /// <summary>
+    /// Reads every value that is sound and notes the rest: a value of the wrong kind loses only its
+    /// key, a repeated key keeps its last value, and a file cut short keeps what came before the cut.
+    /// </summary>
+    static Snapshot Parse(byte[] bytes)
+    {
+        var snapshot = new Snapshot();
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 16 });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
-                if (ints.ContainsKey(key)) throw new FormatException($"'{key}' is both an int and a string");
-                strings[key] = value?.GetValue<string>() ?? throw new FormatException($"'{key}' has no value");
+                snapshot.problems.Add("it holds no object");
+                return snapshot;
             }
-        else if (root["strings"] is not null) throw new FormatException("'strings' is not an object");
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var section = reader.GetString() ?? "";
+                reader.Read();
+                bool isInts = section == "ints", isStrings = section == "strings";
+                if (!(isInts || isStrings) || reader.TokenType != JsonTokenType.StartObject)
+                {
+                    snapshot.problems.Add($"{Printable.Quote(section, 40)} is not a section of settings");
+                    reader.Skip();
+                    continue;
+                }
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    var key = reader.GetString() ?? "";
+                    reader.Read();
+                    if (snapshot.ints.Remove(key) | snapshot.strings.Remove(key))
+                        snapshot.problems.Add($"{Printable.Quote(key, 40)} appears more than once");
+                    // A number that runs into the end of the file may have been cut short ("1" of "15").
+                    bool cut = reader.TokenType == JsonTokenType.Number && reader.BytesConsumed == bytes.Length;
+                    if (isInts && reader.TokenType == JsonTokenType.Number && !cut && reader.TryGetInt32(out var number))
+                        snapshot.ints[key] = number;
+                    else if (isStrings && reader.TokenType == JsonTokenType.String)
+                        snapshot.strings[key] = reader.GetString() ?? "";
+                    else
+                    {
+                        snapshot.problems.Add($"{Printable.Quote(key, 40)} holds {(isInts ? "no whole number" : "no text")}");
+                        reader.Skip();
+                    }
+                }
+            }
+            // Anything after the closing brace is damage too.
+            while (reader.Read()) { }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            snapshot.problems.Add($"it breaks off after {reader.BytesConsumed} bytes");
+        }
+        return snapshot;
     }
 
-    /// <summary>Keeps a copy of a file we cannot use, so nothing the player had is thrown away, and starts from defaults.</summary>
-    void SetAside(string problem)
+    string NewAsideName()
     {
-        var backup = $"{path}.bad-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
-        string kept;
+        var stamp = $"{path}.bad-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
+        var name = stamp;
+        for (int i = 1; File.Exists(name) || Directory.Exists(name); i++) name = $"{stamp}-{i}";
+        return name;
+    }
+
+    byte[]? keptAside;
+
+    bool KeepCopy(byte[] bytes, out string copy, out string failure)
+    {
+        copy = NewAsideName();
+        failure = "";
         try
         {
-            File.Copy(path, backup, overwrite: false);
-            kept = $"a copy is kept at {backup}";
+            using var stream = new FileStream(copy, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+            keptAside = bytes;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            kept = $"no copy could be kept ({e.Message})";
+            failure = e is UnauthorizedAccessException ? "permission denied" : e.Message;
+            return false;
         }
-        Log.Warning($"Settings file {path} {problem}; starting from defaults, {kept}.");
     }
+
+    bool MoveAside(out string moved, out string failure)
+    {
+        moved = NewAsideName();
+        failure = "";
+        try
+        {
+            File.Move(path, moved, overwrite: false);
+            SafeFile.SyncDirectory(directory);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e is UnauthorizedAccessException ? "permission denied" : e.Message;
+            return false;
+        }
+    }
+
+    // ---- Saving ----
 
     void Save()
     {
+        if (batchDepth > 0)
+        {
+            savePending = true;
+            return;
+        }
+        savePending = false;
+        // Nothing the game holds may replace a file it could not read.
+        if (blocked) return;
         var temp = $"{path}.{Guid.NewGuid():N}{TempSuffix}";
         try
         {
             Directory.CreateDirectory(directory);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(new JsonObject
+            using (AcquireLock())
             {
-                ["ints"] = new JsonObject(ints.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
-                ["strings"] = new JsonObject(strings.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
-            }, new JsonSerializerOptions { WriteIndented = true });
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                var disk = wiped ? new Snapshot() : ReadForMerge();
+                var mergedInts = new Dictionary<string, int>(disk.ints);
+                var mergedStrings = new Dictionary<string, string>(disk.strings);
+                foreach (var key in written)
+                {
+                    mergedInts.Remove(key);
+                    mergedStrings.Remove(key);
+                    if (ints.TryGetValue(key, out var i)) mergedInts[key] = i;
+                    else if (strings.TryGetValue(key, out var s)) mergedStrings[key] = s;
+                }
+                if (merge is not null && !batchLowering) merge.Merge(disk.ints, mergedInts, written);
+                foreach (var key in mergedInts.Keys) mergedStrings.Remove(key);
+
+                var bytes = JsonSerializer.SerializeToUtf8Bytes(new JsonObject
+                {
+                    ["ints"] = new JsonObject(mergedInts.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
+                    ["strings"] = new JsonObject(mergedStrings.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
+                }, new JsonSerializerOptions { WriteIndented = true });
+                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(temp, path, overwrite: true);
+                SafeFile.SyncDirectory(directory);
+
+                // The store now shows the file: what other windows saved is taken in.
+                ints.Clear();
+                strings.Clear();
+                foreach (var (k, v) in mergedInts) ints[k] = v;
+                foreach (var (k, v) in mergedStrings) strings[k] = v;
+                written.Clear();
+                wiped = false;
             }
-            File.Move(temp, path, overwrite: true);
-            saveFailureReported = false;
+            saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
             // The values stay in memory and the next write tries again; say so once, not on every write.
-            if (!saveFailureReported) Log.Warning($"Settings could not be saved to {path}: {e.Message}");
-            saveFailureReported = true;
+            if (!saveFailing)
+            {
+                Log.Warning($"Settings could not be saved to {path}: {(e is UnauthorizedAccessException ? "permission denied" : e.Message)}");
+                noticePending = true;
+            }
+            saveFailing = true;
+        }
+    }
+
+    /// <summary>The file as it is now, for a save to lay its writes over; raises when it must not be written over.</summary>
+    Snapshot ReadForMerge()
+    {
+        switch (ReadFile(out var snapshot, out var bytes, out var reason))
+        {
+            case ReadOutcome.Missing:
+                return snapshot;
+            case ReadOutcome.Unreadable:
+                throw new IOException($"the file can no longer be read ({reason}), so it is left as it is");
+            case ReadOutcome.TooLarge:
+                if (!MoveAside(out _, out var why)) throw new IOException($"the file {reason} and could not be moved aside ({why})");
+                return new Snapshot();
+        }
+        // A damaged file already copied aside (at the start, or by the last save) needs no second copy.
+        if (snapshot.problems.Count > 0 && !(keptAside is not null && bytes.AsSpan().SequenceEqual(keptAside)))
+        {
+            if (!KeepCopy(bytes, out var copy, out var failure))
+                throw new IOException($"the file is damaged and no copy could be kept ({failure})");
+            Log.Warning($"Settings file {path} was damaged ({snapshot.Problems}); kept what could be read, a copy of the file is at {copy}.");
+        }
+        return snapshot;
+    }
+
+    /// <summary>
+    /// The lock all windows on this folder take around their read-and-replace. The lock file stays
+    /// (removing it would let two windows lock different files); the system frees the lock when its
+    /// holder dies. When another holder keeps it too long the save goes ahead unlocked: a late merge
+    /// is better than a lost write.
+    /// </summary>
+    FileStream? AcquireLock()
+    {
+        var lockPath = path + LockSuffix;
+        for (int attempt = 1; ; attempt++)
+        {
+            try { return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (File.Exists(lockPath))
+            {
+                if (attempt == LockAttempts)
+                {
+                    Log.Warning($"Settings lock {lockPath} is held elsewhere; saving without it.");
+                    return null;
+                }
+                Thread.Sleep(LockRetryMilliseconds);
+            }
         }
     }
 
     void RemoveLeftoverTemporaryFiles()
     {
-        if (!Directory.Exists(directory)) return;
         try
         {
-            foreach (var leftover in Directory.EnumerateFiles(directory, Path.GetFileName(path) + ".*" + TempSuffix))
-                TryDelete(leftover);
+            // Under the lock: a temporary file of a save in progress in another window is not a leftover.
+            using (AcquireLock())
+                foreach (var leftover in Directory.EnumerateFiles(directory, Path.GetFileName(path) + ".*" + TempSuffix))
+                    TryDelete(leftover);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

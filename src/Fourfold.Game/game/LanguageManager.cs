@@ -99,6 +99,7 @@ public static class LanguageManager
                 "Sound On", "Sound On",
                 "Sound Off", "Sound Off",
                 "Best With Headphones", "Best with headphones",
+                "Progress Not Kept", "Progress cannot be saved",
             }),
             ("german", new[]
             {
@@ -123,6 +124,7 @@ public static class LanguageManager
                 "Sound On", "Ton an",
                 "Sound Off", "Ton ans",
                 "Best With Headphones", "Am besten mit Kopfhörern",
+                "Progress Not Kept", "Fortschritt kann nicht gespeichert werden",
             }),
             ("spanish", new[]
             {
@@ -147,6 +149,7 @@ public static class LanguageManager
                 "Sound On", "Sonido activado",
                 "Sound Off", "Sonido desactivado",
                 "Best With Headphones", "Mejor con auriculares",
+                "Progress Not Kept", "No se puede guardar el progreso",
             }),
             ("french", new[]
             {
@@ -171,6 +174,7 @@ public static class LanguageManager
                 "Sound On", "Son On",
                 "Sound Off", "Son Off",
                 "Best With Headphones", "Meilleur avec un casque",
+                "Progress Not Kept", "Impossible d'enregistrer la progression",
             }),
             ("italian", new[]
             {
@@ -195,6 +199,7 @@ public static class LanguageManager
                 "Sound On", "Suoni on",
                 "Sound Off", "Suoni off",
                 "Best With Headphones", "Meglio con le cuffie",
+                "Progress Not Kept", "Impossibile salvare i progressi",
             }),
             ("japanese", new[]
             {
@@ -219,6 +224,7 @@ public static class LanguageManager
                 "Sound On", "効果音 オン ",
                 "Sound Off", "効果音 オフ",
                 "Best With Headphones", "ヘッドホン推奨",
+                "Progress Not Kept", "進行状況を保存できません",
             }),
             ("brazilian", new[]
             {
@@ -243,6 +249,7 @@ public static class LanguageManager
                 "Sound On", "Som ativado",
                 "Sound Off", "Som desativado",
                 "Best With Headphones", "Melhor com fones de ouvido",
+                "Progress Not Kept", "Não é possível salvar o progresso",
             }),
             ("russian", new[]
             {
@@ -267,6 +274,7 @@ public static class LanguageManager
                 "Sound On", "Звук вкл",
                 "Sound Off", "Звук выкл",
                 "Best With Headphones", "Лучше в наушниках",
+                "Progress Not Kept", "Не удаётся сохранить прогресс",
             }),
             ("schinese", new[]
             {
@@ -291,6 +299,7 @@ public static class LanguageManager
                 "Sound On", "声音开",
                 "Sound Off", "声音关",
                 "Best With Headphones", "建议佩戴耳机",
+                "Progress Not Kept", "无法保存进度",
             }),
             ("tchinese", new[]
             {
@@ -315,6 +324,7 @@ public static class LanguageManager
                 "Sound On", "聲音開啟",
                 "Sound Off", "聲音關閉",
                 "Best With Headphones", "建議佩戴耳機",
+                "Progress Not Kept", "無法儲存進度",
             }),
         };
     }

@@ -55,6 +55,18 @@ public static class PlayerPrefManager
         return s.GetInt(key, defaultValue);
     }
 
+    /// <summary>
+    /// Writes made inside are saved together (see <see cref="IGuardedSettingsStore.Batch"/>); with
+    /// <paramref name="lowering"/> they may take progress back, which otherwise only moves forward.
+    /// </summary>
+    static IDisposable Batch(bool lowering = false) => Store is IGuardedSettingsStore guarded ? guarded.Batch(lowering) : NoBatch.instance;
+
+    sealed class NoBatch : IDisposable
+    {
+        public static readonly NoBatch instance = new();
+        public void Dispose() { }
+    }
+
     static void SetSwitch(string key, bool on) => Store.SetInt(key, on ? 1 : 0);
 
     // Anything but 1 counts as off, so a stray value never switches a feature on.
@@ -78,6 +90,30 @@ public static class PlayerPrefManager
     public static void setUnlockedBookIndex(int index) => Store.SetInt(UnlockedBookKey, index);
     public static void setUnlockedLevelIndex(int index) => Store.SetInt(UnlockedLevelKey, index);
 
+    /// <summary>
+    /// Stores the unlocked book and level in one save: the two only mean something together, and
+    /// a save holding the new book with the old level would unlock levels never reached.
+    /// </summary>
+    public static void setUnlockedProgress(int book, int level)
+    {
+        using var _ = Batch();
+        setUnlockedBookIndex(book);
+        setUnlockedLevelIndex(level);
+    }
+
+    /// <summary>
+    /// The player's own reset: back to the first level with only it unlocked. The one way progress
+    /// goes back; other saves never lower what the file already holds.
+    /// </summary>
+    public static void resetProgress()
+    {
+        using var _ = Batch(lowering: true);
+        setCurrentBookIndex(DefaultCurrentBook);
+        setCurrentLevelIndex(DefaultCurrentLevel);
+        setUnlockedBookIndex(DefaultUnlockedBook);
+        setUnlockedLevelIndex(DefaultUnlockedLevel);
+    }
+
     public static int getUnlockedBookInt() => GetOrCreateInt(UnlockedBookKey, DefaultUnlockedBook);
     public static int getUnlockedLevelInt() => GetOrCreateInt(UnlockedLevelKey, DefaultUnlockedLevel);
 
@@ -89,6 +125,7 @@ public static class PlayerPrefManager
     /// </summary>
     public static bool updateCurrentLevel()
     {
+        using var _ = Batch();
         int level = Store.GetInt(CurrentLevelKey, 0);
         int book = getCurrentBookInt();
         var counts = DataManager.levelsCount;
@@ -116,8 +153,7 @@ public static class PlayerPrefManager
         int unlockedLevel = getUnlockedLevelInt();
         if (unlockedBook < book)
         {
-            setUnlockedBookIndex(book);
-            setUnlockedLevelIndex(level);
+            setUnlockedProgress(book, level);
             return true;
         }
         if (book == unlockedBook && unlockedLevel < level)
@@ -138,17 +174,15 @@ public static class PlayerPrefManager
         if (s.HasKey(UnlockCheckedKey)) return;
         if (getUnlockedBookInt() == OpenAllBook && getUnlockedLevelInt() == OpenAllLevel)
         {
+            // The repair takes the open-everything position back, so it is saved as a lowering.
+            using var _ = Batch(lowering: true);
             setUnlockedBookIndex(getCurrentBookInt());
             setUnlockedLevelIndex(getCurrentLevelInt());
         }
         s.SetInt(UnlockCheckedKey, 0);
     }
 
-    public static void openAllBook()
-    {
-        setUnlockedBookIndex(OpenAllBook);
-        setUnlockedLevelIndex(OpenAllLevel);
-    }
+    public static void openAllBook() => setUnlockedProgress(OpenAllBook, OpenAllLevel);
 
     // ---- Switches ----
 

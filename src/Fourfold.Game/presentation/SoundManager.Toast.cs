@@ -54,6 +54,7 @@ public class ShowToast : Component
         var toast = strip.gameObject.AddComponent<ShowToast>();
         toast.label = text;
         toast.group = group;
+        strip.gameObject.AddComponent<SettingsNotice>();
         return toast;
     }
 
@@ -64,7 +65,7 @@ public class ShowToast : Component
         toast.Show(LanguageManager.TryGetText(text, out var localised) ? localised : text);
     }
 
-    public void Show(string text)
+    public void Show(string text, float holdTime = HoldTime)
     {
         toastString = text;
         if (label is not null) label.text = text;
@@ -72,7 +73,7 @@ public class ShowToast : Component
         Tweens.KillById(fadeId);
         Tweens.Sequence()
             .Append(group.FadeTo(1f, FadeTime))
-            .AppendInterval(HoldTime)
+            .AppendInterval(holdTime)
             .Append(group.FadeTo(0f, FadeTime))
             .SetId(fadeId);
     }

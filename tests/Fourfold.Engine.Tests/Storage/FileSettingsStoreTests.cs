@@ -87,7 +87,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     {
         var store = Open();
         for (int i = 0; i < 5; i++) store.SetInt("n" + i, i);
-        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal(new[] { "settings.json", "settings.json.lock" }, Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -114,40 +114,240 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal(0, after.GetInt("Sound", 1));
     }
 
-    public static TheoryData<string, byte[]> Damaged => new()
+    // Damaged files and what must survive them: every sound key is kept, the rest lost key by key.
+    public static TheoryData<string, byte[], string[]> Damaged => new()
     {
-        { "truncated", Encoding.UTF8.GetBytes("{\"ints\":{\"CurrentLevel\":4") },
-        { "empty", Array.Empty<byte>() },
-        { "not an object", Encoding.UTF8.GetBytes("[1,2,3]") },
-        { "wrong kind of value", Encoding.UTF8.GetBytes("{\"ints\":{\"CurrentLevel\":\"four\"}}") },
-        { "int too large", Encoding.UTF8.GetBytes("{\"ints\":{\"CurrentLevel\":99999999999}}") },
-        { "ints not an object", Encoding.UTF8.GetBytes("{\"ints\":3}") },
-        { "one key of both kinds", Encoding.UTF8.GetBytes("{\"ints\":{\"k\":1},\"strings\":{\"k\":\"x\"}}") },
-        { "binary", new byte[] { 0xFF, 0xFE, 0x00, 0x13, 0x88 } },
+        { "repeated key (the last one counts)", U("{\"ints\":{\"Sound\":1,\"Sound\":0,\"CurrentLevel\":4}}"), ["Sound=0", "CurrentLevel=4"] },
+        { "one value of the wrong kind", U("{\"ints\":{\"CurrentLevel\":\"four\",\"UnlockedBook\":2},\"strings\":{\"language\":\"german\"}}"), ["UnlockedBook=2", "language=german", "-CurrentLevel"] },
+        { "int too large and a fraction", U("{\"ints\":{\"CurrentLevel\":99999999999,\"Music\":0.5,\"Sound\":0}}"), ["Sound=0", "-CurrentLevel", "-Music"] },
+        { "a text among the ints, a number among the texts", U("{\"ints\":{\"a\":\"x\",\"b\":3},\"strings\":{\"c\":7,\"d\":\"y\"}}"), ["b=3", "d=y", "-a", "-c"] },
+        { "one key of both kinds", U("{\"ints\":{\"k\":1},\"strings\":{\"k\":\"x\"}}"), ["k=x"] },
+        { "truncated after two keys", U("{\"ints\":{\"UnlockedBook\":3,\"UnlockedLevel\":7,\"Cur"), ["UnlockedBook=3", "UnlockedLevel=7"] },
+        { "truncated inside a number", U("{\"ints\":{\"UnlockedBook\":3,\"UnlockedLevel\":1"), ["UnlockedBook=3", "-UnlockedLevel"] },
+        { "nested values skipped", U("{\"ints\":{\"x\":{\"deep\":[1,2]},\"y\":[3],\"z\":5}}"), ["z=5", "-x", "-y"] },
+        { "ints not an object", U("{\"ints\":3,\"strings\":{\"language\":\"french\"}}"), ["language=french"] },
+        { "a section the game never writes", U("{\"ints\":{\"a\":1},\"extra\":{\"b\":2}}"), ["a=1", "-b"] },
+        { "junk after the end", U("{\"ints\":{\"a\":1}} trailing"), ["a=1"] },
+        { "not an object", U("[1,2,3]"), ["-1"] },
+        { "empty", [], ["-CurrentLevel"] },
+        { "binary junk", [0xFF, 0xFE, 0x00, 0x13, 0x88, 0x1B, 0x5B], ["-CurrentLevel"] },
+        { "broken UTF-8 in a text", [.. U("{\"ints\":{\"a\":2},\"strings\":{\"b\":\""), 0xC3, 0x28, .. U("\"}}")], ["a=2", "-b"] },
+        { "control bytes in a key", U("{\"ints\":{\"\\u001b[31mred\":1,\"a\":2},\"strings\":{}} x"), ["a=2", "\u001b[31mred=1"] },
     };
+
+    static byte[] U(string text) => Encoding.UTF8.GetBytes(text);
+
+    static void AssertSurvivors(ISettingsStore store, string[] survivors, string why)
+    {
+        foreach (var expectation in survivors)
+        {
+            if (expectation.StartsWith('-')) { Assert.False(store.HasKey(expectation[1..]), $"{why}: {expectation}"); continue; }
+            var (key, value) = (expectation[..expectation.LastIndexOf('=')], expectation[(expectation.LastIndexOf('=') + 1)..]);
+            Assert.True(store.HasKey(key), $"{why}: {key} was lost");
+            var stored = store.GetString(key, "");
+            if (stored == "") stored = store.GetInt(key, int.MinValue).ToString();
+            Assert.Equal(value, stored);
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void A_damaged_file_gives_defaults_keeps_a_copy_and_says_so_once(string why, byte[] content)
+    public void A_damaged_file_keeps_every_sound_key_keeps_the_original_aside_and_says_so_once(string why, byte[] content, string[] survivors)
     {
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(SettingsPath, content);
 
         var (store, lines) = OpenLogged();
 
-        Assert.False(store.HasKey("CurrentLevel"), why);
-        Assert.False(store.HasKey("k"), why);
-        Assert.Equal(1, store.GetInt("CurrentLevel", 1));
+        AssertSurvivors(store, survivors, why);
+        Assert.False(store.blocked, why);
         var line = Assert.Single(lines);
         Assert.StartsWith("warning: ", line);
+        Assert.DoesNotContain('\u001b', line);
         var backup = Assert.Single(Directory.GetFiles(folder, "settings.json.bad-*"));
         Assert.Equal(content, File.ReadAllBytes(backup));
         Assert.Contains(backup, line);
 
-        // The store goes on working and the copy survives the next save.
+        // The store goes on working, what survived is saved, and the copy outlives the next saves.
         store.SetInt("CurrentLevel", 2);
-        Assert.Equal(2, Open().GetInt("CurrentLevel"));
+        store.SetInt("CurrentLevel", 3);
+        var reopened = Open();
+        Assert.Equal(3, reopened.GetInt("CurrentLevel"));
+        AssertSurvivors(reopened, survivors.Where(s => !s.Contains("CurrentLevel")).ToArray(), why);
         Assert.Equal(content, File.ReadAllBytes(backup));
+        Assert.Single(Directory.GetFiles(folder, "settings.json.bad-*"));
+    }
+
+    [Fact]
+    public void A_file_far_larger_than_any_settings_is_moved_aside_whole_and_the_game_starts_fresh()
+    {
+        Directory.CreateDirectory(folder);
+        var huge = new byte[FileSettingsStore.MaxFileBytes + 4096];
+        huge.AsSpan().Fill((byte)' ');
+        "{\"ints\":{\"a\":1}"u8.CopyTo(huge);
+        File.WriteAllBytes(SettingsPath, huge);
+
+        var (store, lines) = OpenLogged();
+
+        Assert.False(store.HasKey("a"));
+        Assert.False(store.blocked);
+        Assert.Single(lines);
+        var aside = Assert.Single(Directory.GetFiles(folder, "settings.json.bad-*"));
+        Assert.Equal(huge.Length, new FileInfo(aside).Length);
+        store.SetInt("b", 2);
+        Assert.Equal(2, Open().GetInt("b"));
+    }
+
+    static bool RunningAsRoot => !OperatingSystem.IsWindows() && Environment.UserName == "root";
+
+    static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    // Things at the settings path that cannot be read as a settings file. Each must leave the
+    // thing as it is, run on defaults in memory, and say once that progress will not be kept.
+    public static TheoryData<string> Unreadable => new() { "symlink to /dev/zero", "FIFO", "folder", "no read permission" };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void A_file_that_cannot_be_read_is_never_replaced_and_the_store_runs_on_defaults(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(folder);
+        var good = U("{\"ints\":{\"UnlockedBook\":5,\"UnlockedLevel\":3}}");
+        switch (kind)
+        {
+            case "symlink to /dev/zero": File.CreateSymbolicLink(SettingsPath, "/dev/zero"); break;
+            case "FIFO": MakeFifo(SettingsPath); break;
+            case "folder": Directory.CreateDirectory(SettingsPath); break;
+            case "no read permission":
+                File.WriteAllBytes(SettingsPath, good);
+                File.SetUnixFileMode(SettingsPath, UnixFileMode.UserWrite);
+                break;
+        }
+        // As root permissions do not bite: the file is simply read, and that is what is checked.
+        bool readable = kind == "no read permission" && RunningAsRoot;
+
+        var (store, lines) = OpenLogged();
+        store.SetInt("Sound", 0);
+        store.SetInt("UnlockedLevel", 4);
+
+        Assert.Equal(0, store.GetInt("Sound", 1));
+        if (readable)
+        {
+            Assert.False(store.blocked);
+            Assert.Equal(5, store.GetInt("UnlockedBook"));
+            Assert.False(store.TakeUnsavedNotice());
+            return;
+        }
+        Assert.True(store.blocked, kind);
+        Assert.False(store.HasKey("UnlockedBook"));
+        Assert.True(store.TakeUnsavedNotice());
+        Assert.False(store.TakeUnsavedNotice());
+        var line = Assert.Single(lines);
+        Assert.Contains("will not write over it", line);
+        // The thing is still what it was.
+        switch (kind)
+        {
+            case "symlink to /dev/zero": Assert.Equal("/dev/zero", new FileInfo(SettingsPath).LinkTarget); break;
+            case "FIFO": Assert.Equal(FileKind.Other, SafeFile.Kind(SettingsPath)); break;
+            case "folder": Assert.True(Directory.Exists(SettingsPath)); break;
+            default:
+                File.SetUnixFileMode(SettingsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                Assert.Equal(good, File.ReadAllBytes(SettingsPath));
+                break;
+        }
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_used_is_told_once_at_the_start_and_once_more_after_saves_work_again()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
+        File.WriteAllText(folder, "a file where the folder should be");
+        try
+        {
+            Assert.Equal("it names a file, not a folder", FileSettingsStore.FolderProblem(folder));
+            var (store, _) = OpenLogged();
+            Assert.True(store.TakeUnsavedNotice());
+            store.SetInt("a", 1);
+            Assert.False(store.TakeUnsavedNotice());
+
+            // The folder becomes usable: saves work, and a later failure is news again.
+            File.Delete(folder);
+            store.SetInt("a", 2);
+            Assert.Equal(2, Open().GetInt("a"));
+            Assert.False(store.TakeUnsavedNotice());
+            Directory.Delete(folder, recursive: true);
+            File.WriteAllText(folder, "in the way again");
+            store.SetInt("a", 3);
+            Assert.True(store.TakeUnsavedNotice());
+            Assert.Equal(3, store.GetInt("a"));
+        }
+        finally { if (File.Exists(folder)) File.Delete(folder); }
+    }
+
+    [Fact]
+    public void Two_stores_on_one_folder_keep_each_others_writes()
+    {
+        var first = Open();
+        var second = Open();
+        first.SetInt("Sound", 0);
+        second.SetString("language", "german");
+        first.SetInt("Music", 0);
+        second.DeleteKey("Nothing");
+        var reopened = Open();
+        Assert.Equal(0, reopened.GetInt("Sound", 1));
+        Assert.Equal(0, reopened.GetInt("Music", 1));
+        Assert.Equal("german", reopened.GetString("language"));
+        // A save takes in what the other window saved.
+        Assert.Equal("german", first.GetString("language"));
+        second.SetInt("x", 1);
+        Assert.Equal(0, second.GetInt("Music", 1));
+        // A deletion is a write of its own, a wipe replaces everything.
+        first.DeleteKey("Sound");
+        second.SetInt("y", 2);
+        Assert.False(Open().HasKey("Sound"));
+        second.DeleteAll();
+        first.SetInt("z", 3);
+        var wiped = Open();
+        Assert.False(wiped.HasKey("Music"));
+        Assert.Equal(3, wiped.GetInt("z"));
+    }
+
+    [Fact]
+    public void A_batch_is_saved_once_and_a_merge_rule_sees_what_this_store_wrote()
+    {
+        var rule = new KeepLarger("best");
+        var first = new FileSettingsStore(folder, merge: rule);
+        var second = new FileSettingsStore(folder, merge: rule);
+        first.SetInt("best", 9);
+        second.SetInt("best", 4);
+        Assert.Equal(9, Open().GetInt("best"));
+        Assert.Equal(9, second.GetInt("best"));
+        using (second.Batch(lowering: true))
+        {
+            second.SetInt("best", 1);
+            second.SetInt("other", 1);
+            Assert.False(Open().HasKey("other"));
+        }
+        Assert.Equal(1, Open().GetInt("best"));
+        Assert.Equal(new[] { "best" }, rule.seen[0]);
+        Assert.Equal(new[] { "best" }, rule.seen[1]);
+        Assert.Equal(2, rule.seen.Count);
+    }
+
+    sealed class KeepLarger(string key) : ISettingsMerge
+    {
+        public readonly List<string[]> seen = new();
+        public void Merge(IReadOnlyDictionary<string, int> onDisk, IDictionary<string, int> merged, IReadOnlySet<string> written)
+        {
+            seen.Add(written.Order(StringComparer.Ordinal).ToArray());
+            if (onDisk.TryGetValue(key, out var d) && merged.TryGetValue(key, out var m) && d > m) merged[key] = d;
+        }
     }
 
     [Fact]

@@ -1,0 +1,19 @@
+using Fourfold.Engine.Storage;
+using Fourfold.Game;
+
+// Saves progress into a settings folder as fast as it can, one level further each time, and
+// adds each place to a report file once it is saved, until it is killed. The store tests kill
+// it mid-save.
+if (args.Length != 2) { Console.Error.WriteLine("usage: Fourfold.SettingsSaver FOLDER REPORT"); return 2; }
+var store = new FileSettingsStore(args[0], merge: new ProgressMerge());
+PlayerPrefManager.store = store;
+int book = PlayerPrefManager.getUnlockedBookInt(), level = PlayerPrefManager.getUnlockedLevelInt();
+for (int step = 0; ; step++)
+{
+    if (++level > 15) { book++; level = 1; }
+    PlayerPrefManager.setCurrentBookIndex(book);
+    PlayerPrefManager.setCurrentLevelIndex(level);
+    PlayerPrefManager.checkUnlockedLevelsInt();
+    PlayerPrefManager.updateSound(step % 2 == 0);
+    File.AppendAllText(args[1], $"{book} {level}\n");
+}
