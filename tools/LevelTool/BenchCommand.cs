@@ -1,3 +1,4 @@
+using Fourfold.Engine.Storage;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -16,6 +17,8 @@ public sealed class BenchCommand : ICommand
     public string Name => "bench";
     public string Usage => "bench FILE [RUNS]     frames per second while a piece travels, and the time to decode and build FILE (default 20 runs)";
 
+    public const int MaxRuns = 10_000;
+
     public int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         if (args.Length is < 1 or > 2)
@@ -24,9 +27,9 @@ public sealed class BenchCommand : ICommand
             return 2;
         }
         int runs = 20;
-        if (args.Length > 1 && (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out runs) || runs < 1))
+        if (args.Length > 1 && (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out runs) || runs < 1 || runs > MaxRuns))
         {
-            stderr.WriteLine("bench: RUNS must be a positive whole number");
+            stderr.WriteLine($"bench: RUNS must be a whole number from 1 to {MaxRuns}");
             return 1;
         }
         var path = args[0];
@@ -34,12 +37,12 @@ public sealed class BenchCommand : ICommand
         try { level = LevelFileReader.Read(path); }
         catch (Exception e) when (e is LevelFileException or IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"bench: {path}: {e.Message}");
+            stderr.WriteLine($"bench: {Printable.Escape($"{path}: {e.Message}")}");
             return 1;
         }
         if (level is null || level.playerDetails.Count == 0)
         {
-            stderr.WriteLine($"bench: {path}: no piece to move");
+            stderr.WriteLine($"bench: {Printable.Quote(path)}: no piece to move");
             return 1;
         }
 

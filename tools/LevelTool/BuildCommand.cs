@@ -1,3 +1,4 @@
+using Fourfold.Engine.Storage;
 using Fourfold.Game;
 using Fourfold.LevelTool.Source;
 
@@ -18,6 +19,17 @@ public sealed class BuildCommand : ICommand
         }
         var srcDir = args.Length > 0 ? args[0] : "levels";
         var outDir = args.Length > 1 ? args[1] : Path.Combine("assets", "levels");
+        // One line for a folder that is not there, not a line for each level it would have held.
+        if (LevelFiles.NotAFolder(srcDir) is { } badSource)
+        {
+            stderr.WriteLine($"build: the source folder {badSource}");
+            return 1;
+        }
+        if (SafeFile.Kind(outDir) is not (FileKind.Directory or FileKind.Missing))
+        {
+            stderr.WriteLine($"build: the output folder {Printable.Quote(outDir)} is not a folder");
+            return 1;
+        }
         var entries = PackRules.Entries(srcDir);
         var missing = entries.Where(e => !File.Exists(e.SourcePath)).ToList();
         int failed = 0;

@@ -1,3 +1,5 @@
+using Fourfold.Engine.Storage;
+
 namespace Fourfold.LevelTool;
 
 /// <summary>Finds the verb named by the first argument and runs it; any failure becomes one line on stderr.</summary>
@@ -20,7 +22,7 @@ public static class CommandLine
         var command = Commands.FirstOrDefault(c => c.Name == args[0]);
         if (command is null)
         {
-            stderr.WriteLine($"unknown command '{args[0]}' (try --help)");
+            stderr.WriteLine($"unknown command {Printable.Quote(args[0])} (try --help)");
             return 2;
         }
         try
@@ -29,7 +31,8 @@ public static class CommandLine
         }
         catch (Exception e)
         {
-            stderr.WriteLine($"{command.Name}: {e.Message}");
+            // Error texts may carry pieces of the input: one line, escaped, cut to a readable length.
+            stderr.WriteLine($"{command.Name}: {Printable.Escape(e.Message)}");
             return 1;
         }
     }

@@ -1,3 +1,4 @@
+using Fourfold.Engine.Storage;
 using Fourfold.Game;
 
 namespace Fourfold.LevelTool;
@@ -23,7 +24,7 @@ public sealed class DumpCommand : ICommand
         }
         catch (LevelFileException e)
         {
-            stderr.WriteLine($"dump: {path}: {e.Message}");
+            stderr.WriteLine($"dump: {Printable.Escape($"{path}: {e.Message}")}");
             return 1;
         }
         stdout.WriteLine(JsonLevel.Write(level));

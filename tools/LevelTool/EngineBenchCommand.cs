@@ -19,11 +19,26 @@ public sealed class EngineBenchCommand : ICommand
     public string Name => "bench-engine";
     public string Usage => "bench-engine [OBJECTS] [FRAMES]   engine cost per frame with running tweens (default 100 objects, 3000 frames)";
 
+    public const int MaxObjects = 20_000;
+    public const int MaxFrames = 200_000;
+
+    static bool Bounded(string text, int max, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1 && value <= max;
+
     public int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        int objects = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 100;
-        int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000;
-        if (objects < 1 || frames < 1) { stderr.WriteLine("bench-engine: OBJECTS and FRAMES must be positive"); return 1; }
+        if (args.Length > 2)
+        {
+            stderr.WriteLine("usage: LevelTool " + Usage);
+            return 2;
+        }
+        int objects = 100, frames = 3000;
+        // Bounded so that a slip of the keyboard cannot run for hours or take all memory.
+        if ((args.Length > 0 && !Bounded(args[0], MaxObjects, out objects)) || (args.Length > 1 && !Bounded(args[1], MaxFrames, out frames)))
+        {
+            stderr.WriteLine($"bench-engine: OBJECTS must be a whole number from 1 to {MaxObjects} and FRAMES from 1 to {MaxFrames}");
+            return 1;
+        }
 
         var world = new GameWorld();
         var host = new HeadlessHost(world);

@@ -1,3 +1,4 @@
+using Fourfold.Engine.Storage;
 using Fourfold.LevelTool.Play;
 
 namespace Fourfold.LevelTool;
@@ -27,7 +28,7 @@ public sealed class PathCommand : ICommand
         }
         catch (Exception e) when (e is PlayException or FormatException)
         {
-            stderr.WriteLine($"path: {e.Message}");
+            stderr.WriteLine($"path: {Printable.Escape(e.Message)}");
             return 1;
         }
     }

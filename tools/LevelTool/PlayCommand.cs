@@ -1,3 +1,4 @@
+using Fourfold.Engine.Storage;
 using Fourfold.LevelTool.Play;
 
 namespace Fourfold.LevelTool;
@@ -25,7 +26,7 @@ public sealed class PlayCommand : ICommand
         }
         catch (Exception e) when (e is PlayException or FormatException)
         {
-            stderr.WriteLine($"play: {e.Message}");
+            stderr.WriteLine($"play: {Printable.Escape(e.Message)}");
             return 1;
         }
     }

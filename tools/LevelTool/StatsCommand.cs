@@ -1,3 +1,4 @@
+using Fourfold.Engine.Storage;
 using System.Diagnostics;
 using System.Globalization;
 using Fourfold.LevelTool.Solver;
@@ -19,6 +20,11 @@ public sealed class StatsCommand : ICommand
             return 2;
         }
         var dir = args[0];
+        if (LevelFiles.NotAFolder(dir) is { } notAFolder)
+        {
+            stderr.WriteLine($"stats: {notAFolder}");
+            return 1;
+        }
         var levels = new List<(PackEntry entry, string path)>();
         foreach (var e in PackRules.Entries(dir))
         {
@@ -28,7 +34,7 @@ public sealed class StatsCommand : ICommand
         }
         if (levels.Count == 0)
         {
-            stderr.WriteLine($"no levels under {dir}");
+            stderr.WriteLine($"stats: no levels under {Printable.Quote(dir)}");
             return 1;
         }
         var inv = CultureInfo.InvariantCulture;

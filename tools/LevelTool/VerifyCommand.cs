@@ -1,3 +1,4 @@
+using Fourfold.Engine.Storage;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
@@ -32,16 +33,20 @@ public sealed partial class VerifyCommand : ICommand
             return 1;
         }
         List<string> files;
-        if (File.Exists(target)) files = new List<string> { target };
-        else if (Directory.Exists(target)) files = LevelFilesIn(target);
-        else
+        switch (SafeFile.Kind(target))
         {
-            stderr.WriteLine($"verify: {target}: no such file or folder");
-            return 1;
+            case FileKind.Regular: files = new List<string> { target }; break;
+            case FileKind.Directory: files = LevelFilesIn(target); break;
+            case FileKind.Missing:
+                stderr.WriteLine($"verify: {Printable.Quote(target)}: no such file or folder");
+                return 1;
+            default:
+                stderr.WriteLine($"verify: {Printable.Quote(target)} is not a regular file");
+                return 1;
         }
         if (files.Count == 0)
         {
-            stderr.WriteLine($"verify: {target}: no level files");
+            stderr.WriteLine($"verify: {Printable.Quote(target)}: no level files");
             return 1;
         }
 

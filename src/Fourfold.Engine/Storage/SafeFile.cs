@@ -105,20 +105,21 @@ public static class SafeFile
 /// <summary>Outside text made fit for one line of a message: control characters escaped, quoted, cut to a length.</summary>
 public static class Printable
 {
-    public static string Quote(string text, int maxChars = 80)
+    public static string Quote(string text, int maxChars = 80) => "'" + Escape(text, maxChars, quote: true) + "'";
+
+    /// <summary>The text on one line: control characters escaped, cut after <paramref name="maxChars"/> characters with an ellipsis.</summary>
+    public static string Escape(string text, int maxChars = 400, bool quote = false)
     {
         var sb = new System.Text.StringBuilder(Math.Min(text.Length, maxChars) + 8);
-        sb.Append('\'');
-        int shown = 0;
         foreach (var rune in text.EnumerateRunes())
         {
-            if (shown >= maxChars) { sb.Append("…"); break; }
-            if (Rune.IsControl(rune) || rune.Value is 0x2028 or 0x2029 || rune == Rune.ReplacementChar)
+            if (sb.Length >= maxChars) { sb.Append("…"); break; }
+            // Line breaks and the marks that turn text around would disguise what follows.
+            if (Rune.IsControl(rune) || rune.Value is 0x2028 or 0x2029 or (>= 0x202A and <= 0x202E) or (>= 0x2066 and <= 0x2069) || rune == Rune.ReplacementChar)
                 sb.Append(rune.Value switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => $"\\u{rune.Value:X4}" });
-            else if (rune.Value == '\'' || rune.Value == '\\') sb.Append('\\').Append((char)rune.Value);
+            else if (quote && (rune.Value == '\'' || rune.Value == '\\')) sb.Append('\\').Append((char)rune.Value);
             else sb.Append(rune.ToString());
-            shown++;
         }
-        return sb.Append('\'').ToString();
+        return sb.ToString();
     }
 }

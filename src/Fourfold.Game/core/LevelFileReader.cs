@@ -1,3 +1,4 @@
+using Fourfold.Engine.Storage;
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
 
@@ -36,18 +37,13 @@ public static class LevelFileReader
     /// <exception cref="LevelFileException">The file cannot be read or is not a well-formed level.</exception>
     public static LevelData? Read(string path) => Decode(ReadBytes(path));
 
-    /// <summary>Reads a whole file, refusing anything larger than <see cref="MaxFileBytes"/>.</summary>
-    /// <exception cref="LevelFileException">The file is missing, unreadable or too large.</exception>
+    /// <summary>Reads a whole regular file, refusing anything larger than <see cref="MaxFileBytes"/>.</summary>
+    /// <exception cref="LevelFileException">The file is missing, unreadable, too large or not a regular file (a FIFO would hang the read, a device never end).</exception>
     public static byte[] ReadBytes(string path)
     {
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxFileBytes)
-                throw new LevelFileException($"the file is {stream.Length} bytes, more than a level can be ({MaxFileBytes})");
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            return bytes;
+            return SafeFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -55,6 +51,8 @@ public static class LevelFileReader
             {
                 FileNotFoundException or DirectoryNotFoundException => "the file does not exist",
                 UnauthorizedAccessException => "the file may not be read",
+                UnsafeFileException when e.Message.StartsWith("is larger", StringComparison.Ordinal) => $"the file is more than a level can be ({MaxFileBytes} bytes)",
+                UnsafeFileException => "the file " + e.Message,
                 _ => "the file cannot be read: " + OneLine(e.Message),
             }, e);
         }

@@ -127,6 +127,14 @@ public sealed class GameDriver : IDisposable
         return InputManager.instance is { } input && input.Cast(point, out hit);
     }
 
+    /// <summary>The game-screen button a finger at this point would press instead of the board, or null.</summary>
+    public string? ButtonAt(Vector2 point)
+    {
+        foreach (var (name, button) in new[] { ("undo", controller.undoButton), ("hint", controller.hintButton), ("more", controller.moreButton) })
+            if (button is not null && button.gameObject.activeInHierarchy && button.ContainsScreenPoint(point)) return name;
+        return null;
+    }
+
     public void TapCell(Vector2 cell) => touch.Tap(ScreenPointOfCell(cell));
 
     public void TapPiece(Player piece) => touch.Tap(ScreenPointOfPiece(piece));

@@ -59,6 +59,8 @@ public sealed class PlaySession : IDisposable
             case PlayStepKind.Move:
                 {
                     var piece = driver.PieceOn(step.from) ?? throw new PlayException($"step \"{step.text}\": no piece stands on {GameDriver.Cell(step.from)}");
+                    RefuseUnderButton(step, step.from, driver.ScreenPointOfPiece(piece));
+                    RefuseUnderButton(step, step.to, driver.ScreenPointOfCell(step.to));
                     driver.TapPiece(piece);
                     driver.TapCell(step.to);
                     break;
@@ -76,6 +78,14 @@ public sealed class PlaySession : IDisposable
         return result;
     }
 
+    // A finger on such a cell presses the button lying over it; the step would report a move
+    // that never happened.
+    void RefuseUnderButton(PlayStep step, Vector2 cell, Vector2 point)
+    {
+        if (driver.ButtonAt(point) is { } button)
+            throw new PlayException($"step \"{step.text}\": cell {GameDriver.Cell(cell)} lies under the {button} button, where a tap presses the button");
+    }
+
     void PressButton(RectTransform? button, PlayStep step, string what)
     {
         if (button is null || !button.gameObject.activeInHierarchy)
@@ -90,6 +100,8 @@ public sealed class PlaySession : IDisposable
         var piece = driver.PieceOn(cell) ?? throw new PlayException($"no piece stands on {GameDriver.Cell(cell)}");
         var input = InputManager.instance!;
         if (input.selectedPlayerType != PlayerType.None) input.clearPath();
+        if (driver.ButtonAt(driver.ScreenPointOfPiece(piece)) is { } button)
+            throw new PlayException($"cell {GameDriver.Cell(cell)} lies under the {button} button, where a tap presses the button");
         driver.TapPiece(piece);
         if (input.selectedPlayerType != piece.type) throw new PlayException($"the piece on {GameDriver.Cell(cell)} could not be selected");
         var path = piece.traversePath.Skip(1).Select(t => t.gridPosition).ToList();

@@ -13,7 +13,7 @@ public static class PackBuilder
     public static CompiledLevel Compile(PackEntry entry)
     {
         LevelSource src;
-        try { src = LevelSource.Parse(File.ReadAllText(entry.SourcePath)); }
+        try { src = LevelSource.Parse(LevelFiles.ReadSource(entry.SourcePath)); }
         catch (FormatException e) { throw new FormatException($"{entry.SourcePath}: {e.Message}", e); }
         var problems = PackRules.Problems(entry.Book, src);
         if (problems.Count > 0) throw new FormatException($"{entry.SourcePath}: {string.Join("; ", problems)}");
