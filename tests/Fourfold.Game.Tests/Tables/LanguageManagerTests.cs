@@ -13,7 +13,7 @@ public class LanguageManagerTests : TablesWorld
         "Journey Ends", "CONGRATULATIONS!", "Completed", "New Book Unlocked", "Cloud Service Enabled!",
         "Cloud Service Disabled!", "Power Saver Mode On", "Power Saver Mode Off", "Music On", "Music Off",
         "Sound On", "Sound Off", "Best With Headphones",
-        "Sound On", "Sound Off", "Progress Not Kept",
+        "Progress Not Kept",
     };
 
     [Fact]
