@@ -21,25 +21,29 @@ public class StillBoardTests
     }
 
     [Fact]
-    public void A_still_board_rests_with_its_arrows_bright_and_wakes_on_a_tap()
+    public void A_still_board_in_power_saving_rests_with_its_arrows_bright_and_wakes_on_a_tap()
     {
-        using var board = new ElementBoard(new LevelBuilder().Piece(4, 4, PlayerType.Horizontal));
-        var world = board.driver.world;
-        world.stillness.allowed = () => true;
-        var piece = board[PlayerType.Horizontal];
-        var mark = piece.transform.Find("Arrow<")!.gameObject.GetComponent<Renderer>()!.material;
+        var store = new MemorySettingsStore();
+        store.SetInt(PlayerPrefManager.SavePowerKey, 1);
+        using var driver = new Fourfold.LevelTool.Play.GameDriver(store);
+        driver.world.stillness.allowed = PlayerPrefManager.savePowerIsOn;
+        driver.Load(new LevelBuilder().Piece(4, 4, PlayerType.Horizontal).Portal(8, 8).Build());
+        var world = driver.world;
+        var piece = driver.levels.playersDict[PlayerType.Horizontal];
+        var arrow = piece.transform.Find("Arrow<")!;
+        var mark = arrow.gameObject.GetComponent<Renderer>()!.material;
         var seq = TweenAnimations.instance!.arrowAanimaiton(piece);
 
-        board.driver.Run(world.stillness.restAfter - 0.5f);
+        driver.Run(world.stillness.restAfter - 0.5f);
         Assert.False(world.stillness.resting);
-        board.driver.Run(1f);
+        driver.Run(1f);
         Assert.True(world.stillness.resting);
         Assert.Equal(0.9f, mark.color.a, 2);
-        var pose = piece.transform.Find("Arrow<")!.localPosition;
-        board.driver.Run(3f);
-        Assert.Equal(pose, piece.transform.Find("Arrow<")!.localPosition);
+        var pose = arrow.localPosition;
+        driver.Run(3f);
+        Assert.Equal(pose, arrow.localPosition);
 
-        board.driver.TapPiece(piece);
+        driver.TapPiece(piece);
         Assert.False(world.stillness.resting);
         Assert.True(seq.IsPlaying());
     }
