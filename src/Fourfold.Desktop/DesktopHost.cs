@@ -29,11 +29,12 @@ public sealed class DesktopHost : IDisposable
     int appliedFrameRate = -1;
     bool disposed;
 
-    public DesktopHost(HostOptions options)
+    /// <param name="antiAliasing">Multisampling, decided once here: the window cannot change it while open.</param>
+    public DesktopHost(HostOptions options, bool antiAliasing = true)
     {
         this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (WindowStart.Open(options.width, options.height, "Fourfold", ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint) is { } problem)
+        if (WindowStart.Open(options.width, options.height, "Fourfold", WindowQuality.Flags(antiAliasing)) is { } problem)
             throw new InvalidOperationException($"The window could not be opened: {problem}.");
         // Escape is the game's back key, never a silent quit.
         Raylib.SetExitKey(KeyboardKey.Null);

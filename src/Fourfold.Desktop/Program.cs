@@ -17,7 +17,7 @@ var first = options.scene ?? GameSetup.FirstScene;
 if (!world.Scenes.IsRegistered(first)) { Console.Error.WriteLine($"There is no scene named '{first}'."); return 2; }
 
 DesktopHost host;
-try { host = new DesktopHost(options); }
+try { host = new DesktopHost(options, WindowQuality.AntiAliasing(world.settings)); }
 catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 1; }
 using var _ = host;
 world.audio = host.audio;

@@ -34,3 +34,19 @@ public class FauxBoldTests
     public void Only_lines_with_characters_of_the_face_without_a_bold_get_the_second_pass(string line, bool thickened) =>
         Assert.Equal(thickened, UiRenderer.NeedsFauxBold(line));
 }
+
+public class WindowQualityTests
+{
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_window_asks_for_anti_aliasing_unless_power_saving_is_stored(int? savePower, bool multisampled)
+    {
+        var store = new Fourfold.Engine.Storage.MemorySettingsStore();
+        if (savePower is int v) store.SetInt(Fourfold.Game.PlayerPrefManager.SavePowerKey, v);
+        Assert.Equal(multisampled, WindowQuality.AntiAliasing(store));
+        Assert.Equal(multisampled, WindowQuality.Flags(multisampled).HasFlag(Raylib_cs.ConfigFlags.Msaa4xHint));
+        Assert.True(WindowQuality.Flags(multisampled).HasFlag(Raylib_cs.ConfigFlags.ResizableWindow));
+    }
+}

@@ -150,6 +150,8 @@ public class HomeLineGentrator : Component
         lineAnimation = true;
         if (loop is not null) StopCoroutine(loop);
         loop = StartCoroutine(Lines());
+        // An endless loop of timed waits: it neither keeps a still screen awake nor wakes it.
+        loop.restable = true;
         loop.restable = true;
     }
 

@@ -1,18 +1,16 @@
 using System.Numerics;
 using Fourfold.Engine.Core;
 using Fourfold.Engine.Scene;
-using Fourfold.Engine.Tweening;
 
 namespace Fourfold.Game;
 
 /// <summary>
 /// Drifts its object round the place it started at: after a random pause it glides, linearly, to a
 /// random point within the ranges of the axes it may move on, then does it again, without end.
-/// The running drift is one sequence, so stopping it (or pausing the world's tweens) stops it all.
+/// The drift runs in the component's own update, so a resting screen simply holds it where it is.
 /// </summary>
-public class RandomMovement : Component
+public class RandomMovement : Component, IRestable
 {
-    public Sequence? randomMovementSeq;
     public Vector3 staticPosition;
     public float movingRangeX = 0.1f;
     public bool moveX = true;
@@ -26,8 +24,13 @@ public class RandomMovement : Component
     public float minInterval;
     public bool autoStart;
 
-    /// <summary>Where the last drift was heading (for tests and for anyone who needs it).</summary>
+    /// <summary>Whether the drift is running.</summary>
+    public bool drifting { get; private set; }
+    /// <summary>Where the current glide is heading.</summary>
     public Vector3 lastTarget { get; private set; }
+
+    Vector3 from;
+    float pauseLeft, glideTime, glided;
 
     protected override void Start()
     {
@@ -37,27 +40,40 @@ public class RandomMovement : Component
 
     public void startRandomMoment() => go();
 
-    public void stopMoment()
-    {
-        randomMovementSeq?.Kill();
-        randomMovementSeq = null;
-    }
+    public void stopMoment() => drifting = false;
+
+    public void Rest() { }
+
+    public void Wake() { }
 
     void go()
     {
-        randomMovementSeq?.Kill();
+        drifting = true;
         var random = world.random;
+        from = transform.localPosition;
         lastTarget = new Vector3(
             moveX ? staticPosition.X + Offset(random, movingRangeX) : staticPosition.X,
             moveY ? staticPosition.Y + Offset(random, movingRangeY) : staticPosition.Y,
             moveZ ? staticPosition.Z + Offset(random, movingRangeZ) : staticPosition.Z);
-        float pause = Between(random, minInterval, maxInterval);
-        float time = Between(random, minTime, maxTime);
-        randomMovementSeq = Tweens.Sequence()
-            .AppendInterval(pause)
-            .Append(transform.LocalMoveTo(lastTarget, time).SetEase(Ease.Linear))
-            .SetRestable()
-            .OnComplete(go);
+        pauseLeft = Between(random, minInterval, maxInterval);
+        glideTime = MathF.Max(1e-3f, Between(random, minTime, maxTime));
+        glided = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (!drifting) return;
+        float dt = world.time.deltaTime;
+        if (pauseLeft > 0f)
+        {
+            pauseLeft -= dt;
+            if (pauseLeft > 0f) return;
+            dt = -pauseLeft;
+            from = transform.localPosition;
+        }
+        glided = MathF.Min(glideTime, glided + dt);
+        transform.localPosition = Vector3.Lerp(from, lastTarget, glided / glideTime);
+        if (glided >= glideTime) go();
     }
 
     static float Between(Random random, float a, float b) => a + (float)random.NextDouble() * (b - a);
@@ -69,8 +85,6 @@ public class RandomMovement : Component
         float amount = (float)random.NextDouble() * range;
         return minus ? -amount : amount;
     }
-
-    protected override void OnDestroy() => stopMoment();
 }
 
 /// <summary>Turns its object about the world's vertical axis at a steady speed.</summary>

@@ -83,6 +83,19 @@ public class HomeDecorTests
     }
 
     [Fact]
+    public void In_power_saving_a_quiet_home_screen_comes_to_rest_with_its_title_still()
+    {
+        using var game = Seen(savePower: true);
+        game.WaitForHome();
+        game.Run(game.world.stillness.restAfter + 1f);
+        Assert.True(game.world.stillness.resting);
+        var inner = game.home.mainTitle!.GetChild(0);
+        var pose = inner.localPosition;
+        game.Run(2f);
+        Assert.Equal(pose, inner.localPosition);
+    }
+
+    [Fact]
     public void Without_power_saving_the_backdrop_follows_the_carousel_and_the_settings()
     {
         using var game = Seen();
@@ -109,9 +122,12 @@ public class HomeDecorTests
         var inner = game.home.mainTitle!.GetChild(0);
         var drift = inner.gameObject.GetComponent<RandomMovement>()!;
         game.Run(SplaseScreenController.BeforeEndAt + 4f);
-        Assert.Null(drift.randomMovementSeq);
+        Assert.False(drift.drifting);
         game.Run(1.5f);
-        Assert.NotNull(drift.randomMovementSeq);
+        Assert.True(drift.drifting);
+        var start = inner.localPosition;
+        game.Run(5f);
+        Assert.NotEqual(start, inner.localPosition);
         for (int i = 0; i < 30; i++)
         {
             game.Run(0.5f);
