@@ -215,7 +215,7 @@ public class Box : Component
         var p = transform.localPosition;
         transform.localPosition = p with { Y = h };
         if (shadow is not null) shadow.transform.localScale = new Vector3(w0 - h / 60f, h, w0 - h / 60f);
-        wait = Tweens.DelayedCall(Between(1f, 3f), go);
+        wait = Tweens.DelayedCall(Between(1f, 3f), go).SetRestable();
     }
 
     /// <summary>One bob to the next height; it starts the next when it ends.</summary>
@@ -230,7 +230,8 @@ public class Box : Component
         if (shadow is not null)
             seq.Join(shadow.transform.ScaleTo(new Vector3(w - nextY / 60f, 0.4f, w - nextY / 60f), duration).SetDelay(delay));
         seq.Join(transform.LocalMoveYTo(nextY, duration).SetDelay(delay));
-        seq.OnComplete(go);
+        // One leg of a bob that never ends: a still screen holds it where it is.
+        seq.SetRestable().OnComplete(go);
     }
 
     public void clear()

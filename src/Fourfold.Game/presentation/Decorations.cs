@@ -81,7 +81,8 @@ public class EndPortelBox : Component
         randomMomentSeq = Tweens.Sequence()
             .AppendInterval(Between(0f, 0.2f))
             .Append(transform.MoveTo(staticPosition + new Vector3(Between(-0.05f, 0.05f), 0f, Between(-0.05f, 0.05f)), Between(0.2f, 0.4f)))
-            .AppendCallback(Jitter);
+            .AppendCallback(Jitter)
+            .SetRestable();
     }
 
     IEnumerator Leave()

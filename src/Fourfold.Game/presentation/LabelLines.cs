@@ -106,6 +106,6 @@ public class AnimatingLines : Component
         int n = DataManager.titlelineTurnVextors.Length;
         turnIndex = forwardDirection ? (turnIndex + 1) % n : (turnIndex + n - 1) % n;
         var v = DataManager.titlelineTurnVextors[turnIndex];
-        run = transform.LocalMoveTo(new Vector3(v.X * boxSize, 0f, v.Y * boxSize), time).SetEase(Ease.Linear).OnComplete(go);
+        run = transform.LocalMoveTo(new Vector3(v.X * boxSize, 0f, v.Y * boxSize), time).SetEase(Ease.Linear).SetRestable().OnComplete(go);
     }
 }

@@ -50,7 +50,8 @@ public class lineGentrator : Component
         lineList ??= new GameObject("LineList", world);
         lineList.transform.SetParent(lineHolder.transform.parent, worldPositionStays: false);
         running = true;
-        StartCoroutine(Loop());
+        // The endless stream of lines must not keep a still screen awake.
+        StartCoroutine(Loop()).restable = true;
     }
 
     IEnumerator Loop()
@@ -225,6 +226,7 @@ public class Line : Component
             if (lineGentrator.instance?.lineList is { } pool) transform.SetParent(pool.transform, worldPositionStays: false);
             if (trail is not null) { trail.emitting = false; trail.enabled = false; }
         });
+        seq.SetRestable();
         run = seq;
     }
 

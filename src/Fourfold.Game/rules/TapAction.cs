@@ -78,6 +78,8 @@ public class TapAction : Component
         OneTap();
         seq.AppendInterval(2f);
         seq.AppendCallback(tapAnimation);
+        // The pair of taps loops until the first move: a still screen holds it.
+        seq.SetRestable();
     }
 
     public void stopAnimation()
