@@ -1,3 +1,6 @@
+using Fourfold.Engine.Analytics;
+using Fourfold.Engine.Cloud;
+using Fourfold.Engine.Core;
 using Fourfold.Engine.Storage;
 
 namespace Fourfold.Desktop.Tests;
@@ -27,5 +30,24 @@ public class LocalServicesTests
         var settings = new MemorySettingsStore();
         if (entry is not null) settings.SetString(LocalServices.CloudFolderKey, entry);
         Assert.Equal(used, LocalServices.CloudFolder(option, settings, Settings));
+    }
+
+    [Fact]
+    public void The_window_keeps_its_log_in_the_settings_folder_and_the_cloud_where_it_is_told()
+    {
+        var settings = Path.Combine(Path.GetTempPath(), "fourfold-services-" + Guid.NewGuid().ToString("N"));
+        var world = new GameWorld(new MemorySettingsStore());
+        LocalServices.Attach(world, HostOptions.Parse(["--settings", settings, "--cloud", Path.Combine(settings, "synced")]));
+        try
+        {
+            Assert.Equal(Path.Combine(settings, AnalyticsLog.DefaultFileName), Assert.IsType<AnalyticsLog>(world.analytics).path);
+            Assert.Equal(Path.Combine(settings, "synced"), Assert.IsType<FolderCloudStore>(world.cloud).folder);
+            world.analytics.Design("Sound Off");
+            Assert.Contains("\"name\":\"Sound Off\"", File.ReadAllText(Path.Combine(settings, AnalyticsLog.DefaultFileName)));
+        }
+        finally
+        {
+            if (Directory.Exists(settings)) Directory.Delete(settings, recursive: true);
+        }
     }
 }
