@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Fourfold.Engine.Core;
+using Fourfold.Engine.Storage;
 
 namespace Fourfold.Engine.Analytics;
 
@@ -57,7 +58,10 @@ public sealed class AnalyticsLog : IAnalytics
         try
         {
             if (Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-            long size = File.Exists(path) ? new FileInfo(path).Length : 0;
+            // A pipe in the log's place would hang the game at the first event.
+            var kind = SafeFile.Kind(path);
+            if (kind is FileKind.Directory or FileKind.Other) throw new UnsafeFileException("is not a regular file");
+            long size = kind == FileKind.Regular ? new FileInfo(path).Length : 0;
             if (size + line.Length > maxBytes) Trim(line);
             else
             {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Fourfold.Engine.Core;
+using Fourfold.Engine.Storage;
 
 namespace Fourfold.Engine.Cloud;
 
@@ -8,9 +9,9 @@ namespace Fourfold.Engine.Cloud;
 /// The cloud of a desktop: a folder the player keeps in step between computers with whatever
 /// they sync files with. The numbers live in <c>cloud.json</c> (<c>{"Level_Key": 9, "Book_Key": 2}</c>).
 /// "Signed in" means the folder exists, or can be made, and takes writes, and its file is readable.
-/// A damaged file reads as no keys and is moved aside (<c>cloud.json.bad-&lt;time&gt;</c>) before a
-/// write replaces it; a file that cannot be read at all (no permission, a folder in its place) is
-/// never written over. Every write replaces the file in one rename, so the sync never sees half of one.
+/// A damaged file (not JSON, not numbers, too large) reads as no keys and is moved aside
+/// (<c>cloud.json.bad-&lt;time&gt;</c>) before a write replaces it; one that cannot be read at all (no
+/// permission, a folder, a pipe or a device in its place) means not signed in and is never written over. Every write replaces the file in one rename, so the sync never sees half of one.
 /// </summary>
 public sealed class FolderCloudStore : ICloudStore
 {
@@ -126,21 +127,17 @@ public sealed class FolderCloudStore : ICloudStore
         var values = new Dictionary<string, double>();
         try
         {
-            if (Directory.Exists(path)) return (State.Unreadable, values, "a folder stands in its place");
-            if (Target() is not { Exists: true } info) return (State.Absent, values, "");
-            // An empty length is what pipes and devices show too: such a file is never opened, so a
-            // pipe cannot hang the game; it is treated as a damaged file and moved aside on the next write.
-            if (info.Length == 0) return (State.Damaged, values, "it is empty");
-            if (info.Length > MaxBytes) return (State.Damaged, values, $"it is larger than {MaxBytes} bytes");
-            byte[] bytes;
-            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            switch (SafeFile.Kind(path))
             {
-                bytes = new byte[MaxBytes + 1];
-                int total = 0, read;
-                while (total < bytes.Length && (read = stream.Read(bytes, total, bytes.Length - total)) > 0) total += read;
-                if (total > MaxBytes) return (State.Damaged, values, $"it is larger than {MaxBytes} bytes");
-                bytes = bytes[..total];
+                case FileKind.Missing: return (State.Absent, values, "");
+                case FileKind.Directory: return (State.Unreadable, values, "a folder stands in its place");
+                // A pipe would hang the read and a device never end: not a file of ours, so never opened or replaced.
+                case FileKind.Other: return (State.Unreadable, values, "it is not a regular file");
             }
+            byte[] bytes;
+            try { bytes = SafeFile.ReadAllBytes(path, MaxBytes); }
+            catch (UnsafeFileException e) { return (State.Damaged, values, e.Message); }
+            catch (FileNotFoundException) { return (State.Absent, values, ""); }
             return Parse(bytes, values) is { } problem ? (State.Damaged, new Dictionary<string, double>(), problem) : (State.Good, values, "");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -195,6 +192,7 @@ public sealed class FolderCloudStore : ICloudStore
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            SafeFile.SyncDirectory(folder);
         }
         catch
         {

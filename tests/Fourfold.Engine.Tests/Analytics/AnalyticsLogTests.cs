@@ -78,18 +78,27 @@ public sealed class AnalyticsLogTests : IDisposable
         Assert.Equal("old499", lines[^2].GetProperty("name").GetString());
     }
 
-    [Fact]
-    public void A_log_that_cannot_be_written_is_reported_once_and_play_goes_on()
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public async Task A_log_that_cannot_be_written_is_reported_once_and_play_goes_on(string inItsPlace)
     {
-        Directory.CreateDirectory(Path.Combine(folder, AnalyticsLog.DefaultFileName));
+        Directory.CreateDirectory(folder);
+        if (inItsPlace == "folder") Directory.CreateDirectory(LogPath);
+        else if (OperatingSystem.IsWindows()) return;
+        else using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", LogPath)) await mkfifo.WaitForExitAsync();
         var lines = new List<string>();
         var old = Log.Sink;
         Log.Sink = line => { if (line.Contains(folder)) lines.Add(line); else old(line); };
         try
         {
             var log = new AnalyticsLog(LogPath);
-            log.Design("a");
-            log.Progression(ProgressionStatus.Start, "Book0");
+            // Writing into a pipe nobody reads would wait for ever.
+            await Task.Run(() =>
+            {
+                log.Design("a");
+                log.Progression(ProgressionStatus.Start, "Book0");
+            }).WaitAsync(TimeSpan.FromSeconds(10));
         }
         finally { Log.Sink = old; }
         Assert.Single(lines);

@@ -77,17 +77,19 @@ public sealed class FolderCloudStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task A_pipe_in_place_of_the_file_is_never_opened_and_is_moved_aside()
+    public async Task A_pipe_in_place_of_the_file_is_never_opened_nor_replaced_and_means_not_signed_in()
     {
         if (OperatingSystem.IsWindows()) return;
         Directory.CreateDirectory(Folder);
-        using (var mkfifo = Process.Start("mkfifo", CloudFile)) mkfifo.WaitForExit();
+        using (var mkfifo = Process.Start("mkfifo", CloudFile)) await mkfifo.WaitForExitAsync();
         var store = Open();
         // Opening a pipe for reading would wait for a writer for ever.
-        var read = await Task.Run(store.Read).WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.Empty(read!);
-        Assert.True(await Task.Run(() => store.SetDoubles(Progress(2, 0))).WaitAsync(TimeSpan.FromSeconds(10)));
-        Assert.Equal(2, Open().Read()!["Level_Key"]);
+        var work = Task.Run(() => (store.Read(), store.isSignedIn, store.SetDoubles(Progress(2, 0))));
+        var (read, signedIn, written) = await work.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Null(read);
+        Assert.False(signedIn);
+        Assert.False(written);
+        Assert.Empty(Directory.GetFiles(Folder, "cloud.json.bad-*"));
     }
 
     [Fact]
