@@ -14,18 +14,20 @@ public sealed record HostOptions
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
     public bool help { get; init; }
+    public bool version { get; init; }
     /// <summary>The scene to open instead of the game's first one (for working on a scene).</summary>
     public string? scene { get; init; }
 
     public const string Usage =
-        "usage: Fourfold.Desktop [--frames N] [--screenshot FILE.png] [--settings DIR] [--cloud DIR] [--mute] [--size WxH] [--scene NAME]\n" +
+        "usage: Fourfold.Desktop [--frames N] [--screenshot FILE.png] [--settings DIR] [--cloud DIR] [--mute] [--size WxH] [--scene NAME] [--version]\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  write the last frame as a PNG before quitting\n" +
         "  --settings DIR     keep progress and settings in DIR instead of the user's config folder\n" +
         "  --cloud DIR        keep the cloud copy of progress in DIR (default: cloud/ in the settings folder)\n" +
         "  --mute             no sound device, no sound\n" +
         "  --size WxH         window size in pixels (default 1280x720)\n" +
-        "  --scene NAME       open this scene first instead of the game's first scene";
+        "  --scene NAME       open this scene first instead of the game's first scene\n" +
+        "  --version          print the game's version and quit";
 
     /// <summary>Reads the arguments; a malformed one is an error the caller shows with the usage.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -74,6 +76,9 @@ public sealed record HostOptions
                     break;
                 case "--scene":
                     options = options with { scene = Value() };
+                    break;
+                case "--version":
+                    options = options with { version = true };
                     break;
                 case "--help" or "-h":
                     options = options with { help = true };

@@ -6,6 +6,7 @@ HostOptions options;
 try { options = HostOptions.Parse(args); }
 catch (FormatException e) { Console.Error.WriteLine(e.Message); Console.Error.WriteLine(HostOptions.Usage); return 2; }
 if (options.help) { Console.WriteLine(HostOptions.Usage); return 0; }
+if (options.version) { Console.WriteLine($"Fourfold {GameVersion.text}"); return 0; }
 // A folder the player named must keep progress; refuse it before any window opens.
 if (options.settingsFolder is { } folder && SettingsLocation.Refusal(folder) is { } refusal) { Console.Error.WriteLine(refusal); return 2; }
 

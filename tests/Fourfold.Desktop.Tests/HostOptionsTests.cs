@@ -17,7 +17,7 @@ public class HostOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = HostOptions.Parse(["--frames", "30", "--screenshot", "out/a.png", "--settings", "cfg", "--cloud", "sync/cloud", "--mute", "--size", "800x600", "--scene", "Game"]);
+        var o = HostOptions.Parse(["--frames", "30", "--screenshot", "out/a.png", "--settings", "cfg", "--cloud", "sync/cloud", "--mute", "--size", "800x600", "--scene", "Game", "--version"]);
         Assert.Equal(30, o.frames);
         Assert.Equal(Path.GetFullPath("out/a.png"), o.screenshot);
         Assert.Equal(Path.GetFullPath("cfg"), o.settingsFolder);
@@ -25,6 +25,7 @@ public class HostOptionsTests
         Assert.True(o.mute);
         Assert.Equal((800, 600), (o.width, o.height));
         Assert.Equal("Game", o.scene);
+        Assert.True(o.version);
     }
 
     [Theory]

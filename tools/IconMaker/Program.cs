@@ -2,7 +2,7 @@ using Fourfold.IconMaker;
 
 // Draws the game's interface pictures into a textures folder (default: assets/textures beside the repository root).
 var folder = args.Length > 0 ? args[0] : Path.Combine(FindRoot(), "assets", "textures");
-foreach (var (name, canvas) in Icons.All().Concat(CloudIcons.All()))
+foreach (var (name, canvas) in Icons.All().Concat(CloudIcons.All()).Concat(GameIcon.All()))
 {
     var path = Path.Combine(folder, name + ".png");
     Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -176,6 +176,11 @@ public static class InfoPage
         cross.raycastTarget = false;
         close.gameObject.GetComponent<Button>()!.onClick.AddListener(info.closeButton);
         info.closeBut = close;
+        var version = TitleScreen.MakeText("Version", panel.transform, new Vector2(400f, 60f), 30, Ink.WithAlpha(0.6f));
+        version.rectTransform.anchorMin = version.rectTransform.anchorMax = version.rectTransform.pivot = new Vector2(1f, 0f);
+        version.rectTransform.anchoredPosition = new Vector2(-40f, 30f);
+        version.alignment = Engine.Rendering.TextAnchor.LowerRight;
+        version.text = "Fourfold " + GameVersion.text;
         panel.gameObject.SetActive(false);
     }
 
