@@ -1,0 +1,89 @@
+#!/usr/bin/env bash
+# Builds the game for players: one self-contained archive per platform (no .NET needed on the
+# player's machine), each with the game's assets and the window library's native file.
+#
+#   ./publish.sh [OUT]          all platforms into OUT (default dist/)
+#   FOURFOLD_RIDS="linux-x64" ./publish.sh    only some of them
+#
+# Archives: fourfold-VERSION-linux-x64.tar.gz (with install.sh and an icon), fourfold-VERSION-win-x64.zip,
+# fourfold-VERSION-osx-x64.tar.gz and fourfold-VERSION-osx-arm64.tar.gz (each holding Fourfold.app).
+set -euo pipefail
+cd "$(dirname "$0")"
+root=$(pwd)
+
+out=${1:-dist}
+mkdir -p "$out"
+out=$(cd "$out" && pwd)
+read -r -a rids <<< "${FOURFOLD_RIDS:-linux-x64 win-x64 osx-x64 osx-arm64}"
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+version=$(dotnet msbuild src/Fourfold.Desktop -getProperty:Version)
+[[ "$version" =~ ^[0-9]+\.[0-9]+\.[0-9]+$ ]] || { echo "publish: the version '$version' is not a plain number"; exit 1; }
+icon="$root/assets/textures/Icon/fourfold.png"
+[ -f "$icon" ] || { echo "publish: the icon $icon is missing (dotnet run --project tools/IconMaker draws it)"; exit 1; }
+for tool in tar gzip zip; do command -v "$tool" >/dev/null || { echo "publish: needs '$tool'"; exit 1; }; done
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+# Big-endian 32-bit number as raw bytes.
+be32() { printf "\\x$(printf %02x $(($1 >> 24 & 255)))\\x$(printf %02x $(($1 >> 16 & 255)))\\x$(printf %02x $(($1 >> 8 & 255)))\\x$(printf %02x $(($1 & 255)))"; }
+
+# A macOS icon file holding the 512-pixel PNG ("ic09").
+make_icns() {
+  local png=$1 target=$2 size
+  size=$(wc -c < "$png")
+  { printf 'icns'; be32 $((8 + 8 + size)); printf 'ic09'; be32 $((8 + size)); cat "$png"; } > "$target"
+}
+
+publish() {
+  local rid=$1 into=$2
+  dotnet publish src/Fourfold.Desktop -c Release -r "$rid" --self-contained \
+    -p:DebugType=none -p:PublishReadyToRun="${FOURFOLD_READY_TO_RUN:-true}" -o "$into" -v quiet -nologo
+  # Players start "Fourfold"; the launcher finds the game's code by its own recorded name.
+  local exe=Fourfold.Desktop
+  [[ $rid == win-* ]] && exe=Fourfold.Desktop.exe
+  mv "$into/$exe" "$into/${exe/Fourfold.Desktop/Fourfold}"
+  # The native window library of this platform must be there.
+  case $rid in
+    linux-*) test -f "$into/libraylib.so" ;;
+    win-*) test -f "$into/raylib.dll" ;;
+    osx-*) test -f "$into/libraylib.dylib" ;;
+  esac || { echo "publish: $rid has no native window library"; exit 1; }
+}
+
+for rid in "${rids[@]}"; do
+  name="fourfold-$version-$rid"
+  top="$work/$rid/$name"
+  mkdir -p "$top"
+  echo "publish: $rid"
+  case $rid in
+    linux-*)
+      publish "$rid" "$top"
+      cp "$icon" "$top/fourfold.png"
+      cp packaging/linux/install.sh "$top/install.sh"
+      chmod 755 "$top/install.sh" "$top/Fourfold"
+      sed "s/@VERSION@/$version/g" packaging/linux/INSTALL.txt > "$top/INSTALL.txt"
+      tar -C "$work/$rid" --owner=0 --group=0 -czf "$out/$name.tar.gz" "$name"
+      ;;
+    win-*)
+      publish "$rid" "$top"
+      sed "s/@VERSION@/$version/g" packaging/windows/README.txt | sed 's/$/\r/' > "$top/README.txt"
+      rm -f "$out/$name.zip"
+      (cd "$work/$rid" && zip -qr -X "$out/$name.zip" "$name")
+      ;;
+    osx-*)
+      app="$top/Fourfold.app/Contents"
+      mkdir -p "$app/MacOS" "$app/Resources"
+      publish "$rid" "$app/MacOS"
+      chmod 755 "$app/MacOS/Fourfold"
+      sed "s/@VERSION@/$version/g" packaging/macos/Info.plist > "$app/Info.plist"
+      make_icns "$icon" "$app/Resources/fourfold.icns"
+      sed "s/@VERSION@/$version/g" packaging/macos/README.txt > "$top/README.txt"
+      tar -C "$work/$rid" --owner=0 --group=0 -czf "$out/$name.tar.gz" "$name"
+      ;;
+    *) echo "publish: no packaging for $rid"; exit 1 ;;
+  esac
+  rm -rf "${work:?}/$rid"
+done
+ls -l "$out"/fourfold-"$version"-*
