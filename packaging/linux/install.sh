@@ -4,7 +4,11 @@
 # "./install.sh --remove" takes the entry away again.
 set -eu
 
-here=$(cd "$(dirname "$0")" && pwd -P)
+case "$0" in
+  */*) here=${0%/*} ;;
+  *) here=. ;;
+esac
+here=$(cd "$here" && pwd -P)
 apps="${XDG_DATA_HOME:-$HOME/.local/share}/applications"
 entry="$apps/fourfold.desktop"
 
