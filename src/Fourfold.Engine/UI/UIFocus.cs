@@ -7,6 +7,12 @@ using Fourfold.Engine.Scene;
 namespace Fourfold.Engine.UI;
 
 /// <summary>
+/// A widget holding buttons that are not all on the screen at once (a carousel): when an arrow finds
+/// no button that way from a focused button inside it, it may bring more into view. Answers whether it did.
+/// </summary>
+public interface IFocusEdgeHandler : IEventSystemHandler { bool OnFocusEdge(Vector2 direction); }
+
+/// <summary>
 /// Keyboard and gamepad focus over the buttons of the screen in front, for every screen of a world
 /// (reach it with <see cref="Of"/>). The buttons that can take focus are those a finger could press
 /// now: active, interactable, visible and not covered, with their centre on the screen. They are
@@ -109,7 +115,16 @@ public sealed class UIFocus
             float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = c; }
         }
-        return best ?? from;
+        if (best is not null) return best;
+        // Nothing that way: a carousel holding the button may turn its page.
+        for (var t = from.transform.parent; t is not null; t = t.parent)
+        {
+            bool moved = false;
+            foreach (var c in t.gameObject.Components)
+                if (c is IFocusEdgeHandler h && c.isActiveAndEnabled && h.OnFocusEdge(direction)) moved = true;
+            if (moved) break;
+        }
+        return from;
     }
 
     /// <summary>The buttons a finger could press now, in focus order.</summary>

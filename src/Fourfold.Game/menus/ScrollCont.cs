@@ -12,7 +12,7 @@ namespace Fourfold.Game;
 /// smaller and dimmed, every other page is inactive. A swipe snaps to the next or previous book.
 /// Page i stands at local x = (i − (n − 1) / 2) × (cell width + spacing).
 /// </summary>
-public class ScrollCont : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollCont : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IFocusEdgeHandler
 {
     public const float CellWidth = 900f;
     public const float CellHeight = 620f;
@@ -347,6 +347,17 @@ public class ScrollCont : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         delta = Vector2.Zero;
         targetPos = GetTargetPosition(page);
         SoundManager.instance?.playLevelSelectionSound();
+    }
+
+    /// <summary>The keys turn the page when the focus ring has no level further that way, as a swipe does.</summary>
+    public bool OnFocusEdge(Vector2 direction)
+    {
+        if (MathF.Abs(direction.X) < 0.5f || distance is null) return false;
+        int page = direction.X < 0f ? currentIndex - 1 : currentIndex + 1;
+        if (page < 0 || page >= children.Count) return false;
+        animateToIndex(page);
+        SoundManager.instance?.playLevelSelectionSound();
+        return true;
     }
 
     void LevelClicked(GameObject button)

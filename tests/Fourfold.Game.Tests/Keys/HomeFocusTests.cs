@@ -1,0 +1,94 @@
+using Fourfold.Engine.Input;
+using Fourfold.Engine.UI;
+using Fourfold.Game.Tests.Menus;
+
+namespace Fourfold.Game.Tests.Keys;
+
+/// <summary>The focus ring on the home scene's screens: which buttons it visits, in which order, and what Enter does there.</summary>
+public class HomeFocusTests
+{
+    static UIFocus Focus(HomeGame game) => UIFocus.Of(game.world);
+    static string Order(HomeGame game) => string.Join(" ", Focus(game).Candidates().Select(c => c.name));
+
+    static void Key(HomeGame game, GameAction action)
+    {
+        game.world.input.Press(action);
+        game.host.Step();
+    }
+
+    static HomeGame InBookOne() => new(s => HomeGame.Progress(s, book: 1, level: 3, unlockedBook: 1, unlockedLevel: 3));
+
+    [Fact]
+    public void Each_home_screen_offers_its_own_buttons_top_to_bottom_left_to_right()
+    {
+        using var game = InBookOne();
+        var seen = new List<string>();
+        // During the title animation nothing can be pressed yet.
+        game.Run(1f);
+        seen.Add("title: " + Order(game));
+        game.WaitForHome();
+        seen.Add("home: " + Order(game));
+        game.Press(game.home.moreButton!);
+        game.Run(1.2f);
+        seen.Add("settings: " + Order(game));
+        game.Press(game.home.languageButton!);
+        game.Run(0.7f);
+        seen.Add("language: " + Order(game));
+        game.Back(); game.Run(0.7f);
+        game.Back(); game.Run(1.5f);
+        game.Press(game.home.levelSelectionButton!);
+        game.Run(1.5f);
+        // Only the centred book's open levels: locked ones and the neighbouring books' pages are not pressable.
+        seen.Add("levels: " + Order(game));
+        Assert.Equal(new[]
+        {
+            "title: ",
+            "home: PlayButton MoreButton",
+            "settings: SoundButton MusicButton PowerSaveButton LanguageButton MoreClose",
+            "language: english german spanish french italian japanese brazilian russian schinese tchinese CloseButton",
+            "levels: 1 2 3 BackButton",
+        }, seen);
+    }
+
+    [Fact]
+    public void Enter_on_the_focused_button_does_what_a_tap_does_and_the_ring_follows_to_the_next_screen()
+    {
+        using var game = InBookOne();
+        game.WaitForHome();
+        Key(game, GameAction.Next);
+        Assert.Equal("PlayButton", Focus(game).focused?.name);
+        Key(game, GameAction.Down);
+        Assert.Equal("MoreButton", Focus(game).focused?.name);
+        Key(game, GameAction.Confirm);
+        game.Run(1.2f);
+        Assert.Equal(2, game.screen);
+        // The settings panel came up under the ring: it stands on the panel's first button.
+        Assert.Equal("SoundButton", Focus(game).focused?.name);
+        bool music = PlayerPrefManager.musicIsOn();
+        Key(game, GameAction.Right);
+        Key(game, GameAction.Confirm);
+        game.Run(0.3f);
+        Assert.Equal(!music, PlayerPrefManager.musicIsOn());
+    }
+
+    [Fact]
+    public void An_arrow_past_the_last_level_of_a_book_turns_the_carousel_page()
+    {
+        using var game = InBookOne();
+        game.OpenLevelSelection();
+        Assert.Equal(1, game.carousel.currentIndex);
+        Key(game, GameAction.Next);
+        Assert.Equal("1", Focus(game).focused?.name);
+        Key(game, GameAction.Left);
+        game.Run(1.5f);
+        Assert.Equal(0, game.carousel.currentIndex);
+        // The ring moved onto the new page, whose levels are all open.
+        var focused = Focus(game).focused!;
+        Assert.Equal("1", focused.name);
+        Assert.Equal(game.LevelButton(0, 1).gameObject, focused.gameObject);
+        Assert.Equal(10, Focus(game).Candidates().Count(c => c.name != "BackButton"));
+        Key(game, GameAction.Confirm);
+        game.Run(2f);
+        Assert.Equal((0, 1), (PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt()));
+    }
+}
