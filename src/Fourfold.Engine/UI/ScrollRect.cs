@@ -12,7 +12,7 @@ public enum ScrollMovementType { Unrestricted, Clamped }
 /// lifts, slowing by <see cref="decelerationRate"/> per second. Normalized position 0 shows the
 /// content's left / bottom edge, 1 its right / top edge.
 /// </summary>
-public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IFocusEdgeHandler
 {
     Vector2 velocity;
     bool dragging;
@@ -90,6 +90,20 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         if (pos == content.anchoredPosition) return;
         content.anchoredPosition = pos;
         onValueChanged.Invoke(normalizedPosition);
+    }
+
+    /// <summary>Share of the view an arrow key scrolls when the focus ring has no button further that way.</summary>
+    public const float KeyScrollShare = 0.4f;
+
+    /// <summary>An arrow with no button further that way scrolls the content to show more in that direction.</summary>
+    public bool OnFocusEdge(Vector2 direction)
+    {
+        if (content is null) return false;
+        var before = content.anchoredPosition;
+        var size = view.rect.size * KeyScrollShare;
+        // Showing what lies below moves the content up, and so on.
+        MoveBy(new Vector2(-direction.X * size.X, -direction.Y * size.Y));
+        return content.anchoredPosition != before;
     }
 
     /// <summary>The range of the content's anchored position that keeps it over the viewport.</summary>

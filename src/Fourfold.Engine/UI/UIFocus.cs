@@ -116,15 +116,36 @@ public sealed class UIFocus
             if (score < bestScore) { bestScore = score; best = c; }
         }
         if (best is not null) return best;
-        // Nothing that way: a carousel holding the button may turn its page.
+        // Nothing that way: a carousel or a scrolling view holding the button may bring more into
+        // view; failing that, one in front on the screen may.
+        var tried = new HashSet<Component>();
         for (var t = from.transform.parent; t is not null; t = t.parent)
         {
             bool moved = false;
             foreach (var c in t.gameObject.Components)
-                if (c is IFocusEdgeHandler h && c.isActiveAndEnabled && h.OnFocusEdge(direction)) moved = true;
-            if (moved) break;
+                if (c is IFocusEdgeHandler h && c.isActiveAndEnabled && tried.Add(c) && h.OnFocusEdge(direction)) moved = true;
+            if (moved) return from;
         }
+        foreach (var c in world.ComponentsOf<Component>().ToList())
+            if (c is IFocusEdgeHandler h && !tried.Contains(c) && c.isActiveAndEnabled && InFront(c) && h.OnFocusEdge(direction))
+                return from;
         return from;
+    }
+
+    // The widget's middle is not covered by anything else that takes touches.
+    bool InFront(Component c)
+    {
+        var rt = c.gameObject.GetComponent<RectTransform>();
+        if (rt is null) return false;
+        var centre = rt.GetScreenRect().center;
+        var draw = Items();
+        for (int i = draw.Count - 1; i >= 0; i--)
+        {
+            var item = draw[i];
+            if (item.blocksRaycasts && item.graphic.raycastTarget && UIDrawList.Hits(item, centre))
+                return IsSelfOrBelow(item.graphic.transform, c.transform);
+        }
+        return false;
     }
 
     /// <summary>The buttons a finger could press now, in focus order.</summary>

@@ -156,6 +156,7 @@ public static class InfoPage
             }
             column.rows.Add((text, link, line.heading ? 24f : 6f));
         }
+        KeyList.Build(content.transform, column);
         foreach (var licence in Credits.Licences)
         {
             var text = Label(content.transform, licence.Replace("\r", ""), 26, false);
@@ -184,7 +185,7 @@ public static class InfoPage
         panel.gameObject.SetActive(false);
     }
 
-    static Text Label(Transform parent, string content, int size, bool heading)
+    internal static Text Label(Transform parent, string content, int size, bool heading)
     {
         var text = TitleScreen.MakeText("Line", parent, new Vector2(100f, 100f), size, heading ? Ink : Ink.WithAlpha(0.9f));
         text.rectTransform.anchorMin = new Vector2(0f, 1f);
@@ -210,6 +211,9 @@ public class InfoColumn : Component
     float laidWidth = -1f;
 
     public const float LinkRoom = 130f, Margin = 30f;
+
+    /// <summary>Lays the column out again at the next frame (its texts changed).</summary>
+    public void Relayout() => laidWidth = -1f;
 
     protected override void Update()
     {

@@ -35,6 +35,10 @@ public class HomeFocusTests
         game.Run(0.7f);
         seen.Add("language: " + Order(game));
         game.Back(); game.Run(0.7f);
+        game.Press(game.home.infoButton!);
+        game.Run(0.7f);
+        seen.Add("info: " + Order(game));
+        game.Back(); game.Run(0.7f);
         game.Back(); game.Run(1.5f);
         game.Press(game.home.levelSelectionButton!);
         game.Run(1.5f);
@@ -43,9 +47,10 @@ public class HomeFocusTests
         Assert.Equal(new[]
         {
             "title: ",
-            "home: PlayButton MoreButton",
-            "settings: SoundButton MusicButton PowerSaveButton LanguageButton MoreClose",
+            "home: InfoButton PlayButton MoreButton",
+            "settings: InfoButton SoundButton MusicButton PowerSaveButton LanguageButton MoreClose",
             "language: english german spanish french italian japanese brazilian russian schinese tchinese CloseButton",
+            "info: Link Link Link Link CloseButton",
             "levels: 1 2 3 BackButton",
         }, seen);
     }
@@ -55,6 +60,7 @@ public class HomeFocusTests
     {
         using var game = InBookOne();
         game.WaitForHome();
+        Key(game, GameAction.Next);
         Key(game, GameAction.Next);
         Assert.Equal("PlayButton", Focus(game).focused?.name);
         Key(game, GameAction.Down);
@@ -90,5 +96,33 @@ public class HomeFocusTests
         Key(game, GameAction.Confirm);
         game.Run(2f);
         Assert.Equal((0, 1), (PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt()));
+    }
+
+    [Fact]
+    public void On_the_info_page_the_arrows_scroll_down_to_the_key_list_in_the_current_language()
+    {
+        using var game = InBookOne();
+        game.WaitForHome();
+        game.Press(game.home.infoButton!);
+        game.Run(0.7f);
+        var list = game.home.infoPanel!.gameObject.GetComponentInChildren<KeyList>()!;
+        var heading = list.texts[0];
+        var view = game.home.infoPanel.transform.Find("View")!.gameObject.GetComponent<RectTransform>()!;
+        bool Shown() => view.GetScreenRect().Contains(heading.rectTransform.GetScreenRect().center);
+        Assert.Equal("Keys and gamepad", heading.text);
+        Assert.False(Shown());
+
+        // The ring goes to the close button at the bottom; Down has no button further, so the page scrolls.
+        Key(game, GameAction.Previous);
+        Assert.Equal("CloseButton", Focus(game).focused?.name);
+        for (int i = 0; i < 4 && !Shown(); i++) Key(game, GameAction.Down);
+        Assert.True(Shown(), "the key list never scrolled into view");
+        Assert.Equal("CloseButton", Focus(game).focused?.name);
+
+        // The same keys, told in another language as soon as it is chosen.
+        LanguageManager.applyLanguage("german");
+        game.host.Step();
+        Assert.Equal("Tastatur und Gamepad", heading.text);
+        Assert.Equal("Esc (B): zurück", list.texts[^1].text);
     }
 }

@@ -14,6 +14,7 @@ public class LanguageManagerTests : TablesWorld
         "Cloud Service Disabled!", "Power Saver Mode On", "Power Saver Mode Off", "Music On", "Music Off",
         "Sound On", "Sound Off", "Best With Headphones",
         "Progress Not Kept",
+        "Keys", "Keys Pick", "Keys Walk", "Keys Move", "Keys Undo", "Keys Hint", "Keys Restart", "Keys Music", "Keys Back",
     };
 
     [Fact]
