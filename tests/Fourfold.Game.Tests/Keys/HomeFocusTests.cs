@@ -47,12 +47,12 @@ public class HomeFocusTests
         Assert.Equal(new[]
         {
             "title: ",
-            "home: InfoButton PlayButton MoreButton",
-            "settings: InfoButton SoundButton MusicButton PowerSaveButton LanguageButton MoreClose",
+            "home: InfoButton AchievementButton PlayButton MoreButton",
+            "settings: InfoButton SoundButton MusicButton PowerSaveButton CloudButton LanguageButton MoreClose",
             "language: english german spanish french italian japanese brazilian russian schinese tchinese CloseButton",
             "info: Link Link Link Link CloseButton",
             "levels: 1 2 3 BackButton",
-        }, seen);
+        }, seen, StringComparer.Ordinal);
     }
 
     [Fact]
@@ -61,7 +61,9 @@ public class HomeFocusTests
         using var game = InBookOne();
         game.WaitForHome();
         Key(game, GameAction.Next);
-        Key(game, GameAction.Next);
+        Assert.Equal("InfoButton", Focus(game).focused?.name);
+        // Play sits under the row of small buttons at the top.
+        Key(game, GameAction.Down);
         Assert.Equal("PlayButton", Focus(game).focused?.name);
         Key(game, GameAction.Down);
         Assert.Equal("MoreButton", Focus(game).focused?.name);
