@@ -29,7 +29,9 @@ public partial class GameManagerScript
         if (moreScreenShown) return Engine.UI.UIFocus.Of(world).Press(ButtonOf(reloadButton));
         screenType = -1;
         UndoManager.instance?.stopHighlightButton();
+        bool withHint = HintManager.instance is { hintMode: true };
         LeaveHintForRestart();
+        world.analytics.Design(withHint ? "Restart Level With Hint" : "Restart Level");
         HintManager.instance?.clearHintMode();
         InputManager.instance?.clearPath();
         goToLevel(false);

@@ -41,12 +41,12 @@ public class ButtonKeyTests
 
         // Behind the open more panel the button is hidden: the key does nothing.
         game.controller.moreAction();
-        game.Run(0.6f);
+        game.Run(MorePanelTests.OpenTime);
         Key(game, GameAction.Undo);
         game.Run(1f);
         Assert.Single(game.board.undo.undoList);
         game.controller.moreClose();
-        game.Run(1f);
+        game.Run(MorePanelTests.CloseTime);
 
         Key(game, GameAction.Undo);
         Assert.True(game.driver.Settle());
@@ -106,12 +106,13 @@ public class ButtonKeyTests
         using var game = Moved();
         game.board.Play("h");
         game.controller.moreAction();
-        game.Run(0.6f);
+        game.Run(MorePanelTests.OpenTime);
         Key(game, GameAction.Restart);
         Assert.False(game.controller.moreScreenShown);
         Assert.False(game.board.hints.hintMode);
         Assert.True(game.controller.hintButton!.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
-        game.Run(5f);
+        // The panel closes on its own timelines before the level leaves and comes back.
+        game.Run(7f);
         Assert.NotNull(game.driver.PieceOn(Start));
         Assert.Equal(0, game.controller.screenType);
     }
