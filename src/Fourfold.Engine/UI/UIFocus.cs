@@ -49,6 +49,11 @@ public sealed class UIFocus
     /// <summary>While this answers true, another part of the game takes the keys and no ring shows.</summary>
     public Func<bool>? claimed { get; set; }
 
+    // Where the ring stood when an arrow turned a page under it, and the button it went to since.
+    Vector2? turnedFrom;
+    Selectable? turnedTo;
+    Vector2 turnedToCentre;
+
     bool isClaimed => claimed?.Invoke() ?? false;
 
     /// <summary>Reads this frame's keys and touches once, however many canvases ask.</summary>
@@ -80,6 +85,7 @@ public sealed class UIFocus
         if (step is { } s)
         {
             keyboardMode = true;
+            turnedFrom = null;
             focused = focused is null ? First(candidates, s) : Step(candidates, focused, s);
             return;
         }
@@ -88,8 +94,22 @@ public sealed class UIFocus
             Press(focused);
             return;
         }
-        // The screen in front changed under the ring: it moves onto the new screen's first button.
-        if (keyboardMode && focused is null && candidates.Count > 0) focused = candidates[0];
+        // The screen in front changed under the ring: it moves onto the new screen's first button,
+        // or, after a page turned under it, onto the button nearest to where it stood.
+        if (keyboardMode && turnedFrom is { } at && candidates.Count > 0 && (focused is null || focused == turnedTo))
+        {
+            // The new page may still be sliding in: the choice follows it until it stands still.
+            var nearest = candidates.MinBy(c => Vector2.DistanceSquared(Centre(c), at))!;
+            var centre = Centre(nearest);
+            if (nearest == turnedTo && centre == turnedToCentre) turnedFrom = null;
+            focused = turnedTo = nearest;
+            turnedToCentre = centre;
+        }
+        else if (keyboardMode && focused is null && candidates.Count > 0)
+        {
+            focused = candidates[0];
+            turnedFrom = null;
+        }
     }
 
     static Selectable? First(List<Selectable> candidates, GameAction step) =>
@@ -124,11 +144,14 @@ public sealed class UIFocus
             bool moved = false;
             foreach (var c in t.gameObject.Components)
                 if (c is IFocusEdgeHandler h && c.isActiveAndEnabled && tried.Add(c) && h.OnFocusEdge(direction)) moved = true;
-            if (moved) return from;
+            if (moved) { turnedFrom = origin; return from; }
         }
         foreach (var c in world.ComponentsOf<Component>().ToList())
             if (c is IFocusEdgeHandler h && !tried.Contains(c) && c.isActiveAndEnabled && InFront(c) && h.OnFocusEdge(direction))
+            {
+                turnedFrom = origin;
                 return from;
+            }
         return from;
     }
 

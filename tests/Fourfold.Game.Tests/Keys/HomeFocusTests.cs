@@ -51,7 +51,7 @@ public class HomeFocusTests
             "settings: InfoButton SoundButton MusicButton PowerSaveButton CloudButton LanguageButton MoreClose",
             "language: english german spanish french italian japanese brazilian russian schinese tchinese CloseButton",
             "info: Link Link Link Link CloseButton",
-            "levels: 1 2 3 BackButton",
+            "levels: LevelViewButton 1 2 3 BackButton",
         }, seen, StringComparer.Ordinal);
     }
 
@@ -86,6 +86,7 @@ public class HomeFocusTests
         game.OpenLevelSelection();
         Assert.Equal(1, game.carousel.currentIndex);
         Key(game, GameAction.Next);
+        Key(game, GameAction.Next);
         Assert.Equal("1", Focus(game).focused?.name);
         Key(game, GameAction.Left);
         game.Run(1.5f);
@@ -94,7 +95,7 @@ public class HomeFocusTests
         var focused = Focus(game).focused!;
         Assert.Equal("1", focused.name);
         Assert.Equal(game.LevelButton(0, 1).gameObject, focused.gameObject);
-        Assert.Equal(10, Focus(game).Candidates().Count(c => c.name != "BackButton"));
+        Assert.Equal(10, Focus(game).Candidates().Count(c => c.name is not ("BackButton" or "LevelViewButton")));
         Key(game, GameAction.Confirm);
         game.Run(2f);
         Assert.Equal((0, 1), (PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt()));
