@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Fourfold.Engine.Audio;
 using Fourfold.Engine.Core;
@@ -26,18 +27,22 @@ public sealed class DesktopHost : IDisposable
     readonly EffectsRenderer effects;
     readonly PostEffects post;
     readonly ProceduralAudio? soundOutput;
-    int appliedFrameRate = -1;
+    readonly Autoplayer? autoplay;
+    readonly FramePacer pacer = new();
     bool disposed;
 
     /// <param name="antiAliasing">Multisampling, decided once here: the window cannot change it while open.</param>
     public DesktopHost(HostOptions options, bool antiAliasing = true)
     {
         this.options = options;
+        if (options.autoplay) autoplay = new Autoplayer();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (WindowStart.Open(options.width, options.height, "Fourfold", WindowQuality.Flags(antiAliasing)) is { } problem)
             throw new InvalidOperationException($"The window could not be opened: {problem}.");
         // Escape is the game's back key, never a silent quit.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // The loop paces its own frames (see FramePacer): the library's cap would wait inside EndDrawing.
+        Raylib.SetTargetFPS(0);
 
         textures = new TextureCache(Path.Combine(AppContext.BaseDirectory, "textures"));
         scene = new SceneRenderer(textures);
@@ -60,29 +65,32 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Runs frames until the window closes, the game quits or the frame budget is spent. Returns the
-    /// exit code: 0, or 1 when the screenshot asked for could not be written.
+    /// exit code: 0, or 1 when the screenshot or the frame statistics asked for could not be written.
     /// </summary>
     public int Run(GameWorld world)
     {
         int frame = 0;
         bool? shotWritten = null;
+        var stats = options.frameStats is null ? null : new FrameStats();
         while (true)
         {
+            long frameStart = Stopwatch.GetTimestamp();
             bool stop = Raylib.WindowShouldClose() || world.quitRequested || (options.frames is int limit && frame >= limit);
             if (stop)
             {
                 // Stopped before the last counted frame (closed, or the game quit): the picture is of the world as it was left.
-                if (options.screenshot is not null && shotWritten is null) shotWritten = DrawFrame(world, capture: true);
+                if (options.screenshot is not null && options.screenshotAt is null && shotWritten is null) shotWritten = DrawFrame(world, capture: true);
                 break;
             }
 
             int target = Math.Max(1, world.time.targetFrameRate);
-            if (target != appliedFrameRate) { Raylib.SetTargetFPS(target); appliedFrameRate = target; }
-            if (still.ShouldWait(world))
+            // Scripted play keeps tapping; a resting screen would not see its taps.
+            if (autoplay is null && still.ShouldWait(world))
             {
                 frame += still.Wait(world, target, options.frames is int budget ? budget - frame : int.MaxValue, () => soundOutput?.Update());
                 continue;
             }
+            float dt = still.FrameTime(pacer.BeginFrame(frameStart, target), target);
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             world.screen.width = width;
@@ -90,18 +98,25 @@ public sealed class DesktopHost : IDisposable
             world.screen.dpi = 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
             FeedInput(world, height);
 
-            float dt = still.FrameTime(Raylib.GetFrameTime(), target);
             world.Step(Math.Min(dt, MaxFrameTime));
 
-            bool last = options.frames is int l && frame == l - 1;
-            bool written = DrawFrame(world, capture: last && options.screenshot is not null);
-            if (last && options.screenshot is not null) shotWritten = written;
+            bool capture = shotWritten is null && options.TakesShotAt(frame, world.time.time);
+            bool written = DrawFrame(world, capture);
+            if (capture) shotWritten = written;
             still.FrameDrawn(world);
+            stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
 
             soundOutput?.Update();
             frame++;
+            FramePacer.WaitUntil(FramePacer.NextFrameDue(frameStart, target));
         }
-        return shotWritten == false ? 1 : 0;
+        bool statsWritten = stats is null || stats.Write(options.frameStats!);
+        if (options.screenshotAt is double moment && shotWritten is null)
+        {
+            Log.Error($"The run ended at {world.time.time:0.##} s of game time, before the screenshot's moment ({moment:0.##} s): no screenshot was taken.");
+            return 1;
+        }
+        return shotWritten == false || !statsWritten ? 1 : 0;
     }
 
     /// <summary>Draws the world once; with <paramref name="capture"/> also writes the picture. False when that failed.</summary>
@@ -123,6 +138,13 @@ public sealed class DesktopHost : IDisposable
 
     void FeedInput(GameWorld world, int height)
     {
+        if (autoplay is not null)
+        {
+            // Scripted play owns the pointer, focused or not: its taps take the player's own path.
+            var tap = autoplay.Next(world, height);
+            pointer.Feed(world.input, tap with { backKey = Raylib.IsWindowFocused() && Raylib.IsKeyPressed(KeyboardKey.Escape) }, height);
+            return;
+        }
         if (!Raylib.IsWindowFocused()) { pointer.Cancel(world.input); world.input.backPressed = false; return; }
         bool down;
         Vector2 position;

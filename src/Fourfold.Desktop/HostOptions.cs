@@ -1,4 +1,5 @@
 using System.Globalization;
+using Fourfold.Game;
 
 namespace Fourfold.Desktop;
 
@@ -17,9 +18,20 @@ public sealed record HostOptions
     public bool version { get; init; }
     /// <summary>The scene to open instead of the game's first one (for working on a scene).</summary>
     public string? scene { get; init; }
+    /// <summary>Whether --size was given (it then wins over the remembered window size).</summary>
+    public bool sizeGiven { get; init; }
+    /// <summary>The level to open the game on: the book as stored (0-7) and the level counted from 1.</summary>
+    public (int book, int level)? level { get; init; }
+    /// <summary>Play the level's stored solution through the window's pointer, level after level.</summary>
+    public bool autoplay { get; init; }
+    /// <summary>The moment of game time, in seconds, whose frame --screenshot keeps (else the last frame).</summary>
+    public double? screenshotAt { get; init; }
+    /// <summary>Where the times of the frames go as JSON when the program ends.</summary>
+    public string? frameStats { get; init; }
 
     public const string Usage =
-        "usage: Fourfold.Desktop [--frames N] [--screenshot FILE.png] [--settings DIR] [--cloud DIR] [--mute] [--size WxH] [--scene NAME] [--version]\n" +
+        "usage: Fourfold.Desktop [--frames N] [--screenshot FILE.png [--at SECONDS]] [--settings DIR] [--cloud DIR] [--mute] [--size WxH]\n" +
+        "                        [--scene NAME | --level B/N [--autoplay]] [--frame-stats FILE.json] [--version]\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  write the last frame as a PNG before quitting\n" +
         "  --settings DIR     keep progress and settings in DIR instead of the user's config folder\n" +
@@ -27,7 +39,18 @@ public sealed record HostOptions
         "  --mute             no sound device, no sound\n" +
         "  --size WxH         window size in pixels (default 1280x720)\n" +
         "  --scene NAME       open this scene first instead of the game's first scene\n" +
+        "  --level B/N        open the game on level N (from 1) of book B (0-7), locked or not\n" +
+        "  --autoplay         play the level's stored solution with the pointer, then the next levels (needs --level)\n" +
+        "  --at SECONDS       take the --screenshot at this moment of game time; the run goes on to --frames\n" +
+        "  --frame-stats FILE write the frames' times (count, p50, p90, p99, max in ms) as JSON when the program ends\n" +
         "  --version          print the game's version and quit";
+
+    /// <summary>
+    /// Whether the frame of this index (from 0), drawn at this game time, is the one --screenshot
+    /// keeps: the first frame at or past --at, else the last counted frame.
+    /// </summary>
+    public bool TakesShotAt(int frame, double gameTime) =>
+        screenshot is not null && (screenshotAt is double at ? gameTime >= at : frames is int last && frame == last - 1);
 
     /// <summary>Reads the arguments; a malformed one is an error the caller shows with the usage.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -72,13 +95,28 @@ public sealed record HostOptions
                     break;
                 case "--size":
                     var (w, h) = ParseSize(Value());
-                    options = options with { width = w, height = h };
+                    options = options with { width = w, height = h, sizeGiven = true };
                     break;
                 case "--scene":
                     options = options with { scene = Value() };
                     break;
                 case "--version":
                     options = options with { version = true };
+                    break;
+                case "--level":
+                    options = options with { level = ParseLevel(Value()) };
+                    break;
+                case "--autoplay":
+                    options = options with { autoplay = true };
+                    break;
+                case "--at":
+                    var at = Value();
+                    if (!double.TryParse(at, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds))
+                        throw new FormatException($"--at wants seconds of game time (0 or more), not '{at}'.");
+                    options = options with { screenshotAt = seconds };
+                    break;
+                case "--frame-stats":
+                    options = options with { frameStats = PathValue() };
                     break;
                 case "--help" or "-h":
                     options = options with { help = true };
@@ -87,7 +125,23 @@ public sealed record HostOptions
                     throw new FormatException($"Unknown option '{arg}'.");
             }
         }
+        if (options.screenshotAt is not null && options.screenshot is null) throw new FormatException("--at needs --screenshot.");
+        if (options.autoplay && options.level is null) throw new FormatException("--autoplay needs --level.");
+        if (options.level is not null && options.scene is not null && options.scene != GameScene.Name)
+            throw new FormatException($"--level opens the {GameScene.Name} scene; it cannot be given with --scene {options.scene}.");
         return options;
+    }
+
+    static (int, int) ParseLevel(string text)
+    {
+        var parts = text.Split('/');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var book)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var level)
+            && book < DataManager.levelsCount.Length
+            && level >= 1 && level <= DataManager.levelsCount[book])
+            return (book, level);
+        throw new FormatException($"--level wants BOOK/LEVEL, the book 0-{DataManager.levelsCount.Length - 1} and a level of it from 1 (book 0 has {DataManager.levelsCount[0]}), not '{text}'.");
     }
 
     static (int, int) ParseSize(string text)

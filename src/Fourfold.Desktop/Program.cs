@@ -24,5 +24,13 @@ using var _ = host;
 world.audio = host.audio;
 world.MakeCurrent();
 world.urlOpener = new DesktopUrlOpener();
+if (options.level is { } opened)
+{
+    // Opened as the level selection opens a level: it becomes the current one. Winning it moves
+    // the unlocked progress as any win does, which only ever goes forward.
+    PlayerPrefManager.setCurrentBookIndex(opened.book);
+    PlayerPrefManager.setCurrentLevelIndex(opened.level);
+    first = GameScene.Name;
+}
 world.Scenes.LoadScene(first);
 return host.Run(world);

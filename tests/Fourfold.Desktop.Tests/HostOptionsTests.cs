@@ -39,6 +39,22 @@ public class HostOptionsTests
     [InlineData("--screenshot")]
     [InlineData("--scene")]
     [InlineData("--fullscreen")]
+    [InlineData("--level", "8/1")]
+    [InlineData("--level", "0/11")]
+    [InlineData("--level", "7/14")]
+    [InlineData("--level", "1/0")]
+    [InlineData("--level", "-1/3")]
+    [InlineData("--level", "1")]
+    [InlineData("--level", "1/2/3")]
+    [InlineData("--level", "a/b")]
+    [InlineData("--level", "")]
+    [InlineData("--autoplay")]
+    [InlineData("--scene", "Home", "--level", "1/1")]
+    [InlineData("--screenshot", "a.png", "--at", "-1")]
+    [InlineData("--screenshot", "a.png", "--at", "soon")]
+    [InlineData("--screenshot", "a.png", "--at", "Infinity")]
+    [InlineData("--at", "2")]
+    [InlineData("--frame-stats", "")]
     [InlineData("--settings", "")]
     [InlineData("--screenshot", "")]
     [InlineData("--scene", "")]
@@ -50,6 +66,38 @@ public class HostOptionsTests
     public void Malformed_arguments_are_refused(params string[] args)
     {
         Assert.Throws<FormatException>(() => HostOptions.Parse(args));
+    }
+
+    [Fact]
+    public void Scripted_play_options_are_read()
+    {
+        var o = HostOptions.Parse(["--level", "7/13", "--autoplay", "--screenshot", "s.png", "--at", "2.5", "--frame-stats", "out/f.json", "--scene", "Game"]);
+        Assert.Equal((7, 13), o.level);
+        Assert.True(o.autoplay);
+        Assert.Equal(2.5, o.screenshotAt);
+        Assert.Equal(Path.GetFullPath("out/f.json"), o.frameStats);
+        Assert.Equal((0, 1), HostOptions.Parse(["--level", "0/1"]).level);
+        Assert.False(HostOptions.Parse([]).sizeGiven);
+        Assert.True(HostOptions.Parse(["--size", "800x600"]).sizeGiven);
+    }
+
+    // (options, frame index, game time, kept)
+    public static TheoryData<string[], int, double, bool> ShotMoments => new()
+    {
+        { ["--frames", "10", "--screenshot", "s.png"], 8, 5.0, false },
+        { ["--frames", "10", "--screenshot", "s.png"], 9, 0.1, true },
+        { ["--frames", "10", "--screenshot", "s.png", "--at", "2"], 9, 1.99, false },
+        { ["--frames", "10", "--screenshot", "s.png", "--at", "2"], 3, 2.0, true },
+        { ["--frames", "10", "--screenshot", "s.png", "--at", "2"], 4, 2.3, true },
+        { ["--screenshot", "s.png", "--at", "0"], 0, 0.016, true },
+        { ["--frames", "10"], 9, 5.0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShotMoments))]
+    public void The_screenshot_is_of_the_moment_asked_or_else_of_the_last_frame(string[] args, int frame, double time, bool kept)
+    {
+        Assert.Equal(kept, HostOptions.Parse(args).TakesShotAt(frame, time));
     }
 }
 

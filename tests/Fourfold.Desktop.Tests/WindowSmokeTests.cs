@@ -6,7 +6,7 @@ namespace Fourfold.Desktop.Tests;
 /// <summary>Starts the real program in a window, lets it draw, and looks at the picture it leaves.</summary>
 public class WindowSmokeTests(ITestOutputHelper output)
 {
-    static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+    internal static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
     [Fact]
     public void The_game_opens_a_window_draws_the_board_and_leaves_a_screenshot()
@@ -106,7 +106,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
         Assert.DoesNotContain("Unhandled exception", log);
     }
 
-    static (int exitCode, string log) RunDesktop(string[] args, bool withoutDisplay = false)
+    internal static (int exitCode, string log) RunDesktop(string[] args, bool withoutDisplay = false, TimeSpan? timeout = null, bool fewerRenderThreads = false)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Fourfold.Desktop.dll");
         Assert.True(File.Exists(dll), $"the desktop program is not beside the tests at {dll}");
@@ -124,6 +124,8 @@ public class WindowSmokeTests(ITestOutputHelper output)
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
+        // Windows run side by side share the cores: a software renderer takes two threads each, not all of them.
+        if (fewerRenderThreads) start.Environment["LP_NUM_THREADS"] = "2";
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add("--runtimeconfig");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Fourfold.Desktop.runtimeconfig.json"));
@@ -133,10 +135,11 @@ public class WindowSmokeTests(ITestOutputHelper output)
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        var limit = timeout ?? TimeSpan.FromSeconds(60);
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("the desktop program did not finish within 60 s\n" + stderr.Result);
+            Assert.Fail($"the desktop program did not finish within {limit.TotalSeconds} s\n" + stderr.Result);
         }
         process.WaitForExit();
         return (process.ExitCode, stdout.Result + stderr.Result);

@@ -65,67 +65,17 @@ public sealed class GameDriver : IDisposable
         host.Step();
     }
 
-    public Player? PieceOn(Vector2 cell)
-    {
-        var tile = TileUtility.getTileForGridPosition(cell);
-        if (tile is null || tile.standingPlayerType == PlayerType.None) return null;
-        return levels.playersDict.TryGetValue(tile.standingPlayerType, out var p) ? p : null;
-    }
+    public Player? PieceOn(Vector2 cell) => TouchPoints.PieceOn(cell);
 
     public Tile? TileAt(Vector2 cell) => TileUtility.getTileForGridPosition(cell);
 
     public Vector2 ScreenPointOf(Vector3 worldPoint) => TouchDriver.ScreenPoint(camera, worldPoint);
 
-    // Points of a tile's face (from its centre, in world X and Z) a finger may use; the far ones
-    // stay clear of a tall stack standing in front of the tile as the camera sees it.
-    static readonly Vector2[] FacePoints =
-    {
-        new(0f, 0f), new(0f, 0.3f), new(0f, 0.42f), new(-0.3f, 0.3f), new(0.3f, 0.3f), new(-0.35f, 0f), new(0.35f, 0f),
-    };
-
-    /// <summary>
-    /// Where a finger goes to touch a cell: the piece standing there if any, else the tile. As a
-    /// player would, it picks a point where nothing else stands in front of what it means to touch.
-    /// </summary>
-    public Vector2 ScreenPointOfCell(Vector2 cell)
-    {
-        var piece = PieceOn(cell);
-        if (piece is not null) return ScreenPointOfPiece(piece);
-        var tile = TileAt(cell) ?? throw new ArgumentException($"cell {Cell(cell)} is not on the board");
-        var centre = tile.transform.position;
-        Vector2? fallback = null;
-        foreach (var offset in FacePoints)
-        {
-            var point = ScreenPointOf(centre + new Vector3(offset.X, 0f, offset.Y));
-            fallback ??= point;
-            if (!Hits(point, out var hit)) return point;
-            var obj = hit.transform.gameObject;
-            if (obj.CompareTag("tile") && hit.transform.parent == tile.transform) return point;
-            if (!obj.CompareTag("gameplayer") && !obj.CompareTag("tile")) return point;
-        }
-        return fallback!.Value;
-    }
+    /// <summary>Where a finger goes to touch a cell: the piece standing there if any, else the tile.</summary>
+    public Vector2 ScreenPointOfCell(Vector2 cell) => TouchPoints.OfCell(cell);
 
     /// <summary>A point on the piece (or the stack it owns) that the board's input sees as that piece.</summary>
-    public Vector2 ScreenPointOfPiece(Player piece)
-    {
-        var utility = PlayerUtility.instance!;
-        var basePoint = piece.transform.position;
-        Vector2? fallback = null;
-        for (int level = 0; level <= piece.stackedPlayers.Count; level++)
-        {
-            var point = ScreenPointOf(basePoint + new Vector3(0f, utility.playerHeight * level, 0f));
-            fallback ??= point;
-            if (Hits(point, out var hit) && hit.transform.gameObject.GetComponent<Player>() == piece) return point;
-        }
-        return fallback!.Value;
-    }
-
-    bool Hits(Vector2 point, out Fourfold.Engine.Physics.RaycastHit hit)
-    {
-        hit = default;
-        return InputManager.instance is { } input && input.Cast(point, out hit);
-    }
+    public Vector2 ScreenPointOfPiece(Player piece) => TouchPoints.OfPiece(piece);
 
     /// <summary>The game-screen button a finger at this point would press instead of the board, or null.</summary>
     public string? ButtonAt(Vector2 point)

@@ -1,0 +1,75 @@
+using System.Text.Json;
+using Fourfold.Game;
+using Xunit.Abstractions;
+
+namespace Fourfold.Desktop.Tests;
+
+/// <summary>Plays levels in the real window through its own pointer path and checks what the game stored.</summary>
+public class WindowPlayTests(ITestOutputHelper output)
+{
+    // A frame is never shorter than a sixtieth of a second of game time, so a budget in frames
+    // holds on any machine: the level's way in, a second and a half for each move's travel and
+    // effects, a few frames for each move's two taps, and room for the win.
+    static int FramesFor(int book)
+    {
+        var level = LevelFileReader.Read(Path.Combine(AppContext.BaseDirectory, "levels", book.ToString(), "level1.txt"))
+            ?? throw new InvalidDataException($"book {book} has no first level");
+        int moves = level.hintList.Count;
+        return (int)(60 * (4 + 1.6 * moves)) + 15 * moves;
+    }
+
+    sealed record Run(int book, (int book, int level)? unlockedBefore);
+
+    [Fact]
+    public async Task Autoplay_wins_the_first_level_of_every_book_and_the_win_is_stored()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Assert.False(WindowSmokeTests.InCi, "CI must provide a DISPLAY (see .ci/run).");
+            output.WriteLine("No DISPLAY: the window test is not run outside CI.");
+            return;
+        }
+        var runs = Enumerable.Range(0, 8).Select(book => new Run(book, null)).ToList();
+        // A win behind the stored progress leaves it where it was: it only ever moves forward.
+        runs.Add(new Run(1, (3, 4)));
+
+        var folder = Directory.CreateTempSubdirectory("fourfold-autoplay-");
+        try
+        {
+            // One window per level at once, so the test takes as long as its longest level.
+            var results = runs.Select((run, i) => Task.Run(() =>
+            {
+                var settings = Path.Combine(folder.FullName, $"run{i}");
+                Directory.CreateDirectory(settings);
+                if (run.unlockedBefore is var (b, l))
+                    File.WriteAllText(Path.Combine(settings, "settings.json"),
+                        $"{{\"ints\": {{\"UnlockedBook\": {b}, \"UnlockedLevel\": {l}, \"UnlockChecked\": 0}}, \"strings\": {{}}}}");
+                var (exit, log) = WindowSmokeTests.RunDesktop(
+                    ["--mute", "--settings", settings, "--size", "400x300", "--level", $"{run.book}/1", "--autoplay", "--frames", FramesFor(run.book).ToString()],
+                    timeout: TimeSpan.FromMinutes(4), fewerRenderThreads: true);
+                return (run, settings, exit, log);
+            })).ToArray();
+            foreach (var (run, settings, exit, log) in await Task.WhenAll(results))
+            {
+                output.WriteLine($"book {run.book}: exit {exit}\n{log}");
+                Assert.True(exit == 0, $"book {run.book}: exit code {exit}\n{log}");
+                Assert.Contains($"Autoplay: level {run.book}/1 solved", log);
+                Assert.DoesNotContain("could not be played", log);
+                using var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(settings, "settings.json")));
+                var ints = stored.RootElement.GetProperty("ints");
+                var unlocked = (book: ints.GetProperty("UnlockedBook").GetInt32(), level: ints.GetProperty("UnlockedLevel").GetInt32());
+                if (run.unlockedBefore is { } before) Assert.Equal(before, unlocked);
+                else
+                {
+                    // The win unlocked the next level (autoplay may have gone on to win more of the book).
+                    Assert.Equal(run.book, unlocked.book);
+                    Assert.True(unlocked.level >= 2, $"book {run.book}: unlocked level {unlocked.level}");
+                }
+                // The game went on to the level after the one won, and autoplay with it.
+                Assert.Equal(run.book, ints.GetProperty("CurrentBook").GetInt32());
+                Assert.True(ints.GetProperty("CurrentLevel").GetInt32() >= 2, $"book {run.book}: current level {ints.GetProperty("CurrentLevel")}");
+            }
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+}
