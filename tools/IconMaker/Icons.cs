@@ -64,6 +64,8 @@ public static class Icons
         yield return ("Images/halo", Soft(r => MathF.Pow(1f - Smooth(0f, 1f, r), 2.2f)));
         // Bare symbols of the home scene's buttons (drawn inside a ring by the buttons themselves).
         yield return ("Images/lock", new Canvas(IconSize).Fill(Padlock(), White));
+        // Without a keyhole: a closed level's number stands on the body.
+        yield return ("Images/lockbody", new Canvas(IconSize).Fill(Padlock(keyhole: false), White));
         yield return ("Images/door", new Canvas(IconSize).Fill(Door(), White));
         yield return ("Images/external", new Canvas(IconSize).Fill(External(), White));
         yield return ("Images/tick", new Canvas(IconSize).Fill(Tick(), White));
@@ -195,13 +197,15 @@ public static class Icons
     });
 
     /// <summary>A closed padlock: a rounded body with a keyhole under a shackle.</summary>
-    public static Func<Vector2, float> Padlock() => Subtract(
-        Union(
-            Box(new Vector2(-0.5f, -0.62f), new Vector2(0.5f, 0.12f), 0.12f),
-            Arc(new Vector2(0f, 0.14f), 0.3f, 0.15f, 0f, 180f),
-            Line(new Vector2(-0.3f, 0.14f), new Vector2(-0.3f, 0.06f), 0.15f),
-            Line(new Vector2(0.3f, 0.14f), new Vector2(0.3f, 0.06f), 0.15f)),
-        Union(Circle(new Vector2(0f, -0.18f), 0.11f), Line(new Vector2(0f, -0.22f), new Vector2(0f, -0.44f), 0.09f)));
+    public static Func<Vector2, float> Padlock(bool keyhole = true) => keyhole ? Subtract(Body(), Keyhole()) : Body();
+
+    static Func<Vector2, float> Body() => Union(
+        Box(new Vector2(-0.5f, -0.62f), new Vector2(0.5f, 0.12f), 0.12f),
+        Arc(new Vector2(0f, 0.14f), 0.3f, 0.15f, 0f, 180f),
+        Line(new Vector2(-0.3f, 0.14f), new Vector2(-0.3f, 0.06f), 0.15f),
+        Line(new Vector2(0.3f, 0.14f), new Vector2(0.3f, 0.06f), 0.15f));
+
+    static Func<Vector2, float> Keyhole() => Union(Circle(new Vector2(0f, -0.18f), 0.11f), Line(new Vector2(0f, -0.22f), new Vector2(0f, -0.44f), 0.09f));
 
     /// <summary>An open door with an arrow leaving through it.</summary>
     public static Func<Vector2, float> Door() => Union(

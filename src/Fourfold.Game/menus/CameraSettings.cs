@@ -24,7 +24,7 @@ public class CameraSettings : Component
     public static float OrthographicSize(float aspect) => MathF.Max(5f, TitleSpan / (2f * MathF.Max(aspect, 0.1f)));
 
     /// <summary>Where the title's middle stands, as a fraction of the view's half-height above the centre.</summary>
-    public static float TitleHeightFraction(float aspect) => aspect >= 1f ? 0.47f : 0.42f;
+    public static float TitleHeightFraction(float aspect) => aspect >= 1f ? 0.43f : 0.42f;
 
     protected override void Start()
     {

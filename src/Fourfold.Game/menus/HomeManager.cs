@@ -162,6 +162,7 @@ public partial class HomeManager : Component
                 animationStart = true;
                 SetAlpha(moreButton, 0f);
                 SetAlpha(levelSelectionButton, 0f);
+                SetAlpha(achievementButton, 0f);
                 if (infoPanel is not null)
                 {
                     infoPanel.gameObject.SetActive(true);
@@ -178,6 +179,8 @@ public partial class HomeManager : Component
             default:
                 SetAlpha(moreButton, 0f);
                 SetAlpha(levelSelectionButton, 0f);
+                // The splash and the title come first; the corner button follows the others in.
+                SetAlpha(achievementButton, 0f);
                 break;
         }
     }

@@ -247,7 +247,7 @@ public static class HomeScene
             mainImage.raycastTarget = false;
             Part(main.transform, "Background", null, LevelButtonSize - new Vector2(14f, 14f));
             Part(main.transform, "Frame", "Images/frame", LevelButtonSize - new Vector2(24f, 24f));
-            Part(main.transform, "Lock", "Images/lock", new Vector2(118f, 118f)).gameObject.SetActive(false);
+            Part(main.transform, "Lock", "Images/lockbody", new Vector2(124f, 124f)).gameObject.SetActive(false);
             var label = MakeText("Label", main.transform, LevelButtonSize, 70, Color.white);
             label.fontStyle = FontStyle.Bold;
             Part(button.transform, "Overlay", null, LevelButtonSize).color = ScrollCont.gray.WithAlpha(0f);
@@ -286,13 +286,13 @@ public static class HomeScene
         panel.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         home.morePanel = panel;
         var sheetBack = RectTransform.Create("SheetBack", panel.transform, SheetSize);
-        sheetBack.anchoredPosition = new Vector2(0f, -70f);
+        sheetBack.anchoredPosition = new Vector2(0f, ScreenTransition.SheetRest);
         var sheetImage = sheetBack.gameObject.AddComponent<Image>();
         sheetImage.sprite = "Images/panel";
         sheetImage.color = new Color(0.07f, 0.08f, 0.12f, 0f);
         sheetImage.raycastTarget = false;
         var sheet = RectTransform.Create("Sheet", panel.transform, SheetSize);
-        sheet.anchoredPosition = new Vector2(0f, -70f);
+        sheet.anchoredPosition = new Vector2(0f, ScreenTransition.SheetRest);
         var sheetHit = sheet.gameObject.AddComponent<Image>();
         sheetHit.color = new Color(0f, 0f, 0f, 0f);
         sheet.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
@@ -314,7 +314,7 @@ public static class HomeScene
         name.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
         home.settingsLanguageText = name;
 
-        home.moreClose = Ringed(panel.transform, "MoreClose", "Images/home", new Vector2(0.5f, 0f), new Vector2(0f, 150f), 150f);
+        home.moreClose = Ringed(panel.transform, "MoreClose", "Images/home", new Vector2(0.5f, 0f), new Vector2(0f, 115f), 150f);
         home.moreClose.gameObject.GetComponent<CanvasGroup>()!.alpha = 0f;
         home.moreClose.transform.localScale = new Vector3(1f, 0f, 1f);
         panel.gameObject.SetActive(false);

@@ -50,6 +50,7 @@ public class HomeTweenAnimations : Component
         }
         if (Group(home.moreButton) is { } more) main.Insert(2.5f, more.FadeTo(1f, 0.5f));
         if (Group(home.levelSelectionButton) is { } play) main.Insert(2.5f, play.FadeTo(1f, 0.5f));
+        if (Group(home.achievementButton) is { } board) main.Insert(2.5f, board.FadeTo(1f, 0.5f));
         if (home.headPhoneText is { } hint)
         {
             hint.color = hint.color.WithAlpha(0f);

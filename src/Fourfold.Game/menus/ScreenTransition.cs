@@ -248,7 +248,7 @@ public class ScreenTransition : Component
     }
 
     /// <summary>Where the settings sheet rests, in its panel.</summary>
-    public const float SheetRest = -70f;
+    public const float SheetRest = -40f;
 
     static void ShowBackdrop(RectTransform selection, float alpha)
     {

@@ -40,8 +40,8 @@ public class ScrollCont : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     public static readonly Color gray = new(6f / 255f, 12f / 255f, 17f / 255f, 1f);
     /// <summary>How far a neighbour page's buttons are dimmed: enough to show they wait, not so far that dark books vanish.</summary>
     public const float NeighbourDim = 0.55f;
-    public const int LockedFontSize = 30;
-    public const float LockedLabelY = -16f;
+    public const int LockedFontSize = 32;
+    public const float LockedLabelY = -15f;
     public static readonly Color bg = new(0f, 0f, 0f, 1f);
 
     public int PageCount => children.Count;

@@ -146,7 +146,7 @@ public class HomeDecorTests
         var locked = game.LevelButton(2, 6).transform.GetChild(0);
         var lockImage = locked.GetChild(2).gameObject.GetComponent<Image>()!;
         Assert.True(lockImage.gameObject.activeSelf);
-        Assert.Equal("Images/lock", lockImage.sprite);
+        Assert.Equal("Images/lockbody", lockImage.sprite);
         var label = locked.GetChild(3).gameObject.GetComponent<Text>()!;
         var button = game.LevelButton(2, 10);
         // Two digits at the locked size fit inside the button (glyphs about 0.6 of the size wide).
