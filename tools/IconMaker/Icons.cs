@@ -224,10 +224,6 @@ public static class Icons
         Line(new Vector2(-0.52f, 0.02f), new Vector2(-0.16f, -0.38f), 0.17f),
         Line(new Vector2(-0.16f, -0.38f), new Vector2(0.56f, 0.46f), 0.17f));
 
-    public static Func<Vector2, float> Cross() => Union(
-        Line(new Vector2(-0.42f, -0.42f), new Vector2(0.42f, 0.42f), 0.17f),
-        Line(new Vector2(-0.42f, 0.42f), new Vector2(0.42f, -0.42f), 0.17f));
-
     /// <summary>A lower-case i: the information page.</summary>
     public static Func<Vector2, float> Info() => Union(
         Circle(new Vector2(0f, 0.44f), 0.12f),
