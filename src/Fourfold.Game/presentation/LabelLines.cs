@@ -36,9 +36,9 @@ public class AnimatingLineController : Component
 
     IEnumerator CreateLines(GameObject lines, float size, bool direction, float delay, Color color, bool autoStart)
     {
-        if (GameManagerScript.instance?.powerSaveModeOn ?? false) yield break;
-        // Hidden until it runs: a group that never starts shows nothing.
+        // Hidden until it runs: a group that never starts (power saving) shows nothing.
         lines.SetActive(false);
+        if (GameManagerScript.instance?.powerSaveModeOn ?? false) yield break;
         yield return new WaitForSeconds(delay);
         if (lines.destroyed) yield break;
         float t = 0.8f + (float)world.random.NextDouble() * 0.2f;
