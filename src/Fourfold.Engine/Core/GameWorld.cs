@@ -137,7 +137,7 @@ public sealed class GameWorld
             if (c.destroyed || !c.started || !c.isActiveAndEnabled) continue;
             if (resting && c is IRestable) continue;
             try { c.Update(); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.name}' failed in its update: {e}"); }
+            catch (Exception e) { Faults.Report($"{c.GetType().Name} on '{c.name}' failed in its update: {e}", e); }
         }
 
         Routines.StepFrame();
@@ -162,7 +162,7 @@ public sealed class GameWorld
                 pendingStart.Remove(c);
                 c.started = true;
                 try { c.Start(); }
-                catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.name}' failed to start: {e}"); }
+                catch (Exception e) { Faults.Report($"{c.GetType().Name} on '{c.name}' failed to start: {e}", e); }
             }
         }
     }

@@ -243,7 +243,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception ex)
             {
-                Log.Error($"{listener.GetType().Name} on '{self.name}' failed in its trigger {(enter ? "enter" : "exit")}: {ex}");
+                Faults.Report($"{listener.GetType().Name} on '{self.name}' failed in its trigger {(enter ? "enter" : "exit")}: {ex}", ex);
             }
         }
     }

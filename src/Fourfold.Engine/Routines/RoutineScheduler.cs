@@ -101,7 +101,7 @@ public sealed class RoutineScheduler
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"routine failed: {e}");
+                Faults.Report($"routine failed: {e}", e);
                 Stop(r);
                 return;
             }

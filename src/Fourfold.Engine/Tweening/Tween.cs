@@ -17,6 +17,7 @@ public abstract class Tween
     internal TweenManager? manager;
     internal Sequence? parent;
     internal long creationFrame;
+    internal long serial;
     internal double rootElapsed;
     internal bool everUpdated;
     internal float position;
@@ -193,7 +194,7 @@ public abstract class Tween
     {
         if (action is null) return;
         try { action(); }
-        catch (Exception e) { Log.Error($"tween {what} callback failed: {e}"); }
+        catch (Exception e) { Faults.Report($"tween {what} callback failed: {e}", e); }
     }
 
     bool RefuseNested(string what)

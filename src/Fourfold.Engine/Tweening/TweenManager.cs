@@ -12,10 +12,13 @@ public sealed partial class TweenManager
 
     internal TweenManager(GameWorld world) { this.world = world; }
 
+    long made;
+
     internal void Add(Tween t)
     {
         t.manager = this;
         t.creationFrame = world.time.frameCount;
+        t.serial = ++made;
         roots.Add(t);
     }
 
@@ -42,7 +45,7 @@ public sealed partial class TweenManager
             }
             catch (Exception e)
             {
-                Log.Error($"tween on '{t.target}' failed and was killed: {e}");
+                Faults.Report($"tween on '{t.target}' failed and was killed: {e}", e);
                 t.Kill();
                 continue;
             }
@@ -91,6 +94,22 @@ public sealed partial class TweenManager
         {
             if (t.killed || t.id is null || !t.id.Equals(id)) continue;
             t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>A mark of the tweens made so far, for <see cref="KillMadeSince"/>.</summary>
+    public long Mark => made;
+
+    /// <summary>Kills the top-level tweens made after <paramref name="mark"/> (the steps of something that broke off); returns how many.</summary>
+    public int KillMadeSince(long mark)
+    {
+        int n = 0;
+        foreach (var t in roots.ToArray())
+        {
+            if (t.killed || t.serial <= mark) continue;
+            t.Kill();
             n++;
         }
         return n;

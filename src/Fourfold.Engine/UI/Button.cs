@@ -19,7 +19,7 @@ public sealed class UIEvent
         foreach (var l in listeners.ToList())
         {
             try { l(); }
-            catch (Exception e) { Log.Error($"A UI listener failed: {e}"); }
+            catch (Exception e) { Faults.Report($"A UI listener failed: {e}", e); }
         }
     }
 }
@@ -38,7 +38,7 @@ public sealed class UIEvent<T>
         foreach (var l in listeners.ToList())
         {
             try { l(value); }
-            catch (Exception e) { Log.Error($"A UI listener failed: {e}"); }
+            catch (Exception e) { Faults.Report($"A UI listener failed: {e}", e); }
         }
     }
 }

@@ -542,6 +542,23 @@ public class LevelManager : Component
         foreach (var row in currentLevel!.playerDetails) createPlayer(row);
     }
 
+    /// <summary>
+    /// Puts every piece object back under the piece holder and upright, wherever an animation that
+    /// broke off left it (carried by the animation holder, turned half over), so the level can be built again.
+    /// </summary>
+    public void gatherPieces()
+    {
+        var holder = GM.playerHolder.transform;
+        TweenAnimations.instance?.RemoveAllChildrenFromParent();
+        foreach (var piece in allPieces.Values)
+        {
+            if (piece.transform.parent != holder) piece.transform.SetParent(holder, worldPositionStays: true);
+            piece.transform.rotation = PieceRotation;
+        }
+    }
+
+    static readonly Quaternion PieceRotation = Rotation.Euler(-90f, 0f, 0f);
+
     void CreatePieceObjects(GameManagerScript gm)
     {
         var utility = PlayerUtility.instance!;
@@ -549,7 +566,7 @@ public class LevelManager : Component
         {
             var obj = gm.playerPrefab.Instantiate();
             obj.transform.position = Vector3.Zero;
-            obj.transform.rotation = Rotation.Euler(-90f, 0f, 0f);
+            obj.transform.rotation = PieceRotation;
             var body = obj.GetComponent<Renderer>();
             if (body is not null) utility.playerHeight = body.bounds.size.Y;
             obj.transform.SetParent(gm.playerHolder.transform, worldPositionStays: true);

@@ -96,6 +96,7 @@ public static partial class GameScene
         PlayerUtility.instance = null;
         InputManager.instance = null;
         MovementManager.instance = null;
+        MoveGuard.instance = null;
         TweenAnimations.instance = null;
         ElementManager.instance = null;
         UndoManager.instance = null;
@@ -139,6 +140,7 @@ public static partial class GameScene
         controllers.AddComponent<UndoManager>();
         controllers.AddComponent<ElementManager>();
         controllers.AddComponent<MovementManager>();
+        controllers.AddComponent<MoveGuard>();
         controllers.AddComponent<HintManager>();
         controllers.AddComponent<InputManager>();
         controllers.AddComponent<BoardKeyboard>();

@@ -272,7 +272,7 @@ public class InputManager : Component
         return LevelManager.instance!.playersDict.TryGetValue(tile.standingPlayerType, out var p) ? p : null;
     }
 
-    static void LeaveHintMode()
+    internal static void LeaveHintMode()
     {
         HintManager.instance?.clearHintMode();
         var gm = Controller;

@@ -28,6 +28,7 @@ public class MovementManager : Component
 
     public void moveToGridPosition(Player player, Tile tile)
     {
+        MoveGuard.Begin();
         if (InputManager.instance is { } input) input.movingPlayerType = player.type;
         var tap = TapAction.instance;
         if (tap is not null && tap.gameObject.activeInHierarchy)
@@ -116,6 +117,7 @@ public class MovementManager : Component
 
     public void moveToStack(Player sourcePlayer, Player destinationPlayer)
     {
+        MoveGuard.Begin();
         if (InputManager.instance is { } input) input.movingPlayerType = sourcePlayer.type;
         if (UndoManager.instance is { highlightUndoThisLevel: true } undo && sourcePlayer.type == PlayerType.Vertical)
             undo.highLightUndoButton(1f);

@@ -1,0 +1,92 @@
+using Fourfold.Engine.Core;
+using Fourfold.Engine.Scene;
+
+namespace Fourfold.Game;
+
+/// <summary>
+/// Keeps a broken move from locking the board for ever. A move is a chain of completion steps,
+/// and the engine catches (and logs) an exception in any of them, so the chain simply stops with
+/// the board locked and its state half changed. When that happens the guard ends the move on the
+/// next frame: the move's remaining steps are killed and the level is built again from its start,
+/// unlocked. A half-run chain leaves nothing an undo could trust, so the start of the level is the
+/// one position known to be whole.
+/// </summary>
+public class MoveGuard : Component
+{
+    public static MoveGuard? instance;
+
+    bool running;
+    bool broken;
+    long mark;
+
+    /// <summary>How many moves broke off and were ended by the guard since the scene started.</summary>
+    public int recoveries { get; private set; }
+
+    protected override void Awake()
+    {
+        instance ??= this;
+        Faults.Caught += OnFault;
+    }
+
+    protected override void OnDestroy()
+    {
+        Faults.Caught -= OnFault;
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>A move starts: from here until the board is unlocked a failure ends it.</summary>
+    public static void Begin()
+    {
+        if (instance is not { } guard || guard.gameObject.destroyed) return;
+        guard.running = true;
+        guard.broken = false;
+        guard.mark = guard.world.Tweens.Mark;
+    }
+
+    /// <summary>
+    /// Whether the running move still has steps to come: the board is locked, or a piece still
+    /// dissolves into the portal (undo waits for it). A finished level has left the board behind.
+    /// </summary>
+    bool MoveOpen =>
+        running
+        && (!InputManager.clickAllow || (UndoManager.instance?.undoOff ?? false))
+        && !(LevelManager.instance is { } levels && levels.playersDict.Count > 0 && levels.finishedPlayersCount >= levels.playersDict.Count);
+
+    void OnFault(GameWorld? faulting, Exception _)
+    {
+        if (faulting == world && MoveOpen) broken = true;
+    }
+
+    // Not inside the failing callback: the engine is still walking its tweens there.
+    protected override void Update()
+    {
+        if (!broken)
+        {
+            if (running && !MoveOpen) running = false;
+            return;
+        }
+        broken = false;
+        running = false;
+        recoveries++;
+        Log.Warning("A move broke off half way; the level starts again so that the board is whole.");
+        world.Tweens.KillMadeSince(mark);
+        if (HintManager.instance is { hintMode: true } hints)
+        {
+            hints.stopAnimation();
+            InputManager.LeaveHintMode();
+        }
+        if (InputManager.instance is { } input)
+        {
+            input.selectedPlayerType = PlayerType.None;
+            input.movingPlayerType = PlayerType.None;
+        }
+        if (UndoManager.instance is { } undo) undo.undoOff = false;
+        TileUtility.desselectTail();
+        if (LevelManager.instance is { currentLevel: { } level } levels)
+        {
+            levels.gatherPieces();
+            levels.createLevel(level, animation: false);
+        }
+        InputManager.clickAllow = true;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Fourfold.Engine.Core;
+
+namespace Fourfold.Game.Tests.Elements;
+
+/// <summary>
+/// A move whose chain of completion steps throws half way: the move must end, the board come back
+/// whole and unlocked, and the player go on playing, whatever kind of move broke.
+/// </summary>
+public class MoveFaultTests
+{
+    const PlayerType H = PlayerType.Horizontal, V = PlayerType.Vertical, R = PlayerType.RightDiagonal;
+
+    /// <summary>
+    /// A level, steps played first without a fault, the move that breaks ("x,y>x2,y2"), and the hook
+    /// inside that move's chain that throws (the step in which the move's own animation is built).
+    /// </summary>
+    public sealed record Case(string name, Func<LevelBuilder> level, string before, string move, Action<Action?> hook)
+    {
+        public override string ToString() => name;
+    }
+
+    static LevelBuilder Lv() => new LevelBuilder().Portal(8, 8).Piece(0, 8, R);
+
+    public static readonly TheoryData<Case> Cases = new()
+    {
+        new("plain move", () => Lv().Piece(4, 1, H), "", "4,1>4,5", h => SoundHooks.playPlayerMomentSound = h),
+        new("stack", () => Lv().Piece(4, 1, H).Piece(4, 5, V), "", "4,1>4,5", h => SoundHooks.playStackSound = h),
+        new("flip", () => Lv().Piece(4, 1, H, V).Flip(4, 4), "", "4,1>4,4", h => ElementSounds.playFlipSound = h),
+        new("jump", () => Lv().Piece(4, 0, H).Jump(4, 4, 1, 1), "", "4,0>4,4", h => ElementSounds.playJumpSound = h),
+        new("pillar split", () => Lv().Piece(4, 0, H, V).Pillar(4, 4), "", "4,0>4,4", h => ElementSounds.playPillarSound = h),
+        new("swap", () => Lv().Piece(4, 0, H).Swap(4, 4, 1, 1).Piece(1, 1, V), "", "4,0>4,4", h => ElementSounds.playSwapSound = h),
+        new("interchange", () => Lv().Piece(4, 0, H).Interchange(4, 4, H, V).Piece(1, 1, V), "", "4,0>4,4", h => ElementSounds.playInterchangeSound = h),
+        new("portal", () => Lv().Piece(8, 0, H), "", "8,0>8,8", h => ElementSounds.playEndPortelSound = h),
+        new("trigger crossing", () => Lv().Piece(4, 1, H).Trigger(4, 3, H, 0, 0, ElementType.Flip, isLeft: false).Element(0, 0, ElementType.Flip),
+            "", "4,1>4,5", h => SoundHooks.playTriggerSound = SoundHooks.playTriggerOnSound = h),
+        new("broken tile left behind", () => Lv().Piece(4, 1, H).Broken(4, 3), "4,1>4,3", "4,3>4,6", h => ElementSounds.playBrokenSound = h),
+        new("stack after earlier moves", () => Lv().Piece(4, 1, H).Piece(6, 5, V), "4,1>4,5", "6,5>4,5", h => SoundHooks.playStackSound = h),
+    };
+
+    // A built broken tile loses a random few of its fragments: every build draws its own.
+    static string Rules(ElementBoard board) => System.Text.RegularExpressions.Regex.Replace(board.Snapshot(), " fragments=\\d+", "");
+
+    static string Join(string a, string b) => a == "" ? b : a + ";" + b;
+
+    static Dictionary<PlayerType, Vector3> Poses(ElementBoard board) =>
+        board.levels.playersDict.ToDictionary(kv => kv.Key, kv => kv.Value.transform.position);
+
+    [Theory, MemberData(nameof(Cases))]
+    public void A_move_that_throws_ends_with_the_board_whole_and_unlocked(Case c)
+    {
+        // The position the fault-free game reaches, to play towards after the recovery.
+        string expected;
+        using (var clean = new ElementBoard(c.level()))
+            expected = Rules(clean.Play(Join(c.before, c.move)));
+
+        var lines = new List<string>();
+        var oldSink = Log.Sink;
+        Log.Sink = line => { lock (lines) lines.Add(line); };
+        try
+        {
+            using var board = new ElementBoard(c.level());
+            var start = Rules(board);
+            var startPoses = Poses(board);
+            if (c.before != "") board.Play(c.before);
+
+            int thrown = 0;
+            c.hook(() => { if (thrown++ == 0) throw new InvalidOperationException("planted fault"); });
+            var step = c.move.Split('>').Select(cell => cell.Split(',').Select(int.Parse).ToArray()).ToArray();
+            board.Start(step[0][0], step[0][1], step[1][0], step[1][1]);
+
+            Assert.True(board.RunUntilUnlocked(), "the board stayed locked: " + string.Join("\n", lines));
+            board.driver.Run(1f);
+            Assert.Equal(1, thrown);
+            Assert.Equal(1, MoveGuard.instance!.recoveries);
+            Assert.Contains(lines, l => l.Contains("planted fault"));
+            Assert.Contains(lines, l => l.StartsWith("warning: A move broke off"));
+
+            // Whole: the level's start, in its rules and on screen, with nothing left to undo.
+            Assert.Equal(start, Rules(board));
+            Assert.Empty(board.undo.undoList);
+            foreach (var (type, pose) in Poses(board))
+                Assert.True(Vector3.Distance(startPoses[type], pose) < 1e-3f, $"{type} stands at {pose}, not at {startPoses[type]}");
+            Assert.True(InputManager.clickAllow);
+
+            // And the game goes on: the same moves now play to the same position, and undo takes one back.
+            c.hook(null);
+            board.Play(Join(c.before, c.move));
+            Assert.Equal(expected, Rules(board));
+            int moves = board.undo.undoList.Count;
+            Assert.True(moves > 0);
+            board.Play("u");
+            Assert.Equal(moves - 1, board.undo.undoList.Count);
+            Assert.True(InputManager.clickAllow);
+        }
+        finally
+        {
+            Log.Sink = oldSink;
+            c.hook(null);
+        }
+    }
+}
