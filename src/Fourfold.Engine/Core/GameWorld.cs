@@ -144,10 +144,10 @@ public sealed class GameWorld
         Tweens.Step(deltaTime);
         Physics.Step();
         Routines.StepEndOfFrame();
-        // Key and pad actions are events of one frame, whichever host wrote them.
-        input.ClearActions();
         componentsChanged = false;
         stillness.AfterStep(deltaTime, Routines.timedStepRan);
+        // Key and pad actions are events of one frame, whichever host wrote them.
+        input.ClearActions();
     }
 
     void RunStarts()

@@ -108,7 +108,7 @@ public sealed class Stillness
     internal void AfterStep(float deltaTime, bool timedStepRan)
     {
         var input = world.input;
-        bool active = inputSeen || timedStepRan || input.touchCount > 0 || input.backPressed || input.pointerReleased || busy;
+        bool active = inputSeen || timedStepRan || input.touchCount > 0 || input.backPressed || input.pointerReleased || input.Actions.Count > 0 || busy;
         inputSeen = false;
         if (active)
         {

@@ -139,4 +139,20 @@ public class KeyMapTests
             "",
         }, frames);
     }
+
+    [Fact]
+    public void A_key_counts_as_input_for_a_still_screen()
+    {
+        var world = new GameWorld();
+        var host = new HeadlessHost(world, 0.1f);
+        world.stillness.allowed = () => true;
+        host.Advance(9f);
+        world.input.Press(GameAction.Right);
+        host.Step();
+        Assert.Equal(0f, world.stillness.quietFor);
+        host.Advance(9f);
+        Assert.False(world.stillness.resting);
+        host.Advance(2f);
+        Assert.True(world.stillness.resting);
+    }
 }
