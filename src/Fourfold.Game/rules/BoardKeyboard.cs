@@ -94,7 +94,7 @@ public sealed class BoardKeyboard : Component
         {
             var step = HintManager.instance!.currentHintMove;
             if (step is not { Length: > 1 } || step[0].Length < 2) return null;
-            var piece = BoardPoints.PieceOn(new Vector2(step[0][0], step[0][1]));
+            var piece = TouchPoints.PieceOn(new Vector2(step[0][0], step[0][1]));
             return piece is not null && piece.traversePath.Count > 0 ? piece : null;
         }
         var kind = InputManager.instance?.selectedPlayerType ?? PlayerType.None;
@@ -200,12 +200,23 @@ public sealed class BoardKeyboard : Component
 
     void TapPiece(Player piece)
     {
-        if (BoardPoints.OfPiece(piece) is { } point) world.input.QueueTap(point);
+        if (Touchable(() => TouchPoints.OfPiece(piece)) is { } point) world.input.QueueTap(point);
     }
 
     void TapCell(Vector2 cell)
     {
-        if (BoardPoints.OfCell(cell) is { } point) world.input.QueueTap(point);
+        if (Touchable(() => TouchPoints.OfCell(cell)) is { } point) world.input.QueueTap(point);
+    }
+
+    /// <summary>Where the camera shows a cell's tile centre, for directions on screen; null off the board or without a camera.</summary>
+    static Vector2? CentreOf(Vector2 cell) =>
+        TileUtility.getTileForGridPosition(cell) is { } tile ? Touchable(() => TouchPoints.Of(tile.transform.position)) : null;
+
+    // A board without a camera, or a point behind it, has nothing a key could touch.
+    static Vector2? Touchable(Func<Vector2> point)
+    {
+        try { return point(); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return null; }
     }
 
     /// <summary>
@@ -289,12 +300,12 @@ public sealed class BoardKeyboard : Component
             if (after.Count > 0) neighbours.Add(after[0]);
             if (line.Count == 0) neighbours.Add(order[0]);
         }
-        if (BoardPoints.CentreOf(from) is not { } origin) return;
+        if (CentreOf(from) is not { } origin) return;
         Vector2? best = null;
         float bestCos = 0f;
         foreach (var n in neighbours)
         {
-            if (BoardPoints.CentreOf(n) is not { } p) continue;
+            if (CentreOf(n) is not { } p) continue;
             var v = p - origin;
             if (v.LengthSquared() < 1e-6f) continue;
             float cos = Vector2.Dot(Vector2.Normalize(v), arrow);
