@@ -43,6 +43,9 @@ public class LevelSelectionController : Component
     /// <summary>The book the current drag began on: a drag moves at most one book from it.</summary>
     public int dragStartIndex;
 
+    /// <summary>Width of a spread book of five columns, in the view's own units.</summary>
+    public const float ClusterWidth = 7f;
+
     /// <summary>Scale of the page dots' row while shown.</summary>
     public const float DotsShown = 0.06f;
 
@@ -70,6 +73,12 @@ public class LevelSelectionController : Component
     /// <summary>Puts the backdrop field at the depth view's rest, sized for the row of books.</summary>
     public void FitParticle()
     {
+        // A narrow window gets a larger view: the books grow with it so their boxes stay as easy to hit.
+        if (transform.parent is { } holder && Camera.main is { } view)
+        {
+            float across = 2f * view.orthographicSize * Math.Max(1, world.screen.width) / Math.Max(1, world.screen.height);
+            holder.localScale = new Vector3(Math.Clamp(across * 0.85f / ClusterWidth, 1f, 1.8f));
+        }
         if (Home?.particle is not { } particle || Camera.main is not { } camera) return;
         float w = 2f * camera.orthographicSize, a = (float)Math.Max(1, world.screen.width) / Math.Max(1, world.screen.height);
         particle.localScale = new Vector3(w * a + 9f * particleSpacing + 6f, 1f, 1.5f * w + 6f);
@@ -183,7 +192,8 @@ public class LevelSelectionController : Component
         Home?.levelSelectedAction(currentIndex, level, Vector3.Zero);
     }
 
-    float Parent(Transform book) => Vector3.Distance(transform.parent?.position ?? Vector3.Zero, book.position);
+    /// <summary>How far a book stands from the front, in the view's own units (the holder may be scaled to the window).</summary>
+    float Parent(Transform book) => (transform.localPosition + book.localPosition).Length();
 
     public void moveTheBook()
     {
