@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Fourfold.Engine.Audio;
 using Fourfold.Engine.Core;
+using Fourfold.Engine.Storage;
 using Raylib_cs;
 
 namespace Fourfold.Desktop;
@@ -29,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     readonly ProceduralAudio? soundOutput;
     readonly Autoplayer? autoplay;
     readonly FramePacer pacer = new();
+    readonly WindowKeeper keeper;
     bool disposed;
 
     /// <param name="antiAliasing">Multisampling, decided once here: the window cannot change it while open.</param>
@@ -37,8 +40,12 @@ public sealed class DesktopHost : IDisposable
         this.options = options;
         if (options.autoplay) autoplay = new Autoplayer();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (WindowStart.Open(options.width, options.height, "Fourfold", WindowQuality.Flags(antiAliasing)) is { } problem)
+        keeper = new WindowKeeper(options.settingsFolder ?? FileSettingsStore.DefaultDirectory(), options.sizeGiven, (options.width, options.height));
+        var (width, height) = keeper.size;
+        if (WindowStart.Open(width, height, "Fourfold", WindowQuality.Flags(antiAliasing) | ConfigFlags.HighDpiWindow) is { } problem)
             throw new InvalidOperationException($"The window could not be opened: {problem}.");
+        WindowIcon.Set();
+        keeper.Restore();
         // Escape is the game's back key, never a silent quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop paces its own frames (see FramePacer): the library's cap would wait inside EndDrawing.
@@ -72,10 +79,15 @@ public sealed class DesktopHost : IDisposable
         int frame = 0;
         bool? shotWritten = null;
         var stats = options.frameStats is null ? null : new FrameStats();
+        // Asked to end from outside (the session closing, Ctrl+C): end as the close button does, keeping the window's place.
+        bool ended = false;
+        void End(PosixSignalContext context) { context.Cancel = true; ended = true; }
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, End);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, End);
         while (true)
         {
             long frameStart = Stopwatch.GetTimestamp();
-            bool stop = Raylib.WindowShouldClose() || world.quitRequested || (options.frames is int limit && frame >= limit);
+            bool stop = Volatile.Read(ref ended) || Raylib.WindowShouldClose() || world.quitRequested || (options.frames is int limit && frame >= limit);
             if (stop)
             {
                 // Stopped before the last counted frame (closed, or the game quit): the picture is of the world as it was left.
@@ -92,6 +104,7 @@ public sealed class DesktopHost : IDisposable
             }
             float dt = still.FrameTime(pacer.BeginFrame(frameStart, target), target);
 
+            keeper.Update();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             world.screen.width = width;
             world.screen.height = height;
@@ -182,6 +195,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        keeper.Save();
         soundOutput?.Dispose();
         post.Dispose();
         effects.Dispose();

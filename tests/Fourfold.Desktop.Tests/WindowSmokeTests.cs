@@ -108,6 +108,22 @@ public class WindowSmokeTests(ITestOutputHelper output)
 
     internal static (int exitCode, string log) RunDesktop(string[] args, bool withoutDisplay = false, TimeSpan? timeout = null, bool fewerRenderThreads = false)
     {
+        using var process = Process.Start(DesktopStart(args, withoutDisplay, fewerRenderThreads))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        var limit = timeout ?? TimeSpan.FromSeconds(60);
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the desktop program did not finish within {limit.TotalSeconds} s\n" + stderr.Result);
+        }
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>How to start the desktop program beside the tests, its output read by the caller.</summary>
+    internal static ProcessStartInfo DesktopStart(string[] args, bool withoutDisplay = false, bool fewerRenderThreads = false)
+    {
         var dll = Path.Combine(AppContext.BaseDirectory, "Fourfold.Desktop.dll");
         Assert.True(File.Exists(dll), $"the desktop program is not beside the tests at {dll}");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -131,17 +147,6 @@ public class WindowSmokeTests(ITestOutputHelper output)
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Fourfold.Desktop.runtimeconfig.json"));
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        var limit = timeout ?? TimeSpan.FromSeconds(60);
-        if (!process.WaitForExit(limit))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the desktop program did not finish within {limit.TotalSeconds} s\n" + stderr.Result);
-        }
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        return start;
     }
 }
