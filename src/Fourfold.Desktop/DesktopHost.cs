@@ -140,9 +140,8 @@ public sealed class DesktopHost : IDisposable
         boldFonts?.Refresh();
         Raylib.BeginDrawing();
         bool throughEffects = post.Prepare(SceneRenderer.MainCamera(world));
-        if (throughEffects) post.Begin(width, height);
         scene.Draw(world, width, height, () => effects.Draw(world));
-        if (throughEffects) post.End();
+        if (throughEffects) post.Apply(width, height);
         ui.Draw(world, height);
         bool ok = !capture || Capture(options.screenshot!);
         Raylib.EndDrawing();

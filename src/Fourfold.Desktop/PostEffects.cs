@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Fourfold.Engine.Core;
 using Fourfold.Engine.Rendering;
 using Raylib_cs;
@@ -6,12 +7,14 @@ using Raylib_cs;
 namespace Fourfold.Desktop;
 
 /// <summary>
-/// Camera image effects: when the main camera carries enabled effects the window knows, the 3D
-/// picture is drawn into an off-screen texture and then through each effect's shader in the order
-/// the components were added, the last one onto the window. Known shaders: "Glitch" (reads
-/// "_Intensity", "displace", "scale"; the material's texture is the displacement map) and "Bloom"
-/// or "Glow" (reads "_Intensity", default 1, and "_Threshold", default 0.7). Effects of other
-/// shaders are passed over.
+/// Camera image effects. The 3D picture is drawn straight onto the window, multisampled; each
+/// effect then resolves what the window holds into a plain texture of the window's size (the
+/// anti-aliased picture, never drawn again without its samples) and draws its result back onto the
+/// window, in the order the components were added. Known shaders: "Glitch" (reads "_Intensity",
+/// "displace", "scale"; the material's texture is the displacement map) replaces the picture by a
+/// displaced copy; "Bloom" or "Glow" (reads "_Intensity", default 1, and "_Threshold", default
+/// 0.7; the material's colour tints the light) takes the bright parts at a quarter of the size,
+/// blurs them and adds them back. Effects of other shaders are passed over.
 /// </summary>
 public sealed class PostEffects : IDisposable
 {
@@ -31,35 +34,44 @@ public sealed class PostEffects : IDisposable
         }
         """;
 
-    const string BloomShader = """
+    // Quarter size: four bilinear taps cover the 4 × 4 window pixels under each quarter pixel, so
+    // thin bright edges are averaged in rather than caught or missed from frame to frame.
+    const string BrightShader = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 texel;
-        uniform float _Intensity;
         uniform float _Threshold;
         out vec4 finalColor;
-        vec3 bright(vec2 uv)
-        {
-            vec3 c = texture(texture0, uv).rgb;
-            float l = max(c.r, max(c.g, c.b));
-            return c * clamp((l - _Threshold) / max(1.0 - _Threshold, 0.001), 0.0, 1.0);
-        }
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord);
-            vec3 glow = vec3(0.0);
-            float total = 0.0;
-            for (int x = -2; x <= 2; x++)
-            for (int y = -2; y <= 2; y++)
-            {
-                float w = exp(-float(x * x + y * y) / 3.0);
-                glow += bright(fragTexCoord + vec2(x, y) * texel * 4.0) * w;
-                total += w;
-            }
-            // The picture is opaque: see-through shapes left partial alpha in it, which must not let the window show through.
-            finalColor = vec4(base.rgb + glow / total * _Intensity, 1.0) * fragColor;
+            vec3 c = texture(texture0, fragTexCoord + texel * vec2(-1.0, -1.0)).rgb
+                   + texture(texture0, fragTexCoord + texel * vec2(1.0, -1.0)).rgb
+                   + texture(texture0, fragTexCoord + texel * vec2(-1.0, 1.0)).rgb
+                   + texture(texture0, fragTexCoord + texel * vec2(1.0, 1.0)).rgb;
+            c *= 0.25;
+            float l = max(c.r, max(c.g, c.b));
+            finalColor = vec4(c * clamp((l - _Threshold) / max(1.0 - _Threshold, 0.001), 0.0, 1.0), 1.0);
+        }
+        """;
+
+    // Nine-tap Gaussian in five bilinear fetches, along one direction.
+    const string BlurShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 step;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb * 0.2270270270;
+            c += texture(texture0, fragTexCoord + step * 1.3846153846).rgb * 0.3162162162;
+            c += texture(texture0, fragTexCoord - step * 1.3846153846).rgb * 0.3162162162;
+            c += texture(texture0, fragTexCoord + step * 3.2307692308).rgb * 0.0702702703;
+            c += texture(texture0, fragTexCoord - step * 3.2307692308).rgb * 0.0702702703;
+            finalColor = vec4(c, 1.0);
         }
         """;
 
@@ -94,21 +106,27 @@ public sealed class PostEffects : IDisposable
 
     enum Kind { Glitch, Bloom }
 
+    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
+
+    // The binding's blit takes no arguments; the library's own function takes the two rectangles and the buffers.
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    static extern void Blit(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
     readonly TextureCache textures;
     readonly List<(CameraEffect effect, Kind kind)> chain = new();
-    Shader glitch, bloom;
+    Shader glitch, bright, blur;
     bool glitchReady, bloomReady;
     int intensityLoc, displaceLoc, scaleLoc, seedLoc, mapLoc, useMapLoc;
-    int bloomIntensityLoc, bloomThresholdLoc, bloomTexelLoc;
-    RenderTexture2D first, second;
-    int targetW, targetH;
+    int thresholdLoc, brightTexelLoc, blurStepLoc;
+    RenderTexture2D resolved, quarter, spare;
+    int targetW, targetH, quarterW, quarterH;
     int frame;
 
     public PostEffects(TextureCache textures)
     {
         this.textures = textures;
         glitch = Raylib.LoadShaderFromMemory(PassVertex, GlitchShader);
-        glitchReady = Raylib.IsShaderValid(glitch) && glitch.Id != Rlgl.GetShaderIdDefault();
+        glitchReady = Usable(glitch);
         if (glitchReady)
         {
             intensityLoc = Raylib.GetShaderLocation(glitch, "_Intensity");
@@ -120,16 +138,19 @@ public sealed class PostEffects : IDisposable
         }
         else Log.Warning("The glitch effect's shader did not build; the picture is shown without it.");
 
-        bloom = Raylib.LoadShaderFromMemory(PassVertex, BloomShader);
-        bloomReady = Raylib.IsShaderValid(bloom) && bloom.Id != Rlgl.GetShaderIdDefault();
+        bright = Raylib.LoadShaderFromMemory(PassVertex, BrightShader);
+        blur = Raylib.LoadShaderFromMemory(PassVertex, BlurShader);
+        bloomReady = Usable(bright) && Usable(blur);
         if (bloomReady)
         {
-            bloomIntensityLoc = Raylib.GetShaderLocation(bloom, "_Intensity");
-            bloomThresholdLoc = Raylib.GetShaderLocation(bloom, "_Threshold");
-            bloomTexelLoc = Raylib.GetShaderLocation(bloom, "texel");
+            thresholdLoc = Raylib.GetShaderLocation(bright, "_Threshold");
+            brightTexelLoc = Raylib.GetShaderLocation(bright, "texel");
+            blurStepLoc = Raylib.GetShaderLocation(blur, "step");
         }
-        else Log.Warning("The bloom effect's shader did not build; the picture is shown without it.");
+        else Log.Warning("The bloom effect's shaders did not build; the picture is shown without it.");
     }
+
+    static bool Usable(Shader s) => Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Which effect a shader name asks for, or null for one this window does not know.</summary>
     internal static string? KindOf(string shader) =>
@@ -137,86 +158,131 @@ public sealed class PostEffects : IDisposable
         : shader.Contains("Bloom", StringComparison.OrdinalIgnoreCase) || shader.Contains("Glow", StringComparison.OrdinalIgnoreCase) ? "Bloom"
         : null;
 
-    /// <summary>Collects the camera's effects for this frame; false when the frame goes straight to the window.</summary>
+    /// <summary>Collects the camera's effects for this frame; false when there are none to apply.</summary>
     public bool Prepare(Fourfold.Engine.Rendering.Camera? camera)
     {
         chain.Clear();
         if (camera is null) return false;
-        foreach (var effect in camera.gameObject.GetComponents<CameraEffect>())
+        foreach (var effect in camera.gameObject.Components)
         {
-            if (!effect.isActiveAndEnabled) continue;
-            switch (KindOf(effect.material.shader))
+            if (effect is not CameraEffect e || !e.isActiveAndEnabled) continue;
+            switch (KindOf(e.material.shader))
             {
-                case "Glitch" when glitchReady: chain.Add((effect, Kind.Glitch)); break;
-                case "Bloom" when bloomReady: chain.Add((effect, Kind.Bloom)); break;
+                case "Glitch" when glitchReady: chain.Add((e, Kind.Glitch)); break;
+                case "Bloom" when bloomReady: chain.Add((e, Kind.Bloom)); break;
             }
         }
         return chain.Count > 0;
     }
 
-    /// <summary>Starts drawing into the off-screen picture (made again when the window's size changed).</summary>
-    public void Begin(int width, int height)
+    /// <summary>Runs the window's picture through the effects collected by <see cref="Prepare"/>; call after the 3D world is drawn.</summary>
+    public void Apply(int width, int height)
     {
-        if (targetW != width || targetH != height || first.Id == 0)
+        if (chain.Count == 0 || width <= 0 || height <= 0) return;
+        Targets(width, height);
+        foreach (var (effect, kind) in chain)
         {
-            if (first.Id != 0) Raylib.UnloadRenderTexture(first);
-            if (second.Id != 0) Raylib.UnloadRenderTexture(second);
-            first = Raylib.LoadRenderTexture(width, height);
-            second = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(first.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureFilter(second.Texture, TextureFilter.Bilinear);
-            targetW = width; targetH = height;
-        }
-        Raylib.BeginTextureMode(first);
-    }
-
-    /// <summary>Ends the off-screen drawing and runs the picture through the effects, the last onto the window.</summary>
-    public void End()
-    {
-        Raylib.EndTextureMode();
-        var source = first;
-        var spare = second;
-        for (int i = 0; i < chain.Count; i++)
-        {
-            var (effect, kind) = chain[i];
-            bool last = i == chain.Count - 1;
             try { effect.OnRenderImage(); }
             catch (Exception e) { Log.Error($"{effect.GetType().Name} failed before drawing: {e}"); }
-
-            if (!last) { Raylib.BeginTextureMode(spare); Raylib.ClearBackground(Raylib_cs.Color.Black); }
-            var shader = kind == Kind.Glitch ? glitch : bloom;
-            if (kind == Kind.Glitch) SetGlitch(effect.material); else SetBloom(effect.material);
-            Raylib.BeginShaderMode(shader);
-            if (kind == Kind.Glitch && effect.material.texture is not null) Raylib.SetShaderValueTexture(glitch, mapLoc, textures.Get(effect.material.texture));
-            // Off-screen pictures are stored upside down.
-            Raylib.DrawTextureRec(source.Texture, new Rectangle(0, 0, targetW, -targetH), Vector2.Zero, Raylib_cs.Color.White);
-            Raylib.EndShaderMode();
-            if (!last) { Raylib.EndTextureMode(); (source, spare) = (spare, source); }
+            Resolve();
+            if (kind == Kind.Glitch) DrawGlitch(effect.material);
+            else DrawBloom(effect.material);
         }
     }
 
-    void SetGlitch(Fourfold.Engine.Rendering.Material m)
+    /// <summary>The window's multisampled picture, resolved into <see cref="resolved"/>.</summary>
+    void Resolve()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, resolved.Id);
+        Blit(0, 0, targetW, targetH, 0, 0, targetW, targetH, (int)ColorBufferBit);
+        Rlgl.DisableFramebuffer();
+    }
+
+    void Targets(int width, int height)
+    {
+        if (targetW == width && targetH == height && resolved.Id != 0) return;
+        Release();
+        targetW = width; targetH = height;
+        quarterW = Math.Max(1, width / 4); quarterH = Math.Max(1, height / 4);
+        resolved = Raylib.LoadRenderTexture(width, height);
+        quarter = Raylib.LoadRenderTexture(quarterW, quarterH);
+        spare = Raylib.LoadRenderTexture(quarterW, quarterH);
+        foreach (var t in new[] { resolved, quarter, spare }) Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+    }
+
+    void DrawGlitch(Fourfold.Engine.Rendering.Material m)
     {
         Raylib.SetShaderValue(glitch, intensityLoc, m.GetFloat("_Intensity"), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(glitch, displaceLoc, m.GetFloat("displace"), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(glitch, scaleLoc, m.HasProperty("scale") ? m.GetFloat("scale") : 1f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(glitch, seedLoc, (frame++ % 977) / 977f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(glitch, useMapLoc, m.texture is not null ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(glitch);
+        if (m.texture is not null) Raylib.SetShaderValueTexture(glitch, mapLoc, textures.Get(m.texture));
+        Rlgl.DisableColorBlend();
+        // Render textures are stored bottom row first.
+        Raylib.DrawTextureRec(resolved.Texture, new Rectangle(0, 0, targetW, -targetH), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndShaderMode();
     }
 
-    void SetBloom(Fourfold.Engine.Rendering.Material m)
+    void DrawBloom(Fourfold.Engine.Rendering.Material m)
     {
-        Raylib.SetShaderValue(bloom, bloomIntensityLoc, m.HasProperty("_Intensity") ? m.GetFloat("_Intensity") : 1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(bloom, bloomThresholdLoc, m.HasProperty("_Threshold") ? m.GetFloat("_Threshold") : 0.7f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(bloom, bloomTexelLoc, new Vector2(1f / Math.Max(1, targetW), 1f / Math.Max(1, targetH)), ShaderUniformDataType.Vec2);
+        float threshold = m.HasProperty("_Threshold") ? m.GetFloat("_Threshold") : 0.7f;
+        float intensity = m.HasProperty("_Intensity") ? m.GetFloat("_Intensity") : 1f;
+        var quarterRect = new Rectangle(0, 0, quarterW, quarterH);
+
+        Raylib.BeginTextureMode(quarter);
+        Raylib.SetShaderValue(bright, thresholdLoc, threshold, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(bright, brightTexelLoc, new Vector2(1f / targetW, 1f / targetH), ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(bright);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(resolved.Texture, new Rectangle(0, 0, targetW, -targetH), quarterRect, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+
+        BlurPass(quarter, spare, new Vector2(1f / quarterW, 0f));
+        BlurPass(spare, quarter, new Vector2(0f, 1f / quarterH));
+        Rlgl.EnableColorBlend();
+
+        // Added back over the whole window, tinted by the material's colour.
+        var tint = m.color;
+        var add = new Raylib_cs.Color(ColorMath.ToByte(tint.r * intensity), ColorMath.ToByte(tint.g * intensity), ColorMath.ToByte(tint.b * intensity), (byte)255);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.DrawTexturePro(quarter.Texture, new Rectangle(0, 0, quarterW, -quarterH), new Rectangle(0, 0, targetW, targetH), Vector2.Zero, 0f, add);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+    }
+
+    void BlurPass(RenderTexture2D from, RenderTexture2D to, Vector2 step)
+    {
+        Raylib.BeginTextureMode(to);
+        Raylib.SetShaderValue(blur, blurStepLoc, step, ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(blur);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(from.Texture, new Rectangle(0, 0, quarterW, -quarterH), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+    }
+
+    void Release()
+    {
+        if (resolved.Id != 0) Raylib.UnloadRenderTexture(resolved);
+        if (quarter.Id != 0) Raylib.UnloadRenderTexture(quarter);
+        if (spare.Id != 0) Raylib.UnloadRenderTexture(spare);
+        resolved = quarter = spare = default;
     }
 
     public void Dispose()
     {
-        if (first.Id != 0) Raylib.UnloadRenderTexture(first);
-        if (second.Id != 0) Raylib.UnloadRenderTexture(second);
+        Release();
         if (glitchReady) Raylib.UnloadShader(glitch);
-        if (bloomReady) Raylib.UnloadShader(bloom);
+        if (bloomReady) { Raylib.UnloadShader(bright); Raylib.UnloadShader(blur); }
         glitchReady = bloomReady = false;
     }
 }
