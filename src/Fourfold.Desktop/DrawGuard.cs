@@ -13,10 +13,13 @@ public static class DrawGuard
     public static void Run(string what, Action draw)
     {
         try { draw(); }
-        catch (Exception e)
-        {
-            if (reported.Add(what + "\u0001" + e.GetType().FullName + "\u0001" + e.Message))
-                Log.Error($"Drawing {what} failed and is skipped: {e}");
-        }
+        catch (Exception e) { Report(what, e); }
+    }
+
+    /// <summary>Reports a drawing that failed (once per kind of object and error); callers that draw every frame catch it themselves, with no delegate to make.</summary>
+    public static void Report(string what, Exception e)
+    {
+        if (reported.Add(what + "\u0001" + e.GetType().FullName + "\u0001" + e.Message))
+            Log.Error($"Drawing {what} failed and is skipped: {e}");
     }
 }

@@ -22,6 +22,20 @@ public sealed unsafe class EffectsRenderer : IDisposable
     readonly List<Vector3> points = new();
     readonly List<float> widths = new();
     readonly List<EngineColor> colors = new();
+    // Kept from frame to frame: drawing makes no garbage.
+    readonly List<TrailPoint> trailPoints = new();
+    readonly List<(Vector3 left, Vector3 right, int source)> edges = new();
+    readonly List<int> kept = new();
+    readonly List<(SpriteRenderer sprite, int order, float depth, int index)> sprites = new();
+    readonly Dictionary<TextMesh, (TextMeshKey key, LaidOutText layout)> textLayouts = new();
+
+    readonly record struct TextMeshKey(string text, float size, float lineSpacing, FontSet faces, int atlas);
+
+    /// <summary>Towards the camera: one way for an orthographic view, towards its position otherwise.</summary>
+    readonly struct Viewer(bool orthographic, Vector3 viewDirection, Vector3 position) : Ribbon.IViewer
+    {
+        public Vector3 From(Vector3 point) => orthographic ? -viewDirection : position - point;
+    }
 
     /// <param name="boldFonts">The bold faces, for text meshes whose font is "Bold"; made on first use.</param>
     public EffectsRenderer(FontSet fonts, TextureCache textures, SceneRenderer scene, Func<FontSet>? boldFonts = null)
@@ -53,28 +67,46 @@ public sealed unsafe class EffectsRenderer : IDisposable
     {
         var camera = scene.camera;
         if (camera is null) return;
-        var camPos = ViewMath.ToGraphics(camera.transform.position);
-        var viewDir = ViewMath.ToGraphics(camera.transform.forward);
-        Func<Vector3, Vector3> toViewer = camera.orthographic ? _ => -viewDir : p => camPos - p;
+        var toViewer = new Viewer(camera.orthographic, ViewMath.ToGraphics(camera.transform.forward), ViewMath.ToGraphics(camera.transform.position));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
 
         foreach (var trail in world.ComponentsOf<TrailRenderer>())
-            if (trail.isActiveAndEnabled) DrawGuard.Run("a trail", () => DrawTrail(trail, toViewer));
+        {
+            if (!trail.isActiveAndEnabled) continue;
+            try { DrawTrail(trail, toViewer); } catch (Exception e) { DrawGuard.Report("a trail", e); }
+        }
         foreach (var line in world.ComponentsOf<LineRenderer>())
-            if (line.isActiveAndEnabled) DrawGuard.Run("a line", () => DrawLine(line, toViewer));
+        {
+            if (!line.isActiveAndEnabled) continue;
+            try { DrawLine(line, toViewer); } catch (Exception e) { DrawGuard.Report("a line", e); }
+        }
         foreach (var system in world.ComponentsOf<ParticleSystem>())
-            if (system.isActiveAndEnabled && system.particleCount > 0) DrawGuard.Run("particles", () => DrawParticles(system, camera, toViewer));
+        {
+            if (!system.isActiveAndEnabled || system.particleCount == 0) continue;
+            try { DrawParticles(system, camera, toViewer); } catch (Exception e) { DrawGuard.Report("particles", e); }
+        }
 
+        // By sorting order, then far to near; equal places keep the order they were made in.
         var camRot = camera.transform.rotation;
         var enginePos = camera.transform.position;
-        var sprites = world.ComponentsOf<SpriteRenderer>().Where(s => s.isActiveAndEnabled)
-            .OrderBy(s => s.sortingOrder).ThenByDescending(s => ViewMath.ViewDepth(s.transform.position, enginePos, camRot)).ToList();
-        foreach (var sprite in sprites) DrawGuard.Run("a sprite", () => DrawSprite(sprite));
+        sprites.Clear();
+        foreach (var s in world.ComponentsOf<SpriteRenderer>())
+            if (s.isActiveAndEnabled) sprites.Add((s, s.sortingOrder, ViewMath.ViewDepth(s.transform.position, enginePos, camRot), sprites.Count));
+        sprites.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.index.CompareTo(b.index));
+        foreach (var (sprite, _, _, _) in sprites)
+        {
+            try { DrawSprite(sprite); } catch (Exception e) { DrawGuard.Report("a sprite", e); }
+        }
+        sprites.Clear();
         foreach (var text in world.ComponentsOf<TextMesh>())
-            if (text.isActiveAndEnabled && !string.IsNullOrEmpty(text.text)) DrawGuard.Run("a text mesh", () => DrawTextMesh(text));
+        {
+            if (!text.isActiveAndEnabled || string.IsNullOrEmpty(text.text)) continue;
+            try { DrawTextMesh(text); } catch (Exception e) { DrawGuard.Report("a text mesh", e); }
+        }
+        if (textLayouts.Count > 256) textLayouts.Clear();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -82,9 +114,10 @@ public sealed unsafe class EffectsRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawTrail(TrailRenderer trail, Func<Vector3, Vector3> toViewer)
+    void DrawTrail(TrailRenderer trail, Viewer toViewer)
     {
-        var list = trail.GetPoints();
+        var list = trailPoints;
+        trail.CopyPoints(list);
         if (list.Count < 2) return;
         points.Clear(); widths.Clear(); colors.Clear();
         var tint = MaterialTint(trail.material);
@@ -99,25 +132,26 @@ public sealed unsafe class EffectsRenderer : IDisposable
         Band(toViewer, false, Additive(trail.material));
     }
 
-    void DrawLine(LineRenderer line, Func<Vector3, Vector3> toViewer)
+    void DrawLine(LineRenderer line, Viewer toViewer)
     {
-        var world = line.WorldPositions().ToList();
-        if (world.Count < 2) return;
-        points.Clear(); widths.Clear(); colors.Clear();
+        line.CopyWorldPositions(points);
+        int count = points.Count;
+        if (count < 2) return;
+        widths.Clear(); colors.Clear();
         var tint = MaterialTint(line.material);
-        for (int i = 0; i < world.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            float t = (float)i / (world.Count - 1);
-            points.Add(ViewMath.ToGraphics(world[i]));
+            float t = (float)i / (count - 1);
+            points[i] = ViewMath.ToGraphics(points[i]);
             widths.Add(line.WidthAt(t));
             colors.Add(Multiply(line.ColorAt(t), tint));
         }
         Band(toViewer, line.loop, Additive(line.material));
     }
 
-    void Band(Func<Vector3, Vector3> toViewer, bool loop, bool additive)
+    void Band(Viewer toViewer, bool loop, bool additive)
     {
-        var edges = Ribbon.Build(points, i => widths[i], toViewer, loop);
+        Ribbon.Build(points, widths, toViewer, loop, edges, kept);
         if (edges.Count < 2) return;
         Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         Rlgl.SetTexture(textures.White.Id);
@@ -141,15 +175,17 @@ public sealed unsafe class EffectsRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    void DrawParticles(ParticleSystem system, Fourfold.Engine.Rendering.Camera camera, Func<Vector3, Vector3> toViewer)
+    void DrawParticles(ParticleSystem system, Fourfold.Engine.Rendering.Camera camera, Viewer toViewer)
     {
         var renderer = system.particleRenderer;
         if (!renderer.enabled) return;
         var tint = MaterialTint(renderer.material);
         if (renderer.renderMode == ParticleRenderMode.Mesh)
         {
-            foreach (var p in system.particles)
+            var all = system.particles;
+            for (int i = 0; i < all.Count; i++)
             {
+                var p = all[i];
                 var at = system.WorldPosition(p);
                 var c = Multiply(p.color, tint);
                 if (c.a <= 0.002f) continue;
@@ -163,12 +199,14 @@ public sealed unsafe class EffectsRenderer : IDisposable
         Rlgl.SetBlendMode(Additive(renderer.material) ? BlendMode.Additive : BlendMode.Alpha);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var p in system.particles)
+        var particles = system.particles;
+        for (int i = 0; i < particles.Count; i++)
         {
+            var p = particles[i];
             var c = ColorMath.ToRaylib(Multiply(p.color, tint));
             if (c.A == 0) continue;
             var at = ViewMath.ToGraphics(system.WorldPosition(p));
-            var facing = Vector3.Normalize(toViewer(at));
+            var facing = Vector3.Normalize(toViewer.From(at));
             var right = Vector3.Normalize(Vector3.Cross(up, facing)) * (p.size * 0.5f);
             var u = Vector3.Normalize(Vector3.Cross(facing, right)) * (p.size * 0.5f);
             V(at - right + u, c, 0, 0); V(at - right - u, c, 0, 1); V(at + right - u, c, 1, 1); V(at + right + u, c, 1, 0);
@@ -210,8 +248,13 @@ public sealed unsafe class EffectsRenderer : IDisposable
         float size = text.lineHeight;
         if (size <= 0f) return;
         // Lines are laid from the block's left edge; the alignment and the anchor are applied below, once each.
-        var laid = TextLayout.Layout(text.text, new TextRequest(0, 0, size, text.lineSpacing, wrap: false, truncate: false, anchor: TextAnchor.UpperLeft),
-            (s, sz) => faces.Measure(s, sz).X);
+        var key = new TextMeshKey(text.text, size, text.lineSpacing, faces, faces.version);
+        if (!textLayouts.TryGetValue(text, out var cached) || cached.key != key)
+        {
+            cached = (key, LayOut(text.text, size, text.lineSpacing, faces));
+            textLayouts[text] = cached;
+        }
+        var laid = cached.layout;
         float blockW = laid.blockWidth, blockH = laid.blockHeight;
         var fraction = text.anchor.Fraction();
         var model = ViewMath.ModelMatrix(text.transform.localToWorldMatrix);
@@ -252,6 +295,10 @@ public sealed unsafe class EffectsRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
     }
+
+    static LaidOutText LayOut(string text, float size, float lineSpacing, FontSet faces) =>
+        TextLayout.Layout(text, new TextRequest(0, 0, size, lineSpacing, wrap: false, truncate: false, anchor: TextAnchor.UpperLeft),
+            (s, sz) => faces.Measure(s, sz).X);
 
     /// <summary>A text mesh's font name that asks for the bold faces.</summary>
     public static bool IsBold(string? font) => font is not null && font.Contains("Bold", StringComparison.OrdinalIgnoreCase);

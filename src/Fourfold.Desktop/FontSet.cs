@@ -56,6 +56,9 @@ public sealed unsafe class FontSet : IDisposable
 
     public Font font { get; private set; }
 
+    /// <summary>Counts the atlases made: a layout measured with an older one may be out of date.</summary>
+    public int version { get; private set; }
+
     /// <summary>Makes sure the characters of <paramref name="text"/> are in the atlas by the next frame.</summary>
     public void Require(string? text)
     {
@@ -69,9 +72,13 @@ public sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>Adds characters met since the last frame; call between frames.</summary>
-    public void Refresh()
+    /// <summary>Adds the characters asked for since the last call; true when the atlas was made anew.</summary>
+    public bool Refresh()
     {
-        if (dirty) Rebuild();
+        if (!dirty) return false;
+        int before = version;
+        Rebuild();
+        return version != before;
     }
 
     public Vector2 Measure(string text, float size, float spacing = 0f) => Raylib.MeasureTextEx(font, text, size, spacing);
@@ -134,9 +141,12 @@ public sealed unsafe class FontSet : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
 
         var next = new Font { BaseSize = BaseSize, GlyphCount = filled, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        // Text already queued this frame still points at the old atlas: it is drawn before that goes.
+        Rlgl.DrawRenderBatchActive();
         Release();
         font = next;
         owned = true;
+        version++;
     }
 
     void Release()

@@ -15,11 +15,27 @@ public static class Ribbon
     /// </summary>
     public static List<(Vector3 left, Vector3 right, int source)> Build(IReadOnlyList<Vector3> points, Func<int, float> widthAt, Func<Vector3, Vector3> toViewer, bool loop = false)
     {
-        var kept = new List<int>();
+        var widths = new float[points.Count];
+        for (int i = 0; i < widths.Length; i++) widths[i] = widthAt(i);
+        var result = new List<(Vector3, Vector3, int)>();
+        Build(points, widths, new ByFunction(toViewer), loop, result, new List<int>());
+        return result;
+    }
+
+    /// <summary>Gives, for a point, the direction from it towards the camera.</summary>
+    public interface IViewer { Vector3 From(Vector3 point); }
+
+    readonly struct ByFunction(Func<Vector3, Vector3> f) : IViewer { public Vector3 From(Vector3 point) => f(point); }
+
+    /// <summary>The same band into lists the caller keeps: drawing builds bands every frame.</summary>
+    public static void Build<TViewer>(IReadOnlyList<Vector3> points, IReadOnlyList<float> widths, TViewer toViewer, bool loop,
+        List<(Vector3 left, Vector3 right, int source)> result, List<int> kept) where TViewer : struct, IViewer
+    {
+        result.Clear();
+        kept.Clear();
         for (int i = 0; i < points.Count; i++)
             if (kept.Count == 0 || Vector3.DistanceSquared(points[kept[^1]], points[i]) > 1e-10f) kept.Add(i);
-        var result = new List<(Vector3, Vector3, int)>();
-        if (kept.Count < 2) return result;
+        if (kept.Count < 2) return;
         int n = kept.Count;
         var previousSide = Vector3.Zero;
         for (int k = 0; k < n; k++)
@@ -29,14 +45,13 @@ public static class Ribbon
             Vector3 next = k < n - 1 ? points[kept[k + 1]] : loop ? points[kept[0]] : p;
             var along = next - prev;
             if (along.LengthSquared() < 1e-12f) along = k < n - 1 ? next - p : p - prev;
-            var side = Vector3.Cross(along, toViewer(p));
+            var side = Vector3.Cross(along, toViewer.From(p));
             if (side.LengthSquared() < 1e-12f) side = previousSide == Vector3.Zero ? Vector3.UnitX : previousSide;
             side = Vector3.Normalize(side);
             previousSide = side;
-            float half = widthAt(kept[k]) * 0.5f;
+            float half = widths[kept[k]] * 0.5f;
             result.Add((p + side * half, p - side * half, kept[k]));
         }
         if (loop) result.Add(result[0]);
-        return result;
     }
 }

@@ -76,7 +76,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     Shader shader;
     int litLocation = -1, lightDirectionLocation = -1, lightColourLocation = -1, viewDirectionLocation = -1, borderLocation = -1;
     Vector3 appliedDirection, appliedColour, appliedView;
+    float appliedLit = float.NaN, appliedBorder = float.NaN;
+    bool cullOn = true, additiveOn;
     bool shaderReady;
+    readonly ShapePasses planner = new();
+    // How each shader name draws, worked out once per name rather than by four text searches per draw.
+    readonly Dictionary<string, (bool additive, bool unlit)> shaderKinds = new();
 
     /// <summary>Where the light comes from, in the engine's world: above, a little left and behind the viewer.</summary>
     public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
@@ -105,9 +110,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     public Matrix4x4 view { get; private set; } = Matrix4x4.Identity;
     public Matrix4x4 projection { get; private set; } = Matrix4x4.Identity;
 
-    public static EngineCamera? MainCamera(GameWorld world) =>
-        world.ComponentsOf<EngineCamera>().FirstOrDefault(c => c.isActiveAndEnabled && c.tag == "MainCamera")
-        ?? world.ComponentsOf<EngineCamera>().FirstOrDefault(c => c.isActiveAndEnabled);
+    public static EngineCamera? MainCamera(GameWorld world)
+    {
+        EngineCamera? any = null;
+        foreach (var c in world.ComponentsOf<EngineCamera>())
+        {
+            if (!c.isActiveAndEnabled) continue;
+            if (c.tag == "MainCamera") return c;
+            any ??= c;
+        }
+        return any;
+    }
 
     /// <summary>Clears to the camera's background and draws the 3D world; extra world drawing may follow inside <paramref name="more"/>.</summary>
     public void Draw(GameWorld world, int width, int height, Action? more = null)
@@ -129,12 +142,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         ApplyLight(world);
         ApplyView(camera);
-        var (opaque, transparent) = ShapePasses.Plan(world, camera.transform.position, camera.transform.rotation);
-        foreach (var p in opaque) Draw(p);
+        var (opaque, transparent) = planner.Make(world, camera.transform.position, camera.transform.rotation);
+        for (int i = 0; i < opaque.Count; i++) Draw(opaque[i]);
         Rlgl.DisableDepthMask();
-        foreach (var p in transparent) Draw(p);
+        for (int i = 0; i < transparent.Count; i++) Draw(transparent[i]);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        SetCull(true);
+        SetAdditive(false);
 
         more?.Invoke();
 
@@ -145,7 +160,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     void ApplyLight(GameWorld world)
     {
         if (!shaderReady) return;
-        var light = world.ComponentsOf<Light>().FirstOrDefault(l => l.isActiveAndEnabled && l.type == LightType.Directional);
+        Light? light = null;
+        foreach (var l in world.ComponentsOf<Light>())
+            if (l.isActiveAndEnabled && l.type == LightType.Directional) { light = l; break; }
         var direction = light is null ? LightDirection : Vector3.Normalize(light.transform.forward);
         var colour = light is null ? Vector3.One : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
         if (direction != appliedDirection)
@@ -176,9 +193,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var key = (face.depth, face.bevel);
             if (!slabs.TryGetValue(key, out var slab)) slabs[key] = slab = Upload(ShapeMeshes.Slab(face.depth, face.bevel));
-            Raylib.SetShaderValue(shader, borderLocation, face.border, ShaderUniformDataType.Float);
-            DrawMesh(slab, cull: p.model.GetDeterminant() > 0f, p.model, p.material, p.color);
-            Raylib.SetShaderValue(shader, borderLocation, 0f, ShaderUniformDataType.Float);
+            SetUniform(borderLocation, ref appliedBorder, face.border);
+            DrawMesh(slab, cull: p.model.GetDeterminant() > 0f, p.model, p.material, p.color, solidFace: true);
             return;
         }
         DrawShape(p.renderer.mesh, DecalModel(p, appliedView), p.material, p.color);
@@ -211,24 +227,57 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawMesh(mesh, cull, model, mat, color);
     }
 
-    void DrawMesh(Mesh mesh, bool cull, Matrix4x4 model, EngineMaterial mat, Engine.Mathematics.Color color)
+    void DrawMesh(Mesh mesh, bool cull, Matrix4x4 model, EngineMaterial mat, Engine.Mathematics.Color color, bool solidFace = false)
     {
-        bool additive = mat.shader.Contains("Glow", StringComparison.OrdinalIgnoreCase) || mat.shader.Contains("Additive", StringComparison.OrdinalIgnoreCase);
-        bool unlit = additive || mat.shader.Contains("Unlit", StringComparison.OrdinalIgnoreCase) || mat.shader.Contains("Particle", StringComparison.OrdinalIgnoreCase);
-
+        var (additive, unlit) = KindOf(mat.shader);
         if (shaderReady)
         {
-            float lit = unlit ? 0f : 1f;
-            Raylib.SetShaderValue(shader, litLocation, lit, ShaderUniformDataType.Float);
+            SetUniform(litLocation, ref appliedLit, unlit ? 0f : 1f);
+            // Only a solid face's own pass draws the rim; everything else has none.
+            if (!solidFace) SetUniform(borderLocation, ref appliedBorder, 0f);
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorMath.ToRaylib(color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(mat.texture);
 
-        if (!cull) Rlgl.DisableBackfaceCulling();
-        if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
+        SetCull(cull);
+        SetAdditive(additive);
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
-        if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
-        if (!cull) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>How a shader name draws: "Glow" and "Additive" add light and are unlit; "Unlit" and "Particle" are unlit.</summary>
+    internal static (bool additive, bool unlit) KindOfShader(string shader)
+    {
+        bool additive = shader.Contains("Glow", StringComparison.OrdinalIgnoreCase) || shader.Contains("Additive", StringComparison.OrdinalIgnoreCase);
+        bool unlit = additive || shader.Contains("Unlit", StringComparison.OrdinalIgnoreCase) || shader.Contains("Particle", StringComparison.OrdinalIgnoreCase);
+        return (additive, unlit);
+    }
+
+    (bool additive, bool unlit) KindOf(string shader)
+    {
+        if (!shaderKinds.TryGetValue(shader, out var kind)) shaderKinds[shader] = kind = KindOfShader(shader);
+        return kind;
+    }
+
+    // The graphics state is switched only when a draw needs it otherwise than the last one.
+    void SetUniform(int location, ref float applied, float value)
+    {
+        if (applied == value) return;
+        Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
+        applied = value;
+    }
+
+    void SetCull(bool on)
+    {
+        if (cullOn == on) return;
+        if (on) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+        cullOn = on;
+    }
+
+    void SetAdditive(bool on)
+    {
+        if (additiveOn == on) return;
+        Rlgl.SetBlendMode(on ? BlendMode.Additive : BlendMode.Alpha);
+        additiveOn = on;
     }
 
     static Mesh Upload(ShapeData data)

@@ -16,33 +16,77 @@ public readonly record struct ShapePass(MeshRenderer renderer, Material material
 /// Which shapes a frame draws, in what order: every material of every active, enabled mesh
 /// renderer is one pass; fully see-through passes are left out; opaque passes come first, then the
 /// see-through ones by render queue and, within a queue, from far to near (passes of one renderer
-/// keep their order).
+/// keep their order). One planner keeps its lists from frame to frame, so planning makes no garbage.
 /// </summary>
-public static class ShapePasses
+public sealed class ShapePasses
 {
+    readonly List<ShapePass> opaque = new();
+    readonly List<ShapePass> transparent = new();
+    SortKey[] keys = new SortKey[64];
+    ShapePass[] sorted = new ShapePass[64];
+
+    readonly record struct SortKey(int queue, float depth, int order) : IComparable<SortKey>
+    {
+        public int CompareTo(SortKey other)
+        {
+            int c = queue.CompareTo(other.queue);
+            if (c != 0) return c;
+            c = other.depth.CompareTo(depth);
+            return c != 0 ? c : order.CompareTo(other.order);
+        }
+    }
+
+    /// <summary>A fresh plan (for tests and one-off use).</summary>
     public static (List<ShapePass> opaque, List<ShapePass> transparent) Plan(GameWorld world, Vector3 cameraPosition, Quaternion cameraRotation)
     {
-        var opaque = new List<ShapePass>();
-        var transparent = new List<ShapePass>();
+        var (o, t) = new ShapePasses().Make(world, cameraPosition, cameraRotation);
+        return (o.ToList(), t.ToList());
+    }
+
+    /// <summary>This frame's plan; the lists are the planner's own and are refilled by the next call.</summary>
+    public (IReadOnlyList<ShapePass> opaque, IReadOnlyList<ShapePass> transparent) Make(GameWorld world, Vector3 cameraPosition, Quaternion cameraRotation)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        var forward = Vector3.Transform(Vector3.UnitZ, cameraRotation);
         foreach (var r in world.ComponentsOf<MeshRenderer>())
         {
             if (!r.isActiveAndEnabled) continue;
             var engineMatrix = r.transform.localToWorldMatrix;
             var model = ViewMath.ModelMatrix(engineMatrix);
-            float depth = ViewMath.ViewDepth(engineMatrix.Translation, cameraPosition, cameraRotation);
-            IReadOnlyList<Material> passes = r.materials.Count == 0 ? [r.material] : r.materials;
-            var solid = r.mesh is MeshKind.Plane or MeshKind.Quad ? r.gameObject.GetComponent<SolidFace>() is { enabled: true } f ? f : null : null;
-            for (int i = 0; i < passes.Count; i++)
+            float depth = Vector3.Dot(engineMatrix.Translation - cameraPosition, forward);
+            var materials = r.materials;
+            int count = Math.Max(1, materials.Count);
+            SolidFace? solid = null;
+            if (r.mesh is MeshKind.Plane or MeshKind.Quad && r.gameObject.GetComponent<SolidFace>() is { enabled: true } f) solid = f;
+            for (int i = 0; i < count; i++)
             {
-                var mat = passes[i];
+                var mat = materials.Count == 0 ? r.material : materials[i];
                 var color = ColorMath.Effective(mat);
                 if (color.a <= 0.001f) continue;
                 var pass = new ShapePass(r, mat, color, model, depth, i == 0 ? solid : null);
                 if (ColorMath.IsTransparent(mat, color)) transparent.Add(pass); else opaque.Add(pass);
             }
         }
-        // Lower queues first, as the materials' queues ask (a lever over its tile's pattern), then
-        // far to near; the sort is stable, so equal places keep the order they were listed in.
-        return (opaque, transparent.OrderBy(p => p.material.renderQueue).ThenByDescending(p => p.depth).ToList());
+        SortTransparent();
+        return (opaque, transparent);
+    }
+
+    // Lower queues first, as the materials' queues ask (a lever over its tile's pattern), then far
+    // to near; equal places keep the order they were listed in.
+    void SortTransparent()
+    {
+        int n = transparent.Count;
+        if (n < 2) return;
+        if (keys.Length < n) { keys = new SortKey[n * 2]; sorted = new ShapePass[n * 2]; }
+        for (int i = 0; i < n; i++)
+        {
+            var p = transparent[i];
+            keys[i] = new SortKey(p.material.renderQueue, p.depth, i);
+            sorted[i] = p;
+        }
+        Array.Sort(keys, sorted, 0, n);
+        for (int i = 0; i < n; i++) transparent[i] = sorted[i];
+        Array.Clear(sorted, 0, n);
     }
 }

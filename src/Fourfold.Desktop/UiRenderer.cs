@@ -12,13 +12,18 @@ namespace Fourfold.Desktop;
 /// Draws the UI canvases over the scene, in the order the engine's draw list gives: images as
 /// (textured) quads, filled images cut to their fill, texts with the shared font, masks as clipping.
 /// </summary>
-public sealed class UiRenderer
+public sealed unsafe class UiRenderer
 {
     readonly FontSet fonts;
     readonly Func<FontSet> boldFonts;
     readonly TextureCache textures;
     readonly List<UIDrawItem> items = new();
-    readonly Dictionary<Text, (string key, LaidOutText layout)> layouts = new();
+    readonly Dictionary<Text, LaidOut> layouts = new();
+
+    /// <summary>What a text's layout depends on; the same text in the same box keeps its layout and its lines' UTF-8.</summary>
+    readonly record struct LayoutKey(string? source, TextRequest request, FontStyle style, FontSet faces, int atlas);
+
+    sealed record LaidOut(LayoutKey key, LaidOutText layout, byte[][] utf8, bool[] fauxBold);
 
     /// <param name="boldFonts">Made on first use: most screens have no bold text.</param>
     public UiRenderer(FontSet fonts, Func<FontSet> boldFonts, TextureCache textures)
@@ -44,11 +49,14 @@ public sealed class UiRenderer
                 else Raylib.EndScissorMode();
                 scissor = item.clip;
             }
-            var current = item;
             switch (item.graphic)
             {
-                case Image image: DrawGuard.Run("an image", () => DrawImage(current, image, height)); break;
-                case Text text: DrawGuard.Run("a text", () => DrawText(current, text, height)); break;
+                case Image image:
+                    try { DrawImage(item, image, height); } catch (Exception e) { DrawGuard.Report("an image", e); }
+                    break;
+                case Text text:
+                    try { DrawText(item, text, height); } catch (Exception e) { DrawGuard.Report("a text", e); }
+                    break;
             }
         }
         if (scissor is not null) Raylib.EndScissorMode();
@@ -172,10 +180,8 @@ public sealed class UiRenderer
 
     void DrawText(in UIDrawItem item, Text text, int height)
     {
-        var content = text.supportRichText ? TextLayout.StripRichText(text.text ?? "") : text.text ?? "";
-        if (content.Length == 0) return;
+        if (string.IsNullOrEmpty(text.text)) return;
         var fonts = text.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic ? boldFonts() : this.fonts;
-        fonts.Require(content);
 
         var ul = TopLeft(item.corner1, height);
         float boxW = Vector2.Distance(item.corner1, item.corner2);
@@ -188,23 +194,47 @@ public sealed class UiRenderer
             bestFit: text.resizeTextForBestFit,
             minSize: text.resizeTextMinSize * scale,
             maxSize: text.resizeTextMaxSize * scale);
-        var key = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{content}\u0001{request}\u0001{text.fontStyle}");
+        var key = new LayoutKey(text.text, request, text.fontStyle, fonts, fonts.version);
         if (!layouts.TryGetValue(text, out var cached) || cached.key != key)
         {
-            cached = (key, TextLayout.Layout(content, request, (s, size) => fonts.Measure(s, size).X));
+            var content = text.supportRichText ? TextLayout.StripRichText(text.text) : text.text;
+            // Characters new to the atlas are added now, so the text never shows a frame of '?'.
+            fonts.Require(content);
+            if (fonts.Refresh()) key = key with { atlas = fonts.version };
+            cached = LayOut(key, content, request, fonts, bold: text.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic);
             layouts[text] = cached;
         }
         var color = ColorMath.ToRaylib(item.color);
         float rotation = -item.rotation;
-        bool bold = text.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
-        foreach (var line in cached.layout.lines)
+        var lines = cached.layout.lines;
+        for (int i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             if (line.text.Length == 0) continue;
             // Lines hang from the box's upper-left corner and turn with it.
-            Raylib.DrawTextPro(fonts.font, line.text, ul, new Vector2(-line.x, -line.y), rotation, cached.layout.size, 0f, color);
-            // The Chinese and Japanese face has no bold: a second pass a hair to the right thickens its strokes to match.
-            if (bold && NeedsFauxBold(line.text))
-                Raylib.DrawTextPro(fonts.font, line.text, ul, new Vector2(-line.x - FauxBoldOffset(cached.layout.size), -line.y), rotation, cached.layout.size, 0f, color);
+            fixed (byte* utf8 = cached.utf8[i])
+            {
+                Raylib.DrawTextPro(fonts.font, (sbyte*)utf8, ul, new Vector2(-line.x, -line.y), rotation, cached.layout.size, 0f, color);
+                // The Chinese and Japanese face has no bold: a second pass a hair to the right thickens its strokes to match.
+                if (cached.fauxBold[i])
+                    Raylib.DrawTextPro(fonts.font, (sbyte*)utf8, ul, new Vector2(-line.x - FauxBoldOffset(cached.layout.size), -line.y), rotation, cached.layout.size, 0f, color);
+            }
         }
+    }
+
+    static LaidOut LayOut(LayoutKey key, string content, TextRequest request, FontSet fonts, bool bold)
+    {
+        var layout = TextLayout.Layout(content, request, (s, size) => fonts.Measure(s, size).X);
+        var utf8 = new byte[layout.lines.Count][];
+        var faux = new bool[layout.lines.Count];
+        for (int i = 0; i < utf8.Length; i++)
+        {
+            var line = layout.lines[i].text;
+            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
+            System.Text.Encoding.UTF8.GetBytes(line, bytes);
+            utf8[i] = bytes;
+            faux[i] = bold && NeedsFauxBold(line);
+        }
+        return new LaidOut(key, layout, utf8, faux);
     }
 }

@@ -40,6 +40,15 @@ public sealed class LineRenderer : Renderer
     public IReadOnlyList<Vector3> GetPositions() => points;
 
     /// <summary>The points in world space, whatever <see cref="useWorldSpace"/> says.</summary>
+    /// <summary>The points in world space, into a list the caller keeps.</summary>
+    public void CopyWorldPositions(List<Vector3> into)
+    {
+        into.Clear();
+        if (useWorldSpace) { into.AddRange(points); return; }
+        var m = transform.localToWorldMatrix;
+        foreach (var p in points) into.Add(Vector3.Transform(p, m));
+    }
+
     public IEnumerable<Vector3> WorldPositions()
     {
         if (useWorldSpace) return points;

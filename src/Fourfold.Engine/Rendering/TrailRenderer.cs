@@ -39,14 +39,20 @@ public sealed class TrailRenderer : Renderer, Core.IRestable
     /// <summary>The trail's points, oldest first, with the object's own position last while emitting.</summary>
     public IReadOnlyList<TrailPoint> GetPoints()
     {
-        DropOld();
-        if (!emitting || !gameObject.activeInHierarchy) return points.ToList();
-        var now = world.time.time;
-        var head = new TrailPoint(transform.position, now);
         var list = new List<TrailPoint>(points.Count + 1);
-        list.AddRange(points);
-        if (list.Count == 0 || list[^1].position != head.position) list.Add(head);
+        CopyPoints(list);
         return list;
+    }
+
+    /// <summary>The same points as <see cref="GetPoints"/>, into a list the caller keeps (drawing does this every frame).</summary>
+    public void CopyPoints(List<TrailPoint> into)
+    {
+        into.Clear();
+        DropOld();
+        into.AddRange(points);
+        if (!emitting || !gameObject.activeInHierarchy) return;
+        var head = new TrailPoint(transform.position, world.time.time);
+        if (into.Count == 0 || into[^1].position != head.position) into.Add(head);
     }
 
     /// <summary>Forgets every point.</summary>

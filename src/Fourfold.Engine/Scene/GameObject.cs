@@ -90,8 +90,8 @@ public sealed class GameObject
         return null;
     }
 
-    public IEnumerable<T> GetComponents<T>() where T : class =>
-        components.Where(c => !c.destroyed).OfType<T>();
+    /// <summary>The live components of that kind, in the order they were added (a foreach over them allocates nothing).</summary>
+    public ComponentsOfKind<T> GetComponents<T>() where T : class => new(components);
 
     /// <summary>This object's component or the first found depth-first among its descendants.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class

@@ -34,10 +34,28 @@ public readonly record struct UIDrawItem(
 public static class UIDrawList
 {
     /// <summary>The root canvases of the world, lowest sort order first (ties keep creation order).</summary>
-    public static List<Canvas> RootCanvases(GameWorld world) =>
-        world.ComponentsOf<Canvas>()
-            .Where(c => c.isActiveAndEnabled && c.isRootCanvas)
-            .Select((c, i) => (c, i)).OrderBy(p => p.c.sortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+    public static List<Canvas> RootCanvases(GameWorld world)
+    {
+        var list = new List<Canvas>();
+        RootCanvases(world, list);
+        return list;
+    }
+
+    /// <summary>The same, into a list the caller keeps: drawing and every ray cast ask for it.</summary>
+    public static void RootCanvases(GameWorld world, List<Canvas> into)
+    {
+        into.Clear();
+        foreach (var c in world.ComponentsOf<Canvas>())
+        {
+            if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            // Insertion keeps equal sort orders in creation order; there are only a few canvases.
+            int at = into.Count;
+            while (at > 0 && into[at - 1].sortOrder > c.sortOrder) at--;
+            into.Insert(at, c);
+        }
+    }
+
+    [ThreadStatic] static List<Canvas>? canvases;
 
     /// <summary>Every graphic of active objects in drawing order (later items on top), including invisible ones.</summary>
     public static List<UIDrawItem> Collect(GameWorld world)
@@ -49,7 +67,9 @@ public static class UIDrawList
 
     public static void Collect(GameWorld world, List<UIDrawItem> into)
     {
-        foreach (var canvas in RootCanvases(world))
+        var roots = canvases ??= new List<Canvas>();
+        RootCanvases(world, roots);
+        foreach (var canvas in roots)
         {
             var screen = canvas.canvasToScreenMatrix;
             Walk(canvas.transform, Matrix4x4.Identity, screen, 1f, true, true, null, into, isRoot: true);
