@@ -53,9 +53,10 @@ public sealed class DesktopHost : IDisposable
 
         textures = new TextureCache(Path.Combine(AppContext.BaseDirectory, "textures"));
         scene = new SceneRenderer(textures);
-        fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), GameTexts.All());
+        // The atlases start with the basic characters; the rest come as texts first show them.
+        fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), []);
         textures.labelFont = fonts;
-        FontSet Bold() => boldFonts ??= new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), GameTexts.All(), FontSet.BoldFaces);
+        FontSet Bold() => boldFonts ??= new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), [], FontSet.BoldFaces);
         ui = new UiRenderer(fonts, Bold, textures);
         effects = new EffectsRenderer(fonts, textures, scene, Bold);
         post = new PostEffects(textures);

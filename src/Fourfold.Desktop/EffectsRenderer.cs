@@ -244,6 +244,7 @@ public sealed unsafe class EffectsRenderer : IDisposable
         if (c.a <= 0.002f) return;
         var faces = IsBold(text.font) && boldFonts is not null ? boldFonts() : fonts;
         faces.Require(text.text);
+        faces.Refresh();
         var font = faces.font;
         float size = text.lineHeight;
         if (size <= 0f) return;

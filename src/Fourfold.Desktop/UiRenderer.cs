@@ -37,6 +37,7 @@ public sealed unsafe class UiRenderer
     {
         items.Clear();
         UIDrawList.Collect(world, items);
+        RequireNewCharacters();
         Rlgl.DisableBackfaceCulling();
         Rect? scissor = null;
         foreach (var item in items)
@@ -65,6 +66,25 @@ public sealed unsafe class UiRenderer
         Rlgl.EnableBackfaceCulling();
         // Texts no longer drawn do not keep their layouts.
         if (layouts.Count > 256) layouts.Clear();
+    }
+
+    /// <summary>
+    /// Texts new since the last frame bring their characters to the atlases before anything is
+    /// drawn, so a screen full of new words costs one atlas, not one per text.
+    /// </summary>
+    void RequireNewCharacters()
+    {
+        bool regular = false, bold = false;
+        foreach (var item in items)
+        {
+            if (item.graphic is not Text text || string.IsNullOrEmpty(text.text) || item.color.a <= 0.002f) continue;
+            if (layouts.TryGetValue(text, out var cached) && ReferenceEquals(cached.key.source, text.text)) continue;
+            bool isBold = text.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+            (isBold ? boldFonts() : fonts).Require(text.text);
+            if (isBold) bold = true; else regular = true;
+        }
+        if (regular) fonts.Refresh();
+        if (bold) boldFonts().Refresh();
     }
 
     static Vector2 TopLeft(Vector2 bottomLeft, int height) => new(bottomLeft.X, height - bottomLeft.Y);
