@@ -44,6 +44,31 @@ public class TriggerStateTests
         }
     }
 
+    // The tile's box spans ±0.5 and the piece's ±0.25: at these centres the two only share a face, an edge or a corner.
+    public static TheoryData<string, Vector3> Touching => new()
+    {
+        { "face on +x", new Vector3(0.75f, 0f, 0f) },
+        { "face on -x", new Vector3(-0.75f, 0f, 0f) },
+        { "face on +y", new Vector3(0f, 0.75f, 0f) },
+        { "face on -z", new Vector3(0f, 0f, -0.75f) },
+        { "edge", new Vector3(0.75f, 0f, 0.75f) },
+        { "corner", new Vector3(-0.75f, 0.75f, 0.75f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Touching))]
+    public void Boxes_that_only_touch_do_not_enter_and_the_least_overlap_does(string why, Vector3 at)
+    {
+        var b = new Board(pieceInside: false);
+        b.piece.transform.position = at;
+        b.host.Frames(3);
+        Assert.True(b.log.lines.Count == 0, why + ": " + string.Join(", ", b.log.lines));
+        // A hair closer they overlap, and that is an enter.
+        b.piece.transform.position = at * 0.99f;
+        b.host.Frames(3);
+        Assert.Equal(new[] { "tile enter piece" }, b.log.lines);
+    }
+
     [Fact]
     public void Switching_a_volume_on_under_a_piece_enters_once()
     {

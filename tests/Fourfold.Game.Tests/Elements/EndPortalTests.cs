@@ -38,6 +38,26 @@ public class EndPortalTests
     }
 
     [Fact]
+    public void A_stack_entering_last_finishes_the_level_with_every_piece_it_carries()
+    {
+        using var board = new ElementBoard(ThreePieces());
+        board.Play("7,1>4,4");
+        Assert.Equal(1, board.levels.finishedPlayersCount);
+        Assert.Equal(0, board.driver.controller.levelDoneCount);
+
+        board.Play("4,0>4,4");
+        Assert.Equal(3, board.levels.finishedPlayersCount);
+        Assert.Equal(new[] { R, H }, board.levels.finishedPlayer.Select(p => p.type));
+        Assert.Equal(1, board.driver.controller.levelDoneCount);
+        Assert.False(board[H].gameObject.activeSelf);
+        Assert.False(board[V].gameObject.activeSelf);
+        Assert.Equal(PlayerType.None, board.Tile(4, 4).standingPlayerType);
+        Assert.False(InputManager.clickAllow);
+        board.driver.Run(3f);
+        Assert.Equal(1, board.driver.controller.levelDoneCount);
+    }
+
+    [Fact]
     public void Interchange_tiles_of_every_piece_of_an_entering_stack_are_disarmed()
     {
         using var board = new ElementBoard(ThreePieces());

@@ -97,6 +97,30 @@ public class HintTests
     }
 
     [Fact]
+    public void Leaving_hint_mode_and_asking_again_starts_from_the_first_step()
+    {
+        using var board = new ElementBoard(Level());
+        var start = board.Snapshot();
+        board.Play("h;4,0>4,4");
+        Assert.Equal(new[] { 4, 4, 8, 4 }, board.hints.currentHintMove!.SelectMany(c => c));
+        Assert.Equal(2, board.hints.hintIndex);
+
+        // A tap on another piece leaves hint mode with one step carried out.
+        board.driver.touch.Tap(board.driver.ScreenPointOf(board[R].transform.position));
+        board.driver.Run(0.6f);
+        Assert.False(board.hints.hintMode);
+
+        board.Play("h");
+        Assert.True(board.hints.hintMode);
+        Assert.Equal(1, board.hints.hintIndex);
+        Assert.Equal(new[] { 4, 0, 4, 4 }, board.hints.currentHintMove!.SelectMany(c => c));
+        UndoTests.AssertSame(start, board.Snapshot());
+        // And the steps play through from there to the end.
+        board.Play("4,0>4,4;4,4>8,4;4,8>6,6;6,6>8,4");
+        Assert.Equal(1, board.driver.controller.levelDoneCount);
+    }
+
+    [Fact]
     public void The_hint_button_waits_for_the_board()
     {
         using var board = new ElementBoard(Level());
