@@ -19,6 +19,16 @@ public class PackTests
 
     [Theory]
     [MemberData(nameof(AllLevels))]
+    public void Shipped_file_read_and_written_again_is_the_same_bytes(string name)
+    {
+        var path = ShippedPack.Level(name).Entry.OutputPath(ShippedPack.OutputDir);
+        var bytes = File.ReadAllBytes(path);
+        var level = LevelFileReader.Decode(bytes) ?? throw new InvalidOperationException($"{path} holds no level");
+        Assert.True(LevelFileWriter.Encode(level).AsSpan().SequenceEqual(bytes), $"{path} changes when it is written again");
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
     public void Shipped_file_decodes_and_its_hint_list_is_a_shortest_solution(string name)
     {
         var level = ShippedPack.Level(name);
