@@ -38,8 +38,15 @@ make_icns() {
 
 publish() {
   local rid=$1 into=$2
+  # Linux and Windows players get one program file beside the asset folders and the window
+  # library; inside the macOS bundle nobody sees the files, and there the usual layout keeps the
+  # launcher's signature as the build made it.
+  local single=true
+  [[ $rid == osx-* ]] && single=false
+  # Not trimmed: the settings store reads and writes its file through reflection.
   dotnet publish src/Fourfold.Desktop -c Release -r "$rid" --self-contained \
-    -p:DebugType=none -p:PublishReadyToRun="${FOURFOLD_READY_TO_RUN:-true}" -o "$into" -v quiet -nologo
+    -p:DebugType=none -p:PublishReadyToRun="${FOURFOLD_READY_TO_RUN:-true}" -p:PublishSingleFile=$single \
+    -o "$into" -v quiet -nologo
   # Players start "Fourfold"; the launcher finds the game's code by its own recorded name.
   local exe=Fourfold.Desktop
   [[ $rid == win-* ]] && exe=Fourfold.Desktop.exe
