@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Fourfold.LevelTool.Source;
-using Fourfold.LevelTool.Solver;
+using Fourfold.Game.Solver;
 
 namespace Fourfold.LevelTool;
 

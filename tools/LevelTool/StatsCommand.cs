@@ -1,7 +1,7 @@
 using Fourfold.Engine.Storage;
 using System.Diagnostics;
 using System.Globalization;
-using Fourfold.LevelTool.Solver;
+using Fourfold.Game.Solver;
 using Fourfold.LevelTool.Source;
 
 namespace Fourfold.LevelTool;

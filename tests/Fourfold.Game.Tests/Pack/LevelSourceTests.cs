@@ -1,5 +1,5 @@
 using Fourfold.LevelTool;
-using Fourfold.LevelTool.Solver;
+using Fourfold.Game.Solver;
 using Fourfold.LevelTool.Source;
 
 namespace Fourfold.Game.Tests.Pack;

@@ -1,6 +1,6 @@
 using Fourfold.Engine.Core;
 using Fourfold.LevelTool.Play;
-using Fourfold.LevelTool.Solver;
+using Fourfold.Game.Solver;
 
 namespace Fourfold.Game.Tests.Pack;
 

@@ -1,4 +1,4 @@
-using Fourfold.LevelTool.Solver;
+using Fourfold.Game.Solver;
 using Fourfold.LevelTool.Source;
 
 namespace Fourfold.Game.Tests.Pack;

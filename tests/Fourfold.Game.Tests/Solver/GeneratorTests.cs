@@ -1,3 +1,4 @@
+using Fourfold.Game.Solver;
 using Fourfold.LevelTool.Solver;
 using Fourfold.LevelTool.Source;
 

@@ -1,4 +1,4 @@
-using Fourfold.LevelTool.Solver;
+using Fourfold.Game.Solver;
 
 namespace Fourfold.Game.Tests.Solver;
 

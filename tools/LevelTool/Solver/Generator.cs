@@ -1,4 +1,5 @@
 using Fourfold.Game;
+using Fourfold.Game.Solver;
 using Fourfold.LevelTool.Source;
 
 namespace Fourfold.LevelTool.Solver;

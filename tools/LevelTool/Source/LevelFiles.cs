@@ -1,6 +1,6 @@
 using Fourfold.Engine.Storage;
 using Fourfold.Game;
-using Fourfold.LevelTool.Solver;
+using Fourfold.Game.Solver;
 
 namespace Fourfold.LevelTool.Source;
 

@@ -33,7 +33,7 @@ public sealed class LevelSource
         ['H'] = PlayerType.Horizontal, ['V'] = PlayerType.Vertical, ['R'] = PlayerType.RightDiagonal, ['L'] = PlayerType.LeftDiagonal,
     };
 
-    static readonly Dictionary<string, int> DirectionNames = Solver.DirectionFlag.Names.ToDictionary(n => n.Name, n => n.Bit);
+    static readonly Dictionary<string, int> DirectionNames = Fourfold.Game.Solver.DirectionFlag.Names.ToDictionary(n => n.Name, n => n.Bit);
 
     /// <summary>The source text of this level, in the form <see cref="Parse"/> reads.</summary>
     public string ToText()
@@ -55,7 +55,7 @@ public sealed class LevelSource
         foreach (var (cell, (target, kind, left)) in Triggers.OrderBy(t => t.Key))
             w.Append($"trigger {T(cell)} target {T(target)} kind {K(kind)} lever {(left ? "left" : "right")}\n");
         foreach (var (cell, flags) in Directions.OrderBy(d => d.Key))
-            w.Append($"direction {T(cell)} {(flags is int f ? (f == 0 ? "none" : string.Join(' ', Solver.DirectionFlag.Names.Where(n => (f & n.Bit) != 0).Select(n => n.Name))) : "all")}\n");
+            w.Append($"direction {T(cell)} {(flags is int f ? (f == 0 ? "none" : string.Join(' ', Fourfold.Game.Solver.DirectionFlag.Names.Where(n => (f & n.Bit) != 0).Select(n => n.Name))) : "all")}\n");
         foreach (var (cell, powered) in Gods.OrderBy(g => g.Key)) w.Append($"god {T(cell)} powers {string.Join(' ', powered.Select(T))}\n");
         foreach (var (cell, (a, b)) in Interchanges.OrderBy(i => i.Key)) w.Append($"interchange {T(cell)} {K(a)} {K(b)}\n");
         foreach (var cell in Off.Order()) w.Append($"off {T(cell)}\n");
@@ -121,7 +121,7 @@ public sealed class LevelSource
         return at < 0 ? line : line[..at];
     }
 
-    static int Cell(string text) => Solver.SolverMove.ParseCell(text);
+    static int Cell(string text) => Fourfold.Game.Solver.SolverMove.ParseCell(text);
 
     static PlayerType Kind(string text) =>
         text.Length == 1 && KindChars.TryGetValue(text[0], out var k) ? k : throw new FormatException($"'{text}' is not a piece kind (H, V, R, L)");
@@ -193,7 +193,7 @@ public sealed class LevelSource
 
     void Require(bool ok, string message) { if (!ok) throw new FormatException(message); }
 
-    static string T(int cell) => Solver.SolverBoard.Text(cell);
+    static string T(int cell) => Fourfold.Game.Solver.SolverBoard.Text(cell);
 
     void Validate()
     {

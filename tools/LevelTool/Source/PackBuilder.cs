@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Fourfold.Game;
-using Fourfold.LevelTool.Solver;
+using Fourfold.Game.Solver;
 
 namespace Fourfold.LevelTool.Source;
 

@@ -83,9 +83,9 @@ public static class PackRules
         for (int cell = 0; cell < 81; cell++)
         {
             var el = src.ElementAt(cell);
-            if (FirstBook[el] > book) problems.Add($"{el} at {Solver.SolverBoard.Text(cell)} comes before its book {FirstBook[el]}");
+            if (FirstBook[el] > book) problems.Add($"{el} at {Fourfold.Game.Solver.SolverBoard.Text(cell)} comes before its book {FirstBook[el]}");
             if (el == ElementType.DirectionTile && !DirectionBooks.Contains(book))
-                problems.Add($"direction tile at {Solver.SolverBoard.Text(cell)} in book {book}, whose theme has no direction colours");
+                problems.Add($"direction tile at {Fourfold.Game.Solver.SolverBoard.Text(cell)} in book {book}, whose theme has no direction colours");
         }
         return problems;
     }

@@ -1,6 +1,4 @@
-using Fourfold.Game;
-
-namespace Fourfold.LevelTool.Solver;
+namespace Fourfold.Game.Solver;
 
 /// <summary>
 /// One board position, packed. <see cref="Pieces"/> holds 16 bits per kind (kind value k at bit

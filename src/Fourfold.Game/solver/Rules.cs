@@ -1,6 +1,4 @@
-using Fourfold.Game;
-
-namespace Fourfold.LevelTool.Solver;
+namespace Fourfold.Game.Solver;
 
 /// <summary>One step in play form: the stack owner standing on <see cref="From"/> goes to (or onto the piece on) <see cref="To"/>.</summary>
 public readonly record struct SolverMove(int From, int To)

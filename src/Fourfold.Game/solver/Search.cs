@@ -1,4 +1,4 @@
-namespace Fourfold.LevelTool.Solver;
+namespace Fourfold.Game.Solver;
 
 public sealed record SolveResult(IReadOnlyList<SolverMove>? Solution, int StatesExplored)
 {

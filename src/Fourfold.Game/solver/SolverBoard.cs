@@ -1,6 +1,4 @@
-using Fourfold.Game;
-
-namespace Fourfold.LevelTool.Solver;
+namespace Fourfold.Game.Solver;
 
 /// <summary>
 /// The fixed part of a level as the solver sees it: the element on every cell with its settings,

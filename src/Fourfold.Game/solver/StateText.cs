@@ -1,6 +1,4 @@
-using Fourfold.Game;
-
-namespace Fourfold.LevelTool.Solver;
+namespace Fourfold.Game.Solver;
 
 /// <summary>A readable account of a state: stacks by cell, finished pieces and the changed tiles.</summary>
 public static class StateText
