@@ -58,8 +58,11 @@ public partial class GameScreen : Component
         hintButton = MakeButton(root.transform, "HintButton", null, new Vector2(1f, 0f), new Vector2(-ButtonInset.X, ButtonInset.Y));
         // The picture child draws the button; its own rectangle only takes the touch.
         hintButton.gameObject.GetComponent<Image>()!.color = new Color(1f, 1f, 1f, 0f);
+        // Held down, the button asks for the move from the current position instead.
+        var hold = hintButton.gameObject.AddComponent<HintButtonHold>();
         hintButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() =>
         {
+            if (hold.TakeHold()) return;
             if (GameManagerScript.instance is { } gm) gm.hintAction();
             else HintManager.instance?.hintAction();
         });

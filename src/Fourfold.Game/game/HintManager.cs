@@ -12,7 +12,7 @@ namespace Fourfold.Game;
 /// time (the piece selected with its path, the target marked by a looping tap) and the player
 /// carries out each step by tapping the target. Any other tap leaves hint mode.
 /// </summary>
-public class HintManager : Component
+public partial class HintManager : Component
 {
     public static HintManager? instance;
 
@@ -36,6 +36,7 @@ public class HintManager : Component
 
     protected override void OnDestroy()
     {
+        dropSearch();
         if (instance == this) instance = null;
     }
 
@@ -46,6 +47,8 @@ public class HintManager : Component
     public void hintAction()
     {
         Controller?.resetGlitchTimer();
+        // A move shown from here gives way to the stored solution.
+        if (showingFromHere) leaveFromHere();
         if (hintMode || (UndoManager.instance?.undoOff ?? false) || !InputManager.clickAllow) return;
         if (Controller?.hintButton is { } button) DataManager.buttonClickAnimation(button);
         world.analytics.Design("Hint_Reused_" + PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt());
@@ -63,6 +66,8 @@ public class HintManager : Component
         if (Controller is { } controller) controller.resetTheLevel();
         else if (undo is not null)
             while (undo.undoList.Count > 0) undo.undo();
+        dropSearch();
+        fromHere = false;
         hintIndex = 0;
         hintMode = true;
         // No tap may reach the board before the first step is shown.
@@ -74,6 +79,11 @@ public class HintManager : Component
     public void setNewStep()
     {
         stopAnimation();
+        if (fromHere)
+        {
+            endFromHere();
+            return;
+        }
         var steps = Level?.hintList;
         if (steps is null || hintIndex >= steps.Count) return;
         var step = steps[hintIndex];
@@ -165,6 +175,7 @@ public class HintManager : Component
     {
         if (!hintMode) return;
         hintMode = false;
+        fromHere = false;
         var step = currentHintMove;
         if (step is null || step.Length < 1 || step[0].Length < 2) return;
         var start = TileUtility.getTileForGridPosition(new Vector2(step[0][0], step[0][1]));

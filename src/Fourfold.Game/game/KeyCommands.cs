@@ -8,7 +8,7 @@ namespace Fourfold.Game;
 /// The keys that stand for buttons: Z (and Ctrl+Z) undo and H hint, each only when its button is
 /// shown and a finger could press it, and then by pressing it; R restart, as the more panel's restart
 /// does, whenever that could be pressed with the board idle; M the music switch, on any screen.
-/// Shift+H is kept for the hint from the current position and does nothing yet. The back key is the
+/// Shift+H asks for the hint from the current position, whenever the hint button could be pressed. The back key is the
 /// scenes' own (Escape and the pad's B arrive as it).
 /// </summary>
 public sealed class KeyCommands : Component
@@ -23,6 +23,8 @@ public sealed class KeyCommands : Component
 
         if (input.WasPressed(GameAction.Undo) && gm is not null) focus.Press(ButtonOf(gm.undoButton));
         if (input.WasPressed(GameAction.Hint) && gm is not null) focus.Press(ButtonOf(gm.hintButton));
+        if (input.WasPressed(GameAction.HintFromHere) && gm is not null && focus.CanPress(ButtonOf(gm.hintButton)))
+            HintManager.instance?.hintFromHere();
         if (input.WasPressed(GameAction.Restart) && gm is not null) gm.restartByKey();
         if (input.WasPressed(GameAction.Music)) ToggleMusic();
     }

@@ -109,6 +109,7 @@ public static class LanguageManager
                 "Keys Restart", "R: restart the level",
                 "Keys Music", "M: music on or off",
                 "Keys Back", "Esc (B): back",
+                "No Way From Here", "No way on from here: undo or restart",
             }),
             ("german", new[]
             {
@@ -143,6 +144,7 @@ public static class LanguageManager
                 "Keys Restart", "R: Level neu starten",
                 "Keys Music", "M: Musik an oder aus",
                 "Keys Back", "Esc (B): zurück",
+                "No Way From Here", "Von hier aus nicht lösbar: zurücknehmen oder neu starten",
             }),
             ("spanish", new[]
             {
@@ -177,6 +179,7 @@ public static class LanguageManager
                 "Keys Restart", "R: reiniciar el nivel",
                 "Keys Music", "M: activar o desactivar la música",
                 "Keys Back", "Esc (B): atrás",
+                "No Way From Here", "No hay salida desde aquí: deshaz o reinicia",
             }),
             ("french", new[]
             {
@@ -211,6 +214,7 @@ public static class LanguageManager
                 "Keys Restart", "R : recommencer le niveau",
                 "Keys Music", "M : activer ou couper la musique",
                 "Keys Back", "Échap (B) : retour",
+                "No Way From Here", "Aucune issue d'ici\u00A0: annulez ou recommencez",
             }),
             ("italian", new[]
             {
@@ -245,6 +249,7 @@ public static class LanguageManager
                 "Keys Restart", "R: ricomincia il livello",
                 "Keys Music", "M: attiva o disattiva la musica",
                 "Keys Back", "Esc (B): indietro",
+                "No Way From Here", "Nessuna via d'uscita da qui: annulla o ricomincia",
             }),
             ("japanese", new[]
             {
@@ -279,6 +284,7 @@ public static class LanguageManager
                 "Keys Restart", "R：レベルをやり直す",
                 "Keys Music", "M：音楽のオン・オフ",
                 "Keys Back", "Esc (B)：戻る",
+                "No Way From Here", "ここからは解けません。元に戻すかやり直してください",
             }),
             ("brazilian", new[]
             {
@@ -313,6 +319,7 @@ public static class LanguageManager
                 "Keys Restart", "R: reiniciar a fase",
                 "Keys Music", "M: ligar ou desligar a música",
                 "Keys Back", "Esc (B): voltar",
+                "No Way From Here", "Sem saída a partir daqui: desfaça ou reinicie",
             }),
             ("russian", new[]
             {
@@ -347,6 +354,7 @@ public static class LanguageManager
                 "Keys Restart", "R: начать уровень заново",
                 "Keys Music", "M: включить или выключить музыку",
                 "Keys Back", "Esc (B): назад",
+                "No Way From Here", "Отсюда не решить: отмените ход или начните заново",
             }),
             ("schinese", new[]
             {
@@ -381,6 +389,7 @@ public static class LanguageManager
                 "Keys Restart", "R：重新开始本关",
                 "Keys Music", "M：开关音乐",
                 "Keys Back", "Esc (B)：返回",
+                "No Way From Here", "从这里无解：请撤销或重新开始",
             }),
             ("tchinese", new[]
             {
@@ -415,6 +424,7 @@ public static class LanguageManager
                 "Keys Restart", "R：重新開始本關",
                 "Keys Music", "M：開關音樂",
                 "Keys Back", "Esc (B)：返回",
+                "No Way From Here", "從這裡無解：請復原或重新開始",
             }),
         };
     }

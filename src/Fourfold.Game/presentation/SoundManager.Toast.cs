@@ -50,6 +50,10 @@ public class ShowToast : Component
         text.raycastTarget = false;
         text.alignment = Engine.Rendering.TextAnchor.MiddleCenter;
         text.fontSize = 54;
+        // Longer notices (the way out of a dead end, in any language) shrink to stay on the strip.
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 28;
+        text.resizeTextMaxSize = 54;
         text.color = Color.white;
         var toast = strip.gameObject.AddComponent<ShowToast>();
         toast.label = text;

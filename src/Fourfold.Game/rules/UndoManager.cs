@@ -69,6 +69,8 @@ public class UndoManager : Component
     public void startUndo()
     {
         stopHighlightButton();
+        // A move shown from the current position leaves the undo button usable: it gives way first.
+        if (InputManager.clickAllow && !undoOff) HintManager.instance?.leaveFromHere();
         if (!InputManager.clickAllow || HintMode || undoOff) return;
         InputManager.instance?.clearPath();
         ElementSounds.playUndoSound?.Invoke();

@@ -26,8 +26,12 @@ public static class Search
     /// <summary>A shortest solution, found breadth-first; ties go to the move generated first.</summary>
     public static SolveResult Solve(SolverBoard board, int maxStates = 5_000_000) => Solve(board, board.InitialState(), maxStates);
 
-    /// <summary>A shortest way to finish the level from <paramref name="start"/>.</summary>
-    public static SolveResult Solve(SolverBoard board, GameState start, int maxStates = 5_000_000)
+    /// <summary>
+    /// A shortest way to finish the level from <paramref name="start"/>. A cancelled search throws
+    /// <see cref="OperationCanceledException"/>; one that meets <paramref name="maxStates"/> first
+    /// gives no solution with that many states explored.
+    /// </summary>
+    public static SolveResult Solve(SolverBoard board, GameState start, int maxStates = 5_000_000, CancellationToken cancel = default)
     {
         var rules = new Rules(board);
         if (rules.IsWon(start)) return new SolveResult(Array.Empty<SolverMove>(), 1);
@@ -35,9 +39,11 @@ public static class Search
         var queue = new Queue<GameState>();
         parent[start] = (start, default);
         queue.Enqueue(start);
+        int popped = 0;
         while (queue.Count > 0 && parent.Count < maxStates)
         {
             var s = queue.Dequeue();
+            if ((++popped & 255) == 0) cancel.ThrowIfCancellationRequested();
             foreach (var next in rules.Successors(s))
             {
                 if (parent.ContainsKey(next.Next)) continue;
