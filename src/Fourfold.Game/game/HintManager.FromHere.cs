@@ -25,6 +25,9 @@ public partial class HintManager
     LevelData? boardLevel;
     SolverBoard? solverBoard;
 
+    /// <summary>The worker's search, while one is under way (the headless tests wait on it).</summary>
+    internal Task? fromHereSearch => search;
+
     /// <summary>A search for the move from here is under way.</summary>
     public bool searchingFromHere => search is not null;
 

@@ -43,6 +43,13 @@ public class AgreementTests
             if (moves.Count == 0) break;
             var next = moves[random.Next(moves.Count)];
             played.Add(next.Move.ToString());
+            // The piece's destinations as the game shows them on a tap, and as the solver has them.
+            var (line, god) = session.PathOf(LivePosition.GridPositionOf(next.Move.From));
+            InputManager.instance!.clearPath();
+            var sim = new Sim(board);
+            sim.Load(state);
+            var solverCells = rules.Destinations(state, sim.OwnerAt[next.Move.From]).Select(SolverBoard.Text).Order();
+            Assert.Equal(string.Join(" ", solverCells), string.Join(" ", line.Concat(god).Distinct().Select(GameDriver.Cell).Order()));
             var step = new PlayStep(next.Move.ToString(), PlayStepKind.Move,
                 LivePosition.GridPositionOf(next.Move.From), LivePosition.GridPositionOf(next.Move.To));
             var result = session.Play(step);
