@@ -15,7 +15,7 @@ public class LanguageManagerTests : TablesWorld
         "Sound On", "Sound Off", "Best With Headphones",
         "Progress Not Kept",
         "Keys", "Keys Pick", "Keys Walk", "Keys Move", "Keys Undo", "Keys Hint", "Keys Restart", "Keys Music", "Keys Back",
-        "Progress Not Kept", "No Way From Here",
+        "No Way From Here",
     };
 
     [Fact]
