@@ -187,4 +187,39 @@ public class ScreenGraphTests
         }
         Assert.Equal(Math.Clamp(start + (dx < 0 ? steps : -steps), 0, DataManager.levelsCount.Length - 1), game.carousel.currentIndex);
     }
+
+    [Fact]
+    public void The_title_marks_rise_and_light_up_and_the_title_steps_back_for_the_settings_and_aside_for_the_books()
+    {
+        using var game = Seen();
+        var inner = game.home.mainTitle!.GetChild(0);
+        var partB = inner.GetChild(1);
+        var rest = partB.localPosition.Y;
+        game.Run(SplaseScreenController.BeforeEndAt + 0.3f);
+        Assert.Equal(rest - HomeTweenAnimations.Rise, partB.localPosition.Y, 2);
+        Assert.Equal(0f, partB.gameObject.GetComponent<Engine.Rendering.SpriteRenderer>()!.color.a, 2);
+        game.Run(2.5f);
+        Assert.Equal(rest, partB.localPosition.Y, 2);
+        Assert.Equal(1f, partB.gameObject.GetComponent<Engine.Rendering.SpriteRenderer>()!.color.a, 2);
+        game.Run(3f);
+
+        // The settings push the title back in depth, above the sheet; closing brings it forward again.
+        game.Press(game.home.moreButton!);
+        game.Run(1.2f);
+        float size = Engine.Rendering.Camera.main!.orthographicSize;
+        Assert.Equal(size + 2.15f, game.home.mainTitle.localPosition.Z, 2);
+        game.Press(game.home.moreClose!);
+        game.Run(1.5f);
+        Assert.Equal(0f, game.home.mainTitle.localPosition.Z, 2);
+
+        // The level selection sends it out of view to the left, and the way back brings it home.
+        game.Press(game.home.levelSelectionButton!);
+        game.Run(1.5f);
+        var camera = Engine.Rendering.Camera.main!;
+        float rightEdge = game.home.mainTitle.position.X + CameraSettings.TitleSpan * 0.5f;
+        Assert.True(camera.WorldToScreenPoint(new System.Numerics.Vector3(rightEdge, game.home.mainTitle.position.Y, 0f)).X < 0f);
+        game.Back();
+        game.Run(1.5f);
+        Assert.Equal(0f, game.home.mainTitle.localPosition.X, 2);
+    }
 }
