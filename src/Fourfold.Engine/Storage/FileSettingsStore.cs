@@ -34,6 +34,8 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
     readonly HashSet<string> written = new();
     readonly ISettingsMerge? merge;
     bool wiped;
+    /// <summary>The file's bytes as this store last read or wrote them: a save that finds others knows another window saved.</summary>
+    byte[]? knownBytes;
     int batchDepth;
     bool batchLowering;
     bool savePending;
@@ -231,6 +233,7 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
         }
         foreach (var (k, v) in snapshot.ints) ints[k] = v;
         foreach (var (k, v) in snapshot.strings) strings[k] = v;
+        knownBytes = bytes;
         if (snapshot.problems.Count == 0) return;
         if (KeepCopy(bytes, out var copy, out var failure))
             Log.Warning($"Settings file {path} is damaged ({snapshot.Problems}); kept what could be read, a copy of the file is at {copy}.");
@@ -365,18 +368,30 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
             Directory.CreateDirectory(directory);
             using (AcquireLock())
             {
-                var disk = wiped ? new Snapshot() : ReadForMerge();
-                var mergedInts = new Dictionary<string, int>(disk.ints);
-                var mergedStrings = new Dictionary<string, string>(disk.strings);
-                foreach (var key in written)
+                bool changedElsewhere = false;
+                var disk = wiped ? new Snapshot() : ReadForMerge(out changedElsewhere);
+                Dictionary<string, int> mergedInts;
+                Dictionary<string, string> mergedStrings;
+                if (!changedElsewhere)
                 {
-                    mergedInts.Remove(key);
-                    mergedStrings.Remove(key);
-                    if (ints.TryGetValue(key, out var i)) mergedInts[key] = i;
-                    else if (strings.TryGetValue(key, out var s)) mergedStrings[key] = s;
+                    // Nobody else saved since this store last read or wrote the file: what it holds is the truth.
+                    mergedInts = new Dictionary<string, int>(ints);
+                    mergedStrings = new Dictionary<string, string>(strings);
                 }
-                if (merge is not null && !batchLowering) merge.Merge(disk.ints, mergedInts, written);
-                foreach (var key in mergedInts.Keys) mergedStrings.Remove(key);
+                else
+                {
+                    mergedInts = new Dictionary<string, int>(disk.ints);
+                    mergedStrings = new Dictionary<string, string>(disk.strings);
+                    foreach (var key in written)
+                    {
+                        mergedInts.Remove(key);
+                        mergedStrings.Remove(key);
+                        if (ints.TryGetValue(key, out var i)) mergedInts[key] = i;
+                        else if (strings.TryGetValue(key, out var s)) mergedStrings[key] = s;
+                    }
+                    if (merge is not null && !batchLowering) merge.Merge(disk.ints, mergedInts, written);
+                    foreach (var key in mergedInts.Keys) mergedStrings.Remove(key);
+                }
 
                 var bytes = JsonSerializer.SerializeToUtf8Bytes(new JsonObject
                 {
@@ -390,6 +405,7 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
                 }
                 File.Move(temp, path, overwrite: true);
                 SafeFile.SyncDirectory(directory);
+                knownBytes = bytes;
 
                 // The store now shows the file: what other windows saved is taken in.
                 ints.Clear();
@@ -414,9 +430,14 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
         }
     }
 
-    /// <summary>The file as it is now, for a save to lay its writes over; raises when it must not be written over.</summary>
-    Snapshot ReadForMerge()
+    /// <summary>
+    /// The file as it is now, for a save to lay its writes over, and whether another writer changed
+    /// it since this store last read or wrote it; raises when it must not be written over. A file
+    /// gone or set aside is no one's writing: the store's own values are saved whole.
+    /// </summary>
+    Snapshot ReadForMerge(out bool changedElsewhere)
     {
+        changedElsewhere = false;
         switch (ReadFile(out var snapshot, out var bytes, out var reason))
         {
             case ReadOutcome.Missing:
@@ -434,6 +455,7 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
                 throw new IOException($"the file is damaged and no copy could be kept ({failure})");
             Log.Warning($"Settings file {path} was damaged ({snapshot.Problems}); kept what could be read, a copy of the file is at {copy}.");
         }
+        changedElsewhere = knownBytes is null || !bytes.AsSpan().SequenceEqual(knownBytes);
         return snapshot;
     }
 

@@ -319,24 +319,31 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_batch_is_saved_once_and_a_merge_rule_sees_what_this_store_wrote()
+    public void The_merge_rule_acts_only_on_what_another_store_saved_and_a_lowering_batch_passes_it()
     {
         var rule = new KeepLarger("best");
         var first = new FileSettingsStore(folder, merge: rule);
         var second = new FileSettingsStore(folder, merge: rule);
         first.SetInt("best", 9);
+        Assert.Empty(rule.seen);
         second.SetInt("best", 4);
         Assert.Equal(9, Open().GetInt("best"));
         Assert.Equal(9, second.GetInt("best"));
+        // Its own file, unchanged since: a store's writes are saved as written.
+        second.SetInt("best", 3);
+        Assert.Equal(3, Open().GetInt("best"));
+
+        first.SetInt("x", 1);
         using (second.Batch(lowering: true))
         {
             second.SetInt("best", 1);
             second.SetInt("other", 1);
             Assert.False(Open().HasKey("other"));
         }
-        Assert.Equal(1, Open().GetInt("best"));
+        var file = Open();
+        Assert.Equal((1, 1, 1), (file.GetInt("best"), file.GetInt("x"), file.GetInt("other")));
         Assert.Equal(new[] { "best" }, rule.seen[0]);
-        Assert.Equal(new[] { "best" }, rule.seen[1]);
+        Assert.Equal(new[] { "x" }, rule.seen[1]);
         Assert.Equal(2, rule.seen.Count);
     }
 

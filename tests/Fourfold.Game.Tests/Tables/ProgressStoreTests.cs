@@ -92,6 +92,19 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal((2, 1), Unlocked(Open()));
     }
 
+    [Fact]
+    public void One_windows_own_writes_are_saved_as_written_in_any_order()
+    {
+        var store = Open();
+        PlayerPrefManager.store = store;
+        PlayerPrefManager.setUnlockedProgress(1, 15);
+        // A pull from elsewhere writes the level before the book: nothing else saved in between,
+        // so neither write is merged away and the file ends on the pulled place.
+        PlayerPrefManager.setUnlockedLevelIndex(1);
+        PlayerPrefManager.setUnlockedBookIndex(2);
+        Assert.Equal((2, 1), Unlocked(Open()));
+    }
+
     /// <summary>
     /// A child process saves progress in a loop and is killed with SIGKILL a fixed number of
     /// times, after a varying number of saves. After each kill the file must be whole and hold at
