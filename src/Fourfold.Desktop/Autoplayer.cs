@@ -90,6 +90,9 @@ public sealed class Autoplayer
 
         var undo = UndoManager.instance;
         int moves = undo?.undoList.Count ?? 0;
+        // Every move made here is one step of the solution; fewer moves than steps means the board
+        // went back (an undo, a restart): the solution goes on from where the board now stands.
+        if (moves < step) { step = moves; tries = 0; phase = Phase.SelectPiece; }
         if (phase == Phase.AwaitMove)
         {
             // At rest again: the move was made, or the tap did not take and the step is tried again.

@@ -10,6 +10,7 @@ using Fourfold.Game;
 namespace Fourfold.Desktop.Tests;
 
 /// <summary>What the game scene hands the window to draw, seen without a window.</summary>
+[Collection(GameSceneCollection.Name)]
 public class GameLookTests
 {
     static (GameWorld world, HeadlessHost host) OpenGame(int book, int level, int width = 1280, int height = 720)
