@@ -59,6 +59,26 @@ public class WindowSmokeTests(ITestOutputHelper output)
         finally { folder.Delete(recursive: true); }
     }
 
+    [Fact]
+    public void A_screenshot_moment_the_run_never_reaches_fails_the_run_without_a_picture()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Assert.False(InCi, "CI must provide a DISPLAY (see .ci/run).");
+            return;
+        }
+        var folder = Directory.CreateTempSubdirectory("fourfold-window-");
+        try
+        {
+            var shot = Path.Combine(folder.FullName, "late.png");
+            var (exitCode, log) = RunDesktop(["--frames", "3", "--screenshot", shot, "--at", "100", "--mute", "--settings", Path.Combine(folder.FullName, "settings"), "--size", "320x240"]);
+            Assert.True(exitCode == 1, $"exit code {exitCode}\n{log}");
+            Assert.Contains("before the screenshot's moment", log);
+            Assert.False(File.Exists(shot));
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+
     // Run without a display: a program that went on to open a window would end with 1, not 2.
     [Theory]
     [InlineData("usage:", "--frames", "none")]
