@@ -155,20 +155,27 @@ public sealed class UIFocus
         return from;
     }
 
-    // The widget's middle is not covered by anything else that takes touches.
+    // The widget is on the screen, seen, and its middle is not covered by anything else that takes touches.
     bool InFront(Component c)
     {
         var rt = c.gameObject.GetComponent<RectTransform>();
         if (rt is null) return false;
         var centre = rt.GetScreenRect().center;
+        if (centre.X < 0f || centre.Y < 0f || centre.X > world.screen.width || centre.Y > world.screen.height) return false;
         var draw = Items();
+        bool seen = false, top = false, topFound = false;
         for (int i = draw.Count - 1; i >= 0; i--)
         {
             var item = draw[i];
-            if (item.blocksRaycasts && item.graphic.raycastTarget && UIDrawList.Hits(item, centre))
-                return IsSelfOrBelow(item.graphic.transform, c.transform);
+            bool below = IsSelfOrBelow(item.graphic.transform, c.transform);
+            if (below && item.color.a >= VisibleAlpha && UIDrawList.Hits(item, item.screenRect.center)) seen = true;
+            if (!topFound && item.blocksRaycasts && item.graphic.raycastTarget && UIDrawList.Hits(item, centre))
+            {
+                topFound = true;
+                top = below;
+            }
         }
-        return false;
+        return seen && top;
     }
 
     /// <summary>The buttons a finger could press now, in focus order.</summary>

@@ -128,4 +128,23 @@ public class HomeFocusTests
         Assert.Equal("Tastatur und Gamepad", heading.text);
         Assert.Equal("Esc (B): zurück", list.texts[^1].text);
     }
+
+    [Fact]
+    public void Arrows_on_the_home_screen_leave_the_hidden_level_selection_alone()
+    {
+        using var game = InBookOne();
+        game.OpenLevelSelection();
+        Assert.Equal(1, game.carousel.currentIndex);
+        game.Back();
+        game.Run(1.5f);
+        Assert.Equal(0, game.screen);
+        Key(game, GameAction.Next);
+        Assert.Equal("InfoButton", Focus(game).focused?.name);
+        // Nothing lies left of the top-left button: no page of the carousel behind the home screen turns.
+        Key(game, GameAction.Left);
+        Key(game, GameAction.Left);
+        game.Run(1f);
+        Assert.Equal(1, game.carousel.currentIndex);
+        Assert.Equal("InfoButton", Focus(game).focused?.name);
+    }
 }
