@@ -155,6 +155,48 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.True(ProgressOrder.Compare(lastSaved.book, lastSaved.level, 0, kills) > 0, $"the saves went no further than {lastSaved}");
     }
 
+    /// <summary>
+    /// A settings file the player may not read, with a game saving into its folder again and again:
+    /// the file is never replaced. As root permissions do not bite, so the saver then runs as nobody.
+    /// </summary>
+    [Fact]
+    public void A_file_that_cannot_be_read_is_never_replaced_by_a_saving_game()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        bool root = Environment.UserName == "root";
+        const string setpriv = "/usr/bin/setpriv";
+        if (root && !File.Exists(setpriv)) return; // no way to drop the rights here
+        Directory.CreateDirectory(folder);
+        // The folder itself is open to the saver: only the file is closed to it.
+        File.SetUnixFileMode(folder, (UnixFileMode)0x1FF);
+        var settings = Path.Combine(folder, FileSettingsStore.DefaultFileName);
+        var content = "{\"ints\":{\"UnlockedBook\":5,\"UnlockedLevel\":3}}"u8.ToArray();
+        File.WriteAllBytes(settings, content);
+        File.SetUnixFileMode(settings, UnixFileMode.None);
+        var report = Path.Combine(folder, "report");
+
+        var start = new ProcessStartInfo(root ? setpriv : "dotnet") { UseShellExecute = false, RedirectStandardError = true };
+        if (root) foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=/tmp", "DOTNET_CLI_HOME=/tmp", "dotnet" }) start.ArgumentList.Add(a);
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Fourfold.SettingsSaver.dll"));
+        start.ArgumentList.Add(folder);
+        start.ArgumentList.Add(report);
+        using var child = Process.Start(start)!;
+        var warning = child.StandardError.ReadLine();
+        while (!File.Exists(report) || CompleteLines(report).Length < 30)
+        {
+            Assert.False(child.HasExited, "the saver stopped by itself");
+            Thread.Sleep(2);
+        }
+        child.Kill();
+        child.WaitForExit();
+
+        Assert.Contains("cannot be read", warning);
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(settings));
+        File.SetUnixFileMode(settings, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(content, File.ReadAllBytes(settings));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
     // A line cut by the kill is not a report of a finished save.
     static string[] CompleteLines(string file)
     {
