@@ -105,6 +105,28 @@ public class MusicTests(RenderedPiece piece) : IClassFixture<RenderedPiece>
     }
 
     [Fact]
+    public void Stretches_for_the_device_worked_out_bit_by_bit_are_the_piece_itself()
+    {
+        // Stretches of 1000 frames, taken after uneven amounts of
+        // work (none, part, all, more than all), run on through the loop point.
+        var renderer = new MusicRenderer(piece.score, RenderedPiece.Rate);
+        const int frames = 1000;
+        var chunks = new MusicChunks(renderer, frames);
+        int count = (int)(renderer.loopFrames / frames) + 3;
+        var played = new List<float>();
+        int[] work = [0, 300, 1000, 2500, 999, 1];
+        for (int i = 0; i < count; i++)
+        {
+            chunks.Advance(work[i % work.Length]);
+            chunks.Advance(work[(i + 1) % work.Length]);
+            played.AddRange(chunks.Take());
+        }
+        var whole = new float[count * frames * 2];
+        renderer.Render(0, whole);
+        Assert.Equal(whole, played.ToArray());
+    }
+
+    [Fact]
     public void Sections_are_different_music_and_differ_in_loudness()
     {
         var sections = piece.score.sections;
