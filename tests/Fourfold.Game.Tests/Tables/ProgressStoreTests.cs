@@ -166,6 +166,8 @@ public sealed class ProgressStoreTests : IDisposable
         bool root = Environment.UserName == "root";
         const string setpriv = "/usr/bin/setpriv";
         if (root && !File.Exists(setpriv)) return; // no way to drop the rights here
+        var saver = Path.Combine(AppContext.BaseDirectory, "Fourfold.SettingsSaver.dll");
+        if (root && !NobodyCanRead(setpriv, saver)) return; // the build lies where nobody may look (a private home)
         Directory.CreateDirectory(folder);
         // The folder itself is open to the saver: only the file is closed to it.
         File.SetUnixFileMode(folder, (UnixFileMode)0x1FF);
@@ -177,7 +179,7 @@ public sealed class ProgressStoreTests : IDisposable
 
         var start = new ProcessStartInfo(root ? setpriv : "dotnet") { UseShellExecute = false, RedirectStandardError = true };
         if (root) foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=/tmp", "DOTNET_CLI_HOME=/tmp", "dotnet" }) start.ArgumentList.Add(a);
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Fourfold.SettingsSaver.dll"));
+        start.ArgumentList.Add(saver);
         start.ArgumentList.Add(folder);
         start.ArgumentList.Add(report);
         using var child = Process.Start(start)!;
@@ -195,6 +197,15 @@ public sealed class ProgressStoreTests : IDisposable
         File.SetUnixFileMode(settings, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Assert.Equal(content, File.ReadAllBytes(settings));
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    static bool NobodyCanRead(string setpriv, string file)
+    {
+        var check = new ProcessStartInfo(setpriv) { UseShellExecute = false };
+        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "test", "-r", file }) check.ArgumentList.Add(a);
+        using var test = Process.Start(check)!;
+        test.WaitForExit();
+        return test.ExitCode == 0;
     }
 
     // A line cut by the kill is not a report of a finished save.
