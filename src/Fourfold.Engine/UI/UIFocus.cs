@@ -21,7 +21,7 @@ public interface IFocusEdgeHandler : IEventSystemHandler { bool OnFocusEdge(Vect
 /// button as a tap on it does. The ring shows from the first such key on and goes away at the next
 /// touch of a finger; while it shows, a screen change moves it onto the first button of the new
 /// screen. While <see cref="claimed"/> answers true (the board takes the keys) no ring shows and the
-/// keys are left alone.
+/// keys are left alone, but using them there brings the ring up on the next screen of buttons.
 /// </summary>
 public sealed class UIFocus
 {
@@ -68,16 +68,17 @@ public sealed class UIFocus
                 keyboardMode = false;
                 focused = null;
             }
-        if (isClaimed)
-        {
-            focused = null;
-            return;
-        }
-
         GameAction? step = null;
         foreach (var a in new[] { GameAction.Next, GameAction.Previous, GameAction.Up, GameAction.Down, GameAction.Left, GameAction.Right })
             if (input.WasPressed(a)) { step = a; break; }
         bool confirm = input.WasPressed(GameAction.Confirm);
+        if (isClaimed)
+        {
+            // A player on the keys there is one here too: the next screen of buttons gets the ring at once.
+            if (step is not null || confirm) keyboardMode = true;
+            focused = null;
+            return;
+        }
         if (step is null && !confirm && !keyboardMode) return;
 
         var candidates = Candidates();

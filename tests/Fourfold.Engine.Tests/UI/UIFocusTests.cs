@@ -167,4 +167,22 @@ public class UIFocusTests
         s.ui.host.Step();
         Assert.Equal("a", s.Focused);
     }
+
+    [Fact]
+    public void Keys_used_while_claimed_bring_the_ring_up_on_the_next_screen_of_buttons()
+    {
+        var s = new Screen();
+        bool claimed = true;
+        s.focus.claimed = () => claimed;
+        s.ui.host.Step();
+        Assert.False(s.focus.keyboardMode);
+        s.Press(GameAction.Right);
+        Assert.Null(s.Focused);
+        Assert.Empty(s.clicks);
+        claimed = false;
+        s.ui.host.Step();
+        Assert.Equal("a", s.Focused);
+        s.Press(GameAction.Confirm);
+        Assert.Equal(new[] { "a" }, s.clicks);
+    }
 }
