@@ -65,7 +65,7 @@ public sealed partial class VerifyCommand : ICommand
             else
             {
                 failed++;
-                stdout.WriteLine($"{file}: NOT SOLVED ({outcome.why})");
+                stdout.WriteLine($"{file}: NOT SOLVED ({Printable.Escape(outcome.why)})");
             }
         }
         // How much faster than a player's clock the rules run: the figure the headless host is held to.
