@@ -8,7 +8,11 @@ namespace Fourfold.Desktop;
 public readonly record struct TextLine(string text, float x, float y, float width);
 
 /// <summary>The result of laying out a text: the size used, the lines, and the block they make.</summary>
-public sealed record LaidOutText(float size, IReadOnlyList<TextLine> lines, float blockWidth, float blockHeight);
+public sealed record LaidOutText(float size, IReadOnlyList<TextLine> lines, float blockWidth, float blockHeight)
+{
+    /// <summary>A word too wide for the box had to be cut between two of its letters.</summary>
+    public bool wordCut { get; init; }
+}
 
 /// <summary>What a text asks of its layout, in pixels.</summary>
 public readonly record struct TextRequest(
@@ -52,16 +56,19 @@ public static partial class TextLayout
         return LayoutAt(text, request, min, measure);
     }
 
+    // A size at which a word would be cut does not fit: a smaller one is tried first, and only at
+    // the smallest size may a word that still cannot fit be cut.
     static bool Fits(LaidOutText laid, TextRequest request) =>
-        laid.blockHeight <= request.boxHeight + 0.5f && laid.lines.All(l => l.width <= request.boxWidth + 0.5f);
+        !laid.wordCut && laid.blockHeight <= request.boxHeight + 0.5f && laid.lines.All(l => l.width <= request.boxWidth + 0.5f);
 
     static LaidOutText LayoutAt(string text, TextRequest request, float size, Func<string, float, float> measure)
     {
         float lineHeight = size * LineHeightFactor * request.lineSpacing;
         var raw = new List<string>();
+        bool cut = false;
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
-            if (request.wrap && request.boxWidth > 0f) raw.AddRange(Wrap(paragraph, request.boxWidth, size, measure));
+            if (request.wrap && request.boxWidth > 0f) raw.AddRange(Wrap(paragraph, request.boxWidth, size, measure, () => cut = true));
             else raw.Add(paragraph);
         }
 
@@ -84,11 +91,11 @@ public static partial class TextLayout
             blockWidth = MathF.Max(blockWidth, w);
             lines.Add(new TextLine(raw[i], (request.boxWidth - w) * fraction.X, top + i * lineHeight, w));
         }
-        return new LaidOutText(size, lines, blockWidth, blockHeight);
+        return new LaidOutText(size, lines, blockWidth, blockHeight) { wordCut = cut };
     }
 
     /// <summary>Greedy wrapping: breaks after spaces, or between two characters of scripts written without spaces.</summary>
-    static IEnumerable<string> Wrap(string paragraph, float width, float size, Func<string, float, float> measure)
+    static IEnumerable<string> Wrap(string paragraph, float width, float size, Func<string, float, float> measure, Action cutWord)
     {
         if (paragraph.Length == 0) { yield return ""; yield break; }
         var runes = paragraph.EnumerateRunes().ToList();
@@ -110,6 +117,7 @@ public static partial class TextLayout
                 end++;
             }
             if (end < runes.Count && lastBreak > start) end = lastBreak;
+            else if (end < runes.Count) cutWord();
             if (end == start) end = start + 1;
             yield return string.Concat(runes.Skip(start).Take(end - start).Select(r => r.ToString())).TrimEnd();
             start = end;

@@ -54,6 +54,20 @@ public class TextLayoutTests
         Assert.Equal(12f, floor.size);
     }
 
+    [Theory]
+    // 16 letters: whole on one line only at 2 × 160 / 16 = 20 or less, though cut in two they would fit the height from 34 down.
+    [InlineData("CONGRATULATIONS!", 160f, 80f, 20f, new[] { "CONGRATULATIONS!" })]
+    // Words that can be broken at a space are, at the largest size that fits.
+    [InlineData("'Learn to Stack' Completed.", 160f, 80f, 23f, new[] { "'Learn to", "Stack'", "Completed." })]
+    // Only when even the smallest size cannot hold a word whole is it cut.
+    [InlineData("CONGRATULATIONS!", 40f, 80f, 12f, new[] { "CONGRA", "TULATI", "ONS!" })]
+    public void Best_fit_shrinks_a_text_before_it_cuts_a_word(string text, float width, float height, float size, string[] expected)
+    {
+        var laid = TextLayout.Layout(text, new TextRequest(width, height, 40f, truncate: false, bestFit: true, minSize: 12f, maxSize: 40f), Measure);
+        Assert.Equal(size, laid.size);
+        Assert.Equal(expected, Lines(laid));
+    }
+
     [Fact]
     public void Truncation_drops_lines_below_the_box_but_keeps_the_first()
     {

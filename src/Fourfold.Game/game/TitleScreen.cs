@@ -134,14 +134,45 @@ public static class TitleScreen
 
     public static RectTransform? GoButton(RectTransform? panel) => ChildRect(panel, 3);
 
+    /// <summary>The contrast the titles keep against the title screen's backdrop (that of large, bold print).</summary>
+    public const float TitleContrast = 4.5f;
+
+    /// <summary>
+    /// A book's title colour, lightened towards white just as far as it takes to read against the
+    /// backdrop: the book's hue stays, a colour that already reads is left as it is.
+    /// </summary>
+    public static Color Readable(Color text, Color backdrop)
+    {
+        var c = text;
+        for (int step = 1; Contrast(c, backdrop) < TitleContrast && step <= 20; step++)
+            c = Color.Lerp(text, Color.white.WithAlpha(text.a), step / 20f);
+        return c;
+    }
+
+    /// <summary>The ratio of the lighter colour's relative luminance to the darker's, each plus 0.05 (1 to 21).</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    static float Luminance(Color c)
+    {
+        static float Linear(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
+    }
+
     /// <summary>Colours the panel in the current book's theme (the backdrop keeps its alpha).</summary>
     public static void Colour(RectTransform panel)
     {
         static Color Theme(string name, Color fallback) =>
             DataManager.TryGetCurrentThemeColorWithName(name, out var c) ? c : fallback;
         var bg = Theme("loadingBG", new Color(0.09f, 0.05f, 0.14f));
-        var text1 = Theme("loadingText1", new Color(0.28f, 0.19f, 0.39f));
-        var text2 = Theme("loadingText2", new Color(0.5f, 0.34f, 0.71f));
+        var button = Theme("loadingText1", new Color(0.28f, 0.19f, 0.39f));
+        var mark = Theme("loadingText2", new Color(0.5f, 0.34f, 0.71f));
+        // The titles are read across the screen; the go button keeps the book's own pair.
+        var text1 = Readable(button, bg);
+        var text2 = Readable(mark, bg);
         if (panel.gameObject.GetComponent<Image>() is { } backdrop) backdrop.color = bg.WithAlpha(backdrop.color.a);
         if (TextAt(panel, 0) is { } title) title.color = text1.WithAlpha(title.color.a);
         if (TextAt(panel, 1) is { } counter) counter.color = text2.WithAlpha(counter.color.a);
@@ -150,10 +181,10 @@ public static class TitleScreen
         if (small is not null) small.color = Color.white.WithAlpha(0.55f);
         if (GoButton(panel) is { } go)
         {
-            if (go.gameObject.GetComponent<Image>() is { } goImage) goImage.color = text1;
+            if (go.gameObject.GetComponent<Image>() is { } goImage) goImage.color = button;
             if (go.transform.childCount > 1 && go.transform.GetChild(1).childCount > 0
-                && go.transform.GetChild(1).GetChild(0).gameObject.GetComponent<Image>() is { } mark)
-                mark.color = text2;
+                && go.transform.GetChild(1).GetChild(0).gameObject.GetComponent<Image>() is { } markImage)
+                markImage.color = mark;
         }
     }
 }

@@ -1,0 +1,43 @@
+using Fourfold.Engine.Mathematics;
+using Fourfold.Engine.UI;
+using Fourfold.Game.Tests.Flow;
+
+namespace Fourfold.Game.Tests.Scene;
+
+/// <summary>The level title screen reads in every book's colours.</summary>
+public class TitleContrastTests
+{
+    static Color Hex(string hex) => DataManager.HexToColor(hex);
+
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)]
+    [InlineData(4)] [InlineData(5)] [InlineData(6)] [InlineData(7)]
+    public void The_chapter_title_and_the_counter_read_against_the_backdrop_and_keep_the_books_colour(int book)
+    {
+        using var game = new FlowGame(book, 2);
+        DataManager.setCurrentTheme();
+        var panel = game.controller.mainPanel!;
+        TitleScreen.Colour(panel);
+        var backdrop = panel.gameObject.GetComponent<Image>()!.color;
+        Assert.True(DataManager.TryGetCurrentThemeColorWithName("loadingBG", out var bg));
+        Assert.Equal(bg.WithAlpha(backdrop.a), backdrop);
+        foreach (var (child, name) in new[] { (0, "loadingText1"), (1, "loadingText2") })
+        {
+            var shown = TitleScreen.TextAt(panel, child)!.color;
+            Assert.True(DataManager.TryGetCurrentThemeColorWithName(name, out var theme));
+            Assert.True(TitleScreen.Contrast(shown, bg) >= TitleScreen.TitleContrast, $"{name} of book {book} reads at {TitleScreen.Contrast(shown, bg):0.0}:1");
+            // Lightened towards white at most: no channel darker than the book's own.
+            Assert.True(shown.r >= theme.r - 1e-4f && shown.g >= theme.g - 1e-4f && shown.b >= theme.b - 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void A_colour_that_already_reads_is_left_as_it_is()
+    {
+        var dark = Hex("160C24");
+        var light = Hex("EECFFD");
+        Assert.Equal(light, TitleScreen.Readable(light, dark));
+        Assert.NotEqual(Hex("473063"), TitleScreen.Readable(Hex("473063"), dark));
+        Assert.Equal(21f, TitleScreen.Contrast(Color.white, Color.black), 1);
+    }
+}
