@@ -7,7 +7,18 @@ using Camera = Fourfold.Engine.Rendering.Camera;
 
 namespace Fourfold.Desktop.Tests;
 
+/// <summary>
+/// Runs alone: the game scene's controllers are single instances, and another test building a
+/// scene at the same moment would answer for this one's.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameSceneAlone
+{
+    public const string Name = "Game scene alone";
+}
+
 /// <summary>The pieces' direction arrows as the window draws them.</summary>
+[Collection(GameSceneAlone.Name)]
 public class ArrowWindowTests(ITestOutputHelper output)
 {
     const int Width = 1280, Height = 720;
