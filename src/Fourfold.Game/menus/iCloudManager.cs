@@ -132,8 +132,8 @@ public class iCloudManager : Component
         }
         else
         {
-            PlayerPrefManager.setUnlockedLevelIndex(cloudLevel);
-            PlayerPrefManager.setUnlockedBookIndex(cloudBook);
+            // One save for the pair, so a second window never reads the cloud's level beside the old book.
+            PlayerPrefManager.setUnlockedProgress(cloudBook, cloudLevel);
             if (!Store.HasKey(PlayerPrefManager.IsFirstTimeKey)) Store.SetInt(PlayerPrefManager.IsFirstTimeKey, 0);
         }
     }
