@@ -100,7 +100,7 @@ public sealed class DesktopHost : IDisposable
             // Scripted play keeps tapping; a resting screen would not see its taps.
             if (autoplay is null && still.ShouldWait(world))
             {
-                frame += still.Wait(world, target, options.frames is int budget ? budget - frame : int.MaxValue, () => soundOutput?.Update());
+                frame += still.Wait(world, target, options.frames is int budget ? budget - frame : int.MaxValue, () => soundOutput?.Update(), () => Volatile.Read(ref ended) || world.quitRequested);
                 continue;
             }
             float dt = still.FrameTime(pacer.BeginFrame(frameStart, target), target);

@@ -41,7 +41,8 @@ public sealed class StillScreen
     /// frames' worth of time; returns how many frames of <paramref name="target"/> that was (at
     /// least one), so a frame budget runs out on time.
     /// </summary>
-    public int Wait(GameWorld world, int target, int maxFrames, Action? meanwhile = null)
+    /// <param name="stop">Asked each slice: the program is asked to end (a signal, the game quitting), which ends the wait as input does.</param>
+    public int Wait(GameWorld world, int target, int maxFrames, Action? meanwhile = null, Func<bool>? stop = null)
     {
         var stillness = world.stillness;
         float? due = stillness.SecondsToNextStep();
@@ -54,7 +55,7 @@ public sealed class StillScreen
         {
             Raylib.PollInputEvents();
             meanwhile?.Invoke();
-            if (Raylib.WindowShouldClose() || AnyInput(focused)) { input = true; break; }
+            if (Raylib.WindowShouldClose() || (stop?.Invoke() ?? false) || AnyInput(focused)) { input = true; break; }
             double left = limit - clock.Elapsed.TotalSeconds;
             if (left <= 0) break;
             Thread.Sleep(TimeSpan.FromMilliseconds(Math.Clamp(left * 1000.0, 1.0, SliceMilliseconds)));

@@ -19,6 +19,8 @@ public sealed class TrailRenderer : Renderer, Core.IRestable
     void Core.IRestable.Wake() { }
 
     readonly List<TrailPoint> points = new();
+    // Points before this index have aged away; they are cut off in one go once they are half the list.
+    int first;
 
     /// <summary>Seconds a point lives.</summary>
     public float time { get; set; } = 5f;
@@ -32,14 +34,14 @@ public sealed class TrailRenderer : Renderer, Core.IRestable
     public bool emitting { get; set; } = true;
     public bool autodestruct { get; set; }
 
-    public int positionCount { get { DropOld(); return points.Count; } }
+    public int positionCount { get { DropOld(); return points.Count - first; } }
 
-    public Vector3 GetPosition(int index) { DropOld(); return points[index].position; }
+    public Vector3 GetPosition(int index) { DropOld(); return points[first + index].position; }
 
     /// <summary>The trail's points, oldest first, with the object's own position last while emitting.</summary>
     public IReadOnlyList<TrailPoint> GetPoints()
     {
-        var list = new List<TrailPoint>(points.Count + 1);
+        var list = new List<TrailPoint>(points.Count - first + 1);
         CopyPoints(list);
         return list;
     }
@@ -49,14 +51,14 @@ public sealed class TrailRenderer : Renderer, Core.IRestable
     {
         into.Clear();
         DropOld();
-        into.AddRange(points);
+        for (int i = first; i < points.Count; i++) into.Add(points[i]);
         if (!emitting || !gameObject.activeInHierarchy) return;
         var head = new TrailPoint(transform.position, world.time.time);
         if (into.Count == 0 || into[^1].position != head.position) into.Add(head);
     }
 
     /// <summary>Forgets every point.</summary>
-    public void Clear() => points.Clear();
+    public void Clear() { points.Clear(); first = 0; }
 
     public float WidthAt(float t) => (startWidth + (endWidth - startWidth) * t) * widthMultiplier;
     public Color ColorAt(float t) => Color.Lerp(startColor, endColor, t);
@@ -69,10 +71,10 @@ public sealed class TrailRenderer : Renderer, Core.IRestable
         if (emitting)
         {
             var p = transform.position;
-            if (points.Count == 0 || Vector3.Distance(points[^1].position, p) >= minVertexDistance)
+            if (points.Count == first || Vector3.Distance(points[^1].position, p) >= minVertexDistance)
                 points.Add(new TrailPoint(p, world.time.time));
         }
-        else if (autodestruct && points.Count == 0)
+        else if (autodestruct && points.Count == first)
         {
             Scene.GameObject.Destroy(gameObject);
         }
@@ -82,8 +84,11 @@ public sealed class TrailRenderer : Renderer, Core.IRestable
     {
         if (destroyed || gameObject is null) return;
         var oldest = world.time.time - time;
-        int drop = 0;
-        while (drop < points.Count && points[drop].time < oldest) drop++;
-        if (drop > 0) points.RemoveRange(0, drop);
+        while (first < points.Count && points[first].time < oldest) first++;
+        if (first > 0 && first * 2 >= points.Count)
+        {
+            points.RemoveRange(0, first);
+            first = 0;
+        }
     }
 }
