@@ -123,6 +123,34 @@ public sealed class UIFocus
         if (step == GameAction.Previous) return candidates[(i - 1 + candidates.Count) % candidates.Count];
         var direction = KeyMap.Direction(step);
         var origin = Centre(from);
+        // A button inside a carousel or a scrolling view first looks among that widget's buttons,
+        // and at their edge the widget turns its page; only then do the buttons around it count.
+        var tried = new HashSet<Component>();
+        for (var t = from.transform.parent; t is not null; t = t.parent)
+        {
+            var handlers = t.gameObject.Components.Where(c => c is IFocusEdgeHandler && c.isActiveAndEnabled).ToList();
+            if (handlers.Count == 0) continue;
+            var inside = Nearest(candidates.Where(c => IsSelfOrBelow(c.transform, t)), from, origin, direction);
+            if (inside is not null) return inside;
+            bool moved = false;
+            foreach (var c in handlers)
+                if (tried.Add(c) && ((IFocusEdgeHandler)c).OnFocusEdge(direction)) moved = true;
+            if (moved) { turnedFrom = origin; return from; }
+        }
+        if (Nearest(candidates, from, origin, direction) is { } best) return best;
+        // Nothing that way: a carousel or a scrolling view in front on the screen may bring more into view.
+        foreach (var c in world.ComponentsOf<Component>().ToList())
+            if (c is IFocusEdgeHandler h && !tried.Contains(c) && c.isActiveAndEnabled && InFront(c) && h.OnFocusEdge(direction))
+            {
+                turnedFrom = origin;
+                return from;
+            }
+        return from;
+    }
+
+    /// <summary>The button that way from <paramref name="origin"/>: straight ahead beats a nearer one far off to the side.</summary>
+    static Selectable? Nearest(IEnumerable<Selectable> candidates, Selectable from, Vector2 origin, Vector2 direction)
+    {
         Selectable? best = null;
         float bestScore = float.MaxValue;
         foreach (var c in candidates)
@@ -132,28 +160,10 @@ public sealed class UIFocus
             float along = Vector2.Dot(v, direction);
             if (along <= 0.5f) continue;
             float across = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
-            // Straight ahead beats a nearer button far off to the side.
             float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = c; }
         }
-        if (best is not null) return best;
-        // Nothing that way: a carousel or a scrolling view holding the button may bring more into
-        // view; failing that, one in front on the screen may.
-        var tried = new HashSet<Component>();
-        for (var t = from.transform.parent; t is not null; t = t.parent)
-        {
-            bool moved = false;
-            foreach (var c in t.gameObject.Components)
-                if (c is IFocusEdgeHandler h && c.isActiveAndEnabled && tried.Add(c) && h.OnFocusEdge(direction)) moved = true;
-            if (moved) { turnedFrom = origin; return from; }
-        }
-        foreach (var c in world.ComponentsOf<Component>().ToList())
-            if (c is IFocusEdgeHandler h && !tried.Contains(c) && c.isActiveAndEnabled && InFront(c) && h.OnFocusEdge(direction))
-            {
-                turnedFrom = origin;
-                return from;
-            }
-        return from;
+        return best;
     }
 
     // The widget is on the screen, seen, and its middle is not covered by anything else that takes touches.

@@ -147,4 +147,21 @@ public class HomeFocusTests
         Assert.Equal(1, game.carousel.currentIndex);
         Assert.Equal("InfoButton", Focus(game).focused?.name);
     }
+
+    [Fact]
+    public void Within_the_carousel_the_arrows_stay_among_its_levels_and_turn_the_page_at_their_edge()
+    {
+        using var game = InBookOne();
+        game.OpenLevelSelection();
+        Key(game, GameAction.Next);
+        Key(game, GameAction.Next);
+        Key(game, GameAction.Right);
+        Key(game, GameAction.Right);
+        Assert.Equal("3", Focus(game).focused?.name);
+        // The view switch up to the right is not where Right leads from the last open level: the page turns.
+        Key(game, GameAction.Right);
+        game.Run(1.5f);
+        Assert.Equal(2, game.carousel.currentIndex);
+        Assert.NotEqual("LevelViewButton", Focus(game).focused?.name);
+    }
 }
