@@ -263,8 +263,24 @@ public class LevelSelectionController : Component
     public void OnEndDrag(PointerEventData eventData)
     {
         isDragging = false;
-        int old = currentIndex;
         int next = delta.X > 0f ? Math.Max(0, dragStartIndex - 1) : Math.Min(BookCount - 1, dragStartIndex + 1);
+        GlideTo(next);
+    }
+
+    /// <summary>Turns to the book one step before (−1) or after (+1) the one in front, as a drag released that way does; false at either end.</summary>
+    public bool turnBook(int step)
+    {
+        int next = currentIndex + Math.Sign(step);
+        if (step == 0 || next < 0 || next >= BookCount) return false;
+        SetNeighbours(currentIndex);
+        init = true;
+        GlideTo(next);
+        return true;
+    }
+
+    void GlideTo(int next)
+    {
+        int old = currentIndex;
         delta = Vector2.Zero;
         targetPos = new Vector3(0f, 0f, -cellSpacing * next);
         particleTargetPosition = GetParticleTargetPosition(next);

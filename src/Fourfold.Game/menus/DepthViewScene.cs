@@ -25,6 +25,7 @@ public static class DepthViewScene
         var controllerObject = new GameObject("LevelSelectionController", world);
         controllerObject.transform.SetParent(holder.transform, false);
         var controller = controllerObject.AddComponent<LevelSelectionController>();
+        controllerObject.AddComponent<DepthViewKeys>();
         for (int b = 0; b < DataManager.levelsCount.Length; b++) BuildBook(world, controllerObject.transform, b);
 
         var dots = new GameObject("PageNavigation", world);
