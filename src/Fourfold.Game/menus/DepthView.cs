@@ -46,6 +46,9 @@ public class LevelSelectionController : Component
     /// <summary>Width of a spread book of five columns, in the view's own units.</summary>
     public const float ClusterWidth = 7f;
 
+    /// <summary>Largest scale of the view against the height of the camera's view.</summary>
+    public const float HeightShare = 0.115f;
+
     /// <summary>Scale of the page dots' row while shown.</summary>
     public const float DotsShown = 0.06f;
 
@@ -77,7 +80,10 @@ public class LevelSelectionController : Component
         if (transform.parent is { } holder && Camera.main is { } view)
         {
             float across = 2f * view.orthographicSize * Math.Max(1, world.screen.width) / Math.Max(1, world.screen.height);
-            holder.localScale = new Vector3(Math.Clamp(across * 0.85f / ClusterWidth, 1f, 1.8f));
+            // A wide window is bounded by its height instead: three rows of boxes and the dots under
+            // them stay between the book's title and the back button.
+            float fit = MathF.Min(across * 0.85f / ClusterWidth, 2f * view.orthographicSize * HeightShare);
+            holder.localScale = new Vector3(Math.Clamp(fit, 1f, 1.8f));
         }
         if (Home?.particle is not { } particle || Camera.main is not { } camera) return;
         float w = 2f * camera.orthographicSize, a = (float)Math.Max(1, world.screen.width) / Math.Max(1, world.screen.height);
@@ -300,7 +306,7 @@ public class LevelSelectionController : Component
     public void changeText(int currIndex, int prevIndex)
     {
         if (Home is not { chapterTitle: { } title } home) return;
-        if (titilePosition == Vector3.Zero) titilePosition = title.transform.localPosition;
+        titilePosition = HomeManager.ChapterTitleRest(title);
         titleSeq?.Kill();
         var temp = home.chapterTitleTemp;
         if (temp is not null) temp.color = temp.color.WithAlpha(0f);
@@ -361,8 +367,7 @@ public class LevelSelectionController : Component
         targetPos = new Vector3(0f, 0f, -cellSpacing * index);
         if (Home?.chapterTitle is { } t)
         {
-            if (titilePosition != Vector3.Zero) t.transform.localPosition = titilePosition;
-            else titilePosition = t.transform.localPosition;
+            titilePosition = HomeManager.ChapterTitleRest(t);
         }
         pageNavigation?.ScaleTo(DotsShown, 0.7f);
         updatePageNavigation(index);

@@ -30,7 +30,7 @@ public static class DepthViewScene
 
         var dots = new GameObject("PageNavigation", world);
         dots.transform.SetParent(holder.transform, false);
-        dots.transform.localPosition = new Vector3(0f, -2.75f, -1f);
+        dots.transform.localPosition = new Vector3(0f, -2.5f, -1f);
         dots.transform.localScale = Vector3.Zero;
         int n = DataManager.levelsCount.Length;
         for (int b = 0; b < n; b++)

@@ -58,6 +58,17 @@ public partial class HomeManager
         if (DepthViewChosen && chapterTitle is not null) chapterTitle.FadeTo(1f, 0.2f);
     }
 
+    /// <summary>
+    /// Puts the book title at its rest under the top edge and answers that place as a local
+    /// position. The place is worked out again each time from the title's anchor, since a local
+    /// position kept from before the window changed size would put the title in the wrong place.
+    /// </summary>
+    public static System.Numerics.Vector3 ChapterTitleRest(Text title)
+    {
+        title.rectTransform.anchoredPosition = HomeScene.ChapterTitleAt;
+        return title.transform.localPosition;
+    }
+
     /// <summary>On the way home the depth view gathers its book and then goes.</summary>
     void LeaveDepthView()
     {

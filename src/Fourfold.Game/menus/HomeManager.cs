@@ -262,7 +262,7 @@ public partial class HomeManager : Component
         Group(levelSelectionBack)?.FadeTo(1f, 0.2f);
         if (chapterTitle is not { } title) return;
         title.FadeTo(1f, 0.2f);
-        var rest = Carousel is { titilePosition: var p } && p != Vector3.Zero ? p : title.transform.localPosition;
+        var rest = ChapterTitleRest(title);
         title.transform.localPosition = rest + new Vector3(100f, 0f, 0f);
         title.transform.LocalMoveXTo(rest.X, 0.2f).OnComplete(() =>
         {

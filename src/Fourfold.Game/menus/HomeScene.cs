@@ -22,6 +22,8 @@ public static class HomeScene
     public static readonly Vector2 LanguageButtonSize = new(440f, 110f);
     public static readonly Color Backdrop = new(0.035f, 0.04f, 0.06f, 1f);
     public const float SelectionBackdropAlpha = 0.94f;
+    /// <summary>Where the book title of the level selection rests, under the top edge (canvas units from its anchor).</summary>
+    public static readonly Vector2 ChapterTitleAt = new(0f, -130f);
     public static readonly Color SelectionBackdrop = new(0.13f, 0.16f, 0.25f, 1f);
     /// <summary>The filled disc of a switch that is on.</summary>
     public static readonly Color SwitchAccent = new(0.33f, 0.47f, 0.93f, 1f);
@@ -200,10 +202,10 @@ public static class HomeScene
         backdrop.raycastTarget = false;
 
         home.chapterTitle = MakeText("ChapterTitle", panel.transform, new Vector2(1000f, 160f), 90, Color.white.WithAlpha(0f));
-        Anchored(home.chapterTitle.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -130f));
+        Anchored(home.chapterTitle.rectTransform, new Vector2(0.5f, 1f), ChapterTitleAt);
         home.chapterTitle.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         home.chapterTitleTemp = MakeText("ChapterTitleTemp", panel.transform, new Vector2(1000f, 160f), 90, Color.white.WithAlpha(0f));
-        Anchored(home.chapterTitleTemp.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -130f));
+        Anchored(home.chapterTitleTemp.rectTransform, new Vector2(0.5f, 1f), ChapterTitleAt);
 
         var content = RectTransform.Create("Content", panel.transform, new Vector2(ScrollCont.CellWidth, ScrollCont.CellHeight));
         content.anchoredPosition = new Vector2(0f, -20f);

@@ -176,8 +176,7 @@ public class ScrollCont : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         targetPos = GetTargetPosition(targetIndex);
         if (HomeManager.instance?.chapterTitle is { } t)
         {
-            if (titilePosition != Vector3.Zero) t.transform.localPosition = titilePosition;
-            else titilePosition = t.transform.localPosition;
+            titilePosition = HomeManager.ChapterTitleRest(t);
         }
     }
 
@@ -251,7 +250,7 @@ public class ScrollCont : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     {
         if (HomeManager.instance is { chapterTitle: { } title } home)
         {
-            if (titilePosition == Vector3.Zero) titilePosition = title.transform.localPosition;
+            titilePosition = HomeManager.ChapterTitleRest(title);
             titleSeq?.Kill();
             var temp = home.chapterTitleTemp;
             if (temp is not null) temp.color = temp.color.WithAlpha(0f);
