@@ -146,6 +146,7 @@ public static partial class GameScene
         controllers.AddComponent<BoardKeyboard>();
         controllers.AddComponent<KeyCommands>();
         controllers.AddComponent<LevelManager>();
+        controllers.AddComponent<StackMarks>();
 
         gm.gameHolder = new GameObject("GameHolder", world);
         gm.tileHolder = new GameObject("TileHolder", world);

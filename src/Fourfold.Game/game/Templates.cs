@@ -197,6 +197,7 @@ public sealed class GameTemplates
             edge.transform.localScale = new Vector3(1.4f, 1f, 1.4f);
             edge.GetComponent<MeshRenderer>()!.material.shader = "Unlit";
         }
+        BuildLineMark(root.transform);
         // A soft shadow on the tile and a soft sheen on the piece's top; both only fade, so their
         // pictures carry the shape.
         var shadow = Shape("Shadow", MeshKind.Plane, new Color(0, 0, 0, 0.63f), root.transform, 3001);
@@ -214,6 +215,37 @@ public sealed class GameTemplates
         glowMaterial.texture = "Images/sheen";
         glowMaterial.shader = "Unlit";
         return root;
+    }
+
+    /// <summary>The still mark a stack's top piece carries: the stack's line, so that it reads without its colour.</summary>
+    public const string LineMarkName = "LineMark";
+    /// <summary>The mark's arrows beside a lone piece's: a little smaller, dark on a light edge, and never blinking.</summary>
+    public const float LineMarkSize = 0.9f;
+    public static readonly Color LineMarkColour = new(0.08f, 0.08f, 0.1f, 0.9f);
+    public static readonly Color LineMarkEdge = new(1f, 1f, 1f, 0.75f);
+
+    /// <summary>
+    /// The line mark: two dark arrows back to back on the piece's top, each on a light edge, hidden
+    /// until the piece tops a stack. They lie along the mark's own Y, and the mark turns about the
+    /// piece's height to lie along the line of the stack's owner.
+    /// </summary>
+    static void BuildLineMark(Transform piece)
+    {
+        var mark = Empty(LineMarkName, piece);
+        mark.transform.localPosition = new Vector3(0f, 0f, 1.02f);
+        mark.transform.localScale = new Vector3(LineMarkSize, LineMarkSize, 1f);
+        foreach (var (y, euler) in new[] { (0.14f, new Vector3(90f, 0f, 0f)), (-0.14f, new Vector3(270f, -180f, 0f)) })
+        {
+            var arrow = Shape("Mark", MeshKind.Arrow, LineMarkColour, mark.transform, ArrowQueue);
+            arrow.transform.localPosition = new Vector3(0f, y, 0f);
+            arrow.transform.localRotation = Rotation.Euler(euler);
+            arrow.transform.localScale = new Vector3(-ArrowSize, 1f, -ArrowSize);
+            arrow.GetComponent<MeshRenderer>()!.material.shader = "Unlit";
+            var edge = Shape(ArrowEdgeName, MeshKind.Arrow, LineMarkEdge, arrow.transform, ArrowQueue - 1);
+            edge.transform.localScale = new Vector3(1.35f, 1f, 1.35f);
+            edge.GetComponent<MeshRenderer>()!.material.shader = "Unlit";
+        }
+        mark.SetActive(false);
     }
 
     static GameObject BuildGlowPlane()

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Fourfold.Engine.Scene;
+
+namespace Fourfold.Game;
+
+/// <summary>
+/// A stack shows no blinking arrows, so its top piece carries a still mark of the line the stack
+/// moves along, its owner's: the kinds then read by shape as well as by colour. The marks follow
+/// the bookkeeping rather than each rule that forms, turns or splits a stack (stacking, flips,
+/// pillars, jumps, swaps, interchanges, the portal and undo alike): each frame the top of every
+/// stack on the board shows the mark and every other piece hides it.
+/// </summary>
+public sealed class StackMarks : Component
+{
+    // Below this the mark's turn is left as it is, so a still board keeps its poses.
+    const float TurnTolerance = 1e-4f;
+
+    protected override void Update()
+    {
+        var levels = LevelManager.instance;
+        if (levels is null || levels.world != world) return;
+        foreach (var piece in levels.playersDict.Values)
+        {
+            var mark = Mark(piece);
+            if (mark is null) continue;
+            var owner = OwnerIfTop(levels, piece);
+            if (owner is null)
+            {
+                if (mark.gameObject.activeSelf) mark.gameObject.SetActive(false);
+                continue;
+            }
+            Turn(mark, piece, owner);
+            if (!mark.gameObject.activeSelf) mark.gameObject.SetActive(true);
+        }
+    }
+
+    public static Transform? Mark(Player piece) => piece.transform.Find(GameTemplates.LineMarkName);
+
+    /// <summary>The owner of the stack the piece tops, or null when it tops none (alone, lower down, or gone through the portal).</summary>
+    public static Player? OwnerIfTop(LevelManager levels, Player piece)
+    {
+        if (!piece.gameObject.activeInHierarchy) return null;
+        var tile = TileUtility.getTileForGridPosition(piece.currentGridPosition);
+        if (tile is null || tile.standingPlayerType == piece.type || tile.standingPlayerType == PlayerType.None) return null;
+        if (!levels.playersDict.TryGetValue(tile.standingPlayerType, out var owner)) return null;
+        if (owner.stackedPlayers.Count == 0 || owner.stackedPlayers[^1] != piece.type) return null;
+        if (levels.finishedPlayer.Contains(owner)) return null;
+        return owner;
+    }
+
+    /// <summary>The line a piece moves along, in the world: its arrows lie along it.</summary>
+    public static Vector3? LineOf(Player piece)
+    {
+        var left = piece.transform.Find("Arrow<");
+        var right = piece.transform.Find("Arrow>");
+        if (left is null || right is null) return null;
+        var local = left.localPosition - right.localPosition;
+        local.Z = 0f;
+        if (local.LengthSquared() < 1e-8f) return null;
+        return Vector3.Normalize(piece.transform.TransformDirection(local));
+    }
+
+    static void Turn(Transform mark, Player top, Player owner)
+    {
+        if (LineOf(owner) is not { } world) return;
+        // Into the top piece's frame, where the mark turns about the piece's height (its Z).
+        var local = Vector3.Transform(world, Quaternion.Inverse(top.transform.rotation));
+        if (local.X * local.X + local.Y * local.Y < 1e-8f) return;
+        // The mark's arrows lie along its Y.
+        float angle = MathF.Atan2(local.Y, local.X) - MathF.PI / 2f;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        if (MathF.Abs(Quaternion.Dot(turn, mark.localRotation)) < 1f - TurnTolerance) mark.localRotation = turn;
+    }
+}
