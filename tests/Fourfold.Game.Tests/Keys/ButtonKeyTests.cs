@@ -72,7 +72,7 @@ public class ButtonKeyTests
         Assert.True(game.driver.Settle());
         Assert.True(game.board.hints.hintMode);
         Assert.Empty(game.board.undo.undoList);
-        // Shift+H is kept for later: it changes nothing now.
+        // While the stored solution is shown, the hint from here is refused: Shift+H changes nothing.
         var before = game.board.Snapshot();
         Key(game, GameAction.HintFromHere);
         Assert.True(game.driver.Settle());
