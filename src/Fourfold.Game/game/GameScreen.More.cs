@@ -32,7 +32,9 @@ public partial class GameScreen
         morePanel.anchoredPosition = Vector2.Zero;
         morePanel.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
         morePanel.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        var inner = RectTransform.Create("Inner", morePanel.transform, new Vector2(1000f, 420f));
+        // The backdrop behind both rows of buttons (the first at 0, the second 330 lower).
+        var inner = RectTransform.Create("Inner", morePanel.transform, new Vector2(1060f, 720f));
+        inner.anchoredPosition = new Vector2(0f, -165f);
         var innerImage = inner.gameObject.AddComponent<Image>();
         innerImage.color = new Color(0f, 0f, 0f, 0f);
         innerImage.raycastTarget = false;
