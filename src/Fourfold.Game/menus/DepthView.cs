@@ -67,8 +67,15 @@ public class LevelSelectionController : Component
         if (instance == this) instance = null;
     }
 
-    protected override void Start()
+    // The home scene's arrival from the game may show the view before its own start-up has run.
+    bool laidOut;
+
+    protected override void Start() => LayOutOnce();
+
+    void LayOutOnce()
     {
+        if (laidOut) return;
+        laidOut = true;
         currentIndex = Home?.currentBookInt ?? PlayerPrefManager.getCurrentBookInt();
         setLayOut();
     }
@@ -353,6 +360,7 @@ public class LevelSelectionController : Component
     /// <summary>Shows book <paramref name="index"/> in front, its boxes spreading out.</summary>
     public void enableGroup(int index)
     {
+        LayOutOnce();
         index = Math.Clamp(index, 0, BookCount - 1);
         transform.parent?.gameObject.SetActive(true);
         currentIndex = index;

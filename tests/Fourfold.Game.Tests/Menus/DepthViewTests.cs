@@ -92,4 +92,28 @@ public class DepthViewTests
         Assert.False(game.home.depthView!.transform.parent!.gameObject.activeSelf);
         Assert.False(game.home.levelSelectionPanel!.gameObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Coming_back_from_the_game_to_the_level_selection_shows_the_depth_view_with_its_book_spread(int transition)
+    {
+        using var game = new HomeGame(s =>
+        {
+            HomeGame.Progress(s, book: 1, level: transition == 5 ? 3 : 1, unlockedBook: 1, unlockedLevel: transition == 5 ? 5 : 1);
+            s.SetInt(DepthViewScene.LevelViewKey, 1);
+        }, transition: transition);
+        game.Run(4f);
+        Assert.Equal(1, game.screen);
+        var view = game.home.depthView!;
+        Assert.True(view.transform.parent!.gameObject.activeSelf, "the depth view stayed hidden");
+        Assert.Equal(1, view.currentIndex);
+        foreach (var box in view.transform.GetChild(1).Children)
+            Assert.Equal(view.maxBoxSize.X, box.localScale.X, 3);
+        Assert.Equal(0f, game.carousel.rect.gameObject.GetComponent<CanvasGroup>()!.alpha);
+        // Its boxes take taps as on any other arrival.
+        game.touch.Tap(ScreenOf(game, view.transform.GetChild(1).Find("1")!));
+        Assert.True(game.host.RunUntil(() => game.scene == GameScene.Name, 3f));
+    }
 }
