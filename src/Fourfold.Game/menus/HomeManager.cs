@@ -148,6 +148,7 @@ public partial class HomeManager : Component
                         transitionPanel?.gameObject.SetActive(false);
                     });
                 animationStart = true;
+                HomeTweenAnimations.titleAtRest(this);
                 break;
             case 5:
                 Transition.gameToLevelSelection().AppendCallback(() =>
@@ -157,6 +158,7 @@ public partial class HomeManager : Component
                     transitionPanel?.gameObject.SetActive(false);
                 });
                 animationStart = true;
+                HomeTweenAnimations.titleAtRest(this);
                 break;
             case 4:
                 animationStart = true;

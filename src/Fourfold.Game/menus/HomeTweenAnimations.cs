@@ -67,6 +67,22 @@ public class HomeTweenAnimations : Component
         return main;
     }
 
+    /// <summary>
+    /// The title as the animation leaves it, at once: for the arrivals from the game that open on
+    /// the level selection, so the home screen behind it has its word and hint when the player
+    /// goes back to it.
+    /// </summary>
+    public static void titleAtRest(HomeManager home)
+    {
+        if (home.mainTitle is { childCount: > 0 } t && t.GetChild(0) is { childCount: > 2 } inner)
+        {
+            var w = inner.GetChild(2);
+            w.gameObject.SetActive(true);
+            w.localScale = Vector3.One;
+        }
+        if (home.headPhoneText is { } hint) hint.color = hint.color.WithAlpha(HomeScene.HintAlpha);
+    }
+
     /// <summary>A mark: its colour to white over 1 while it rises from below its place over 2.</summary>
     static void Part(Sequence seq, Transform inner, int child, float at)
     {

@@ -117,4 +117,29 @@ public class ArrivalTests
         Assert.Equal(1f, game.home.levelSelectionButton.gameObject.GetComponent<CanvasGroup>()!.alpha);
         Assert.False(game.home.levelSelectionPanel!.gameObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData(5, 0)]
+    [InlineData(5, 1)]
+    [InlineData(2, 0)]
+    [InlineData(3, 1)]
+    public void Going_home_after_arriving_on_the_level_selection_shows_the_title_and_its_hint(int transition, int depthView)
+    {
+        using var game = new HomeGame(s =>
+        {
+            HomeGame.Progress(s, book: 1, level: 1, unlockedBook: 1, unlockedLevel: 1);
+            s.SetInt(DepthViewScene.LevelViewKey, depthView);
+        }, transition: transition);
+        DataManager.splaseScreenShowned = true;
+        game.Run(4f);
+        Assert.Equal(1, game.screen);
+        game.Back();
+        game.Run(1.5f);
+        Assert.Equal(0, game.screen);
+        var word = game.home.mainTitle!.GetChild(0).GetChild(2);
+        Assert.True(word.gameObject.activeInHierarchy, "the title's word never came");
+        Assert.Equal(1f, word.localScale.X, 3);
+        Assert.Equal(0f, game.home.mainTitle.localPosition.X, 2);
+        Assert.Equal(HomeScene.HintAlpha, game.home.headPhoneText!.color.a, 3);
+    }
 }
