@@ -178,6 +178,10 @@ public class Line : Component
 
     protected override void Start() => startMove();
 
+    // The run has no target of its own: left alive, its last step would hand this dead line to the
+    // pool of whatever scene comes next.
+    protected override void OnDestroy() => run?.Kill();
+
     static Vector3 Step(Direction d) => d switch
     {
         Direction.Up => Vector3.UnitZ,

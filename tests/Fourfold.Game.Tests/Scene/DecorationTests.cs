@@ -81,6 +81,34 @@ public class DecorationTests
     }
 
     [Fact]
+    public void Floor_lines_under_way_when_the_scene_goes_end_with_it_and_never_reach_the_next_scenes_pool()
+    {
+        using var scene = new StartedScene(book: 1, level: 2);
+        scene.WaitForBoard();
+        // Lines are started every two to four seconds and run for several: some are under way.
+        scene.Run(5f);
+        var oldHolder = lineGentrator.instance!.lineHolder!;
+        Assert.NotEmpty(oldHolder.transform.Children);
+
+        var faults = new List<Exception>();
+        void Listen(Engine.Core.GameWorld? w, Exception e) { if (w == scene.world) lock (faults) faults.Add(e); }
+        Engine.Core.Faults.Caught += Listen;
+        try
+        {
+            scene.world.Scenes.LoadSceneAsync(GameScene.Name);
+            scene.Run(0.1f);
+            var floor = lineGentrator.instance!;
+            Assert.NotSame(oldHolder, floor.lineHolder);
+            // Long enough for the old lines to have finished their runs and the new loop to reuse its pool.
+            scene.Run(20f);
+            Assert.Empty(faults);
+            foreach (var line in floor.lineHolder!.transform.Children.Concat(floor.lineList!.transform.Children))
+                Assert.False(line.gameObject.destroyed, $"a line of the old scene, '{line.gameObject.name}', stands in the new one");
+        }
+        finally { Engine.Core.Faults.Caught -= Listen; }
+    }
+
+    [Fact]
     public void Label_lines_follow_their_element_and_hide_while_the_menu_is_open()
     {
         using var scene = new StartedScene(book: 1, level: 2);
