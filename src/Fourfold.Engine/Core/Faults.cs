@@ -1,6 +1,13 @@
 namespace Fourfold.Engine.Core;
 
 /// <summary>
+/// One caught failure: the world that was running, the chain of steps it broke (see
+/// <see cref="GameWorld.chain"/>), and the component whose own callback (update, start, trigger,
+/// touch) threw, when it was one.
+/// </summary>
+public readonly record struct Fault(GameWorld? world, Exception exception, object? chain, Scene.Component? source);
+
+/// <summary>
 /// Where the engine reports an exception it caught so that one failing callback does not stop the
 /// frame (an update, a tween's callback, a routine, a trigger, a button). Every such failure is
 /// logged; a game that strings steps together (a move is a chain of callbacks) listens here to
@@ -8,16 +15,17 @@ namespace Fourfold.Engine.Core;
 /// </summary>
 public static class Faults
 {
-    /// <summary>Raised on the main thread after the failure is logged, with the world that was running.</summary>
-    public static event Action<GameWorld?, Exception>? Caught;
+    /// <summary>Raised on the main thread after the failure is logged.</summary>
+    public static event Action<Fault>? Caught;
 
-    public static void Report(string line, Exception exception)
+    public static void Report(string line, Exception exception, Scene.Component? source = null)
     {
         Log.Error(line);
         var listeners = Caught;
         if (listeners is null) return;
+        var world = GameWorld.Current;
         // A listener that fails must not turn one failure into a loop of them.
-        try { listeners(GameWorld.Current, exception); }
+        try { listeners(new Fault(world, exception, world?.chain, source)); }
         catch (Exception e) { Log.Error($"a fault listener failed: {e}"); }
     }
 }

@@ -74,6 +74,13 @@ public sealed class GameWorld
 
     public void MakeCurrent() => current = this;
 
+    /// <summary>
+    /// The chain of steps now running, or null. Whoever starts a chain (a move) sets it; every tween
+    /// and routine made while it is set carries it and runs under it, so a failure can be traced to
+    /// the chain it broke. Updates, starts, trigger and touch callbacks run under none.
+    /// </summary>
+    public object? chain { get; set; }
+
     internal void RegisterComponent(Component c)
     {
         components.Add(c);
@@ -136,9 +143,11 @@ public sealed class GameWorld
         {
             if (c.destroyed || !c.started || !c.isActiveAndEnabled) continue;
             if (resting && c is IRestable) continue;
+            chain = null;
             try { c.Update(); }
-            catch (Exception e) { Faults.Report($"{c.GetType().Name} on '{c.name}' failed in its update: {e}", e); }
+            catch (Exception e) { Faults.Report($"{c.GetType().Name} on '{c.name}' failed in its update: {e}", e, c); }
         }
+        chain = null;
 
         Routines.StepFrame();
         Tweens.Step(deltaTime);
@@ -148,6 +157,7 @@ public sealed class GameWorld
         stillness.AfterStep(deltaTime, Routines.timedStepRan);
         // Key and pad actions are events of one frame, whichever host wrote them.
         input.ClearActions();
+        chain = null;
     }
 
     void RunStarts()
@@ -161,8 +171,10 @@ public sealed class GameWorld
             {
                 pendingStart.Remove(c);
                 c.started = true;
+                chain = null;
                 try { c.Start(); }
-                catch (Exception e) { Faults.Report($"{c.GetType().Name} on '{c.name}' failed to start: {e}", e); }
+                catch (Exception e) { Faults.Report($"{c.GetType().Name} on '{c.name}' failed to start: {e}", e, c); }
+                chain = null;
             }
         }
     }

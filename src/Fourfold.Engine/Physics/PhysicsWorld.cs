@@ -237,13 +237,14 @@ public sealed class PhysicsWorld
         foreach (var listener in self.gameObject.GetComponents<ITriggerListener>().ToArray())
         {
             if (listener is Component { destroyed: true }) continue;
+            if (GameWorld.Current is { } running) running.chain = null;
             try
             {
                 if (enter) listener.OnTriggerEnter(other); else listener.OnTriggerExit(other);
             }
             catch (Exception ex)
             {
-                Faults.Report($"{listener.GetType().Name} on '{self.name}' failed in its trigger {(enter ? "enter" : "exit")}: {ex}", ex);
+                Faults.Report($"{listener.GetType().Name} on '{self.name}' failed in its trigger {(enter ? "enter" : "exit")}: {ex}", ex, listener as Component);
             }
         }
     }

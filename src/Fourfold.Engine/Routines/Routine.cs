@@ -11,6 +11,8 @@ public sealed class Routine
     internal Func<bool>? until;
     internal Routine? waitingFor;
     internal bool atEndOfFrame;
+    /// <summary>The world's chain when the routine was started; it runs under it.</summary>
+    internal object? chain;
 
     internal Routine(IEnumerator body, object? owner)
     {

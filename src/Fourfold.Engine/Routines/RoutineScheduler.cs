@@ -16,7 +16,7 @@ public sealed class RoutineScheduler
 
     public Routine Start(IEnumerator body, object? owner = null)
     {
-        var r = new Routine(body, owner);
+        var r = new Routine(body, owner) { chain = world.chain };
         running.Add(r);
         // A routine runs up to its first yield at once, as callers expect.
         Resume(r);
@@ -92,6 +92,14 @@ public sealed class RoutineScheduler
     static bool OwnerGone(Routine r) => r.owner is Component c && (c.destroyed || !c.gameObject.activeInHierarchy);
 
     void Resume(Routine r)
+    {
+        var outer = world.chain;
+        world.chain = r.chain;
+        try { Step(r); }
+        finally { world.chain = outer; }
+    }
+
+    void Step(Routine r)
     {
         r.until = null; r.waitingFor = null; r.resumeAt = float.NegativeInfinity;
         while (r.frames.Count > 0)

@@ -18,6 +18,8 @@ public abstract class Tween
     internal Sequence? parent;
     internal long creationFrame;
     internal long serial;
+    /// <summary>The world's chain when the tween was made; it runs under it.</summary>
+    internal object? chain;
     internal double rootElapsed;
     internal bool everUpdated;
     internal float position;

@@ -19,6 +19,7 @@ public sealed partial class TweenManager
         t.manager = this;
         t.creationFrame = world.time.frameCount;
         t.serial = ++made;
+        t.chain = world.chain;
         roots.Add(t);
     }
 
@@ -39,6 +40,7 @@ public sealed partial class TweenManager
                 continue;
             }
             if (t.paused) continue;
+            world.chain = t.chain;
             try
             {
                 t.AdvanceRoot(deltaTime);
@@ -51,6 +53,7 @@ public sealed partial class TweenManager
             }
             if (t.complete && t.autoKill) t.Kill();
         }
+        world.chain = null;
     }
 
     /// <summary>Kills the tweens whose target is this object or one of its components or materials.</summary>

@@ -133,7 +133,7 @@ public sealed class EventSystem
             if (c is not T handler || !c.isActiveAndEnabled) continue;
             any = true;
             try { call(handler); }
-            catch (Exception e) { Faults.Report($"{c.GetType().Name} on '{c.name}' failed handling a touch: {e}", e); }
+            catch (Exception e) { Faults.Report($"{c.GetType().Name} on '{c.name}' failed handling a touch: {e}", e, c); }
         }
         return any;
     }

@@ -9,7 +9,10 @@ namespace Fourfold.Game;
 /// the board locked and its state half changed. When that happens the guard ends the move on the
 /// next frame: the move's remaining steps are killed and the level is built again from its start,
 /// unlocked. A half-run chain leaves nothing an undo could trust, so the start of the level is the
-/// one position known to be whole.
+/// one position known to be whole. Only the move's own failures count: a step of its chain (the
+/// tweens and routines it made, and those they made in turn) or a callback of the board's own
+/// components (a tile's trigger, a piece, the rules' controllers). A decoration or a leftover of
+/// another scene failing meanwhile leaves the move alone.
 /// </summary>
 public class MoveGuard : Component
 {
@@ -18,6 +21,7 @@ public class MoveGuard : Component
     bool running;
     bool broken;
     long mark;
+    object? chain;
 
     /// <summary>How many moves broke off and were ended by the guard since the scene started.</summary>
     public int recoveries { get; private set; }
@@ -41,6 +45,9 @@ public class MoveGuard : Component
         guard.running = true;
         guard.broken = false;
         guard.mark = guard.world.Tweens.Mark;
+        // The move's steps are made from here on, in this call and in the steps it makes.
+        guard.chain = new object();
+        guard.world.chain = guard.chain;
     }
 
     /// <summary>
@@ -52,10 +59,17 @@ public class MoveGuard : Component
         && (!InputManager.clickAllow || (UndoManager.instance?.undoOff ?? false))
         && !(LevelManager.instance is { } levels && levels.playersDict.Count > 0 && levels.finishedPlayersCount >= levels.playersDict.Count);
 
-    void OnFault(GameWorld? faulting, Exception _)
+    void OnFault(Fault fault)
     {
-        if (faulting == world && MoveOpen) broken = true;
+        if (fault.world == world && MoveOpen && (fault.chain == chain && chain is not null || OnTheBoard(fault.source))) broken = true;
     }
+
+    static bool OnTheBoard(Component? source) => source switch
+    {
+        null => false,
+        LevelManager or MovementManager or InputManager or ElementManager or PlayerUtility or UndoManager or HintManager or TweenAnimations => true,
+        _ => source.gameObject.GetComponentInParent<Tile>() is not null || source.gameObject.GetComponentInParent<Player>() is not null,
+    };
 
     // Not inside the failing callback: the engine is still walking its tweens there.
     protected override void Update()

@@ -32,7 +32,7 @@ public class FaultTests
     {
         using var t = new TweenWorld(captureLog: true);
         var caught = new List<Exception>();
-        void Listen(GameWorld? w, Exception e) { if (w == t.world) lock (caught) caught.Add(e); }
+        void Listen(Fault f) { if (f.world == t.world) lock (caught) caught.Add(f.exception); }
         Faults.Caught += Listen;
         try
         {
@@ -49,6 +49,76 @@ public class FaultTests
             Assert.NotEmpty(caught);
             Assert.All(caught, e => Assert.Equal(place, e.Message));
             Assert.Contains(t.log, l => l.StartsWith("error: ") && l.Contains(place));
+        }
+        finally { Faults.Caught -= Listen; }
+    }
+
+    sealed class ChainStarter : Component
+    {
+        public readonly object chain = new();
+        public Action? plant;
+        // Sets the chain in its update, as a game starts a move from its input, and plants the
+        // failing step there; the engine must carry the chain to it wherever it runs.
+        protected internal override void Update()
+        {
+            if (plant is not { } p) return;
+            plant = null;
+            world.chain = chain;
+            p();
+        }
+    }
+
+    static IEnumerator<object?> WaitThenThrow(string message)
+    {
+        yield return new WaitForSeconds(0.05f);
+        throw new InvalidOperationException(message);
+    }
+
+    // A failing step made while a chain runs, directly or through steps the chain made in turn.
+    public static TheoryData<string> ChainedPlaces => new()
+    {
+        "tween callback", "sequence callback", "sequence made by a sequence callback", "routine", "routine started by a tween callback",
+    };
+
+    [Theory]
+    [MemberData(nameof(ChainedPlaces))]
+    public void A_failure_is_traced_to_the_chain_that_made_its_step_and_no_other(string place)
+    {
+        using var t = new TweenWorld(captureLog: true);
+        var faults = new List<Fault>();
+        void Listen(Fault f) { if (f.world == t.world) lock (faults) faults.Add(f); }
+        Faults.Caught += Listen;
+        try
+        {
+            var thing = t.Object();
+            var host = thing.gameObject.AddComponent<Host>();
+            var starter = thing.gameObject.AddComponent<ChainStarter>();
+            var chained = new InvalidOperationException(place);
+            starter.plant = place switch
+            {
+                "tween callback" => () => thing.MoveTo(Vector3.One, 0.1f).OnComplete(() => throw chained),
+                "sequence callback" => () => Tweens.Sequence().AppendInterval(0.1f).AppendCallback(() => throw chained),
+                "sequence made by a sequence callback" => () => Tweens.Sequence().AppendInterval(0.05f)
+                    .AppendCallback(() => Tweens.Sequence().AppendInterval(0.05f).AppendCallback(() => throw chained)),
+                "routine" => () => host.StartCoroutine(WaitThenThrow(place)),
+                _ => () => Tweens.Sequence().AppendInterval(0.05f).AppendCallback(() => host.StartCoroutine(WaitThenThrow(place))),
+            };
+            // Made outside the chain, failing while it runs: a neighbour's own steps.
+            Tweens.Sequence().AppendInterval(0.12f).AppendCallback(() => throw new InvalidOperationException("unrelated tween"));
+            host.StartCoroutine(WaitThenThrow("unrelated routine"));
+            var thrower = thing.gameObject.AddComponent<Thrower>();
+            t.Frames(30);
+            GameObject.Destroy(thrower);
+
+            var inChain = Assert.Single(faults, f => f.exception.Message == place);
+            Assert.Same(starter.chain, inChain.chain);
+            Assert.Null(inChain.source);
+            foreach (var other in faults.Where(f => f.exception.Message != place))
+                Assert.Null(other.chain);
+            Assert.Contains(faults, f => f.exception.Message == "unrelated tween");
+            Assert.Contains(faults, f => f.exception.Message == "unrelated routine");
+            // A component's own callback names the component.
+            Assert.Contains(faults, f => f.exception.Message == "update" && f.source == thrower);
         }
         finally { Faults.Caught -= Listen; }
     }

@@ -1,5 +1,8 @@
+using System.Collections;
 using System.Numerics;
 using Fourfold.Engine.Core;
+using Fourfold.Engine.Scene;
+using Fourfold.Engine.Tweening;
 
 namespace Fourfold.Game.Tests.Elements;
 
@@ -98,5 +101,73 @@ public class MoveFaultTests
             Log.Sink = oldSink;
             c.hook(null);
         }
+    }
+    /// <summary>
+    /// Something beside the board (a leftover of the other scene, a decoration) that fails once while
+    /// a move is under way, in its own update, in a sequence it makes then, or in a routine it starts then.
+    /// </summary>
+    sealed class Bystander : Component
+    {
+        public string kind = "";
+        public bool failedDuringMove;
+        bool fired;
+
+        protected override void Update()
+        {
+            if (fired || InputManager.clickAllow) return;
+            fired = true;
+            switch (kind)
+            {
+                case "update": Fail(); break;
+                case "sequence": Tweens.Sequence().AppendInterval(0.02f).AppendCallback(Fail); break;
+                default: StartCoroutine(FailNextFrame()); break;
+            }
+        }
+
+        IEnumerator FailNextFrame()
+        {
+            yield return null;
+            Fail();
+        }
+
+        void Fail()
+        {
+            failedDuringMove = !InputManager.clickAllow;
+            throw new InvalidOperationException("unrelated fault");
+        }
+    }
+
+    [Theory]
+    [InlineData("update")]
+    [InlineData("sequence")]
+    [InlineData("routine")]
+    public void A_fault_beside_the_board_during_a_move_leaves_the_move_alone(string kind)
+    {
+        var level = () => Lv().Piece(4, 1, H).Trigger(4, 3, H, 0, 0, ElementType.Flip, isLeft: false).Element(0, 0, ElementType.Flip);
+        string expected;
+        using (var clean = new ElementBoard(level()))
+            expected = Rules(clean.Play("4,1>4,5"));
+
+        var lines = new List<string>();
+        var oldSink = Log.Sink;
+        Log.Sink = line => { lock (lines) lines.Add(line); };
+        try
+        {
+            using var board = new ElementBoard(level());
+            var bystander = new GameObject("Leftover", board.driver.world).AddComponent<Bystander>();
+            bystander.kind = kind;
+            board.Start(4, 1, 4, 5);
+            Assert.True(board.RunUntilUnlocked(), "the board stayed locked: " + string.Join("\n", lines));
+            board.driver.Run(1f);
+
+            Assert.True(bystander.failedDuringMove, "the bystander never failed while the move ran");
+            Assert.Contains(lines, l => l.StartsWith("error: ") && l.Contains("unrelated fault"));
+            Assert.Equal(0, MoveGuard.instance!.recoveries);
+            Assert.DoesNotContain(lines, l => l.Contains("A move broke off"));
+            // The move played to its end, trigger and all, and stays to be undone.
+            Assert.Equal(expected, Rules(board));
+            Assert.Single(board.undo.undoList);
+        }
+        finally { Log.Sink = oldSink; }
     }
 }

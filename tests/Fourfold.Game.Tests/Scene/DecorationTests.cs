@@ -91,7 +91,7 @@ public class DecorationTests
         Assert.NotEmpty(oldHolder.transform.Children);
 
         var faults = new List<Exception>();
-        void Listen(Engine.Core.GameWorld? w, Exception e) { if (w == scene.world) lock (faults) faults.Add(e); }
+        void Listen(Engine.Core.Fault f) { if (f.world == scene.world) lock (faults) faults.Add(f.exception); }
         Engine.Core.Faults.Caught += Listen;
         try
         {
