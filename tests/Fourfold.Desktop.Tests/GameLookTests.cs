@@ -115,11 +115,12 @@ public class GameLookTests
     }
 
     /// <summary>
-    /// Every picture the game scene names, on the board and on its buttons, ships beside the
-    /// program as a readable PNG; only single letters (element labels) may be left to be written out.
+    /// Every picture the game scene names, on the board (the end portal's and the triggers' letters
+    /// among them) and on its buttons, ships beside the program as a readable PNG.
     /// </summary>
     [Theory]
     [InlineData(1, 4)]
+    [InlineData(1, 6)]
     [InlineData(6, 10)]
     [InlineData(7, 13)]
     public void Every_picture_the_scene_names_is_shipped(int book, int level)
@@ -139,11 +140,7 @@ public class GameLookTests
         foreach (var name in names)
         {
             var file = Path.Combine(folder, name + ".png");
-            if (!File.Exists(file))
-            {
-                Assert.True(TextureCache.LabelOf(name) is { Length: 1 }, $"the picture '{name}' is not shipped");
-                continue;
-            }
+            Assert.True(File.Exists(file), $"the picture '{name}' is not shipped");
             var png = PngImage.Read(file);
             Assert.True(png.width >= 32 && png.height >= 32, $"'{name}' is only {png.width}x{png.height}");
             Assert.Contains(png.pixels, p => (p & 0xFF) != 0);

@@ -94,11 +94,32 @@ public static class Icons
             float r = MathF.Min(1f, new Vector2(p.X, p.Y * 1.05f).Length() / 1.42f);
             return new Vector4(0f, 0f, 0f, 0.78f * Smooth(0.35f, 1f, r));
         }));
+        // The letters on the levers of triggers, naming the element they switch: flip, jump, pillar, end portal.
+        foreach (var letter in "FJPE") yield return ("Images/" + letter, new Canvas(128).Fill(Letter(letter), White));
         yield return ("Images/sheen", new Canvas(128).Paint(p =>
         {
             float d = Box(new Vector2(-0.55f), new Vector2(0.55f), 0.3f)(p);
             return White with { W = 1f - Smooth(-0.1f, 0.35f, d) };
         }));
+    }
+
+    /// <summary>A capital in round-ended strokes, as tall as a label's capitals and centred.</summary>
+    public static Func<Vector2, float> Letter(char letter)
+    {
+        const float W = 0.17f, L = -0.3f, R = 0.32f, T = 0.5f, B = -0.5f;
+        Func<Vector2, float> Stem() => Line(new Vector2(L, B), new Vector2(L, T), W);
+        Func<Vector2, float> Bar(float y, float right) => Line(new Vector2(L, y), new Vector2(right, y), W);
+        return letter switch
+        {
+            'E' => Union(Stem(), Bar(T, R), Bar(0f, R - 0.08f), Bar(B, R)),
+            'F' => Union(Stem(), Bar(T, R), Bar(0.02f, R - 0.08f)),
+            'P' => Union(Stem(), Bar(T, 0.06f), Bar(0f, 0.06f), Arc(new Vector2(0.06f, T / 2f), T / 2f, W, -90f, 90f)),
+            'J' => Union(
+                Line(new Vector2(-0.02f, T), new Vector2(R, T), W),
+                Line(new Vector2(R - 0.06f, T), new Vector2(R - 0.06f, -0.22f), W),
+                Arc(new Vector2(0f, -0.22f), R - 0.06f, W, 180f, 360f)),
+            _ => throw new ArgumentException($"no letter {letter}"),
+        };
     }
 
     /// <summary>A line of <paramref name="width"/> along the edge of a shape.</summary>
