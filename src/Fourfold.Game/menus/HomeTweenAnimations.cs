@@ -76,6 +76,8 @@ public class HomeTweenAnimations : Component
     {
         if (home.mainTitle is { childCount: > 0 } t && t.GetChild(0) is { childCount: > 2 } inner)
         {
+            for (int i = 0; i < 2; i++)
+                if (inner.GetChild(i).gameObject.GetComponent<SpriteRenderer>() is { } mark) mark.color = Color.white;
             var w = inner.GetChild(2);
             w.gameObject.SetActive(true);
             w.localScale = Vector3.One;

@@ -140,6 +140,9 @@ public class ArrivalTests
         Assert.True(word.gameObject.activeInHierarchy, "the title's word never came");
         Assert.Equal(1f, word.localScale.X, 3);
         Assert.Equal(0f, game.home.mainTitle.localPosition.X, 2);
+        // The two marks either side of the word are lit as well.
+        for (int i = 0; i < 2; i++)
+            Assert.Equal(1f, game.home.mainTitle.GetChild(0).GetChild(i).gameObject.GetComponent<Engine.Rendering.SpriteRenderer>()!.color.a, 3);
         Assert.Equal(HomeScene.HintAlpha, game.home.headPhoneText!.color.a, 3);
     }
 }
