@@ -82,7 +82,7 @@ public sealed partial class VerifyCommand : ICommand
     public static Outcome Verify(string file)
     {
         PlaySession session;
-        try { session = new PlaySession(file); }
+        try { session = new PlaySession(file, unseen: true); }
         catch (PlayException e) { return new Outcome(false, 0, Strip(e.Message, file)); }
         using (session)
         {

@@ -66,6 +66,12 @@ public sealed class GameWorld
     /// <summary>Whether the screen may rest, and whether it does (see <see cref="Stillness"/>).</summary>
     public Stillness stillness { get; }
 
+    /// <summary>
+    /// Nothing will ever draw this world (a tool replaying levels without a window): work whose
+    /// only result is on screen, such as particles, may be skipped. The rules run the same.
+    /// </summary>
+    public bool unseen { get; set; }
+
     /// <summary>Set by the game to ask the host to close.</summary>
     public bool quitRequested { get; set; }
 

@@ -204,6 +204,8 @@ public sealed class ParticleSystem : Component, IRestable
     /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>
     public void Emit(int count)
     {
+        // Particles are only ever looked at; a world no one sees keeps the system's timing but none of them.
+        if (world.unseen) return;
         for (int i = 0; i < count && live.Count < main.maxParticles; i++) live.Add(Spawn());
     }
 

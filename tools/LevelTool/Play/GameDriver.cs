@@ -23,10 +23,11 @@ public sealed class GameDriver : IDisposable
     /// <summary>A step that has not settled after this long is stuck.</summary>
     public const float StepTimeout = 30f;
 
-    public GameDriver(ISettingsStore? settings = null)
+    /// <param name="unseen">Whether only the rules matter: what would only be drawn is skipped.</param>
+    public GameDriver(ISettingsStore? settings = null, bool unseen = false)
     {
         ForgetInstances();
-        world = new GameWorld(settings ?? new MemorySettingsStore());
+        world = new GameWorld(settings ?? new MemorySettingsStore()) { unseen = unseen };
         host = new HeadlessHost(world, TimeStep);
         world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, loadOnStart: false));
         world.Scenes.LoadScene(GameScene.Name);

@@ -19,7 +19,8 @@ public readonly record struct StepResult(string step, bool recorded);
 /// </summary>
 public sealed class PlaySession : IDisposable
 {
-    public PlaySession(string path)
+    /// <param name="unseen">Whether only the rules matter (see <see cref="GameDriver"/>).</param>
+    public PlaySession(string path, bool unseen = false)
     {
         LevelData? level;
         try { level = LevelFileReader.Read(path); }
@@ -28,7 +29,7 @@ public sealed class PlaySession : IDisposable
         catch (UnauthorizedAccessException e) { throw new PlayException($"{path}: {e.Message}"); }
         if (level is null) throw new PlayException($"{path}: not a level file");
         this.level = level;
-        driver = new GameDriver();
+        driver = new GameDriver(unseen: unseen);
         driver.Load(level, GameDriver.BookOf(path));
     }
 
