@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Fourfold.Benchmarks.LevelBenchmarks).Assembly).Run(args);
