@@ -91,6 +91,7 @@ public sealed class GameWorld
     {
         components.Add(c);
         pendingStart.Add(c);
+        activationChanges++;
         componentsChanged = true;
         foreach (var (kind, list) in byKind)
             if (kind.IsInstanceOfType(c)) list.Add(c);
@@ -166,13 +167,22 @@ public sealed class GameWorld
         chain = null;
     }
 
+    // Bumped by everything that can make a waiting component active and enabled: a new component,
+    // an object switched on, a component enabled, an object moved under another parent.
+    internal int activationChanges;
+    // The count when the waiting components were last found all inactive: until it moves, none of
+    // them can have become startable, and a board keeps hundreds of them asleep.
+    int startsSeenAt = -1;
+
     void RunStarts()
     {
+        if (pendingStart.Count == 0 || activationChanges == startsSeenAt) return;
         // Components created by a Start are started in the same pass, as they would be before their first update.
         for (int guard = 0; guard < 16 && pendingStart.Count > 0; guard++)
         {
+            int seen = activationChanges;
             var batch = pendingStart.Where(c => c.isActiveAndEnabled).ToList();
-            if (batch.Count == 0) break;
+            if (batch.Count == 0) { startsSeenAt = seen; break; }
             foreach (var c in batch)
             {
                 pendingStart.Remove(c);

@@ -29,6 +29,7 @@ public abstract class Component
         {
             if (enabledValue == value) return;
             enabledValue = value;
+            world.activationChanges++;
             if (gameObject.activeInHierarchy) { if (value) OnEnable(); else OnDisable(); }
         }
     }

@@ -47,6 +47,7 @@ public sealed class GameObject
         if (activeSelfValue == value) return;
         var before = activeInHierarchy;
         activeSelfValue = value;
+        world.activationChanges++;
         if (before != activeInHierarchy) PropagateActivation();
     }
 

@@ -148,6 +148,7 @@ public sealed class Transform
 
         var worldPos = position; var worldRot = rotation; var worldScale = lossyScale;
         var wasActive = gameObject.activeInHierarchy;
+        gameObject.world.activationChanges++;
         if (parent is null) gameObject.world.Scenes.RemoveRoot(gameObject);
         else parent.children.Remove(this);
         parent = newParent;
