@@ -28,9 +28,39 @@ public sealed partial class TweenManager
     /// <summary>Advances all tweens by the frame's time; called by the world after the routines.</summary>
     internal void Step(float deltaTime)
     {
-        long frame = world.time.frameCount;
-        foreach (var t in roots.ToArray())
+        // The tweens of this frame are those listed when it began; the copy is kept between frames
+        // so a board full of endless loops costs no garbage (a step inside a step gets its own).
+        int count = roots.Count;
+        var snapshot = stepping ? roots.ToArray() : Snapshot(count);
+        bool outer = !stepping;
+        stepping = true;
+        try { StepAll(snapshot, count, deltaTime); }
+        finally
         {
+            if (outer)
+            {
+                stepping = false;
+                Array.Clear(snapshot, 0, count);
+            }
+        }
+    }
+
+    Tween[] stepBuffer = [];
+    bool stepping;
+
+    Tween[] Snapshot(int count)
+    {
+        if (stepBuffer.Length < count) stepBuffer = new Tween[Math.Max(count, stepBuffer.Length * 2)];
+        roots.CopyTo(stepBuffer);
+        return stepBuffer;
+    }
+
+    void StepAll(Tween[] snapshot, int count, float deltaTime)
+    {
+        long frame = world.time.frameCount;
+        for (int i = 0; i < count; i++)
+        {
+            var t = snapshot[i];
             if (t.killed || t.parent is not null) continue;
             // Made during this frame (by an update, a routine or another tween's callback): starts next frame.
             if (t.creationFrame >= frame) continue;
@@ -66,8 +96,11 @@ public sealed partial class TweenManager
             targets.Add(c);
             if (c is Renderer r) foreach (var m in r.materials) targets.Add(m);
         }
-        foreach (var t in roots.ToArray())
-            if (t.target is not null && targets.Contains(t.target)) t.Kill();
+        // Most objects have no tween of their own: the list is copied only when there is one to kill.
+        List<Tween>? doomed = null;
+        foreach (var t in roots)
+            if (t.target is not null && targets.Contains(t.target)) (doomed ??= new()).Add(t);
+        if (doomed is not null) foreach (var t in doomed) t.Kill();
     }
 
     /// <summary>Top-level tweens that are alive and not paused or finished.</summary>
