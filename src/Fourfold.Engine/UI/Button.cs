@@ -70,6 +70,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public bool interactable { get; set; } = true;
 
+    /// <summary>
+    /// Where the keyboard's focus lands first when its screen comes up (a panel's close rather than
+    /// its restart, the chosen language rather than the first one); otherwise the top-left button.
+    /// </summary>
+    public bool focusFirst { get; set; }
+
     /// <summary>The graphic tinted by the states: the one set, else the graphic on the same object.</summary>
     public Graphic? targetGraphic
     {

@@ -51,10 +51,14 @@ public sealed class UIFocus
 
     // Where the ring stood when an arrow turned a page under it, and the button it went to since.
     Vector2? turnedFrom;
+    /// <summary>The ring stands where a screen change put it, not where the player moved it.</summary>
+    bool placedByScreen;
     Selectable? turnedTo;
     Vector2 turnedToCentre;
 
     bool isClaimed => claimed?.Invoke() ?? false;
+
+    static readonly GameAction[] Steps = { GameAction.Next, GameAction.Previous, GameAction.Up, GameAction.Down, GameAction.Left, GameAction.Right };
 
     /// <summary>Reads this frame's keys and touches once, however many canvases ask.</summary>
     public void ProcessFrame()
@@ -69,7 +73,7 @@ public sealed class UIFocus
                 focused = null;
             }
         GameAction? step = null;
-        foreach (var a in new[] { GameAction.Next, GameAction.Previous, GameAction.Up, GameAction.Down, GameAction.Left, GameAction.Right })
+        foreach (var a in Steps)
             if (input.WasPressed(a)) { step = a; break; }
         bool confirm = input.WasPressed(GameAction.Confirm);
         if (isClaimed)
@@ -86,6 +90,7 @@ public sealed class UIFocus
         if (step is { } s)
         {
             keyboardMode = true;
+            placedByScreen = false;
             turnedFrom = null;
             focused = focused is null ? First(candidates, s) : Step(candidates, focused, s);
             return;
@@ -108,13 +113,22 @@ public sealed class UIFocus
         }
         else if (keyboardMode && focused is null && candidates.Count > 0)
         {
-            focused = candidates[0];
+            focused = Preferred(candidates) ?? candidates[0];
+            placedByScreen = true;
             turnedFrom = null;
+        }
+        else if (placedByScreen && Preferred(candidates) is { } preferred && preferred != focused)
+        {
+            // The marked button may fade in after the screen's first buttons: the ring, not yet
+            // moved by the player, goes on to it.
+            focused = preferred;
         }
     }
 
     static Selectable? First(List<Selectable> candidates, GameAction step) =>
-        candidates.Count == 0 ? null : step == GameAction.Previous ? candidates[^1] : candidates[0];
+        candidates.Count == 0 ? null : Preferred(candidates) ?? (step == GameAction.Previous ? candidates[^1] : candidates[0]);
+
+    static Selectable? Preferred(List<Selectable> candidates) => candidates.Find(c => c.focusFirst);
 
     Selectable? Step(List<Selectable> candidates, Selectable from, GameAction step)
     {

@@ -62,7 +62,10 @@ public partial class GameScreen
 
         moreCloseButton = MakeButton(root, "MoreCloseButton", "Images/ring", new Vector2(1f, 1f), MoreInset);
         Label(moreCloseButton, "Images/X", 0.45f);
-        moreCloseButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() => GameManagerScript.instance?.moreClose());
+        var close = moreCloseButton.gameObject.GetComponent<Button>()!;
+        close.onClick.AddListener(() => GameManagerScript.instance?.moreClose());
+        // Enter right after the panel opens closes it again; it never restarts the level by surprise.
+        close.focusFirst = true;
         moreCloseButton.gameObject.GetComponent<CanvasGroup>()!.alpha = 0f;
         moreCloseButton.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
         moreCloseButton.transform.localScale = new Vector3(1f, 0f, 1f);

@@ -434,6 +434,7 @@ public partial class HomeManager : Component
         image.sprite = null;
         if (label is not null) label.color = Color.black;
         image.color = (own?.color ?? Color.white).WithAlpha(1f);
+        if (LanguageButton(language)?.gameObject.GetComponent<Button>() is { } chosen) chosen.focusFirst = true;
     }
 
     /// <summary>The unselected look: a grey outline with the label in the button's colour.</summary>
@@ -443,6 +444,7 @@ public partial class HomeManager : Component
         image.sprite = border;
         if (label is not null) label.color = (own?.color ?? Color.white).WithAlpha(1f);
         image.color = LanguageGrey;
+        if (LanguageButton(language)?.gameObject.GetComponent<Button>() is { } other) other.focusFirst = false;
     }
 
     // ---- Switches ----------------------------------------------------------------------------

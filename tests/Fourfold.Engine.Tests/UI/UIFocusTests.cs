@@ -57,6 +57,19 @@ public class UIFocusTests
         Assert.Equal("e", fresh.Press(GameAction.Previous));
     }
 
+    [Theory]
+    [InlineData(GameAction.Next)]
+    [InlineData(GameAction.Previous)]
+    [InlineData(GameAction.Down)]
+    public void A_screen_s_first_focus_lands_on_its_marked_button_whatever_the_first_key(GameAction key)
+    {
+        var s = new Screen();
+        s.buttons["d"].focusFirst = true;
+        Assert.Equal("d", s.Press(key));
+        // Once there, the keys walk on from it as from any other button.
+        Assert.Equal("e", s.Press(GameAction.Next));
+    }
+
     public static TheoryData<string, GameAction, string> ArrowCases => new()
     {
         { "a", GameAction.Right, "b" },

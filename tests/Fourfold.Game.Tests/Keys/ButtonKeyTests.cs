@@ -101,6 +101,24 @@ public class ButtonKeyTests
     }
 
     [Fact]
+    public void Keys_in_the_more_panel_start_on_its_close_so_Enter_never_restarts_by_surprise()
+    {
+        using var game = Moved();
+        // A keyboard player opens the panel with the back key; the ring comes up on its own.
+        Key(game, GameAction.Next);
+        game.driver.world.input.backPressed = true;
+        game.driver.host.Step();
+        game.Run(MorePanelTests.OpenTime);
+        Assert.True(game.controller.moreScreenShown);
+        Assert.Equal("MoreCloseButton", UIFocus.Of(game.driver.world).focused?.name);
+        Key(game, GameAction.Confirm);
+        game.Run(2f);
+        Assert.False(game.controller.moreScreenShown);
+        // The move made before the panel opened is still there: nothing was restarted.
+        Assert.Single(game.board.undo.undoList);
+    }
+
+    [Fact]
     public void Restart_key_in_the_more_panel_presses_its_restart_and_ends_hint_mode()
     {
         using var game = Moved();

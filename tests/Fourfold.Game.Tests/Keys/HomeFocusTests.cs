@@ -56,6 +56,22 @@ public class HomeFocusTests
     }
 
     [Fact]
+    public void The_language_panel_s_focus_starts_on_the_chosen_language()
+    {
+        using var game = InBookOne();
+        PlayerPrefManager.setLanguage("german");
+        game.home.highlightButton("german");
+        game.home.dehighlightButton("english");
+        game.WaitForHome();
+        game.Press(game.home.moreButton!);
+        game.Run(1.2f);
+        game.Press(game.home.languageButton!);
+        game.Run(0.7f);
+        Key(game, GameAction.Next);
+        Assert.Equal("german", Focus(game).focused?.name);
+    }
+
+    [Fact]
     public void Enter_on_the_focused_button_does_what_a_tap_does_and_the_ring_follows_to_the_next_screen()
     {
         using var game = InBookOne();
