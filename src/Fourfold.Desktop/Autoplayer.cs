@@ -27,12 +27,12 @@ public sealed class Autoplayer
     int step, tries, movesBefore, quietFrames, waitedFrames;
     bool releaseNext, gaveUp;
     Vector2 lastPoint;
-    GameManagerScript? controller;
+    GameController? controller;
     int wins;
     string playing = "";
 
     /// <summary>The step of the level's solution to be played next (from 0).</summary>
-    public int stepIndex => step;
+    public int StepIndex => step;
 
     /// <summary>The pointer for this frame: down or up, and where, in window pixels from the top-left.</summary>
     public PointerSample Next(GameWorld world, int screenHeight)
@@ -55,41 +55,41 @@ public sealed class Autoplayer
     /// <summary>Where to tap now (screen pixels from the bottom-left), or null to wait.</summary>
     Vector2? Decide(GameWorld world)
     {
-        if (GameManagerScript.instance is { } game && !game.gameObject.destroyed && game.world == world) return InGame(game);
-        if (HomeManager.instance is { } home && !home.gameObject.destroyed && home.world == world) return AtHome(home);
+        if (GameController.Instance is { } game && !game.GameObject.Destroyed && game.World == world) return InGame(game);
+        if (HomeManager.Instance is { } home && !home.GameObject.Destroyed && home.World == world) return AtHome(home);
         return null;
     }
 
-    Vector2? InGame(GameManagerScript game)
+    Vector2? InGame(GameController game)
     {
-        int done = game.levelDoneCount + game.gameFinishedCount;
+        int done = game.LevelDoneCount + game.GameFinishedCount;
         if (!ReferenceEquals(game, controller)) { controller = game; wins = done; }
         if (done > wins)
         {
             wins = done;
-            Log.Info($"Autoplay: level {playing} solved at {game.world.time.time:0.0} s of game time.");
+            Log.Info($"Autoplay: level {playing} solved at {game.World.Time.Elapsed:0.0} s of game time.");
         }
 
         // The title after a win waits for its go button.
-        if (game.screenType == 3 && TitleScreen.GoButton(game.mainPanel) is { } go && go.gameObject.activeInHierarchy)
+        if (game.ScreenType == 3 && TitleScreen.GoButton(game.MainPanel) is { } go && go.GameObject.ActiveInHierarchy)
             return Centre(go);
 
-        if (game.currentLevel is not { } current) return null;
+        if (game.CurrentLevel is not { } current) return null;
         if (!ReferenceEquals(current, level))
         {
             level = current;
-            playing = game.endLevel ? "the closing level" : $"{PlayerPrefManager.getCurrentBookInt()}/{PlayerPrefManager.getCurrentLevelInt()}";
+            playing = game.EndLevel ? "the closing level" : $"{PlayerSettings.GetCurrentBookInt()}/{PlayerSettings.GetCurrentLevelInt()}";
             step = 0;
             tries = 0;
             phase = Phase.SelectPiece;
             gaveUp = false;
         }
-        var hints = current.hintList;
+        var hints = current.HintList;
         if (gaveUp || step >= hints.Count) return null;
         if (!BoardAtRest(game)) { waitedFrames = 0; return null; }
 
-        var undo = UndoManager.instance;
-        int moves = undo?.undoList.Count ?? 0;
+        var undo = UndoManager.Instance;
+        int moves = undo?.UndoList.Count ?? 0;
         // Every move made here is one step of the solution; fewer moves than steps means the board
         // went back (an undo, a restart): the solution goes on from where the board now stands.
         if (moves < step) { step = moves; tries = 0; phase = Phase.SelectPiece; }
@@ -112,14 +112,14 @@ public sealed class Autoplayer
         var from = new Vector2(h[0][0], h[0][1]);
         var to = new Vector2(h[1][0], h[1][1]);
         var piece = TouchPoints.PieceOn(from);
-        var input = InputManager.instance;
+        var input = InputManager.Instance;
         if (piece is null || input is null)
         {
             gaveUp = true;
             Log.Error($"Autoplay: no piece stands on {h[0][0]},{h[0][1]} for step {step + 1}.");
             return null;
         }
-        bool selected = input.selectedPlayerType == piece.type;
+        bool selected = input.SelectedPlayerType == piece.Type;
         if (phase == Phase.TapTarget && !selected)
         {
             // The tap on the piece did not select it: try the step again.
@@ -145,21 +145,21 @@ public sealed class Autoplayer
         return point;
     }
 
-    static bool BoardAtRest(GameManagerScript game) =>
-        game.screenType == 0 && InputManager.clickAllow && !game.moreScreenShown && !(UndoManager.instance?.undoOff ?? false);
+    static bool BoardAtRest(GameController game) =>
+        game.ScreenType == 0 && InputManager.ClickAllow && !game.MoreScreenShown && !(UndoManager.Instance?.UndoOff ?? false);
 
     Vector2? AtHome(HomeManager home)
     {
         // After a book the level selection comes up on the next book: its current level is tapped.
-        if (AndroidPageNavigation.CurrentScreen != 1 || home.loadingGame || home.Carousel is not { } carousel) return null;
-        int book = PlayerPrefManager.getCurrentBookInt(), levelNumber = PlayerPrefManager.getCurrentLevelInt();
-        if (carousel.currentIndex != book || book >= carousel.children.Count) return null;
-        var levels = carousel.children[book].transform.childCount > 0 ? carousel.children[book].transform.GetChild(0) : null;
+        if (BackNavigation.CurrentScreen != 1 || home.LoadingGame || home.Carousel is not { } carousel) return null;
+        int book = PlayerSettings.GetCurrentBookInt(), levelNumber = PlayerSettings.GetCurrentLevelInt();
+        if (carousel.CurrentIndex != book || book >= carousel.Children.Count) return null;
+        var levels = carousel.Children[book].Transform.ChildCount > 0 ? carousel.Children[book].Transform.GetChild(0) : null;
         if (levels is null) return null;
-        for (int i = 0; i < levels.childCount; i++)
+        for (int i = 0; i < levels.ChildCount; i++)
         {
-            var button = levels.GetChild(i).gameObject;
-            if (button.name == levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            var button = levels.GetChild(i).GameObject;
+            if (button.Name == levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)
                 && button.GetComponent<RectTransform>() is { } rect)
                 return Centre(rect);
         }
@@ -169,6 +169,6 @@ public sealed class Autoplayer
     static Vector2 Centre(RectTransform rect)
     {
         var r = rect.GetScreenRect();
-        return new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+        return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
     }
 }

@@ -12,20 +12,20 @@ public static class ColorMath
     /// </summary>
     public static EngineColor Effective(Material material)
     {
-        var c = material.color;
-        float a = c.a;
+        var c = material.Color;
+        float a = c.A;
         if (material.Floats.ContainsKey("_Alpha")) a *= 1f - Math.Clamp(material.GetFloat("_Alpha"), 0f, 1f);
-        return c with { a = Math.Clamp(a, 0f, 1f) };
+        return c with { A = Math.Clamp(a, 0f, 1f) };
     }
 
     /// <summary>Drawn after the opaque shapes, far to near, without writing depth.</summary>
     public static bool IsTransparent(Material material, EngineColor effective) =>
-        material.renderQueue > 3000 || effective.a < 0.999f;
+        material.RenderQueue > 3000 || effective.A < 0.999f;
 
     public static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
 
-    public static Raylib_cs.Color ToRaylib(EngineColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+    public static Raylib_cs.Color ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     public static Raylib_cs.Color ToRaylib(EngineColor c, float alphaFactor) =>
-        new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a * alphaFactor));
+        new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alphaFactor));
 }

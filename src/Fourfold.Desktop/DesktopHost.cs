@@ -38,10 +38,10 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(HostOptions options, bool antiAliasing = true)
     {
         this.options = options;
-        if (options.autoplay) autoplay = new Autoplayer();
+        if (options.Autoplay) autoplay = new Autoplayer();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        keeper = new WindowKeeper(options.settingsFolder ?? FileSettingsStore.DefaultDirectory(), options.sizeGiven, (options.width, options.height));
-        var (width, height) = keeper.size;
+        keeper = new WindowKeeper(options.SettingsFolder ?? FileSettingsStore.DefaultDirectory(), options.SizeGiven, (options.Width, options.Height));
+        var (width, height) = keeper.Size;
         if (WindowStart.Open(width, height, "Fourfold", WindowQuality.Flags(antiAliasing) | ConfigFlags.HighDpiWindow) is { } problem)
             throw new InvalidOperationException($"The window could not be opened: {problem}.");
         WindowIcon.Set();
@@ -55,21 +55,21 @@ public sealed class DesktopHost : IDisposable
         scene = new SceneRenderer(textures);
         // The atlases start with the basic characters; the rest come as texts first show them.
         fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), []);
-        textures.labelFont = fonts;
+        textures.LabelFont = fonts;
         FontSet Bold() => boldFonts ??= new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), [], FontSet.BoldFaces);
         ui = new UiRenderer(fonts, Bold, textures);
         effects = new EffectsRenderer(fonts, textures, scene, Bold);
         post = new PostEffects(textures);
 
-        if (!options.mute)
+        if (!options.Mute)
         {
             soundOutput = ProceduralAudio.TryOpen();
         }
-        audio = soundOutput ?? (IAudio)new SilentAudio();
+        Audio = soundOutput ?? (IAudio)new SilentAudio();
     }
 
     /// <summary>The sound output the world should be given: generated sounds, or silence with --mute or without a device.</summary>
-    public IAudio audio { get; }
+    public IAudio Audio { get; }
 
     /// <summary>
     /// Runs frames until the window closes, the game quits or the frame budget is spent. Returns the
@@ -79,7 +79,7 @@ public sealed class DesktopHost : IDisposable
     {
         int frame = 0;
         bool? shotWritten = null;
-        var stats = options.frameStats is null ? null : new FrameStats();
+        var stats = options.FrameStats is null ? null : new FrameStats();
         // Asked to end from outside (the session closing, Ctrl+C): end as the close button does, keeping the window's place.
         bool ended = false;
         void End(PosixSignalContext context) { context.Cancel = true; ended = true; }
@@ -88,33 +88,33 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             long frameStart = Stopwatch.GetTimestamp();
-            bool stop = Volatile.Read(ref ended) || Raylib.WindowShouldClose() || world.quitRequested || (options.frames is int limit && frame >= limit);
+            bool stop = Volatile.Read(ref ended) || Raylib.WindowShouldClose() || world.QuitRequested || (options.Frames is int limit && frame >= limit);
             if (stop)
             {
                 // Stopped before the last counted frame (closed, or the game quit): the picture is of the world as it was left.
-                if (options.screenshot is not null && options.screenshotAt is null && shotWritten is null) shotWritten = DrawFrame(world, capture: true);
+                if (options.Screenshot is not null && options.ScreenshotAt is null && shotWritten is null) shotWritten = DrawFrame(world, capture: true);
                 break;
             }
 
-            int target = Math.Max(1, world.time.targetFrameRate);
+            int target = Math.Max(1, world.Time.TargetFrameRate);
             // Scripted play keeps tapping; a resting screen would not see its taps.
             if (autoplay is null && still.ShouldWait(world))
             {
-                frame += still.Wait(world, target, options.frames is int budget ? budget - frame : int.MaxValue, () => soundOutput?.Update(), () => Volatile.Read(ref ended) || world.quitRequested);
+                frame += still.Wait(world, target, options.Frames is int budget ? budget - frame : int.MaxValue, () => soundOutput?.Update(), () => Volatile.Read(ref ended) || world.QuitRequested);
                 continue;
             }
             float dt = still.FrameTime(pacer.BeginFrame(frameStart, target), target);
 
             keeper.Update();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            world.screen.width = width;
-            world.screen.height = height;
-            world.screen.dpi = 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
+            world.Screen.Width = width;
+            world.Screen.Height = height;
+            world.Screen.Dpi = 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
             FeedInput(world, height);
 
             world.Step(Math.Min(dt, MaxFrameTime));
 
-            bool capture = shotWritten is null && options.TakesShotAt(frame, world.time.time);
+            bool capture = shotWritten is null && options.TakesShotAt(frame, world.Time.Elapsed);
             bool written = DrawFrame(world, capture);
             if (capture) shotWritten = written;
             still.FrameDrawn(world);
@@ -124,10 +124,10 @@ public sealed class DesktopHost : IDisposable
             frame++;
             FramePacer.WaitUntil(FramePacer.NextFrameDue(frameStart, target));
         }
-        bool statsWritten = stats is null || stats.Write(options.frameStats!);
-        if (options.screenshotAt is double moment && shotWritten is null)
+        bool statsWritten = stats is null || stats.Write(options.FrameStats!);
+        if (options.ScreenshotAt is double moment && shotWritten is null)
         {
-            Log.Error($"The run ended at {world.time.time:0.##} s of game time, before the screenshot's moment ({moment:0.##} s): no screenshot was taken.");
+            Log.Error($"The run ended at {world.Time.Elapsed:0.##} s of game time, before the screenshot's moment ({moment:0.##} s): no screenshot was taken.");
             return 1;
         }
         return shotWritten == false || !statsWritten ? 1 : 0;
@@ -144,7 +144,7 @@ public sealed class DesktopHost : IDisposable
         scene.Draw(world, width, height, () => effects.Draw(world));
         if (throughEffects) post.Apply(width, height);
         ui.Draw(world, height);
-        bool ok = !capture || Capture(options.screenshot!);
+        bool ok = !capture || Capture(options.Screenshot!);
         Raylib.EndDrawing();
         return ok;
     }
@@ -155,16 +155,16 @@ public sealed class DesktopHost : IDisposable
         {
             // Scripted play owns the pointer, focused or not: its taps take the player's own path.
             var tap = autoplay.Next(world, height);
-            pointer.Feed(world.input, tap with { backKey = Raylib.IsWindowFocused() && Raylib.IsKeyPressed(KeyboardKey.Escape) }, height);
+            pointer.Feed(world.Input, tap with { BackKey = Raylib.IsWindowFocused() && Raylib.IsKeyPressed(KeyboardKey.Escape) }, height);
             return;
         }
-        if (!Raylib.IsWindowFocused()) { pointer.Cancel(world.input); world.input.backPressed = false; return; }
+        if (!Raylib.IsWindowFocused()) { pointer.Cancel(world.Input); world.Input.BackPressed = false; return; }
         bool down;
         Vector2 position;
         if (Raylib.GetTouchPointCount() > 0) { down = true; position = Raylib.GetTouchPosition(0); }
         else { down = Raylib.IsMouseButtonDown(MouseButton.Left); position = Raylib.GetMousePosition(); }
-        pointer.Feed(world.input, new PointerSample(down, position, Raylib.IsKeyPressed(KeyboardKey.Escape)), height);
-        KeyboardReader.Feed(world.input);
+        pointer.Feed(world.Input, new PointerSample(down, position, Raylib.IsKeyPressed(KeyboardKey.Escape)), height);
+        KeyboardReader.Feed(world.Input);
     }
 
     /// <summary>Reads back what has been drawn of this frame and writes it as a PNG; false (and one error line) when it could not be written.</summary>

@@ -8,7 +8,7 @@ namespace Fourfold.Desktop;
 /// </summary>
 public static class DrawGuard
 {
-    static readonly HashSet<string> reported = new();
+    static readonly HashSet<string> Reported = new();
 
     public static void Run(string what, Action draw)
     {
@@ -19,7 +19,7 @@ public static class DrawGuard
     /// <summary>Reports a drawing that failed (once per kind of object and error); callers that draw every frame catch it themselves, with no delegate to make.</summary>
     public static void Report(string what, Exception e)
     {
-        if (reported.Add(what + "\u0001" + e.GetType().FullName + "\u0001" + e.Message))
+        if (Reported.Add(what + "\u0001" + e.GetType().FullName + "\u0001" + e.Message))
             Log.Error($"Drawing {what} failed and is skipped: {e}");
     }
 }

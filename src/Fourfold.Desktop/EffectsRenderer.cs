@@ -29,7 +29,7 @@ public sealed unsafe class EffectsRenderer : IDisposable
     readonly List<(SpriteRenderer sprite, int order, float depth, int index)> sprites = new();
     readonly Dictionary<TextMesh, (TextMeshKey key, LaidOutText layout)> textLayouts = new();
 
-    readonly record struct TextMeshKey(string text, float size, float lineSpacing, FontSet faces, int atlas);
+    readonly record struct TextMeshKey(string Text, float Size, float LineSpacing, FontSet Faces, int Atlas);
 
     /// <summary>Towards the camera: one way for an orthographic view, towards its position otherwise.</summary>
     readonly struct Viewer(bool orthographic, Vector3 viewDirection, Vector3 position) : Ribbon.IViewer
@@ -58,16 +58,16 @@ public sealed unsafe class EffectsRenderer : IDisposable
         return c;
     }
 
-    static EngineColor Multiply(EngineColor a, EngineColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+    static EngineColor Multiply(EngineColor a, EngineColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     static bool Additive(EngineMaterial m) =>
-        m.shader.Contains("Additive", StringComparison.OrdinalIgnoreCase) || m.shader.Contains("Glow", StringComparison.OrdinalIgnoreCase);
+        m.Shader.Contains("Additive", StringComparison.OrdinalIgnoreCase) || m.Shader.Contains("Glow", StringComparison.OrdinalIgnoreCase);
 
     public void Draw(GameWorld world)
     {
-        var camera = scene.camera;
+        var camera = scene.Camera;
         if (camera is null) return;
-        var toViewer = new Viewer(camera.orthographic, ViewMath.ToGraphics(camera.transform.forward), ViewMath.ToGraphics(camera.transform.position));
+        var toViewer = new Viewer(camera.Orthographic, ViewMath.ToGraphics(camera.Transform.Forward), ViewMath.ToGraphics(camera.Transform.Position));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -75,26 +75,26 @@ public sealed unsafe class EffectsRenderer : IDisposable
 
         foreach (var trail in world.ComponentsOf<TrailRenderer>())
         {
-            if (!trail.isActiveAndEnabled) continue;
+            if (!trail.IsActiveAndEnabled) continue;
             try { DrawTrail(trail, toViewer); } catch (Exception e) { DrawGuard.Report("a trail", e); }
         }
         foreach (var line in world.ComponentsOf<LineRenderer>())
         {
-            if (!line.isActiveAndEnabled) continue;
+            if (!line.IsActiveAndEnabled) continue;
             try { DrawLine(line, toViewer); } catch (Exception e) { DrawGuard.Report("a line", e); }
         }
         foreach (var system in world.ComponentsOf<ParticleSystem>())
         {
-            if (!system.isActiveAndEnabled || system.particleCount == 0) continue;
+            if (!system.IsActiveAndEnabled || system.ParticleCount == 0) continue;
             try { DrawParticles(system, camera, toViewer); } catch (Exception e) { DrawGuard.Report("particles", e); }
         }
 
         // By sorting order, then far to near; equal places keep the order they were made in.
-        var camRot = camera.transform.rotation;
-        var enginePos = camera.transform.position;
+        var camRot = camera.Transform.Rotation;
+        var enginePos = camera.Transform.Position;
         sprites.Clear();
         foreach (var s in world.ComponentsOf<SpriteRenderer>())
-            if (s.isActiveAndEnabled) sprites.Add((s, s.sortingOrder, ViewMath.ViewDepth(s.transform.position, enginePos, camRot), sprites.Count));
+            if (s.IsActiveAndEnabled) sprites.Add((s, s.SortingOrder, ViewMath.ViewDepth(s.Transform.Position, enginePos, camRot), sprites.Count));
         sprites.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.index.CompareTo(b.index));
         foreach (var (sprite, _, _, _) in sprites)
         {
@@ -103,7 +103,7 @@ public sealed unsafe class EffectsRenderer : IDisposable
         sprites.Clear();
         foreach (var text in world.ComponentsOf<TextMesh>())
         {
-            if (!text.isActiveAndEnabled || string.IsNullOrEmpty(text.text)) continue;
+            if (!text.IsActiveAndEnabled || string.IsNullOrEmpty(text.Text)) continue;
             try { DrawTextMesh(text); } catch (Exception e) { DrawGuard.Report("a text mesh", e); }
         }
         if (textLayouts.Count > 256) textLayouts.Clear();
@@ -120,16 +120,16 @@ public sealed unsafe class EffectsRenderer : IDisposable
         trail.CopyPoints(list);
         if (list.Count < 2) return;
         points.Clear(); widths.Clear(); colors.Clear();
-        var tint = MaterialTint(trail.material);
+        var tint = MaterialTint(trail.Material);
         // Oldest first; the newest point (at the object) is the trail's start.
         for (int i = 0; i < list.Count; i++)
         {
             float t = list.Count == 1 ? 0f : 1f - (float)i / (list.Count - 1);
-            points.Add(ViewMath.ToGraphics(list[i].position));
+            points.Add(ViewMath.ToGraphics(list[i].Position));
             widths.Add(trail.WidthAt(t));
             colors.Add(Multiply(trail.ColorAt(t), tint));
         }
-        Band(toViewer, false, Additive(trail.material));
+        Band(toViewer, false, Additive(trail.Material));
     }
 
     void DrawLine(LineRenderer line, Viewer toViewer)
@@ -138,7 +138,7 @@ public sealed unsafe class EffectsRenderer : IDisposable
         int count = points.Count;
         if (count < 2) return;
         widths.Clear(); colors.Clear();
-        var tint = MaterialTint(line.material);
+        var tint = MaterialTint(line.Material);
         for (int i = 0; i < count; i++)
         {
             float t = (float)i / (count - 1);
@@ -146,7 +146,7 @@ public sealed unsafe class EffectsRenderer : IDisposable
             widths.Add(line.WidthAt(t));
             colors.Add(Multiply(line.ColorAt(t), tint));
         }
-        Band(toViewer, line.loop, Additive(line.material));
+        Band(toViewer, line.Loop, Additive(line.Material));
     }
 
     void Band(Viewer toViewer, bool loop, bool additive)
@@ -177,38 +177,38 @@ public sealed unsafe class EffectsRenderer : IDisposable
 
     void DrawParticles(ParticleSystem system, Fourfold.Engine.Rendering.Camera camera, Viewer toViewer)
     {
-        var renderer = system.particleRenderer;
-        if (!renderer.enabled) return;
-        var tint = MaterialTint(renderer.material);
-        if (renderer.renderMode == ParticleRenderMode.Mesh)
+        var renderer = system.ParticleRenderer;
+        if (!renderer.Enabled) return;
+        var tint = MaterialTint(renderer.Material);
+        if (renderer.RenderMode == ParticleRenderMode.Mesh)
         {
-            var all = system.particles;
+            var all = system.Particles;
             for (int i = 0; i < all.Count; i++)
             {
                 var p = all[i];
                 var at = system.WorldPosition(p);
-                var c = Multiply(p.color, tint);
-                if (c.a <= 0.002f) continue;
-                var m = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateTranslation(at);
-                scene.DrawShapeNow(renderer.mesh, ViewMath.ModelMatrix(m), renderer.material, c);
+                var c = Multiply(p.Color, tint);
+                if (c.A <= 0.002f) continue;
+                var m = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(at);
+                scene.DrawShapeNow(renderer.Mesh, ViewMath.ModelMatrix(m), renderer.Material, c);
             }
             return;
         }
-        var texture = renderer.material.texture is null ? dot : textures.Get(renderer.material.texture);
-        var up = ViewMath.ToGraphics(camera.transform.up);
-        Rlgl.SetBlendMode(Additive(renderer.material) ? BlendMode.Additive : BlendMode.Alpha);
+        var texture = renderer.Material.Texture is null ? dot : textures.Get(renderer.Material.Texture);
+        var up = ViewMath.ToGraphics(camera.Transform.Up);
+        Rlgl.SetBlendMode(Additive(renderer.Material) ? BlendMode.Additive : BlendMode.Alpha);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        var particles = system.particles;
+        var particles = system.Particles;
         for (int i = 0; i < particles.Count; i++)
         {
             var p = particles[i];
-            var c = ColorMath.ToRaylib(Multiply(p.color, tint));
+            var c = ColorMath.ToRaylib(Multiply(p.Color, tint));
             if (c.A == 0) continue;
             var at = ViewMath.ToGraphics(system.WorldPosition(p));
             var facing = Vector3.Normalize(toViewer.From(at));
-            var right = Vector3.Normalize(Vector3.Cross(up, facing)) * (p.size * 0.5f);
-            var u = Vector3.Normalize(Vector3.Cross(facing, right)) * (p.size * 0.5f);
+            var right = Vector3.Normalize(Vector3.Cross(up, facing)) * (p.Size * 0.5f);
+            var u = Vector3.Normalize(Vector3.Cross(facing, right)) * (p.Size * 0.5f);
             V(at - right + u, c, 0, 0); V(at - right - u, c, 0, 1); V(at + right - u, c, 1, 1); V(at + right + u, c, 1, 0);
         }
         Rlgl.End();
@@ -218,14 +218,14 @@ public sealed unsafe class EffectsRenderer : IDisposable
 
     void DrawSprite(SpriteRenderer sprite)
     {
-        var c = Multiply(sprite.color, MaterialTint(sprite.material));
-        if (c.a <= 0.002f) return;
-        var texture = textures.Get(sprite.sprite);
-        var model = ViewMath.ModelMatrix(sprite.transform.localToWorldMatrix);
-        float hw = sprite.size.X * 0.5f, hh = sprite.size.Y * 0.5f;
-        float u0 = sprite.flipX ? 1 : 0, u1 = 1 - u0, v0 = sprite.flipY ? 1 : 0, v1 = 1 - v0;
+        var c = Multiply(sprite.Color, MaterialTint(sprite.Material));
+        if (c.A <= 0.002f) return;
+        var texture = textures.Get(sprite.Sprite);
+        var model = ViewMath.ModelMatrix(sprite.Transform.LocalToWorldMatrix);
+        float hw = sprite.Size.X * 0.5f, hh = sprite.Size.Y * 0.5f;
+        float u0 = sprite.FlipX ? 1 : 0, u1 = 1 - u0, v0 = sprite.FlipY ? 1 : 0, v1 = 1 - v0;
         var color = ColorMath.ToRaylib(c);
-        Rlgl.SetBlendMode(Additive(sprite.material) ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetBlendMode(Additive(sprite.Material) ? BlendMode.Additive : BlendMode.Alpha);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         // The picture lies in the object's XY plane, upright along +Y.
@@ -240,37 +240,37 @@ public sealed unsafe class EffectsRenderer : IDisposable
 
     void DrawTextMesh(TextMesh text)
     {
-        var c = Multiply(text.color, MaterialTint(text.material));
-        if (c.a <= 0.002f) return;
-        var faces = IsBold(text.font) && boldFonts is not null ? boldFonts() : fonts;
-        faces.Require(text.text);
+        var c = Multiply(text.Color, MaterialTint(text.Material));
+        if (c.A <= 0.002f) return;
+        var faces = IsBold(text.Font) && boldFonts is not null ? boldFonts() : fonts;
+        faces.Require(text.Text);
         faces.Refresh();
-        var font = faces.font;
-        float size = text.lineHeight;
+        var font = faces.Font;
+        float size = text.LineHeight;
         if (size <= 0f) return;
         // Lines are laid from the block's left edge; the alignment and the anchor are applied below, once each.
-        var key = new TextMeshKey(text.text, size, text.lineSpacing, faces, faces.version);
+        var key = new TextMeshKey(text.Text, size, text.LineSpacing, faces, faces.Version);
         if (!textLayouts.TryGetValue(text, out var cached) || cached.key != key)
         {
-            cached = (key, LayOut(text.text, size, text.lineSpacing, faces));
+            cached = (key, LayOut(text.Text, size, text.LineSpacing, faces));
             textLayouts[text] = cached;
         }
         var laid = cached.layout;
-        float blockW = laid.blockWidth, blockH = laid.blockHeight;
-        var fraction = text.anchor.Fraction();
-        var model = ViewMath.ModelMatrix(text.transform.localToWorldMatrix);
+        float blockW = laid.BlockWidth, blockH = laid.BlockHeight;
+        var fraction = text.Anchor.Fraction();
+        var model = ViewMath.ModelMatrix(text.Transform.LocalToWorldMatrix);
         var color = ColorMath.ToRaylib(c);
         float scale = size / font.BaseSize;
 
-        Rlgl.SetBlendMode(Additive(text.material) ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetBlendMode(Additive(text.Material) ? BlendMode.Additive : BlendMode.Alpha);
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var line in laid.lines)
+        foreach (var line in laid.Lines)
         {
             // Lines laid out in a zero-wide box: shift them so the alignment works across the block.
-            float x = line.x + (blockW - line.width) * (text.alignment switch { TextAlignment.Center => 0.5f, TextAlignment.Right => 1f, _ => 0f });
-            float y = line.y;
-            foreach (var rune in line.text.EnumerateRunes())
+            float x = line.X + (blockW - line.Width) * (text.Alignment switch { TextAlignment.Center => 0.5f, TextAlignment.Right => 1f, _ => 0f });
+            float y = line.Y;
+            foreach (var rune in line.Text.EnumerateRunes())
             {
                 int index = Raylib.GetGlyphIndex(font, rune.Value);
                 var rec = font.Recs[index];
@@ -279,7 +279,7 @@ public sealed unsafe class EffectsRenderer : IDisposable
                 // Block coordinates (y down from the block's top-left) to the object's plane (y up, origin at the anchor).
                 float left = x + (glyph.OffsetX - pad) * scale, top = y + (glyph.OffsetY - pad) * scale;
                 float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
-                Vector3 P(float bx, float by) => Vector3.Transform(new Vector3(bx - fraction.X * blockW, (1f - fraction.Y) * blockH - by, -text.offsetZ), model);
+                Vector3 P(float bx, float by) => Vector3.Transform(new Vector3(bx - fraction.X * blockW, (1f - fraction.Y) * blockH - by, -text.OffsetZ), model);
                 float tu0 = (rec.X - pad) / font.Texture.Width, tu1 = (rec.X + rec.Width + pad) / font.Texture.Width;
                 float tv0 = (rec.Y - pad) / font.Texture.Height, tv1 = (rec.Y + rec.Height + pad) / font.Texture.Height;
                 if (rune.Value != ' ')
@@ -298,7 +298,7 @@ public sealed unsafe class EffectsRenderer : IDisposable
     }
 
     static LaidOutText LayOut(string text, float size, float lineSpacing, FontSet faces) =>
-        TextLayout.Layout(text, new TextRequest(0, 0, size, lineSpacing, wrap: false, truncate: false, anchor: TextAnchor.UpperLeft),
+        TextLayout.Layout(text, new TextRequest(0, 0, size, lineSpacing, Wrap: false, Truncate: false, Anchor: TextAnchor.UpperLeft),
             (s, sz) => faces.Measure(s, sz).X);
 
     /// <summary>A text mesh's font name that asks for the bold faces.</summary>

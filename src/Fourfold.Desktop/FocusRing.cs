@@ -16,7 +16,7 @@ public static class FocusRing
         float scale = MathF.Max(0.5f, height / 720f);
         float gap = Gap * scale, thick = Thickness * scale;
         // The engine's rectangle is bottom-left based; the window's top-left.
-        var outer = new Rectangle(r.x - gap, height - r.yMax - gap, r.width + 2f * gap, r.height + 2f * gap);
+        var outer = new Rectangle(r.X - gap, height - r.YMax - gap, r.Width + 2f * gap, r.Height + 2f * gap);
         float roundness = 0.35f;
         Raylib.DrawRectangleRoundedLinesEx(Grow(outer, thick), roundness, 12, thick, new Color(20, 20, 30, 200));
         Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 12, thick, new Color(255, 255, 255, 240));

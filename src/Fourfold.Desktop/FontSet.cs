@@ -50,14 +50,14 @@ public sealed unsafe class FontSet : IDisposable
                 ? $"No font could be read ({string.Join("; ", unreadable)}); texts use the window's built-in font, ASCII only."
                 : $"Font not read: {string.Join("; ", unreadable)}; its characters show as '?'.");
         foreach (var c in GlyphCatalog.Collect(texts)) wanted.Add(c);
-        font = Raylib.GetFontDefault();
+        Font = Raylib.GetFontDefault();
         Rebuild();
     }
 
-    public Font font { get; private set; }
+    public Font Font { get; private set; }
 
     /// <summary>Counts the atlases made: a layout measured with an older one may be out of date.</summary>
-    public int version { get; private set; }
+    public int Version { get; private set; }
 
     /// <summary>Makes sure the characters of <paramref name="text"/> are in the atlas by the next frame.</summary>
     public void Require(string? text)
@@ -76,15 +76,15 @@ public sealed unsafe class FontSet : IDisposable
     public bool Refresh()
     {
         if (!dirty) return false;
-        int before = version;
+        int before = Version;
         Rebuild();
-        return version != before;
+        return Version != before;
     }
 
-    public Vector2 Measure(string text, float size, float spacing = 0f) => Raylib.MeasureTextEx(font, text, size, spacing);
+    public Vector2 Measure(string text, float size, float spacing = 0f) => Raylib.MeasureTextEx(Font, text, size, spacing);
 
     public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color, float spacing = 0f) =>
-        Raylib.DrawTextEx(font, text, topLeft, size, spacing, color);
+        Raylib.DrawTextEx(Font, text, topLeft, size, spacing, color);
 
     void Rebuild()
     {
@@ -144,16 +144,16 @@ public sealed unsafe class FontSet : IDisposable
         // Text already queued this frame still points at the old atlas: it is drawn before that goes.
         Rlgl.DrawRenderBatchActive();
         Release();
-        font = next;
+        Font = next;
         owned = true;
-        version++;
+        Version++;
     }
 
     void Release()
     {
-        if (owned) Raylib.UnloadFont(font);
+        if (owned) Raylib.UnloadFont(Font);
         owned = false;
-        font = Raylib.GetFontDefault();
+        Font = Raylib.GetFontDefault();
     }
 
     public void Dispose() => Release();

@@ -12,7 +12,7 @@ public sealed class FrameStats
 {
     readonly List<double> milliseconds = new();
 
-    public int count => milliseconds.Count;
+    public int Count => milliseconds.Count;
 
     public void Add(double ms) => milliseconds.Add(ms);
 
@@ -30,7 +30,7 @@ public sealed class FrameStats
         static string Ms(double v) => Math.Round(v, 3).ToString("0.###", CultureInfo.InvariantCulture);
         var max = milliseconds.Count == 0 ? 0 : milliseconds.Max();
         return new StringBuilder()
-            .Append("{\"count\": ").Append(count.ToString(CultureInfo.InvariantCulture))
+            .Append("{\"count\": ").Append(Count.ToString(CultureInfo.InvariantCulture))
             .Append(", \"p50\": ").Append(Ms(Percentile(50)))
             .Append(", \"p90\": ").Append(Ms(Percentile(90)))
             .Append(", \"p99\": ").Append(Ms(Percentile(99)))

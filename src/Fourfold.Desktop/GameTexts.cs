@@ -7,7 +7,7 @@ public static class GameTexts
 {
     public static IEnumerable<string> All()
     {
-        foreach (var (_, table) in LanguageManager.languageDict)
+        foreach (var (_, table) in LanguageManager.LanguageTables)
         {
             foreach (var (key, text) in table)
             {

@@ -6,28 +6,28 @@ namespace Fourfold.Desktop;
 /// <summary>What the command line asks of the desktop program.</summary>
 public sealed record HostOptions
 {
-    public int? frames { get; init; }
-    public string? screenshot { get; init; }
-    public string? settingsFolder { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? SettingsFolder { get; init; }
     /// <summary>The folder that holds the cloud's numbers, one the player keeps in step between computers.</summary>
-    public string? cloudFolder { get; init; }
-    public bool mute { get; init; }
-    public int width { get; init; } = 1280;
-    public int height { get; init; } = 720;
-    public bool help { get; init; }
-    public bool version { get; init; }
+    public string? CloudFolder { get; init; }
+    public bool Mute { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Help { get; init; }
+    public bool Version { get; init; }
     /// <summary>The scene to open instead of the game's first one (for working on a scene).</summary>
-    public string? scene { get; init; }
+    public string? Scene { get; init; }
     /// <summary>Whether --size was given (it then wins over the remembered window size).</summary>
-    public bool sizeGiven { get; init; }
+    public bool SizeGiven { get; init; }
     /// <summary>The level to open the game on: the book as stored (0-7) and the level counted from 1.</summary>
-    public (int book, int level)? level { get; init; }
+    public (int book, int level)? Level { get; init; }
     /// <summary>Play the level's stored solution through the window's pointer, level after level.</summary>
-    public bool autoplay { get; init; }
+    public bool Autoplay { get; init; }
     /// <summary>The moment of game time, in seconds, whose frame --screenshot keeps (else the last frame).</summary>
-    public double? screenshotAt { get; init; }
+    public double? ScreenshotAt { get; init; }
     /// <summary>Where the times of the frames go as JSON when the program ends.</summary>
-    public string? frameStats { get; init; }
+    public string? FrameStats { get; init; }
 
     public const string Usage =
         "usage: Fourfold.Desktop [--frames N] [--screenshot FILE.png [--at SECONDS]] [--settings DIR] [--cloud DIR] [--mute] [--size WxH]\n" +
@@ -50,7 +50,7 @@ public sealed record HostOptions
     /// keeps: the first frame at or past --at, else the last counted frame.
     /// </summary>
     public bool TakesShotAt(int frame, double gameTime) =>
-        screenshot is not null && (screenshotAt is double at ? gameTime >= at : frames is int last && frame == last - 1);
+        Screenshot is not null && (ScreenshotAt is double at ? gameTime >= at : Frames is int last && frame == last - 1);
 
     /// <summary>Reads the arguments; a malformed one is an error the caller shows with the usage.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -79,56 +79,56 @@ public sealed record HostOptions
                     var text = Value();
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         throw new FormatException($"--frames wants a whole number of at least 1, not '{text}'.");
-                    options = options with { frames = n };
+                    options = options with { Frames = n };
                     break;
                 case "--screenshot":
-                    options = options with { screenshot = PathValue() };
+                    options = options with { Screenshot = PathValue() };
                     break;
                 case "--settings":
-                    options = options with { settingsFolder = PathValue() };
+                    options = options with { SettingsFolder = PathValue() };
                     break;
                 case "--cloud":
-                    options = options with { cloudFolder = PathValue() };
+                    options = options with { CloudFolder = PathValue() };
                     break;
                 case "--mute":
-                    options = options with { mute = true };
+                    options = options with { Mute = true };
                     break;
                 case "--size":
                     var (w, h) = ParseSize(Value());
-                    options = options with { width = w, height = h, sizeGiven = true };
+                    options = options with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--scene":
-                    options = options with { scene = Value() };
+                    options = options with { Scene = Value() };
                     break;
                 case "--version":
-                    options = options with { version = true };
+                    options = options with { Version = true };
                     break;
                 case "--level":
-                    options = options with { level = ParseLevel(Value()) };
+                    options = options with { Level = ParseLevel(Value()) };
                     break;
                 case "--autoplay":
-                    options = options with { autoplay = true };
+                    options = options with { Autoplay = true };
                     break;
                 case "--at":
                     var at = Value();
                     if (!double.TryParse(at, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds))
                         throw new FormatException($"--at wants seconds of game time (0 or more), not '{at}'.");
-                    options = options with { screenshotAt = seconds };
+                    options = options with { ScreenshotAt = seconds };
                     break;
                 case "--frame-stats":
-                    options = options with { frameStats = PathValue() };
+                    options = options with { FrameStats = PathValue() };
                     break;
                 case "--help" or "-h":
-                    options = options with { help = true };
+                    options = options with { Help = true };
                     break;
                 default:
                     throw new FormatException($"Unknown option '{arg}'.");
             }
         }
-        if (options.screenshotAt is not null && options.screenshot is null) throw new FormatException("--at needs --screenshot.");
-        if (options.autoplay && options.level is null) throw new FormatException("--autoplay needs --level.");
-        if (options.level is not null && options.scene is not null && options.scene != GameScene.Name)
-            throw new FormatException($"--level opens the {GameScene.Name} scene; it cannot be given with --scene {options.scene}.");
+        if (options.ScreenshotAt is not null && options.Screenshot is null) throw new FormatException("--at needs --screenshot.");
+        if (options.Autoplay && options.Level is null) throw new FormatException("--autoplay needs --level.");
+        if (options.Level is not null && options.Scene is not null && options.Scene != GameScene.Name)
+            throw new FormatException($"--level opens the {GameScene.Name} scene; it cannot be given with --scene {options.Scene}.");
         return options;
     }
 
@@ -138,10 +138,10 @@ public sealed record HostOptions
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var book)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var level)
-            && book < DataManager.levelsCount.Length
-            && level >= 1 && level <= DataManager.levelsCount[book])
+            && book < DataManager.LevelsCount.Length
+            && level >= 1 && level <= DataManager.LevelsCount[book])
             return (book, level);
-        throw new FormatException($"--level wants BOOK/LEVEL, the book 0-{DataManager.levelsCount.Length - 1} and a level of it from 1 (book 0 has {DataManager.levelsCount[0]}), not '{text}'.");
+        throw new FormatException($"--level wants BOOK/LEVEL, the book 0-{DataManager.LevelsCount.Length - 1} and a level of it from 1 (book 0 has {DataManager.LevelsCount[0]}), not '{text}'.");
     }
 
     static (int, int) ParseSize(string text)

@@ -33,31 +33,31 @@ public static class KeyboardReader
         (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
     };
 
-    static readonly DeviceInput devices = new();
-    static readonly List<Key> pressed = new();
-    static readonly List<PadButton> padPressed = new();
-    static readonly List<Vector2> sticks = new();
+    static readonly DeviceInput Devices = new();
+    static readonly List<Key> Pressed = new();
+    static readonly List<PadButton> PadPressed = new();
+    static readonly List<Vector2> Sticks = new();
 
     /// <summary>Writes this frame's key and pad actions into the input (the back action also sets the back key).</summary>
     public static void Feed(InputState input)
     {
-        pressed.Clear();
+        Pressed.Clear();
         foreach (var (raylib, key, repeats) in Keys)
-            if (Raylib.IsKeyPressed(raylib) || (repeats && Raylib.IsKeyPressedRepeat(raylib))) pressed.Add(key);
+            if (Raylib.IsKeyPressed(raylib) || (repeats && Raylib.IsKeyPressedRepeat(raylib))) Pressed.Add(key);
         var modifiers = KeyModifiers.None;
         if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) modifiers |= KeyModifiers.Shift;
         if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) modifiers |= KeyModifiers.Control;
         if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) modifiers |= KeyModifiers.Alt;
 
-        padPressed.Clear();
-        sticks.Clear();
+        PadPressed.Clear();
+        Sticks.Clear();
         for (int pad = 0; pad < MaxPads; pad++)
         {
-            if (!Raylib.IsGamepadAvailable(pad)) { sticks.Add(Vector2.Zero); continue; }
+            if (!Raylib.IsGamepadAvailable(pad)) { Sticks.Add(Vector2.Zero); continue; }
             foreach (var (raylib, button) in Buttons)
-                if (Raylib.IsGamepadButtonPressed(pad, raylib)) padPressed.Add(button);
-            sticks.Add(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
+                if (Raylib.IsGamepadButtonPressed(pad, raylib)) PadPressed.Add(button);
+            Sticks.Add(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
         }
-        devices.Feed(input, new DeviceFrame(pressed, modifiers, padPressed, sticks));
+        Devices.Feed(input, new DeviceFrame(Pressed, modifiers, PadPressed, Sticks));
     }
 }

@@ -17,9 +17,9 @@ public static class LocalServices
 
     public static void Attach(GameWorld world, HostOptions options)
     {
-        var settingsFolder = options.settingsFolder ?? FileSettingsStore.DefaultDirectory();
-        world.analytics = new AnalyticsLog(Path.Combine(settingsFolder, AnalyticsLog.DefaultFileName));
-        world.cloud = new FolderCloudStore(CloudFolder(options.cloudFolder, world.settings, settingsFolder));
+        var settingsFolder = options.SettingsFolder ?? FileSettingsStore.DefaultDirectory();
+        world.Analytics = new AnalyticsLog(Path.Combine(settingsFolder, AnalyticsLog.DefaultFileName));
+        world.Cloud = new FolderCloudStore(CloudFolder(options.CloudFolder, world.Settings, settingsFolder));
     }
 
     /// <summary>The command line's folder first, then the settings entry, then <c>cloud/</c> in the settings folder.</summary>

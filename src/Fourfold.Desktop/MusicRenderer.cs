@@ -9,50 +9,50 @@ namespace Fourfold.Desktop;
 public sealed class MusicRenderer
 {
     readonly MusicScore score;
-    public int sampleRate { get; }
+    public int SampleRate { get; }
     /// <summary>Frames (one left and one right sample) before the piece comes round.</summary>
-    public long loopFrames { get; }
+    public long LoopFrames { get; }
 
     public MusicRenderer(MusicScore score, int sampleRate = SoundSynth.SampleRate)
     {
         this.score = score;
-        this.sampleRate = sampleRate;
-        loopFrames = (long)Math.Round(score.length * sampleRate);
+        this.SampleRate = sampleRate;
+        LoopFrames = (long)Math.Round(score.Length * sampleRate);
     }
 
     /// <summary>Fills <paramref name="stereo"/> (left, right, left, …) with the frames from <paramref name="firstFrame"/> on, wrapping at the loop.</summary>
     public void Render(long firstFrame, Span<float> stereo)
     {
         stereo.Clear();
-        long at = ((firstFrame % loopFrames) + loopFrames) % loopFrames;
+        long at = ((firstFrame % LoopFrames) + LoopFrames) % LoopFrames;
         int done = 0, frames = stereo.Length / 2;
         while (done < frames)
         {
-            int count = (int)Math.Min(frames - done, loopFrames - at);
+            int count = (int)Math.Min(frames - done, LoopFrames - at);
             RenderStretch(at, stereo.Slice(done * 2, count * 2));
             done += count;
-            at = (at + count) % loopFrames;
+            at = (at + count) % LoopFrames;
         }
     }
 
     void RenderStretch(long first, Span<float> stereo)
     {
         int frames = stereo.Length / 2;
-        double rate = sampleRate;
+        double rate = SampleRate;
         double from = first / rate, to = (first + frames) / rate;
-        var notes = score.notes;
-        for (int i = FirstThatMaySound(from); i < notes.Count && notes[i].start < to; i++)
+        var notes = score.Notes;
+        for (int i = FirstThatMaySound(from); i < notes.Count && notes[i].Start < to; i++)
         {
             var note = notes[i];
-            if (note.start + note.duration <= from) continue;
-            long begin = Math.Max(first, (long)Math.Ceiling(note.start * rate));
-            long end = Math.Min(first + frames, (long)Math.Ceiling((note.start + note.duration) * rate));
+            if (note.Start + note.Duration <= from) continue;
+            long begin = Math.Max(first, (long)Math.Ceiling(note.Start * rate));
+            long end = Math.Min(first + frames, (long)Math.Ceiling((note.Start + note.Duration) * rate));
             // Constant-power placement between the speakers.
-            double angle = (note.pan + 1) * Math.PI / 4;
-            float left = (float)Math.Cos(angle) * note.gain, right = (float)Math.Sin(angle) * note.gain;
+            double angle = (note.Pan + 1) * Math.PI / 4;
+            float left = (float)Math.Cos(angle) * note.Gain, right = (float)Math.Sin(angle) * note.Gain;
             for (long f = begin; f < end; f++)
             {
-                float v = Voice(note.instrument, note.hz, f / rate - note.start, note.duration);
+                float v = Voice(note.Instrument, note.Hz, f / rate - note.Start, note.Duration);
                 int k = (int)(f - first) * 2;
                 stereo[k] += v * left;
                 stereo[k + 1] += v * right;
@@ -62,13 +62,13 @@ public sealed class MusicRenderer
 
     int FirstThatMaySound(double from)
     {
-        var notes = score.notes;
-        double earliest = from - score.longestNote;
+        var notes = score.Notes;
+        double earliest = from - score.LongestNote;
         int lo = 0, hi = notes.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (notes[mid].start < earliest) lo = mid + 1; else hi = mid;
+            if (notes[mid].Start < earliest) lo = mid + 1; else hi = mid;
         }
         return lo;
     }

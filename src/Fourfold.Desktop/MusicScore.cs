@@ -4,10 +4,10 @@ namespace Fourfold.Desktop;
 public enum Instrument { Pad, Bell, Pluck, Bass }
 
 /// <summary>One note of the piece: when it starts and how long it sounds (seconds, echo tails included), pitch, loudness and place between the speakers (−1 left … 1 right).</summary>
-public readonly record struct Note(double start, double duration, float hz, Instrument instrument, float gain, float pan);
+public readonly record struct Note(double Start, double Duration, float Hz, Instrument Instrument, float Gain, float Pan);
 
 /// <summary>One part of the piece: its name, first bar and number of bars.</summary>
-public readonly record struct Section(string name, int firstBar, int bars);
+public readonly record struct Section(string Name, int FirstBar, int Bars);
 
 /// <summary>
 /// The background piece, written out once as a list of notes (a few thousand, a few hundred
@@ -23,27 +23,27 @@ public sealed class MusicScore
     public static double BarSeconds => BeatsPerBar * BeatSeconds;
 
     /// <summary>Seconds before the piece comes round again.</summary>
-    public double length { get; }
-    public IReadOnlyList<Section> sections { get; }
+    public double Length { get; }
+    public IReadOnlyList<Section> Sections { get; }
     /// <summary>The notes sorted by start, including the tails of notes ringing past the end, moved before the start.</summary>
-    public IReadOnlyList<Note> notes { get; }
+    public IReadOnlyList<Note> Notes { get; }
     /// <summary>Longest note, so a player knows how far back a sounding note can have started.</summary>
-    public double longestNote { get; }
+    public double LongestNote { get; }
 
     MusicScore(double length, IReadOnlyList<Section> sections, List<Note> written)
     {
-        this.length = length;
-        this.sections = sections;
+        this.Length = length;
+        this.Sections = sections;
         var all = new List<Note>(written.Count + 64);
         foreach (var n in written)
         {
             all.Add(n);
             // Rings past the end: heard again at the start of the next time round.
-            if (n.start + n.duration > length) all.Add(n with { start = n.start - length });
+            if (n.Start + n.Duration > length) all.Add(n with { Start = n.Start - length });
         }
-        all.Sort((a, b) => a.start.CompareTo(b.start));
-        notes = all;
-        longestNote = all.Count == 0 ? 0 : all.Max(n => n.duration);
+        all.Sort((a, b) => a.Start.CompareTo(b.Start));
+        Notes = all;
+        LongestNote = all.Count == 0 ? 0 : all.Max(n => n.Duration);
     }
 
     // A natural minor: semitones of the scale's degrees above A.
@@ -197,6 +197,6 @@ public sealed class MusicScore
     static void AddEchoed(List<Note> notes, Note note, double delay)
     {
         notes.Add(note);
-        notes.Add(note with { start = note.start + delay, gain = note.gain * 0.3f, pan = -note.pan * 0.8f - 0.1f });
+        notes.Add(note with { Start = note.Start + delay, Gain = note.Gain * 0.3f, Pan = -note.Pan * 0.8f - 0.1f });
     }
 }

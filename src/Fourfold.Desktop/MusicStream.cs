@@ -22,19 +22,19 @@ internal sealed unsafe class MusicStream : IAudioSource
 
     public MusicStream(string clip, MusicRenderer renderer, bool withDevice)
     {
-        this.clip = clip;
+        this.Clip = clip;
         chunks = new MusicChunks(renderer, ChunkFrames);
         if (!withDevice) return;
         Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
-        var s = Raylib.LoadAudioStream((uint)renderer.sampleRate, 32, 2);
+        var s = Raylib.LoadAudioStream((uint)renderer.SampleRate, 32, 2);
         Raylib.SetAudioStreamBufferSizeDefault(0);
         if (Raylib.IsAudioStreamValid(s)) stream = s;
     }
 
-    public string clip { get; }
-    public bool isPlaying { get; private set; }
+    public string Clip { get; }
+    public bool IsPlaying { get; private set; }
 
-    public float volume
+    public float Volume
     {
         get => volumeValue;
         set
@@ -46,8 +46,8 @@ internal sealed unsafe class MusicStream : IAudioSource
 
     public void Play()
     {
-        if (isPlaying) return;
-        isPlaying = true;
+        if (IsPlaying) return;
+        IsPlaying = true;
         if (stream is not { } s) return;
         Raylib.SetAudioStreamVolume(s, volumeValue);
         // Both halves filled before it starts, so it never begins with a gap.
@@ -57,7 +57,7 @@ internal sealed unsafe class MusicStream : IAudioSource
 
     public void Stop()
     {
-        isPlaying = false;
+        IsPlaying = false;
         if (stream is { } s) Raylib.StopAudioStream(s);
     }
 
@@ -67,7 +67,7 @@ internal sealed unsafe class MusicStream : IAudioSource
     /// </summary>
     internal void Feed()
     {
-        if (!isPlaying || stream is not { } s) return;
+        if (!IsPlaying || stream is not { } s) return;
         // At most the two halves of the buffer can be free.
         for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(s); i++)
         {
@@ -81,7 +81,7 @@ internal sealed unsafe class MusicStream : IAudioSource
     {
         if (stream is { } s) Raylib.UnloadAudioStream(s);
         stream = null;
-        isPlaying = false;
+        IsPlaying = false;
     }
 }
 
@@ -108,7 +108,7 @@ internal sealed class MusicChunks(MusicRenderer renderer, int frames)
     public float[] Take()
     {
         Advance(frames);
-        position = (position + frames) % renderer.loopFrames;
+        position = (position + frames) % renderer.LoopFrames;
         ready = 0;
         return chunk;
     }

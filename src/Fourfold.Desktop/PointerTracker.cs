@@ -4,7 +4,7 @@ using Fourfold.Engine.Input;
 namespace Fourfold.Desktop;
 
 /// <summary>The raw pointer of one frame as the window reports it: pixels with the origin at the top-left.</summary>
-public readonly record struct PointerSample(bool down, Vector2 topLeftPosition, bool backKey = false);
+public readonly record struct PointerSample(bool Down, Vector2 TopLeftPosition, bool BackKey = false);
 
 /// <summary>
 /// Turns the window's mouse button or first finger into the game's single touch: screen pixels with
@@ -18,11 +18,11 @@ public sealed class PointerTracker
     /// <summary>Writes this frame's touch, back key and release into <paramref name="input"/>.</summary>
     public void Feed(InputState input, PointerSample sample, int screenHeight)
     {
-        var position = new Vector2(sample.topLeftPosition.X, screenHeight - sample.topLeftPosition.Y);
-        input.backPressed = sample.backKey;
-        input.pointerReleased = false;
+        var position = new Vector2(sample.TopLeftPosition.X, screenHeight - sample.TopLeftPosition.Y);
+        input.BackPressed = sample.BackKey;
+        input.PointerReleased = false;
 
-        if (sample.down)
+        if (sample.Down)
         {
             TouchPhase phase;
             Vector2 delta;
@@ -40,7 +40,7 @@ public sealed class PointerTracker
         {
             // The finger is reported one last time where it was lifted.
             input.SetTouches([new Touch(0, position, TouchPhase.Ended, position - last)]);
-            input.pointerReleased = true;
+            input.PointerReleased = true;
             wasDown = false;
             last = position;
         }
@@ -53,9 +53,9 @@ public sealed class PointerTracker
     /// <summary>Ends a press that the window lost (focus went elsewhere) so the game never sees a stuck finger.</summary>
     public void Cancel(InputState input)
     {
-        if (!wasDown) { input.SetTouches([]); input.pointerReleased = false; return; }
+        if (!wasDown) { input.SetTouches([]); input.PointerReleased = false; return; }
         input.SetTouches([new Touch(0, last, TouchPhase.Canceled)]);
-        input.pointerReleased = true;
+        input.PointerReleased = true;
         wasDown = false;
     }
 }

@@ -163,10 +163,10 @@ public sealed class PostEffects : IDisposable
     {
         chain.Clear();
         if (camera is null) return false;
-        foreach (var effect in camera.gameObject.Components)
+        foreach (var effect in camera.GameObject.Components)
         {
-            if (effect is not CameraEffect e || !e.isActiveAndEnabled) continue;
-            switch (KindOf(e.material.shader))
+            if (effect is not CameraEffect e || !e.IsActiveAndEnabled) continue;
+            switch (KindOf(e.Material.Shader))
             {
                 case "Glitch" when glitchReady: chain.Add((e, Kind.Glitch)); break;
                 case "Bloom" when bloomReady: chain.Add((e, Kind.Bloom)); break;
@@ -185,8 +185,8 @@ public sealed class PostEffects : IDisposable
             try { effect.OnRenderImage(); }
             catch (Exception e) { Log.Error($"{effect.GetType().Name} failed before drawing: {e}"); }
             Resolve();
-            if (kind == Kind.Glitch) DrawGlitch(effect.material);
-            else DrawBloom(effect.material);
+            if (kind == Kind.Glitch) DrawGlitch(effect.Material);
+            else DrawBloom(effect.Material);
         }
     }
 
@@ -218,9 +218,9 @@ public sealed class PostEffects : IDisposable
         Raylib.SetShaderValue(glitch, displaceLoc, m.GetFloat("displace"), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(glitch, scaleLoc, m.HasProperty("scale") ? m.GetFloat("scale") : 1f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(glitch, seedLoc, (frame++ % 977) / 977f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(glitch, useMapLoc, m.texture is not null ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(glitch, useMapLoc, m.Texture is not null ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(glitch);
-        if (m.texture is not null) Raylib.SetShaderValueTexture(glitch, mapLoc, textures.Get(m.texture));
+        if (m.Texture is not null) Raylib.SetShaderValueTexture(glitch, mapLoc, textures.Get(m.Texture));
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first.
         Raylib.DrawTextureRec(resolved.Texture, new Rectangle(0, 0, targetW, -targetH), Vector2.Zero, Raylib_cs.Color.White);
@@ -250,8 +250,8 @@ public sealed class PostEffects : IDisposable
         Rlgl.EnableColorBlend();
 
         // Added back over the whole window, tinted by the material's colour.
-        var tint = m.color;
-        var add = new Raylib_cs.Color(ColorMath.ToByte(tint.r * intensity), ColorMath.ToByte(tint.g * intensity), ColorMath.ToByte(tint.b * intensity), (byte)255);
+        var tint = m.Color;
+        var add = new Raylib_cs.Color(ColorMath.ToByte(tint.R * intensity), ColorMath.ToByte(tint.G * intensity), ColorMath.ToByte(tint.B * intensity), (byte)255);
         Raylib.BeginBlendMode(BlendMode.Additive);
         Raylib.DrawTexturePro(quarter.Texture, new Rectangle(0, 0, quarterW, -quarterH), new Rectangle(0, 0, targetW, targetH), Vector2.Zero, 0f, add);
         Rlgl.DrawRenderBatchActive();

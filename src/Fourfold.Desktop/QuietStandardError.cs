@@ -13,48 +13,48 @@ public static unsafe class QuietStandardError
     const int StandardError = 2;
     const int WriteOnly = 1;
 
-    static readonly Native? native = Native.Load();
+    static readonly Native? Libc = Native.Load();
 
     /// <summary>Whether standard error can be silenced on this system.</summary>
-    public static bool Available => native is not null;
+    public static bool Available => Libc is not null;
 
     /// <summary>Runs <paramref name="call"/> with file 2 pointed at the null device, and puts it back afterwards, whatever happens.</summary>
     public static T Run<T>(Func<T> call)
     {
-        if (native is not { } c) return call();
-        int saved = c.dup(StandardError);
+        if (Libc is not { } c) return call();
+        int saved = c.Dup(StandardError);
         if (saved < 0) return call();
         try
         {
             int sink = OpenNull(c);
             if (sink < 0) return call();
             Console.Error.Flush();
-            c.fflush(IntPtr.Zero);
-            c.dup2(sink, StandardError);
-            c.close(sink);
+            c.Fflush(IntPtr.Zero);
+            c.Dup2(sink, StandardError);
+            c.Close(sink);
             try { return call(); }
             finally
             {
-                c.fflush(IntPtr.Zero);
-                c.dup2(saved, StandardError);
+                c.Fflush(IntPtr.Zero);
+                c.Dup2(saved, StandardError);
             }
         }
-        finally { c.close(saved); }
+        finally { c.Close(saved); }
     }
 
     static int OpenNull(Native c)
     {
         var path = "/dev/null\0"u8;
-        fixed (byte* p = path) return c.open(p, WriteOnly);
+        fixed (byte* p = path) return c.Open(p, WriteOnly);
     }
 
     sealed class Native
     {
-        public delegate* unmanaged<int, int> dup = null;
-        public delegate* unmanaged<int, int, int> dup2 = null;
-        public delegate* unmanaged<int, int> close = null;
-        public delegate* unmanaged<byte*, int, int> open = null;
-        public delegate* unmanaged<IntPtr, int> fflush = null;
+        public delegate* unmanaged<int, int> Dup = null;
+        public delegate* unmanaged<int, int, int> Dup2 = null;
+        public delegate* unmanaged<int, int> Close = null;
+        public delegate* unmanaged<byte*, int, int> Open = null;
+        public delegate* unmanaged<IntPtr, int> Fflush = null;
 
         public static Native? Load()
         {
@@ -69,11 +69,11 @@ public static unsafe class QuietStandardError
                 return null;
             return new Native
             {
-                dup = (delegate* unmanaged<int, int>)dup,
-                dup2 = (delegate* unmanaged<int, int, int>)dup2,
-                close = (delegate* unmanaged<int, int>)close,
-                open = (delegate* unmanaged<byte*, int, int>)open,
-                fflush = (delegate* unmanaged<IntPtr, int>)fflush,
+                Dup = (delegate* unmanaged<int, int>)dup,
+                Dup2 = (delegate* unmanaged<int, int, int>)dup2,
+                Close = (delegate* unmanaged<int, int>)close,
+                Open = (delegate* unmanaged<byte*, int, int>)open,
+                Fflush = (delegate* unmanaged<IntPtr, int>)fflush,
             };
         }
     }

@@ -106,17 +106,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The camera the frame was last drawn with (text and effects in the world use it too).</summary>
-    public EngineCamera? camera { get; private set; }
-    public Matrix4x4 view { get; private set; } = Matrix4x4.Identity;
-    public Matrix4x4 projection { get; private set; } = Matrix4x4.Identity;
+    public EngineCamera? Camera { get; private set; }
+    public Matrix4x4 View { get; private set; } = Matrix4x4.Identity;
+    public Matrix4x4 Projection { get; private set; } = Matrix4x4.Identity;
 
     public static EngineCamera? MainCamera(GameWorld world)
     {
         EngineCamera? any = null;
         foreach (var c in world.ComponentsOf<EngineCamera>())
         {
-            if (!c.isActiveAndEnabled) continue;
-            if (c.tag == "MainCamera") return c;
+            if (!c.IsActiveAndEnabled) continue;
+            if (c.Tag == "MainCamera") return c;
             any ??= c;
         }
         return any;
@@ -125,24 +125,24 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears to the camera's background and draws the 3D world; extra world drawing may follow inside <paramref name="more"/>.</summary>
     public void Draw(GameWorld world, int width, int height, Action? more = null)
     {
-        camera = MainCamera(world);
-        if (camera is null)
+        Camera = MainCamera(world);
+        if (Camera is null)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        Raylib.ClearBackground(ColorMath.ToRaylib(camera.backgroundColor with { a = 1f }));
-        view = ViewMath.ViewMatrix(camera);
-        projection = ViewMath.ProjectionMatrix(camera, width, height);
+        Raylib.ClearBackground(ColorMath.ToRaylib(Camera.BackgroundColor with { A = 1f }));
+        View = ViewMath.ViewMatrix(Camera);
+        Projection = ViewMath.ProjectionMatrix(Camera, width, height);
 
         // Opens a 3D pass (depth test on) and then puts our own matrices in place of its camera's.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(View));
 
         ApplyLight(world);
-        ApplyView(camera);
-        var (opaque, transparent) = planner.Make(world, camera.transform.position, camera.transform.rotation);
+        ApplyView(Camera);
+        var (opaque, transparent) = planner.Make(world, Camera.Transform.Position, Camera.Transform.Rotation);
         for (int i = 0; i < opaque.Count; i++) Draw(opaque[i]);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < transparent.Count; i++) Draw(transparent[i]);
@@ -162,9 +162,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!shaderReady) return;
         Light? light = null;
         foreach (var l in world.ComponentsOf<Light>())
-            if (l.isActiveAndEnabled && l.type == LightType.Directional) { light = l; break; }
-        var direction = light is null ? LightDirection : Vector3.Normalize(light.transform.forward);
-        var colour = light is null ? Vector3.One : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
+            if (l.IsActiveAndEnabled && l.Type == LightType.Directional) { light = l; break; }
+        var direction = light is null ? LightDirection : Vector3.Normalize(light.Transform.Forward);
+        var colour = light is null ? Vector3.One : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         if (direction != appliedDirection)
         {
             Raylib.SetShaderValue(shader, lightDirectionLocation, ViewMath.ToGraphics(direction), ShaderUniformDataType.Vec3);
@@ -181,7 +181,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void ApplyView(EngineCamera camera)
     {
         if (!shaderReady) return;
-        var toViewer = -ViewMath.ToGraphics(Vector3.Normalize(camera.transform.forward));
+        var toViewer = -ViewMath.ToGraphics(Vector3.Normalize(camera.Transform.Forward));
         if (toViewer == appliedView) return;
         Raylib.SetShaderValue(shader, viewDirectionLocation, toViewer, ShaderUniformDataType.Vec3);
         appliedView = toViewer;
@@ -189,15 +189,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void Draw(in ShapePass p)
     {
-        if (p.face is { } face && shaderReady)
+        if (p.Face is { } face && shaderReady)
         {
-            var key = (face.depth, face.bevel);
-            if (!slabs.TryGetValue(key, out var slab)) slabs[key] = slab = Upload(ShapeMeshes.Slab(face.depth, face.bevel));
-            SetUniform(borderLocation, ref appliedBorder, face.border);
-            DrawMesh(slab, cull: p.model.GetDeterminant() > 0f, p.model, p.material, p.color, solidFace: true);
+            var key = (face.Depth, face.Bevel);
+            if (!slabs.TryGetValue(key, out var slab)) slabs[key] = slab = Upload(ShapeMeshes.Slab(face.Depth, face.Bevel));
+            SetUniform(borderLocation, ref appliedBorder, face.Border);
+            DrawMesh(slab, cull: p.Model.GetDeterminant() > 0f, p.Model, p.Material, p.Color, solidFace: true);
             return;
         }
-        DrawShape(p.renderer.mesh, DecalModel(p, appliedView), p.material, p.color);
+        DrawShape(p.Renderer.Mesh, DecalModel(p, appliedView), p.Material, p.Color);
     }
 
     /// <summary>How far a see-through flat shape is drawn towards the viewer, so that marks lying on a face never flicker into it.</summary>
@@ -209,10 +209,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     internal static Matrix4x4 DecalModel(in ShapePass p, Vector3 toViewer)
     {
-        bool flat = p.renderer.mesh is MeshKind.Plane or MeshKind.Quad or MeshKind.Ring or MeshKind.Arrow;
-        bool later = p.renderer.materials.Count > 1 && !ReferenceEquals(p.material, p.renderer.materials[0]);
-        if (!flat || (!later && !ColorMath.IsTransparent(p.material, p.color))) return p.model;
-        return p.model * Matrix4x4.CreateTranslation(toViewer * DecalLift);
+        bool flat = p.Renderer.Mesh is MeshKind.Plane or MeshKind.Quad or MeshKind.Ring or MeshKind.Arrow;
+        bool later = p.Renderer.Materials.Count > 1 && !ReferenceEquals(p.Material, p.Renderer.Materials[0]);
+        if (!flat || (!later && !ColorMath.IsTransparent(p.Material, p.Color))) return p.Model;
+        return p.Model * Matrix4x4.CreateTranslation(toViewer * DecalLift);
     }
 
     /// <summary>Draws one shape at once with a graphics-space model matrix (particles drawn as shapes use it).</summary>
@@ -229,7 +229,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawMesh(Mesh mesh, bool cull, Matrix4x4 model, EngineMaterial mat, Engine.Mathematics.Color color, bool solidFace = false)
     {
-        var (additive, unlit) = KindOf(mat.shader);
+        var (additive, unlit) = KindOf(mat.Shader);
         if (shaderReady)
         {
             SetUniform(litLocation, ref appliedLit, unlit ? 0f : 1f);
@@ -237,7 +237,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!solidFace) SetUniform(borderLocation, ref appliedBorder, 0f);
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorMath.ToRaylib(color);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(mat.texture);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(mat.Texture);
 
         SetCull(cull);
         SetAdditive(additive);
@@ -282,18 +282,18 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static Mesh Upload(ShapeData data)
     {
-        var mesh = new Mesh { VertexCount = data.positions.Length, TriangleCount = data.indices.Length / 3 };
-        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(data.positions.Length * 3 * sizeof(float)));
-        mesh.Normals = (float*)Raylib.MemAlloc((uint)(data.normals.Length * 3 * sizeof(float)));
-        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(data.uvs.Length * 2 * sizeof(float)));
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(data.indices.Length * sizeof(ushort)));
-        for (int i = 0; i < data.positions.Length; i++)
+        var mesh = new Mesh { VertexCount = data.Positions.Length, TriangleCount = data.Indices.Length / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(data.Positions.Length * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(data.Normals.Length * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(data.Uvs.Length * 2 * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(data.Indices.Length * sizeof(ushort)));
+        for (int i = 0; i < data.Positions.Length; i++)
         {
-            mesh.Vertices[3 * i] = data.positions[i].X; mesh.Vertices[3 * i + 1] = data.positions[i].Y; mesh.Vertices[3 * i + 2] = data.positions[i].Z;
-            mesh.Normals[3 * i] = data.normals[i].X; mesh.Normals[3 * i + 1] = data.normals[i].Y; mesh.Normals[3 * i + 2] = data.normals[i].Z;
-            mesh.TexCoords[2 * i] = data.uvs[i].X; mesh.TexCoords[2 * i + 1] = data.uvs[i].Y;
+            mesh.Vertices[3 * i] = data.Positions[i].X; mesh.Vertices[3 * i + 1] = data.Positions[i].Y; mesh.Vertices[3 * i + 2] = data.Positions[i].Z;
+            mesh.Normals[3 * i] = data.Normals[i].X; mesh.Normals[3 * i + 1] = data.Normals[i].Y; mesh.Normals[3 * i + 2] = data.Normals[i].Z;
+            mesh.TexCoords[2 * i] = data.Uvs[i].X; mesh.TexCoords[2 * i + 1] = data.Uvs[i].Y;
         }
-        for (int i = 0; i < data.indices.Length; i++) mesh.Indices[i] = data.indices[i];
+        for (int i = 0; i < data.Indices.Length; i++) mesh.Indices[i] = data.Indices[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

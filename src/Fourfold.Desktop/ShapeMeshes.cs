@@ -4,7 +4,7 @@ using Fourfold.Engine.Rendering;
 namespace Fourfold.Desktop;
 
 /// <summary>Triangles of one built-in shape, in the window's right-handed local space, counter-clockwise seen from the front.</summary>
-public sealed record ShapeData(Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices, bool closed);
+public sealed record ShapeData(Vector3[] Positions, Vector3[] Normals, Vector2[] Uvs, ushort[] Indices, bool Closed);
 
 /// <summary>
 /// Builds the engine's built-in shapes, each one unit across and centred on its object. The mirror
@@ -89,18 +89,18 @@ public static class ShapeMeshes
 
     sealed class Builder
     {
-        public readonly List<Vector3> p = new();
-        public readonly List<Vector3> n = new();
-        public readonly List<Vector2> uv = new();
-        public readonly List<ushort> i = new();
+        public readonly List<Vector3> P = new();
+        public readonly List<Vector3> N = new();
+        public readonly List<Vector2> Uv = new();
+        public readonly List<ushort> I = new();
 
         public ushort Vertex(Vector3 position, Vector3 normal, Vector2 texcoord)
         {
-            p.Add(position); n.Add(normal); uv.Add(texcoord);
-            return (ushort)(p.Count - 1);
+            P.Add(position); N.Add(normal); Uv.Add(texcoord);
+            return (ushort)(P.Count - 1);
         }
 
-        public void Triangle(ushort a, ushort b, ushort c) { i.Add(a); i.Add(b); i.Add(c); }
+        public void Triangle(ushort a, ushort b, ushort c) { I.Add(a); I.Add(b); I.Add(c); }
 
         /// <summary>Two triangles over four grid vertices, turned so that they face the way their normals do; slivers are dropped.</summary>
         public void Quad(ushort a, ushort b, ushort c, ushort d)
@@ -111,37 +111,37 @@ public static class ShapeMeshes
 
         void TriangleFacing(ushort a, ushort b, ushort c)
         {
-            var face = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
+            var face = Vector3.Cross(P[b] - P[a], P[c] - P[a]);
             if (face.LengthSquared() < 1e-14f) return;
-            if (Vector3.Dot(face, n[a] + n[b] + n[c]) >= 0f) Triangle(a, b, c); else Triangle(a, c, b);
+            if (Vector3.Dot(face, N[a] + N[b] + N[c]) >= 0f) Triangle(a, b, c); else Triangle(a, c, b);
         }
 
-        public ShapeData Done(bool closed) => new(p.ToArray(), n.ToArray(), uv.ToArray(), i.ToArray(), closed);
+        public ShapeData Done(bool closed) => new(P.ToArray(), N.ToArray(), Uv.ToArray(), I.ToArray(), closed);
     }
 
     static ShapeData Cylinder(int slices)
     {
         var b = new Builder();
-        const float r = 0.5f, h = 0.5f;
+        const float R = 0.5f, H = 0.5f;
         for (int s = 0; s < slices; s++)
         {
             float a0 = s * MathF.Tau / slices, a1 = (s + 1) * MathF.Tau / slices;
             var d0 = new Vector3(MathF.Cos(a0), 0, -MathF.Sin(a0));
             var d1 = new Vector3(MathF.Cos(a1), 0, -MathF.Sin(a1));
             // Side: d0 → d1 turns counter-clockwise seen from above, which faces outward when bottom comes first.
-            var i0 = b.Vertex(d0 * r - Vector3.UnitY * h, d0, new((float)s / slices, 1));
-            var i1 = b.Vertex(d1 * r - Vector3.UnitY * h, d1, new((float)(s + 1) / slices, 1));
-            var i2 = b.Vertex(d1 * r + Vector3.UnitY * h, d1, new((float)(s + 1) / slices, 0));
-            var i3 = b.Vertex(d0 * r + Vector3.UnitY * h, d0, new((float)s / slices, 0));
+            var i0 = b.Vertex(d0 * R - Vector3.UnitY * H, d0, new((float)s / slices, 1));
+            var i1 = b.Vertex(d1 * R - Vector3.UnitY * H, d1, new((float)(s + 1) / slices, 1));
+            var i2 = b.Vertex(d1 * R + Vector3.UnitY * H, d1, new((float)(s + 1) / slices, 0));
+            var i3 = b.Vertex(d0 * R + Vector3.UnitY * H, d0, new((float)s / slices, 0));
             b.Triangle(i0, i1, i2); b.Triangle(i0, i2, i3);
             // Caps as fans around their centres.
-            var top = b.Vertex(Vector3.UnitY * h, Vector3.UnitY, new(0.5f, 0.5f));
-            var t0 = b.Vertex(d0 * r + Vector3.UnitY * h, Vector3.UnitY, new(0.5f + d0.X * 0.5f, 0.5f + d0.Z * 0.5f));
-            var t1 = b.Vertex(d1 * r + Vector3.UnitY * h, Vector3.UnitY, new(0.5f + d1.X * 0.5f, 0.5f + d1.Z * 0.5f));
+            var top = b.Vertex(Vector3.UnitY * H, Vector3.UnitY, new(0.5f, 0.5f));
+            var t0 = b.Vertex(d0 * R + Vector3.UnitY * H, Vector3.UnitY, new(0.5f + d0.X * 0.5f, 0.5f + d0.Z * 0.5f));
+            var t1 = b.Vertex(d1 * R + Vector3.UnitY * H, Vector3.UnitY, new(0.5f + d1.X * 0.5f, 0.5f + d1.Z * 0.5f));
             b.Triangle(top, t0, t1);
-            var bottom = b.Vertex(-Vector3.UnitY * h, -Vector3.UnitY, new(0.5f, 0.5f));
-            var b0 = b.Vertex(d0 * r - Vector3.UnitY * h, -Vector3.UnitY, new(0.5f + d0.X * 0.5f, 0.5f + d0.Z * 0.5f));
-            var b1 = b.Vertex(d1 * r - Vector3.UnitY * h, -Vector3.UnitY, new(0.5f + d1.X * 0.5f, 0.5f + d1.Z * 0.5f));
+            var bottom = b.Vertex(-Vector3.UnitY * H, -Vector3.UnitY, new(0.5f, 0.5f));
+            var b0 = b.Vertex(d0 * R - Vector3.UnitY * H, -Vector3.UnitY, new(0.5f + d0.X * 0.5f, 0.5f + d0.Z * 0.5f));
+            var b1 = b.Vertex(d1 * R - Vector3.UnitY * H, -Vector3.UnitY, new(0.5f + d1.X * 0.5f, 0.5f + d1.Z * 0.5f));
             b.Triangle(bottom, b1, b0);
         }
         return b.Done(closed: true);
@@ -150,7 +150,7 @@ public static class ShapeMeshes
     static ShapeData Sphere(int slices, int stacks)
     {
         var b = new Builder();
-        const float r = 0.5f;
+        const float R = 0.5f;
         for (int k = 0; k <= stacks; k++)
         {
             float phi = MathF.PI * k / stacks; // 0 at the top
@@ -158,7 +158,7 @@ public static class ShapeMeshes
             {
                 float theta = MathF.Tau * s / slices;
                 var d = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), -MathF.Sin(phi) * MathF.Sin(theta));
-                b.Vertex(d * r, d, new((float)s / slices, (float)k / stacks));
+                b.Vertex(d * R, d, new((float)s / slices, (float)k / stacks));
             }
         }
         int row = slices + 1;

@@ -8,9 +8,9 @@ namespace Fourfold.Desktop;
 
 /// <summary>
 /// One drawing of a shape with one material: the graphics-space model matrix and the colour to
-/// draw; <paramref name="face"/> is set on the first pass of a flat renderer drawn as a solid slab.
+/// draw; <paramref name="Face"/> is set on the first pass of a flat renderer drawn as a solid slab.
 /// </summary>
-public readonly record struct ShapePass(MeshRenderer renderer, Material material, EngineColor color, Matrix4x4 model, float depth, SolidFace? face = null);
+public readonly record struct ShapePass(MeshRenderer Renderer, Material Material, EngineColor Color, Matrix4x4 Model, float Depth, SolidFace? Face = null);
 
 /// <summary>
 /// Which shapes a frame draws, in what order: every material of every active, enabled mesh
@@ -25,14 +25,14 @@ public sealed class ShapePasses
     SortKey[] keys = new SortKey[64];
     ShapePass[] sorted = new ShapePass[64];
 
-    readonly record struct SortKey(int queue, float depth, int order) : IComparable<SortKey>
+    readonly record struct SortKey(int Queue, float Depth, int Order) : IComparable<SortKey>
     {
         public int CompareTo(SortKey other)
         {
-            int c = queue.CompareTo(other.queue);
+            int c = Queue.CompareTo(other.Queue);
             if (c != 0) return c;
-            c = other.depth.CompareTo(depth);
-            return c != 0 ? c : order.CompareTo(other.order);
+            c = other.Depth.CompareTo(Depth);
+            return c != 0 ? c : Order.CompareTo(other.Order);
         }
     }
 
@@ -51,19 +51,19 @@ public sealed class ShapePasses
         var forward = Vector3.Transform(Vector3.UnitZ, cameraRotation);
         foreach (var r in world.ComponentsOf<MeshRenderer>())
         {
-            if (!r.isActiveAndEnabled) continue;
-            var engineMatrix = r.transform.localToWorldMatrix;
+            if (!r.IsActiveAndEnabled) continue;
+            var engineMatrix = r.Transform.LocalToWorldMatrix;
             var model = ViewMath.ModelMatrix(engineMatrix);
             float depth = Vector3.Dot(engineMatrix.Translation - cameraPosition, forward);
-            var materials = r.materials;
+            var materials = r.Materials;
             int count = Math.Max(1, materials.Count);
             SolidFace? solid = null;
-            if (r.mesh is MeshKind.Plane or MeshKind.Quad && r.gameObject.GetComponent<SolidFace>() is { enabled: true } f) solid = f;
+            if (r.Mesh is MeshKind.Plane or MeshKind.Quad && r.GameObject.GetComponent<SolidFace>() is { Enabled: true } f) solid = f;
             for (int i = 0; i < count; i++)
             {
-                var mat = materials.Count == 0 ? r.material : materials[i];
+                var mat = materials.Count == 0 ? r.Material : materials[i];
                 var color = ColorMath.Effective(mat);
-                if (color.a <= 0.001f) continue;
+                if (color.A <= 0.001f) continue;
                 var pass = new ShapePass(r, mat, color, model, depth, i == 0 ? solid : null);
                 if (ColorMath.IsTransparent(mat, color)) transparent.Add(pass); else opaque.Add(pass);
             }
@@ -82,7 +82,7 @@ public sealed class ShapePasses
         for (int i = 0; i < n; i++)
         {
             var p = transparent[i];
-            keys[i] = new SortKey(p.material.renderQueue, p.depth, i);
+            keys[i] = new SortKey(p.Material.RenderQueue, p.Depth, i);
             sorted[i] = p;
         }
         Array.Sort(keys, sorted, 0, n);

@@ -3,7 +3,7 @@ namespace Fourfold.Desktop;
 public enum Waveform { Sine, Triangle, Square, Noise }
 
 /// <summary>One note of a generated clip: when it starts, how long it rings, a pitch glide and a loudness.</summary>
-public readonly record struct Tone(float start, float duration, float fromHz, float toHz, Waveform wave, float gain, float attack = 0.005f);
+public readonly record struct Tone(float Start, float Duration, float FromHz, float ToHz, Waveform Wave, float Gain, float Attack = 0.005f);
 
 /// <summary>
 /// Makes sound from notes: each note rises over its attack and dies away to silence by its end,
@@ -18,14 +18,14 @@ public static class SoundSynth
     /// <summary>Mono samples in −1..1, as long as the last note (or <paramref name="seconds"/> when given; notes past it are cut).</summary>
     public static float[] Render(IReadOnlyList<Tone> tones, int sampleRate = SampleRate, float? seconds = null)
     {
-        float length = seconds ?? (tones.Count == 0 ? 0f : tones.Max(t => t.start + t.duration));
+        float length = seconds ?? (tones.Count == 0 ? 0f : tones.Max(t => t.Start + t.Duration));
         var samples = new float[Math.Max(1, (int)MathF.Ceiling(length * sampleRate))];
         for (int n = 0; n < tones.Count; n++)
         {
             var tone = tones[n];
             var noise = new Random(1000 + n);
-            int first = (int)(tone.start * sampleRate);
-            int count = (int)(tone.duration * sampleRate);
+            int first = (int)(tone.Start * sampleRate);
+            int count = (int)(tone.Duration * sampleRate);
             double phase = 0;
             float held = 0f;
             for (int i = 0; i < count; i++)
@@ -35,10 +35,10 @@ public static class SoundSynth
                 if (at >= samples.Length) break;
                 float t = (float)i / sampleRate;
                 float progress = (float)i / Math.Max(1, count - 1);
-                float hz = tone.fromHz + (tone.toHz - tone.fromHz) * progress;
+                float hz = tone.FromHz + (tone.ToHz - tone.FromHz) * progress;
                 phase += 2 * Math.PI * hz / sampleRate;
                 float cycle = (float)(phase / (2 * Math.PI) % 1.0);
-                float value = tone.wave switch
+                float value = tone.Wave switch
                 {
                     Waveform.Sine => MathF.Sin((float)phase),
                     Waveform.Triangle => 4f * MathF.Abs(cycle - 0.5f) - 1f,
@@ -46,7 +46,7 @@ public static class SoundSynth
                     // Noise held for a stretch set by the pitch: low pitches give a rumble, high ones a hiss.
                     _ => held = (i % Math.Max(1, (int)(sampleRate / Math.Max(hz, 1f))) == 0) ? (float)(noise.NextDouble() * 2 - 1) : held,
                 };
-                samples[at] += value * tone.gain * Envelope(t, tone.duration, tone.attack);
+                samples[at] += value * tone.Gain * Envelope(t, tone.Duration, tone.Attack);
             }
         }
         float peak = samples.Max(MathF.Abs);

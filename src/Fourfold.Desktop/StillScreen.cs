@@ -20,12 +20,12 @@ public sealed class StillScreen
     int framesSinceWake = int.MaxValue;
 
     /// <summary>The rest pose is on screen: the next frame may wait instead.</summary>
-    public bool ShouldWait(GameWorld world) => world.stillness.resting && restDrawn;
+    public bool ShouldWait(GameWorld world) => world.Stillness.Resting && restDrawn;
 
     /// <summary>Call after each drawn frame.</summary>
     public void FrameDrawn(GameWorld world)
     {
-        restDrawn = world.stillness.resting;
+        restDrawn = world.Stillness.Resting;
         if (framesSinceWake < int.MaxValue) framesSinceWake++;
     }
 
@@ -44,7 +44,7 @@ public sealed class StillScreen
     /// <param name="stop">Asked each slice: the program is asked to end (a signal, the game quitting), which ends the wait as input does.</param>
     public int Wait(GameWorld world, int target, int maxFrames, Action? meanwhile = null, Func<bool>? stop = null)
     {
-        var stillness = world.stillness;
+        var stillness = world.Stillness;
         float? due = stillness.SecondsToNextStep();
         double limit = maxFrames / (double)Math.Max(1, target);
         if (due is { } d) limit = Math.Min(limit, d);

@@ -5,27 +5,27 @@ using Fourfold.Engine.Rendering;
 namespace Fourfold.Desktop;
 
 /// <summary>One laid-out line: its text and where its top-left corner sits, from the box's top-left with y growing downwards.</summary>
-public readonly record struct TextLine(string text, float x, float y, float width);
+public readonly record struct TextLine(string Text, float X, float Y, float Width);
 
 /// <summary>The result of laying out a text: the size used, the lines, and the block they make.</summary>
-public sealed record LaidOutText(float size, IReadOnlyList<TextLine> lines, float blockWidth, float blockHeight)
+public sealed record LaidOutText(float Size, IReadOnlyList<TextLine> Lines, float BlockWidth, float BlockHeight)
 {
     /// <summary>A word too wide for the box had to be cut between two of its letters.</summary>
-    public bool wordCut { get; init; }
+    public bool WordCut { get; init; }
 }
 
 /// <summary>What a text asks of its layout, in pixels.</summary>
 public readonly record struct TextRequest(
-    float boxWidth,
-    float boxHeight,
-    float size,
-    float lineSpacing = 1f,
-    bool wrap = true,
-    bool truncate = true,
-    TextAnchor anchor = TextAnchor.UpperLeft,
-    bool bestFit = false,
-    float minSize = 10f,
-    float maxSize = 40f);
+    float BoxWidth,
+    float BoxHeight,
+    float Size,
+    float LineSpacing = 1f,
+    bool Wrap = true,
+    bool Truncate = true,
+    TextAnchor Anchor = TextAnchor.UpperLeft,
+    bool BestFit = false,
+    float MinSize = 10f,
+    float MaxSize = 40f);
 
 /// <summary>
 /// Breaks texts into lines that fit a box, lines them up by the anchor and, for best fit, finds the
@@ -45,13 +45,13 @@ public static partial class TextLayout
 
     public static LaidOutText Layout(string text, TextRequest request, Func<string, float, float> measure)
     {
-        if (!request.bestFit) return LayoutAt(text, request, request.size, measure);
-        float max = MathF.Max(1f, request.maxSize), min = Math.Clamp(request.minSize, 1f, max);
+        if (!request.BestFit) return LayoutAt(text, request, request.Size, measure);
+        float max = MathF.Max(1f, request.MaxSize), min = Math.Clamp(request.MinSize, 1f, max);
         LaidOutText? last = null;
         for (float size = MathF.Floor(max); size >= min; size -= 1f)
         {
-            last = LayoutAt(text, request with { truncate = false }, size, measure);
-            if (Fits(last, request)) return request.truncate ? LayoutAt(text, request, size, measure) : last;
+            last = LayoutAt(text, request with { Truncate = false }, size, measure);
+            if (Fits(last, request)) return request.Truncate ? LayoutAt(text, request, size, measure) : last;
         }
         return LayoutAt(text, request, min, measure);
     }
@@ -59,39 +59,39 @@ public static partial class TextLayout
     // A size at which a word would be cut does not fit: a smaller one is tried first, and only at
     // the smallest size may a word that still cannot fit be cut.
     static bool Fits(LaidOutText laid, TextRequest request) =>
-        !laid.wordCut && laid.blockHeight <= request.boxHeight + 0.5f && laid.lines.All(l => l.width <= request.boxWidth + 0.5f);
+        !laid.WordCut && laid.BlockHeight <= request.BoxHeight + 0.5f && laid.Lines.All(l => l.Width <= request.BoxWidth + 0.5f);
 
     static LaidOutText LayoutAt(string text, TextRequest request, float size, Func<string, float, float> measure)
     {
-        float lineHeight = size * LineHeightFactor * request.lineSpacing;
+        float lineHeight = size * LineHeightFactor * request.LineSpacing;
         var raw = new List<string>();
         bool cut = false;
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
-            if (request.wrap && request.boxWidth > 0f) raw.AddRange(Wrap(paragraph, request.boxWidth, size, measure, () => cut = true));
+            if (request.Wrap && request.BoxWidth > 0f) raw.AddRange(Wrap(paragraph, request.BoxWidth, size, measure, () => cut = true));
             else raw.Add(paragraph);
         }
 
         int count = raw.Count;
-        if (request.truncate && lineHeight > 0f)
+        if (request.Truncate && lineHeight > 0f)
         {
             // Lines that do not fit the box are dropped, but a text never vanishes whole.
-            int fitting = (int)MathF.Floor((request.boxHeight + 0.5f) / lineHeight);
+            int fitting = (int)MathF.Floor((request.BoxHeight + 0.5f) / lineHeight);
             count = Math.Clamp(fitting, 1, raw.Count);
         }
 
         float blockHeight = count * lineHeight;
-        var fraction = request.anchor.Fraction();
-        float top = (request.boxHeight - blockHeight) * (1f - fraction.Y);
+        var fraction = request.Anchor.Fraction();
+        float top = (request.BoxHeight - blockHeight) * (1f - fraction.Y);
         var lines = new List<TextLine>(count);
         float blockWidth = 0f;
         for (int i = 0; i < count; i++)
         {
             float w = measure(raw[i], size);
             blockWidth = MathF.Max(blockWidth, w);
-            lines.Add(new TextLine(raw[i], (request.boxWidth - w) * fraction.X, top + i * lineHeight, w));
+            lines.Add(new TextLine(raw[i], (request.BoxWidth - w) * fraction.X, top + i * lineHeight, w));
         }
-        return new LaidOutText(size, lines, blockWidth, blockHeight) { wordCut = cut };
+        return new LaidOutText(size, lines, blockWidth, blockHeight) { WordCut = cut };
     }
 
     /// <summary>Greedy wrapping: breaks after spaces, or between two characters of scripts written without spaces.</summary>

@@ -25,7 +25,7 @@ public sealed class TextureCache : IDisposable
     public Texture2D White => white;
 
     /// <summary>The font missing label pictures are written with; none leaves them plain.</summary>
-    public FontSet? labelFont { get; set; }
+    public FontSet? LabelFont { get; set; }
 
     /// <summary>Longest name, after its last '/', that is taken for a label to write out.</summary>
     public const int LabelLength = 8;
@@ -47,7 +47,7 @@ public sealed class TextureCache : IDisposable
             }
         }
         var label = LabelOf(name);
-        if (label is not null && labelFont is not null && MakeLabel(label) is { } made)
+        if (label is not null && LabelFont is not null && MakeLabel(label) is { } made)
         {
             loaded[name] = made;
             Log.Warning($"No texture '{name}' in {folder}; drawing the letters \"{label}\" instead.");
@@ -68,10 +68,10 @@ public sealed class TextureCache : IDisposable
     Texture2D? MakeLabel(string label)
     {
         const int Size = 128;
-        var fonts = labelFont!;
+        var fonts = LabelFont!;
         fonts.Require(label);
         fonts.Refresh();
-        var text = Raylib.ImageTextEx(fonts.font, label, Size * 0.8f, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        var text = Raylib.ImageTextEx(fonts.Font, label, Size * 0.8f, 0f, new Raylib_cs.Color(255, 255, 255, 255));
         var canvas = Raylib.GenImageColor(Size, Size, new Raylib_cs.Color(255, 255, 255, 0));
         float scale = MathF.Min(1f, MathF.Min((float)Size / Math.Max(1, text.Width), (float)Size / Math.Max(1, text.Height)));
         float w = text.Width * scale, h = text.Height * scale;

@@ -21,9 +21,9 @@ public sealed unsafe class UiRenderer
     readonly Dictionary<Text, LaidOut> layouts = new();
 
     /// <summary>What a text's layout depends on; the same text in the same box keeps its layout and its lines' UTF-8.</summary>
-    readonly record struct LayoutKey(string? source, TextRequest request, FontStyle style, FontSet faces, int atlas);
+    readonly record struct LayoutKey(string? Source, TextRequest Request, FontStyle Style, FontSet Faces, int Atlas);
 
-    sealed record LaidOut(LayoutKey key, LaidOutText layout, byte[][] utf8, bool[] fauxBold);
+    sealed record LaidOut(LayoutKey Key, LaidOutText Layout, byte[][] Utf8, bool[] FauxBold);
 
     /// <param name="boldFonts">Made on first use: most screens have no bold text.</param>
     public UiRenderer(FontSet fonts, Func<FontSet> boldFonts, TextureCache textures)
@@ -42,15 +42,15 @@ public sealed unsafe class UiRenderer
         Rect? scissor = null;
         foreach (var item in items)
         {
-            if (item.color.a <= 0.002f) continue;
-            if (item.clip != scissor)
+            if (item.Color.A <= 0.002f) continue;
+            if (item.Clip != scissor)
             {
                 Rlgl.DrawRenderBatchActive();
-                if (item.clip is { } c) Raylib.BeginScissorMode((int)MathF.Floor(c.x), (int)MathF.Floor(height - c.yMax), (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
+                if (item.Clip is { } c) Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(height - c.YMax), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
                 else Raylib.EndScissorMode();
-                scissor = item.clip;
+                scissor = item.Clip;
             }
-            switch (item.graphic)
+            switch (item.Graphic)
             {
                 case Image image:
                     try { DrawImage(item, image, height); } catch (Exception e) { DrawGuard.Report("an image", e); }
@@ -77,10 +77,10 @@ public sealed unsafe class UiRenderer
         bool regular = false, bold = false;
         foreach (var item in items)
         {
-            if (item.graphic is not Text text || string.IsNullOrEmpty(text.text) || item.color.a <= 0.002f) continue;
-            if (layouts.TryGetValue(text, out var cached) && ReferenceEquals(cached.key.source, text.text)) continue;
-            bool isBold = text.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
-            (isBold ? boldFonts() : fonts).Require(text.text);
+            if (item.Graphic is not Text text || string.IsNullOrEmpty(text.Content) || item.Color.A <= 0.002f) continue;
+            if (layouts.TryGetValue(text, out var cached) && ReferenceEquals(cached.Key.Source, text.Content)) continue;
+            bool isBold = text.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+            (isBold ? boldFonts() : fonts).Require(text.Content);
             if (isBold) bold = true; else regular = true;
         }
         if (regular) fonts.Refresh();
@@ -91,18 +91,18 @@ public sealed unsafe class UiRenderer
 
     void DrawImage(in UIDrawItem item, Image image, int height)
     {
-        var texture = textures.Get(image.sprite);
-        var color = ColorMath.ToRaylib(item.color);
+        var texture = textures.Get(image.Sprite);
+        var color = ColorMath.ToRaylib(item.Color);
         // Corners: lower-left, upper-left, upper-right, lower-right.
-        var ll = item.corner0; var ul = item.corner1; var ur = item.corner2; var lr = item.corner3;
-        if (image.type == ImageType.Filled && image.fillAmount < 1f)
+        var ll = item.Corner0; var ul = item.Corner1; var ur = item.Corner2; var lr = item.Corner3;
+        if (image.Type == ImageType.Filled && image.FillAmount < 1f)
         {
-            if (image.fillAmount <= 0f) return;
-            if (image.fillMethod is FillMethod.Horizontal or FillMethod.Vertical)
+            if (image.FillAmount <= 0f) return;
+            if (image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical)
             {
-                float f = image.fillAmount;
-                bool horizontal = image.fillMethod == FillMethod.Horizontal;
-                bool fromStart = image.fillOrigin == 0;
+                float f = image.FillAmount;
+                bool horizontal = image.FillMethod == FillMethod.Horizontal;
+                bool fromStart = image.FillOrigin == 0;
                 float u0 = 0, u1 = 1, v0 = 0, v1 = 1;
                 if (horizontal)
                 {
@@ -120,7 +120,7 @@ public sealed unsafe class UiRenderer
             RadialFill(texture, image, ll, ul, ur, lr, color, height);
             return;
         }
-        if (image.preserveAspect && image.sprite is not null && texture.Id != textures.White.Id && texture.Height > 0)
+        if (image.PreserveAspect && image.Sprite is not null && texture.Id != textures.White.Id && texture.Height > 0)
             (ll, ul, ur, lr) = FitAspect(ll, ul, ur, lr, (float)texture.Width / texture.Height);
         Quad(texture, ll, ul, ur, lr, color, height, 0, 1, 0, 1);
     }
@@ -160,11 +160,11 @@ public sealed unsafe class UiRenderer
         var centre = (ll + ur) * 0.5f;
         var right = (lr - ll) * 0.5f; // half the width along the picture's x
         var up = (ul - ll) * 0.5f;    // half the height along its y
-        float total = image.fillMethod switch { FillMethod.Radial90 => 90f, FillMethod.Radial180 => 180f, _ => 360f } * image.fillAmount;
+        float total = image.FillMethod switch { FillMethod.Radial90 => 90f, FillMethod.Radial180 => 180f, _ => 360f } * image.FillAmount;
         int steps = Math.Max(2, (int)(total / 6f));
         // Origins count from the bottom, then right, top and left.
-        float startAngle = 270f + image.fillOrigin * 90f;
-        float dir = image.fillClockwise ? -1f : 1f;
+        float startAngle = 270f + image.FillOrigin * 90f;
+        float dir = image.FillClockwise ? -1f : 1f;
         Vector2 Edge(float degrees)
         {
             float a = degrees * MathF.PI / 180f;
@@ -200,44 +200,44 @@ public sealed unsafe class UiRenderer
 
     void DrawText(in UIDrawItem item, Text text, int height)
     {
-        if (string.IsNullOrEmpty(text.text)) return;
-        var fonts = text.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic ? boldFonts() : this.fonts;
+        if (string.IsNullOrEmpty(text.Content)) return;
+        var fonts = text.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic ? boldFonts() : this.fonts;
 
-        var ul = TopLeft(item.corner1, height);
-        float boxW = Vector2.Distance(item.corner1, item.corner2);
-        float boxH = Vector2.Distance(item.corner0, item.corner1);
-        float scale = item.scale;
-        var request = new TextRequest(boxW, boxH, text.fontSize * scale, text.lineSpacing,
-            wrap: text.horizontalOverflow == HorizontalWrapMode.Wrap,
-            truncate: text.verticalOverflow == VerticalWrapMode.Truncate,
-            anchor: text.alignment,
-            bestFit: text.resizeTextForBestFit,
-            minSize: text.resizeTextMinSize * scale,
-            maxSize: text.resizeTextMaxSize * scale);
-        var key = new LayoutKey(text.text, request, text.fontStyle, fonts, fonts.version);
-        if (!layouts.TryGetValue(text, out var cached) || cached.key != key)
+        var ul = TopLeft(item.Corner1, height);
+        float boxW = Vector2.Distance(item.Corner1, item.Corner2);
+        float boxH = Vector2.Distance(item.Corner0, item.Corner1);
+        float scale = item.Scale;
+        var request = new TextRequest(boxW, boxH, text.FontSize * scale, text.LineSpacing,
+            Wrap: text.HorizontalOverflow == HorizontalWrapMode.Wrap,
+            Truncate: text.VerticalOverflow == VerticalWrapMode.Truncate,
+            Anchor: text.Alignment,
+            BestFit: text.ResizeTextForBestFit,
+            MinSize: text.ResizeTextMinSize * scale,
+            MaxSize: text.ResizeTextMaxSize * scale);
+        var key = new LayoutKey(text.Content, request, text.FontStyle, fonts, fonts.Version);
+        if (!layouts.TryGetValue(text, out var cached) || cached.Key != key)
         {
-            var content = text.supportRichText ? TextLayout.StripRichText(text.text) : text.text;
+            var content = text.SupportRichText ? TextLayout.StripRichText(text.Content) : text.Content;
             // Characters new to the atlas are added now, so the text never shows a frame of '?'.
             fonts.Require(content);
-            if (fonts.Refresh()) key = key with { atlas = fonts.version };
-            cached = LayOut(key, content, request, fonts, bold: text.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic);
+            if (fonts.Refresh()) key = key with { Atlas = fonts.Version };
+            cached = LayOut(key, content, request, fonts, bold: text.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic);
             layouts[text] = cached;
         }
-        var color = ColorMath.ToRaylib(item.color);
-        float rotation = -item.rotation;
-        var lines = cached.layout.lines;
+        var color = ColorMath.ToRaylib(item.Color);
+        float rotation = -item.Rotation;
+        var lines = cached.Layout.Lines;
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            if (line.text.Length == 0) continue;
+            if (line.Text.Length == 0) continue;
             // Lines hang from the box's upper-left corner and turn with it.
-            fixed (byte* utf8 = cached.utf8[i])
+            fixed (byte* utf8 = cached.Utf8[i])
             {
-                Raylib.DrawTextPro(fonts.font, (sbyte*)utf8, ul, new Vector2(-line.x, -line.y), rotation, cached.layout.size, 0f, color);
+                Raylib.DrawTextPro(fonts.Font, (sbyte*)utf8, ul, new Vector2(-line.X, -line.Y), rotation, cached.Layout.Size, 0f, color);
                 // The Chinese and Japanese face has no bold: a second pass a hair to the right thickens its strokes to match.
-                if (cached.fauxBold[i])
-                    Raylib.DrawTextPro(fonts.font, (sbyte*)utf8, ul, new Vector2(-line.x - FauxBoldOffset(cached.layout.size), -line.y), rotation, cached.layout.size, 0f, color);
+                if (cached.FauxBold[i])
+                    Raylib.DrawTextPro(fonts.Font, (sbyte*)utf8, ul, new Vector2(-line.X - FauxBoldOffset(cached.Layout.Size), -line.Y), rotation, cached.Layout.Size, 0f, color);
             }
         }
     }
@@ -245,11 +245,11 @@ public sealed unsafe class UiRenderer
     static LaidOut LayOut(LayoutKey key, string content, TextRequest request, FontSet fonts, bool bold)
     {
         var layout = TextLayout.Layout(content, request, (s, size) => fonts.Measure(s, size).X);
-        var utf8 = new byte[layout.lines.Count][];
-        var faux = new bool[layout.lines.Count];
+        var utf8 = new byte[layout.Lines.Count][];
+        var faux = new bool[layout.Lines.Count];
         for (int i = 0; i < utf8.Length; i++)
         {
-            var line = layout.lines[i].text;
+            var line = layout.Lines[i].Text;
             var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
             System.Text.Encoding.UTF8.GetBytes(line, bytes);
             utf8[i] = bytes;

@@ -55,11 +55,11 @@ public static class ViewMath
         return m;
     }
 
-    public static Matrix4x4 ViewMatrix(Camera camera) => ViewMatrix(camera.transform.position, camera.transform.rotation);
+    public static Matrix4x4 ViewMatrix(Camera camera) => ViewMatrix(camera.Transform.Position, camera.Transform.Rotation);
 
     public static Matrix4x4 ProjectionMatrix(Camera camera, int width, int height) => ProjectionMatrix(
-        camera.orthographic, camera.fieldOfView, camera.orthographicSize,
-        height == 0 ? 1f : (float)width / height, camera.nearClipPlane, camera.farClipPlane);
+        camera.Orthographic, camera.FieldOfView, camera.OrthographicSize,
+        height == 0 ? 1f : (float)width / height, camera.NearClipPlane, camera.FarClipPlane);
 
     /// <summary>
     /// Where a world point lands in the window, in pixels with the origin at the bottom-left, by

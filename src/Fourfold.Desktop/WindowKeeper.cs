@@ -24,24 +24,24 @@ public sealed class WindowKeeper
         this.folder = folder;
         this.sizeGiven = sizeGiven;
         remembered = WindowPlacement.Load(folder);
-        size = WindowPlacement.OpeningSize(remembered, sizeGiven, asked);
+        Size = WindowPlacement.OpeningSize(remembered, sizeGiven, asked);
     }
 
     /// <summary>The size to open the window at.</summary>
-    public (int width, int height) size { get; }
+    public (int width, int height) Size { get; }
 
-    public bool fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Puts the open window where it was left.</summary>
     public void Restore()
     {
-        if (remembered is { x: int x, y: int y })
+        if (remembered is { X: int x, Y: int y })
         {
             var (px, py) = WindowPlacement.OntoMonitor(new Area(x, y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Monitors());
             Raylib.SetWindowPosition(px, py);
         }
         Remember();
-        if (remembered?.fullscreen == true) Toggle();
+        if (remembered?.Fullscreen == true) Toggle();
     }
 
     /// <summary>Called once a frame: the fullscreen keys, and the window's size and place while it is a window.</summary>
@@ -61,13 +61,13 @@ public sealed class WindowKeeper
 
     void Remember()
     {
-        if (fullscreen || Raylib.IsWindowMinimized()) return;
+        if (Fullscreen || Raylib.IsWindowMinimized()) return;
         var p = Raylib.GetWindowPosition();
         windowed = new Area((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     /// <summary>The placement to keep.</summary>
-    public WindowPlacement Placement() => WindowPlacement.Kept(remembered, windowed, sizeGiven, fullscreen);
+    public WindowPlacement Placement() => WindowPlacement.Kept(remembered, windowed, sizeGiven, Fullscreen);
 
     public void Save() => Placement().Save(folder);
 

@@ -6,10 +6,10 @@ using Fourfold.Engine.Storage;
 namespace Fourfold.Desktop;
 
 /// <summary>An area of the desktop in pixels: a monitor, or the window's frame.</summary>
-public readonly record struct Area(int x, int y, int width, int height)
+public readonly record struct Area(int X, int Y, int Width, int Height)
 {
-    public int right => x + width;
-    public int bottom => y + height;
+    public int Right => X + Width;
+    public int Bottom => Y + Height;
 }
 
 /// <summary>
@@ -17,7 +17,7 @@ public readonly record struct Area(int x, int y, int width, int height)
 /// kept in the settings folder beside the settings. The size and place are those of the window
 /// as a window: while it covers the screen they are the ones it goes back to.
 /// </summary>
-public sealed record WindowPlacement(int? width, int? height, int? x, int? y, bool fullscreen)
+public sealed record WindowPlacement(int? Width, int? Height, int? X, int? Y, bool Fullscreen)
 {
     public const string FileName = "window.json";
     /// <summary>The file is a few dozen bytes; anything much larger is not this game's.</summary>
@@ -28,7 +28,7 @@ public sealed record WindowPlacement(int? width, int? height, int? x, int? y, bo
 
     /// <summary>The size the window opens at: the one asked for on the command line, else the remembered one, else the default asked.</summary>
     public static (int width, int height) OpeningSize(WindowPlacement? remembered, bool sizeGiven, (int width, int height) asked) =>
-        !sizeGiven && remembered is { width: int w, height: int h } ? (w, h) : asked;
+        !sizeGiven && remembered is { Width: int w, Height: int h } ? (w, h) : asked;
 
     /// <summary>
     /// What to keep when the program ends: the window's last size and place as a window, and
@@ -37,8 +37,8 @@ public sealed record WindowPlacement(int? width, int? height, int? x, int? y, bo
     /// </summary>
     public static WindowPlacement Kept(WindowPlacement? remembered, Area? windowed, bool sizeGiven, bool fullscreen)
     {
-        (int? width, int? height) size = sizeGiven || windowed is null ? (remembered?.width, remembered?.height) : (windowed.Value.width, windowed.Value.height);
-        (int? x, int? y) place = windowed is { } w ? (w.x, w.y) : (remembered?.x, remembered?.y);
+        (int? width, int? height) size = sizeGiven || windowed is null ? (remembered?.Width, remembered?.Height) : (windowed.Value.Width, windowed.Value.Height);
+        (int? x, int? y) place = windowed is { } w ? (w.X, w.Y) : (remembered?.X, remembered?.Y);
         return new WindowPlacement(size.width, size.height, place.x, place.y, fullscreen);
     }
 
@@ -77,9 +77,9 @@ public sealed record WindowPlacement(int? width, int? height, int? x, int? y, bo
         try
         {
             var node = new JsonObject();
-            if (width is int w && height is int h) { node["width"] = w; node["height"] = h; }
-            if (x is int px && y is int py) { node["x"] = px; node["y"] = py; }
-            node["fullscreen"] = fullscreen;
+            if (Width is int w && Height is int h) { node["width"] = w; node["height"] = h; }
+            if (X is int px && Y is int py) { node["x"] = px; node["y"] = py; }
+            node["fullscreen"] = Fullscreen;
             Directory.CreateDirectory(folder);
             File.WriteAllText(temporary, node.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
             File.Move(temporary, path, overwrite: true);
@@ -102,26 +102,26 @@ public sealed record WindowPlacement(int? width, int? height, int? x, int? y, bo
     /// </summary>
     public static (int x, int y) OntoMonitor(Area window, IReadOnlyList<Area> monitors)
     {
-        if (monitors.Count == 0) return (window.x, window.y);
-        var grab = new Area(window.x, window.y, window.width, Math.Min(GrabHeight, window.height));
+        if (monitors.Count == 0) return (window.X, window.Y);
+        var grab = new Area(window.X, window.Y, window.Width, Math.Min(GrabHeight, window.Height));
         foreach (var m in monitors)
         {
-            int wide = Math.Min(grab.right, m.right) - Math.Max(grab.x, m.x);
+            int wide = Math.Min(grab.Right, m.Right) - Math.Max(grab.X, m.X);
             // The top edge itself must be on the monitor: a window hanging from above it has no handle.
-            if (wide >= Math.Min(GrabWidth, window.width) && window.y >= m.y && window.y + Math.Min(GrabHeight, window.height) <= m.bottom)
-                return (window.x, window.y);
+            if (wide >= Math.Min(GrabWidth, window.Width) && window.Y >= m.Y && window.Y + Math.Min(GrabHeight, window.Height) <= m.Bottom)
+                return (window.X, window.Y);
         }
         var nearest = monitors.MinBy(m => DistanceSquared(window, m));
-        int x = Math.Max(nearest.x, Math.Min(window.x, nearest.right - window.width));
-        int y = Math.Max(nearest.y, Math.Min(window.y, nearest.bottom - window.height));
+        int x = Math.Max(nearest.X, Math.Min(window.X, nearest.Right - window.Width));
+        int y = Math.Max(nearest.Y, Math.Min(window.Y, nearest.Bottom - window.Height));
         return (x, y);
     }
 
     static long DistanceSquared(Area window, Area monitor)
     {
-        long cx = window.x + window.width / 2, cy = window.y + window.height / 2;
-        long dx = Math.Max(Math.Max(monitor.x - cx, 0), cx - monitor.right);
-        long dy = Math.Max(Math.Max(monitor.y - cy, 0), cy - monitor.bottom);
+        long cx = window.X + window.Width / 2, cy = window.Y + window.Height / 2;
+        long dx = Math.Max(Math.Max(monitor.X - cx, 0), cx - monitor.Right);
+        long dy = Math.Max(Math.Max(monitor.Y - cy, 0), cy - monitor.Bottom);
         return dx * dx + dy * dy;
     }
 }

@@ -12,7 +12,7 @@ public static class WindowQuality
 {
     /// <summary>Anti-aliasing unless power saving is on.</summary>
     public static bool AntiAliasing(ISettingsStore settings) =>
-        settings.GetInt(PlayerPrefManager.SavePowerKey, 0) != 1;
+        settings.GetInt(PlayerSettings.SavePowerKey, 0) != 1;
 
     public static ConfigFlags Flags(bool antiAliasing) =>
         ConfigFlags.ResizableWindow | (antiAliasing ? ConfigFlags.Msaa4xHint : 0);

@@ -13,6 +13,6 @@ public static class GameSetup
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
         world.Scenes.Register(GameScene.Name, GameScene.Build);
         // The screen comes to rest when nothing moves only in power saving.
-        world.stillness.allowed = PlayerPrefManager.savePowerIsOn;
+        world.Stillness.Allowed = PlayerSettings.SavePowerIsOn;
     }
 }

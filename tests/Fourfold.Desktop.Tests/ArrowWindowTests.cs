@@ -35,29 +35,29 @@ public class ArrowWindowTests(ITestOutputHelper output)
     {
         GameScene.ForgetInstances();
         var settings = new MemorySettingsStore();
-        settings.SetInt(PlayerPrefManager.CurrentBookKey, 0);
-        settings.SetInt(PlayerPrefManager.CurrentLevelKey, 2);
+        settings.SetInt(PlayerSettings.CurrentBookKey, 0);
+        settings.SetInt(PlayerSettings.CurrentLevelKey, 2);
         var world = new GameWorld(settings);
         try
         {
             var host = new HeadlessHost(world, 1f / 60f);
-            world.screen.width = Width;
-            world.screen.height = Height;
+            world.Screen.Width = Width;
+            world.Screen.Height = Height;
             world.Scenes.Register(GameScene.Name, GameScene.Build);
             world.Scenes.LoadScene(GameScene.Name);
             for (int i = 0; i < 240; i++) host.Step();
-            var camera = Camera.main!;
-            var pieces = LevelManager.instance!.playersDict.Values.ToList();
+            var camera = Camera.Main!;
+            var pieces = LevelManager.Instance!.PlayersByKind.Values.ToList();
             Assert.Equal(2, pieces.Count);
-            Assert.All(pieces, p => Assert.Empty(p.stackedPlayers));
-            return pieces.Select(p => camera.WorldToScreenPoint(p.transform.position))
+            Assert.All(pieces, p => Assert.Empty(p.StackedPlayers));
+            return pieces.Select(p => camera.WorldToScreenPoint(p.Transform.Position))
                 .Select(s => ((int)MathF.Round(s.X), (int)MathF.Round(Height - s.Y))).ToList();
         }
         finally
         {
             foreach (var root in world.Scenes.AllRoots()) Fourfold.Engine.Scene.GameObject.Destroy(root);
             GameScene.ForgetInstances();
-            DataManager.resetCurrentTheme();
+            DataManager.ResetCurrentTheme();
         }
     }
 
@@ -92,7 +92,7 @@ public class ArrowWindowTests(ITestOutputHelper output)
             }
             var bright = Shot(Bright);
             var faint = Shot(Faint);
-            Assert.Equal((Width, Height), (bright.width, bright.height));
+            Assert.Equal((Width, Height), (bright.Width, bright.Height));
 
             foreach (var (x, y) in spots)
             {

@@ -31,36 +31,36 @@ public class AutoplayerTests
     {
         GameScene.ForgetInstances();
         var settings = new MemorySettingsStore();
-        settings.SetInt(PlayerPrefManager.CurrentBookKey, book);
-        settings.SetInt(PlayerPrefManager.CurrentLevelKey, level);
+        settings.SetInt(PlayerSettings.CurrentBookKey, book);
+        settings.SetInt(PlayerSettings.CurrentLevelKey, level);
         var world = new GameWorld(settings);
         var host = new HeadlessHost(world, 1f / 60f);
         var autoplay = new Autoplayer();
         var pointer = new PointerTracker();
-        host.frameStarting += h => pointer.Feed(world.input, autoplay.Next(world, world.screen.height), world.screen.height);
+        host.FrameStarting += h => pointer.Feed(world.Input, autoplay.Next(world, world.Screen.Height), world.Screen.Height);
         world.Scenes.Register(GameScene.Name, GameScene.Build);
         world.Scenes.LoadScene(GameScene.Name);
         try
         {
             host.Step();
-            var game = GameManagerScript.instance!;
-            int moves = game.currentLevel!.hintList.Count;
+            var game = GameController.Instance!;
+            int moves = game.CurrentLevel!.HintList.Count;
             if (upset != Upset.None)
             {
-                Assert.True(host.RunUntil(() => UndoManager.instance!.undoList.Count == 2 && InputManager.clickAllow && !UndoManager.instance.undoOff, 30f), "two moves were never made");
-                if (upset == Upset.UndoAfterTwoMoves) UndoManager.instance!.undo();
-                else LevelManager.instance!.createLevel(game.currentLevel!, animation: false);
+                Assert.True(host.RunUntil(() => UndoManager.Instance!.UndoList.Count == 2 && InputManager.ClickAllow && !UndoManager.Instance.UndoOff, 30f), "two moves were never made");
+                if (upset == Upset.UndoAfterTwoMoves) UndoManager.Instance!.Undo();
+                else LevelManager.Instance!.CreateLevel(game.CurrentLevel!, animation: false);
             }
-            Assert.True(host.RunUntil(() => game.levelDoneCount > 0, 60f), $"level {book}/{level} was not won; the autoplay stood at step {autoplay.stepIndex + 1} of {moves}");
+            Assert.True(host.RunUntil(() => game.LevelDoneCount > 0, 60f), $"level {book}/{level} was not won; the autoplay stood at step {autoplay.StepIndex + 1} of {moves}");
             // The win moved the stored progress on, as any win does.
-            Assert.Equal((book, level + 1), (settings.GetInt(PlayerPrefManager.UnlockedBookKey), settings.GetInt(PlayerPrefManager.UnlockedLevelKey)));
+            Assert.Equal((book, level + 1), (settings.GetInt(PlayerSettings.UnlockedBookKey), settings.GetInt(PlayerSettings.UnlockedLevelKey)));
         }
         finally
         {
             world.MakeCurrent();
             foreach (var root in world.Scenes.AllRoots()) Fourfold.Engine.Scene.GameObject.Destroy(root);
             GameScene.ForgetInstances();
-            DataManager.resetCurrentTheme();
+            DataManager.ResetCurrentTheme();
         }
     }
 }

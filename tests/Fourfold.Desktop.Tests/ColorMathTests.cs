@@ -16,11 +16,11 @@ public class ColorMathTests
     [InlineData(1f, 2f, 2000, 0f, true)]       // out-of-range values are clamped
     public void Alpha_comes_from_the_colour_and_the_alpha_property(float colorAlpha, float? alphaProperty, int queue, float expected, bool transparent)
     {
-        var m = new Material("m", new Color(0.2f, 0.4f, 0.6f, colorAlpha)) { renderQueue = queue };
+        var m = new Material("m", new Color(0.2f, 0.4f, 0.6f, colorAlpha)) { RenderQueue = queue };
         if (alphaProperty is float a) m.SetFloat("_Alpha", a);
         var c = ColorMath.Effective(m);
-        Assert.Equal(expected, c.a, 4);
-        Assert.Equal((0.2f, 0.4f, 0.6f), (c.r, c.g, c.b));
+        Assert.Equal(expected, c.A, 4);
+        Assert.Equal((0.2f, 0.4f, 0.6f), (c.R, c.G, c.B));
         Assert.Equal(transparent, ColorMath.IsTransparent(m, c));
     }
 }

@@ -17,12 +17,12 @@ public class GameLookTests
     {
         ForgetInstances();
         var settings = new MemorySettingsStore();
-        settings.SetInt(PlayerPrefManager.CurrentBookKey, book);
-        settings.SetInt(PlayerPrefManager.CurrentLevelKey, level);
+        settings.SetInt(PlayerSettings.CurrentBookKey, book);
+        settings.SetInt(PlayerSettings.CurrentLevelKey, level);
         var world = new GameWorld(settings);
         var host = new HeadlessHost(world, 1f / 60f);
-        world.screen.width = width;
-        world.screen.height = height;
+        world.Screen.Width = width;
+        world.Screen.Height = height;
         world.Scenes.Register(GameScene.Name, GameScene.Build);
         world.Scenes.LoadScene(GameScene.Name);
         for (int i = 0; i < 240; i++) host.Step();
@@ -32,12 +32,12 @@ public class GameLookTests
     static void ForgetInstances() => GameScene.ForgetInstances();
 
     static IEnumerable<Vector3> Corners(Tile tile) =>
-        from dx in new[] { -0.5f, 0.5f } from dz in new[] { -0.5f, 0.5f } select tile.transform.position + new Vector3(dx, 0f, dz);
+        from dx in new[] { -0.5f, 0.5f } from dz in new[] { -0.5f, 0.5f } select tile.Transform.Position + new Vector3(dx, 0f, dz);
 
     static bool OnScreen(Camera camera, Vector3 point, GameWorld world)
     {
         var p = camera.WorldToScreenPoint(point);
-        return p.X >= 0 && p.X <= world.screen.width && p.Y >= 0 && p.Y <= world.screen.height;
+        return p.X >= 0 && p.X <= world.Screen.Width && p.Y >= 0 && p.Y <= world.Screen.Height;
     }
 
     /// <summary>
@@ -55,20 +55,20 @@ public class GameLookTests
     {
         var (world, _) = OpenGame(book, level, width, height);
         var camera = SceneRenderer.MainCamera(world)!;
-        var tiles = LevelManager.instance!.mapData.SelectMany(r => r).Where(t => t.gameObject.activeSelf).ToList();
+        var tiles = LevelManager.Instance!.MapData.SelectMany(r => r).Where(t => t.GameObject.ActiveSelf).ToList();
         Assert.InRange(tiles.Count, 2, 80);
-        float stack = 4 * PlayerUtility.instance!.playerHeight;
+        float stack = 4 * PlayerUtility.Instance!.PlayerHeight;
         foreach (var tile in tiles)
             foreach (var corner in Corners(tile))
             {
-                Assert.True(OnScreen(camera, corner, world), $"{tile.name} leaves the {width}x{height} view");
-                Assert.True(OnScreen(camera, corner + new Vector3(0f, stack, 0f), world), $"a stack on {tile.name} leaves the view");
+                Assert.True(OnScreen(camera, corner, world), $"{tile.Name} leaves the {width}x{height} view");
+                Assert.True(OnScreen(camera, corner + new Vector3(0f, stack, 0f), world), $"a stack on {tile.Name} leaves the view");
                 Assert.True(camera.WorldToScreenPoint(corner + new Vector3(0f, stack, 0f)).Y <= height * (1f - GameScene.TitleRoom) + 1f,
-                    $"a stack on {tile.name} reaches the title's room");
+                    $"a stack on {tile.Name} reaches the title's room");
             }
         var whole = GameScene.FitSize((float)width / height);
-        Assert.InRange(camera.orthographicSize, whole * GameScene.NearestFraming - 1e-3f, whole + 1e-3f);
-        if (tiles.Count < 12) Assert.True(camera.orthographicSize < whole * 0.95f, "a level on a few tiles is shown as far as the whole board");
+        Assert.InRange(camera.OrthographicSize, whole * GameScene.NearestFraming - 1e-3f, whole + 1e-3f);
+        if (tiles.Count < 12) Assert.True(camera.OrthographicSize < whole * 0.95f, "a level on a few tiles is shown as far as the whole board");
     }
 
     [Theory]
@@ -105,13 +105,13 @@ public class GameLookTests
     {
         var (world, _) = OpenGame(0, 1);
         var camera = SceneRenderer.MainCamera(world)!;
-        var (opaque, _) = ShapePasses.Plan(world, camera.transform.position, camera.transform.rotation);
-        var tiles = opaque.Where(p => p.renderer.gameObject.GetComponent<Tile>() is not null).ToList();
+        var (opaque, _) = ShapePasses.Plan(world, camera.Transform.Position, camera.Transform.Rotation);
+        var tiles = opaque.Where(p => p.Renderer.GameObject.GetComponent<Tile>() is not null).ToList();
         Assert.NotEmpty(tiles);
-        Assert.All(tiles, p => Assert.NotNull(p.face));
+        Assert.All(tiles, p => Assert.NotNull(p.Face));
         // Only a flat renderer's first material is the slab; pictures laid on it stay flat.
-        Assert.DoesNotContain(opaque.Concat(ShapePasses.Plan(world, camera.transform.position, camera.transform.rotation).transparent),
-            p => p.face is not null && !ReferenceEquals(p.material, p.renderer.materials[0]));
+        Assert.DoesNotContain(opaque.Concat(ShapePasses.Plan(world, camera.Transform.Position, camera.Transform.Rotation).transparent),
+            p => p.Face is not null && !ReferenceEquals(p.Material, p.Renderer.Materials[0]));
     }
 
     /// <summary>
@@ -129,11 +129,11 @@ public class GameLookTests
         var names = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var r in world.ComponentsOf<Renderer>())
         {
-            foreach (var m in r.materials) if (!string.IsNullOrEmpty(m.texture)) names.Add(m.texture);
-            if (r is SpriteRenderer { sprite: { Length: > 0 } sprite }) names.Add(sprite);
+            foreach (var m in r.Materials) if (!string.IsNullOrEmpty(m.Texture)) names.Add(m.Texture);
+            if (r is SpriteRenderer { Sprite: { Length: > 0 } sprite }) names.Add(sprite);
         }
         foreach (var image in world.ComponentsOf<Engine.UI.Image>())
-            if (!string.IsNullOrEmpty(image.sprite)) names.Add(image.sprite);
+            if (!string.IsNullOrEmpty(image.Sprite)) names.Add(image.Sprite);
         Assert.Contains("Images/undo", names);
         Assert.Contains("Images/hint", names);
         var folder = Path.Combine(AppContext.BaseDirectory, "textures");
@@ -142,8 +142,8 @@ public class GameLookTests
             var file = Path.Combine(folder, name + ".png");
             Assert.True(File.Exists(file), $"the picture '{name}' is not shipped");
             var png = PngImage.Read(file);
-            Assert.True(png.width >= 32 && png.height >= 32, $"'{name}' is only {png.width}x{png.height}");
-            Assert.Contains(png.pixels, p => (p & 0xFF) != 0);
+            Assert.True(png.Width >= 32 && png.Height >= 32, $"'{name}' is only {png.Width}x{png.Height}");
+            Assert.Contains(png.Pixels, p => (p & 0xFF) != 0);
         }
     }
 }

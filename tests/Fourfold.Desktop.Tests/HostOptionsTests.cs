@@ -8,24 +8,24 @@ public class HostOptionsTests
     public void Defaults_are_an_endless_1280_by_720_window_with_sound()
     {
         var o = HostOptions.Parse([]);
-        Assert.Null(o.frames);
-        Assert.Null(o.screenshot);
-        Assert.False(o.mute);
-        Assert.Equal((1280, 720), (o.width, o.height));
+        Assert.Null(o.Frames);
+        Assert.Null(o.Screenshot);
+        Assert.False(o.Mute);
+        Assert.Equal((1280, 720), (o.Width, o.Height));
     }
 
     [Fact]
     public void Every_option_is_read()
     {
         var o = HostOptions.Parse(["--frames", "30", "--screenshot", "out/a.png", "--settings", "cfg", "--cloud", "sync/cloud", "--mute", "--size", "800x600", "--scene", "Game", "--version"]);
-        Assert.Equal(30, o.frames);
-        Assert.Equal(Path.GetFullPath("out/a.png"), o.screenshot);
-        Assert.Equal(Path.GetFullPath("cfg"), o.settingsFolder);
-        Assert.Equal(Path.GetFullPath("sync/cloud"), o.cloudFolder);
-        Assert.True(o.mute);
-        Assert.Equal((800, 600), (o.width, o.height));
-        Assert.Equal("Game", o.scene);
-        Assert.True(o.version);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal(Path.GetFullPath("out/a.png"), o.Screenshot);
+        Assert.Equal(Path.GetFullPath("cfg"), o.SettingsFolder);
+        Assert.Equal(Path.GetFullPath("sync/cloud"), o.CloudFolder);
+        Assert.True(o.Mute);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal("Game", o.Scene);
+        Assert.True(o.Version);
     }
 
     [Theory]
@@ -72,13 +72,13 @@ public class HostOptionsTests
     public void Scripted_play_options_are_read()
     {
         var o = HostOptions.Parse(["--level", "7/13", "--autoplay", "--screenshot", "s.png", "--at", "2.5", "--frame-stats", "out/f.json", "--scene", "Game"]);
-        Assert.Equal((7, 13), o.level);
-        Assert.True(o.autoplay);
-        Assert.Equal(2.5, o.screenshotAt);
-        Assert.Equal(Path.GetFullPath("out/f.json"), o.frameStats);
-        Assert.Equal((0, 1), HostOptions.Parse(["--level", "0/1"]).level);
-        Assert.False(HostOptions.Parse([]).sizeGiven);
-        Assert.True(HostOptions.Parse(["--size", "800x600"]).sizeGiven);
+        Assert.Equal((7, 13), o.Level);
+        Assert.True(o.Autoplay);
+        Assert.Equal(2.5, o.ScreenshotAt);
+        Assert.Equal(Path.GetFullPath("out/f.json"), o.FrameStats);
+        Assert.Equal((0, 1), HostOptions.Parse(["--level", "0/1"]).Level);
+        Assert.False(HostOptions.Parse([]).SizeGiven);
+        Assert.True(HostOptions.Parse(["--size", "800x600"]).SizeGiven);
     }
 
     // (options, frame index, game time, kept)

@@ -40,9 +40,9 @@ public class LocalServicesTests
         LocalServices.Attach(world, HostOptions.Parse(["--settings", settings, "--cloud", Path.Combine(settings, "synced")]));
         try
         {
-            Assert.Equal(Path.Combine(settings, AnalyticsLog.DefaultFileName), Assert.IsType<AnalyticsLog>(world.analytics).path);
-            Assert.Equal(Path.Combine(settings, "synced"), Assert.IsType<FolderCloudStore>(world.cloud).folder);
-            world.analytics.Design("Sound Off");
+            Assert.Equal(Path.Combine(settings, AnalyticsLog.DefaultFileName), Assert.IsType<AnalyticsLog>(world.Analytics).Path);
+            Assert.Equal(Path.Combine(settings, "synced"), Assert.IsType<FolderCloudStore>(world.Cloud).Folder);
+            world.Analytics.Design("Sound Off");
             Assert.Contains("\"name\":\"Sound Off\"", File.ReadAllText(Path.Combine(settings, AnalyticsLog.DefaultFileName)));
         }
         finally

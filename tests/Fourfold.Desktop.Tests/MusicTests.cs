@@ -6,19 +6,19 @@ namespace Fourfold.Desktop.Tests;
 public sealed class RenderedPiece
 {
     public const int Rate = 6000;
-    public MusicScore score { get; } = MusicScore.Compose();
-    public float[] mono { get; }
+    public MusicScore Score { get; } = MusicScore.Compose();
+    public float[] Mono { get; }
 
     public RenderedPiece()
     {
-        var renderer = new MusicRenderer(score, Rate);
-        var stereo = new float[renderer.loopFrames * 2];
+        var renderer = new MusicRenderer(Score, Rate);
+        var stereo = new float[renderer.LoopFrames * 2];
         renderer.Render(0, stereo);
-        mono = new float[renderer.loopFrames];
-        for (int i = 0; i < mono.Length; i++) mono[i] = (stereo[2 * i] + stereo[2 * i + 1]) * 0.5f;
+        Mono = new float[renderer.LoopFrames];
+        for (int i = 0; i < Mono.Length; i++) Mono[i] = (stereo[2 * i] + stereo[2 * i + 1]) * 0.5f;
     }
 
-    public ReadOnlySpan<float> Seconds(double from, double to) => mono.AsSpan((int)(from * Rate), (int)((to - from) * Rate));
+    public ReadOnlySpan<float> Seconds(double from, double to) => Mono.AsSpan((int)(from * Rate), (int)((to - from) * Rate));
 }
 
 public class MusicTests(RenderedPiece piece) : IClassFixture<RenderedPiece>
@@ -35,10 +35,10 @@ public class MusicTests(RenderedPiece piece) : IClassFixture<RenderedPiece>
     [Fact]
     public void The_piece_plays_three_minutes_before_anything_repeats()
     {
-        Assert.True(piece.score.length >= 180, $"the piece comes round after {piece.score.length:F1} s");
+        Assert.True(piece.Score.Length >= 180, $"the piece comes round after {piece.Score.Length:F1} s");
         // Shifted by any whole number of beats short of the full length, the piece is not itself again:
         // a shorter loop inside it would show as a near-zero difference at its period.
-        var x = piece.mono;
+        var x = piece.Mono;
         int beat = (int)Math.Round(MusicScore.BeatSeconds * RenderedPiece.Rate);
         double total = Energy(x);
         double closest = double.MaxValue;
@@ -59,9 +59,9 @@ public class MusicTests(RenderedPiece piece) : IClassFixture<RenderedPiece>
     [Fact]
     public void The_loop_point_joins_without_a_click_or_a_gap()
     {
-        var renderer = new MusicRenderer(piece.score);
-        long end = renderer.loopFrames;
-        int half = renderer.sampleRate / 10;
+        var renderer = new MusicRenderer(piece.Score);
+        long end = renderer.LoopFrames;
+        int half = renderer.SampleRate / 10;
         var around = new float[half * 4];
         renderer.Render(end - half, around);
 
@@ -81,7 +81,7 @@ public class MusicTests(RenderedPiece piece) : IClassFixture<RenderedPiece>
         }
 
         // The closing chord rings on into the start: no silent hole at the loop point.
-        double rms = Math.Sqrt(Energy(start.AsSpan(0, renderer.sampleRate / 20)) / (renderer.sampleRate / 10));
+        double rms = Math.Sqrt(Energy(start.AsSpan(0, renderer.SampleRate / 20)) / (renderer.SampleRate / 10));
         Assert.True(Db(rms) > -45, $"the first 50 ms after the loop point are at {Db(rms):F1} dBFS");
     }
 
@@ -91,9 +91,9 @@ public class MusicTests(RenderedPiece piece) : IClassFixture<RenderedPiece>
     [InlineData(-2500L, 2000, 1000)]   // before the start is the end
     public void Stretches_rendered_one_after_another_join_exactly(long first, int a, int b)
     {
-        var renderer = new MusicRenderer(piece.score);
+        var renderer = new MusicRenderer(piece.Score);
         // Straddle the loop point too.
-        foreach (long at in new[] { first, renderer.loopFrames - a / 2 })
+        foreach (long at in new[] { first, renderer.LoopFrames - a / 2 })
         {
             var whole = new float[(a + b) * 2];
             renderer.Render(at, whole);
@@ -109,10 +109,10 @@ public class MusicTests(RenderedPiece piece) : IClassFixture<RenderedPiece>
     {
         // Stretches of 1000 frames, taken after uneven amounts of
         // work (none, part, all, more than all), run on through the loop point.
-        var renderer = new MusicRenderer(piece.score, RenderedPiece.Rate);
-        const int frames = 1000;
-        var chunks = new MusicChunks(renderer, frames);
-        int count = (int)(renderer.loopFrames / frames) + 3;
+        var renderer = new MusicRenderer(piece.Score, RenderedPiece.Rate);
+        const int Frames = 1000;
+        var chunks = new MusicChunks(renderer, Frames);
+        int count = (int)(renderer.LoopFrames / Frames) + 3;
         var played = new List<float>();
         int[] work = [0, 300, 1000, 2500, 999, 1];
         for (int i = 0; i < count; i++)
@@ -121,7 +121,7 @@ public class MusicTests(RenderedPiece piece) : IClassFixture<RenderedPiece>
             chunks.Advance(work[(i + 1) % work.Length]);
             played.AddRange(chunks.Take());
         }
-        var whole = new float[count * frames * 2];
+        var whole = new float[count * Frames * 2];
         renderer.Render(0, whole);
         Assert.Equal(whole, played.ToArray());
     }
@@ -129,9 +129,9 @@ public class MusicTests(RenderedPiece piece) : IClassFixture<RenderedPiece>
     [Fact]
     public void Sections_are_different_music_and_differ_in_loudness()
     {
-        var sections = piece.score.sections;
+        var sections = piece.Score.Sections;
         Assert.True(sections.Count >= 4, $"only {sections.Count} sections");
-        Assert.Equal(piece.score.length, sections.Sum(s => s.bars) * MusicScore.BarSeconds, 6);
+        Assert.Equal(piece.Score.Length, sections.Sum(s => s.Bars) * MusicScore.BarSeconds, 6);
         var loudness = new List<double>();
         for (int i = 0; i < sections.Count; i++)
         {
@@ -145,25 +145,25 @@ public class MusicTests(RenderedPiece piece) : IClassFixture<RenderedPiece>
                 for (int k = 0; k < n; k++) diff += (a[k] - b[k]) * (a[k] - b[k]);
                 double apart = diff / (Energy(a[..n]) + Energy(b[..n]));
                 // The same music gives 0, unrelated music about 1; a theme coming back over new parts about a half.
-                Assert.True(apart > 0.4, $"sections '{sections[i].name}' and '{sections[j].name}' sound alike ({apart:F2})");
+                Assert.True(apart > 0.4, $"sections '{sections[i].Name}' and '{sections[j].Name}' sound alike ({apart:F2})");
             }
         }
         // Quiet parts and fuller parts, not one level throughout.
         Assert.True(loudness.Max() - loudness.Min() >= 2, $"section loudness spans only {loudness.Max() - loudness.Min():F1} dB");
     }
 
-    ReadOnlySpan<float> Section(Section s) => piece.Seconds(s.firstBar * MusicScore.BarSeconds, (s.firstBar + s.bars) * MusicScore.BarSeconds);
+    ReadOnlySpan<float> Section(Section s) => piece.Seconds(s.FirstBar * MusicScore.BarSeconds, (s.FirstBar + s.Bars) * MusicScore.BarSeconds);
 
     [Fact]
     public void The_music_stays_soft_under_the_effects_and_never_falls_silent()
     {
-        var x = piece.mono;
+        var x = piece.Mono;
         float peak = x.Max(MathF.Abs);
         Assert.True(peak <= 0.4f, $"peak {peak:F3}");
         double rms = Db(Math.Sqrt(Energy(x) / x.Length));
         Assert.InRange(rms, -34, -20);
         // Every second is heard, none jumps out.
-        for (int s = 0; s + 1 <= piece.score.length; s++)
+        for (int s = 0; s + 1 <= piece.Score.Length; s++)
         {
             double second = Db(Math.Sqrt(Energy(piece.Seconds(s, s + 1)) / RenderedPiece.Rate));
             Assert.True(second is > -42 and < -16, $"second {s} is at {second:F1} dBFS");
@@ -177,14 +177,14 @@ public class MusicTests(RenderedPiece piece) : IClassFixture<RenderedPiece>
     public void The_music_leaves_the_clicks_register_free()
     {
         // High-pass the full-rate music at 1.2 kHz: what is left is the share of its energy up where the taps and path blips sound.
-        var renderer = new MusicRenderer(piece.score);
-        var stretch = new float[renderer.sampleRate * 2];
+        var renderer = new MusicRenderer(piece.Score);
+        var stretch = new float[renderer.SampleRate * 2];
         double high = 0, all = 0;
-        for (int s = 5; s < piece.score.length; s += 20)
+        for (int s = 5; s < piece.Score.Length; s += 20)
         {
-            renderer.Render((long)s * renderer.sampleRate, stretch);
+            renderer.Render((long)s * renderer.SampleRate, stretch);
             // Two in a row, for a steep edge.
-            HighPass first = new(1200, renderer.sampleRate), second = new(1200, renderer.sampleRate);
+            HighPass first = new(1200, renderer.SampleRate), second = new(1200, renderer.SampleRate);
             for (int i = 0; i < stretch.Length; i += 2)
             {
                 double v = stretch[i];

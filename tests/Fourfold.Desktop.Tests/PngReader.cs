@@ -6,12 +6,12 @@ namespace Fourfold.Desktop.Tests;
 /// <summary>Just enough PNG decoding to look at a screenshot: 8-bit grey, RGB or RGBA, not interlaced.</summary>
 internal sealed class PngImage
 {
-    public required int width { get; init; }
-    public required int height { get; init; }
+    public required int Width { get; init; }
+    public required int Height { get; init; }
     /// <summary>Pixels as 0xRRGGBBAA, row by row from the top.</summary>
-    public required uint[] pixels { get; init; }
+    public required uint[] Pixels { get; init; }
 
-    public uint this[int x, int y] => pixels[y * width + x];
+    public uint this[int x, int y] => Pixels[y * Width + x];
 
     public static PngImage Read(string path)
     {
@@ -86,7 +86,7 @@ internal sealed class PngImage
             }
             (previous, current) = (current, previous);
         }
-        return new PngImage { width = width, height = height, pixels = pixels };
+        return new PngImage { Width = width, Height = height, Pixels = pixels };
     }
 
     static int Paeth(int a, int b, int c)

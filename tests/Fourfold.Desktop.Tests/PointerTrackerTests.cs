@@ -19,8 +19,8 @@ public class PointerTrackerTests
         var (input, tracker) = Fresh();
         tracker.Feed(input, new PointerSample(true, new Vector2(x, y)), Height);
         var touch = Assert.Single(input.Touches);
-        Assert.Equal(new Vector2(expectedX, expectedY), touch.position);
-        Assert.Equal(0, touch.fingerId);
+        Assert.Equal(new Vector2(expectedX, expectedY), touch.Position);
+        Assert.Equal(0, touch.FingerId);
     }
 
     [Fact]
@@ -40,8 +40,8 @@ public class PointerTrackerTests
         {
             tracker.Feed(input, new PointerSample(f.down, f.at), Height);
             if (f.phase is null) Assert.Empty(input.Touches);
-            else Assert.Equal(f.phase, Assert.Single(input.Touches).phase);
-            Assert.Equal(f.released, input.pointerReleased);
+            else Assert.Equal(f.phase, Assert.Single(input.Touches).Phase);
+            Assert.Equal(f.released, input.PointerReleased);
         }
     }
 
@@ -50,20 +50,20 @@ public class PointerTrackerTests
     {
         var (input, tracker) = Fresh();
         tracker.Feed(input, new PointerSample(true, new Vector2(10, 10)), Height);
-        Assert.Equal(Vector2.Zero, input.GetTouch(0).deltaPosition);
+        Assert.Equal(Vector2.Zero, input.GetTouch(0).DeltaPosition);
         tracker.Feed(input, new PointerSample(true, new Vector2(30, 5)), Height);
         // Moving up the window (smaller top-left y) is a positive touch delta.
-        Assert.Equal(new Vector2(20, 5), input.GetTouch(0).deltaPosition);
+        Assert.Equal(new Vector2(20, 5), input.GetTouch(0).DeltaPosition);
     }
 
     [Fact]
     public void The_back_key_lasts_one_frame()
     {
         var (input, tracker) = Fresh();
-        tracker.Feed(input, new PointerSample(false, Vector2.Zero, backKey: true), Height);
-        Assert.True(input.backPressed);
+        tracker.Feed(input, new PointerSample(false, Vector2.Zero, BackKey: true), Height);
+        Assert.True(input.BackPressed);
         tracker.Feed(input, new PointerSample(false, Vector2.Zero), Height);
-        Assert.False(input.backPressed);
+        Assert.False(input.BackPressed);
     }
 
     [Fact]
@@ -72,10 +72,10 @@ public class PointerTrackerTests
         var (input, tracker) = Fresh();
         tracker.Feed(input, new PointerSample(true, new Vector2(50, 50)), Height);
         tracker.Cancel(input);
-        Assert.Equal(TouchPhase.Canceled, Assert.Single(input.Touches).phase);
-        Assert.True(input.pointerReleased);
+        Assert.Equal(TouchPhase.Canceled, Assert.Single(input.Touches).Phase);
+        Assert.True(input.PointerReleased);
         tracker.Feed(input, new PointerSample(true, new Vector2(60, 60)), Height);
-        Assert.Equal(TouchPhase.Began, Assert.Single(input.Touches).phase);
+        Assert.Equal(TouchPhase.Began, Assert.Single(input.Touches).Phase);
     }
 
     [Fact]
@@ -84,9 +84,9 @@ public class PointerTrackerTests
         var (input, tracker) = Fresh();
         tracker.Feed(input, new PointerSample(true, new Vector2(50, 50)), Height);
         tracker.Feed(input, new PointerSample(false, new Vector2(50, 50)), Height);
-        Assert.True(input.pointerReleased);
+        Assert.True(input.PointerReleased);
         tracker.Cancel(input);
-        Assert.False(input.pointerReleased);
+        Assert.False(input.PointerReleased);
         Assert.Empty(input.Touches);
     }
 }

@@ -13,13 +13,13 @@ public class ShapePassesTests
     static MeshRenderer Shape(GameWorld world, string name, float z, params Material[] materials)
     {
         var obj = new GameObject(name, world);
-        obj.transform.position = new Vector3(0, 0, z);
+        obj.Transform.Position = new Vector3(0, 0, z);
         var r = obj.AddComponent<MeshRenderer>();
-        r.materials.AddRange(materials);
+        r.Materials.AddRange(materials);
         return r;
     }
 
-    static Material Solid(string name) => new(name, Color.white);
+    static Material Solid(string name) => new(name, Color.White);
     static Material Glass(string name, float alpha = 0.5f) => new(name, new Color(1, 1, 1, alpha));
 
     [Fact]
@@ -30,11 +30,11 @@ public class ShapePassesTests
         Shape(world, "wall", 5f, Solid("wall"));
         Shape(world, "far glass", 9f, Glass("g-far"));
         // A knob that lies a little further than the pattern it sits on must still be drawn over it.
-        Shape(world, "knob", 4.1f, new Material("knob", Color.white) { renderQueue = 3002 });
-        Shape(world, "pattern", 4f, new Material("pattern", Color.white) { renderQueue = 3001 });
+        Shape(world, "knob", 4.1f, new Material("knob", Color.White) { RenderQueue = 3002 });
+        Shape(world, "pattern", 4f, new Material("pattern", Color.White) { RenderQueue = 3001 });
         var (opaque, transparent) = ShapePasses.Plan(world, Vector3.Zero, Quaternion.Identity);
-        Assert.Equal(["wall"], opaque.Select(p => p.material.name));
-        Assert.Equal(["g-far", "g-near", "pattern", "knob"], transparent.Select(p => p.material.name));
+        Assert.Equal(["wall"], opaque.Select(p => p.Material.Name));
+        Assert.Equal(["g-far", "g-near", "pattern", "knob"], transparent.Select(p => p.Material.Name));
     }
 
     [Fact]
@@ -43,25 +43,25 @@ public class ShapePassesTests
         var world = new GameWorld();
         Shape(world, "tile", 3f, Solid("base"), Glass("label-1"), Glass("label-2"));
         var (opaque, transparent) = ShapePasses.Plan(world, Vector3.Zero, Quaternion.Identity);
-        Assert.Equal(["base"], opaque.Select(p => p.material.name));
-        Assert.Equal(["label-1", "label-2"], transparent.Select(p => p.material.name));
+        Assert.Equal(["base"], opaque.Select(p => p.Material.Name));
+        Assert.Equal(["label-1", "label-2"], transparent.Select(p => p.Material.Name));
     }
 
     [Fact]
     public void Hidden_things_are_not_drawn()
     {
         var world = new GameWorld();
-        var hiddenByAlpha = new Material("alpha-hidden", Color.white);
+        var hiddenByAlpha = new Material("alpha-hidden", Color.White);
         hiddenByAlpha.SetFloat("_Alpha", 1f);
         Shape(world, "clear", 1f, Glass("clear", 0f), hiddenByAlpha);
-        Shape(world, "disabled", 1f, Solid("disabled")).enabled = false;
-        Shape(world, "inactive", 1f, Solid("inactive")).gameObject.SetActive(false);
+        Shape(world, "disabled", 1f, Solid("disabled")).Enabled = false;
+        Shape(world, "inactive", 1f, Solid("inactive")).GameObject.SetActive(false);
         var parent = new GameObject("parent", world);
-        Shape(world, "child", 1f, Solid("child")).transform.SetParent(parent.transform);
+        Shape(world, "child", 1f, Solid("child")).Transform.SetParent(parent.Transform);
         parent.SetActive(false);
         Shape(world, "shown", 1f, Solid("shown"));
         var (opaque, transparent) = ShapePasses.Plan(world, Vector3.Zero, Quaternion.Identity);
-        Assert.Equal(["shown"], opaque.Select(p => p.material.name));
+        Assert.Equal(["shown"], opaque.Select(p => p.Material.Name));
         Assert.Empty(transparent);
     }
 
@@ -71,7 +71,7 @@ public class ShapePassesTests
         var world = new GameWorld();
         Shape(world, "bare", 1f);
         var (opaque, _) = ShapePasses.Plan(world, Vector3.Zero, Quaternion.Identity);
-        Assert.Equal(Color.white, Assert.Single(opaque).color);
+        Assert.Equal(Color.White, Assert.Single(opaque).Color);
     }
 
     [Theory]

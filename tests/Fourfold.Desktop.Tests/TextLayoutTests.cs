@@ -8,7 +8,7 @@ public class TextLayoutTests
     // Every character is half the font size wide: easy widths to reason about.
     static float Measure(string s, float size) => s.EnumerateRunes().Count() * size * 0.5f;
 
-    static string[] Lines(LaidOutText t) => t.lines.Select(l => l.text).ToArray();
+    static string[] Lines(LaidOutText t) => t.Lines.Select(l => l.Text).ToArray();
 
     [Theory]
     [InlineData("one two three", 70f, new[] { "one two", "three" })]   // 7 chars = 70 px fits, the rest wraps
@@ -20,13 +20,13 @@ public class TextLayoutTests
     {
         var laid = TextLayout.Layout(text, new TextRequest(width, 1000f, 20f), Measure);
         Assert.Equal(expected, Lines(laid));
-        Assert.All(laid.lines, l => Assert.True(l.width <= width, $"'{l.text}' is {l.width} wide"));
+        Assert.All(laid.Lines, l => Assert.True(l.Width <= width, $"'{l.Text}' is {l.Width} wide"));
     }
 
     [Fact]
     public void Without_wrapping_a_long_line_overflows_whole()
     {
-        var laid = TextLayout.Layout("one two three", new TextRequest(30f, 1000f, 20f, wrap: false), Measure);
+        var laid = TextLayout.Layout("one two three", new TextRequest(30f, 1000f, 20f, Wrap: false), Measure);
         Assert.Equal(["one two three"], Lines(laid));
     }
 
@@ -36,22 +36,22 @@ public class TextLayoutTests
     [InlineData(TextAnchor.LowerRight, 80f, 77f)]
     public void Anchors_place_the_block_in_the_box(TextAnchor anchor, float x, float y)
     {
-        var laid = TextLayout.Layout("ab", new TextRequest(100f, 100f, 20f, anchor: anchor), Measure);
-        var line = Assert.Single(laid.lines);
-        Assert.Equal(x, line.x, 3);
-        Assert.Equal(y, line.y, 3);
+        var laid = TextLayout.Layout("ab", new TextRequest(100f, 100f, 20f, Anchor: anchor), Measure);
+        var line = Assert.Single(laid.Lines);
+        Assert.Equal(x, line.X, 3);
+        Assert.Equal(y, line.Y, 3);
     }
 
     [Fact]
     public void Best_fit_picks_the_largest_size_that_fits_and_never_exceeds_the_maximum()
     {
         // "abcdefgh" is 4 × size wide; in 100 px it fits on one line at 25, and 23 px of line height fits 40 px at 20.
-        var big = TextLayout.Layout("abcdefgh", new TextRequest(1000f, 1000f, 14f, bestFit: true, minSize: 10f, maxSize: 40f), Measure);
-        Assert.Equal(40f, big.size);
-        var squeezed = TextLayout.Layout("abcdefgh", new TextRequest(100f, 1000f, 14f, wrap: false, bestFit: true, minSize: 10f, maxSize: 40f), Measure);
-        Assert.Equal(25f, squeezed.size);
-        var floor = TextLayout.Layout("abcdefgh", new TextRequest(10f, 5f, 14f, bestFit: true, minSize: 12f, maxSize: 40f), Measure);
-        Assert.Equal(12f, floor.size);
+        var big = TextLayout.Layout("abcdefgh", new TextRequest(1000f, 1000f, 14f, BestFit: true, MinSize: 10f, MaxSize: 40f), Measure);
+        Assert.Equal(40f, big.Size);
+        var squeezed = TextLayout.Layout("abcdefgh", new TextRequest(100f, 1000f, 14f, Wrap: false, BestFit: true, MinSize: 10f, MaxSize: 40f), Measure);
+        Assert.Equal(25f, squeezed.Size);
+        var floor = TextLayout.Layout("abcdefgh", new TextRequest(10f, 5f, 14f, BestFit: true, MinSize: 12f, MaxSize: 40f), Measure);
+        Assert.Equal(12f, floor.Size);
     }
 
     [Theory]
@@ -63,8 +63,8 @@ public class TextLayoutTests
     [InlineData("CONGRATULATIONS!", 40f, 80f, 12f, new[] { "CONGRA", "TULATI", "ONS!" })]
     public void Best_fit_shrinks_a_text_before_it_cuts_a_word(string text, float width, float height, float size, string[] expected)
     {
-        var laid = TextLayout.Layout(text, new TextRequest(width, height, 40f, truncate: false, bestFit: true, minSize: 12f, maxSize: 40f), Measure);
-        Assert.Equal(size, laid.size);
+        var laid = TextLayout.Layout(text, new TextRequest(width, height, 40f, Truncate: false, BestFit: true, MinSize: 12f, MaxSize: 40f), Measure);
+        Assert.Equal(size, laid.Size);
         Assert.Equal(expected, Lines(laid));
     }
 
@@ -73,8 +73,8 @@ public class TextLayoutTests
     {
         var request = new TextRequest(1000f, 50f, 20f); // 23 px lines: two fit
         Assert.Equal(["a", "b"], Lines(TextLayout.Layout("a\nb\nc", request, Measure)));
-        Assert.Equal(["a", "b", "c"], Lines(TextLayout.Layout("a\nb\nc", request with { truncate = false }, Measure)));
-        Assert.Equal(["a"], Lines(TextLayout.Layout("a\nb", request with { boxHeight = 5f }, Measure)));
+        Assert.Equal(["a", "b", "c"], Lines(TextLayout.Layout("a\nb\nc", request with { Truncate = false }, Measure)));
+        Assert.Equal(["a"], Lines(TextLayout.Layout("a\nb", request with { BoxHeight = 5f }, Measure)));
     }
 
     [Theory]

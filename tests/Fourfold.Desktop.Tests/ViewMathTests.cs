@@ -29,15 +29,15 @@ public class ViewMathTests
     static (Camera camera, GameWorld world) MakeCamera(bool orthographic, float pitch, float yaw, float roll, int width, int height)
     {
         var world = new GameWorld();
-        world.screen.width = width;
-        world.screen.height = height;
+        world.Screen.Width = width;
+        world.Screen.Height = height;
         var obj = new GameObject("Camera", world);
         var camera = obj.AddComponent<Camera>();
-        camera.orthographic = orthographic;
-        camera.orthographicSize = 6f;
-        camera.fieldOfView = 50f;
-        obj.transform.rotation = Rotation.Euler(pitch, yaw, roll);
-        obj.transform.position = new Vector3(4.6f, 0, -4.6f) - obj.transform.forward * 25f;
+        camera.Orthographic = orthographic;
+        camera.OrthographicSize = 6f;
+        camera.FieldOfView = 50f;
+        obj.Transform.Rotation = Rotation.Euler(pitch, yaw, roll);
+        obj.Transform.Position = new Vector3(4.6f, 0, -4.6f) - obj.Transform.Forward * 25f;
         return (camera, world);
     }
 
@@ -57,7 +57,7 @@ public class ViewMathTests
 
             // The engine's ray through the drawn pixel passes through the point.
             var ray = camera.ScreenPointToRay(drawn.Value);
-            var along = Vector3.Dot(p - ray.origin, ray.direction);
+            var along = Vector3.Dot(p - ray.Origin, ray.Direction);
             Assert.InRange(Vector3.Distance(ray.GetPoint(along), p), 0f, 0.01f);
         }
     }
@@ -67,7 +67,7 @@ public class ViewMathTests
     {
         // Identity camera at the origin looks along the engine's +Z; +X must be on the right.
         var (camera, _) = MakeCamera(false, 0, 0, 0, 1000, 500);
-        camera.transform.position = Vector3.Zero;
+        camera.Transform.Position = Vector3.Zero;
         var view = ViewMath.ViewMatrix(camera);
         var projection = ViewMath.ProjectionMatrix(camera, 1000, 500);
         var right = ViewMath.ProjectToScreen(new Vector3(1, 0, 10), view, projection, 1000, 500)!.Value;
@@ -83,9 +83,9 @@ public class ViewMathTests
     public void Depth_runs_from_minus_one_at_the_near_plane_to_one_at_the_far_plane(bool orthographic)
     {
         var (camera, _) = MakeCamera(orthographic, 0, 0, 0, 1280, 720);
-        camera.transform.position = Vector3.Zero;
-        camera.nearClipPlane = 0.5f;
-        camera.farClipPlane = 200f;
+        camera.Transform.Position = Vector3.Zero;
+        camera.NearClipPlane = 0.5f;
+        camera.FarClipPlane = 200f;
         var vp = ViewMath.ViewMatrix(camera) * ViewMath.ProjectionMatrix(camera, 1280, 720);
         float Depth(float z)
         {

@@ -14,21 +14,21 @@ public class WindowKeepingTests(ITestOutputHelper output)
         return true;
     }
 
-    sealed record Case(string name, WindowPlacement remembered, string[] extra, Func<PngImage, bool> shot, Func<WindowPlacement, bool> kept);
+    sealed record Case(string Name, WindowPlacement Remembered, string[] Extra, Func<PngImage, bool> Shot, Func<WindowPlacement, bool> Kept);
 
     static readonly Case[] Cases =
     [
         new("the remembered size, moved back from a monitor that is gone",
             new(400, 300, 50000, -30000, false), [],
-            shot => (shot.width, shot.height) == (400, 300),
-            kept => kept is { width: 400, height: 300, fullscreen: false, x: >= 0 and < 50000, y: 0 }),
+            shot => (shot.Width, shot.Height) == (400, 300),
+            kept => kept is { Width: 400, Height: 300, Fullscreen: false, X: >= 0 and < 50000, Y: 0 }),
         new("--size wins and is not kept",
             new(400, 300, 20, 30, false), ["--size", "320x240"],
-            shot => (shot.width, shot.height) == (320, 240),
+            shot => (shot.Width, shot.Height) == (320, 240),
             kept => kept == new WindowPlacement(400, 300, 20, 30, false)),
         new("covering the screen again, its window size kept for later",
             new(400, 300, 20, 30, true), [],
-            shot => shot.width > 400 && shot.height > 300,
+            shot => shot.Width > 400 && shot.Height > 300,
             kept => kept == new WindowPlacement(400, 300, 20, 30, true)),
     ];
 
@@ -42,19 +42,19 @@ public class WindowKeepingTests(ITestOutputHelper output)
             var runs = Cases.Select((c, i) => Task.Run(() =>
             {
                 var settings = Path.Combine(folder.FullName, $"run{i}");
-                Assert.True(c.remembered.Save(settings));
+                Assert.True(c.Remembered.Save(settings));
                 var shot = Path.Combine(settings, "shot.png");
-                var (exit, log) = WindowSmokeTests.RunDesktop(["--mute", "--settings", settings, "--frames", "3", "--screenshot", shot, .. c.extra], fewerRenderThreads: true);
+                var (exit, log) = WindowSmokeTests.RunDesktop(["--mute", "--settings", settings, "--frames", "3", "--screenshot", shot, .. c.Extra], fewerRenderThreads: true);
                 return (c, settings, shot, exit, log);
             })).ToArray();
             foreach (var (c, settings, shot, exit, log) in await Task.WhenAll(runs))
             {
-                output.WriteLine($"{c.name}: exit {exit}\n{log}");
-                Assert.True(exit == 0, $"{c.name}: exit code {exit}\n{log}");
+                output.WriteLine($"{c.Name}: exit {exit}\n{log}");
+                Assert.True(exit == 0, $"{c.Name}: exit code {exit}\n{log}");
                 var image = PngImage.Read(shot);
-                Assert.True(c.shot(image), $"{c.name}: the window was {image.width}x{image.height}");
+                Assert.True(c.Shot(image), $"{c.Name}: the window was {image.Width}x{image.Height}");
                 var kept = WindowPlacement.Load(settings);
-                Assert.True(kept is not null && c.kept(kept), $"{c.name}: kept {kept}");
+                Assert.True(kept is not null && c.Kept(kept), $"{c.Name}: kept {kept}");
             }
         }
         finally { folder.Delete(recursive: true); }

@@ -14,11 +14,11 @@ public class WindowPlayTests(ITestOutputHelper output)
     {
         var level = LevelFileReader.Read(Path.Combine(AppContext.BaseDirectory, "levels", book.ToString(), "level1.txt"))
             ?? throw new InvalidDataException($"book {book} has no first level");
-        int moves = level.hintList.Count;
+        int moves = level.HintList.Count;
         return (int)(60 * (4 + 1.6 * moves)) + 15 * moves;
     }
 
-    sealed record Run(int book, (int book, int level)? unlockedBefore);
+    sealed record Run(int Book, (int book, int level)? UnlockedBefore);
 
     [Fact]
     public async Task Autoplay_wins_the_first_level_of_every_book_and_the_win_is_stored()
@@ -41,33 +41,33 @@ public class WindowPlayTests(ITestOutputHelper output)
             {
                 var settings = Path.Combine(folder.FullName, $"run{i}");
                 Directory.CreateDirectory(settings);
-                if (run.unlockedBefore is var (b, l))
+                if (run.UnlockedBefore is var (b, l))
                     File.WriteAllText(Path.Combine(settings, "settings.json"),
                         $"{{\"ints\": {{\"UnlockedBook\": {b}, \"UnlockedLevel\": {l}, \"UnlockChecked\": 0}}, \"strings\": {{}}}}");
                 var (exit, log) = WindowSmokeTests.RunDesktop(
-                    ["--mute", "--settings", settings, "--size", "400x300", "--level", $"{run.book}/1", "--autoplay", "--frames", FramesFor(run.book).ToString()],
+                    ["--mute", "--settings", settings, "--size", "400x300", "--level", $"{run.Book}/1", "--autoplay", "--frames", FramesFor(run.Book).ToString()],
                     timeout: TimeSpan.FromMinutes(4), fewerRenderThreads: true);
                 return (run, settings, exit, log);
             })).ToArray();
             foreach (var (run, settings, exit, log) in await Task.WhenAll(results))
             {
-                output.WriteLine($"book {run.book}: exit {exit}\n{log}");
-                Assert.True(exit == 0, $"book {run.book}: exit code {exit}\n{log}");
-                Assert.Contains($"Autoplay: level {run.book}/1 solved", log);
+                output.WriteLine($"book {run.Book}: exit {exit}\n{log}");
+                Assert.True(exit == 0, $"book {run.Book}: exit code {exit}\n{log}");
+                Assert.Contains($"Autoplay: level {run.Book}/1 solved", log);
                 Assert.DoesNotContain("could not be played", log);
                 using var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(settings, "settings.json")));
                 var ints = stored.RootElement.GetProperty("ints");
                 var unlocked = (book: ints.GetProperty("UnlockedBook").GetInt32(), level: ints.GetProperty("UnlockedLevel").GetInt32());
-                if (run.unlockedBefore is { } before) Assert.Equal(before, unlocked);
+                if (run.UnlockedBefore is { } before) Assert.Equal(before, unlocked);
                 else
                 {
                     // The win unlocked the next level (autoplay may have gone on to win more of the book).
-                    Assert.Equal(run.book, unlocked.book);
-                    Assert.True(unlocked.level >= 2, $"book {run.book}: unlocked level {unlocked.level}");
+                    Assert.Equal(run.Book, unlocked.book);
+                    Assert.True(unlocked.level >= 2, $"book {run.Book}: unlocked level {unlocked.level}");
                 }
                 // The game went on to the level after the one won, and autoplay with it.
-                Assert.Equal(run.book, ints.GetProperty("CurrentBook").GetInt32());
-                Assert.True(ints.GetProperty("CurrentLevel").GetInt32() >= 2, $"book {run.book}: current level {ints.GetProperty("CurrentLevel")}");
+                Assert.Equal(run.Book, ints.GetProperty("CurrentBook").GetInt32());
+                Assert.True(ints.GetProperty("CurrentLevel").GetInt32() >= 2, $"book {run.Book}: current level {ints.GetProperty("CurrentLevel")}");
             }
         }
         finally { folder.Delete(recursive: true); }

@@ -30,8 +30,8 @@ public class WindowSmokeTests(ITestOutputHelper output)
             Assert.True(File.Exists(shot), "no screenshot was written\n" + log);
 
             var image = PngImage.Read(shot);
-            Assert.Equal((960, 540), (image.width, image.height));
-            var colours = image.pixels.Distinct().Count();
+            Assert.Equal((960, 540), (image.Width, image.Height));
+            var colours = image.Pixels.Distinct().Count();
             // A blank or single-colour frame means nothing was drawn; a lit board has many shades.
             Assert.True(colours > 8, $"only {colours} distinct colours in the frame");
         }

@@ -24,16 +24,16 @@ internal static unsafe partial class XWindows
     [StructLayout(LayoutKind.Sequential)]
     struct ClientMessage
     {
-        public int type;
-        public nuint serial;
-        public int sendEvent;
-        public IntPtr display;
-        public nuint window;
-        public nuint messageType;
-        public int format;
-        public fixed long data[5];
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public IntPtr Display;
+        public nuint Window;
+        public nuint MessageType;
+        public int Format;
+        public fixed long Data[5];
         // An X event is 24 longs whatever its kind.
-        public fixed long padding[12];
+        public fixed long Padding[12];
     }
 
     /// <summary>The top-level window of the process, or 0 when it has none (yet).</summary>
@@ -112,12 +112,12 @@ internal static unsafe partial class XWindows
         {
             var message = new ClientMessage
             {
-                type = 33, // ClientMessage
-                window = window,
-                messageType = XInternAtom(display, "WM_PROTOCOLS", 0),
-                format = 32,
+                Type = 33, // ClientMessage
+                Window = window,
+                MessageType = XInternAtom(display, "WM_PROTOCOLS", 0),
+                Format = 32,
             };
-            message.data[0] = (long)XInternAtom(display, "WM_DELETE_WINDOW", 0);
+            message.Data[0] = (long)XInternAtom(display, "WM_DELETE_WINDOW", 0);
             XSendEvent(display, window, 0, 0, &message);
             XFlush(display);
         }

@@ -6,14 +6,14 @@ using Fourfold.Game;
 // it mid-save.
 if (args.Length != 2) { Console.Error.WriteLine("usage: Fourfold.SettingsSaver FOLDER REPORT"); return 2; }
 var store = new FileSettingsStore(args[0], merge: new ProgressMerge());
-PlayerPrefManager.store = store;
-int book = PlayerPrefManager.getUnlockedBookInt(), level = PlayerPrefManager.getUnlockedLevelInt();
+PlayerSettings.StoreOverride = store;
+int book = PlayerSettings.GetUnlockedBookInt(), level = PlayerSettings.GetUnlockedLevelInt();
 for (int step = 0; ; step++)
 {
     if (++level > 15) { book++; level = 1; }
-    PlayerPrefManager.setCurrentBookIndex(book);
-    PlayerPrefManager.setCurrentLevelIndex(level);
-    PlayerPrefManager.checkUnlockedLevelsInt();
-    PlayerPrefManager.updateSound(step % 2 == 0);
+    PlayerSettings.SetCurrentBookIndex(book);
+    PlayerSettings.SetCurrentLevelIndex(level);
+    PlayerSettings.CheckUnlockedLevelsInt();
+    PlayerSettings.UpdateSound(step % 2 == 0);
     File.AppendAllText(args[1], $"{book} {level}\n");
 }

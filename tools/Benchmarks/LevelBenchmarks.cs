@@ -35,7 +35,7 @@ public class LevelBenchmarks
     public int BuildBoard()
     {
         using var session = new PlaySession(level, GameDriver.BookOf(file));
-        return session.driver.levels.playersDict.Count;
+        return session.Driver.Levels.PlayersByKind.Count;
     }
 
     /// <summary>The level's first stored move, played headless with nothing drawn.</summary>
@@ -43,12 +43,12 @@ public class LevelBenchmarks
     public bool FirstMove()
     {
         using var session = new PlaySession(file, unseen: true);
-        var h = session.level.hintList[0];
+        var h = session.Level.HintList[0];
         var text = $"{h[0][0]},{h[0][1]}>{h[1][0]},{h[1][1]}";
-        return session.Play(new PlayStep(text, PlayStepKind.Move, new Vector2(h[0][0], h[0][1]), new Vector2(h[1][0], h[1][1]))).recorded;
+        return session.Play(new PlayStep(text, PlayStepKind.Move, new Vector2(h[0][0], h[0][1]), new Vector2(h[1][0], h[1][1]))).Recorded;
     }
 
     /// <summary>The whole stored solution of the level, headless with nothing drawn.</summary>
     [Benchmark]
-    public bool Replay() => VerifyCommand.Verify(file).solved;
+    public bool Replay() => VerifyCommand.Verify(file).Solved;
 }

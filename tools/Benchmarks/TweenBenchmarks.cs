@@ -25,10 +25,10 @@ public class TweenBenchmarks
         {
             var obj = new GameObject($"slab {i}");
             var seq = Tweens.Sequence();
-            seq.Append(obj.transform.MoveTo(new Vector3(i % 9, 1f, i / 9), 0.4f + i % 5 * 0.1f));
+            seq.Append(obj.Transform.MoveTo(new Vector3(i % 9, 1f, i / 9), 0.4f + i % 5 * 0.1f));
             seq.AppendInterval(0.1f * (i % 3));
             seq.AppendCallback(() => calls++);
-            seq.Append(obj.transform.MoveTo(new Vector3(i % 9, 0f, i / 9), 0.3f));
+            seq.Append(obj.Transform.MoveTo(new Vector3(i % 9, 0f, i / 9), 0.3f));
             seq.SetLoops(-1, LoopType.Yoyo);
         }
         world.Step(1f / 60f);

@@ -8,34 +8,34 @@ namespace Fourfold.IconMaker;
 /// </summary>
 public sealed class Canvas
 {
-    public readonly int width, height;
-    public readonly byte[] pixels;
+    public readonly int Width, Height;
+    public readonly byte[] Pixels;
     readonly Vector4[] colour;
 
     public Canvas(int size) : this(size, size) { }
 
     public Canvas(int width, int height)
     {
-        this.width = width;
-        this.height = height;
-        pixels = new byte[width * height * 4];
+        this.Width = width;
+        this.Height = height;
+        Pixels = new byte[width * height * 4];
         colour = new Vector4[width * height];
     }
 
-    float Pixel => 2f / Math.Min(width, height);
+    float Pixel => 2f / Math.Min(Width, Height);
 
-    Vector2 At(int x, int y) => new((x + 0.5f) / width * 2f - 1f, 1f - (y + 0.5f) / height * 2f);
+    Vector2 At(int x, int y) => new((x + 0.5f) / Width * 2f - 1f, 1f - (y + 0.5f) / Height * 2f);
 
     /// <summary>Paints <paramref name="c"/> (straight alpha) over what is there, where the shape is.</summary>
     public Canvas Fill(Func<Vector2, float> distance, Vector4 c)
     {
         float px = Pixel;
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
             {
                 float cover = Math.Clamp(0.5f - distance(At(x, y)) / px, 0f, 1f);
                 if (cover <= 0f) continue;
-                Over(y * width + x, c with { W = c.W * cover });
+                Over(y * Width + x, c with { W = c.W * cover });
             }
         Flush();
         return this;
@@ -44,8 +44,8 @@ public sealed class Canvas
     /// <summary>Every pixel from a function of its position (for gradients).</summary>
     public Canvas Paint(Func<Vector2, Vector4> shade)
     {
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++) colour[y * width + x] = shade(At(x, y));
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++) colour[y * Width + x] = shade(At(x, y));
         Flush();
         return this;
     }
@@ -64,14 +64,14 @@ public sealed class Canvas
         for (int i = 0; i < colour.Length; i++)
         {
             var c = Vector4.Clamp(colour[i], Vector4.Zero, Vector4.One);
-            pixels[4 * i] = (byte)MathF.Round(c.X * 255f);
-            pixels[4 * i + 1] = (byte)MathF.Round(c.Y * 255f);
-            pixels[4 * i + 2] = (byte)MathF.Round(c.Z * 255f);
-            pixels[4 * i + 3] = (byte)MathF.Round(c.W * 255f);
+            Pixels[4 * i] = (byte)MathF.Round(c.X * 255f);
+            Pixels[4 * i + 1] = (byte)MathF.Round(c.Y * 255f);
+            Pixels[4 * i + 2] = (byte)MathF.Round(c.Z * 255f);
+            Pixels[4 * i + 3] = (byte)MathF.Round(c.W * 255f);
         }
     }
 
-    public Vector4 this[int x, int y] => colour[y * width + x];
+    public Vector4 this[int x, int y] => colour[y * Width + x];
 }
 
 /// <summary>Signed distances of simple shapes, negative inside.</summary>

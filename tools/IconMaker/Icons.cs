@@ -192,11 +192,11 @@ public static class Icons
     /// <summary>A circle of an arrow going clockwise: play the level again.</summary>
     public static Func<Vector2, float> Restart()
     {
-        const float r = 0.38f;
+        const float R = 0.38f;
         // The stroke runs counter-clockwise from 110° round to 400°; the head sits at the 110° end and points clockwise.
-        var end = Direction(110f) * r;
+        var end = Direction(110f) * R;
         var clockwise = new Vector2(Direction(110f).Y, -Direction(110f).X);
-        return Union(Arc(Vector2.Zero, r, Stroke, 110f, 380f), Head(end + clockwise * 0.2f, clockwise, 0.28f, 0.2f));
+        return Union(Arc(Vector2.Zero, R, Stroke, 110f, 380f), Head(end + clockwise * 0.2f, clockwise, 0.28f, 0.2f));
     }
 
     public static Func<Vector2, float> Grid() => Union(

@@ -6,8 +6,8 @@ foreach (var (name, canvas) in Icons.All().Concat(CloudIcons.All()).Concat(GameI
 {
     var path = Path.Combine(folder, name + ".png");
     Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-    File.WriteAllBytes(path, Png.Encode(canvas.width, canvas.height, canvas.pixels));
-    Console.WriteLine($"{path} ({canvas.width}x{canvas.height})");
+    File.WriteAllBytes(path, Png.Encode(canvas.Width, canvas.Height, canvas.Pixels));
+    Console.WriteLine($"{path} ({canvas.Width}x{canvas.Height})");
 }
 return 0;
 

@@ -40,7 +40,7 @@ public sealed class BenchCommand : ICommand
             stderr.WriteLine($"bench: {Printable.Escape($"{path}: {e.Message}")}");
             return 1;
         }
-        if (level is null || level.playerDetails.Count == 0)
+        if (level is null || level.PlayerDetails.Count == 0)
         {
             stderr.WriteLine($"bench: {Printable.Quote(path)}: no piece to move");
             return 1;
@@ -57,7 +57,7 @@ public sealed class BenchCommand : ICommand
 
         using var driver = new GameDriver();
         int book = GameDriver.BookOf(path);
-        // Construction: createLevel and the frame whose end runs the element set-up. The first build
+        // Construction: CreateLevel and the frame whose end runs the element set-up. The first build
         // also makes the 81 tiles and four pieces; later ones reuse them, as the game does.
         var build = new List<double>();
         for (int i = 0; i <= runs; i++)
@@ -76,26 +76,26 @@ public sealed class BenchCommand : ICommand
             // A plain floor tile as far away as possible: no element acts, and the level does not end.
             Player? piece = null;
             Tile? target = null;
-            foreach (var candidate in driver.levels.playersDict.Values.Where(p => !PlayerUtility.isStacked(p) && p.gameObject.activeSelf))
+            foreach (var candidate in driver.Levels.PlayersByKind.Values.Where(p => !PlayerUtility.IsStacked(p) && p.GameObject.ActiveSelf))
             {
                 driver.TapPiece(candidate);
-                target = candidate.traversePath.Skip(1)
-                    .Where(t => t.standingPlayerType == PlayerType.None && t.tileElementType == ElementType.None)
-                    .OrderByDescending(t => Vector2.Distance(t.gridPosition, candidate.currentGridPosition)).FirstOrDefault();
+                target = candidate.TraversePath.Skip(1)
+                    .Where(t => t.StandingPlayerType == PlayerType.None && t.TileElementType == ElementType.None)
+                    .OrderByDescending(t => Vector2.Distance(t.GridPosition, candidate.CurrentGridPosition)).FirstOrDefault();
                 if (target is not null) { piece = candidate; break; }
-                InputManager.instance!.clearPath();
+                InputManager.Instance!.ClearPath();
             }
             if (piece is null || target is null) { stderr.WriteLine("bench: no piece has a plain floor tile to travel to"); return 1; }
-            driver.TapCell(target.gridPosition);
+            driver.TapCell(target.GridPosition);
             moves++;
-            var limit = driver.world.time.time + GameDriver.StepTimeout;
-            while (!InputManager.clickAllow && driver.world.time.time < limit)
+            var limit = driver.World.Time.Elapsed + GameDriver.StepTimeout;
+            while (!InputManager.ClickAllow && driver.World.Time.Elapsed < limit)
             {
                 var sw = Stopwatch.StartNew();
-                driver.host.Step();
+                driver.Host.Step();
                 frameTimes.Add(sw.Elapsed.TotalMilliseconds);
             }
-            if (!InputManager.clickAllow) { stderr.WriteLine("bench: a move did not end"); return 1; }
+            if (!InputManager.ClickAllow) { stderr.WriteLine("bench: a move did not end"); return 1; }
             driver.Run(0.1f);
         }
 

@@ -41,7 +41,7 @@ public sealed class BuildCommand : ICommand
                 var level = PackBuilder.Compile(entry);
                 var path = entry.OutputPath(outDir);
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                FileManager.saveFile(level.Data, path);
+                FileManager.SaveFile(level.Data, path);
                 total += level.SolveTime;
                 stdout.WriteLine($"{entry.Name}: {level.Solve.Solution!.Count} moves, {level.Solve.StatesExplored} states, {level.SolveTime.TotalMilliseconds:0} ms");
             }

@@ -46,12 +46,12 @@ public sealed class EngineBenchCommand : ICommand
         {
             var obj = new GameObject($"Bench{i}");
             var renderer = obj.AddComponent<MeshRenderer>();
-            renderer.material = new Material("Bench", Color.white);
-            obj.transform.position = new Vector3(i % 10, 0, i / 10);
+            renderer.Material = new Material("Bench", Color.White);
+            obj.Transform.Position = new Vector3(i % 10, 0, i / 10);
             var seq = Tweens.Sequence();
-            seq.Append(obj.transform.MoveTo(obj.transform.position + new Vector3(0, 1, 0), 0.5f).SetEase(Ease.InOutSine));
-            seq.Join(obj.transform.ScaleTo(1.2f, 0.5f));
-            seq.Join(renderer.material.FadeTo(0.5f, 0.5f));
+            seq.Append(obj.Transform.MoveTo(obj.Transform.Position + new Vector3(0, 1, 0), 0.5f).SetEase(Ease.InOutSine));
+            seq.Join(obj.Transform.ScaleTo(1.2f, 0.5f));
+            seq.Join(renderer.Material.FadeTo(0.5f, 0.5f));
             seq.AppendInterval(0.1f);
             seq.SetLoops(-1, LoopType.Yoyo);
         }

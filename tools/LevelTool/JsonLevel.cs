@@ -16,13 +16,13 @@ public static class JsonLevel
         if (level is null) return "null";
         var text = new StringBuilder();
         text.Append("{\"elementDetail\": ");
-        WriteObject(text, level.elementDetail, (t, settings) => WriteObject(t, settings, WriteValue));
+        WriteObject(text, level.ElementDetail, (t, settings) => WriteObject(t, settings, WriteValue));
         text.Append(", \"playerDetails\": ");
-        WriteValue(text, level.playerDetails);
+        WriteValue(text, level.PlayerDetails);
         text.Append(", \"hintList\": ");
-        WriteValue(text, level.hintList);
+        WriteValue(text, level.HintList);
         text.Append(", \"interChangeTiles\": ");
-        WriteValue(text, level.interChangeTiles);
+        WriteValue(text, level.InterChangeTiles);
         text.Append('}');
         return text.ToString();
     }

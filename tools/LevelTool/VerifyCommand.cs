@@ -56,16 +56,16 @@ public sealed partial class VerifyCommand : ICommand
         foreach (var file in files)
         {
             var outcome = Verify(file);
-            gameSeconds += outcome.gameSeconds;
-            if (outcome.solved)
+            gameSeconds += outcome.GameSeconds;
+            if (outcome.Solved)
             {
                 passed++;
-                stdout.WriteLine($"{file}: solved in {outcome.moves} moves");
+                stdout.WriteLine($"{file}: solved in {outcome.Moves} moves");
             }
             else
             {
                 failed++;
-                stdout.WriteLine($"{file}: NOT SOLVED ({Printable.Escape(outcome.why)})");
+                stdout.WriteLine($"{file}: NOT SOLVED ({Printable.Escape(outcome.Why)})");
             }
         }
         // How much faster than a player's clock the rules run: the figure the headless host is held to.
@@ -76,7 +76,7 @@ public sealed partial class VerifyCommand : ICommand
         return failed > 0 ? 1 : 0;
     }
 
-    public readonly record struct Outcome(bool solved, int moves, string why, double gameSeconds = 0);
+    public readonly record struct Outcome(bool Solved, int Moves, string Why, double GameSeconds = 0);
 
     /// <summary>Builds the level and plays its stored solution step by step, as a player's taps.</summary>
     public static Outcome Verify(string file)
@@ -87,15 +87,15 @@ public sealed partial class VerifyCommand : ICommand
         using (session)
         {
             var outcome = Replay(session, file);
-            return outcome with { gameSeconds = session.driver.world.time.time };
+            return outcome with { GameSeconds = session.Driver.World.Time.Elapsed };
         }
     }
 
     static Outcome Replay(PlaySession session, string file)
     {
         {
-            if (IsClosingLevel(file)) session.driver.controller.endLevel = true;
-            var hints = session.level.hintList;
+            if (IsClosingLevel(file)) session.Driver.Controller.EndLevel = true;
+            var hints = session.Level.HintList;
             if (hints.Count == 0) return new Outcome(false, 0, "it has no stored solution");
             for (int i = 0; i < hints.Count; i++)
             {
@@ -111,13 +111,13 @@ public sealed partial class VerifyCommand : ICommand
                 StepResult result;
                 try { result = session.Play(new PlayStep(text, PlayStepKind.Move, from, to)); }
                 catch (PlayException e) { return new Outcome(false, i, e.Message); }
-                if (!result.recorded)
+                if (!result.Recorded)
                     return new Outcome(false, i, $"step {i + 1} ({text}): {GameDriver.Cell(to)} is not on the path of the piece on {GameDriver.Cell(from)}");
             }
             if (session.LevelDone) return new Outcome(true, hints.Count, "");
-            var levels = session.driver.levels;
+            var levels = session.Driver.Levels;
             return new Outcome(false, hints.Count,
-                $"all {hints.Count} steps played; {levels.finishedPlayersCount} of {levels.playersDict.Count} pieces in the end portal");
+                $"all {hints.Count} steps played; {levels.FinishedPlayersCount} of {levels.PlayersByKind.Count} pieces in the end portal");
         }
     }
 

@@ -8,7 +8,7 @@ namespace Fourfold.Engine.Analytics;
 /// <summary>
 /// Keeps every event on this computer, one JSON object a line appended to a file:
 /// <c>{"time": ISO-8601, "kind": "progression"|"design", "name": ..., "status"?: "start"|"complete", "value"?: number}</c>.
-/// The file never grows past <see cref="maxBytes"/>: when a line would take it over, the oldest
+/// The file never grows past <see cref="MaxBytes"/>: when a line would take it over, the oldest
 /// lines are dropped so that about three quarters of the limit is left, which keeps rewrites rare.
 /// </summary>
 public sealed class AnalyticsLog : IAnalytics
@@ -22,13 +22,13 @@ public sealed class AnalyticsLog : IAnalytics
     public AnalyticsLog(string path, long maxBytes = DefaultMaxBytes, Func<DateTimeOffset>? clock = null)
     {
         if (maxBytes < 256) throw new ArgumentOutOfRangeException(nameof(maxBytes), "the log needs room for a few lines");
-        this.path = path;
-        this.maxBytes = maxBytes;
+        this.Path = path;
+        this.MaxBytes = maxBytes;
         this.clock = clock ?? (() => DateTimeOffset.UtcNow);
     }
 
-    public string path { get; }
-    public long maxBytes { get; }
+    public string Path { get; }
+    public long MaxBytes { get; }
 
     public void Progression(ProgressionStatus status, string name) =>
         Append(Line(name, "progression", status == ProgressionStatus.Start ? "start" : "complete", null));
@@ -57,15 +57,15 @@ public sealed class AnalyticsLog : IAnalytics
     {
         try
         {
-            if (Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            if (global::System.IO.Path.GetDirectoryName(Path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
             // A pipe in the log's place would hang the game at the first event.
-            var kind = SafeFile.Kind(path);
+            var kind = SafeFile.Kind(Path);
             if (kind is FileKind.Directory or FileKind.Other) throw new UnsafeFileException("is not a regular file");
-            long size = kind == FileKind.Regular ? new FileInfo(path).Length : 0;
-            if (size + line.Length > maxBytes) Trim(line);
+            long size = kind == FileKind.Regular ? new FileInfo(Path).Length : 0;
+            if (size + line.Length > MaxBytes) Trim(line);
             else
             {
-                using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
                 stream.Write(line);
             }
             failureReported = false;
@@ -73,7 +73,7 @@ public sealed class AnalyticsLog : IAnalytics
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Play goes on without the record; say so once, not on every event.
-            if (!failureReported) Log.Warning($"Analytics could not be written to {path}: {e.Message}");
+            if (!failureReported) Log.Warning($"Analytics could not be written to {Path}: {e.Message}");
             failureReported = true;
         }
     }
@@ -81,11 +81,11 @@ public sealed class AnalyticsLog : IAnalytics
     /// <summary>Rewrites the file as its newest whole lines plus <paramref name="line"/>, replacing it in one rename.</summary>
     void Trim(byte[] line)
     {
-        long keep = Math.Max(0, maxBytes * 3 / 4 - line.Length);
+        long keep = Math.Max(0, MaxBytes * 3 / 4 - line.Length);
         byte[] tail = [];
-        if (keep > 0 && File.Exists(path))
+        if (keep > 0 && File.Exists(Path))
         {
-            using var old = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var old = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             long start = Math.Max(0, old.Length - keep);
             old.Seek(start, SeekOrigin.Begin);
             tail = new byte[old.Length - start];
@@ -97,7 +97,7 @@ public sealed class AnalyticsLog : IAnalytics
                 tail = newline < 0 ? [] : tail[(newline + 1)..];
             }
         }
-        var temp = $"{path}.{Guid.NewGuid():N}.tmp";
+        var temp = $"{Path}.{Guid.NewGuid():N}.tmp";
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -105,7 +105,7 @@ public sealed class AnalyticsLog : IAnalytics
                 stream.Write(tail);
                 stream.Write(line);
             }
-            File.Move(temp, path, overwrite: true);
+            File.Move(temp, Path, overwrite: true);
         }
         catch
         {

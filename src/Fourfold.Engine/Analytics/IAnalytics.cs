@@ -20,7 +20,7 @@ public interface IAnalytics
 /// <summary>Forgets every event: the default of a world nobody asked to record.</summary>
 public sealed class NoAnalytics : IAnalytics
 {
-    public static readonly NoAnalytics instance = new();
+    public static readonly NoAnalytics Instance = new();
 
     public void Progression(ProgressionStatus status, string name) { }
     public void Design(string name, double? value = null) { }

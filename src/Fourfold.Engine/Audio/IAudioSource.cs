@@ -3,9 +3,9 @@ namespace Fourfold.Engine.Audio;
 /// <summary>A looping sound (the music) whose volume the game fades.</summary>
 public interface IAudioSource
 {
-    string clip { get; }
-    float volume { get; set; }
-    bool isPlaying { get; }
+    string Clip { get; }
+    float Volume { get; set; }
+    bool IsPlaying { get; }
     void Play();
     void Stop();
 }

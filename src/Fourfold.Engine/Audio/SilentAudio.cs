@@ -13,10 +13,10 @@ public sealed class SilentAudio : IAudio
 
     sealed class Source(string clip) : IAudioSource
     {
-        public string clip { get; } = clip;
-        public float volume { get; set; } = 1f;
-        public bool isPlaying { get; private set; }
-        public void Play() => isPlaying = true;
-        public void Stop() => isPlaying = false;
+        public string Clip { get; } = clip;
+        public float Volume { get; set; } = 1f;
+        public bool IsPlaying { get; private set; }
+        public void Play() => IsPlaying = true;
+        public void Stop() => IsPlaying = false;
     }
 }

@@ -26,20 +26,20 @@ public sealed class FolderCloudStore : ICloudStore
 
     public FolderCloudStore(string folder, Func<DateTimeOffset>? clock = null)
     {
-        this.folder = Path.GetFullPath(folder);
-        path = Path.Combine(this.folder, FileName);
+        this.Folder = global::System.IO.Path.GetFullPath(folder);
+        Path = global::System.IO.Path.Combine(this.Folder, FileName);
         this.clock = clock ?? (() => DateTimeOffset.UtcNow);
         RemoveLeftoverTemporaryFiles();
     }
 
-    public string folder { get; }
-    public string path { get; }
-    public string location => folder;
-    public event Action<bool>? storeReady;
+    public string Folder { get; }
+    public string Path { get; }
+    public string Location => Folder;
+    public event Action<bool>? StoreReady;
 
     enum State { Absent, Good, Damaged, Unreadable }
 
-    public bool isSignedIn => Problem() is null;
+    public bool IsSignedIn => Problem() is null;
 
     public void SignIn(Action<bool, string> completion)
     {
@@ -52,13 +52,13 @@ public sealed class FolderCloudStore : ICloudStore
     {
         try
         {
-            Directory.CreateDirectory(folder);
-            var probe = Path.Combine(folder, $".{FileName}.{Guid.NewGuid():N}{TempSuffix}");
+            Directory.CreateDirectory(Folder);
+            var probe = global::System.IO.Path.Combine(Folder, $".{FileName}.{Guid.NewGuid():N}{TempSuffix}");
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"the folder {folder} cannot be written: {e.Message}";
+            return $"the folder {Folder} cannot be written: {e.Message}";
         }
         var (state, _, why) = Load();
         return state == State.Unreadable ? why : null;
@@ -69,7 +69,7 @@ public sealed class FolderCloudStore : ICloudStore
         var (state, values, why) = Load();
         if (state == State.Unreadable)
         {
-            Log.Warning($"Cloud file {path} cannot be read: {why}");
+            Log.Warning($"Cloud file {Path} cannot be read: {why}");
             return null;
         }
         return values;
@@ -89,12 +89,12 @@ public sealed class FolderCloudStore : ICloudStore
 
     public void Poll()
     {
-        if (storeReady is null) return;
+        if (StoreReady is null) return;
         var stamp = Stamp();
         if (announced && stamp == lastSeen) return;
         announced = true;
         lastSeen = stamp;
-        storeReady(true);
+        StoreReady(true);
     }
 
     /// <summary>Reads the file, lets <paramref name="change"/> edit its numbers and writes them back when it says they changed.</summary>
@@ -103,13 +103,13 @@ public sealed class FolderCloudStore : ICloudStore
         var (state, values, why) = Load();
         if (state == State.Unreadable)
         {
-            Log.Warning($"Cloud file {path} is left alone: it cannot be read ({why}).");
+            Log.Warning($"Cloud file {Path} is left alone: it cannot be read ({why}).");
             return false;
         }
         if (!change(values) && state != State.Damaged) return true;
         try
         {
-            Directory.CreateDirectory(folder);
+            Directory.CreateDirectory(Folder);
             if (state == State.Damaged) SetAside();
             Write(values);
             lastSeen = Stamp();
@@ -117,7 +117,7 @@ public sealed class FolderCloudStore : ICloudStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Cloud file {path} could not be written: {e.Message}");
+            Log.Warning($"Cloud file {Path} could not be written: {e.Message}");
             return false;
         }
     }
@@ -127,7 +127,7 @@ public sealed class FolderCloudStore : ICloudStore
         var values = new Dictionary<string, double>();
         try
         {
-            switch (SafeFile.Kind(path))
+            switch (SafeFile.Kind(Path))
             {
                 case FileKind.Missing: return (State.Absent, values, "");
                 case FileKind.Directory: return (State.Unreadable, values, "a folder stands in its place");
@@ -135,7 +135,7 @@ public sealed class FolderCloudStore : ICloudStore
                 case FileKind.Other: return (State.Unreadable, values, "it is not a regular file");
             }
             byte[] bytes;
-            try { bytes = SafeFile.ReadAllBytes(path, MaxBytes); }
+            try { bytes = SafeFile.ReadAllBytes(Path, MaxBytes); }
             catch (UnsafeFileException e) { return (State.Damaged, values, e.Message); }
             catch (FileNotFoundException) { return (State.Absent, values, ""); }
             return Parse(bytes, values) is { } problem ? (State.Damaged, new Dictionary<string, double>(), problem) : (State.Good, values, "");
@@ -169,15 +169,15 @@ public sealed class FolderCloudStore : ICloudStore
     void SetAside()
     {
         var stamp = clock().ToUniversalTime().ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
-        var backup = $"{path}.bad-{stamp}";
-        for (int n = 2; File.Exists(backup) || Directory.Exists(backup); n++) backup = $"{path}.bad-{stamp}-{n}";
-        File.Move(path, backup);
-        Log.Warning($"Cloud file {path} was damaged; it is kept at {backup}.");
+        var backup = $"{Path}.bad-{stamp}";
+        for (int n = 2; File.Exists(backup) || Directory.Exists(backup); n++) backup = $"{Path}.bad-{stamp}-{n}";
+        File.Move(Path, backup);
+        Log.Warning($"Cloud file {Path} was damaged; it is kept at {backup}.");
     }
 
     void Write(Dictionary<string, double> values)
     {
-        var temp = Path.Combine(folder, $".{FileName}.{Guid.NewGuid():N}{TempSuffix}");
+        var temp = global::System.IO.Path.Combine(Folder, $".{FileName}.{Guid.NewGuid():N}{TempSuffix}");
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -191,8 +191,8 @@ public sealed class FolderCloudStore : ICloudStore
                 stream.WriteByte((byte)'\n');
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
-            SafeFile.SyncDirectory(folder);
+            File.Move(temp, Path, overwrite: true);
+            SafeFile.SyncDirectory(Folder);
         }
         catch
         {
@@ -216,7 +216,7 @@ public sealed class FolderCloudStore : ICloudStore
     /// <summary>The file itself, or the file a link in its place finally points at.</summary>
     FileInfo? Target()
     {
-        var info = new FileInfo(path);
+        var info = new FileInfo(Path);
         return info.LinkTarget is null ? info : info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo;
     }
 
@@ -224,8 +224,8 @@ public sealed class FolderCloudStore : ICloudStore
     {
         try
         {
-            if (!Directory.Exists(folder)) return;
-            foreach (var leftover in Directory.EnumerateFiles(folder, $".{FileName}.*{TempSuffix}")) TryDelete(leftover);
+            if (!Directory.Exists(Folder)) return;
+            foreach (var leftover in Directory.EnumerateFiles(Folder, $".{FileName}.*{TempSuffix}")) TryDelete(leftover);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

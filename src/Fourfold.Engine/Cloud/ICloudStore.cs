@@ -7,10 +7,10 @@ namespace Fourfold.Engine.Cloud;
 public interface ICloudStore
 {
     /// <summary>Where the store lives, as the player would recognise it.</summary>
-    string location { get; }
+    string Location { get; }
 
     /// <summary>Whether the store can be read and written now.</summary>
-    bool isSignedIn { get; }
+    bool IsSignedIn { get; }
 
     /// <summary>Opens the account; <paramref name="completion"/> hears whether it worked and, if not, why.</summary>
     void SignIn(Action<bool, string> completion);
@@ -25,9 +25,9 @@ public interface ICloudStore
     bool RemoveKey(string key);
 
     /// <summary>Raised from <see cref="Poll"/> when the store has (re)loaded: once at first, then whenever its contents change from outside.</summary>
-    event Action<bool>? storeReady;
+    event Action<bool>? StoreReady;
 
-    /// <summary>Called now and then on the main thread; raises <see cref="storeReady"/> when there is news.</summary>
+    /// <summary>Called now and then on the main thread; raises <see cref="StoreReady"/> when there is news.</summary>
     void Poll();
 }
 
@@ -37,9 +37,9 @@ public sealed class MemoryCloudStore : ICloudStore
     readonly Dictionary<string, double> values = new();
     bool announced;
 
-    public string location => "memory";
-    public bool isSignedIn => true;
-    public event Action<bool>? storeReady;
+    public string Location => "memory";
+    public bool IsSignedIn => true;
+    public event Action<bool>? StoreReady;
 
     public void SignIn(Action<bool, string> completion) => completion(true, "");
     public IReadOnlyDictionary<string, double>? Read() => new Dictionary<string, double>(values);
@@ -58,8 +58,8 @@ public sealed class MemoryCloudStore : ICloudStore
 
     public void Poll()
     {
-        if (announced || storeReady is null) return;
+        if (announced || StoreReady is null) return;
         announced = true;
-        storeReady(true);
+        StoreReady(true);
     }
 }

@@ -2,10 +2,10 @@ namespace Fourfold.Engine.Core;
 
 /// <summary>
 /// One caught failure: the world that was running, the chain of steps it broke (see
-/// <see cref="GameWorld.chain"/>), and the component whose own callback (update, start, trigger,
+/// <see cref="GameWorld.Chain"/>), and the component whose own callback (update, start, trigger,
 /// touch) threw, when it was one.
 /// </summary>
-public readonly record struct Fault(GameWorld? world, Exception exception, object? chain, Scene.Component? source);
+public readonly record struct Fault(GameWorld? World, Exception Exception, object? Chain, Scene.Component? Source);
 
 /// <summary>
 /// Where the engine reports an exception it caught so that one failing callback does not stop the
@@ -25,7 +25,7 @@ public static class Faults
         if (listeners is null) return;
         var world = GameWorld.Current;
         // A listener that fails must not turn one failure into a loop of them.
-        try { listeners(new Fault(world, exception, world?.chain, source)); }
+        try { listeners(new Fault(world, exception, world?.Chain, source)); }
         catch (Exception e) { Log.Error($"a fault listener failed: {e}"); }
     }
 }

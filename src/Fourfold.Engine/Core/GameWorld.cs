@@ -27,56 +27,56 @@ public sealed class GameWorld
     Component[] updateSnapshot = [];
     bool updatingChanged;
     bool componentsChanged;
-    static readonly Dictionary<Type, bool> overridesUpdate = new();
+    static readonly Dictionary<Type, bool> OverridesUpdate = new();
 
     public GameWorld(ISettingsStore? settings = null, IAudio? audio = null, int randomSeed = 12345)
     {
-        this.settings = settings ?? new MemorySettingsStore();
-        this.audio = audio ?? new SilentAudio();
-        random = new Random(randomSeed);
-        time = new Time();
-        screen = new Screen();
-        input = new InputState();
+        this.Settings = settings ?? new MemorySettingsStore();
+        this.Audio = audio ?? new SilentAudio();
+        Random = new Random(randomSeed);
+        Time = new Time();
+        Screen = new Screen();
+        Input = new InputState();
         Routines = new RoutineScheduler(this);
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
         Scenes = new SceneManager(this);
-        stillness = new Stillness(this);
+        Stillness = new Stillness(this);
         current = this;
     }
 
     /// <summary>The world running on this thread (the last one created or stepped here).</summary>
     public static GameWorld? Current => current;
 
-    public Time time { get; }
-    public Screen screen { get; }
-    public InputState input { get; }
-    public ISettingsStore settings { get; set; }
-    public IAudio audio { get; set; }
+    public Time Time { get; }
+    public Screen Screen { get; }
+    public InputState Input { get; }
+    public ISettingsStore Settings { get; set; }
+    public IAudio Audio { get; set; }
     /// <summary>Where play is reported; nowhere unless the host says.</summary>
-    public IAnalytics analytics { get; set; } = NoAnalytics.instance;
+    public IAnalytics Analytics { get; set; } = NoAnalytics.Instance;
     /// <summary>The store that follows the player between computers; an empty one in memory unless the host says.</summary>
-    public ICloudStore cloud { get; set; } = new MemoryCloudStore();
+    public ICloudStore Cloud { get; set; } = new MemoryCloudStore();
     /// <summary>The world's own seeded random source, so that runs repeat.</summary>
-    public Random random { get; set; }
+    public Random Random { get; set; }
     public RoutineScheduler Routines { get; }
     public TweenManager Tweens { get; }
     public PhysicsWorld Physics { get; }
     public SceneManager Scenes { get; }
     /// <summary>Whether the screen may rest, and whether it does (see <see cref="Stillness"/>).</summary>
-    public Stillness stillness { get; }
+    public Stillness Stillness { get; }
 
     /// <summary>
     /// Nothing will ever draw this world (a tool replaying levels without a window): work whose
     /// only result is on screen, such as particles, may be skipped. The rules run the same.
     /// </summary>
-    public bool unseen { get; set; }
+    public bool Unseen { get; set; }
 
     /// <summary>Set by the game to ask the host to close.</summary>
-    public bool quitRequested { get; set; }
+    public bool QuitRequested { get; set; }
 
     /// <summary>Opens web addresses for the game; none in a headless world.</summary>
-    public Hosting.IUrlOpener? urlOpener { get; set; }
+    public Hosting.IUrlOpener? UrlOpener { get; set; }
 
     public void MakeCurrent() => current = this;
 
@@ -85,7 +85,7 @@ public sealed class GameWorld
     /// and routine made while it is set carries it and runs under it, so a failure can be traced to
     /// the chain it broke. Updates, starts, trigger and touch callbacks run under none.
     /// </summary>
-    public object? chain { get; set; }
+    public object? Chain { get; set; }
 
     internal void RegisterComponent(Component c)
     {
@@ -100,12 +100,12 @@ public sealed class GameWorld
 
     static bool HasOwnUpdate(Type type)
     {
-        lock (overridesUpdate)
+        lock (OverridesUpdate)
         {
-            if (overridesUpdate.TryGetValue(type, out var has)) return has;
+            if (OverridesUpdate.TryGetValue(type, out var has)) return has;
             var method = type.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
             has = method is null || method.DeclaringType != typeof(Component);
-            overridesUpdate[type] = has;
+            OverridesUpdate[type] = has;
             return has;
         }
     }
@@ -136,35 +136,35 @@ public sealed class GameWorld
     public void Step(float deltaTime)
     {
         current = this;
-        time.deltaTime = deltaTime;
-        time.time += deltaTime;
-        time.frameCount++;
-        input.BeginFrame();
+        Time.DeltaTime = deltaTime;
+        Time.Elapsed += deltaTime;
+        Time.FrameCount++;
+        Input.BeginFrame();
 
         Scenes.Advance();
         RunStarts();
 
         if (updatingChanged) { updateSnapshot = updating.ToArray(); updatingChanged = false; }
-        bool resting = stillness.resting;
+        bool resting = Stillness.Resting;
         foreach (var c in updateSnapshot)
         {
-            if (c.destroyed || !c.started || !c.isActiveAndEnabled) continue;
+            if (c.destroyed || !c.started || !c.IsActiveAndEnabled) continue;
             if (resting && c is IRestable) continue;
-            chain = null;
+            Chain = null;
             try { c.Update(); }
-            catch (Exception e) { Faults.Report($"{c.GetType().Name} on '{c.name}' failed in its update: {e}", e, c); }
+            catch (Exception e) { Faults.Report($"{c.GetType().Name} on '{c.Name}' failed in its update: {e}", e, c); }
         }
-        chain = null;
+        Chain = null;
 
         Routines.StepFrame();
         Tweens.Step(deltaTime);
         Physics.Step();
         Routines.StepEndOfFrame();
         componentsChanged = false;
-        stillness.AfterStep(deltaTime, Routines.timedStepRan);
+        Stillness.AfterStep(deltaTime, Routines.TimedStepRan);
         // Key and pad actions are events of one frame, whichever host wrote them.
-        input.ClearActions();
-        chain = null;
+        Input.ClearActions();
+        Chain = null;
     }
 
     // Bumped by everything that can make a waiting component active and enabled: a new component,
@@ -181,16 +181,16 @@ public sealed class GameWorld
         for (int guard = 0; guard < 16 && pendingStart.Count > 0; guard++)
         {
             int seen = activationChanges;
-            var batch = pendingStart.Where(c => c.isActiveAndEnabled).ToList();
+            var batch = pendingStart.Where(c => c.IsActiveAndEnabled).ToList();
             if (batch.Count == 0) { startsSeenAt = seen; break; }
             foreach (var c in batch)
             {
                 pendingStart.Remove(c);
                 c.started = true;
-                chain = null;
+                Chain = null;
                 try { c.Start(); }
-                catch (Exception e) { Faults.Report($"{c.GetType().Name} on '{c.name}' failed to start: {e}", e, c); }
-                chain = null;
+                catch (Exception e) { Faults.Report($"{c.GetType().Name} on '{c.Name}' failed to start: {e}", e, c); }
+                Chain = null;
             }
         }
     }

@@ -4,10 +4,10 @@ namespace Fourfold.Engine.Core;
 public sealed class Time
 {
     /// <summary>Seconds since the world's first frame.</summary>
-    public float time { get; internal set; }
+    public float Elapsed { get; internal set; }
     /// <summary>Length of the current frame in seconds.</summary>
-    public float deltaTime { get; internal set; }
-    public long frameCount { get; internal set; }
+    public float DeltaTime { get; internal set; }
+    public long FrameCount { get; internal set; }
     /// <summary>Frames per second the host aims at; the game lowers it in power saving.</summary>
-    public int targetFrameRate { get; set; } = 60;
+    public int TargetFrameRate { get; set; } = 60;
 }

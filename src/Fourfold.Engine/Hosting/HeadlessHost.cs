@@ -7,28 +7,28 @@ public sealed class HeadlessHost
 {
     public HeadlessHost(GameWorld world, float timeStep = 1f / 60f)
     {
-        this.world = world;
-        this.timeStep = timeStep;
-        world.screen.width = 1280;
-        world.screen.height = 720;
+        this.World = world;
+        this.TimeStep = timeStep;
+        world.Screen.Width = 1280;
+        world.Screen.Height = 720;
     }
 
-    public GameWorld world { get; }
-    public float timeStep { get; }
+    public GameWorld World { get; }
+    public float TimeStep { get; }
 
     /// <summary>Raised before each frame runs, after the host's input of the previous frame was cleared: the place to write this frame's input.</summary>
-    public event Action<HeadlessHost>? frameStarting;
+    public event Action<HeadlessHost>? FrameStarting;
 
     /// <summary>Raised after each frame has run, before its input is cleared.</summary>
-    public event Action<HeadlessHost>? frameEnded;
+    public event Action<HeadlessHost>? FrameEnded;
 
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
-        frameStarting?.Invoke(this);
-        world.Step(timeStep);
-        frameEnded?.Invoke(this);
-        world.input.Clear();
+        FrameStarting?.Invoke(this);
+        World.Step(TimeStep);
+        FrameEnded?.Invoke(this);
+        World.Input.Clear();
     }
 
     public void Frames(int count)
@@ -39,17 +39,17 @@ public sealed class HeadlessHost
     /// <summary>Runs frames for at least <paramref name="seconds"/> of world time.</summary>
     public void Advance(float seconds)
     {
-        var end = world.time.time + seconds - timeStep * 0.001f;
-        while (world.time.time < end) Step();
+        var end = World.Time.Elapsed + seconds - TimeStep * 0.001f;
+        while (World.Time.Elapsed < end) Step();
     }
 
     /// <summary>Runs frames until the condition holds; false when <paramref name="maxSeconds"/> passed first.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds = 30f)
     {
-        var end = world.time.time + maxSeconds;
+        var end = World.Time.Elapsed + maxSeconds;
         while (!condition())
         {
-            if (world.time.time >= end) return false;
+            if (World.Time.Elapsed >= end) return false;
             Step();
         }
         return true;

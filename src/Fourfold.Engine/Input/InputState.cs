@@ -18,14 +18,14 @@ public sealed class InputState
     bool tapTouchedThisFrame;
 
     public IReadOnlyList<Touch> Touches => touches;
-    public int touchCount => touches.Count;
+    public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
 
     /// <summary>The device back key (Escape on the desktop) went down this frame.</summary>
-    public bool backPressed { get; set; }
+    public bool BackPressed { get; set; }
 
     /// <summary>A pointer was released this frame (the mouse button or the last finger).</summary>
-    public bool pointerReleased { get; set; }
+    public bool PointerReleased { get; set; }
 
     public void SetTouches(IEnumerable<Touch> frameTouches)
     {
@@ -37,11 +37,11 @@ public sealed class InputState
     public void Press(GameAction action)
     {
         actions.Add(action);
-        if (action == GameAction.Back) backPressed = true;
+        if (action == GameAction.Back) BackPressed = true;
     }
 
     /// <summary>Whether the action was asked for this frame (the back action also when only the back key was set).</summary>
-    public bool WasPressed(GameAction action) => actions.Contains(action) || (action == GameAction.Back && backPressed);
+    public bool WasPressed(GameAction action) => actions.Contains(action) || (action == GameAction.Back && BackPressed);
 
     /// <summary>The actions asked for this frame, in no particular order.</summary>
     public IReadOnlyCollection<GameAction> Actions => actions;
@@ -60,7 +60,7 @@ public sealed class InputState
     /// A tap asked for with <see cref="QueueTap"/> is waiting or under way, or touched the screen in
     /// this frame (so what it did is seen from the next frame on).
     /// </summary>
-    public bool tapPending => queuedTaps.Count > 0 || tapToRelease is not null || tapTouchedThisFrame;
+    public bool TapPending => queuedTaps.Count > 0 || tapToRelease is not null || tapTouchedThisFrame;
 
     /// <summary>Drops the taps not begun yet (a tap that has begun still ends).</summary>
     public void CancelQueuedTaps() => queuedTaps.Clear();
@@ -73,7 +73,7 @@ public sealed class InputState
         {
             // A tap that began always ends, even if a finger came down meanwhile.
             touches.Add(new Touch(SyntheticFingerId, point, TouchPhase.Ended));
-            if (touches.Count == 1) pointerReleased = true;
+            if (touches.Count == 1) PointerReleased = true;
             tapToRelease = null;
             tapTouchedThisFrame = true;
         }
@@ -90,7 +90,7 @@ public sealed class InputState
     {
         touches.Clear();
         actions.Clear();
-        backPressed = false;
-        pointerReleased = false;
+        BackPressed = false;
+        PointerReleased = false;
     }
 }

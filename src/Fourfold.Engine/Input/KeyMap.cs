@@ -116,7 +116,7 @@ public sealed class StickArrows
 }
 
 /// <summary>What the keyboard and the pads did in one frame, as a host reads them: keys that went down (or repeat), the modifiers held, pad buttons that went down, and each pad's left stick (x right, y down).</summary>
-public readonly record struct DeviceFrame(IReadOnlyList<Key> keys, KeyModifiers modifiers, IReadOnlyList<PadButton> padButtons, IReadOnlyList<Vector2> sticks);
+public readonly record struct DeviceFrame(IReadOnlyList<Key> Keys, KeyModifiers Modifiers, IReadOnlyList<PadButton> PadButtons, IReadOnlyList<Vector2> Sticks);
 
 /// <summary>
 /// Turns a host's keyboard and pad readings into the frame's game actions through <see cref="KeyMap"/>;
@@ -130,13 +130,13 @@ public sealed class DeviceInput
     public void Feed(InputState input, DeviceFrame frame)
     {
         input.ClearActions();
-        foreach (var key in frame.keys)
-            if (KeyMap.ForKey(key, frame.modifiers) is { } action) input.Press(action);
-        foreach (var button in frame.padButtons) input.Press(KeyMap.ForPad(button));
-        for (int i = 0; i < frame.sticks.Count; i++)
+        foreach (var key in frame.Keys)
+            if (KeyMap.ForKey(key, frame.Modifiers) is { } action) input.Press(action);
+        foreach (var button in frame.PadButtons) input.Press(KeyMap.ForPad(button));
+        for (int i = 0; i < frame.Sticks.Count; i++)
         {
             while (sticks.Count <= i) sticks.Add(new StickArrows());
-            if (sticks[i].Feed(frame.sticks[i]) is { } arrow) input.Press(arrow);
+            if (sticks[i].Feed(frame.Sticks[i]) is { } arrow) input.Press(arrow);
         }
     }
 }

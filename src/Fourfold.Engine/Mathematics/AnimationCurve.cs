@@ -1,7 +1,7 @@
 namespace Fourfold.Engine.Mathematics;
 
 /// <summary>One point of an <see cref="AnimationCurve"/>; tangents are slopes (value per unit of time).</summary>
-public readonly record struct Keyframe(float time, float value, float inTangent = 0f, float outTangent = 0f);
+public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
 
 /// <summary>
 /// A curve through keyframes, cubic Hermite between neighbours. Before the first key it holds the first
@@ -13,19 +13,19 @@ public sealed class AnimationCurve
 
     public AnimationCurve(params Keyframe[] keyframes)
     {
-        keyList = keyframes.OrderBy(k => k.time).ToList();
+        keyList = keyframes.OrderBy(k => k.Time).ToList();
     }
 
     public AnimationCurve(IEnumerable<Keyframe> keyframes) : this(keyframes.ToArray()) { }
 
-    public Keyframe[] keys => keyList.ToArray();
-    public int length => keyList.Count;
+    public Keyframe[] Keys => keyList.ToArray();
+    public int Length => keyList.Count;
     public Keyframe this[int index] => keyList[index];
 
     public void AddKey(Keyframe key)
     {
         int i = 0;
-        while (i < keyList.Count && keyList[i].time <= key.time) i++;
+        while (i < keyList.Count && keyList[i].Time <= key.Time) i++;
         keyList.Insert(i, key);
     }
 
@@ -48,25 +48,25 @@ public sealed class AnimationCurve
     public float Evaluate(float time)
     {
         if (keyList.Count == 0) return 0f;
-        if (keyList.Count == 1 || time <= keyList[0].time) return keyList[0].value;
+        if (keyList.Count == 1 || time <= keyList[0].Time) return keyList[0].Value;
         var last = keyList[^1];
-        if (time >= last.time) return last.value;
+        if (time >= last.Time) return last.Value;
 
         int i = 1;
-        while (keyList[i].time < time) i++;
+        while (keyList[i].Time < time) i++;
         var a = keyList[i - 1];
         var b = keyList[i];
-        float dt = b.time - a.time;
-        if (dt <= 0f) return b.value;
+        float dt = b.Time - a.Time;
+        if (dt <= 0f) return b.Value;
         // Infinite tangents mark a step, as curve editors write them.
-        if (float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent)) return a.value;
+        if (float.IsInfinity(a.OutTangent) || float.IsInfinity(b.InTangent)) return a.Value;
 
-        float t = (time - a.time) / dt;
+        float t = (time - a.Time) / dt;
         float t2 = t * t, t3 = t2 * t;
         float h00 = 2 * t3 - 3 * t2 + 1;
         float h10 = t3 - 2 * t2 + t;
         float h01 = -2 * t3 + 3 * t2;
         float h11 = t3 - t2;
-        return h00 * a.value + h10 * dt * a.outTangent + h01 * b.value + h11 * dt * b.inTangent;
+        return h00 * a.Value + h10 * dt * a.OutTangent + h01 * b.Value + h11 * dt * b.InTangent;
     }
 }

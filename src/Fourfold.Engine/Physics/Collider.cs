@@ -24,7 +24,7 @@ public abstract class Collider : Component
     internal readonly HashSet<Collider> overlapping = new();
 
     /// <summary>A trigger reports what passes through it instead of being solid.</summary>
-    public bool isTrigger
+    public bool IsTrigger
     {
         get => isTriggerValue;
         set { if (isTriggerValue != value) { isTriggerValue = value; changed = true; } }
@@ -34,38 +34,38 @@ public abstract class Collider : Component
     internal abstract void GetLocalBox(out Vector3 center, out Vector3 size);
 
     /// <summary>The axis-aligned world box around the collider as it stands now.</summary>
-    public Rendering.Bounds bounds
+    public Rendering.Bounds Bounds
     {
         get
         {
             var box = PhysicsWorld.CurrentPoseOf(this).ToBox();
-            var e = box.axisX * box.half.X;
-            var f = box.axisY * box.half.Y;
-            var g = box.axisZ * box.half.Z;
+            var e = box.AxisX * box.Half.X;
+            var f = box.AxisY * box.Half.Y;
+            var g = box.AxisZ * box.Half.Z;
             var reach = Vector3.Abs(e) + Vector3.Abs(f) + Vector3.Abs(g);
-            return new Rendering.Bounds(box.center, reach * 2f);
+            return new Rendering.Bounds(box.Center, reach * 2f);
         }
     }
 
-    protected internal sealed override void Awake() => world.Physics.Register(this);
-    protected internal sealed override void OnEnable() => world.Physics.Reset(this);
-    protected internal sealed override void OnDisable() => world.Physics.Reset(this);
-    protected internal sealed override void OnDestroy() => world.Physics.Unregister(this);
+    protected internal sealed override void Awake() => World.Physics.Register(this);
+    protected internal sealed override void OnEnable() => World.Physics.Reset(this);
+    protected internal sealed override void OnDisable() => World.Physics.Reset(this);
+    protected internal sealed override void OnDestroy() => World.Physics.Unregister(this);
 }
 
-/// <summary>A box collider: <see cref="center"/> and <see cref="size"/> in local space, turned with the object and scaled by its world scale.</summary>
+/// <summary>A box collider: <see cref="Center"/> and <see cref="Size"/> in local space, turned with the object and scaled by its world scale.</summary>
 public sealed class BoxCollider : Collider
 {
     Vector3 centerValue;
     Vector3 sizeValue = Vector3.One;
 
-    public Vector3 center
+    public Vector3 Center
     {
         get => centerValue;
         set { if (centerValue != value) { centerValue = value; changed = true; } }
     }
 
-    public Vector3 size
+    public Vector3 Size
     {
         get => sizeValue;
         set { if (sizeValue != value) { sizeValue = value; changed = true; } }
@@ -84,9 +84,9 @@ public interface ITriggerListener
 /// <summary>What a ray cast met.</summary>
 public struct RaycastHit
 {
-    public Collider collider;
-    public Transform transform;
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
+    public Collider Collider;
+    public Transform Transform;
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
 }

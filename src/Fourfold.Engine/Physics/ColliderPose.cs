@@ -3,59 +3,59 @@ using System.Numerics;
 namespace Fourfold.Engine.Physics;
 
 /// <summary>Everything that decides where a collider's box is: its object's world pose and its local box.</summary>
-internal readonly record struct ColliderPose(Vector3 position, Quaternion rotation, Vector3 scale, Vector3 center, Vector3 size)
+internal readonly record struct ColliderPose(Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector3 Center, Vector3 Size)
 {
     public static ColliderPose Lerp(in ColliderPose a, in ColliderPose b, float t)
     {
         if (t <= 0f) return a;
         if (t >= 1f) return b;
         return new ColliderPose(
-            Vector3.Lerp(a.position, b.position, t),
-            Quaternion.Slerp(a.rotation, b.rotation, t),
-            Vector3.Lerp(a.scale, b.scale, t),
-            Vector3.Lerp(a.center, b.center, t),
-            Vector3.Lerp(a.size, b.size, t));
+            Vector3.Lerp(a.Position, b.Position, t),
+            Quaternion.Slerp(a.Rotation, b.Rotation, t),
+            Vector3.Lerp(a.Scale, b.Scale, t),
+            Vector3.Lerp(a.Center, b.Center, t),
+            Vector3.Lerp(a.Size, b.Size, t));
     }
 
     public OrientedBox ToBox()
     {
-        var half = Vector3.Abs(scale * size) * 0.5f;
+        var half = Vector3.Abs(Scale * Size) * 0.5f;
         return new OrientedBox(
-            position + Vector3.Transform(scale * center, rotation),
-            Vector3.Transform(Vector3.UnitX, rotation),
-            Vector3.Transform(Vector3.UnitY, rotation),
-            Vector3.Transform(Vector3.UnitZ, rotation),
+            Position + Vector3.Transform(Scale * Center, Rotation),
+            Vector3.Transform(Vector3.UnitX, Rotation),
+            Vector3.Transform(Vector3.UnitY, Rotation),
+            Vector3.Transform(Vector3.UnitZ, Rotation),
             half);
     }
 
-    /// <summary>Every point of the box lies within this distance of <see cref="position"/>.</summary>
-    public float Reach => (scale * center).Length() + (Vector3.Abs(scale * size) * 0.5f).Length();
+    /// <summary>Every point of the box lies within this distance of <see cref="Position"/>.</summary>
+    public float Reach => (Scale * Center).Length() + (Vector3.Abs(Scale * Size) * 0.5f).Length();
 
     /// <summary>The shortest full edge of the box.</summary>
     public float SmallestEdge
     {
         get
         {
-            var s = Vector3.Abs(scale * size);
+            var s = Vector3.Abs(Scale * Size);
             return MathF.Min(s.X, MathF.Min(s.Y, s.Z));
         }
     }
 }
 
-internal readonly record struct OrientedBox(Vector3 center, Vector3 axisX, Vector3 axisY, Vector3 axisZ, Vector3 half)
+internal readonly record struct OrientedBox(Vector3 Center, Vector3 AxisX, Vector3 AxisY, Vector3 AxisZ, Vector3 Half)
 {
-    Vector3 Axis(int i) => i == 0 ? axisX : i == 1 ? axisY : axisZ;
+    Vector3 Axis(int i) => i == 0 ? AxisX : i == 1 ? AxisY : AxisZ;
 
     public Vector3 Corner(int i) =>
-        center + axisX * ((i & 1) == 0 ? -half.X : half.X)
-               + axisY * ((i & 2) == 0 ? -half.Y : half.Y)
-               + axisZ * ((i & 4) == 0 ? -half.Z : half.Z);
+        Center + AxisX * ((i & 1) == 0 ? -Half.X : Half.X)
+               + AxisY * ((i & 2) == 0 ? -Half.Y : Half.Y)
+               + AxisZ * ((i & 4) == 0 ? -Half.Z : Half.Z);
 
     /// <summary>The box's full width along a unit direction.</summary>
     public float WidthAlong(Vector3 unit) => 2f * Radius(unit);
 
     float Radius(Vector3 axis) =>
-        half.X * MathF.Abs(Vector3.Dot(axisX, axis)) + half.Y * MathF.Abs(Vector3.Dot(axisY, axis)) + half.Z * MathF.Abs(Vector3.Dot(axisZ, axis));
+        Half.X * MathF.Abs(Vector3.Dot(AxisX, axis)) + Half.Y * MathF.Abs(Vector3.Dot(AxisY, axis)) + Half.Z * MathF.Abs(Vector3.Dot(AxisZ, axis));
 
     /// <summary>
     /// True when the boxes share volume. Boxes that only touch do not overlap, so that neighbouring
@@ -63,7 +63,7 @@ internal readonly record struct OrientedBox(Vector3 center, Vector3 axisX, Vecto
     /// </summary>
     public static bool Overlap(in OrientedBox a, in OrientedBox b)
     {
-        var d = b.center - a.center;
+        var d = b.Center - a.Center;
         for (int i = 0; i < 3; i++)
         {
             if (Separates(a, b, a.Axis(i), d)) return false;
@@ -91,13 +91,13 @@ internal readonly record struct OrientedBox(Vector3 center, Vector3 axisX, Vecto
     public bool Raycast(Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {
         distance = 0f; normal = default;
-        var rel = origin - center;
+        var rel = origin - Center;
         float tNear = float.NegativeInfinity, tFar = float.PositiveInfinity;
         int nearAxis = -1; float nearSign = 0f;
         for (int i = 0; i < 3; i++)
         {
             var axis = Axis(i);
-            float h = i == 0 ? half.X : i == 1 ? half.Y : half.Z;
+            float h = i == 0 ? Half.X : i == 1 ? Half.Y : Half.Z;
             float o = Vector3.Dot(rel, axis), dir = Vector3.Dot(direction, axis);
             if (MathF.Abs(dir) < 1e-12f)
             {

@@ -64,11 +64,11 @@ public sealed class PhysicsWorld
     internal static ColliderPose CurrentPoseOf(Collider c)
     {
         c.GetLocalBox(out var center, out var size);
-        var t = c.transform;
-        return new ColliderPose(t.position, t.rotation, t.lossyScale, center, size);
+        var t = c.Transform;
+        return new ColliderPose(t.Position, t.Rotation, t.WorldScale, center, size);
     }
 
-    static bool Usable(Collider c) => c.isActiveAndEnabled;
+    static bool Usable(Collider c) => c.IsActiveAndEnabled;
 
     /// <summary>Finds trigger enters and exits since the last step and tells the listeners; runs after the frame's updates.</summary>
     internal void Step()
@@ -105,8 +105,8 @@ public sealed class PhysicsWorld
             {
                 var b = active[j];
                 if (!a.moved && !b.moved) continue;
-                if (a.gameObject == b.gameObject) continue;
-                if (!a.isTrigger && !b.isTrigger)
+                if (a.GameObject == b.GameObject) continue;
+                if (!a.IsTrigger && !b.IsTrigger)
                 {
                     if (a.overlapping.Remove(b)) b.overlapping.Remove(a);
                     continue;
@@ -130,7 +130,7 @@ public sealed class PhysicsWorld
 
         // Broad phase: each box stays within its reach of its (linearly moving) position.
         float reach = MathF.Max(a0.Reach, a1.Reach) + MathF.Max(b0.Reach, b1.Reach);
-        if (!wasOverlapping && ClosestApproach(a0.position - b0.position, (a1.position - a0.position) - (b1.position - b0.position)) > reach)
+        if (!wasOverlapping && ClosestApproach(a0.Position - b0.Position, (a1.Position - a0.Position) - (b1.Position - b0.Position)) > reach)
             return;
 
         int steps = SubSteps(a, b);
@@ -140,7 +140,7 @@ public sealed class PhysicsWorld
         {
             float t = (float)k / steps;
             // Far apart at this moment: no need for the full box test (most sub-steps of a long sweep).
-            bool near = Vector3.Distance(Vector3.Lerp(a0.position, a1.position, t), Vector3.Lerp(b0.position, b1.position, t)) <= reach;
+            bool near = Vector3.Distance(Vector3.Lerp(a0.Position, a1.Position, t), Vector3.Lerp(b0.Position, b1.Position, t)) <= reach;
             bool now = near && OverlapAt(a, b, t);
             if (now != state)
             {
@@ -172,7 +172,7 @@ public sealed class PhysicsWorld
     /// </summary>
     static float Thinnest(Collider a, Collider b)
     {
-        var relative = (a.currentPose.position - a.previousPose.position) - (b.currentPose.position - b.previousPose.position);
+        var relative = (a.currentPose.Position - a.previousPose.Position) - (b.currentPose.Position - b.previousPose.Position);
         if (OnlySlides(a) && OnlySlides(b) && relative.LengthSquared() > 1e-12f)
         {
             var u = Vector3.Normalize(relative);
@@ -183,8 +183,8 @@ public sealed class PhysicsWorld
     }
 
     static bool OnlySlides(Collider c) =>
-        c.previousPose.rotation == c.currentPose.rotation && c.previousPose.scale == c.currentPose.scale
-        && c.previousPose.center == c.currentPose.center && c.previousPose.size == c.currentPose.size;
+        c.previousPose.Rotation == c.currentPose.Rotation && c.previousPose.Scale == c.currentPose.Scale
+        && c.previousPose.Center == c.currentPose.Center && c.previousPose.Size == c.currentPose.Size;
 
     /// <summary>How far any corner of the box travels between the two poses (arcs of a turn are longer than their chords, hence the margin).</summary>
     static float Motion(Collider c)
@@ -194,7 +194,7 @@ public sealed class PhysicsWorld
         var to = c.currentPose.ToBox();
         float most = 0f;
         for (int i = 0; i < 8; i++) most = MathF.Max(most, Vector3.Distance(from.Corner(i), to.Corner(i)));
-        bool turned = MathF.Abs(Quaternion.Dot(c.previousPose.rotation, c.currentPose.rotation)) < 0.999999f;
+        bool turned = MathF.Abs(Quaternion.Dot(c.previousPose.Rotation, c.currentPose.Rotation)) < 0.999999f;
         return turned ? most * 1.6f : most;
     }
 
@@ -226,25 +226,25 @@ public sealed class PhysicsWorld
     // A listener may switch colliders off or destroy them; what is off by then hears nothing more.
     static void Dispatch(TriggerEvent e)
     {
-        if (!Usable(e.a) || !Usable(e.b)) return;
-        Notify(e.a, e.b, e.enter);
-        if (!Usable(e.a) || !Usable(e.b)) return;
-        Notify(e.b, e.a, e.enter);
+        if (!Usable(e.A) || !Usable(e.B)) return;
+        Notify(e.A, e.B, e.Enter);
+        if (!Usable(e.A) || !Usable(e.B)) return;
+        Notify(e.B, e.A, e.Enter);
     }
 
     static void Notify(Collider self, Collider other, bool enter)
     {
-        foreach (var listener in self.gameObject.GetComponents<ITriggerListener>().ToArray())
+        foreach (var listener in self.GameObject.GetComponents<ITriggerListener>().ToArray())
         {
             if (listener is Component { destroyed: true }) continue;
-            if (GameWorld.Current is { } running) running.chain = null;
+            if (GameWorld.Current is { } running) running.Chain = null;
             try
             {
                 if (enter) listener.OnTriggerEnter(other); else listener.OnTriggerExit(other);
             }
             catch (Exception ex)
             {
-                Faults.Report($"{listener.GetType().Name} on '{self.name}' failed in its trigger {(enter ? "enter" : "exit")}: {ex}", ex, listener as Component);
+                Faults.Report($"{listener.GetType().Name} on '{self.Name}' failed in its trigger {(enter ? "enter" : "exit")}: {ex}", ex, listener as Component);
             }
         }
     }
@@ -272,7 +272,7 @@ public sealed class PhysicsWorld
         foreach (var c in colliders)
         {
             if (!TryHit(c, ray, tag, maxDistance, out var h)) continue;
-            if (!found || h.distance < hit.distance) { hit = h; found = true; }
+            if (!found || h.Distance < hit.Distance) { hit = h; found = true; }
         }
         return found;
     }
@@ -282,7 +282,7 @@ public sealed class PhysicsWorld
         var hits = new List<(RaycastHit hit, int serial)>();
         foreach (var c in colliders)
             if (TryHit(c, ray, tag, maxDistance, out var h)) hits.Add((h, c.serial));
-        hits.Sort((x, y) => x.hit.distance != y.hit.distance ? x.hit.distance.CompareTo(y.hit.distance) : x.serial.CompareTo(y.serial));
+        hits.Sort((x, y) => x.hit.Distance != y.hit.Distance ? x.hit.Distance.CompareTo(y.hit.Distance) : x.serial.CompareTo(y.serial));
         return hits.Select(x => x.hit).ToArray();
     }
 
@@ -290,27 +290,27 @@ public sealed class PhysicsWorld
     {
         hit = default;
         if (!Usable(c)) return false;
-        if (tag is not null && !c.gameObject.CompareTag(tag)) return false;
-        var len = ray.direction.Length();
+        if (tag is not null && !c.GameObject.CompareTag(tag)) return false;
+        var len = ray.Direction.Length();
         if (len < 1e-12f) return false;
-        var dir = ray.direction / len;
+        var dir = ray.Direction / len;
         var box = CurrentPoseOf(c).ToBox();
-        if (!box.Raycast(ray.origin, dir, out var distance, out var normal) || distance > maxDistance) return false;
-        hit = new RaycastHit { collider = c, transform = c.transform, point = ray.origin + dir * distance, normal = normal, distance = distance };
+        if (!box.Raycast(ray.Origin, dir, out var distance, out var normal) || distance > maxDistance) return false;
+        hit = new RaycastHit { Collider = c, Transform = c.Transform, Point = ray.Origin + dir * distance, Normal = normal, Distance = distance };
         return true;
     }
 
-    readonly record struct TriggerEvent(float time, int serialA, int serialB, bool enter, Collider a, Collider b) : IComparable<TriggerEvent>
+    readonly record struct TriggerEvent(float Time, int SerialA, int SerialB, bool Enter, Collider A, Collider B) : IComparable<TriggerEvent>
     {
         public int CompareTo(TriggerEvent other)
         {
-            int c = time.CompareTo(other.time);
+            int c = Time.CompareTo(other.Time);
             if (c != 0) return c;
             // Simultaneous: leaving before entering, then by creation order.
-            c = enter.CompareTo(other.enter);
+            c = Enter.CompareTo(other.Enter);
             if (c != 0) return c;
-            c = serialA.CompareTo(other.serialA);
-            return c != 0 ? c : serialB.CompareTo(other.serialB);
+            c = SerialA.CompareTo(other.SerialA);
+            return c != 0 ? c : SerialB.CompareTo(other.SerialB);
         }
     }
 }

@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Fourfold.Engine.Rendering;
 
 /// <summary>An axis-aligned box.</summary>
-public readonly record struct Bounds(Vector3 center, Vector3 size)
+public readonly record struct Bounds(Vector3 Center, Vector3 Size)
 {
-    public Vector3 extents => size * 0.5f;
-    public Vector3 min => center - extents;
-    public Vector3 max => center + extents;
+    public Vector3 Extents => Size * 0.5f;
+    public Vector3 Min => Center - Extents;
+    public Vector3 Max => Center + Extents;
 
     /// <summary>The world box around a unit-centred box of <paramref name="localSize"/> under a matrix.</summary>
     public static Bounds FromTransformedBox(Matrix4x4 localToWorld, Vector3 localSize)

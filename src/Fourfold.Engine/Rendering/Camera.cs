@@ -10,56 +10,56 @@ namespace Fourfold.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    public static Camera? main => GameWorldCameras.Main();
+    public static Camera? Main => GameWorldCameras.Main();
 
-    public bool orthographic { get; set; }
+    public bool Orthographic { get; set; }
     /// <summary>Vertical field of view in degrees (perspective).</summary>
-    public float fieldOfView { get; set; } = 60f;
+    public float FieldOfView { get; set; } = 60f;
     /// <summary>Half the view's height in world units (orthographic).</summary>
-    public float orthographicSize { get; set; } = 5f;
-    public float nearClipPlane { get; set; } = 0.1f;
-    public float farClipPlane { get; set; } = 1000f;
-    public Color backgroundColor { get; set; } = new(0.1f, 0.1f, 0.12f, 1f);
+    public float OrthographicSize { get; set; } = 5f;
+    public float NearClipPlane { get; set; } = 0.1f;
+    public float FarClipPlane { get; set; } = 1000f;
+    public Color BackgroundColor { get; set; } = new(0.1f, 0.1f, 0.12f, 1f);
 
-    float Aspect => world.screen.height == 0 ? 1f : (float)world.screen.width / world.screen.height;
+    float Aspect => World.Screen.Height == 0 ? 1f : (float)World.Screen.Width / World.Screen.Height;
 
     /// <summary>The ray from the camera through a screen point (pixels, origin bottom-left).</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint)
     {
-        float w = world.screen.width, h = world.screen.height;
+        float w = World.Screen.Width, h = World.Screen.Height;
         float nx = screenPoint.X / w * 2f - 1f;
         float ny = screenPoint.Y / h * 2f - 1f;
-        var rot = transform.rotation;
+        var rot = Transform.Rotation;
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         // The world is left-handed: looking along +Z with +Y up, +X is to the right. The backend mirrors to match.
         var right = Vector3.Cross(up, fwd);
-        if (orthographic)
+        if (Orthographic)
         {
-            var origin = transform.position + right * (nx * orthographicSize * Aspect) + up * (ny * orthographicSize);
+            var origin = Transform.Position + right * (nx * OrthographicSize * Aspect) + up * (ny * OrthographicSize);
             return new Ray(origin, fwd);
         }
-        float t = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        float t = MathF.Tan(FieldOfView * MathF.PI / 360f);
         var dir = Vector3.Normalize(fwd + right * (nx * t * Aspect) + up * (ny * t));
-        return new Ray(transform.position, dir);
+        return new Ray(Transform.Position, dir);
     }
 
     /// <summary>Pixels (origin bottom-left) of a world point; Z is the distance along the view.</summary>
     public Vector3 WorldToScreenPoint(Vector3 point)
     {
-        float w = world.screen.width, h = world.screen.height;
-        var rot = transform.rotation;
+        float w = World.Screen.Width, h = World.Screen.Height;
+        var rot = Transform.Rotation;
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var right = Vector3.Cross(up, fwd);
-        var d = point - transform.position;
+        var d = point - Transform.Position;
         float z = Vector3.Dot(d, fwd);
         float x = Vector3.Dot(d, right), y = Vector3.Dot(d, up);
         float nx, ny;
-        if (orthographic) { nx = x / (orthographicSize * Aspect); ny = y / orthographicSize; }
+        if (Orthographic) { nx = x / (OrthographicSize * Aspect); ny = y / OrthographicSize; }
         else
         {
-            float t = MathF.Tan(fieldOfView * MathF.PI / 360f);
+            float t = MathF.Tan(FieldOfView * MathF.PI / 360f);
             nx = x / (z * t * Aspect); ny = y / (z * t);
         }
         return new Vector3((nx + 1f) * 0.5f * w, (ny + 1f) * 0.5f * h, z);
@@ -71,7 +71,7 @@ internal static class GameWorldCameras
     internal static Camera? Main()
     {
         var world = Core.GameWorld.Current;
-        return world?.ComponentsOf<Camera>().FirstOrDefault(c => c.isActiveAndEnabled && c.tag == "MainCamera")
-            ?? world?.ComponentsOf<Camera>().FirstOrDefault(c => c.isActiveAndEnabled);
+        return world?.ComponentsOf<Camera>().FirstOrDefault(c => c.IsActiveAndEnabled && c.Tag == "MainCamera")
+            ?? world?.ComponentsOf<Camera>().FirstOrDefault(c => c.IsActiveAndEnabled);
     }
 }

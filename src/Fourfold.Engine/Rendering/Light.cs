@@ -8,11 +8,11 @@ public enum LightType { Directional, Point, Spot }
 /// <summary>A light the backend may use; directional lights shine along the object's forward (+Z).</summary>
 public sealed class Light : Component
 {
-    public LightType type { get; set; } = LightType.Directional;
-    public Color color { get; set; } = Color.white;
-    public float intensity { get; set; } = 1f;
+    public LightType Type { get; set; } = LightType.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
     /// <summary>Reach of point and spot lights in world units.</summary>
-    public float range { get; set; } = 10f;
+    public float Range { get; set; } = 10f;
     /// <summary>Full cone angle of spot lights in degrees.</summary>
-    public float spotAngle { get; set; } = 30f;
+    public float SpotAngle { get; set; } = 30f;
 }

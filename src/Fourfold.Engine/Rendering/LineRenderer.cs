@@ -9,15 +9,15 @@ public sealed class LineRenderer : Renderer
     readonly List<Vector3> points = new();
 
     /// <summary>Points are world positions when true, else in the object's local space.</summary>
-    public bool useWorldSpace { get; set; } = true;
-    public bool loop { get; set; }
-    public float startWidth { get; set; } = 0.1f;
-    public float endWidth { get; set; } = 0.1f;
-    public float widthMultiplier { get; set; } = 1f;
-    public Color startColor { get; set; } = Color.white;
-    public Color endColor { get; set; } = Color.white;
+    public bool UseWorldSpace { get; set; } = true;
+    public bool Loop { get; set; }
+    public float StartWidth { get; set; } = 0.1f;
+    public float EndWidth { get; set; } = 0.1f;
+    public float WidthMultiplier { get; set; } = 1f;
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White;
 
-    public int positionCount
+    public int PositionCount
     {
         get => points.Count;
         set
@@ -39,23 +39,23 @@ public sealed class LineRenderer : Renderer
 
     public IReadOnlyList<Vector3> GetPositions() => points;
 
-    /// <summary>The points in world space, whatever <see cref="useWorldSpace"/> says.</summary>
+    /// <summary>The points in world space, whatever <see cref="UseWorldSpace"/> says.</summary>
     /// <summary>The points in world space, into a list the caller keeps.</summary>
     public void CopyWorldPositions(List<Vector3> into)
     {
         into.Clear();
-        if (useWorldSpace) { into.AddRange(points); return; }
-        var m = transform.localToWorldMatrix;
+        if (UseWorldSpace) { into.AddRange(points); return; }
+        var m = Transform.LocalToWorldMatrix;
         foreach (var p in points) into.Add(Vector3.Transform(p, m));
     }
 
     public IEnumerable<Vector3> WorldPositions()
     {
-        if (useWorldSpace) return points;
-        var m = transform.localToWorldMatrix;
+        if (UseWorldSpace) return points;
+        var m = Transform.LocalToWorldMatrix;
         return points.Select(p => Vector3.Transform(p, m));
     }
 
-    public float WidthAt(float t) => (startWidth + (endWidth - startWidth) * t) * widthMultiplier;
-    public Color ColorAt(float t) => Color.Lerp(startColor, endColor, t);
+    public float WidthAt(float t) => (StartWidth + (EndWidth - StartWidth) * t) * WidthMultiplier;
+    public Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, t);
 }

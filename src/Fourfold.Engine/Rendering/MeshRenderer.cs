@@ -5,9 +5,9 @@ namespace Fourfold.Engine.Rendering;
 /// <summary>Draws one of the built-in shapes with the renderer's materials.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    public MeshKind mesh { get; set; } = MeshKind.Cube;
+    public MeshKind Mesh { get; set; } = MeshKind.Cube;
 
-    public override Vector3 localSize => mesh switch
+    public override Vector3 LocalSize => Mesh switch
     {
         MeshKind.Plane or MeshKind.Quad => new Vector3(1f, 0f, 1f),
         _ => Vector3.One,

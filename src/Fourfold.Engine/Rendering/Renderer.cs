@@ -9,9 +9,9 @@ public abstract class Renderer : Component
     readonly List<Material> materialList = new();
 
     /// <summary>The renderer's own materials (copies: changing one never touches another renderer).</summary>
-    public List<Material> materials => materialList;
+    public List<Material> Materials => materialList;
 
-    public Material material
+    public Material Material
     {
         get
         {
@@ -25,8 +25,8 @@ public abstract class Renderer : Component
     }
 
     /// <summary>Size of the shape in its own units before the transform's scale.</summary>
-    public virtual Vector3 localSize => Vector3.One;
+    public virtual Vector3 LocalSize => Vector3.One;
 
     /// <summary>World-space box around what is drawn (axis aligned).</summary>
-    public Bounds bounds => Bounds.FromTransformedBox(transform.localToWorldMatrix, localSize);
+    public Bounds Bounds => Bounds.FromTransformedBox(Transform.LocalToWorldMatrix, LocalSize);
 }

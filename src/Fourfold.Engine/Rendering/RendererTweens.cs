@@ -7,17 +7,17 @@ namespace Fourfold.Engine.Rendering;
 public static class RendererTweens
 {
     public static Tweener ColorTo(this SpriteRenderer sprite, Color end, float duration) =>
-        Tweens.To(() => sprite.color, c => sprite.color = c, end, duration).On(sprite);
+        Tweens.To(() => sprite.Color, c => sprite.Color = c, end, duration).On(sprite);
 
     public static Tweener FadeTo(this SpriteRenderer sprite, float alpha, float duration) =>
-        Tweens.To(() => sprite.color.a, a => sprite.color = sprite.color.WithAlpha(a), alpha, duration).On(sprite);
+        Tweens.To(() => sprite.Color.A, a => sprite.Color = sprite.Color.WithAlpha(a), alpha, duration).On(sprite);
 
     public static Tweener ColorTo(this TextMesh text, Color end, float duration) =>
-        Tweens.To(() => text.color, c => text.color = c, end, duration).On(text);
+        Tweens.To(() => text.Color, c => text.Color = c, end, duration).On(text);
 
     public static Tweener FadeTo(this TextMesh text, float alpha, float duration) =>
-        Tweens.To(() => text.color.a, a => text.color = text.color.WithAlpha(a), alpha, duration).On(text);
+        Tweens.To(() => text.Color.A, a => text.Color = text.Color.WithAlpha(a), alpha, duration).On(text);
 
     /// <summary>Targets the component and runs the tween in the world that owns it, whichever world was made current last.</summary>
-    static Tweener On(this Tweener t, Scene.Component owner) => t.RunIn(owner.gameObject, owner);
+    static Tweener On(this Tweener t, Scene.Component owner) => t.RunIn(owner.GameObject, owner);
 }

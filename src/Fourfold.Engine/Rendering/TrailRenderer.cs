@@ -4,12 +4,12 @@ using Fourfold.Engine.Mathematics;
 namespace Fourfold.Engine.Rendering;
 
 /// <summary>One recorded point of a trail: where the object was and when (world time).</summary>
-public readonly record struct TrailPoint(Vector3 position, float time);
+public readonly record struct TrailPoint(Vector3 Position, float Time);
 
 /// <summary>
-/// A ribbon behind a moving object. Every frame while <see cref="emitting"/> it records the object's
-/// world position (once it has moved <see cref="minVertexDistance"/> from the last point); points
-/// older than <see cref="time"/> seconds are dropped. Width and colour run from start (at the
+/// A ribbon behind a moving object. Every frame while <see cref="Emitting"/> it records the object's
+/// world position (once it has moved <see cref="MinVertexDistance"/> from the last point); points
+/// older than <see cref="Time"/> seconds are dropped. Width and colour run from start (at the
 /// object, the newest point) to end (the oldest point).
 /// </summary>
 public sealed class TrailRenderer : Renderer, Core.IRestable
@@ -23,20 +23,20 @@ public sealed class TrailRenderer : Renderer, Core.IRestable
     int first;
 
     /// <summary>Seconds a point lives.</summary>
-    public float time { get; set; } = 5f;
-    public float startWidth { get; set; } = 1f;
-    public float endWidth { get; set; } = 1f;
-    public float widthMultiplier { get; set; } = 1f;
-    public Color startColor { get; set; } = Color.white;
-    public Color endColor { get; set; } = Color.white;
-    public float minVertexDistance { get; set; } = 0.1f;
+    public float Time { get; set; } = 5f;
+    public float StartWidth { get; set; } = 1f;
+    public float EndWidth { get; set; } = 1f;
+    public float WidthMultiplier { get; set; } = 1f;
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White;
+    public float MinVertexDistance { get; set; } = 0.1f;
     /// <summary>When false no new points are recorded; the old ones still age away.</summary>
-    public bool emitting { get; set; } = true;
-    public bool autodestruct { get; set; }
+    public bool Emitting { get; set; } = true;
+    public bool Autodestruct { get; set; }
 
-    public int positionCount { get { DropOld(); return points.Count - first; } }
+    public int PositionCount { get { DropOld(); return points.Count - first; } }
 
-    public Vector3 GetPosition(int index) { DropOld(); return points[first + index].position; }
+    public Vector3 GetPosition(int index) { DropOld(); return points[first + index].Position; }
 
     /// <summary>The trail's points, oldest first, with the object's own position last while emitting.</summary>
     public IReadOnlyList<TrailPoint> GetPoints()
@@ -52,39 +52,39 @@ public sealed class TrailRenderer : Renderer, Core.IRestable
         into.Clear();
         DropOld();
         for (int i = first; i < points.Count; i++) into.Add(points[i]);
-        if (!emitting || !gameObject.activeInHierarchy) return;
-        var head = new TrailPoint(transform.position, world.time.time);
-        if (into.Count == 0 || into[^1].position != head.position) into.Add(head);
+        if (!Emitting || !GameObject.ActiveInHierarchy) return;
+        var head = new TrailPoint(Transform.Position, World.Time.Elapsed);
+        if (into.Count == 0 || into[^1].Position != head.Position) into.Add(head);
     }
 
     /// <summary>Forgets every point.</summary>
     public void Clear() { points.Clear(); first = 0; }
 
-    public float WidthAt(float t) => (startWidth + (endWidth - startWidth) * t) * widthMultiplier;
-    public Color ColorAt(float t) => Color.Lerp(startColor, endColor, t);
+    public float WidthAt(float t) => (StartWidth + (EndWidth - StartWidth) * t) * WidthMultiplier;
+    public Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, t);
 
     protected internal override void OnEnable() => DropOld();
 
     protected internal override void Update()
     {
         DropOld();
-        if (emitting)
+        if (Emitting)
         {
-            var p = transform.position;
-            if (points.Count == first || Vector3.Distance(points[^1].position, p) >= minVertexDistance)
-                points.Add(new TrailPoint(p, world.time.time));
+            var p = Transform.Position;
+            if (points.Count == first || Vector3.Distance(points[^1].Position, p) >= MinVertexDistance)
+                points.Add(new TrailPoint(p, World.Time.Elapsed));
         }
-        else if (autodestruct && points.Count == first)
+        else if (Autodestruct && points.Count == first)
         {
-            Scene.GameObject.Destroy(gameObject);
+            Scene.GameObject.Destroy(GameObject);
         }
     }
 
     void DropOld()
     {
-        if (destroyed || gameObject is null) return;
-        var oldest = world.time.time - time;
-        while (first < points.Count && points[first].time < oldest) first++;
+        if (destroyed || GameObject is null) return;
+        var oldest = World.Time.Elapsed - Time;
+        while (first < points.Count && points[first].Time < oldest) first++;
         if (first > 0 && first * 2 >= points.Count)
         {
             points.RemoveRange(0, first);

@@ -20,11 +20,11 @@ public sealed class Routine
         this.owner = owner;
     }
 
-    public bool isDone { get; internal set; }
+    public bool IsDone { get; internal set; }
 
     /// <summary>
     /// A routine that repeats without end (a counter, an idle flourish): it holds still while the
     /// screen rests, and its waits neither keep the screen awake nor wake it.
     /// </summary>
-    public bool restable { get; set; }
+    public bool Restable { get; set; }
 }

@@ -16,7 +16,7 @@ public sealed class RoutineScheduler
 
     public Routine Start(IEnumerator body, object? owner = null)
     {
-        var r = new Routine(body, owner) { chain = world.chain };
+        var r = new Routine(body, owner) { chain = world.Chain };
         running.Add(r);
         // A routine runs up to its first yield at once, as callers expect.
         Resume(r);
@@ -26,7 +26,7 @@ public sealed class RoutineScheduler
     public void Stop(Routine? routine)
     {
         if (routine is null) return;
-        routine.isDone = true;
+        routine.IsDone = true;
         running.Remove(routine);
     }
 
@@ -36,22 +36,22 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>A timed wait of a routine that is not restable ran out in the last <see cref="StepFrame"/>.</summary>
-    internal bool timedStepRan { get; private set; }
+    internal bool TimedStepRan { get; private set; }
 
     internal void StepFrame()
     {
-        timedStepRan = false;
+        TimedStepRan = false;
         if (running.Count == 0) return;
-        bool resting = world.stillness.resting;
+        bool resting = world.Stillness.Resting;
         foreach (var r in running.ToArray())
         {
-            if (r.isDone || r.atEndOfFrame) continue;
+            if (r.IsDone || r.atEndOfFrame) continue;
             if (OwnerGone(r)) { Stop(r); continue; }
-            if (resting && r.restable) continue;
-            if (r.waitingFor is { isDone: false }) continue;
+            if (resting && r.Restable) continue;
+            if (r.waitingFor is { IsDone: false }) continue;
             if (r.until is not null && !r.until()) continue;
-            if (world.time.time < r.resumeAt - 1e-6f) continue;
-            if (!r.restable && !float.IsNegativeInfinity(r.resumeAt)) timedStepRan = true;
+            if (world.Time.Elapsed < r.resumeAt - 1e-6f) continue;
+            if (!r.Restable && !float.IsNegativeInfinity(r.resumeAt)) TimedStepRan = true;
             Resume(r);
         }
     }
@@ -61,7 +61,7 @@ public sealed class RoutineScheduler
     {
         foreach (var r in running)
         {
-            if (r.isDone || r.restable || r.waitingFor is not null) continue;
+            if (r.IsDone || r.Restable || r.waitingFor is not null) continue;
             if (float.IsNegativeInfinity(r.resumeAt)) return true;
         }
         return false;
@@ -72,7 +72,7 @@ public sealed class RoutineScheduler
     {
         float at = float.PositiveInfinity;
         foreach (var r in running)
-            if (!r.isDone && !r.restable && r.waitingFor is null && r.until is null && !float.IsNegativeInfinity(r.resumeAt))
+            if (!r.IsDone && !r.Restable && r.waitingFor is null && r.until is null && !float.IsNegativeInfinity(r.resumeAt))
                 at = Math.Min(at, r.resumeAt);
         return at;
     }
@@ -82,21 +82,21 @@ public sealed class RoutineScheduler
         if (running.Count == 0) return;
         foreach (var r in running.ToArray())
         {
-            if (r.isDone || !r.atEndOfFrame) continue;
+            if (r.IsDone || !r.atEndOfFrame) continue;
             if (OwnerGone(r)) { Stop(r); continue; }
             r.atEndOfFrame = false;
             Resume(r);
         }
     }
 
-    static bool OwnerGone(Routine r) => r.owner is Component c && (c.destroyed || !c.gameObject.activeInHierarchy);
+    static bool OwnerGone(Routine r) => r.owner is Component c && (c.destroyed || !c.GameObject.ActiveInHierarchy);
 
     void Resume(Routine r)
     {
-        var outer = world.chain;
-        world.chain = r.chain;
+        var outer = world.Chain;
+        world.Chain = r.chain;
         try { Step(r); }
-        finally { world.chain = outer; }
+        finally { world.Chain = outer; }
     }
 
     void Step(Routine r)
@@ -117,15 +117,15 @@ public sealed class RoutineScheduler
             switch (top.Current)
             {
                 case null: return;
-                case WaitForSeconds w: r.resumeAt = world.time.time + w.seconds; return;
+                case WaitForSeconds w: r.resumeAt = world.Time.Elapsed + w.Seconds; return;
                 case WaitForEndOfFrame: r.atEndOfFrame = true; return;
-                case WaitUntil u: if (u.condition()) continue; r.until = u.condition; return;
-                case Routine other: if (other.isDone) continue; r.waitingFor = other; return;
+                case WaitUntil u: if (u.Condition()) continue; r.until = u.Condition; return;
+                case Routine other: if (other.IsDone) continue; r.waitingFor = other; return;
                 case IEnumerator nested: r.frames.Push(nested); continue;
                 default: return;
             }
         }
-        r.isDone = true;
+        r.IsDone = true;
         running.Remove(r);
     }
 }

@@ -3,7 +3,7 @@ namespace Fourfold.Engine.Routines;
 /// <summary>Yielded from a routine: resume after this many seconds of world time.</summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float seconds { get; } = seconds;
+    public float Seconds { get; } = seconds;
 }
 
 /// <summary>Yielded from a routine: resume at the end of the current frame, after everything else ran.</summary>
@@ -15,5 +15,5 @@ public sealed class WaitForEndOfFrame
 /// <summary>Yielded from a routine: resume in the first frame in which the condition holds.</summary>
 public sealed class WaitUntil(Func<bool> condition)
 {
-    public Func<bool> condition { get; } = condition;
+    public Func<bool> Condition { get; } = condition;
 }

@@ -13,28 +13,28 @@ public abstract class Component
 {
     bool enabledValue = true;
 
-    public GameObject gameObject { get; internal set; } = null!;
-    public Transform transform => gameObject.transform;
-    public GameWorld world => gameObject.world;
-    public string name { get => gameObject.name; set => gameObject.name = value; }
-    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public GameWorld World => GameObject.World;
+    public string Name { get => GameObject.Name; set => GameObject.Name = value; }
+    public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
 
     internal bool started;
     internal bool destroyed;
 
-    public bool enabled
+    public bool Enabled
     {
         get => enabledValue;
         set
         {
             if (enabledValue == value) return;
             enabledValue = value;
-            world.activationChanges++;
-            if (gameObject.activeInHierarchy) { if (value) OnEnable(); else OnDisable(); }
+            World.activationChanges++;
+            if (GameObject.ActiveInHierarchy) { if (value) OnEnable(); else OnDisable(); }
         }
     }
 
-    public bool isActiveAndEnabled => enabledValue && !destroyed && gameObject.activeInHierarchy;
+    public bool IsActiveAndEnabled => enabledValue && !destroyed && GameObject.ActiveInHierarchy;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
@@ -43,11 +43,11 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
-    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public T? GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>() where T : class => GameObject.GetComponentInChildren<T>();
 
     /// <summary>Runs an iterator routine owned by this component (stopped when the object is destroyed).</summary>
-    public Routine StartCoroutine(IEnumerator routine) => world.Routines.Start(routine, this);
-    public void StopCoroutine(Routine routine) => world.Routines.Stop(routine);
-    public void StopAllCoroutines() => world.Routines.StopAll(this);
+    public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(routine, this);
+    public void StopRoutine(Routine routine) => World.Routines.Stop(routine);
+    public void StopAllRoutines() => World.Routines.StopAll(this);
 }

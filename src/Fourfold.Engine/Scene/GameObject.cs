@@ -11,56 +11,56 @@ public sealed class GameObject
     /// <summary>Creates an object at the root of the world's current scene.</summary>
     public GameObject(string name = "GameObject", GameWorld? world = null)
     {
-        this.world = world ?? GameWorld.Current ?? throw new InvalidOperationException("No world is running.");
-        this.name = name;
-        transform = new Transform(this);
-        this.world.Scenes.AddRoot(this);
+        this.World = world ?? GameWorld.Current ?? throw new InvalidOperationException("No world is running.");
+        this.Name = name;
+        Transform = new Transform(this);
+        this.World.Scenes.AddRoot(this);
     }
 
-    public GameWorld world { get; }
-    public string name { get; set; }
-    public string tag { get; set; } = "Untagged";
-    public int layer { get; set; }
-    public Transform transform { get; }
-    public bool destroyed { get; private set; }
+    public GameWorld World { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public bool Destroyed { get; private set; }
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>The scene the object belongs to (kept objects belong to the world's persistent scene).</summary>
-    public Scene scene { get; internal set; } = null!;
+    public Scene Scene { get; internal set; } = null!;
 
-    public bool activeSelf => activeSelfValue;
+    public bool ActiveSelf => activeSelfValue;
 
-    public bool activeInHierarchy
+    public bool ActiveInHierarchy
     {
         get
         {
-            for (var t = transform; t is not null; t = t.parent)
-                if (!t.gameObject.activeSelfValue) return false;
-            return !destroyed;
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.GameObject.activeSelfValue) return false;
+            return !Destroyed;
         }
     }
 
-    public bool CompareTag(string other) => tag == other;
+    public bool CompareTag(string other) => Tag == other;
 
     public void SetActive(bool value)
     {
         if (activeSelfValue == value) return;
-        var before = activeInHierarchy;
+        var before = ActiveInHierarchy;
         activeSelfValue = value;
-        world.activationChanges++;
-        if (before != activeInHierarchy) PropagateActivation();
+        World.activationChanges++;
+        if (before != ActiveInHierarchy) PropagateActivation();
     }
 
     internal void PropagateActivation()
     {
-        var active = activeInHierarchy;
+        var active = ActiveInHierarchy;
         foreach (var c in components.ToList())
         {
-            if (!c.enabled || c.destroyed) continue;
+            if (!c.Enabled || c.destroyed) continue;
             if (active) c.OnEnable(); else c.OnDisable();
         }
-        foreach (var child in transform.Children.ToList())
-            if (child.gameObject.activeSelf) child.gameObject.PropagateActivation();
+        foreach (var child in Transform.Children.ToList())
+            if (child.GameObject.ActiveSelf) child.GameObject.PropagateActivation();
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -78,11 +78,11 @@ public sealed class GameObject
 
     void Attach(Component c)
     {
-        c.gameObject = this;
+        c.GameObject = this;
         components.Add(c);
-        world.RegisterComponent(c);
+        World.RegisterComponent(c);
         c.Awake();
-        if (activeInHierarchy && c.enabled) c.OnEnable();
+        if (ActiveInHierarchy && c.Enabled) c.OnEnable();
     }
 
     public T? GetComponent<T>() where T : class
@@ -97,12 +97,12 @@ public sealed class GameObject
     /// <summary>This object's component or the first found depth-first among its descendants.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) return null;
+        if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.Children)
+        foreach (var child in Transform.Children)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -110,18 +110,18 @@ public sealed class GameObject
 
     public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) yield break;
+        if (!includeInactive && !ActiveInHierarchy) yield break;
         foreach (var c in GetComponents<T>()) yield return c;
-        foreach (var child in transform.Children.ToList())
-            foreach (var c in child.gameObject.GetComponentsInChildren<T>(includeInactive))
+        foreach (var child in Transform.Children.ToList())
+            foreach (var c in child.GameObject.GetComponentsInChildren<T>(includeInactive))
                 yield return c;
     }
 
     public T? GetComponentInParent<T>() where T : class
     {
-        for (var t = transform; t is not null; t = t.parent)
+        for (var t = Transform; t is not null; t = t.Parent)
         {
-            var found = t.gameObject.GetComponent<T>();
+            var found = t.GameObject.GetComponent<T>();
             if (found is not null) return found;
         }
         return null;
@@ -130,7 +130,7 @@ public sealed class GameObject
     /// <summary>Removes the object, its children and their components at once.</summary>
     public static void Destroy(GameObject? obj)
     {
-        if (obj is null || obj.destroyed) return;
+        if (obj is null || obj.Destroyed) return;
         obj.DestroyNow();
     }
 
@@ -138,35 +138,35 @@ public sealed class GameObject
     {
         if (component is null || component.destroyed) return;
         component.destroyed = true;
-        component.gameObject.components.Remove(component);
-        component.world.UnregisterComponent(component);
+        component.GameObject.components.Remove(component);
+        component.World.UnregisterComponent(component);
         component.OnDestroy();
     }
 
     void DestroyNow()
     {
-        foreach (var child in transform.Children.ToList()) child.gameObject.DestroyNow();
-        var wasActive = activeInHierarchy;
-        destroyed = true;
+        foreach (var child in Transform.Children.ToList()) child.GameObject.DestroyNow();
+        var wasActive = ActiveInHierarchy;
+        Destroyed = true;
         foreach (var c in components.ToList())
         {
-            if (wasActive && c.enabled) c.OnDisable();
+            if (wasActive && c.Enabled) c.OnDisable();
             c.destroyed = true;
-            world.UnregisterComponent(c);
+            World.UnregisterComponent(c);
             c.OnDestroy();
         }
         // Tweens are killed while the components are still listed, so tweens on them and their materials are found.
-        world.Tweens.KillTargetsOf(this);
+        World.Tweens.KillTargetsOf(this);
         components.Clear();
-        if (transform.parent is null) world.Scenes.RemoveRoot(this);
-        else transform.parent.RemoveChildForDestroy(transform);
+        if (Transform.Parent is null) World.Scenes.RemoveRoot(this);
+        else Transform.Parent.RemoveChildForDestroy(Transform);
     }
 
     /// <summary>Keeps the object (a root object) when the world loads another scene.</summary>
-    public static void DontDestroyOnLoad(GameObject obj) => obj.world.Scenes.KeepAcrossLoads(obj);
+    public static void KeepAcrossSceneLoads(GameObject obj) => obj.World.Scenes.KeepAcrossLoads(obj);
 
     /// <summary>Deep copy of an object built in code: runs the template's builder again.</summary>
     public static GameObject Instantiate(Template template, Transform? parent = null) => template.Instantiate(parent);
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

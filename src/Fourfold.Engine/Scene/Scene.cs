@@ -5,9 +5,9 @@ public sealed class Scene
 {
     internal readonly List<GameObject> roots = new();
 
-    internal Scene(string name) { this.name = name; }
+    internal Scene(string name) { this.Name = name; }
 
-    public string name { get; }
+    public string Name { get; }
     public IReadOnlyList<GameObject> RootObjects => roots;
 
     /// <summary>Depth-first search of this scene's objects by name.</summary>
@@ -15,15 +15,15 @@ public sealed class Scene
     {
         foreach (var root in roots.ToList())
         {
-            var found = FindIn(root.transform, objectName);
-            if (found is not null) return found.gameObject;
+            var found = FindIn(root.Transform, objectName);
+            if (found is not null) return found.GameObject;
         }
         return null;
     }
 
     static Transform? FindIn(Transform t, string objectName)
     {
-        if (t.name == objectName) return t;
+        if (t.Name == objectName) return t;
         foreach (var c in t.Children)
         {
             var found = FindIn(c, objectName);

@@ -18,11 +18,11 @@ public sealed class SceneManager
     internal SceneManager(GameWorld world)
     {
         this.world = world;
-        activeScene = new Scene("Untitled");
+        ActiveScene = new Scene("Untitled");
     }
 
-    public Scene activeScene { get; private set; }
-    public Scene persistentScene => persistent;
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene => persistent;
 
     public void Register(string sceneName, Action<GameWorld> build) => builders[sceneName] = build;
     public bool IsRegistered(string sceneName) => builders.ContainsKey(sceneName);
@@ -32,12 +32,12 @@ public sealed class SceneManager
     {
         if (!builders.TryGetValue(sceneName, out var build)) throw new ArgumentException($"No scene named '{sceneName}'.");
         TearDown();
-        activeScene = new Scene(sceneName);
+        ActiveScene = new Scene(sceneName);
         build(world);
     }
 
     /// <summary>A scene load is under way.</summary>
-    public bool loading => pending is not null;
+    public bool Loading => pending is not null;
 
     public SceneLoad LoadSceneAsync(string sceneName)
     {
@@ -54,55 +54,55 @@ public sealed class SceneManager
         if (pendingStage == 0)
         {
             pendingStage = 1;
-            pending.progress = 0.5f;
+            pending.Progress = 0.5f;
             return;
         }
         var load = pending;
         pending = null;
         TearDown();
-        load.progress = 0.9f;
-        activeScene = new Scene(load.sceneName);
-        builders[load.sceneName](world);
+        load.Progress = 0.9f;
+        ActiveScene = new Scene(load.SceneName);
+        builders[load.SceneName](world);
         load.Complete();
     }
 
     void TearDown()
     {
-        foreach (var root in activeScene.roots.ToList()) GameObject.Destroy(root);
-        activeScene.roots.Clear();
+        foreach (var root in ActiveScene.roots.ToList()) GameObject.Destroy(root);
+        ActiveScene.roots.Clear();
     }
 
     internal void AddRoot(GameObject obj)
     {
-        obj.scene ??= activeScene;
-        var scene = obj.scene == persistent ? persistent : activeScene;
-        obj.scene = scene;
+        obj.Scene ??= ActiveScene;
+        var scene = obj.Scene == persistent ? persistent : ActiveScene;
+        obj.Scene = scene;
         if (!scene.roots.Contains(obj)) scene.roots.Add(obj);
     }
 
     internal void RemoveRoot(GameObject obj)
     {
-        activeScene.roots.Remove(obj);
+        ActiveScene.roots.Remove(obj);
         persistent.roots.Remove(obj);
     }
 
     internal int RootIndexOf(GameObject obj)
     {
-        var i = activeScene.roots.IndexOf(obj);
+        var i = ActiveScene.roots.IndexOf(obj);
         return i >= 0 ? i : persistent.roots.IndexOf(obj);
     }
 
     internal void KeepAcrossLoads(GameObject obj)
     {
-        if (obj.transform.parent is not null) { Log.Warning($"'{obj.name}' is not a root object and cannot be kept across loads."); return; }
-        activeScene.roots.Remove(obj);
-        obj.scene = persistent;
+        if (obj.Transform.Parent is not null) { Log.Warning($"'{obj.Name}' is not a root object and cannot be kept across loads."); return; }
+        ActiveScene.roots.Remove(obj);
+        obj.Scene = persistent;
         if (!persistent.roots.Contains(obj)) persistent.roots.Add(obj);
     }
 
     /// <summary>Every live root object, kept ones first.</summary>
-    public IEnumerable<GameObject> AllRoots() => persistent.roots.Concat(activeScene.roots).ToList();
+    public IEnumerable<GameObject> AllRoots() => persistent.roots.Concat(ActiveScene.roots).ToList();
 
     /// <summary>The first active object of that name anywhere in the world.</summary>
-    public GameObject? Find(string objectName) => persistent.Find(objectName) ?? activeScene.Find(objectName);
+    public GameObject? Find(string objectName) => persistent.Find(objectName) ?? ActiveScene.Find(objectName);
 }

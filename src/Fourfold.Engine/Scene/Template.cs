@@ -10,25 +10,25 @@ public sealed class Template
 
     public Template(string name, Func<GameObject> build)
     {
-        this.name = name;
+        this.Name = name;
         this.build = build;
     }
 
-    public string name { get; }
+    public string Name { get; }
 
     public GameObject Instantiate(Transform? parent = null)
     {
         var obj = build();
-        obj.name = name + "(Clone)";
-        if (parent is not null) obj.transform.SetParent(parent, worldPositionStays: false);
+        obj.Name = Name + "(Clone)";
+        if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
         return obj;
     }
 
     public GameObject Instantiate(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
     {
         var obj = Instantiate(parent);
-        obj.transform.position = position;
-        obj.transform.rotation = rotation;
+        obj.Transform.Position = position;
+        obj.Transform.Rotation = rotation;
         return obj;
     }
 }

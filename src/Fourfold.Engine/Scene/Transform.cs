@@ -14,16 +14,16 @@ public sealed class Transform
     Quaternion localRotationValue = Quaternion.Identity;
     Vector3 localScaleValue = Vector3.One;
 
-    internal Transform(GameObject owner) { gameObject = owner; }
+    internal Transform(GameObject owner) { GameObject = owner; }
 
-    public GameObject gameObject { get; }
-    public Transform? parent { get; private set; }
-    public int childCount => children.Count;
+    public GameObject GameObject { get; }
+    public Transform? Parent { get; private set; }
+    public int ChildCount => children.Count;
     public IReadOnlyList<Transform> Children => children;
-    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public string Name { get => GameObject.Name; set => GameObject.Name = value; }
 
     public Transform GetChild(int index) => children[index];
-    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? gameObject.world.Scenes.RootIndexOf(gameObject);
+    public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? GameObject.World.Scenes.RootIndexOf(GameObject);
 
     /// <summary>The direct child with this name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)
@@ -31,20 +31,20 @@ public sealed class Transform
         Transform? current = this;
         foreach (var part in path.Split('/'))
         {
-            current = current.children.FirstOrDefault(c => c.name == part);
+            current = current.children.FirstOrDefault(c => c.Name == part);
             if (current is null) return null;
         }
         return current;
     }
 
-    public Vector3 localPosition { get => localPositionValue; set { localPositionValue = value; Invalidate(); } }
-    public Quaternion localRotation { get => localRotationValue; set { localRotationValue = Quaternion.Normalize(value); Invalidate(); } }
-    public Vector3 localScale { get => localScaleValue; set { localScaleValue = value; Invalidate(); } }
+    public Vector3 LocalPosition { get => localPositionValue; set { localPositionValue = value; Invalidate(); } }
+    public Quaternion LocalRotation { get => localRotationValue; set { localRotationValue = Quaternion.Normalize(value); Invalidate(); } }
+    public Vector3 LocalScale { get => localScaleValue; set { localScaleValue = value; Invalidate(); } }
 
-    public Vector3 localEulerAngles
+    public Vector3 LocalEulerAngles
     {
-        get => Rotation.ToEuler(localRotationValue);
-        set { localRotationValue = Rotation.Euler(value); Invalidate(); }
+        get => global::Fourfold.Engine.Mathematics.Rotation.ToEuler(localRotationValue);
+        set { localRotationValue = global::Fourfold.Engine.Mathematics.Rotation.Euler(value); Invalidate(); }
     }
 
     // The world pose is read far more often than it changes (drawing, colliders, ray casts): it is
@@ -65,7 +65,7 @@ public sealed class Transform
     void Refresh()
     {
         var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
-        if (parent is null)
+        if (Parent is null)
         {
             cachedMatrix = local;
             cachedRotation = localRotationValue;
@@ -73,21 +73,21 @@ public sealed class Transform
         }
         else
         {
-            cachedMatrix = local * parent.localToWorldMatrix;
-            cachedRotation = Quaternion.Normalize(parent.rotation * localRotationValue);
-            cachedScale = parent.lossyScale * localScaleValue;
+            cachedMatrix = local * Parent.LocalToWorldMatrix;
+            cachedRotation = Quaternion.Normalize(Parent.Rotation * localRotationValue);
+            cachedScale = Parent.WorldScale * localScaleValue;
         }
         stale = false;
     }
 
-    public Vector3 eulerAngles
+    public Vector3 EulerAngles
     {
-        get => Rotation.ToEuler(rotation);
-        set => rotation = Rotation.Euler(value);
+        get => global::Fourfold.Engine.Mathematics.Rotation.ToEuler(Rotation);
+        set => Rotation = global::Fourfold.Engine.Mathematics.Rotation.Euler(value);
     }
 
     /// <summary>Local-to-world matrix (row vectors, as System.Numerics composes them).</summary>
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
@@ -96,24 +96,24 @@ public sealed class Transform
         }
     }
 
-    public Vector3 position
+    public Vector3 Position
     {
-        get => parent is null ? localPositionValue : parent.TransformPoint(localPositionValue);
-        set { localPositionValue = parent is null ? value : parent.InverseTransformPoint(value); Invalidate(); }
+        get => Parent is null ? localPositionValue : Parent.TransformPoint(localPositionValue);
+        set { localPositionValue = Parent is null ? value : Parent.InverseTransformPoint(value); Invalidate(); }
     }
 
-    public Quaternion rotation
+    public Quaternion Rotation
     {
         get
         {
             if (stale) Refresh();
             return cachedRotation;
         }
-        set { localRotationValue = parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value); Invalidate(); }
+        set { localRotationValue = Parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value); Invalidate(); }
     }
 
     /// <summary>World scale, ignoring the skew that rotated non-uniform parents would add.</summary>
-    public Vector3 lossyScale
+    public Vector3 WorldScale
     {
         get
         {
@@ -122,19 +122,19 @@ public sealed class Transform
         }
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(localToWorldMatrix, out var inverse);
+        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
         return Vector3.Transform(world, inverse);
     }
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 forward => TransformDirection(Vector3.UnitZ);
-    public Vector3 up => TransformDirection(Vector3.UnitY);
-    public Vector3 right => TransformDirection(Vector3.UnitX);
+    public Vector3 Forward => TransformDirection(Vector3.UnitZ);
+    public Vector3 Up => TransformDirection(Vector3.UnitY);
+    public Vector3 Right => TransformDirection(Vector3.UnitX);
 
     /// <summary>
     /// Moves this object under <paramref name="newParent"/> (null: to the scene root), appended as
@@ -142,51 +142,51 @@ public sealed class Transform
     /// </summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
-        if (newParent == parent) { if (newParent is not null) { newParent.children.Remove(this); newParent.children.Add(this); } return; }
-        for (var p = newParent; p is not null; p = p.parent)
+        if (newParent == Parent) { if (newParent is not null) { newParent.children.Remove(this); newParent.children.Add(this); } return; }
+        for (var p = newParent; p is not null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
 
-        var worldPos = position; var worldRot = rotation; var worldScale = lossyScale;
-        var wasActive = gameObject.activeInHierarchy;
-        gameObject.world.activationChanges++;
-        if (parent is null) gameObject.world.Scenes.RemoveRoot(gameObject);
-        else parent.children.Remove(this);
-        parent = newParent;
-        if (parent is null) gameObject.world.Scenes.AddRoot(gameObject);
-        else parent.children.Add(this);
+        var worldPos = Position; var worldRot = Rotation; var worldScale = WorldScale;
+        var wasActive = GameObject.ActiveInHierarchy;
+        GameObject.World.activationChanges++;
+        if (Parent is null) GameObject.World.Scenes.RemoveRoot(GameObject);
+        else Parent.children.Remove(this);
+        Parent = newParent;
+        if (Parent is null) GameObject.World.Scenes.AddRoot(GameObject);
+        else Parent.children.Add(this);
         stale = false;
         Invalidate();
 
         if (worldPositionStays)
         {
-            rotation = worldRot;
-            var parentScale = parent?.lossyScale ?? Vector3.One;
+            Rotation = worldRot;
+            var parentScale = Parent?.WorldScale ?? Vector3.One;
             localScaleValue = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y), Div(worldScale.Z, parentScale.Z));
             Invalidate();
-            position = worldPos;
+            Position = worldPos;
         }
-        if (wasActive != gameObject.activeInHierarchy) gameObject.PropagateActivation();
+        if (wasActive != GameObject.ActiveInHierarchy) GameObject.PropagateActivation();
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     public void SetAsLastSibling()
     {
-        if (parent is null) return;
-        parent.children.Remove(this); parent.children.Add(this);
+        if (Parent is null) return;
+        Parent.children.Remove(this); Parent.children.Add(this);
     }
 
     public void SetAsFirstSibling()
     {
-        if (parent is null) return;
-        parent.children.Remove(this); parent.children.Insert(0, this);
+        if (Parent is null) return;
+        Parent.children.Remove(this); Parent.children.Insert(0, this);
     }
 
     public void SetSiblingIndex(int index)
     {
-        if (parent is null) return;
-        parent.children.Remove(this);
-        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        if (Parent is null) return;
+        Parent.children.Remove(this);
+        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
     }
 
     public void DetachChildren()
@@ -196,7 +196,7 @@ public sealed class Transform
 
     public bool IsChildOf(Transform other)
     {
-        for (var p = this; p is not null; p = p.parent) if (p == other) return true;
+        for (var p = this; p is not null; p = p.Parent) if (p == other) return true;
         return false;
     }
 

@@ -44,25 +44,25 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
 
     public FileSettingsStore(string directory, string fileName = DefaultFileName, ISettingsMerge? merge = null)
     {
-        this.directory = directory;
+        this.Directory = directory;
         this.merge = merge;
-        path = Path.Combine(directory, fileName);
+        Path = global::System.IO.Path.Combine(directory, fileName);
         Load();
-        if (!blocked && FolderProblem(directory) is { } problem)
+        if (!Blocked && FolderProblem(directory) is { } problem)
         {
             Log.Warning($"Settings folder {directory} cannot be used ({problem}); progress will not be kept.");
             saveFailing = true;
             noticePending = true;
         }
-        if (!blocked && !saveFailing) RemoveLeftoverTemporaryFiles();
+        if (!Blocked && !saveFailing) RemoveLeftoverTemporaryFiles();
     }
 
-    public string directory { get; }
+    public string Directory { get; }
     /// <summary>The settings file.</summary>
-    public string path { get; }
+    public string Path { get; }
 
     /// <summary>True when the file is there but could not be read: the store runs on what it has in memory and never writes over the file.</summary>
-    public bool blocked { get; private set; }
+    public bool Blocked { get; private set; }
 
     /// <summary>
     /// Where the game keeps its settings: %APPDATA%/Fourfold on Windows; elsewhere
@@ -78,12 +78,12 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
         if (windows)
         {
             var roaming = environment("APPDATA");
-            return Path.Combine(string.IsNullOrEmpty(roaming) ? appData : roaming, "Fourfold");
+            return global::System.IO.Path.Combine(string.IsNullOrEmpty(roaming) ? appData : roaming, "Fourfold");
         }
         var xdg = environment("XDG_CONFIG_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "fourfold");
+        if (!string.IsNullOrEmpty(xdg) && global::System.IO.Path.IsPathRooted(xdg)) return global::System.IO.Path.Combine(xdg, "fourfold");
         var userHome = environment("HOME");
-        return Path.Combine(string.IsNullOrEmpty(userHome) ? home : userHome, ".config", "fourfold");
+        return global::System.IO.Path.Combine(string.IsNullOrEmpty(userHome) ? home : userHome, ".config", "fourfold");
     }
 
     /// <summary>Why settings cannot be kept in <paramref name="folder"/> (created when missing), or null when they can.</summary>
@@ -96,10 +96,10 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
             case FileKind.Other:
                 return "it names a file, not a folder";
         }
-        var probe = Path.Combine(folder, $".probe-{Guid.NewGuid():N}{TempSuffix}");
+        var probe = global::System.IO.Path.Combine(folder, $".probe-{Guid.NewGuid():N}{TempSuffix}");
         try
         {
-            Directory.CreateDirectory(folder);
+            global::System.IO.Directory.CreateDirectory(folder);
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             return null;
         }
@@ -181,10 +181,10 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
     /// <summary>What a file held: the values that could be read and what was wrong with the rest.</summary>
     sealed class Snapshot
     {
-        public readonly Dictionary<string, int> ints = new();
-        public readonly Dictionary<string, string> strings = new();
-        public readonly List<string> problems = new();
-        public string Problems => problems.Count <= 3 ? string.Join("; ", problems) : string.Join("; ", problems.Take(3)) + $"; and {problems.Count - 3} more";
+        public readonly Dictionary<string, int> Ints = new();
+        public readonly Dictionary<string, string> Strings = new();
+        public readonly List<string> ProblemList = new();
+        public string Problems => ProblemList.Count <= 3 ? string.Join("; ", ProblemList) : string.Join("; ", ProblemList.Take(3)) + $"; and {ProblemList.Count - 3} more";
     }
 
     enum ReadOutcome { Missing, Read, TooLarge, Unreadable }
@@ -196,7 +196,7 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
         reason = "";
         try
         {
-            bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
+            bytes = SafeFile.ReadAllBytes(Path, MaxFileBytes);
         }
         catch (FileNotFoundException) { return ReadOutcome.Missing; }
         catch (DirectoryNotFoundException) { return ReadOutcome.Missing; }
@@ -226,17 +226,17 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
                 return;
             case ReadOutcome.TooLarge:
                 if (MoveAside(out var moved, out var why))
-                    Log.Warning($"Settings file {path} {reason}; starting from defaults, the file is kept at {moved}.");
+                    Log.Warning($"Settings file {Path} {reason}; starting from defaults, the file is kept at {moved}.");
                 else
                     Block($"{reason} and could not be moved aside ({why})");
                 return;
         }
-        foreach (var (k, v) in snapshot.ints) ints[k] = v;
-        foreach (var (k, v) in snapshot.strings) strings[k] = v;
+        foreach (var (k, v) in snapshot.Ints) ints[k] = v;
+        foreach (var (k, v) in snapshot.Strings) strings[k] = v;
         knownBytes = bytes;
-        if (snapshot.problems.Count == 0) return;
+        if (snapshot.ProblemList.Count == 0) return;
         if (KeepCopy(bytes, out var copy, out var failure))
-            Log.Warning($"Settings file {path} is damaged ({snapshot.Problems}); kept what could be read, a copy of the file is at {copy}.");
+            Log.Warning($"Settings file {Path} is damaged ({snapshot.Problems}); kept what could be read, a copy of the file is at {copy}.");
         else
             // Without a copy the original is the only record of what was lost: leave it alone.
             Block($"is damaged ({snapshot.Problems}) and no copy could be kept ({failure})");
@@ -244,9 +244,9 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
 
     void Block(string problem)
     {
-        blocked = true;
+        Blocked = true;
         noticePending = true;
-        Log.Warning($"Settings file {path} {problem}; the game runs on defaults and will not write over it.");
+        Log.Warning($"Settings file {Path} {problem}; the game runs on defaults and will not write over it.");
     }
 
     /// <summary>
@@ -261,7 +261,7 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
-                snapshot.problems.Add("it holds no object");
+                snapshot.ProblemList.Add("it holds no object");
                 return snapshot;
             }
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
@@ -271,7 +271,7 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
                 bool isInts = section == "ints", isStrings = section == "strings";
                 if (!(isInts || isStrings) || reader.TokenType != JsonTokenType.StartObject)
                 {
-                    snapshot.problems.Add($"{Printable.Quote(section, 40)} is not a section of settings");
+                    snapshot.ProblemList.Add($"{Printable.Quote(section, 40)} is not a section of settings");
                     reader.Skip();
                     continue;
                 }
@@ -279,17 +279,17 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
                 {
                     var key = reader.GetString() ?? "";
                     reader.Read();
-                    if (snapshot.ints.Remove(key) | snapshot.strings.Remove(key))
-                        snapshot.problems.Add($"{Printable.Quote(key, 40)} appears more than once");
+                    if (snapshot.Ints.Remove(key) | snapshot.Strings.Remove(key))
+                        snapshot.ProblemList.Add($"{Printable.Quote(key, 40)} appears more than once");
                     // A number that runs into the end of the file may have been cut short ("1" of "15").
                     bool cut = reader.TokenType == JsonTokenType.Number && reader.BytesConsumed == bytes.Length;
                     if (isInts && reader.TokenType == JsonTokenType.Number && !cut && reader.TryGetInt32(out var number))
-                        snapshot.ints[key] = number;
+                        snapshot.Ints[key] = number;
                     else if (isStrings && reader.TokenType == JsonTokenType.String)
-                        snapshot.strings[key] = reader.GetString() ?? "";
+                        snapshot.Strings[key] = reader.GetString() ?? "";
                     else
                     {
-                        snapshot.problems.Add($"{Printable.Quote(key, 40)} holds {(isInts ? "no whole number" : "no text")}");
+                        snapshot.ProblemList.Add($"{Printable.Quote(key, 40)} holds {(isInts ? "no whole number" : "no text")}");
                         reader.Skip();
                     }
                 }
@@ -299,16 +299,16 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            snapshot.problems.Add($"it breaks off after {reader.BytesConsumed} bytes");
+            snapshot.ProblemList.Add($"it breaks off after {reader.BytesConsumed} bytes");
         }
         return snapshot;
     }
 
     string NewAsideName()
     {
-        var stamp = $"{path}.bad-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
+        var stamp = $"{Path}.bad-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
         var name = stamp;
-        for (int i = 1; File.Exists(name) || Directory.Exists(name); i++) name = $"{stamp}-{i}";
+        for (int i = 1; File.Exists(name) || global::System.IO.Directory.Exists(name); i++) name = $"{stamp}-{i}";
         return name;
     }
 
@@ -339,8 +339,8 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
         failure = "";
         try
         {
-            File.Move(path, moved, overwrite: false);
-            SafeFile.SyncDirectory(directory);
+            File.Move(Path, moved, overwrite: false);
+            SafeFile.SyncDirectory(Directory);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -361,11 +361,11 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
         }
         savePending = false;
         // Nothing the game holds may replace a file it could not read.
-        if (blocked) return;
-        var temp = $"{path}.{Guid.NewGuid():N}{TempSuffix}";
+        if (Blocked) return;
+        var temp = $"{Path}.{Guid.NewGuid():N}{TempSuffix}";
         try
         {
-            Directory.CreateDirectory(directory);
+            global::System.IO.Directory.CreateDirectory(Directory);
             using (AcquireLock())
             {
                 bool changedElsewhere = false;
@@ -380,8 +380,8 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
                 }
                 else
                 {
-                    mergedInts = new Dictionary<string, int>(disk.ints);
-                    mergedStrings = new Dictionary<string, string>(disk.strings);
+                    mergedInts = new Dictionary<string, int>(disk.Ints);
+                    mergedStrings = new Dictionary<string, string>(disk.Strings);
                     foreach (var key in written)
                     {
                         mergedInts.Remove(key);
@@ -389,7 +389,7 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
                         if (ints.TryGetValue(key, out var i)) mergedInts[key] = i;
                         else if (strings.TryGetValue(key, out var s)) mergedStrings[key] = s;
                     }
-                    if (merge is not null && !batchLowering) merge.Merge(disk.ints, mergedInts, written);
+                    if (merge is not null && !batchLowering) merge.Merge(disk.Ints, mergedInts, written);
                     foreach (var key in mergedInts.Keys) mergedStrings.Remove(key);
                 }
 
@@ -403,8 +403,8 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
                     stream.Write(bytes);
                     stream.Flush(flushToDisk: true);
                 }
-                File.Move(temp, path, overwrite: true);
-                SafeFile.SyncDirectory(directory);
+                File.Move(temp, Path, overwrite: true);
+                SafeFile.SyncDirectory(Directory);
                 knownBytes = bytes;
 
                 // The store now shows the file: what other windows saved is taken in.
@@ -423,7 +423,7 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
             // The values stay in memory and the next write tries again; say so once, not on every write.
             if (!saveFailing)
             {
-                Log.Warning($"Settings could not be saved to {path}: {(e is UnauthorizedAccessException ? "permission denied" : e.Message)}");
+                Log.Warning($"Settings could not be saved to {Path}: {(e is UnauthorizedAccessException ? "permission denied" : e.Message)}");
                 noticePending = true;
             }
             saveFailing = true;
@@ -449,11 +449,11 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
                 return new Snapshot();
         }
         // A damaged file already copied aside (at the start, or by the last save) needs no second copy.
-        if (snapshot.problems.Count > 0 && !(keptAside is not null && bytes.AsSpan().SequenceEqual(keptAside)))
+        if (snapshot.ProblemList.Count > 0 && !(keptAside is not null && bytes.AsSpan().SequenceEqual(keptAside)))
         {
             if (!KeepCopy(bytes, out var copy, out var failure))
                 throw new IOException($"the file is damaged and no copy could be kept ({failure})");
-            Log.Warning($"Settings file {path} was damaged ({snapshot.Problems}); kept what could be read, a copy of the file is at {copy}.");
+            Log.Warning($"Settings file {Path} was damaged ({snapshot.Problems}); kept what could be read, a copy of the file is at {copy}.");
         }
         changedElsewhere = knownBytes is null || !bytes.AsSpan().SequenceEqual(knownBytes);
         return snapshot;
@@ -467,7 +467,7 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
     /// </summary>
     FileStream? AcquireLock()
     {
-        var lockPath = path + LockSuffix;
+        var lockPath = Path + LockSuffix;
         for (int attempt = 1; ; attempt++)
         {
             try { return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
@@ -489,7 +489,7 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
         {
             // Under the lock: a temporary file of a save in progress in another window is not a leftover.
             using (AcquireLock())
-                foreach (var leftover in Directory.EnumerateFiles(directory, Path.GetFileName(path) + ".*" + TempSuffix))
+                foreach (var leftover in global::System.IO.Directory.EnumerateFiles(Directory, global::System.IO.Path.GetFileName(Path) + ".*" + TempSuffix))
                     TryDelete(leftover);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

@@ -62,10 +62,10 @@ public static class SafeFile
         if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return false;
         try
         {
-            int fd = open(directory, 0 /* O_RDONLY, the same value everywhere */);
+            int fd = Open(directory, 0 /* O_RDONLY, the same value everywhere */);
             if (fd < 0) return false;
-            try { return fsync(fd) == 0; }
-            finally { close(fd); }
+            try { return Fsync(fd) == 0; }
+            finally { Close(fd); }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
@@ -93,13 +93,13 @@ public static class SafeFile
     static extern int SystemNative_Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] buffer);
 
     [DllImport("libc", SetLastError = true)]
-    static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
     [DllImport("libc", SetLastError = true)]
-    static extern int fsync(int fd);
+    static extern int Fsync(int fd);
 
     [DllImport("libc")]
-    static extern int close(int fd);
+    static extern int Close(int fd);
 }
 
 /// <summary>Outside text made fit for one line of a message: control characters escaped, quoted, cut to a length.</summary>

@@ -15,7 +15,7 @@ public static class MaterialTweens
     public static Tweener FadeTo(this Material m, float alpha, float duration) => m.FadeTo(alpha, "_Color", duration);
 
     public static Tweener FadeTo(this Material m, float alpha, string property, float duration) =>
-        Tweens.To(() => m.GetColor(property).a, a => m.SetColor(property, m.GetColor(property).WithAlpha(a)), alpha, duration)
+        Tweens.To(() => m.GetColor(property).A, a => m.SetColor(property, m.GetColor(property).WithAlpha(a)), alpha, duration)
             .SetTarget(m);
 
     public static Tweener FloatTo(this Material m, float end, string property, float duration) =>

@@ -21,11 +21,11 @@ public sealed class Sequence : Tween
 {
     sealed class Step
     {
-        public float start;
-        public Tween? tween;
-        public Action? callback;
-        public int order;
-        public bool fired;
+        public float Start;
+        public Tween? Tween;
+        public Action? Callback;
+        public int Order;
+        public bool Fired;
     }
 
     readonly List<Step> steps = new();
@@ -49,14 +49,14 @@ public sealed class Sequence : Tween
             if (lockedCycle >= 0f) return lockedCycle;
             float d = extent;
             foreach (var s in steps)
-                if (s.tween is not null) d = Math.Max(d, s.start + s.tween.FullDuration);
+                if (s.Tween is not null) d = Math.Max(d, s.Start + s.Tween.FullDuration);
             // Once the timeline runs it can no longer change, so its length is worked out only once.
             if (Root.everUpdated) lockedCycle = d;
             return d;
         }
     }
 
-    Step[] Sorted => sorted ??= steps.OrderBy(s => s.start).ThenBy(s => s.order).ToArray();
+    Step[] Sorted => sorted ??= steps.OrderBy(s => s.Start).ThenBy(s => s.Order).ToArray();
 
     bool Locked(string what)
     {
@@ -92,13 +92,13 @@ public sealed class Sequence : Tween
 
     void Add(float start, Tween? tween, Action? callback, bool atFront = false)
     {
-        steps.Add(new Step { start = start, tween = tween, callback = callback, order = atFront ? --firstOrder : nextOrder++ });
+        steps.Add(new Step { Start = start, Tween = tween, Callback = callback, Order = atFront ? --firstOrder : nextOrder++ });
         sorted = null;
     }
 
     void Shift(float by)
     {
-        foreach (var s in steps) s.start += by;
+        foreach (var s in steps) s.Start += by;
         extent += by;
         sorted = null;
     }
@@ -106,7 +106,7 @@ public sealed class Sequence : Tween
     public Sequence Append(Tween tween)
     {
         if (!Adopt(tween, "Append")) return this;
-        float at = CycleDuration + tween.delay;
+        float at = CycleDuration + tween.Delay;
         Add(at, tween, null);
         lastStart = at;
         return this;
@@ -115,7 +115,7 @@ public sealed class Sequence : Tween
     public Sequence Join(Tween tween)
     {
         if (!Adopt(tween, "Join")) return this;
-        float at = lastStart + tween.delay;
+        float at = lastStart + tween.Delay;
         Add(at, tween, null);
         lastStart = at;
         return this;
@@ -124,7 +124,7 @@ public sealed class Sequence : Tween
     public Sequence Insert(float time, Tween tween)
     {
         if (!Adopt(tween, "Insert")) return this;
-        float at = Math.Max(0f, time) + tween.delay;
+        float at = Math.Max(0f, time) + tween.Delay;
         Add(at, tween, null);
         lastStart = at;
         return this;
@@ -133,9 +133,9 @@ public sealed class Sequence : Tween
     public Sequence Prepend(Tween tween)
     {
         if (!Adopt(tween, "Prepend")) return this;
-        Shift(tween.delay + tween.FullDuration);
-        Add(tween.delay, tween, null, atFront: true);
-        lastStart = tween.delay;
+        Shift(tween.Delay + tween.FullDuration);
+        Add(tween.Delay, tween, null, atFront: true);
+        lastStart = tween.Delay;
         return this;
     }
 
@@ -213,8 +213,8 @@ public sealed class Sequence : Tween
         boundaries.Clear();
         foreach (var s in list)
         {
-            AddBoundary(s.start, from, to);
-            if (s.tween is not null) AddBoundary(s.start + s.tween.FullDuration, from, to);
+            AddBoundary(s.Start, from, to);
+            if (s.Tween is not null) AddBoundary(s.Start + s.Tween.FullDuration, from, to);
         }
         boundaries.Sort();
     }
@@ -230,17 +230,17 @@ public sealed class Sequence : Tween
         {
             // A callback may have killed the whole timeline: nothing after it runs.
             if (Halted) return;
-            if (pos + Epsilon < s.start) continue;
-            if (s.callback is not null)
+            if (pos + Epsilon < s.Start) continue;
+            if (s.Callback is not null)
             {
-                if (s.fired) continue;
-                s.fired = true;
-                if (fire) Invoke(s.callback, "sequence");
+                if (s.Fired) continue;
+                s.Fired = true;
+                if (fire) Invoke(s.Callback, "sequence");
                 continue;
             }
-            var t = s.tween!;
+            var t = s.Tween!;
             float len = t.FullDuration;
-            float local = Math.Clamp(pos - s.start, 0f, len);
+            float local = Math.Clamp(pos - s.Start, 0f, len);
             if (t.complete && local >= len) continue;
             t.GoTo(local, fire);
         }
@@ -256,24 +256,24 @@ public sealed class Sequence : Tween
         {
             if (Halted) return;
             var s = list[i];
-            if (s.callback is not null)
+            if (s.Callback is not null)
             {
                 if (!mirroredPass)
                 {
-                    if (s.start > pos + Epsilon) s.fired = false;
+                    if (s.Start > pos + Epsilon) s.Fired = false;
                 }
-                else if (!s.fired && s.start <= playhead + Epsilon && s.start + Epsilon >= pos)
+                else if (!s.Fired && s.Start <= playhead + Epsilon && s.Start + Epsilon >= pos)
                 {
-                    s.fired = true;
-                    if (fire) Invoke(s.callback, "sequence");
+                    s.Fired = true;
+                    if (fire) Invoke(s.Callback, "sequence");
                 }
                 continue;
             }
-            var t = s.tween!;
+            var t = s.Tween!;
             if (!t.started) continue;
             float len = t.FullDuration;
-            if (pos > s.start + len + Epsilon && playhead > s.start + len) continue;
-            t.GoTo(Math.Clamp(pos - s.start, 0f, len), fire);
+            if (pos > s.Start + len + Epsilon && playhead > s.Start + len) continue;
+            t.GoTo(Math.Clamp(pos - s.Start, 0f, len), fire);
         }
     }
 
@@ -282,23 +282,23 @@ public sealed class Sequence : Tween
         if (loopType == LoopType.Yoyo)
         {
             // A yoyo pass runs back from where the last one ended; callbacks at the turning point already ran.
-            foreach (var s in steps) s.fired = s.callback is not null && MathF.Abs(s.start - playhead) <= Epsilon;
+            foreach (var s in steps) s.Fired = s.Callback is not null && MathF.Abs(s.Start - playhead) <= Epsilon;
             return;
         }
-        foreach (var s in steps) s.fired = false;
+        foreach (var s in steps) s.Fired = false;
         RewindChildren();
     }
 
     void RewindChildren()
     {
         var list = Sorted;
-        for (int i = list.Length - 1; i >= 0; i--) list[i].tween?.Rewind();
+        for (int i = list.Length - 1; i >= 0; i--) list[i].Tween?.Rewind();
         playhead = 0f;
     }
 
     internal override void RewindState()
     {
-        foreach (var s in steps) s.fired = false;
+        foreach (var s in steps) s.Fired = false;
         RewindChildren();
     }
 }

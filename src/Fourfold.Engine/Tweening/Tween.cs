@@ -38,11 +38,11 @@ public abstract class Tween
     internal Tween() { }
 
     /// <summary>Seconds waited before the tween starts (inside a sequence: added to its placement).</summary>
-    public float delay { get; internal set; }
-    public object? target { get; internal set; }
-    public object? id { get; internal set; }
-    public int loopCount => loops;
-    public LoopType loopMode => loopType;
+    public float Delay { get; internal set; }
+    public object? Target { get; internal set; }
+    public object? Id { get; internal set; }
+    public int LoopCount => loops;
+    public LoopType LoopMode => loopType;
 
     internal abstract float CycleDuration { get; }
     internal virtual Ease DefaultEase => Ease.OutQuad;
@@ -187,7 +187,7 @@ public abstract class Tween
     {
         everUpdated = true;
         rootElapsed += deltaTime;
-        double p = rootElapsed - delay;
+        double p = rootElapsed - Delay;
         if (p < -Epsilon) return;
         GoTo((float)Math.Max(p, 0.0), true);
     }
@@ -256,7 +256,7 @@ public abstract class Tween
             int loop = LoopAt(position, cycle);
             RenderPass(loop, 1f, true);
             position = (loop + 1) * cycle;
-            rootElapsed = delay + position;
+            rootElapsed = Delay + position;
             if (Halted) return;
             complete = true;
             completedLoops = loop + 1;
@@ -265,7 +265,7 @@ public abstract class Tween
         else
         {
             GoTo(FullDuration, true);
-            rootElapsed = delay + FullDuration;
+            rootElapsed = Delay + FullDuration;
         }
         if (autoKill && complete) Kill();
     }
@@ -278,7 +278,7 @@ public abstract class Tween
         if (time < 0f) time = 0f;
         if (!float.IsInfinity(FullDuration) && time > FullDuration) time = FullDuration;
         GoTo(time, false);
-        rootElapsed = delay + time;
+        rootElapsed = Delay + time;
         paused = !andPlay;
     }
 

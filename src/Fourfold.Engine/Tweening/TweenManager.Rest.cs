@@ -29,8 +29,8 @@ public sealed partial class TweenManager
                     float at = passStart + Math.Min(t.restPose, cycle);
                     if (at < t.position - Tween.Epsilon) at += cycle;
                     try { t.GoTo(at, false); }
-                    catch (Exception e) { Core.Log.Error($"a loop on '{t.target}' could not come to rest: {e}"); }
-                    t.rootElapsed = t.delay + at;
+                    catch (Exception e) { Core.Log.Error($"a loop on '{t.Target}' could not come to rest: {e}"); }
+                    t.rootElapsed = t.Delay + at;
                 }
             }
             t.paused = true;

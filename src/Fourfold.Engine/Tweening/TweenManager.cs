@@ -17,9 +17,9 @@ public sealed partial class TweenManager
     internal void Add(Tween t)
     {
         t.manager = this;
-        t.creationFrame = world.time.frameCount;
+        t.creationFrame = world.Time.FrameCount;
         t.serial = ++made;
-        t.chain = world.chain;
+        t.chain = world.Chain;
         roots.Add(t);
     }
 
@@ -57,7 +57,7 @@ public sealed partial class TweenManager
 
     void StepAll(Tween[] snapshot, int count, float deltaTime)
     {
-        long frame = world.time.frameCount;
+        long frame = world.Time.FrameCount;
         for (int i = 0; i < count; i++)
         {
             var t = snapshot[i];
@@ -70,36 +70,36 @@ public sealed partial class TweenManager
                 continue;
             }
             if (t.paused) continue;
-            world.chain = t.chain;
+            world.Chain = t.chain;
             try
             {
                 t.AdvanceRoot(deltaTime);
             }
             catch (Exception e)
             {
-                Faults.Report($"tween on '{t.target}' failed and was killed: {e}", e);
+                Faults.Report($"tween on '{t.Target}' failed and was killed: {e}", e);
                 t.Kill();
                 continue;
             }
             if (t.complete && t.autoKill) t.Kill();
         }
-        world.chain = null;
+        world.Chain = null;
     }
 
     /// <summary>Kills the tweens whose target is this object or one of its components or materials.</summary>
     internal void KillTargetsOf(GameObject obj)
     {
         if (roots.Count == 0) return;
-        var targets = new HashSet<object>(ReferenceEqualityComparer.Instance) { obj, obj.transform };
+        var targets = new HashSet<object>(ReferenceEqualityComparer.Instance) { obj, obj.Transform };
         foreach (var c in obj.Components)
         {
             targets.Add(c);
-            if (c is Renderer r) foreach (var m in r.materials) targets.Add(m);
+            if (c is Renderer r) foreach (var m in r.Materials) targets.Add(m);
         }
         // Most objects have no tween of their own: the list is copied only when there is one to kill.
         List<Tween>? doomed = null;
         foreach (var t in roots)
-            if (t.target is not null && targets.Contains(t.target)) (doomed ??= new()).Add(t);
+            if (t.Target is not null && targets.Contains(t.Target)) (doomed ??= new()).Add(t);
         if (doomed is not null) foreach (var t in doomed) t.Kill();
     }
 
@@ -115,7 +115,7 @@ public sealed partial class TweenManager
         int n = 0;
         foreach (var t in roots.ToArray())
         {
-            if (t.killed || !SameTarget(t.target, target)) continue;
+            if (t.killed || !SameTarget(t.Target, target)) continue;
             t.Kill(complete);
             n++;
         }
@@ -128,7 +128,7 @@ public sealed partial class TweenManager
         int n = 0;
         foreach (var t in roots.ToArray())
         {
-            if (t.killed || t.id is null || !t.id.Equals(id)) continue;
+            if (t.killed || t.Id is null || !t.Id.Equals(id)) continue;
             t.Kill(complete);
             n++;
         }
@@ -163,7 +163,7 @@ public sealed partial class TweenManager
         return n;
     }
 
-    public bool IsTweening(object target) => roots.Any(t => t.IsPlaying() && SameTarget(t.target, target));
+    public bool IsTweening(object target) => roots.Any(t => t.IsPlaying() && SameTarget(t.Target, target));
 
     static bool SameTarget(object? a, object b) => a is not null && (ReferenceEquals(a, b) || a.Equals(b));
 }

@@ -10,7 +10,7 @@ internal static class TweenOwnership
     /// </summary>
     internal static Tweener RunIn(this Tweener t, GameObject owner, object target)
     {
-        var own = owner.world.Tweens;
+        var own = owner.World.Tweens;
         if (t.manager != own)
         {
             t.manager?.Detach(t);

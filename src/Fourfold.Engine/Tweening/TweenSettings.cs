@@ -37,7 +37,7 @@ public static class TweenSettings
 
     public static T SetDelay<T>(this T t, float seconds) where T : Tween
     {
-        if (!Frozen(t, "SetDelay")) t.delay = Math.Max(0f, seconds);
+        if (!Frozen(t, "SetDelay")) t.Delay = Math.Max(0f, seconds);
         return t;
     }
 
@@ -74,8 +74,8 @@ public static class TweenSettings
     public static T OnStart<T>(this T t, Action action) where T : Tween { t.onStart = action; return t; }
     public static T OnUpdate<T>(this T t, Action action) where T : Tween { t.onUpdate = action; return t; }
     public static T OnKill<T>(this T t, Action action) where T : Tween { t.onKill = action; return t; }
-    public static T SetTarget<T>(this T t, object? target) where T : Tween { t.target = target; return t; }
-    public static T SetId<T>(this T t, object? id) where T : Tween { t.id = id; return t; }
+    public static T SetTarget<T>(this T t, object? target) where T : Tween { t.Target = target; return t; }
+    public static T SetId<T>(this T t, object? id) where T : Tween { t.Id = id; return t; }
 
     /// <summary>Whether the tween is dropped when it completes (the default); keep it to restart it later.</summary>
     public static T SetAutoKill<T>(this T t, bool autoKill = true) where T : Tween { t.autoKill = autoKill; return t; }

@@ -142,7 +142,7 @@ internal static class Tracks
 
     internal static ValueTrack<Color> Color(Func<Color> get, Action<Color> set, Color end) =>
         new(get, set, end, (a, b, t) => Mathematics.Color.Lerp(a, b, t),
-            (a, b) => new Color(a.r + b.r, a.g + b.g, a.b + b.b, a.a + b.a),
-            (a, b) => new Color(a.r - b.r, a.g - b.g, a.b - b.b, a.a - b.a),
-            (a, k) => new Color(a.r * k, a.g * k, a.b * k, a.a * k));
+            (a, b) => new Color(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A),
+            (a, b) => new Color(a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A),
+            (a, k) => new Color(a.R * k, a.G * k, a.B * k, a.A * k));
 }

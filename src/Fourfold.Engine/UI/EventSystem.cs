@@ -9,22 +9,22 @@ namespace Fourfold.Engine.UI;
 /// <summary>What a touch is doing, handed to the UI handlers. Positions and movement are screen pixels, origin bottom-left.</summary>
 public sealed class PointerEventData
 {
-    public int pointerId { get; internal set; }
-    public Vector2 position { get; internal set; }
+    public int PointerId { get; internal set; }
+    public Vector2 Position { get; internal set; }
     /// <summary>Movement since the previous event of this touch.</summary>
-    public Vector2 delta { get; internal set; }
-    public Vector2 pressPosition { get; internal set; }
+    public Vector2 Delta { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
     /// <summary>The object whose handler took the press (null once a drag took over).</summary>
-    public GameObject? pointerPress { get; internal set; }
+    public GameObject? PointerPress { get; internal set; }
     /// <summary>The topmost object hit when the touch began.</summary>
-    public GameObject? rawPointerPress { get; internal set; }
-    public GameObject? pointerDrag { get; internal set; }
+    public GameObject? RawPointerPress { get; internal set; }
+    public GameObject? PointerDrag { get; internal set; }
     /// <summary>The topmost UI object under the touch now.</summary>
-    public GameObject? pointerCurrentRaycast { get; internal set; }
-    public bool dragging { get; internal set; }
-    public bool eligibleForClick { get; internal set; }
+    public GameObject? PointerCurrentRaycast { get; internal set; }
+    public bool Dragging { get; internal set; }
+    public bool EligibleForClick { get; internal set; }
     /// <summary>A handler may set it to tell the ones after it that the event is dealt with.</summary>
-    public bool used { get; set; }
+    public bool Used { get; set; }
 }
 
 public interface IEventSystemHandler { }
@@ -36,10 +36,10 @@ public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventDa
 public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }
 
 /// <summary>A UI object found under a screen point, topmost first.</summary>
-public readonly record struct UIHit(GameObject gameObject, Graphic graphic);
+public readonly record struct UIHit(GameObject GameObject, Graphic Graphic);
 
 /// <summary>
-/// Touch handling for the UI of one world (reach it with <see cref="Of"/> or <see cref="current"/>).
+/// Touch handling for the UI of one world (reach it with <see cref="Of"/> or <see cref="Current"/>).
 /// Once a frame (run by the first canvas to update) it reads the world's touches, finds the topmost
 /// raycast-target graphic under each (canvases by sort order, later children over earlier ones,
 /// skipping inactive objects, disabled graphics and graphics below a canvas group that does not
@@ -49,22 +49,22 @@ public readonly record struct UIHit(GameObject gameObject, Graphic graphic);
 /// </summary>
 public sealed class EventSystem
 {
-    static readonly ConditionalWeakTable<GameWorld, EventSystem> systems = new();
+    static readonly ConditionalWeakTable<GameWorld, EventSystem> Systems = new();
 
     readonly Dictionary<int, PointerEventData> pointers = new();
     long lastFrame = -1;
 
-    EventSystem(GameWorld world) { this.world = world; }
+    EventSystem(GameWorld world) { this.World = world; }
 
-    public static EventSystem Of(GameWorld world) => systems.GetValue(world, w => new EventSystem(w));
+    public static EventSystem Of(GameWorld world) => Systems.GetValue(world, w => new EventSystem(w));
 
     /// <summary>The event system of the world running on this thread.</summary>
-    public static EventSystem? current => GameWorld.Current is { } w ? Of(w) : null;
+    public static EventSystem? Current => GameWorld.Current is { } w ? Of(w) : null;
 
-    public GameWorld world { get; }
+    public GameWorld World { get; }
 
     /// <summary>Pixels a touch must travel from where it began before it counts as a drag.</summary>
-    public float pixelDragThreshold { get; set; } = 10f;
+    public float PixelDragThreshold { get; set; } = 10f;
 
     // Reused by every ray cast: a tap casts several times, and a fresh list each time is garbage.
     readonly List<UIDrawItem> raycastItems = new();
@@ -72,13 +72,13 @@ public sealed class EventSystem
     /// <summary>Every raycast-target UI object under the point, topmost first.</summary>
     public List<UIHit> RaycastAll(Vector2 screenPoint)
     {
-        var items = UIDrawList.Collect(world);
+        var items = UIDrawList.Collect(World);
         var hits = new List<UIHit>();
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
-            if (!item.blocksRaycasts || !item.graphic.raycastTarget) continue;
-            if (UIDrawList.Hits(item, screenPoint)) hits.Add(new UIHit(item.graphic.gameObject, item.graphic));
+            if (!item.BlocksRaycasts || !item.Graphic.RaycastTarget) continue;
+            if (UIDrawList.Hits(item, screenPoint)) hits.Add(new UIHit(item.Graphic.GameObject, item.Graphic));
         }
         return hits;
     }
@@ -88,11 +88,11 @@ public sealed class EventSystem
     {
         var items = raycastItems;
         items.Clear();
-        UIDrawList.Collect(world, items);
+        UIDrawList.Collect(World, items);
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
-            if (item.blocksRaycasts && item.graphic.raycastTarget && UIDrawList.Hits(item, screenPoint)) return item.graphic.gameObject;
+            if (item.BlocksRaycasts && item.Graphic.RaycastTarget && UIDrawList.Hits(item, screenPoint)) return item.Graphic.GameObject;
         }
         return null;
     }
@@ -103,37 +103,37 @@ public sealed class EventSystem
     /// <summary>Whether any touch of this frame lands on a UI object that takes touches.</summary>
     public bool IsPointerOverGameObject()
     {
-        foreach (var t in world.input.Touches) if (IsPointerOverUI(t.position)) return true;
+        foreach (var t in World.Input.Touches) if (IsPointerOverUI(t.Position)) return true;
         return false;
     }
 
     /// <summary>Whether the touch with this finger id lands on a UI object this frame.</summary>
     public bool IsPointerOverGameObject(int fingerId)
     {
-        foreach (var t in world.input.Touches) if (t.fingerId == fingerId) return IsPointerOverUI(t.position);
+        foreach (var t in World.Input.Touches) if (t.FingerId == fingerId) return IsPointerOverUI(t.Position);
         return false;
     }
 
     /// <summary>The first object from <paramref name="start"/> upwards with an enabled handler of kind T.</summary>
     public static GameObject? GetEventHandler<T>(GameObject? start) where T : class
     {
-        for (var t = start?.transform; t is not null; t = t.parent)
-            foreach (var c in t.gameObject.Components)
-                if (c is T && c.isActiveAndEnabled) return t.gameObject;
+        for (var t = start?.Transform; t is not null; t = t.Parent)
+            foreach (var c in t.GameObject.Components)
+                if (c is T && c.IsActiveAndEnabled) return t.GameObject;
         return null;
     }
 
     /// <summary>Calls <paramref name="call"/> on every enabled handler of kind T on the object; false when there were none.</summary>
     public static bool Execute<T>(GameObject? target, Action<T> call) where T : class
     {
-        if (target is null || target.destroyed) return false;
+        if (target is null || target.Destroyed) return false;
         bool any = false;
         foreach (var c in target.Components.ToList())
         {
-            if (c is not T handler || !c.isActiveAndEnabled) continue;
+            if (c is not T handler || !c.IsActiveAndEnabled) continue;
             any = true;
             try { call(handler); }
-            catch (Exception e) { Faults.Report($"{c.GetType().Name} on '{c.name}' failed handling a touch: {e}", e, c); }
+            catch (Exception e) { Faults.Report($"{c.GetType().Name} on '{c.Name}' failed handling a touch: {e}", e, c); }
         }
         return any;
     }
@@ -141,29 +141,29 @@ public sealed class EventSystem
     /// <summary>Runs this frame's touch handling once, however many canvases ask.</summary>
     public void ProcessFrame()
     {
-        if (lastFrame == world.time.frameCount) return;
-        lastFrame = world.time.frameCount;
-        foreach (var touch in world.input.Touches.ToList()) Process(touch);
+        if (lastFrame == World.Time.FrameCount) return;
+        lastFrame = World.Time.FrameCount;
+        foreach (var touch in World.Input.Touches.ToList()) Process(touch);
     }
 
     void Process(Touch touch)
     {
-        switch (touch.phase)
+        switch (touch.Phase)
         {
             case TouchPhase.Began:
-                if (pointers.TryGetValue(touch.fingerId, out var stale)) Release(stale, touch.position, canceled: true);
+                if (pointers.TryGetValue(touch.FingerId, out var stale)) Release(stale, touch.Position, canceled: true);
                 Press(touch);
                 break;
             case TouchPhase.Moved:
             case TouchPhase.Stationary:
-                if (pointers.TryGetValue(touch.fingerId, out var held)) Move(held, touch.position);
+                if (pointers.TryGetValue(touch.FingerId, out var held)) Move(held, touch.Position);
                 break;
             case TouchPhase.Ended:
             case TouchPhase.Canceled:
-                if (pointers.TryGetValue(touch.fingerId, out var ending))
+                if (pointers.TryGetValue(touch.FingerId, out var ending))
                 {
-                    Move(ending, touch.position);
-                    Release(ending, touch.position, touch.phase == TouchPhase.Canceled);
+                    Move(ending, touch.Position);
+                    Release(ending, touch.Position, touch.Phase == TouchPhase.Canceled);
                 }
                 break;
         }
@@ -171,51 +171,51 @@ public sealed class EventSystem
 
     void Press(Touch touch)
     {
-        var hit = Raycast(touch.position);
+        var hit = Raycast(touch.Position);
         var data = new PointerEventData
         {
-            pointerId = touch.fingerId, position = touch.position, pressPosition = touch.position,
-            rawPointerPress = hit, pointerCurrentRaycast = hit, eligibleForClick = true,
+            PointerId = touch.FingerId, Position = touch.Position, PressPosition = touch.Position,
+            RawPointerPress = hit, PointerCurrentRaycast = hit, EligibleForClick = true,
         };
-        pointers[touch.fingerId] = data;
+        pointers[touch.FingerId] = data;
         var press = GetEventHandler<IPointerDownHandler>(hit) ?? GetEventHandler<IPointerClickHandler>(hit);
-        data.pointerPress = press;
+        data.PointerPress = press;
         Execute<IPointerDownHandler>(press, h => h.OnPointerDown(data));
-        data.pointerDrag = GetEventHandler<IDragHandler>(hit);
+        data.PointerDrag = GetEventHandler<IDragHandler>(hit);
     }
 
     void Move(PointerEventData data, Vector2 position)
     {
-        data.delta = position - data.position;
-        data.position = position;
-        if (data.pointerDrag is null) return;
-        if (!data.dragging && Vector2.Distance(position, data.pressPosition) >= pixelDragThreshold)
+        data.Delta = position - data.Position;
+        data.Position = position;
+        if (data.PointerDrag is null) return;
+        if (!data.Dragging && Vector2.Distance(position, data.PressPosition) >= PixelDragThreshold)
         {
-            data.dragging = true;
-            Execute<IBeginDragHandler>(data.pointerDrag, h => h.OnBeginDrag(data));
-            if (data.pointerPress != data.pointerDrag)
+            data.Dragging = true;
+            Execute<IBeginDragHandler>(data.PointerDrag, h => h.OnBeginDrag(data));
+            if (data.PointerPress != data.PointerDrag)
             {
                 // Dragging takes the touch: a button it began on is let go without a click.
-                Execute<IPointerUpHandler>(data.pointerPress, h => h.OnPointerUp(data));
-                data.pointerPress = null;
-                data.eligibleForClick = false;
+                Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
+                data.PointerPress = null;
+                data.EligibleForClick = false;
             }
         }
-        if (data.dragging && data.delta != Vector2.Zero) Execute<IDragHandler>(data.pointerDrag, h => h.OnDrag(data));
+        if (data.Dragging && data.Delta != Vector2.Zero) Execute<IDragHandler>(data.PointerDrag, h => h.OnDrag(data));
     }
 
     void Release(PointerEventData data, Vector2 position, bool canceled)
     {
-        pointers.Remove(data.pointerId);
-        data.position = position;
+        pointers.Remove(data.PointerId);
+        data.Position = position;
         var hit = canceled ? null : Raycast(position);
-        data.pointerCurrentRaycast = hit;
-        Execute<IPointerUpHandler>(data.pointerPress, h => h.OnPointerUp(data));
+        data.PointerCurrentRaycast = hit;
+        Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
         var clickTarget = GetEventHandler<IPointerClickHandler>(hit);
-        if (!canceled && data.eligibleForClick && data.pointerPress is not null && clickTarget == data.pointerPress)
+        if (!canceled && data.EligibleForClick && data.PointerPress is not null && clickTarget == data.PointerPress)
             Execute<IPointerClickHandler>(clickTarget, h => h.OnPointerClick(data));
-        if (data.dragging) Execute<IEndDragHandler>(data.pointerDrag, h => h.OnEndDrag(data));
-        data.dragging = false;
-        data.pointerPress = null;
+        if (data.Dragging) Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
+        data.Dragging = false;
+        data.PointerPress = null;
     }
 }

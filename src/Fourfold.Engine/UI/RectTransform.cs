@@ -6,11 +6,11 @@ namespace Fourfold.Engine.UI;
 /// <summary>
 /// The rectangle of a UI object, in canvas units with y upwards, laid out inside its parent's
 /// rectangle. The anchors (fractions of the parent's rectangle) give a reference area; the object's
-/// size is that area's size plus <see cref="sizeDelta"/>, and its <see cref="pivot"/> sits
-/// <see cref="anchoredPosition"/> away from the anchors' reference point (the point of the anchor
+/// size is that area's size plus <see cref="SizeDelta"/>, and its <see cref="Pivot"/> sits
+/// <see cref="AnchoredPosition"/> away from the anchors' reference point (the point of the anchor
 /// area at the pivot's fractions).
 ///
-/// The object's <see cref="Transform.localPosition"/> is the pivot's position relative to the parent's
+/// The object's <see cref="Transform.LocalPosition"/> is the pivot's position relative to the parent's
 /// pivot, and the two are kept in step: moving the transform (a tween of local position, say)
 /// moves the anchored position and the other way round. Rotation and scale come from the
 /// transform and act around the pivot. Later children are drawn over earlier ones.
@@ -28,45 +28,45 @@ public sealed class RectTransform : Component
     /// <summary>Makes a UI object under <paramref name="parent"/> (appended as its last child, local pose kept).</summary>
     public static RectTransform Create(string name, Transform? parent, Vector2? size = null)
     {
-        var go = new GameObject(name, parent?.gameObject.world);
+        var go = new GameObject(name, parent?.GameObject.World);
         var rt = go.AddComponent<RectTransform>();
-        if (parent is not null) go.transform.SetParent(parent, false);
-        if (size is { } s) rt.sizeDelta = s;
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        if (size is { } s) rt.SizeDelta = s;
         return rt;
     }
 
-    public Vector2 anchorMin { get { Sync(); return anchorMinValue; } set { Sync(); anchorMinValue = value; Sync(); } }
-    public Vector2 anchorMax { get { Sync(); return anchorMaxValue; } set { Sync(); anchorMaxValue = value; Sync(); } }
-    public Vector2 pivot { get { Sync(); return pivotValue; } set { Sync(); pivotValue = value; Sync(); } }
-    public Vector2 sizeDelta { get { Sync(); return sizeDeltaValue; } set { Sync(); sizeDeltaValue = value; Sync(); } }
-    public Vector2 anchoredPosition { get { Sync(); return anchoredValue; } set { Sync(); anchoredValue = value; Sync(); } }
+    public Vector2 AnchorMin { get { Sync(); return anchorMinValue; } set { Sync(); anchorMinValue = value; Sync(); } }
+    public Vector2 AnchorMax { get { Sync(); return anchorMaxValue; } set { Sync(); anchorMaxValue = value; Sync(); } }
+    public Vector2 Pivot { get { Sync(); return pivotValue; } set { Sync(); pivotValue = value; Sync(); } }
+    public Vector2 SizeDelta { get { Sync(); return sizeDeltaValue; } set { Sync(); sizeDeltaValue = value; Sync(); } }
+    public Vector2 AnchoredPosition { get { Sync(); return anchoredValue; } set { Sync(); anchoredValue = value; Sync(); } }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
-    public Vector2 offsetMin
+    public Vector2 OffsetMin
     {
         get { Sync(); return anchoredValue - sizeDeltaValue * pivotValue; }
         set
         {
-            var max = offsetMax;
-            sizeDelta = max - value;
-            anchoredPosition = value + sizeDeltaValue * pivotValue;
+            var max = OffsetMax;
+            SizeDelta = max - value;
+            AnchoredPosition = value + sizeDeltaValue * pivotValue;
         }
     }
 
     /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
-    public Vector2 offsetMax
+    public Vector2 OffsetMax
     {
         get { Sync(); return anchoredValue + sizeDeltaValue * (Vector2.One - pivotValue); }
         set
         {
-            var min = offsetMin;
-            sizeDelta = value - min;
-            anchoredPosition = min + sizeDeltaValue * pivotValue;
+            var min = OffsetMin;
+            SizeDelta = value - min;
+            AnchoredPosition = min + sizeDeltaValue * pivotValue;
         }
     }
 
     /// <summary>The rectangle in the object's own space, the pivot at the origin.</summary>
-    public Rect rect
+    public Rect Rect
     {
         get
         {
@@ -75,16 +75,16 @@ public sealed class RectTransform : Component
         }
     }
 
-    public RectTransform? parentRect => transform.parent?.gameObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
 
     /// <summary>The canvas this object is drawn on: the outermost canvas above it (or on it).</summary>
-    public Canvas? canvas
+    public Canvas? Canvas
     {
         get
         {
             Canvas? found = null;
-            for (var t = transform; t is not null; t = t.parent)
-                if (t.gameObject.GetComponent<Canvas>() is { } c) found = c;
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<Canvas>() is { } c) found = c;
             return found;
         }
     }
@@ -95,27 +95,27 @@ public sealed class RectTransform : Component
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
         var parentSize = ParentSize();
-        var d = sizeDelta;
+        var d = SizeDelta;
         int i = (int)axis;
         float span = (i == 0 ? anchorMaxValue.X - anchorMinValue.X : anchorMaxValue.Y - anchorMinValue.Y) * (i == 0 ? parentSize.X : parentSize.Y);
         if (i == 0) d.X = size - span; else d.Y = size - span;
-        sizeDelta = d;
+        SizeDelta = d;
     }
 
     Vector2 Size()
     {
-        if (IsCanvasRoot(out var c)) return c.size;
+        if (IsCanvasRoot(out var c)) return c.Size;
         var p = ParentSize();
         return (anchorMaxValue - anchorMinValue) * p + sizeDeltaValue;
     }
 
-    Vector2 ParentSize() => parentRect?.Size() ?? Vector2.Zero;
+    Vector2 ParentSize() => ParentRect?.Size() ?? Vector2.Zero;
 
     bool IsCanvasRoot(out Canvas canvasRoot)
     {
         canvasRoot = null!;
-        if (gameObject.GetComponent<Canvas>() is not { } c) return false;
-        if (transform.parent?.gameObject.GetComponentInParent<Canvas>() is not null) return false;
+        if (GameObject.GetComponent<Canvas>() is not { } c) return false;
+        if (Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null) return false;
         canvasRoot = c;
         return true;
     }
@@ -123,11 +123,11 @@ public sealed class RectTransform : Component
     /// <summary>Where the anchored position is measured from, in the parent's space.</summary>
     Vector2 AnchorReference()
     {
-        var pr = parentRect;
+        var pr = ParentRect;
         if (pr is null) return Vector2.Zero;
-        var r = pr.rect;
-        var lo = r.min + r.size * anchorMinValue;
-        var hi = r.min + r.size * anchorMaxValue;
+        var r = pr.Rect;
+        var lo = r.Min + r.Size * anchorMinValue;
+        var hi = r.Min + r.Size * anchorMaxValue;
         return lo + (hi - lo) * pivotValue;
     }
 
@@ -137,13 +137,13 @@ public sealed class RectTransform : Component
     /// </summary>
     internal void Sync()
     {
-        if (gameObject is null || destroyed) return;
+        if (GameObject is null || destroyed) return;
         if (IsCanvasRoot(out _)) { synced = false; return; }
         var offset = AnchorReference();
-        var local = transform.localPosition;
+        var local = Transform.LocalPosition;
         if (!synced || local != lastLocal) anchoredValue = new Vector2(local.X, local.Y) - offset;
         var placed = new Vector3(anchoredValue + offset, local.Z);
-        if (placed != local) transform.localPosition = placed;
+        if (placed != local) Transform.LocalPosition = placed;
         lastLocal = placed;
         synced = true;
     }
@@ -153,56 +153,56 @@ public sealed class RectTransform : Component
     /// <summary>
     /// Brings the local positions of this object and everything below it up to date with their
     /// anchors now (they are otherwise updated when next looked at or drawn), for code that reads
-    /// <see cref="Transform.localPosition"/> right after a parent was resized.
+    /// <see cref="Transform.LocalPosition"/> right after a parent was resized.
     /// </summary>
     public void ForceUpdateRectTransforms()
     {
         Sync();
-        foreach (var rt in gameObject.GetComponentsInChildren<RectTransform>(true)) rt.Sync();
+        foreach (var rt in GameObject.GetComponentsInChildren<RectTransform>(true)) rt.Sync();
     }
 
     /// <summary>This object's space to its canvas's space (canvas origin at the canvas centre), row vectors.</summary>
-    public Matrix4x4 localToCanvasMatrix
+    public Matrix4x4 LocalToCanvasMatrix
     {
         get
         {
             var m = Matrix4x4.Identity;
-            for (var t = transform; t is not null; t = t.parent)
+            for (var t = Transform; t is not null; t = t.Parent)
             {
-                var rt = t.gameObject.GetComponent<RectTransform>();
+                var rt = t.GameObject.GetComponent<RectTransform>();
                 if (rt is not null && rt.IsCanvasRoot(out _)) return m;
                 rt?.Sync();
-                m *= Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+                m *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
             }
             return m;
         }
     }
 
     /// <summary>This object's space to screen pixels (origin bottom-left, third column unused).</summary>
-    public Matrix4x4 localToScreenMatrix
+    public Matrix4x4 LocalToScreenMatrix
     {
         get
         {
-            var c = canvas;
-            var m = localToCanvasMatrix;
-            return c is null ? m : m * c.canvasToScreenMatrix;
+            var c = Canvas;
+            var m = LocalToCanvasMatrix;
+            return c is null ? m : m * c.CanvasToScreenMatrix;
         }
     }
 
     /// <summary>The corners in canvas units: lower-left, upper-left, upper-right, lower-right.</summary>
-    public void GetCanvasCorners(Span<Vector2> corners) => Corners(localToCanvasMatrix, corners);
+    public void GetCanvasCorners(Span<Vector2> corners) => Corners(LocalToCanvasMatrix, corners);
 
     /// <summary>The corners in screen pixels: lower-left, upper-left, upper-right, lower-right.</summary>
-    public void GetScreenCorners(Span<Vector2> corners) => Corners(localToScreenMatrix, corners);
+    public void GetScreenCorners(Span<Vector2> corners) => Corners(LocalToScreenMatrix, corners);
 
     void Corners(Matrix4x4 m, Span<Vector2> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
-        var r = rect;
-        corners[0] = Project(new Vector2(r.xMin, r.yMin), m);
-        corners[1] = Project(new Vector2(r.xMin, r.yMax), m);
-        corners[2] = Project(new Vector2(r.xMax, r.yMax), m);
-        corners[3] = Project(new Vector2(r.xMax, r.yMin), m);
+        var r = Rect;
+        corners[0] = Project(new Vector2(r.XMin, r.YMin), m);
+        corners[1] = Project(new Vector2(r.XMin, r.YMax), m);
+        corners[2] = Project(new Vector2(r.XMax, r.YMax), m);
+        corners[3] = Project(new Vector2(r.XMax, r.YMin), m);
     }
 
     static Vector2 Project(Vector2 p, Matrix4x4 m)
@@ -222,13 +222,13 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>True when the screen point (pixels, origin bottom-left) falls on the rectangle, rotation and scale included.</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint) => ScreenToLocal(screenPoint) is { } local && rect.Contains(local);
+    public bool ContainsScreenPoint(Vector2 screenPoint) => ScreenToLocal(screenPoint) is { } local && Rect.Contains(local);
 
     /// <summary>A screen point in this object's own space (pivot at the origin), or null when the object has no area.</summary>
     public Vector2? ScreenToLocal(Vector2 screenPoint)
     {
         // Only the drawing plane matters: a UI object is flat, so its matrix is read as a 2D one.
-        var m = localToScreenMatrix;
+        var m = LocalToScreenMatrix;
         var flat = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
         if (!Matrix3x2.Invert(flat, out var inverse)) return null;
         return Vector2.Transform(screenPoint, inverse);

@@ -6,10 +6,10 @@ namespace Fourfold.Engine.UI;
 public enum ScrollMovementType { Unrestricted, Clamped }
 
 /// <summary>
-/// Moves its <see cref="content"/> with drags that begin anywhere on it, inside the
-/// <see cref="viewport"/> (its own rectangle unless set). Clamped movement keeps the content
-/// covering the viewport; with <see cref="inertia"/> the content glides on after the finger
-/// lifts, slowing by <see cref="decelerationRate"/> per second. Normalized position 0 shows the
+/// Moves its <see cref="Content"/> with drags that begin anywhere on it, inside the
+/// <see cref="Viewport"/> (its own rectangle unless set). Clamped movement keeps the content
+/// covering the viewport; with <see cref="Inertia"/> the content glides on after the finger
+/// lifts, slowing by <see cref="DecelerationRate"/> per second. Normalized position 0 shows the
 /// content's left / bottom edge, 1 its right / top edge.
 /// </summary>
 public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IFocusEdgeHandler
@@ -17,22 +17,22 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     Vector2 velocity;
     bool dragging;
 
-    public RectTransform? content { get; set; }
-    public RectTransform? viewport { get; set; }
-    public bool horizontal { get; set; } = true;
-    public bool vertical { get; set; } = true;
-    public ScrollMovementType movementType { get; set; } = ScrollMovementType.Clamped;
-    public bool inertia { get; set; } = true;
-    public float decelerationRate { get; set; } = 0.135f;
-    public UIEvent<Vector2> onValueChanged { get; } = new();
-    public Vector2 currentVelocity => velocity;
-    public bool isDragging => dragging;
+    public RectTransform? Content { get; set; }
+    public RectTransform? Viewport { get; set; }
+    public bool Horizontal { get; set; } = true;
+    public bool Vertical { get; set; } = true;
+    public ScrollMovementType MovementType { get; set; } = ScrollMovementType.Clamped;
+    public bool Inertia { get; set; } = true;
+    public float DecelerationRate { get; set; } = 0.135f;
+    public UIEvent<Vector2> OnValueChanged { get; } = new();
+    public Vector2 CurrentVelocity => velocity;
+    public bool IsDragging => dragging;
 
-    RectTransform view => viewport ?? gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+    RectTransform View => Viewport ?? GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     protected internal override void Awake()
     {
-        if (gameObject.GetComponent<RectTransform>() is null) gameObject.AddComponent<RectTransform>();
+        if (GameObject.GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
     }
 
     public void OnBeginDrag(PointerEventData eventData)
@@ -43,10 +43,10 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (content is null) return;
-        var step = ToCanvas(eventData.delta);
+        if (Content is null) return;
+        var step = ToCanvas(eventData.Delta);
         MoveBy(step);
-        float dt = world.time.deltaTime;
+        float dt = World.Time.DeltaTime;
         if (dt > 0f) velocity = Vector2.Lerp(velocity, step / dt, 0.5f);
     }
 
@@ -54,15 +54,15 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     protected internal override void Update()
     {
-        if (dragging || content is null) return;
-        if (!inertia) { velocity = Vector2.Zero; return; }
+        if (dragging || Content is null) return;
+        if (!Inertia) { velocity = Vector2.Zero; return; }
         if (velocity == Vector2.Zero) return;
-        float dt = world.time.deltaTime;
-        velocity *= MathF.Pow(decelerationRate, dt);
+        float dt = World.Time.DeltaTime;
+        velocity *= MathF.Pow(DecelerationRate, dt);
         if (velocity.Length() < 1f) { velocity = Vector2.Zero; return; }
-        var before = content.anchoredPosition;
+        var before = Content.AnchoredPosition;
         MoveBy(velocity * dt);
-        var moved = content.anchoredPosition - before;
+        var moved = Content.AnchoredPosition - before;
         // Stopped by an edge: the glide ends there.
         if (MathF.Abs(moved.X) < 1e-4f) velocity.X = 0f;
         if (MathF.Abs(moved.Y) < 1e-4f) velocity.Y = 0f;
@@ -70,26 +70,26 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     Vector2 ToCanvas(Vector2 screenDelta)
     {
-        var c = view.canvas;
-        return c is null ? screenDelta : screenDelta / c.scaleFactor;
+        var c = View.Canvas;
+        return c is null ? screenDelta : screenDelta / c.ScaleFactor;
     }
 
     /// <summary>Moves the content by canvas units, on the enabled axes, within bounds when clamped.</summary>
     public void MoveBy(Vector2 step)
     {
-        if (content is null) return;
-        if (!horizontal) step.X = 0f;
-        if (!vertical) step.Y = 0f;
+        if (Content is null) return;
+        if (!Horizontal) step.X = 0f;
+        if (!Vertical) step.Y = 0f;
         if (step == Vector2.Zero) return;
-        var pos = content.anchoredPosition + step;
-        if (movementType == ScrollMovementType.Clamped)
+        var pos = Content.AnchoredPosition + step;
+        if (MovementType == ScrollMovementType.Clamped)
         {
             var (lo, hi) = Limits();
             pos = Vector2.Clamp(pos, lo, hi);
         }
-        if (pos == content.anchoredPosition) return;
-        content.anchoredPosition = pos;
-        onValueChanged.Invoke(normalizedPosition);
+        if (pos == Content.AnchoredPosition) return;
+        Content.AnchoredPosition = pos;
+        OnValueChanged.Invoke(NormalizedPosition);
     }
 
     /// <summary>Share of the view an arrow key scrolls when the focus ring has no button further that way.</summary>
@@ -98,34 +98,34 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>An arrow with no button further that way scrolls the content to show more in that direction.</summary>
     public bool OnFocusEdge(Vector2 direction)
     {
-        if (content is null) return false;
-        var before = content.anchoredPosition;
-        var size = view.rect.size * KeyScrollShare;
+        if (Content is null) return false;
+        var before = Content.AnchoredPosition;
+        var size = View.Rect.Size * KeyScrollShare;
         // Showing what lies below moves the content up, and so on.
         MoveBy(new Vector2(-direction.X * size.X, -direction.Y * size.Y));
-        return content.anchoredPosition != before;
+        return Content.AnchoredPosition != before;
     }
 
     /// <summary>The range of the content's anchored position that keeps it over the viewport.</summary>
     (Vector2 lo, Vector2 hi) Limits()
     {
         var (cMin, cMax) = ContentInView();
-        var v = view.rect;
-        var pos = content!.anchoredPosition;
+        var v = View.Rect;
+        var pos = Content!.AnchoredPosition;
         // Moving the content by d moves its box by d: pos may go from pos + (v.max - cMax) to pos + (v.min - cMin).
-        var lo = pos + (v.max - cMax);
-        var hi = pos + (v.min - cMin);
+        var lo = pos + (v.Max - cMax);
+        var hi = pos + (v.Min - cMin);
         // Content smaller than the view stays put at its lower-left edge.
-        if (lo.X > hi.X) lo.X = hi.X = pos.X + (v.min.X - cMin.X);
-        if (lo.Y > hi.Y) lo.Y = hi.Y = pos.Y + (v.max.Y - cMax.Y);
+        if (lo.X > hi.X) lo.X = hi.X = pos.X + (v.Min.X - cMin.X);
+        if (lo.Y > hi.Y) lo.Y = hi.Y = pos.Y + (v.Max.Y - cMax.Y);
         return (lo, hi);
     }
 
     (Vector2 min, Vector2 max) ContentInView()
     {
         Span<Vector2> c = stackalloc Vector2[4];
-        content!.GetCanvasCorners(c);
-        Matrix4x4.Invert(view.localToCanvasMatrix, out var toView);
+        Content!.GetCanvasCorners(c);
+        Matrix4x4.Invert(View.LocalToCanvasMatrix, out var toView);
         var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
         foreach (var p in c)
         {
@@ -136,19 +136,19 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         return (lo, hi);
     }
 
-    public Vector2 normalizedPosition
+    public Vector2 NormalizedPosition
     {
-        get => new(horizontalNormalizedPosition, verticalNormalizedPosition);
-        set { horizontalNormalizedPosition = value.X; verticalNormalizedPosition = value.Y; }
+        get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
+        set { HorizontalNormalizedPosition = value.X; VerticalNormalizedPosition = value.Y; }
     }
 
-    public float horizontalNormalizedPosition
+    public float HorizontalNormalizedPosition
     {
         get => Normalized(0);
         set => SetNormalized(0, value);
     }
 
-    public float verticalNormalizedPosition
+    public float VerticalNormalizedPosition
     {
         get => Normalized(1);
         set => SetNormalized(1, value);
@@ -156,27 +156,27 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     float Normalized(int axis)
     {
-        if (content is null) return 0f;
+        if (Content is null) return 0f;
         var (cMin, cMax) = ContentInView();
-        var v = view.rect;
-        float slack = axis == 0 ? (cMax.X - cMin.X) - v.width : (cMax.Y - cMin.Y) - v.height;
+        var v = View.Rect;
+        float slack = axis == 0 ? (cMax.X - cMin.X) - v.Width : (cMax.Y - cMin.Y) - v.Height;
         if (slack <= 0f) return 0f;
-        float offset = axis == 0 ? v.xMin - cMin.X : v.yMin - cMin.Y;
+        float offset = axis == 0 ? v.XMin - cMin.X : v.YMin - cMin.Y;
         return offset / slack;
     }
 
     void SetNormalized(int axis, float value)
     {
-        if (content is null) return;
+        if (Content is null) return;
         var (cMin, cMax) = ContentInView();
-        var v = view.rect;
-        float slack = axis == 0 ? (cMax.X - cMin.X) - v.width : (cMax.Y - cMin.Y) - v.height;
+        var v = View.Rect;
+        float slack = axis == 0 ? (cMax.X - cMin.X) - v.Width : (cMax.Y - cMin.Y) - v.Height;
         if (slack <= 0f) return;
-        float want = axis == 0 ? v.xMin - value * slack : v.yMin - value * slack;
+        float want = axis == 0 ? v.XMin - value * slack : v.YMin - value * slack;
         float now = axis == 0 ? cMin.X : cMin.Y;
-        var pos = content.anchoredPosition;
+        var pos = Content.AnchoredPosition;
         if (axis == 0) pos.X += want - now; else pos.Y += want - now;
-        content.anchoredPosition = pos;
-        onValueChanged.Invoke(normalizedPosition);
+        Content.AnchoredPosition = pos;
+        OnValueChanged.Invoke(NormalizedPosition);
     }
 }

@@ -7,27 +7,27 @@ namespace Fourfold.Engine.UI;
 
 /// <summary>
 /// One graphic to draw this frame, in screen pixels (origin bottom-left). Corners run lower-left,
-/// upper-left, upper-right, lower-right, rotation and scale included; <see cref="color"/> already
-/// carries the tint and the canvas groups' alpha. <see cref="scale"/> is screen pixels per canvas
+/// upper-left, upper-right, lower-right, rotation and scale included; <see cref="Color"/> already
+/// carries the tint and the canvas groups' alpha. <see cref="Scale"/> is screen pixels per canvas
 /// unit along the object's own x axis (canvas scale times transform scale): multiply font sizes by
-/// it. <see cref="rotation"/> is the angle of the object's x axis on screen, degrees
-/// counter-clockwise. <see cref="clip"/> is the screen area outside which nothing of the graphic
-/// shows (masks), null when unclipped. <see cref="blocksRaycasts"/> is false below a group that
-/// lets touches through; <see cref="groupsInteractable"/> is false below a non-interactable group.
+/// it. <see cref="Rotation"/> is the angle of the object's x axis on screen, degrees
+/// counter-clockwise. <see cref="Clip"/> is the screen area outside which nothing of the graphic
+/// shows (masks), null when unclipped. <see cref="BlocksRaycasts"/> is false below a group that
+/// lets touches through; <see cref="GroupsInteractable"/> is false below a non-interactable group.
 /// </summary>
 public readonly record struct UIDrawItem(
-    Graphic graphic,
-    Vector2 corner0, Vector2 corner1, Vector2 corner2, Vector2 corner3,
-    Color color,
-    float scale,
-    float rotation,
-    Rect? clip,
-    bool blocksRaycasts,
-    bool groupsInteractable)
+    Graphic Graphic,
+    Vector2 Corner0, Vector2 Corner1, Vector2 Corner2, Vector2 Corner3,
+    Color Color,
+    float Scale,
+    float Rotation,
+    Rect? Clip,
+    bool BlocksRaycasts,
+    bool GroupsInteractable)
 {
-    public Rect screenRect => Rect.MinMax(
-        Vector2.Min(Vector2.Min(corner0, corner1), Vector2.Min(corner2, corner3)),
-        Vector2.Max(Vector2.Max(corner0, corner1), Vector2.Max(corner2, corner3)));
+    public Rect ScreenRect => Rect.MinMax(
+        Vector2.Min(Vector2.Min(Corner0, Corner1), Vector2.Min(Corner2, Corner3)),
+        Vector2.Max(Vector2.Max(Corner0, Corner1), Vector2.Max(Corner2, Corner3)));
 }
 
 /// <summary>Walks the UI trees of a world in drawing order: canvases by sort order, then depth first, children in order.</summary>
@@ -47,10 +47,10 @@ public static class UIDrawList
         into.Clear();
         foreach (var c in world.ComponentsOf<Canvas>())
         {
-            if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             // Insertion keeps equal sort orders in creation order; there are only a few canvases.
             int at = into.Count;
-            while (at > 0 && into[at - 1].sortOrder > c.sortOrder) at--;
+            while (at > 0 && into[at - 1].SortOrder > c.SortOrder) at--;
             into.Insert(at, c);
         }
     }
@@ -71,59 +71,59 @@ public static class UIDrawList
         RootCanvases(world, roots);
         foreach (var canvas in roots)
         {
-            var screen = canvas.canvasToScreenMatrix;
-            Walk(canvas.transform, Matrix4x4.Identity, screen, 1f, true, true, null, into, isRoot: true);
+            var screen = canvas.CanvasToScreenMatrix;
+            Walk(canvas.Transform, Matrix4x4.Identity, screen, 1f, true, true, null, into, isRoot: true);
         }
     }
 
     static void Walk(Transform t, Matrix4x4 parentToCanvas, Matrix4x4 canvasToScreen, float alpha, bool blocks, bool interactable,
         Rect? clip, List<UIDrawItem> into, bool isRoot)
     {
-        var go = t.gameObject;
-        if (!go.activeSelf) return;
+        var go = t.GameObject;
+        if (!go.ActiveSelf) return;
         var rt = go.GetComponent<RectTransform>();
         Matrix4x4 toCanvas;
         if (isRoot) toCanvas = Matrix4x4.Identity;
         else
         {
             rt?.Sync();
-            toCanvas = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition) * parentToCanvas;
+            toCanvas = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition) * parentToCanvas;
         }
 
         foreach (var group in go.GetComponents<CanvasGroup>())
         {
-            if (!group.enabled) continue;
-            if (group.ignoreParentGroups) { alpha = group.alpha; blocks = group.blocksRaycasts; interactable = group.interactable; }
-            else { alpha *= group.alpha; blocks &= group.blocksRaycasts; interactable &= group.interactable; }
+            if (!group.Enabled) continue;
+            if (group.IgnoreParentGroups) { alpha = group.Alpha; blocks = group.BlocksRaycasts; interactable = group.Interactable; }
+            else { alpha *= group.Alpha; blocks &= group.BlocksRaycasts; interactable &= group.Interactable; }
         }
 
         var toScreen = toCanvas * canvasToScreen;
         if (rt is not null)
         {
-            var r = rt.rect;
-            var c0 = P(r.xMin, r.yMin, toScreen); var c1 = P(r.xMin, r.yMax, toScreen);
-            var c2 = P(r.xMax, r.yMax, toScreen); var c3 = P(r.xMax, r.yMin, toScreen);
+            var r = rt.Rect;
+            var c0 = P(r.XMin, r.YMin, toScreen); var c1 = P(r.XMin, r.YMax, toScreen);
+            var c2 = P(r.XMax, r.YMax, toScreen); var c3 = P(r.XMax, r.YMin, toScreen);
             var axis = P(1f, 0f, toScreen) - P(0f, 0f, toScreen);
             float scale = axis.Length();
             float rotation = MathF.Atan2(axis.Y, axis.X) * 180f / MathF.PI;
             var mask = go.GetComponent<Mask>();
             foreach (var g in go.GetComponents<Graphic>())
             {
-                if (!g.enabled) continue;
-                var col = g.color;
-                var tint = g.tint;
-                var final = new Color(col.r * tint.r, col.g * tint.g, col.b * tint.b, col.a * tint.a * alpha);
-                if (mask is { enabled: true, showMaskGraphic: false }) final = final.WithAlpha(0f);
+                if (!g.Enabled) continue;
+                var col = g.Color;
+                var tint = g.Tint;
+                var final = new Color(col.R * tint.R, col.G * tint.G, col.B * tint.B, col.A * tint.A * alpha);
+                if (mask is { Enabled: true, ShowMaskGraphic: false }) final = final.WithAlpha(0f);
                 into.Add(new UIDrawItem(g, c0, c1, c2, c3, final, scale, rotation, clip, blocks, interactable));
             }
-            if ((go.GetComponent<RectMask2D>() is { enabled: true }) || mask is { enabled: true })
+            if ((go.GetComponent<RectMask2D>() is { Enabled: true }) || mask is { Enabled: true })
             {
                 var box = Rect.MinMax(Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3)), Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3)));
                 clip = clip is { } outer ? outer.Intersect(box) : box;
             }
         }
 
-        for (int i = 0; i < t.childCount; i++)
+        for (int i = 0; i < t.ChildCount; i++)
             Walk(t.GetChild(i), toCanvas, canvasToScreen, alpha, blocks, interactable, clip, into, false);
     }
 
@@ -136,8 +136,8 @@ public static class UIDrawList
     /// <summary>Whether a screen point falls on the item's quad (and inside its clip).</summary>
     public static bool Hits(in UIDrawItem item, Vector2 point)
     {
-        if (item.clip is { } c && !c.Contains(point)) return false;
-        return InsideQuad(point, item.corner0, item.corner1, item.corner2, item.corner3);
+        if (item.Clip is { } c && !c.Contains(point)) return false;
+        return InsideQuad(point, item.Corner0, item.Corner1, item.Corner2, item.Corner3);
     }
 
     static bool InsideQuad(Vector2 p, Vector2 a, Vector2 b, Vector2 c, Vector2 d)

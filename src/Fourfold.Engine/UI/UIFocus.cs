@@ -20,12 +20,12 @@ public interface IFocusEdgeHandler : IEventSystemHandler { bool OnFocusEdge(Vect
 /// through that order; an arrow moves to the nearest button that way; Confirm presses the focused
 /// button as a tap on it does. The ring shows from the first such key on and goes away at the next
 /// touch of a finger; while it shows, a screen change moves it onto the first button of the new
-/// screen. While <see cref="claimed"/> answers true (the board takes the keys) no ring shows and the
+/// screen. While <see cref="Claimed"/> answers true (the board takes the keys) no ring shows and the
 /// keys are left alone, but using them there brings the ring up on the next screen of buttons.
 /// </summary>
 public sealed class UIFocus
 {
-    static readonly ConditionalWeakTable<GameWorld, UIFocus> focuses = new();
+    static readonly ConditionalWeakTable<GameWorld, UIFocus> Focuses = new();
 
     /// <summary>Least drawn alpha a button (its own graphics and its children's) needs to be seen; a dimmed switch still counts.</summary>
     public const float VisibleAlpha = 0.1f;
@@ -34,20 +34,20 @@ public sealed class UIFocus
     long itemsFrame = -1;
     long lastFrame = -1;
 
-    UIFocus(GameWorld world) { this.world = world; }
+    UIFocus(GameWorld world) { this.World = world; }
 
-    public static UIFocus Of(GameWorld world) => focuses.GetValue(world, w => new UIFocus(w));
+    public static UIFocus Of(GameWorld world) => Focuses.GetValue(world, w => new UIFocus(w));
 
-    public GameWorld world { get; }
+    public GameWorld World { get; }
 
     /// <summary>The focused button, or null when no ring shows.</summary>
-    public Selectable? focused { get; private set; }
+    public Selectable? Focused { get; private set; }
 
     /// <summary>The keys have moved the focus since the last touch: the ring follows the screens.</summary>
-    public bool keyboardMode { get; private set; }
+    public bool KeyboardMode { get; private set; }
 
     /// <summary>While this answers true, another part of the game takes the keys and no ring shows.</summary>
-    public Func<bool>? claimed { get; set; }
+    public Func<bool>? Claimed { get; set; }
 
     // Where the ring stood when an arrow turned a page under it, and the button it went to since.
     Vector2? turnedFrom;
@@ -56,79 +56,79 @@ public sealed class UIFocus
     Selectable? turnedTo;
     Vector2 turnedToCentre;
 
-    bool isClaimed => claimed?.Invoke() ?? false;
+    bool IsClaimed => Claimed?.Invoke() ?? false;
 
     static readonly GameAction[] Steps = { GameAction.Next, GameAction.Previous, GameAction.Up, GameAction.Down, GameAction.Left, GameAction.Right };
 
     /// <summary>Reads this frame's keys and touches once, however many canvases ask.</summary>
     public void ProcessFrame()
     {
-        if (lastFrame == world.time.frameCount) return;
-        lastFrame = world.time.frameCount;
-        var input = world.input;
+        if (lastFrame == World.Time.FrameCount) return;
+        lastFrame = World.Time.FrameCount;
+        var input = World.Input;
         foreach (var t in input.Touches)
-            if (t.phase == TouchPhase.Began && t.fingerId != InputState.SyntheticFingerId)
+            if (t.Phase == TouchPhase.Began && t.FingerId != InputState.SyntheticFingerId)
             {
-                keyboardMode = false;
-                focused = null;
+                KeyboardMode = false;
+                Focused = null;
             }
         GameAction? step = null;
         foreach (var a in Steps)
             if (input.WasPressed(a)) { step = a; break; }
         bool confirm = input.WasPressed(GameAction.Confirm);
-        if (isClaimed)
+        if (IsClaimed)
         {
             // A player on the keys there is one here too: the next screen of buttons gets the ring at once.
-            if (step is not null || confirm) keyboardMode = true;
-            focused = null;
+            if (step is not null || confirm) KeyboardMode = true;
+            Focused = null;
             return;
         }
-        if (step is null && !confirm && !keyboardMode) return;
+        if (step is null && !confirm && !KeyboardMode) return;
 
         var candidates = Candidates();
-        if (focused is not null && !candidates.Contains(focused)) focused = null;
+        if (Focused is not null && !candidates.Contains(Focused)) Focused = null;
         if (step is { } s)
         {
-            keyboardMode = true;
+            KeyboardMode = true;
             placedByScreen = false;
             turnedFrom = null;
-            focused = focused is null ? First(candidates, s) : Step(candidates, focused, s);
+            Focused = Focused is null ? First(candidates, s) : Step(candidates, Focused, s);
             return;
         }
-        if (confirm && focused is not null)
+        if (confirm && Focused is not null)
         {
-            Press(focused);
+            Press(Focused);
             return;
         }
         // The screen in front changed under the ring: it moves onto the new screen's first button,
         // or, after a page turned under it, onto the button nearest to where it stood.
-        if (keyboardMode && turnedFrom is { } at && candidates.Count > 0 && (focused is null || focused == turnedTo))
+        if (KeyboardMode && turnedFrom is { } at && candidates.Count > 0 && (Focused is null || Focused == turnedTo))
         {
             // The new page may still be sliding in: the choice follows it until it stands still.
             var nearest = candidates.MinBy(c => Vector2.DistanceSquared(Centre(c), at))!;
             var centre = Centre(nearest);
             if (nearest == turnedTo && centre == turnedToCentre) turnedFrom = null;
-            focused = turnedTo = nearest;
+            Focused = turnedTo = nearest;
             turnedToCentre = centre;
         }
-        else if (keyboardMode && focused is null && candidates.Count > 0)
+        else if (KeyboardMode && Focused is null && candidates.Count > 0)
         {
-            focused = Preferred(candidates) ?? candidates[0];
+            Focused = Preferred(candidates) ?? candidates[0];
             placedByScreen = true;
             turnedFrom = null;
         }
-        else if (placedByScreen && Preferred(candidates) is { } preferred && preferred != focused)
+        else if (placedByScreen && Preferred(candidates) is { } preferred && preferred != Focused)
         {
             // The marked button may fade in after the screen's first buttons: the ring, not yet
             // moved by the player, goes on to it.
-            focused = preferred;
+            Focused = preferred;
         }
     }
 
     static Selectable? First(List<Selectable> candidates, GameAction step) =>
         candidates.Count == 0 ? null : Preferred(candidates) ?? (step == GameAction.Previous ? candidates[^1] : candidates[0]);
 
-    static Selectable? Preferred(List<Selectable> candidates) => candidates.Find(c => c.focusFirst);
+    static Selectable? Preferred(List<Selectable> candidates) => candidates.Find(c => c.FocusFirst);
 
     Selectable? Step(List<Selectable> candidates, Selectable from, GameAction step)
     {
@@ -140,11 +140,11 @@ public sealed class UIFocus
         // A button inside a carousel or a scrolling view first looks among that widget's buttons,
         // and at their edge the widget turns its page; only then do the buttons around it count.
         var tried = new HashSet<Component>();
-        for (var t = from.transform.parent; t is not null; t = t.parent)
+        for (var t = from.Transform.Parent; t is not null; t = t.Parent)
         {
-            var handlers = t.gameObject.Components.Where(c => c is IFocusEdgeHandler && c.isActiveAndEnabled).ToList();
+            var handlers = t.GameObject.Components.Where(c => c is IFocusEdgeHandler && c.IsActiveAndEnabled).ToList();
             if (handlers.Count == 0) continue;
-            var inside = Nearest(candidates.Where(c => IsSelfOrBelow(c.transform, t)), from, origin, direction);
+            var inside = Nearest(candidates.Where(c => IsSelfOrBelow(c.Transform, t)), from, origin, direction);
             if (inside is not null) return inside;
             bool moved = false;
             foreach (var c in handlers)
@@ -153,8 +153,8 @@ public sealed class UIFocus
         }
         if (Nearest(candidates, from, origin, direction) is { } best) return best;
         // Nothing that way: a carousel or a scrolling view in front on the screen may bring more into view.
-        foreach (var c in world.ComponentsOf<Component>().ToList())
-            if (c is IFocusEdgeHandler h && !tried.Contains(c) && c.isActiveAndEnabled && InFront(c) && h.OnFocusEdge(direction))
+        foreach (var c in World.ComponentsOf<Component>().ToList())
+            if (c is IFocusEdgeHandler h && !tried.Contains(c) && c.IsActiveAndEnabled && InFront(c) && h.OnFocusEdge(direction))
             {
                 turnedFrom = origin;
                 return from;
@@ -183,18 +183,18 @@ public sealed class UIFocus
     // The widget is on the screen, seen, and its middle is not covered by anything else that takes touches.
     bool InFront(Component c)
     {
-        var rt = c.gameObject.GetComponent<RectTransform>();
+        var rt = c.GameObject.GetComponent<RectTransform>();
         if (rt is null) return false;
-        var centre = rt.GetScreenRect().center;
-        if (centre.X < 0f || centre.Y < 0f || centre.X > world.screen.width || centre.Y > world.screen.height) return false;
+        var centre = rt.GetScreenRect().Center;
+        if (centre.X < 0f || centre.Y < 0f || centre.X > World.Screen.Width || centre.Y > World.Screen.Height) return false;
         var draw = Items();
         bool seen = false, top = false, topFound = false;
         for (int i = draw.Count - 1; i >= 0; i--)
         {
             var item = draw[i];
-            bool below = IsSelfOrBelow(item.graphic.transform, c.transform);
-            if (below && item.color.a >= VisibleAlpha && UIDrawList.Hits(item, item.screenRect.center)) seen = true;
-            if (!topFound && item.blocksRaycasts && item.graphic.raycastTarget && UIDrawList.Hits(item, centre))
+            bool below = IsSelfOrBelow(item.Graphic.Transform, c.Transform);
+            if (below && item.Color.A >= VisibleAlpha && UIDrawList.Hits(item, item.ScreenRect.Center)) seen = true;
+            if (!topFound && item.BlocksRaycasts && item.Graphic.RaycastTarget && UIDrawList.Hits(item, centre))
             {
                 topFound = true;
                 top = below;
@@ -208,7 +208,7 @@ public sealed class UIFocus
     {
         var draw = Items();
         var found = new List<(Selectable s, Rect r)>();
-        foreach (var s in world.ComponentsOf<Selectable>())
+        foreach (var s in World.ComponentsOf<Selectable>())
             if (s is IPointerClickHandler && Pressable(s, draw, out var rect)) found.Add((s, rect));
         return Order(found);
     }
@@ -220,14 +220,14 @@ public sealed class UIFocus
     public bool Press(Selectable? button)
     {
         if (button is null || !Pressable(button, Items(), out var rect)) return false;
-        var centre = rect.center;
+        var centre = rect.Center;
         var data = new PointerEventData
         {
-            pointerId = InputState.SyntheticFingerId, position = centre, pressPosition = centre,
-            rawPointerPress = button.gameObject, pointerCurrentRaycast = button.gameObject, pointerPress = button.gameObject,
-            eligibleForClick = true,
+            PointerId = InputState.SyntheticFingerId, Position = centre, PressPosition = centre,
+            RawPointerPress = button.GameObject, PointerCurrentRaycast = button.GameObject, PointerPress = button.GameObject,
+            EligibleForClick = true,
         };
-        var target = button.gameObject;
+        var target = button.GameObject;
         EventSystem.Execute<IPointerDownHandler>(target, h => h.OnPointerDown(data));
         EventSystem.Execute<IPointerUpHandler>(target, h => h.OnPointerUp(data));
         EventSystem.Execute<IPointerClickHandler>(target, h => h.OnPointerClick(data));
@@ -239,18 +239,18 @@ public sealed class UIFocus
     public bool TryGetRing(out Rect rect)
     {
         rect = default;
-        if (focused is null || isClaimed || focused.gameObject.destroyed) return false;
-        if (!Pressable(focused, Items(), out rect)) return false;
+        if (Focused is null || IsClaimed || Focused.GameObject.Destroyed) return false;
+        if (!Pressable(Focused, Items(), out rect)) return false;
         return true;
     }
 
     List<UIDrawItem> Items()
     {
-        if (itemsFrame != world.time.frameCount)
+        if (itemsFrame != World.Time.FrameCount)
         {
             items.Clear();
-            UIDrawList.Collect(world, items);
-            itemsFrame = world.time.frameCount;
+            UIDrawList.Collect(World, items);
+            itemsFrame = World.Time.FrameCount;
         }
         return items;
     }
@@ -258,13 +258,13 @@ public sealed class UIFocus
     bool Pressable(Selectable s, List<UIDrawItem> draw, out Rect rect)
     {
         rect = default;
-        if (s.gameObject.destroyed || !s.IsInteractable()) return false;
-        var rt = s.gameObject.GetComponent<RectTransform>();
+        if (s.GameObject.Destroyed || !s.IsInteractable()) return false;
+        var rt = s.GameObject.GetComponent<RectTransform>();
         if (rt is null) return false;
         rect = rt.GetScreenRect();
-        if (rect.width < 1f || rect.height < 1f) return false;
-        var centre = rect.center;
-        if (centre.X < 0f || centre.Y < 0f || centre.X > world.screen.width || centre.Y > world.screen.height) return false;
+        if (rect.Width < 1f || rect.Height < 1f) return false;
+        var centre = rect.Center;
+        if (centre.X < 0f || centre.Y < 0f || centre.X > World.Screen.Width || centre.Y > World.Screen.Height) return false;
 
         float alpha = 0f;
         bool drawn = false;
@@ -272,40 +272,40 @@ public sealed class UIFocus
         for (int i = draw.Count - 1; i >= 0; i--)
         {
             var item = draw[i];
-            var go = item.graphic.gameObject;
-            if (IsSelfOrBelow(go.transform, s.transform))
+            var go = item.Graphic.GameObject;
+            if (IsSelfOrBelow(go.Transform, s.Transform))
             {
                 drawn = true;
-                alpha = MathF.Max(alpha, item.color.a);
+                alpha = MathF.Max(alpha, item.Color.A);
             }
-            if (top is null && item.blocksRaycasts && item.graphic.raycastTarget && UIDrawList.Hits(item, centre)) top = go;
+            if (top is null && item.BlocksRaycasts && item.Graphic.RaycastTarget && UIDrawList.Hits(item, centre)) top = go;
         }
         if (!drawn || alpha < VisibleAlpha) return false;
         // Covered by something else that takes the touch (a panel, another button): not pressable.
-        return EventSystem.GetEventHandler<IPointerClickHandler>(top) == s.gameObject;
+        return EventSystem.GetEventHandler<IPointerClickHandler>(top) == s.GameObject;
     }
 
     static bool IsSelfOrBelow(Transform t, Transform root)
     {
-        for (var p = t; p is not null; p = p.parent)
+        for (var p = t; p is not null; p = p.Parent)
             if (p == root) return true;
         return false;
     }
 
-    static Vector2 Centre(Selectable s) => s.gameObject.GetComponent<RectTransform>()!.GetScreenRect().center;
+    static Vector2 Centre(Selectable s) => s.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center;
 
     /// <summary>Top row first, left to right within a row; a row holds the buttons whose centres lie within half a button's height of its first.</summary>
     static List<Selectable> Order(List<(Selectable s, Rect r)> found)
     {
-        found.Sort((a, b) => b.r.center.Y.CompareTo(a.r.center.Y));
+        found.Sort((a, b) => b.r.Center.Y.CompareTo(a.r.Center.Y));
         var ordered = new List<Selectable>(found.Count);
         int start = 0;
         while (start < found.Count)
         {
             var first = found[start].r;
             int end = start + 1;
-            while (end < found.Count && first.center.Y - found[end].r.center.Y < MathF.Min(first.height, found[end].r.height) * 0.5f) end++;
-            ordered.AddRange(found.GetRange(start, end - start).OrderBy(p => p.r.center.X).Select(p => p.s));
+            while (end < found.Count && first.Center.Y - found[end].r.Center.Y < MathF.Min(first.Height, found[end].r.Height) * 0.5f) end++;
+            ordered.AddRange(found.GetRange(start, end - start).OrderBy(p => p.r.Center.X).Select(p => p.s));
             start = end;
         }
         return ordered;

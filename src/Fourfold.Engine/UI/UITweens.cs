@@ -8,35 +8,35 @@ namespace Fourfold.Engine.UI;
 public static class UITweens
 {
     public static Tweener FadeTo(this CanvasGroup group, float alpha, float duration) =>
-        Tweens.To(() => group.alpha, a => group.alpha = a, alpha, duration).On(group);
+        Tweens.To(() => group.Alpha, a => group.Alpha = a, alpha, duration).On(group);
 
     public static Tweener ColorTo(this Graphic graphic, Color color, float duration) =>
-        Tweens.To(() => graphic.color, c => graphic.color = c, color, duration).On(graphic);
+        Tweens.To(() => graphic.Color, c => graphic.Color = c, color, duration).On(graphic);
 
     /// <summary>Tweens only the alpha of the graphic's colour; the colour channels stay as they are meanwhile.</summary>
     public static Tweener FadeTo(this Graphic graphic, float alpha, float duration) =>
-        Tweens.To(() => graphic.color.a, a => graphic.color = graphic.color.WithAlpha(a), alpha, duration).On(graphic);
+        Tweens.To(() => graphic.Color.A, a => graphic.Color = graphic.Color.WithAlpha(a), alpha, duration).On(graphic);
 
     public static Tweener FillTo(this Image image, float amount, float duration) =>
-        Tweens.To(() => image.fillAmount, v => image.fillAmount = v, amount, duration).On(image);
+        Tweens.To(() => image.FillAmount, v => image.FillAmount = v, amount, duration).On(image);
 
     public static Tweener AnchorPosTo(this RectTransform rt, Vector2 position, float duration) =>
-        Tweens.To(() => rt.anchoredPosition, p => rt.anchoredPosition = p, position, duration).On(rt);
+        Tweens.To(() => rt.AnchoredPosition, p => rt.AnchoredPosition = p, position, duration).On(rt);
 
     public static Tweener AnchorPosXTo(this RectTransform rt, float x, float duration) =>
-        Tweens.To(() => rt.anchoredPosition.X, v => rt.anchoredPosition = rt.anchoredPosition with { X = v }, x, duration).On(rt);
+        Tweens.To(() => rt.AnchoredPosition.X, v => rt.AnchoredPosition = rt.AnchoredPosition with { X = v }, x, duration).On(rt);
 
     public static Tweener AnchorPosYTo(this RectTransform rt, float y, float duration) =>
-        Tweens.To(() => rt.anchoredPosition.Y, v => rt.anchoredPosition = rt.anchoredPosition with { Y = v }, y, duration).On(rt);
+        Tweens.To(() => rt.AnchoredPosition.Y, v => rt.AnchoredPosition = rt.AnchoredPosition with { Y = v }, y, duration).On(rt);
 
     public static Tweener SizeDeltaTo(this RectTransform rt, Vector2 size, float duration) =>
-        Tweens.To(() => rt.sizeDelta, s => rt.sizeDelta = s, size, duration).On(rt);
+        Tweens.To(() => rt.SizeDelta, s => rt.SizeDelta = s, size, duration).On(rt);
 
     /// <summary>Tweens the transform's local scale (target: the transform, as other scale tweens).</summary>
-    public static Tweener ScaleTo(this RectTransform rt, Vector3 scale, float duration) => rt.transform.ScaleTo(scale, duration);
+    public static Tweener ScaleTo(this RectTransform rt, Vector3 scale, float duration) => rt.Transform.ScaleTo(scale, duration);
 
-    public static Tweener ScaleTo(this RectTransform rt, float scale, float duration) => rt.transform.ScaleTo(scale, duration);
+    public static Tweener ScaleTo(this RectTransform rt, float scale, float duration) => rt.Transform.ScaleTo(scale, duration);
 
     /// <summary>Targets the component and runs the tween in the world that owns it, whichever world was made current last.</summary>
-    static Tweener On(this Tweener t, Scene.Component owner) => t.RunIn(owner.gameObject, owner);
+    static Tweener On(this Tweener t, Scene.Component owner) => t.RunIn(owner.GameObject, owner);
 }

@@ -16,11 +16,11 @@ public class FileGenerator : Component
     /// the conversion may run again on the same level: values already converted are kept.
     /// </summary>
     /// <exception cref="ArgumentException">A position is not a grid position, or two elements share a cell key.</exception>
-    public static LevelData itreateLevelData(Level level)
+    public static LevelData IterateLevelData(Level level)
     {
         ArgumentNullException.ThrowIfNull(level);
         var elements = new Dictionary<string, Dictionary<string, object?>>();
-        foreach (var (position, settings) in level.elementDetail)
+        foreach (var (position, settings) in level.ElementDetail)
         {
             foreach (var name in PositionSettings)
                 if (settings.TryGetValue(name, out var value))
@@ -37,17 +37,17 @@ public class FileGenerator : Component
         }
 
         var hints = new List<int[][]>();
-        if (level.hintList is not null)
-            foreach (var step in level.hintList)
+        if (level.HintList is not null)
+            foreach (var step in level.HintList)
             {
                 if (step is not { Length: 2 }) throw new ArgumentException("a hint step is not a start and an end position");
                 hints.Add(new[] { Cell(step[0]), Cell(step[1]) });
             }
 
-        foreach (var row in level.playerDetails)
+        foreach (var row in level.PlayerDetails)
             if (row.Count > 0) row[0] = Cell(row[0], "the player position");
 
-        return new LevelData(elements, level.playerDetails, hints);
+        return new LevelData(elements, level.PlayerDetails, hints);
     }
 
     /// <summary>The element key of a cell: the decimal text of x followed by that of y ("07", "80").</summary>

@@ -5,53 +5,53 @@ using Fourfold.Engine.Scene;
 namespace Fourfold.Game;
 
 /// <summary>
-/// Finds and reads level files. A level sits at "book/levelN.txt" under <see cref="assetRoot"/>;
+/// Finds and reads level files. A level sits at "book/levelN.txt" under <see cref="AssetRoot"/>;
 /// the operations keep no instance state, so they are static and the component only gives the
 /// scene something to hold.
 /// </summary>
 public class FileManager : Component
 {
     /// <summary>The book whose folder the next load reads; set every time a level id is built.</summary>
-    public static int chapterIndex;
+    public static int ChapterIndex;
 
     /// <summary>Folder holding the book folders; the shipped levels travel beside the program.</summary>
-    public static string assetRoot = Path.Combine(AppContext.BaseDirectory, "levels");
+    public static string AssetRoot = Path.Combine(AppContext.BaseDirectory, "levels");
 
     /// <summary>Loads a level of the current book; null when it cannot be read (one log line says why).</summary>
-    public static LevelData? getLevelDetail(string levelId)
+    public static LevelData? GetLevelDetail(string levelId)
     {
         string path;
         try
         {
-            path = getPath(chapterIndex, levelId);
+            path = GetPath(ChapterIndex, levelId);
         }
         catch (ArgumentException e)
         {
-            Log.Error($"level \"{LevelFileReader.OneLine(levelId ?? "")}\" of book {chapterIndex} is not loaded: {LevelFileReader.OneLine(e.Message)}");
+            Log.Error($"level \"{LevelFileReader.OneLine(levelId ?? "")}\" of book {ChapterIndex} is not loaded: {LevelFileReader.OneLine(e.Message)}");
             return null;
         }
-        return loadFile(path);
+        return LoadFile(path);
     }
 
-    /// <summary>The file of level <paramref name="_key"/> in book folder <paramref name="index"/>, under <see cref="assetRoot"/>.</summary>
+    /// <summary>The file of level <paramref name="key"/> in book folder <paramref name="index"/>, under <see cref="AssetRoot"/>.</summary>
     /// <exception cref="ArgumentException">The book or level id could name a file outside the level folder.</exception>
-    public static string getPath(int index, string _key) => Path.Combine(assetRoot, getRelativePath(index, _key));
+    public static string GetPath(int index, string key) => Path.Combine(AssetRoot, GetRelativePath(index, key));
 
     /// <summary>"book/levelId.txt", the location of a level inside the level folder.</summary>
     /// <exception cref="ArgumentException">The book or level id could name a file outside the level folder.</exception>
-    public static string getRelativePath(int index, string _key)
+    public static string GetRelativePath(int index, string key)
     {
         if (index < 0) throw new ArgumentException($"book {index} does not exist", nameof(index));
-        if (!IsPlainId(_key)) throw new ArgumentException($"\"{LevelFileReader.OneLine(_key ?? "")}\" is not a level id (letters, digits, '_' and '-' only)", nameof(_key));
-        return index.ToString(CultureInfo.InvariantCulture) + "/" + _key + ".txt";
+        if (!IsPlainId(key)) throw new ArgumentException($"\"{LevelFileReader.OneLine(key ?? "")}\" is not a level id (letters, digits, '_' and '-' only)", nameof(key));
+        return index.ToString(CultureInfo.InvariantCulture) + "/" + key + ".txt";
     }
 
     /// <summary>The whole file, or no bytes when it cannot be read.</summary>
-    public static byte[] ReadAllBytes(string _filePath)
+    public static byte[] ReadAllBytes(string filePath)
     {
         try
         {
-            return LevelFileReader.ReadBytes(Resolve(_filePath));
+            return LevelFileReader.ReadBytes(Resolve(filePath));
         }
         catch (Exception e) when (e is LevelFileException or ArgumentException)
         {
@@ -60,10 +60,10 @@ public class FileManager : Component
     }
 
     /// <summary>
-    /// Reads and decodes a level file under <see cref="assetRoot"/>. A file that cannot be read or
+    /// Reads and decodes a level file under <see cref="AssetRoot"/>. A file that cannot be read or
     /// decoded gives null and one log line naming it; so does a root of another class.
     /// </summary>
-    public static LevelData? loadFile(string path)
+    public static LevelData? LoadFile(string path)
     {
         try
         {
@@ -80,13 +80,13 @@ public class FileManager : Component
     }
 
     /// <summary>Creates or replaces the level file at <paramref name="path"/> (authoring only).</summary>
-    public static void saveFile(LevelData data, string path) => LevelFileWriter.Write(data, path);
+    public static void SaveFile(LevelData data, string path) => LevelFileWriter.Write(data, path);
 
     /// <summary>The full path of a level file; refuses anything that leaves the level folder.</summary>
     static string Resolve(string path)
     {
         if (string.IsNullOrEmpty(path)) throw new ArgumentException("no file named");
-        var root = Path.GetFullPath(assetRoot);
+        var root = Path.GetFullPath(AssetRoot);
         var full = Path.GetFullPath(path, root);
         var relative = Path.GetRelativePath(root, full);
         if (relative == "." || relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) || Path.IsPathRooted(relative))

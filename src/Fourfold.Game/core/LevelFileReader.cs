@@ -113,7 +113,7 @@ public static class LevelFileReader
             {
                 var tiles = Member(record, "interChangeTiles", "interChangeTiles");
                 if (tiles is not null)
-                    data.interChangeTiles = PositionList(AsRecord(tiles, "interChangeTiles"), "interChangeTiles", MaxElements);
+                    data.InterChangeTiles = PositionList(AsRecord(tiles, "interChangeTiles"), "interChangeTiles", MaxElements);
             }
             return data;
         }

@@ -49,25 +49,25 @@ public static class LevelFileWriter
     const byte PrimBoolean = 1, PrimInt32 = 8;
 
     /// <summary>How a member or array element is declared in the stream.</summary>
-    readonly record struct Declared(Bin kind, string? name = null, byte primitive = 0, bool gameClass = false, bool valueType = false);
+    readonly record struct Declared(Bin Kind, string? Name = null, byte Primitive = 0, bool GameClass = false, bool ValueType = false);
 
-    readonly record struct Member(string name, Declared type, object? value);
+    readonly record struct Member(string Name, Declared Type, object? Value);
 
     /// <summary>A class record to be written: name, whether it lives in the game library, members.</summary>
-    sealed record ClassShape(string name, bool game, Member[] members);
+    sealed record ClassShape(string Name, bool Game, Member[] Members);
 
     /// <summary>The pair array of a dictionary; pairs are value types and written inline.</summary>
     sealed class PairArray(Type valueType, List<Pair> pairs)
     {
-        public Type valueType { get; } = valueType;
-        public List<Pair> pairs { get; } = pairs;
+        public Type ValueType { get; } = valueType;
+        public List<Pair> Pairs { get; } = pairs;
     }
 
     sealed class Pair(string key, object? value, Type valueType)
     {
-        public string key { get; } = key;
-        public object? value { get; } = value;
-        public Type valueType { get; } = valueType;
+        public string Key { get; } = key;
+        public object? Value { get; } = value;
+        public Type ValueType { get; } = valueType;
     }
 
     /// <summary>Stands for the string equality comparer every dictionary names.</summary>
@@ -157,9 +157,9 @@ public static class LevelFileWriter
                     WriteElements(objects, new Declared(Bin.Object), jagged: false);
                     break;
                 case PairArray pairs:
-                    var pairType = PairTypeName(pairs.valueType);
-                    WriteBinaryArrayHeader(id, pairs.pairs.Count, new Declared(Bin.SystemClass, pairType, valueType: true), jagged: false);
-                    WriteElements(pairs.pairs, new Declared(Bin.SystemClass, pairType, valueType: true), jagged: false);
+                    var pairType = PairTypeName(pairs.ValueType);
+                    WriteBinaryArrayHeader(id, pairs.Pairs.Count, new Declared(Bin.SystemClass, pairType, ValueType: true), jagged: false);
+                    WriteElements(pairs.Pairs, new Declared(Bin.SystemClass, pairType, ValueType: true), jagged: false);
                     break;
                 case Array array:
                     var elementType = array.GetType().GetElementType()!;
@@ -176,7 +176,7 @@ public static class LevelFileWriter
 
         void WriteBinaryArrayHeader(int id, int length, Declared element, bool jagged)
         {
-            if (element.gameClass) EnsureLibrary();
+            if (element.GameClass) EnsureLibrary();
             output.Write((byte)Rec.BinaryArray);
             output.Write(id);
             output.Write((byte)(jagged ? 1 : 0));
@@ -208,7 +208,7 @@ public static class LevelFileWriter
 
         void WriteClass(int id, ClassShape shape)
         {
-            var signature = shape.name + "|" + string.Join(",", shape.members.Select(m => m.name));
+            var signature = shape.Name + "|" + string.Join(",", shape.Members.Select(m => m.Name));
             if (metadata.TryGetValue(signature, out var metadataId))
             {
                 output.Write((byte)Rec.ClassWithId);
@@ -217,37 +217,37 @@ public static class LevelFileWriter
             }
             else
             {
-                if (shape.game || shape.members.Any(m => m.type.gameClass)) EnsureLibrary();
+                if (shape.Game || shape.Members.Any(m => m.Type.GameClass)) EnsureLibrary();
                 metadata.Add(signature, id);
-                output.Write((byte)(shape.game ? Rec.ClassWithMembersAndTypes : Rec.SystemClassWithMembersAndTypes));
+                output.Write((byte)(shape.Game ? Rec.ClassWithMembersAndTypes : Rec.SystemClassWithMembersAndTypes));
                 output.Write(id);
-                output.Write(shape.name);
-                output.Write(shape.members.Length);
-                foreach (var m in shape.members) output.Write(m.name);
-                foreach (var m in shape.members) WriteTypeKind(m.type);
-                foreach (var m in shape.members) WriteTypeInfo(m.type);
-                if (shape.game) output.Write(libraryId);
+                output.Write(shape.Name);
+                output.Write(shape.Members.Length);
+                foreach (var m in shape.Members) output.Write(m.Name);
+                foreach (var m in shape.Members) WriteTypeKind(m.Type);
+                foreach (var m in shape.Members) WriteTypeInfo(m.Type);
+                if (shape.Game) output.Write(libraryId);
             }
-            foreach (var m in shape.members) WriteValue(m.type, m.value);
+            foreach (var m in shape.Members) WriteValue(m.Type, m.Value);
         }
 
-        void WriteTypeKind(Declared type) => output.Write((byte)type.kind);
+        void WriteTypeKind(Declared type) => output.Write((byte)type.Kind);
 
         void WriteTypeInfo(Declared type)
         {
-            switch (type.kind)
+            switch (type.Kind)
             {
-                case Bin.Primitive or Bin.PrimitiveArray: output.Write(type.primitive); break;
-                case Bin.SystemClass: output.Write(type.name!); break;
-                case Bin.Class: output.Write(type.name!); output.Write(libraryId); break;
+                case Bin.Primitive or Bin.PrimitiveArray: output.Write(type.Primitive); break;
+                case Bin.SystemClass: output.Write(type.Name!); break;
+                case Bin.Class: output.Write(type.Name!); output.Write(libraryId); break;
             }
         }
 
         void WriteValue(Declared declared, object? value)
         {
-            if (declared.kind == Bin.Primitive)
+            if (declared.Kind == Bin.Primitive)
             {
-                if (declared.primitive == PrimInt32) output.Write((int)value!);
+                if (declared.Primitive == PrimInt32) output.Write((int)value!);
                 else output.Write((bool)value!);
                 return;
             }
@@ -270,18 +270,18 @@ public static class LevelFileWriter
                         output.Write(textId);
                     }
                     return;
-                case int number when declared.kind == Bin.Object:
+                case int number when declared.Kind == Bin.Object:
                     output.Write((byte)Rec.MemberPrimitiveTyped);
                     output.Write(PrimInt32);
                     output.Write(number);
                     return;
-                case bool flag when declared.kind == Bin.Object:
+                case bool flag when declared.Kind == Bin.Object:
                     output.Write((byte)Rec.MemberPrimitiveTyped);
                     output.Write(PrimBoolean);
                     output.Write(flag);
                     return;
             }
-            if (declared.valueType)
+            if (declared.ValueType)
             {
                 // Value types inside arrays and pairs are written in place under a negative id.
                 var inlineId = -nextId++;
@@ -302,20 +302,20 @@ public static class LevelFileWriter
                 case LevelData level:
                     return new ClassShape(nameof(LevelData), true, new Member[]
                     {
-                        new("elementDetail", Declare(typeof(Dictionary<string, Dictionary<string, object?>>)), level.elementDetail),
-                        new("playerDetails", Declare(typeof(List<List<object?>>)), level.playerDetails),
-                        new("hintList", Declare(typeof(List<int[][]>)), level.hintList),
-                        new("interChangeTiles", Declare(typeof(List<int[]>)), level.interChangeTiles),
+                        new("elementDetail", Declare(typeof(Dictionary<string, Dictionary<string, object?>>)), level.ElementDetail),
+                        new("playerDetails", Declare(typeof(List<List<object?>>)), level.PlayerDetails),
+                        new("hintList", Declare(typeof(List<int[][]>)), level.HintList),
+                        new("interChangeTiles", Declare(typeof(List<int[]>)), level.InterChangeTiles),
                     });
                 case Enum when IsGameType(type):
-                    return new ClassShape(type.Name, true, new Member[] { new("value__", new Declared(Bin.Primitive, primitive: PrimInt32), Convert.ToInt32(value, CultureInfo.InvariantCulture)) });
+                    return new ClassShape(type.Name, true, new Member[] { new("value__", new Declared(Bin.Primitive, Primitive: PrimInt32), Convert.ToInt32(value, CultureInfo.InvariantCulture)) });
                 case StringComparerToken:
                     return new ClassShape("System.Collections.Generic.GenericEqualityComparer`1[[System.String, " + SystemLibrary + "]]", false, Array.Empty<Member>());
                 case Pair pair:
-                    return new ClassShape(PairTypeName(pair.valueType), false, new Member[]
+                    return new ClassShape(PairTypeName(pair.ValueType), false, new Member[]
                     {
-                        new("key", new Declared(Bin.String), pair.key),
-                        new("value", Declare(pair.valueType), pair.value),
+                        new("key", new Declared(Bin.String), pair.Key),
+                        new("value", Declare(pair.ValueType), pair.Value),
                     });
             }
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -328,8 +328,8 @@ public static class LevelFileWriter
                 return new ClassShape(NameOf(type), false, new Member[]
                 {
                     new("_items", Declare(elementType.MakeArrayType()), items),
-                    new("_size", new Declared(Bin.Primitive, primitive: PrimInt32), list.Count),
-                    new("_version", new Declared(Bin.Primitive, primitive: PrimInt32), list.Count),
+                    new("_size", new Declared(Bin.Primitive, Primitive: PrimInt32), list.Count),
+                    new("_version", new Declared(Bin.Primitive, Primitive: PrimInt32), list.Count),
                 });
             }
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
@@ -338,9 +338,9 @@ public static class LevelFileWriter
                 var valueType = type.GetGenericArguments()[1];
                 var members = new List<Member>
                 {
-                    new("Version", new Declared(Bin.Primitive, primitive: PrimInt32), dictionary.Count),
+                    new("Version", new Declared(Bin.Primitive, Primitive: PrimInt32), dictionary.Count),
                     new("Comparer", new Declared(Bin.SystemClass, "System.Collections.Generic.GenericEqualityComparer`1[[System.String, " + SystemLibrary + "]]"), comparer),
-                    new("HashSize", new Declared(Bin.Primitive, primitive: PrimInt32), HashSize(dictionary.Count)),
+                    new("HashSize", new Declared(Bin.Primitive, Primitive: PrimInt32), HashSize(dictionary.Count)),
                 };
                 if (dictionary.Count > 0)
                 {
@@ -368,17 +368,17 @@ public static class LevelFileWriter
 
         Declared Declare(Type type)
         {
-            if (type == typeof(int)) return new Declared(Bin.Primitive, primitive: PrimInt32);
-            if (type == typeof(bool)) return new Declared(Bin.Primitive, primitive: PrimBoolean);
+            if (type == typeof(int)) return new Declared(Bin.Primitive, Primitive: PrimInt32);
+            if (type == typeof(bool)) return new Declared(Bin.Primitive, Primitive: PrimBoolean);
             if (type == typeof(string)) return new Declared(Bin.String);
             if (type == typeof(object)) return new Declared(Bin.Object);
             if (type == typeof(object[])) return new Declared(Bin.ObjectArray);
             if (type == typeof(string[])) return new Declared(Bin.StringArray);
-            if (type == typeof(int[])) return new Declared(Bin.PrimitiveArray, primitive: PrimInt32);
-            if (type == typeof(bool[])) return new Declared(Bin.PrimitiveArray, primitive: PrimBoolean);
-            if (IsGameType(type)) return new Declared(Bin.Class, NameOf(type), gameClass: true, valueType: type.IsValueType);
+            if (type == typeof(int[])) return new Declared(Bin.PrimitiveArray, Primitive: PrimInt32);
+            if (type == typeof(bool[])) return new Declared(Bin.PrimitiveArray, Primitive: PrimBoolean);
+            if (IsGameType(type)) return new Declared(Bin.Class, NameOf(type), GameClass: true, ValueType: type.IsValueType);
             CheckSupported(type);
-            return new Declared(Bin.SystemClass, NameOf(type), valueType: type.IsValueType);
+            return new Declared(Bin.SystemClass, NameOf(type), ValueType: type.IsValueType);
         }
 
         static void CheckSupported(Type type)

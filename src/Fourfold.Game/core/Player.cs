@@ -5,17 +5,17 @@ using Fourfold.Engine.Tweening;
 
 namespace Fourfold.Game;
 
-/// <summary>One piece. For the bottom piece of a stack, <see cref="stackedPlayers"/> lists what it carries.</summary>
+/// <summary>One piece. For the bottom piece of a stack, <see cref="StackedPlayers"/> lists what it carries.</summary>
 public class Player : Component
 {
-    public PlayerType type;
+    public PlayerType Type;
     /// <summary>Updated when a move ends, not while the piece travels.</summary>
-    public Vector2 currentGridPosition;
-    public List<PlayerType> stackedPlayers = new();
-    public GameObject? buttomGlowPlane;
-    public List<Tile> traversePath = new();
-    public Sequence? selectGlow;
-    public Sequence? arrowSeq;
-    public Material? shadow;
-    public Material? topGlowPlane;
+    public Vector2 CurrentGridPosition;
+    public List<PlayerType> StackedPlayers = new();
+    public GameObject? BottomGlowPlane;
+    public List<Tile> TraversePath = new();
+    public Sequence? SelectGlow;
+    public Sequence? ArrowSequence;
+    public Material? Shadow;
+    public Material? TopGlowPlane;
 }

@@ -10,44 +10,44 @@ public partial class Tile
     /// </summary>
     public void OnEnter(Component other)
     {
-        if (tileElementType != ElementType.Trigger || !other.gameObject.CompareTag("gameplayer")) return;
-        var target = TileUtility.getTileForGridPosition(triggerTargetGridPosition);
-        var piece = other.gameObject.GetComponent<Player>();
+        if (TileElementType != ElementType.Trigger || !other.GameObject.CompareTag("gameplayer")) return;
+        var target = TileUtility.GetTileForGridPosition(TriggerTargetGridPosition);
+        var piece = other.GameObject.GetComponent<Player>();
         if (piece is null || target is null) return;
         // The piece's position is only updated when its move ends, so a piece standing here is the one starting from here.
-        if (piece.type != triggerPlayer || piece.currentGridPosition == gridPosition) return;
+        if (piece.Type != TriggerPlayer || piece.CurrentGridPosition == GridPosition) return;
 
-        if (target.standingPlayerType != PlayerType.None)
+        if (target.StandingPlayerType != PlayerType.None)
         {
-            TweenAnimations.instance?.shakePlayer(PlayerUtility.getPlayer(target.standingPlayerType));
+            TweenAnimations.Instance?.ShakePlayer(PlayerUtility.GetPlayer(target.StandingPlayerType));
             return;
         }
 
-        float dx = piece.currentGridPosition.X - gridPosition.X;
-        float dy = piece.currentGridPosition.Y - gridPosition.Y;
+        float dx = piece.CurrentGridPosition.X - GridPosition.X;
+        float dy = piece.CurrentGridPosition.Y - GridPosition.Y;
         bool firstSide = (dx >= 0 && dy >= 0) || (dx < 0 && dy > 0);
         if (firstSide)
         {
-            if (!isLeft) return;
-            isLeft = false;
+            if (!IsLeft) return;
+            IsLeft = false;
         }
         else
         {
-            if (isLeft) return;
-            isLeft = true;
+            if (IsLeft) return;
+            IsLeft = true;
         }
         // Undo gives the target back the exact status it has now, not the one a switch would store.
-        UndoManager.instance?.rememberStatus(gridPosition, target);
-        TileUtility.changeTrigger(this, target, true);
+        UndoManager.Instance?.RememberStatus(GridPosition, target);
+        TileUtility.ChangeTrigger(this, target, true);
     }
 
     /// <summary>A broken tile gives way once the piece being moved has left it.</summary>
     public void OnExit(Component other)
     {
-        if (tileElementType != ElementType.BrokenTile) return;
-        var piece = other.gameObject.GetComponent<Player>();
-        if (piece is null || !other.gameObject.CompareTag("gameplayer")) return;
-        if (piece.type != standingPlayerType && InputManager.instance is { } input && piece.type == input.movingPlayerType)
-            ElementManager.instance?.broke(this);
+        if (TileElementType != ElementType.BrokenTile) return;
+        var piece = other.GameObject.GetComponent<Player>();
+        if (piece is null || !other.GameObject.CompareTag("gameplayer")) return;
+        if (piece.Type != StandingPlayerType && InputManager.Instance is { } input && piece.Type == input.MovingPlayerType)
+            ElementManager.Instance?.Broke(this);
     }
 }

@@ -10,38 +10,38 @@ namespace Fourfold.Game;
 /// </summary>
 public partial class Tile : Component
 {
-    public Vector2 gridPosition;
-    public ElementType tileElementType;
-    public Vector2 jumpDestinationGridPosition;
-    public Vector2 jumpTileGridPosition;
-    public List<Vector2> godPoweredTiles = new();
-    public Vector2 swapPairGridPosition;
-    public PlayerType interchangePortalType1;
-    public PlayerType interchangePortalType2;
-    public DirectionTileType directionTileType;
+    public Vector2 GridPosition;
+    public ElementType TileElementType;
+    public Vector2 JumpDestinationGridPosition;
+    public Vector2 JumpTileGridPosition;
+    public List<Vector2> GodPoweredTiles = new();
+    public Vector2 SwapPairGridPosition;
+    public PlayerType InterchangePortalType1;
+    public PlayerType InterchangePortalType2;
+    public DirectionTileType DirectionTileType;
     // Directions in which a piece may move onto a Specific direction tile; "up" is moving towards smaller x.
-    public bool up;
-    public bool down;
-    public bool right;
-    public bool left;
-    public bool topLeft;
-    public bool topRight;
-    public bool bottomLeft;
-    public bool bottomRight;
-    public bool elementState;
-    public ElementType triggerTargetType;
-    public Vector2 triggerTargetGridPosition;
-    public PlayerType triggerPlayer;
-    public bool isLeft;
-    public TileStatus tileStatus;
-    public bool interchangeUsed;
-    public PlayerType standingPlayerType;
-    public Color color;
-    public int colorIndex;
+    public bool Up;
+    public bool Down;
+    public bool Right;
+    public bool Left;
+    public bool TopLeft;
+    public bool TopRight;
+    public bool BottomLeft;
+    public bool BottomRight;
+    public bool ElementState;
+    public ElementType TriggerTargetType;
+    public Vector2 TriggerTargetGridPosition;
+    public PlayerType TriggerPlayer;
+    public bool IsLeft;
+    public TileStatus TileStatus;
+    public bool InterchangeUsed;
+    public PlayerType StandingPlayerType;
+    public Color Color;
+    public int ColorIndex;
 
     public Tile()
     {
-        tileElementType = ElementType.None;
-        elementState = true;
+        TileElementType = ElementType.None;
+        ElementState = true;
     }
 }

@@ -6,14 +6,14 @@ namespace Fourfold.Game;
 /// <summary>Sits on a tile's touch child and hands the child's trigger crossings to the tile.</summary>
 public class TileCollider : Component, ITriggerListener
 {
-    public Tile? tile;
+    public Tile? Tile;
 
     protected override void Start()
     {
-        tile = transform.parent?.gameObject.GetComponent<Tile>();
+        Tile = Transform.Parent?.GameObject.GetComponent<Tile>();
     }
 
-    public void OnTriggerEnter(Collider other) => tile?.OnEnter(other);
+    public void OnTriggerEnter(Collider other) => Tile?.OnEnter(other);
 
-    public void OnTriggerExit(Collider other) => tile?.OnExit(other);
+    public void OnTriggerExit(Collider other) => Tile?.OnExit(other);
 }

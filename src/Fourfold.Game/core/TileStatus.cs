@@ -3,14 +3,14 @@ namespace Fourfold.Game;
 /// <summary>What a tile allows: ending a move on it, and a path continuing past it.</summary>
 public struct TileStatus
 {
-    public bool isPlayerCanStay;
-    public bool isNextStepAllowed;
+    public bool IsPlayerCanStay;
+    public bool IsNextStepAllowed;
 
     public TileStatus(bool isPlayerCanStay, bool isNextStepAllowed)
     {
-        this.isPlayerCanStay = isPlayerCanStay;
-        this.isNextStepAllowed = isNextStepAllowed;
+        this.IsPlayerCanStay = isPlayerCanStay;
+        this.IsNextStepAllowed = isNextStepAllowed;
     }
 
-    public override readonly string ToString() => $"(stay {isPlayerCanStay}, pass {isNextStepAllowed})";
+    public override readonly string ToString() => $"(stay {IsPlayerCanStay}, pass {IsNextStepAllowed})";
 }

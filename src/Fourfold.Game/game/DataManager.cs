@@ -12,78 +12,78 @@ namespace Fourfold.Game;
 /// </summary>
 public static partial class DataManager
 {
-    public static readonly ImmutableArray<string> chapterName = ImmutableArray.Create(
+    public static readonly ImmutableArray<string> ChapterName = ImmutableArray.Create(
         "Learn to Stack", "Flip It", "Jump Up", "The Partitioner", "Do Swap", "God Tile", "Interchange Arena", "Journey Ends");
 
-    public static readonly ImmutableArray<int> levelsCount = ImmutableArray.Create(10, 15, 10, 12, 13, 12, 11, 13);
+    public static readonly ImmutableArray<int> LevelsCount = ImmutableArray.Create(10, 15, 10, 12, 13, 12, 11, 13);
 
     /// <summary>The transparent shader tile materials are made with.</summary>
-    public const string shaderName = "Fourfold/Transparent";
+    public const string ShaderName = "Fourfold/Transparent";
 
-    public static readonly ImmutableArray<Vector2> titlelineTurnVextors = ImmutableArray.Create(
+    public static readonly ImmutableArray<Vector2> TitleLineTurnVectors = ImmutableArray.Create(
         new Vector2(1, 1), new Vector2(1, -1), new Vector2(-1, -1), new Vector2(-1, 1));
 
     /// <summary>How the home scene opens after the game scene (set by the game controller).</summary>
-    public static int transitionToHomeType;
+    public static int TransitionToHomeType;
 
     /// <summary>The splash screen has been shown in this run.</summary>
-    public static bool splaseScreenShowned;
+    public static bool SplashScreenShown;
 
     /// <summary>Named colours of books 0 to 7 (colour name to six-digit colour text).</summary>
     public static readonly IReadOnlyList<IReadOnlyDictionary<string, string>> ThemeColors = BuildThemeColors();
 
     /// <summary>Element palettes of books 0 to 7: six rows by element, six colour texts per row.</summary>
-    public static readonly IReadOnlyList<IReadOnlyList<IReadOnlyList<string>>> elementColor = BuildElementColors();
+    public static readonly IReadOnlyList<IReadOnlyList<IReadOnlyList<string>>> ElementColor = BuildElementColors();
 
     /// <summary>Piece colours; a single entry serves every book.</summary>
-    public static readonly IReadOnlyList<IReadOnlyDictionary<PlayerType, IReadOnlyList<Color>>> playerThemeData = BuildPlayerThemeData();
+    public static readonly IReadOnlyList<IReadOnlyDictionary<PlayerType, IReadOnlyList<Color>>> PlayerThemeData = BuildPlayerThemeData();
 
     static readonly IReadOnlyDictionary<string, string> NoTheme = ImmutableDictionary<string, string>.Empty;
     static readonly IReadOnlyDictionary<PlayerType, IReadOnlyList<Color>> NoPlayers = ImmutableDictionary<PlayerType, IReadOnlyList<Color>>.Empty;
     static readonly IReadOnlyList<IReadOnlyList<string>> NoPalette = ImmutableArray<IReadOnlyList<string>>.Empty;
 
-    public static IReadOnlyDictionary<string, string> currentTheme { get; private set; } = NoTheme;
-    public static IReadOnlyDictionary<PlayerType, IReadOnlyList<Color>> currentThemePlayers { get; private set; } = NoPlayers;
-    public static IReadOnlyList<IReadOnlyList<string>> currentThemeElementColors { get; private set; } = NoPalette;
+    public static IReadOnlyDictionary<string, string> CurrentTheme { get; private set; } = NoTheme;
+    public static IReadOnlyDictionary<PlayerType, IReadOnlyList<Color>> CurrentThemePlayers { get; private set; } = NoPlayers;
+    public static IReadOnlyList<IReadOnlyList<string>> CurrentThemeElementColors { get; private set; } = NoPalette;
 
     /// <summary>The book whose theme is current; -1 before the first colour is asked for.</summary>
-    public static int currentThemeBook { get; private set; } = -1;
+    public static int CurrentThemeBook { get; private set; } = -1;
 
     /// <summary>Makes the current book's theme current.</summary>
-    public static void setCurrentTheme()
+    public static void SetCurrentTheme()
     {
         // A stored book outside 0..7 (the position written after the very last level) would
         // otherwise make every colour look-up fail; the nearest real book's theme is used.
-        int book = Math.Clamp(PlayerPrefManager.getCurrentBookInt(), 0, ThemeColors.Count - 1);
-        currentTheme = ThemeColors[book];
-        currentThemePlayers = playerThemeData[0];
-        currentThemeElementColors = elementColor[book];
-        currentThemeBook = book;
+        int book = Math.Clamp(PlayerSettings.GetCurrentBookInt(), 0, ThemeColors.Count - 1);
+        CurrentTheme = ThemeColors[book];
+        CurrentThemePlayers = PlayerThemeData[0];
+        CurrentThemeElementColors = ElementColor[book];
+        CurrentThemeBook = book;
     }
 
     /// <summary>Forgets the current theme, as at start of a run (tests and tools).</summary>
-    public static void resetCurrentTheme()
+    public static void ResetCurrentTheme()
     {
-        currentTheme = NoTheme;
-        currentThemePlayers = NoPlayers;
-        currentThemeElementColors = NoPalette;
-        currentThemeBook = -1;
+        CurrentTheme = NoTheme;
+        CurrentThemePlayers = NoPlayers;
+        CurrentThemeElementColors = NoPalette;
+        CurrentThemeBook = -1;
     }
 
     static void EnsureTheme()
     {
-        if (currentTheme.Count == 0) setCurrentTheme();
+        if (CurrentTheme.Count == 0) SetCurrentTheme();
     }
 
     /// <summary>
     /// The current book's colour of that name. Throws <see cref="KeyNotFoundException"/> when the
     /// book's theme has no such name: the step that needed it does not happen.
     /// </summary>
-    public static Color getCurrentThemeColorWithName(string colorName)
+    public static Color GetCurrentThemeColorWithName(string colorName)
     {
         EnsureTheme();
-        if (!currentTheme.TryGetValue(colorName, out var hex))
-            throw new KeyNotFoundException($"The theme of book {currentThemeBook} has no colour \"{colorName}\".");
+        if (!CurrentTheme.TryGetValue(colorName, out var hex))
+            throw new KeyNotFoundException($"The theme of book {CurrentThemeBook} has no colour \"{colorName}\".");
         return HexToColor(hex);
     }
 
@@ -91,13 +91,13 @@ public static partial class DataManager
     public static bool TryGetCurrentThemeColorWithName(string colorName, out Color color)
     {
         EnsureTheme();
-        if (currentTheme.TryGetValue(colorName, out var hex) && TryHexToColor(hex, out color)) return true;
+        if (CurrentTheme.TryGetValue(colorName, out var hex) && TryHexToColor(hex, out color)) return true;
         color = default;
         return false;
     }
 
     /// <summary>A colour of another book's theme (level selection shows every book).</summary>
-    public static Color getThemeColor(int index, string colorName)
+    public static Color GetThemeColor(int index, string colorName)
     {
         if (index < 0 || index >= ThemeColors.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, "There is no such book.");
@@ -141,7 +141,7 @@ public static partial class DataManager
         byte.TryParse(text.AsSpan(start, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out value);
 
     /// <summary>A stored grid position (an array of two ints) as a pair.</summary>
-    public static Vector2 intArrayToVector2(object array)
+    public static Vector2 IntArrayToVector2(object array)
     {
         if (array is not int[] ints)
             throw new ArgumentException($"Expected an array of ints, got {array?.GetType().Name ?? "null"}.", nameof(array));
@@ -152,10 +152,10 @@ public static partial class DataManager
 
     static IReadOnlyList<IReadOnlyDictionary<string, string>> BuildThemeColors()
     {
-        var books = new IReadOnlyDictionary<string, string>[Raw.ThemeColorRows.Length];
+        var books = new IReadOnlyDictionary<string, string>[Raw.themeColorRows.Length];
         for (int b = 0; b < books.Length; b++)
         {
-            var row = Raw.ThemeColorRows[b];
+            var row = Raw.themeColorRows[b];
             var map = ImmutableDictionary.CreateBuilder<string, string>(StringComparer.Ordinal);
             for (int i = 0; i < row.Length; i += 2) map.Add(row[i], row[i + 1]);
             books[b] = map.ToImmutable();
@@ -164,7 +164,7 @@ public static partial class DataManager
     }
 
     static IReadOnlyList<IReadOnlyList<IReadOnlyList<string>>> BuildElementColors() =>
-        Raw.ElementColorRows
+        Raw.elementColorRows
             .Select(book => (IReadOnlyList<IReadOnlyList<string>>)book
                 .Select(row => (IReadOnlyList<string>)ImmutableArray.Create(row))
                 .ToImmutableArray())
@@ -188,7 +188,7 @@ public static partial class DataManager
     static class Raw
     {
         // Pairs of colour name and colour text, book by book. A name a book lacks is simply absent.
-        internal static readonly string[][] ThemeColorRows =
+        internal static readonly string[][] themeColorRows =
         {
             // book 0
             new[]
@@ -527,7 +527,7 @@ public static partial class DataManager
 
         // Per book: rows flip, pillar, jump (variant 0), swap (variant 0), jump (variant 1), swap (variant 1);
         // columns label text, tile face, border, trigger background, trigger pattern, running line.
-        internal static readonly string[][][] ElementColorRows =
+        internal static readonly string[][][] elementColorRows =
         {
             // book 0
             new[]

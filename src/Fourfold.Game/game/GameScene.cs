@@ -91,52 +91,52 @@ public static partial class GameScene
     /// </summary>
     public static void ForgetInstances()
     {
-        GameManagerScript.instance = null;
-        LevelManager.instance = null;
-        PlayerUtility.instance = null;
-        InputManager.instance = null;
-        MovementManager.instance = null;
-        MoveGuard.instance = null;
-        TweenAnimations.instance = null;
-        ElementManager.instance = null;
-        UndoManager.instance = null;
-        HintManager.instance = null;
-        TapAction.instance = null;
-        AnimatingLineController.instance = null;
-        lineGentrator.instance = null;
-        BoardKeyboard.instance = null;
-        PathManager.pathAnimation = null;
+        GameController.Instance = null;
+        LevelManager.Instance = null;
+        PlayerUtility.Instance = null;
+        InputManager.Instance = null;
+        MovementManager.Instance = null;
+        MoveGuard.Instance = null;
+        TweenAnimations.Instance = null;
+        ElementManager.Instance = null;
+        UndoManager.Instance = null;
+        HintManager.Instance = null;
+        TapAction.Instance = null;
+        LabelLineController.Instance = null;
+        BackgroundLineGenerator.Instance = null;
+        BoardKeyboard.Instance = null;
+        PathManager.PathAnimation = null;
     }
 
     /// <summary>The scene as the game opens it: the stored current level is loaded when it starts.</summary>
     public static void Build(GameWorld world) => Build(world, loadOnStart: true);
 
-    public static GameManagerScript Build(GameWorld world, bool loadOnStart)
+    public static GameController Build(GameWorld world, bool loadOnStart)
     {
-        var cameraObject = new GameObject("Main Camera", world) { tag = "MainCamera" };
+        var cameraObject = new GameObject("Main Camera", world) { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographic = true;
-        camera.orthographicSize = FitSize((float)world.screen.width / Math.Max(1, world.screen.height));
-        camera.farClipPlane = 200f;
-        camera.backgroundColor = ThemeColour("game_bg", new Color(0.09f, 0.1f, 0.16f));
-        cameraObject.transform.rotation = Rotation.Euler(CameraPitch, CameraYaw, 0f);
-        cameraObject.transform.position = BoardCentre - cameraObject.transform.forward * CameraDistance;
+        camera.Orthographic = true;
+        camera.OrthographicSize = FitSize((float)world.Screen.Width / Math.Max(1, world.Screen.Height));
+        camera.FarClipPlane = 200f;
+        camera.BackgroundColor = ThemeColour("game_bg", new Color(0.09f, 0.1f, 0.16f));
+        cameraObject.Transform.Rotation = Rotation.Euler(CameraPitch, CameraYaw, 0f);
+        cameraObject.Transform.Position = BoardCentre - cameraObject.Transform.Forward * CameraDistance;
         cameraObject.AddComponent<BoardFraming>();
         cameraObject.AddComponent<FrameRate>();
         // A soft, slightly warm key light from behind the viewer's left shoulder: tops are bright,
         // the faces turned to the viewer a little darker, so tiles and pieces read as solid.
         var light = new GameObject("Light", world);
         var key = light.AddComponent<Light>();
-        key.color = new Color(1f, 0.96f, 0.9f);
-        key.intensity = 1f;
-        light.transform.rotation = Rotation.Euler(58f, 20f, 0f);
+        key.Color = new Color(1f, 0.96f, 0.9f);
+        key.Intensity = 1f;
+        light.Transform.Rotation = Rotation.Euler(58f, 20f, 0f);
 
         var controllers = new GameObject("GameManager", world);
-        var gm = controllers.AddComponent<GameManagerScript>();
-        gm.loadOnStart = loadOnStart;
-        gm.mainCamera = cameraObject;
+        var gm = controllers.AddComponent<GameController>();
+        gm.LoadOnStart = loadOnStart;
+        gm.MainCamera = cameraObject;
         controllers.AddComponent<FileManager>();
-        controllers.AddComponent<PlayerUtility>().coliderWidth = GameTemplates.PieceColliderWidth;
+        controllers.AddComponent<PlayerUtility>().ColliderWidth = GameTemplates.PieceColliderWidth;
         controllers.AddComponent<UndoManager>();
         controllers.AddComponent<ElementManager>();
         controllers.AddComponent<MovementManager>();
@@ -148,39 +148,39 @@ public static partial class GameScene
         controllers.AddComponent<LevelManager>();
         controllers.AddComponent<StackMarks>();
 
-        gm.gameHolder = new GameObject("GameHolder", world);
-        gm.tileHolder = new GameObject("TileHolder", world);
-        gm.tileHolder.transform.SetParent(gm.gameHolder.transform, worldPositionStays: false);
-        gm.playerHolder = new GameObject("PlayerHolder", world);
-        gm.playerHolder.transform.SetParent(gm.gameHolder.transform, worldPositionStays: false);
+        gm.GameHolder = new GameObject("GameHolder", world);
+        gm.TileHolder = new GameObject("TileHolder", world);
+        gm.TileHolder.Transform.SetParent(gm.GameHolder.Transform, worldPositionStays: false);
+        gm.PlayerHolder = new GameObject("PlayerHolder", world);
+        gm.PlayerHolder.Transform.SetParent(gm.GameHolder.Transform, worldPositionStays: false);
         // The animation holder sits among the pieces: released pieces rest in its parent, and
         // glow planes after a travel in its parent's parent.
         var animationHolder = new GameObject("TweenAnimations", world);
-        animationHolder.transform.SetParent(gm.playerHolder.transform, worldPositionStays: false);
+        animationHolder.Transform.SetParent(gm.PlayerHolder.Transform, worldPositionStays: false);
         animationHolder.AddComponent<TweenAnimations>();
 
-        gm.highlightObjectHolder = new GameObject("HighlightHolder", world);
-        gm.highlightObjectHolder.transform.SetParent(gm.gameHolder.transform, worldPositionStays: false);
-        gm.tileSelected = gm.templates.tileSelected.Instantiate(gm.gameHolder.transform);
-        gm.bookParticle = gm.templates.bookParticle.Instantiate(gm.gameHolder.transform);
-        gm.bookParticle.SetActive(false);
+        gm.HighlightObjectHolder = new GameObject("HighlightHolder", world);
+        gm.HighlightObjectHolder.Transform.SetParent(gm.GameHolder.Transform, worldPositionStays: false);
+        gm.TileSelected = gm.Templates.TileSelected.Instantiate(gm.GameHolder.Transform);
+        gm.BookParticle = gm.Templates.BookParticle.Instantiate(gm.GameHolder.Transform);
+        gm.BookParticle.SetActive(false);
 
-        var deSelect = gm.templates.deSelect.Instantiate(gm.gameHolder.transform);
-        deSelect.transform.position = BoardCentre + new Vector3(0f, -0.6f, 0f);
+        var deSelect = gm.Templates.DeSelect.Instantiate(gm.GameHolder.Transform);
+        deSelect.Transform.Position = BoardCentre + new Vector3(0f, -0.6f, 0f);
 
         // The floor under the board in the book's colour, darkening towards the edges of the view.
         var background = new GameObject("Background", world);
         var plane = background.AddComponent<MeshRenderer>();
-        plane.mesh = MeshKind.Plane;
-        plane.material = new Material("Background", ThemeColour("game_placeholder", new Color(0.13f, 0.14f, 0.2f)))
+        plane.Mesh = MeshKind.Plane;
+        plane.Material = new Material("Background", ThemeColour("game_placeholder", new Color(0.13f, 0.14f, 0.2f)))
         {
-            texture = "Images/backdrop",
-            shader = "Unlit",
+            Texture = "Images/backdrop",
+            Shader = "Unlit",
         };
-        background.transform.position = BoardCentre + new Vector3(0f, BackgroundDepth, 0f);
-        background.transform.rotation = Rotation.Euler(0f, CameraYaw, 0f);
-        background.transform.localScale = new Vector3(BackgroundSize, 1f, BackgroundSize);
-        gm.backgroundPlane = background;
+        background.Transform.Position = BoardCentre + new Vector3(0f, BackgroundDepth, 0f);
+        background.Transform.Rotation = Rotation.Euler(0f, CameraYaw, 0f);
+        background.Transform.LocalScale = new Vector3(BackgroundSize, 1f, BackgroundSize);
+        gm.BackgroundPlane = background;
         AddDecorations(world, gm, cameraObject);
         return gm;
     }
@@ -212,20 +212,20 @@ public sealed class BoardFraming : Component
     void Fit()
     {
         var camera = GetComponent<Camera>();
-        if (camera is null || world.screen.height <= 0) return;
-        float aspect = (float)world.screen.width / world.screen.height;
+        if (camera is null || World.Screen.Height <= 0) return;
+        float aspect = (float)World.Screen.Width / World.Screen.Height;
         cells.Clear();
-        if (LevelManager.instance is { } lm)
-            foreach (var row in lm.mapData)
+        if (LevelManager.Instance is { } lm)
+            foreach (var row in lm.MapData)
                 foreach (var tile in row)
-                    if (tile.gameObject.activeSelf) cells.Add(tile.gridPosition);
+                    if (tile.GameObject.ActiveSelf) cells.Add(tile.GridPosition);
         if (aspect == fittedAspect && framed.SetEquals(cells)) return;
         fittedAspect = aspect;
         framed.Clear();
         framed.UnionWith(cells);
         var (target, size) = GameScene.Frame(cells, aspect);
-        camera.orthographicSize = size;
-        transform.position = target - transform.forward * GameScene.CameraDistance;
-        GetComponent<Camera_AspectRatio>()?.Fit();
+        camera.OrthographicSize = size;
+        Transform.Position = target - Transform.Forward * GameScene.CameraDistance;
+        GetComponent<GameCameraFitting>()?.Fit();
     }
 }

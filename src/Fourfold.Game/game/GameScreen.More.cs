@@ -17,69 +17,69 @@ public partial class GameScreen
     /// </summary>
     void BuildMore(Transform root)
     {
-        moreButton = MakeButton(root, "MoreButton", "Images/more", new Vector2(1f, 1f), MoreInset);
-        moreButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() => GameManagerScript.instance?.moreAction());
+        MoreButton = MakeButton(root, "MoreButton", "Images/more", new Vector2(1f, 1f), MoreInset);
+        MoreButton.GameObject.GetComponent<Button>()!.OnClick.AddListener(() => GameController.Instance?.MoreAction());
 
-        mainPanel = TitleScreen.Build(root);
-        var go = TitleScreen.GoButton(mainPanel)!;
-        go.gameObject.GetComponent<Button>()!.onClick.AddListener(() => GameManagerScript.instance?.goButtonAciion());
+        MainPanel = TitleScreen.Build(root);
+        var go = TitleScreen.GoButton(MainPanel)!;
+        go.GameObject.GetComponent<Button>()!.OnClick.AddListener(() => GameController.Instance?.GoButtonAction());
 
         // The more panel: a backdrop (child 0 a second image), child 1 the group of its buttons.
-        morePanel = RectTransform.Create("MorePanel", root);
-        morePanel.anchorMin = Vector2.Zero;
-        morePanel.anchorMax = Vector2.One;
-        morePanel.sizeDelta = Vector2.Zero;
-        morePanel.anchoredPosition = Vector2.Zero;
-        morePanel.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
-        morePanel.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        MorePanel = RectTransform.Create("MorePanel", root);
+        MorePanel.AnchorMin = Vector2.Zero;
+        MorePanel.AnchorMax = Vector2.One;
+        MorePanel.SizeDelta = Vector2.Zero;
+        MorePanel.AnchoredPosition = Vector2.Zero;
+        MorePanel.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
+        MorePanel.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         // The backdrop behind both rows of buttons (the first at 0, the second 330 lower).
-        var inner = RectTransform.Create("Inner", morePanel.transform, new Vector2(1060f, 720f));
-        inner.anchoredPosition = new Vector2(0f, -165f);
-        var innerImage = inner.gameObject.AddComponent<Image>();
-        innerImage.color = new Color(0f, 0f, 0f, 0f);
-        innerImage.raycastTarget = false;
-        var group = RectTransform.Create("Buttons", morePanel.transform, new Vector2(1000f, 300f));
-        group.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
-        reloadButton = MakeButton(group.transform, "ReloadButton", "Images/restart", new Vector2(0.5f, 0.5f), new Vector2(-330f, 0f));
-        reloadButton.sizeDelta = PanelButtonSize;
-        reloadButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() => GameManagerScript.instance?.reload());
-        soundButton = MakeButton(group.transform, "SoundButton", "Images/ring", new Vector2(0.5f, 0.5f), Vector2.Zero);
-        Label(soundButton, "Images/sound");
-        soundButton.sizeDelta = PanelButtonSize;
-        soundButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SoundManager.instance?.soundButtonClicked());
-        musicButton = MakeButton(group.transform, "MusicButton", "Images/ring", new Vector2(0.5f, 0.5f), new Vector2(330f, 0f));
-        Label(musicButton, "Images/music");
-        musicButton.sizeDelta = PanelButtonSize;
-        musicButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SoundManager.instance?.musicButtonClicked());
+        var inner = RectTransform.Create("Inner", MorePanel.Transform, new Vector2(1060f, 720f));
+        inner.AnchoredPosition = new Vector2(0f, -165f);
+        var innerImage = inner.GameObject.AddComponent<Image>();
+        innerImage.Color = new Color(0f, 0f, 0f, 0f);
+        innerImage.RaycastTarget = false;
+        var group = RectTransform.Create("Buttons", MorePanel.Transform, new Vector2(1000f, 300f));
+        group.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        ReloadButton = MakeButton(group.Transform, "ReloadButton", "Images/restart", new Vector2(0.5f, 0.5f), new Vector2(-330f, 0f));
+        ReloadButton.SizeDelta = PanelButtonSize;
+        ReloadButton.GameObject.GetComponent<Button>()!.OnClick.AddListener(() => GameController.Instance?.Reload());
+        SoundButton = MakeButton(group.Transform, "SoundButton", "Images/ring", new Vector2(0.5f, 0.5f), Vector2.Zero);
+        Label(SoundButton, "Images/sound");
+        SoundButton.SizeDelta = PanelButtonSize;
+        SoundButton.GameObject.GetComponent<Button>()!.OnClick.AddListener(() => SoundManager.Instance?.SoundButtonClicked());
+        MusicButton = MakeButton(group.Transform, "MusicButton", "Images/ring", new Vector2(0.5f, 0.5f), new Vector2(330f, 0f));
+        Label(MusicButton, "Images/music");
+        MusicButton.SizeDelta = PanelButtonSize;
+        MusicButton.GameObject.GetComponent<Button>()!.OnClick.AddListener(() => SoundManager.Instance?.MusicButtonClicked());
         // A second row leads out of the level: home, and the level selection of the home screen.
-        homeButton = MakeButton(group.transform, "HomeButton", "Images/home", new Vector2(0.5f, 0.5f), new Vector2(-165f, -330f));
-        homeButton.sizeDelta = PanelButtonSize;
-        homeButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() => GameManagerScript.instance?.home());
-        levelSelectionButton = MakeButton(group.transform, "LevelSelectionButton", "Images/levels", new Vector2(0.5f, 0.5f), new Vector2(165f, -330f));
-        levelSelectionButton.sizeDelta = PanelButtonSize;
-        levelSelectionButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() => GameManagerScript.instance?.levelSelection());
-        morePanel.gameObject.SetActive(false);
+        HomeButton = MakeButton(group.Transform, "HomeButton", "Images/home", new Vector2(0.5f, 0.5f), new Vector2(-165f, -330f));
+        HomeButton.SizeDelta = PanelButtonSize;
+        HomeButton.GameObject.GetComponent<Button>()!.OnClick.AddListener(() => GameController.Instance?.Home());
+        LevelSelectionButton = MakeButton(group.Transform, "LevelSelectionButton", "Images/levels", new Vector2(0.5f, 0.5f), new Vector2(165f, -330f));
+        LevelSelectionButton.SizeDelta = PanelButtonSize;
+        LevelSelectionButton.GameObject.GetComponent<Button>()!.OnClick.AddListener(() => GameController.Instance?.LevelSelection());
+        MorePanel.GameObject.SetActive(false);
 
-        moreCloseButton = MakeButton(root, "MoreCloseButton", "Images/ring", new Vector2(1f, 1f), MoreInset);
-        Label(moreCloseButton, "Images/X", 0.45f);
-        var close = moreCloseButton.gameObject.GetComponent<Button>()!;
-        close.onClick.AddListener(() => GameManagerScript.instance?.moreClose());
+        MoreCloseButton = MakeButton(root, "MoreCloseButton", "Images/ring", new Vector2(1f, 1f), MoreInset);
+        Label(MoreCloseButton, "Images/X", 0.45f);
+        var close = MoreCloseButton.GameObject.GetComponent<Button>()!;
+        close.OnClick.AddListener(() => GameController.Instance?.MoreClose());
         // Enter right after the panel opens closes it again; it never restarts the level by surprise.
-        close.focusFirst = true;
-        moreCloseButton.gameObject.GetComponent<CanvasGroup>()!.alpha = 0f;
-        moreCloseButton.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
-        moreCloseButton.transform.localScale = new Vector3(1f, 0f, 1f);
+        close.FocusFirst = true;
+        MoreCloseButton.GameObject.GetComponent<CanvasGroup>()!.Alpha = 0f;
+        MoreCloseButton.GameObject.GetComponent<CanvasGroup>()!.BlocksRaycasts = false;
+        MoreCloseButton.Transform.LocalScale = new Vector3(1f, 0f, 1f);
 
-        toast = ShowToast.Build(root);
+        Toast = Toast.Build(root);
     }
 
     /// <summary>The picture inside a ringed button.</summary>
     static void Label(RectTransform button, string sprite, float size = 0.6f)
     {
-        var label = RectTransform.Create("Label", button.transform, button.sizeDelta * size);
-        var image = label.gameObject.AddComponent<Image>();
-        image.sprite = sprite;
-        image.raycastTarget = false;
+        var label = RectTransform.Create("Label", button.Transform, button.SizeDelta * size);
+        var image = label.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
     }
 
     /// <summary>Shows the switches of the more panel as the store has them.</summary>
@@ -87,8 +87,8 @@ public partial class GameScreen
     {
         try
         {
-            SoundManager.ShowSwitch(soundButton, PlayerPrefManager.soundIsOn());
-            SoundManager.ShowSwitch(musicButton, PlayerPrefManager.musicIsOn());
+            SoundManager.ShowSwitch(SoundButton, PlayerSettings.SoundIsOn());
+            SoundManager.ShowSwitch(MusicButton, PlayerSettings.MusicIsOn());
         }
         catch (InvalidOperationException)
         {

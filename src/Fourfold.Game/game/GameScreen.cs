@@ -12,21 +12,21 @@ namespace Fourfold.Game;
 /// </summary>
 public partial class GameScreen : Component
 {
-    public static GameScreen? instance;
+    public static GameScreen? Instance;
 
-    public Canvas? canvas;
-    public RectTransform? undoButton;
-    public RectTransform? hintButton;
-    public RectTransform? moreButton;
-    public RectTransform? mainPanel;
-    public RectTransform? morePanel;
-    public RectTransform? moreCloseButton;
-    public RectTransform? reloadButton;
-    public RectTransform? homeButton;
-    public RectTransform? levelSelectionButton;
-    public RectTransform? soundButton;
-    public RectTransform? musicButton;
-    public ShowToast? toast;
+    public Canvas? Canvas;
+    public RectTransform? UndoButton;
+    public RectTransform? HintButton;
+    public RectTransform? MoreButton;
+    public RectTransform? MainPanel;
+    public RectTransform? MorePanel;
+    public RectTransform? MoreCloseButton;
+    public RectTransform? ReloadButton;
+    public RectTransform? HomeButton;
+    public RectTransform? LevelSelectionButton;
+    public RectTransform? SoundButton;
+    public RectTransform? MusicButton;
+    public Toast? Toast;
 
     public static readonly Vector2 ButtonSize = new(200f, 200f);
     /// <summary>Distance of each button's centre from its bottom corner of the screen, in canvas units.</summary>
@@ -34,90 +34,90 @@ public partial class GameScreen : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Instance = this;
         Build();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Instance == this) Instance = null;
     }
 
     void Build()
     {
-        var root = new GameObject("GameCanvas", world);
-        canvas = root.AddComponent<Canvas>();
-        canvas.sortOrder = 1;
+        var root = new GameObject("GameCanvas", World);
+        Canvas = root.AddComponent<Canvas>();
+        Canvas.SortOrder = 1;
 
-        undoButton = MakeButton(root.transform, "UndoButton", "Images/undo", new Vector2(0f, 0f), new Vector2(ButtonInset.X, ButtonInset.Y));
-        undoButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() => UndoManager.instance?.startUndo());
+        UndoButton = MakeButton(root.Transform, "UndoButton", "Images/undo", new Vector2(0f, 0f), new Vector2(ButtonInset.X, ButtonInset.Y));
+        UndoButton.GameObject.GetComponent<Button>()!.OnClick.AddListener(() => UndoManager.Instance?.StartUndo());
         // Nothing to take back yet.
-        undoButton.gameObject.GetComponent<Button>()!.interactable = false;
-        undoButton.gameObject.GetComponent<CanvasGroup>()!.alpha = 0.25f;
+        UndoButton.GameObject.GetComponent<Button>()!.Interactable = false;
+        UndoButton.GameObject.GetComponent<CanvasGroup>()!.Alpha = 0.25f;
 
-        hintButton = MakeButton(root.transform, "HintButton", null, new Vector2(1f, 0f), new Vector2(-ButtonInset.X, ButtonInset.Y));
+        HintButton = MakeButton(root.Transform, "HintButton", null, new Vector2(1f, 0f), new Vector2(-ButtonInset.X, ButtonInset.Y));
         // The picture child draws the button; its own rectangle only takes the touch.
-        hintButton.gameObject.GetComponent<Image>()!.color = new Color(1f, 1f, 1f, 0f);
+        HintButton.GameObject.GetComponent<Image>()!.Color = new Color(1f, 1f, 1f, 0f);
         // Held down, the button asks for the move from the current position instead.
-        var hold = hintButton.gameObject.AddComponent<HintButtonHold>();
-        hintButton.gameObject.GetComponent<Button>()!.onClick.AddListener(() =>
+        var hold = HintButton.GameObject.AddComponent<HintButtonHold>();
+        HintButton.GameObject.GetComponent<Button>()!.OnClick.AddListener(() =>
         {
             if (hold.TakeHold()) return;
-            if (GameManagerScript.instance is { } gm) gm.hintAction();
-            else HintManager.instance?.hintAction();
+            if (GameController.Instance is { } gm) gm.HintAction();
+            else HintManager.Instance?.HintAction();
         });
         // Child 0 holds the picture (its child 0); child 1 the count badge with its text.
-        var icon = RectTransform.Create("Icon", hintButton.transform, ButtonSize);
-        var picture = RectTransform.Create("Picture", icon.transform, ButtonSize * 0.7f);
-        picture.gameObject.AddComponent<Image>().raycastTarget = false;
-        var badge = RectTransform.Create("Badge", hintButton.transform, new Vector2(70f, 70f));
-        badge.anchoredPosition = new Vector2(70f, 70f);
-        var badgeImage = badge.gameObject.AddComponent<Image>();
-        badgeImage.raycastTarget = false;
-        badgeImage.color = new Color(0.9f, 0.2f, 0.3f);
-        var count = RectTransform.Create("Count", badge.transform, new Vector2(70f, 70f));
-        var label = count.gameObject.AddComponent<Text>();
-        label.raycastTarget = false;
-        label.alignment = Engine.Rendering.TextAnchor.MiddleCenter;
-        label.fontSize = 40;
+        var icon = RectTransform.Create("Icon", HintButton.Transform, ButtonSize);
+        var picture = RectTransform.Create("Picture", icon.Transform, ButtonSize * 0.7f);
+        picture.GameObject.AddComponent<Image>().RaycastTarget = false;
+        var badge = RectTransform.Create("Badge", HintButton.Transform, new Vector2(70f, 70f));
+        badge.AnchoredPosition = new Vector2(70f, 70f);
+        var badgeImage = badge.GameObject.AddComponent<Image>();
+        badgeImage.RaycastTarget = false;
+        badgeImage.Color = new Color(0.9f, 0.2f, 0.3f);
+        var count = RectTransform.Create("Count", badge.Transform, new Vector2(70f, 70f));
+        var label = count.GameObject.AddComponent<Text>();
+        label.RaycastTarget = false;
+        label.Alignment = Engine.Rendering.TextAnchor.MiddleCenter;
+        label.FontSize = 40;
 
-        BuildMore(root.transform);
+        BuildMore(root.Transform);
 
-        if (GameManagerScript.instance is { } gm)
+        if (GameController.Instance is { } gm)
         {
-            gm.undoButton = undoButton;
-            gm.hintButton = hintButton;
-            gm.moreButton = moreButton;
-            gm.mainPanel = mainPanel;
-            gm.morePanel = morePanel;
-            gm.moreCloseButton = moreCloseButton;
-            gm.reloadButton = reloadButton;
-            gm.homeButton = homeButton;
-            gm.levelSelectionButton = levelSelectionButton;
+            gm.UndoButton = UndoButton;
+            gm.HintButton = HintButton;
+            gm.MoreButton = MoreButton;
+            gm.MainPanel = MainPanel;
+            gm.MorePanel = MorePanel;
+            gm.MoreCloseButton = MoreCloseButton;
+            gm.ReloadButton = ReloadButton;
+            gm.HomeButton = HomeButton;
+            gm.LevelSelectionButton = LevelSelectionButton;
         }
-        if (SoundManager.instance is { } sound)
+        if (SoundManager.Instance is { } sound)
         {
-            sound.soundButton = soundButton;
-            sound.musicButton = musicButton;
+            sound.SoundButton = SoundButton;
+            sound.MusicButton = MusicButton;
         }
-        if (HintManager.instance is { } hints)
+        if (HintManager.Instance is { } hints)
         {
-            hints.hintLable = label;
-            hints.hintImageUpdate();
+            hints.HintLabel = label;
+            hints.HintImageUpdate();
         }
     }
 
     internal static RectTransform MakeButton(Transform parent, string name, string? sprite, Vector2 anchor, Vector2 position)
     {
         var rect = RectTransform.Create(name, parent, ButtonSize);
-        rect.anchorMin = anchor;
-        rect.anchorMax = anchor;
-        rect.anchoredPosition = position;
-        var image = rect.gameObject.AddComponent<Image>();
-        image.sprite = sprite;
-        image.color = new Color(1f, 1f, 1f, 0.9f);
-        rect.gameObject.AddComponent<CanvasGroup>();
-        rect.gameObject.AddComponent<Button>().targetGraphic = image;
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.AnchoredPosition = position;
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = new Color(1f, 1f, 1f, 0.9f);
+        rect.GameObject.AddComponent<CanvasGroup>();
+        rect.GameObject.AddComponent<Button>().TargetGraphic = image;
         return rect;
     }
 
@@ -125,6 +125,6 @@ public partial class GameScreen : Component
     public static Vector2 ScreenCentre(RectTransform button)
     {
         var r = button.GetScreenRect();
-        return new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+        return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
     }
 }

@@ -6,7 +6,7 @@ namespace Fourfold.Game;
 public static class GameVersion
 {
     /// <summary>The version text, for example "1.0.0".</summary>
-    public static string text { get; } = Read();
+    public static string Text { get; } = Read();
 
     static string Read()
     {

@@ -22,14 +22,14 @@ public sealed class HintButtonHold : Component, IPointerDownHandler, IPointerUpH
     {
         acted = false;
         press = eventData;
-        if (waiting is not null) StopCoroutine(waiting);
-        waiting = StartCoroutine(Hold(eventData));
+        if (waiting is not null) StopRoutine(waiting);
+        waiting = StartRoutine(Hold(eventData));
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
         press = null;
-        if (waiting is not null) StopCoroutine(waiting);
+        if (waiting is not null) StopRoutine(waiting);
         waiting = null;
     }
 
@@ -38,11 +38,11 @@ public sealed class HintButtonHold : Component, IPointerDownHandler, IPointerUpH
         yield return new WaitForSeconds(HoldTime);
         waiting = null;
         if (press != data) yield break;
-        var button = gameObject.GetComponent<Selectable>();
-        var rect = gameObject.GetComponent<RectTransform>();
-        if (button is null || !button.IsInteractable() || rect is null || !rect.ContainsScreenPoint(data.position)) yield break;
+        var button = GameObject.GetComponent<Selectable>();
+        var rect = GameObject.GetComponent<RectTransform>();
+        if (button is null || !button.IsInteractable() || rect is null || !rect.ContainsScreenPoint(data.Position)) yield break;
         acted = true;
-        HintManager.instance?.hintFromHere();
+        HintManager.Instance?.HintFromHere();
     }
 
     /// <summary>Whether the click now arriving ends a hold that has already acted; asking clears it.</summary>

@@ -18,7 +18,7 @@ public partial class HintManager
     public const int FromHereSearchLimit = 1_000_000;
 
     /// <summary>The step on show is a move from the current position, not one of the stored solution.</summary>
-    public bool fromHere;
+    public bool FromHere;
 
     Task<SolveResult>? search;
     CancellationTokenSource? searchCancel;
@@ -26,45 +26,45 @@ public partial class HintManager
     SolverBoard? solverBoard;
 
     /// <summary>The worker's search, while one is under way (the headless tests wait on it).</summary>
-    internal Task? fromHereSearch => search;
+    internal Task? FromHereSearch => search;
 
     /// <summary>A search for the move from here is under way.</summary>
-    public bool searchingFromHere => search is not null;
+    public bool SearchingFromHere => search is not null;
 
     /// <summary>A move from here is on show.</summary>
-    public bool showingFromHere => hintMode && fromHere;
+    public bool ShowingFromHere => HintMode && FromHere;
 
     /// <summary>Whether a hint from here may be asked for: the board idle, no hint on show and no search under way.</summary>
-    public bool canHintFromHere =>
-        !hintMode && search is null && InputManager.clickAllow && !(UndoManager.instance?.undoOff ?? false)
-        && Controller is not { endLevel: true } && Controller is not { moreScreenShown: true }
-        && LevelManager.instance is not null && Level is not null;
+    public bool CanHintFromHere =>
+        !HintMode && search is null && InputManager.ClickAllow && !(UndoManager.Instance?.UndoOff ?? false)
+        && Controller is not { EndLevel: true } && Controller is not { MoreScreenShown: true }
+        && LevelManager.Instance is not null && Level is not null;
 
     /// <summary>
     /// The long press of the hint button and Shift+H: starts the search from the board as it
     /// stands. False when it may not be asked for now, or the board cannot be read.
     /// </summary>
-    public bool hintFromHere()
+    public bool HintFromHere()
     {
-        Controller?.resetGlitchTimer();
-        if (!canHintFromHere) return false;
+        Controller?.ResetGlitchTimer();
+        if (!CanHintFromHere) return false;
         var level = Level!;
         var board = BoardOf(level);
         if (board is null) return false;
-        var start = LivePosition.Read(board, LevelManager.instance!);
+        var start = LivePosition.Read(board, LevelManager.Instance!);
         if (start is null)
         {
             Log.Error("The board in play does not match its level; no hint from here.");
             return false;
         }
-        if (Controller?.hintButton is { } button) DataManager.buttonClickAnimation(button);
-        world.analytics.Design("Hint_FromHere_" + PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt());
+        if (Controller?.HintButton is { } button) DataManager.ButtonClickAnimation(button);
+        World.Analytics.Design("Hint_FromHere_" + PlayerSettings.GetCurrentBookInt(), PlayerSettings.GetCurrentLevelInt());
         var cancel = new CancellationTokenSource();
         var position = start.Value;
         var task = Task.Run(() => Search.Solve(board, position, FromHereSearchLimit, cancel.Token), cancel.Token);
         search = task;
         searchCancel = cancel;
-        StartCoroutine(AwaitSearch(task, level, board, position));
+        StartRoutine(AwaitSearch(task, level, board, position));
         return true;
     }
 
@@ -93,9 +93,9 @@ public partial class HintManager
         {
             yield return null;
             if (search != task) yield break;
-            if (!InputManager.clickAllow || hintMode || Level != level || gameObject.destroyed)
+            if (!InputManager.ClickAllow || HintMode || Level != level || GameObject.Destroyed)
             {
-                dropSearch();
+                DropSearch();
                 yield break;
             }
         } while (!task.IsCompleted);
@@ -108,14 +108,14 @@ public partial class HintManager
             Log.Error($"The search for a move from here failed: {task.Exception?.GetBaseException().Message}");
             yield break;
         }
-        if (LevelManager.instance is not { } levels || LivePosition.Read(board, levels) != start) yield break;
+        if (LevelManager.Instance is not { } levels || LivePosition.Read(board, levels) != start) yield break;
         var result = task.Result;
-        if (result.Solution is { Count: > 0 } moves) showFromHere(moves[0]);
-        else if (!result.Solved && result.StatesExplored < FromHereSearchLimit) ShowToast.ShowToastWithString(NoWayFromHere);
+        if (result.Solution is { Count: > 0 } moves) ShowFromHere(moves[0]);
+        else if (!result.Solved && result.StatesExplored < FromHereSearchLimit) Toast.ShowToastWithString(NoWayFromHere);
     }
 
     /// <summary>Cancels a search under way; its answer, if it still comes, is dropped.</summary>
-    public void dropSearch()
+    public void DropSearch()
     {
         searchCancel?.Cancel();
         searchCancel = null;
@@ -123,42 +123,42 @@ public partial class HintManager
     }
 
     /// <summary>Shows a move as a hint step: its piece selected with its path, the target marked.</summary>
-    void showFromHere(SolverMove move)
+    void ShowFromHere(SolverMove move)
     {
-        var start = TileUtility.getTileForGridPosition(LivePosition.GridPositionOf(move.From));
-        var target = TileUtility.getTileForGridPosition(LivePosition.GridPositionOf(move.To));
-        if (start is null || target is null || start.standingPlayerType == PlayerType.None) return;
-        if (LevelManager.instance?.playersDict.TryGetValue(start.standingPlayerType, out var piece) != true || piece is null) return;
+        var start = TileUtility.GetTileForGridPosition(LivePosition.GridPositionOf(move.From));
+        var target = TileUtility.GetTileForGridPosition(LivePosition.GridPositionOf(move.To));
+        if (start is null || target is null || start.StandingPlayerType == PlayerType.None) return;
+        if (LevelManager.Instance?.PlayersByKind.TryGetValue(start.StandingPlayerType, out var piece) != true || piece is null) return;
         // The player's own selection gives way to the hinted piece.
-        InputManager.instance?.clearPath();
-        stopAnimation();
-        currentHintMove = new[]
+        InputManager.Instance?.ClearPath();
+        StopAnimation();
+        CurrentHintMove = new[]
         {
             new[] { SolverBoard.X(move.From), SolverBoard.Y(move.From) },
             new[] { SolverBoard.X(move.To), SolverBoard.Y(move.To) },
         };
-        fromHere = true;
-        hintMode = true;
+        FromHere = true;
+        HintMode = true;
         PathManager.FindTraversePath(piece);
-        TweenAnimations.instance?.selectedAnimation(piece);
-        TileUtility.selectTile(target);
-        seq = tapAnimationLoop(target);
+        TweenAnimations.Instance?.SelectedAnimation(piece);
+        TileUtility.SelectTile(target);
+        Sequence = TapAnimationLoop(target);
     }
 
     /// <summary>The move shown from here has been made: the board is the player's again.</summary>
-    void endFromHere()
+    void EndFromHere()
     {
-        stopAnimation();
-        hintMode = false;
-        fromHere = false;
-        TileUtility.desselectTail();
+        StopAnimation();
+        HintMode = false;
+        FromHere = false;
+        TileUtility.DeselectTile();
     }
 
     /// <summary>Takes back a move shown from here, as a tap elsewhere would, before undo or the stored hint acts.</summary>
-    public void leaveFromHere()
+    public void LeaveFromHere()
     {
-        if (!showingFromHere) return;
-        stopAnimation();
-        clearHintMode();
+        if (!ShowingFromHere) return;
+        StopAnimation();
+        ClearHintMode();
     }
 }

@@ -14,111 +14,111 @@ namespace Fourfold.Game;
 /// </summary>
 public partial class HintManager : Component
 {
-    public static HintManager? instance;
+    public static HintManager? Instance;
 
     /// <summary>The step being shown: [[start x, start y], [target x, target y]].</summary>
-    public int[][]? currentHintMove;
+    public int[][]? CurrentHintMove;
     /// <summary>The hint-count badge of the hint button; hidden, since hints are unlimited.</summary>
-    public Text? hintLable;
-    public string hintImage = "Images/hint";
-    public Sequence? seq;
-    public bool hintMode;
-    public int hintIndex;
+    public Text? HintLabel;
+    public string HintImage = "Images/hint";
+    public Sequence? Sequence;
+    public bool HintMode;
+    public int HintIndex;
 
     public const float MarkerDotScale = 0.3895139f;
 
     protected override void Awake()
     {
-        instance ??= this;
+        Instance ??= this;
         // The hint and undo buttons belong to the game screen; the scene that runs hints has them.
-        if (gameObject.GetComponent<GameScreen>() is null) gameObject.AddComponent<GameScreen>();
+        if (GameObject.GetComponent<GameScreen>() is null) GameObject.AddComponent<GameScreen>();
     }
 
     protected override void OnDestroy()
     {
-        dropSearch();
-        if (instance == this) instance = null;
+        DropSearch();
+        if (Instance == this) Instance = null;
     }
 
-    static GameManagerScript? Controller => GameManagerScript.instance;
-    static LevelData? Level => Controller?.currentLevel ?? LevelManager.instance?.currentLevel;
+    static GameController? Controller => GameController.Instance;
+    static LevelData? Level => Controller?.CurrentLevel ?? LevelManager.Instance?.CurrentLevel;
 
     /// <summary>The hint button: refused while hint mode is on, while a portal dissolve holds undo off and while the board is locked.</summary>
-    public void hintAction()
+    public void HintAction()
     {
-        Controller?.resetGlitchTimer();
+        Controller?.ResetGlitchTimer();
         // A move shown from here gives way to the stored solution.
-        if (showingFromHere) leaveFromHere();
-        if (hintMode || (UndoManager.instance?.undoOff ?? false) || !InputManager.clickAllow) return;
-        if (Controller?.hintButton is { } button) DataManager.buttonClickAnimation(button);
-        world.analytics.Design("Hint_Reused_" + PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt());
-        Tweens.Sequence().AppendCallback(startHint);
+        if (ShowingFromHere) LeaveFromHere();
+        if (HintMode || (UndoManager.Instance?.UndoOff ?? false) || !InputManager.ClickAllow) return;
+        if (Controller?.HintButton is { } button) DataManager.ButtonClickAnimation(button);
+        World.Analytics.Design("Hint_Reused_" + PlayerSettings.GetCurrentBookInt(), PlayerSettings.GetCurrentLevelInt());
+        Tweens.Sequence().AppendCallback(StartHint);
     }
 
     /// <summary>Puts the level back to its start and enters hint mode; the first step shows 0.1 s later.</summary>
-    public void startHint()
+    public void StartHint()
     {
-        var undo = UndoManager.instance;
-        undo?.stopHighlightButton();
-        GameManagerScript.SetTouchable(Controller?.hintButton, false);
-        GameManagerScript.FadeGroup(Controller?.hintButton, 0.25f, 0.2f);
-        InputManager.instance?.clearPath();
-        if (Controller is { } controller) controller.resetTheLevel();
+        var undo = UndoManager.Instance;
+        undo?.StopHighlightButton();
+        GameController.SetTouchable(Controller?.HintButton, false);
+        GameController.FadeGroup(Controller?.HintButton, 0.25f, 0.2f);
+        InputManager.Instance?.ClearPath();
+        if (Controller is { } controller) controller.ResetTheLevel();
         else if (undo is not null)
-            while (undo.undoList.Count > 0) undo.undo();
-        dropSearch();
-        fromHere = false;
-        hintIndex = 0;
-        hintMode = true;
+            while (undo.UndoList.Count > 0) undo.Undo();
+        DropSearch();
+        FromHere = false;
+        HintIndex = 0;
+        HintMode = true;
         // No tap may reach the board before the first step is shown.
-        InputManager.clickAllow = false;
-        Tweens.DelayedCall(0.1f, () => InputManager.clickAllow = true);
+        InputManager.ClickAllow = false;
+        Tweens.DelayedCall(0.1f, () => InputManager.ClickAllow = true);
     }
 
     /// <summary>Shows the next step of the stored solution; after the last one nothing more is shown.</summary>
-    public void setNewStep()
+    public void SetNewStep()
     {
-        stopAnimation();
-        if (fromHere)
+        StopAnimation();
+        if (FromHere)
         {
-            endFromHere();
+            EndFromHere();
             return;
         }
-        var steps = Level?.hintList;
-        if (steps is null || hintIndex >= steps.Count) return;
-        var step = steps[hintIndex];
-        currentHintMove = step;
-        hintIndex += 1;
+        var steps = Level?.HintList;
+        if (steps is null || HintIndex >= steps.Count) return;
+        var step = steps[HintIndex];
+        CurrentHintMove = step;
+        HintIndex += 1;
         if (step.Length < 2 || step[0].Length < 2 || step[1].Length < 2) return;
-        var start = TileUtility.getTileForGridPosition(new Vector2(step[0][0], step[0][1]));
-        var target = TileUtility.getTileForGridPosition(new Vector2(step[1][0], step[1][1]));
-        if (start is null || target is null || start.standingPlayerType == PlayerType.None) return;
-        if (LevelManager.instance?.playersDict.TryGetValue(start.standingPlayerType, out var piece) != true || piece is null) return;
+        var start = TileUtility.GetTileForGridPosition(new Vector2(step[0][0], step[0][1]));
+        var target = TileUtility.GetTileForGridPosition(new Vector2(step[1][0], step[1][1]));
+        if (start is null || target is null || start.StandingPlayerType == PlayerType.None) return;
+        if (LevelManager.Instance?.PlayersByKind.TryGetValue(start.StandingPlayerType, out var piece) != true || piece is null) return;
 
         PathManager.FindTraversePath(piece);
-        TweenAnimations.instance?.selectedAnimation(piece);
-        TileUtility.selectTile(target);
-        seq = tapAnimationLoop(target);
+        TweenAnimations.Instance?.SelectedAnimation(piece);
+        TileUtility.SelectTile(target);
+        Sequence = TapAnimationLoop(target);
     }
 
     /// <summary>The tap marker over a tile, looping: the dot fades in and shrinks as the ring grows and fades.</summary>
-    public Sequence tapAnimationLoop(Tile tile)
+    public Sequence TapAnimationLoop(Tile tile)
     {
         var marker = Marker();
         float h = 0.25f;
-        if (tile.standingPlayerType != PlayerType.None && LevelManager.instance?.playersDict.TryGetValue(tile.standingPlayerType, out var standing) == true)
-            h = (standing.stackedPlayers.Count + 1) * 0.56f + 0.02f;
-        marker.transform.position = tile.transform.position + new Vector3(0f, h, 0f);
-        var dot = marker.transform.GetChild(0);
-        var ring = marker.transform.GetChild(1);
-        var dotSprite = dot.gameObject.GetComponent<SpriteRenderer>()!;
-        var ringSprite = ring.gameObject.GetComponent<SpriteRenderer>()!;
+        if (tile.StandingPlayerType != PlayerType.None && LevelManager.Instance?.PlayersByKind.TryGetValue(tile.StandingPlayerType, out var standing) == true)
+            h = (standing.StackedPlayers.Count + 1) * 0.56f + 0.02f;
+        marker.Transform.Position = tile.Transform.Position + new Vector3(0f, h, 0f);
+        var dot = marker.Transform.GetChild(0);
+        var ring = marker.Transform.GetChild(1);
+        var dotSprite = dot.GameObject.GetComponent<SpriteRenderer>()!;
+        var ringSprite = ring.GameObject.GetComponent<SpriteRenderer>()!;
         void Reset()
         {
-            dotSprite.color = new Color(0f, 0f, 0f, 0f);
-            dot.localScale = new Vector3(MarkerDotScale);
-            ring.localScale = Vector3.Zero;
-            ringSprite.color = Color.white;
+            dotSprite.Color = new Color(0f, 0f, 0f, 0f);
+            dot.LocalScale = new Vector3(MarkerDotScale);
+            ring.LocalScale = Vector3.Zero;
+            ringSprite.Color = Color.White;
         }
         Reset();
         marker.SetActive(true);
@@ -139,62 +139,62 @@ public partial class HintManager : Component
     }
 
     static Tweener SpriteAlpha(SpriteRenderer sprite, float alpha, float duration) =>
-        Tweens.To(() => sprite.color.a, a => sprite.color = sprite.color.WithAlpha(a), alpha, duration).SetTarget(sprite);
+        Tweens.To(() => sprite.Color.A, a => sprite.Color = sprite.Color.WithAlpha(a), alpha, duration).SetTarget(sprite);
 
     /// <summary>The controller's tap marker, made on first use when the scene has none: a dot (child 0) and a ring (child 1).</summary>
     GameObject Marker()
     {
         var gm = Controller;
-        if (gm?.tapAnimationObject is { destroyed: false } existing && existing.transform.childCount > 1) return existing;
-        var marker = new GameObject("TapMarker", world);
-        marker.transform.rotation = Rotation.Euler(90f, 0f, 0f);
+        if (gm?.TapAnimationObject is { Destroyed: false } existing && existing.Transform.ChildCount > 1) return existing;
+        var marker = new GameObject("TapMarker", World);
+        marker.Transform.Rotation = Rotation.Euler(90f, 0f, 0f);
         foreach (var (name, size) in new[] { ("Dot", 0.9f), ("Ring", 1.1f) })
         {
-            var child = new GameObject(name, world);
-            child.transform.SetParent(marker.transform, worldPositionStays: false);
+            var child = new GameObject(name, World);
+            child.Transform.SetParent(marker.Transform, worldPositionStays: false);
             var sprite = child.AddComponent<SpriteRenderer>();
-            sprite.size = new Vector2(size);
-            sprite.sprite = name == "Dot" ? "Images/dot" : "Images/ring";
-            sprite.sortingOrder = 10;
-            sprite.material = new Material(name, Color.white) { renderQueue = 3005 };
+            sprite.Size = new Vector2(size);
+            sprite.Sprite = name == "Dot" ? "Images/dot" : "Images/ring";
+            sprite.SortingOrder = 10;
+            sprite.Material = new Material(name, Color.White) { RenderQueue = 3005 };
         }
         marker.SetActive(false);
-        if (gm is not null) gm.tapAnimationObject = marker;
+        if (gm is not null) gm.TapAnimationObject = marker;
         return marker;
     }
 
-    public void stopAnimation()
+    public void StopAnimation()
     {
-        seq?.Kill();
-        seq = null;
-        Controller?.tapAnimationObject?.SetActive(false);
+        Sequence?.Kill();
+        Sequence = null;
+        Controller?.TapAnimationObject?.SetActive(false);
     }
 
     /// <summary>Leaves hint mode and takes back the hinted piece's selection.</summary>
-    public void clearHintMode()
+    public void ClearHintMode()
     {
-        if (!hintMode) return;
-        hintMode = false;
-        fromHere = false;
-        var step = currentHintMove;
+        if (!HintMode) return;
+        HintMode = false;
+        FromHere = false;
+        var step = CurrentHintMove;
         if (step is null || step.Length < 1 || step[0].Length < 2) return;
-        var start = TileUtility.getTileForGridPosition(new Vector2(step[0][0], step[0][1]));
-        if (start is null || start.standingPlayerType == PlayerType.None) return;
-        if (LevelManager.instance?.playersDict.TryGetValue(start.standingPlayerType, out var piece) != true || piece is null) return;
-        PathManager.clearPlayerPath(piece);
-        TweenAnimations.instance?.deSelectAnimation(piece);
-        PathManager.clearPlayerPath(piece);
-        PathManager.clearBoxColliderTrigger(piece, piece.currentGridPosition);
-        TileUtility.desselectTail();
+        var start = TileUtility.GetTileForGridPosition(new Vector2(step[0][0], step[0][1]));
+        if (start is null || start.StandingPlayerType == PlayerType.None) return;
+        if (LevelManager.Instance?.PlayersByKind.TryGetValue(start.StandingPlayerType, out var piece) != true || piece is null) return;
+        PathManager.ClearPlayerPath(piece);
+        TweenAnimations.Instance?.DeSelectAnimation(piece);
+        PathManager.ClearPlayerPath(piece);
+        PathManager.ClearBoxColliderTrigger(piece, piece.CurrentGridPosition);
+        TileUtility.DeselectTile();
     }
 
     /// <summary>Shows the hint picture on the hint button and hides the count badge.</summary>
-    public void hintImageUpdate()
+    public void HintImageUpdate()
     {
-        var button = Controller?.hintButton;
-        if (button is not null && button.transform.childCount > 0 && button.transform.GetChild(0).childCount > 0
-            && button.transform.GetChild(0).GetChild(0).gameObject.GetComponent<Image>() is { } image)
-            image.sprite = hintImage;
-        hintLable?.transform.parent?.gameObject.SetActive(false);
+        var button = Controller?.HintButton;
+        if (button is not null && button.Transform.ChildCount > 0 && button.Transform.GetChild(0).ChildCount > 0
+            && button.Transform.GetChild(0).GetChild(0).GameObject.GetComponent<Image>() is { } image)
+            image.Sprite = HintImage;
+        HintLabel?.Transform.Parent?.GameObject.SetActive(false);
     }
 }

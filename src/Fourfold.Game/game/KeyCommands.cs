@@ -15,28 +15,28 @@ public sealed class KeyCommands : Component
 {
     protected override void Update()
     {
-        var input = world.input;
+        var input = World.Input;
         if (input.Actions.Count == 0) return;
-        var focus = UIFocus.Of(world);
-        var gm = GameManagerScript.instance;
-        if (gm is not null && gm.world != world) gm = null;
+        var focus = UIFocus.Of(World);
+        var gm = GameController.Instance;
+        if (gm is not null && gm.World != World) gm = null;
 
-        if (input.WasPressed(GameAction.Undo) && gm is not null) focus.Press(ButtonOf(gm.undoButton));
-        if (input.WasPressed(GameAction.Hint) && gm is not null) focus.Press(ButtonOf(gm.hintButton));
-        if (input.WasPressed(GameAction.HintFromHere) && gm is not null && focus.CanPress(ButtonOf(gm.hintButton)))
-            HintManager.instance?.hintFromHere();
-        if (input.WasPressed(GameAction.Restart) && gm is not null) gm.restartByKey();
+        if (input.WasPressed(GameAction.Undo) && gm is not null) focus.Press(ButtonOf(gm.UndoButton));
+        if (input.WasPressed(GameAction.Hint) && gm is not null) focus.Press(ButtonOf(gm.HintButton));
+        if (input.WasPressed(GameAction.HintFromHere) && gm is not null && focus.CanPress(ButtonOf(gm.HintButton)))
+            HintManager.Instance?.HintFromHere();
+        if (input.WasPressed(GameAction.Restart) && gm is not null) gm.RestartByKey();
         if (input.WasPressed(GameAction.Music)) ToggleMusic();
     }
 
     void ToggleMusic()
     {
-        var sound = SoundManager.instance;
-        if (sound is null || sound.gameObject.destroyed) return;
+        var sound = SoundManager.Instance;
+        if (sound is null || sound.GameObject.Destroyed) return;
         // The switch of the screen in front knows how to show itself; pressed hidden, it still switches.
-        if (ButtonOf(sound.musicButton) is Button button && !button.gameObject.destroyed) button.onClick.Invoke();
-        else sound.musicButtonClicked();
+        if (ButtonOf(sound.MusicButton) is Button button && !button.GameObject.Destroyed) button.OnClick.Invoke();
+        else sound.MusicButtonClicked();
     }
 
-    static Selectable? ButtonOf(RectTransform? rect) => rect?.gameObject.GetComponent<Selectable>();
+    static Selectable? ButtonOf(RectTransform? rect) => rect?.GameObject.GetComponent<Selectable>();
 }

@@ -4,32 +4,32 @@ namespace Fourfold.Game;
 
 /// <summary>
 /// The interface texts in ten languages, each looked up by its English key. Chapter titles use the
-/// book names of <see cref="DataManager.chapterName"/> as keys.
+/// book names of <see cref="DataManager.ChapterName"/> as keys.
 /// </summary>
 public static class LanguageManager
 {
     /// <summary>The language keys, in the order the language setting lists them.</summary>
-    public static readonly ImmutableArray<string> languageKeys = ImmutableArray.Create(
+    public static readonly ImmutableArray<string> LanguageKeys = ImmutableArray.Create(
         "english", "german", "spanish", "french", "italian", "japanese", "brazilian", "russian", "schinese", "tchinese");
 
     public const string DefaultLanguage = "english";
 
     /// <summary>Every language's table, by language key.</summary>
-    public static readonly IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> languageDict = Raw.Build();
+    public static readonly IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> LanguageTables = Raw.Build();
 
     static readonly IReadOnlyDictionary<string, string> NoTable = ImmutableDictionary<string, string>.Empty;
 
     /// <summary>The chosen language's table; empty until the home scene applies a language.</summary>
-    public static IReadOnlyDictionary<string, string> currentLanguage { get; set; } = NoTable;
+    public static IReadOnlyDictionary<string, string> CurrentLanguage { get; set; } = NoTable;
 
     /// <summary>
     /// Makes the language of that key current and returns its key. A key that is not one of the
     /// ten (a damaged store) falls back to English rather than leaving the game without texts.
     /// </summary>
-    public static string applyLanguage(string? languageKey)
+    public static string ApplyLanguage(string? languageKey)
     {
-        var key = languageKey is not null && languageDict.ContainsKey(languageKey) ? languageKey : DefaultLanguage;
-        currentLanguage = languageDict[key];
+        var key = languageKey is not null && LanguageTables.ContainsKey(languageKey) ? languageKey : DefaultLanguage;
+        CurrentLanguage = LanguageTables[key];
         return key;
     }
 
@@ -37,9 +37,9 @@ public static class LanguageManager
     /// The current language's text for a key; English when no language is applied yet. Throws
     /// <see cref="KeyNotFoundException"/> for a key no table has.
     /// </summary>
-    public static string getText(string key)
+    public static string GetText(string key)
     {
-        var table = currentLanguage.Count == 0 ? languageDict[DefaultLanguage] : currentLanguage;
+        var table = CurrentLanguage.Count == 0 ? LanguageTables[DefaultLanguage] : CurrentLanguage;
         if (!table.TryGetValue(key, out var text))
             throw new KeyNotFoundException($"No interface text has the key \"{key}\".");
         return text;
@@ -48,7 +48,7 @@ public static class LanguageManager
     /// <summary>The current language's text for a key; false when the key is unknown.</summary>
     public static bool TryGetText(string key, out string text)
     {
-        var table = currentLanguage.Count == 0 ? languageDict[DefaultLanguage] : currentLanguage;
+        var table = CurrentLanguage.Count == 0 ? LanguageTables[DefaultLanguage] : CurrentLanguage;
         if (table.TryGetValue(key, out var found))
         {
             text = found;

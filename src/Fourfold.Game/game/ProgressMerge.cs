@@ -11,15 +11,15 @@ public sealed class ProgressMerge : ISettingsMerge
 {
     public void Merge(IReadOnlyDictionary<string, int> onDisk, IDictionary<string, int> merged, IReadOnlySet<string> written)
     {
-        const string book = PlayerPrefManager.UnlockedBookKey, level = PlayerPrefManager.UnlockedLevelKey;
-        if (!written.Contains(book) && !written.Contains(level)) return;
-        if (!onDisk.ContainsKey(book) && !onDisk.ContainsKey(level)) return;
-        int diskBook = onDisk.GetValueOrDefault(book, PlayerPrefManager.DefaultUnlockedBook);
-        int diskLevel = onDisk.GetValueOrDefault(level, PlayerPrefManager.DefaultUnlockedLevel);
-        int ownBook = merged.TryGetValue(book, out var b) ? b : PlayerPrefManager.DefaultUnlockedBook;
-        int ownLevel = merged.TryGetValue(level, out var l) ? l : PlayerPrefManager.DefaultUnlockedLevel;
+        const string Book = PlayerSettings.UnlockedBookKey, Level = PlayerSettings.UnlockedLevelKey;
+        if (!written.Contains(Book) && !written.Contains(Level)) return;
+        if (!onDisk.ContainsKey(Book) && !onDisk.ContainsKey(Level)) return;
+        int diskBook = onDisk.GetValueOrDefault(Book, PlayerSettings.DefaultUnlockedBook);
+        int diskLevel = onDisk.GetValueOrDefault(Level, PlayerSettings.DefaultUnlockedLevel);
+        int ownBook = merged.TryGetValue(Book, out var b) ? b : PlayerSettings.DefaultUnlockedBook;
+        int ownLevel = merged.TryGetValue(Level, out var l) ? l : PlayerSettings.DefaultUnlockedLevel;
         if (ProgressOrder.Compare(diskBook, diskLevel, ownBook, ownLevel) <= 0) return;
-        merged[book] = diskBook;
-        merged[level] = diskLevel;
+        merged[Book] = diskBook;
+        merged[Level] = diskLevel;
     }
 }

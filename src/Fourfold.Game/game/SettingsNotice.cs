@@ -16,8 +16,8 @@ public class SettingsNotice : Component
 
     protected override void Update()
     {
-        if (world.settings is not IGuardedSettingsStore store) return;
-        var toast = GetComponent<ShowToast>();
+        if (World.Settings is not IGuardedSettingsStore store) return;
+        var toast = GetComponent<Toast>();
         if (toast is null || !store.TakeUnsavedNotice()) return;
         toast.Show(LanguageManager.TryGetText(TextKey, out var text) ? text : TextKey, HoldTime);
     }

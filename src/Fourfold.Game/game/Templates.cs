@@ -16,17 +16,17 @@ public sealed class PieceRenderer : Renderer
 {
     public static readonly Vector3 ModelSize = new(1f, 1f, 2f);
 
-    public override Vector3 localSize => ModelSize;
+    public override Vector3 LocalSize => ModelSize;
 
     protected override void Update() => SyncBody();
 
     /// <summary>Makes the drawn body show exactly this renderer's materials.</summary>
     public void SyncBody()
     {
-        var body = transform.Find("Body")?.gameObject.GetComponent<MeshRenderer>();
+        var body = Transform.Find("Body")?.GameObject.GetComponent<MeshRenderer>();
         if (body is null) return;
-        var own = materials;
-        var drawn = body.materials;
+        var own = Materials;
+        var drawn = body.Materials;
         bool same = own.Count == drawn.Count;
         for (int i = 0; same && i < own.Count; i++) same = ReferenceEquals(own[i], drawn[i]);
         if (same) return;
@@ -37,15 +37,15 @@ public sealed class PieceRenderer : Renderer
 
 /// <summary>
 /// Marks a flat renderer whose first material is drawn as a solid slab under its face: the face
-/// stays where the plane is, the slab reaching <see cref="depth"/> below it with its edges rounded
-/// by <see cref="bevel"/>, and a lighter rim <see cref="border"/> wide (a share of the face) drawn
+/// stays where the plane is, the slab reaching <see cref="Depth"/> below it with its edges rounded
+/// by <see cref="Bevel"/>, and a lighter rim <see cref="Border"/> wide (a share of the face) drawn
 /// round the face. Only the look changes; bounds, colliders and children are the plane's.
 /// </summary>
 public sealed class SolidFace : Component
 {
-    public float depth = 0.16f;
-    public float bevel = 0.05f;
-    public float border = 0.06f;
+    public float Depth = 0.16f;
+    public float Bevel = 0.05f;
+    public float Border = 0.06f;
 }
 
 /// <summary>
@@ -80,38 +80,38 @@ public sealed class GameTemplates
     public const string ArrowEdgeName = "Edge";
     public const float ArrowEdgeAlpha = 0.7f;
 
-    public readonly Template tile = new("Tile", BuildTile);
-    public readonly Template player = new("Player", BuildPiece);
-    public readonly Template glowPlane = new("GlowPlane", BuildGlowPlane);
-    public readonly Template label = new("Text", BuildLabel);
-    public readonly Template brokenTile = new("Broken", BuildBroken);
-    public readonly Template interchange = new("Interchange", BuildInterchange);
-    public readonly Template trigger = new("Trigger", BuildTrigger);
-    public readonly Template crossTrigger = new("CrossTrigger", BuildCrossTrigger);
-    public readonly Template directionTile = new("DirectionTile", BuildDirectionTile);
-    public readonly Template jumpDestination = new("JD", BuildJumpDestination);
-    public readonly Template tileSelected = new("TileSelected", BuildTileMarker);
-    public readonly Template swapParticle = new("Highlight", BuildHighlight);
-    public readonly Template godParticle = new("GodParticle", BuildGodParticle);
-    public readonly Template bookParticle = new("BookParticle", BuildBookParticle);
-    public readonly Template deSelect = new("DeSelect", BuildDeSelect);
+    public readonly Template Tile = new("Tile", BuildTile);
+    public readonly Template Player = new("Player", BuildPiece);
+    public readonly Template GlowPlane = new("GlowPlane", BuildGlowPlane);
+    public readonly Template Label = new("Text", BuildLabel);
+    public readonly Template BrokenTile = new("Broken", BuildBroken);
+    public readonly Template Interchange = new("Interchange", BuildInterchange);
+    public readonly Template Trigger = new("Trigger", BuildTrigger);
+    public readonly Template CrossTrigger = new("CrossTrigger", BuildCrossTrigger);
+    public readonly Template DirectionTile = new("DirectionTile", BuildDirectionTile);
+    public readonly Template JumpDestination = new("JD", BuildJumpDestination);
+    public readonly Template TileSelected = new("TileSelected", BuildTileMarker);
+    public readonly Template SwapParticle = new("Highlight", BuildHighlight);
+    public readonly Template GodParticle = new("GodParticle", BuildGodParticle);
+    public readonly Template BookParticle = new("BookParticle", BuildBookParticle);
+    public readonly Template DeSelect = new("DeSelect", BuildDeSelect);
 
-    static Material Mat(string name, Color c, int queue = 2000) => new(name, c) { renderQueue = queue };
+    static Material Mat(string name, Color c, int queue = 2000) => new(name, c) { RenderQueue = queue };
 
     static GameObject Shape(string name, MeshKind mesh, Color colour, Transform? parent = null, int queue = 2000)
     {
         var obj = new GameObject(name);
         var r = obj.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = Mat(name, colour, queue);
-        if (parent is not null) obj.transform.SetParent(parent, worldPositionStays: false);
+        r.Mesh = mesh;
+        r.Material = Mat(name, colour, queue);
+        if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
         return obj;
     }
 
     static GameObject Empty(string name, Transform parent)
     {
         var obj = new GameObject(name);
-        obj.transform.SetParent(parent, worldPositionStays: false);
+        obj.Transform.SetParent(parent, worldPositionStays: false);
         return obj;
     }
 
@@ -119,24 +119,24 @@ public sealed class GameTemplates
     {
         var obj = Empty(name, parent);
         var s = obj.AddComponent<SpriteRenderer>();
-        s.size = size;
-        s.color = colour;
-        s.material = Mat(name, colour, 3002);
+        s.Size = size;
+        s.Color = colour;
+        s.Material = Mat(name, colour, 3002);
         return obj;
     }
 
     static ParticleSystem Particles(GameObject obj, Color colour, float rate, float size, float lifetime, float speed)
     {
         var ps = obj.AddComponent<ParticleSystem>();
-        ps.main.startColor = colour;
-        ps.main.startSize = size;
-        ps.main.startLifetime = lifetime;
-        ps.main.startSpeed = speed;
-        ps.main.maxParticles = 60;
-        ps.emission.rateOverTime = rate;
-        ps.shape.shapeType = ParticleShapeType.Box;
-        ps.shape.scale = new Vector3(0.8f, 0.05f, 0.8f);
-        ps.particleRenderer.material = Mat(obj.name, Color.white, 3100);
+        ps.Main.StartColor = colour;
+        ps.Main.StartSize = size;
+        ps.Main.StartLifetime = lifetime;
+        ps.Main.StartSpeed = speed;
+        ps.Main.MaxParticles = 60;
+        ps.Emission.RateOverTime = rate;
+        ps.Shape.ShapeType = ParticleShapeType.Box;
+        ps.Shape.Scale = new Vector3(0.8f, 0.05f, 0.8f);
+        ps.ParticleRenderer.Material = Mat(obj.Name, Color.White, 3100);
         return ps;
     }
 
@@ -144,43 +144,43 @@ public sealed class GameTemplates
     static GameObject BuildTile()
     {
         var root = Shape("Tile", MeshKind.Plane, new Color(0.8f, 0.8f, 0.85f));
-        root.AddComponent<Tile>();
+        root.AddComponent<global::Fourfold.Game.Tile>();
         root.AddComponent<SolidFace>();
         // The path mark: a rounded, framed square in the selected piece's colour.
-        var mark = Shape("PathMark", MeshKind.Plane, new Color(1, 1, 1, 0), root.transform, 3001);
-        mark.transform.localPosition = new Vector3(0f, 0.003f, 0f);
-        mark.transform.localScale = new Vector3(0.94f, 1f, 0.94f);
-        mark.GetComponent<MeshRenderer>()!.material.texture = "Images/pathmark";
+        var mark = Shape("PathMark", MeshKind.Plane, new Color(1, 1, 1, 0), root.Transform, 3001);
+        mark.Transform.LocalPosition = new Vector3(0f, 0.003f, 0f);
+        mark.Transform.LocalScale = new Vector3(0.94f, 1f, 0.94f);
+        mark.GetComponent<MeshRenderer>()!.Material.Texture = "Images/pathmark";
 
-        var touch = Empty("Touch", root.transform);
-        touch.tag = "tile";
+        var touch = Empty("Touch", root.Transform);
+        touch.Tag = "tile";
         var box = touch.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.center = new Vector3(0f, (TouchBottom + TouchTop) * 0.5f, 0f);
-        box.size = new Vector3(TouchWidth, TouchTop - TouchBottom, TouchWidth);
-        box.enabled = false;
+        box.IsTrigger = true;
+        box.Center = new Vector3(0f, (TouchBottom + TouchTop) * 0.5f, 0f);
+        box.Size = new Vector3(TouchWidth, TouchTop - TouchBottom, TouchWidth);
+        box.Enabled = false;
         touch.AddComponent<TileCollider>();
 
-        var hint = Shape("HintMark", MeshKind.Plane, new Color(1, 1, 1, 0.35f), root.transform, 3001);
-        hint.transform.localPosition = new Vector3(0f, 0.004f, 0f);
-        hint.transform.localScale = new Vector3(0.6f, 1f, 0.6f);
-        hint.GetComponent<MeshRenderer>()!.material.texture = "Images/ring";
-        hint.GetComponent<MeshRenderer>()!.enabled = false;
+        var hint = Shape("HintMark", MeshKind.Plane, new Color(1, 1, 1, 0.35f), root.Transform, 3001);
+        hint.Transform.LocalPosition = new Vector3(0f, 0.004f, 0f);
+        hint.Transform.LocalScale = new Vector3(0.6f, 1f, 0.6f);
+        hint.GetComponent<MeshRenderer>()!.Material.Texture = "Images/ring";
+        hint.GetComponent<MeshRenderer>()!.Enabled = false;
         return root;
     }
 
     /// <summary>Piece: tag "gameplayer", a box collider, children "Body", "Arrow&lt;", "Arrow&gt;", "Shadow" and "glow".</summary>
     static GameObject BuildPiece()
     {
-        var root = new GameObject("Player") { tag = "gameplayer" };
+        var root = new GameObject("Player") { Tag = "gameplayer" };
         var renderer = root.AddComponent<PieceRenderer>();
-        renderer.material = Mat("Piece", Color.white, 3000);
-        root.transform.localScale = new Vector3(1f, 1f, PieceModelScale);
+        renderer.Material = Mat("Piece", Color.White, 3000);
+        root.Transform.LocalScale = new Vector3(1f, 1f, PieceModelScale);
         root.AddComponent<BoxCollider>();
-        root.AddComponent<Player>();
+        root.AddComponent<global::Fourfold.Game.Player>();
 
-        var body = Shape("Body", MeshKind.Cube, Color.white, root.transform);
-        body.transform.localScale = PieceRenderer.ModelSize;
+        var body = Shape("Body", MeshKind.Cube, Color.White, root.Transform);
+        body.Transform.LocalScale = PieceRenderer.ModelSize;
         renderer.SyncBody();
 
         // The arrows lie flat on the piece's top (their outline spans the mesh's X and Z, which the
@@ -189,31 +189,31 @@ public sealed class GameTemplates
         // top and on any tile; the blink fades both together.
         foreach (var name in new[] { "Arrow<", "Arrow>" })
         {
-            var arrow = Shape(name, MeshKind.Arrow, new Color(1, 1, 1, 0), root.transform, ArrowQueue);
+            var arrow = Shape(name, MeshKind.Arrow, new Color(1, 1, 1, 0), root.Transform, ArrowQueue);
             // Turned half round within its own plane (both flat axes mirrored): the poses turn the
             // mesh's point towards the piece, and the arrows should point the way they slide.
-            arrow.transform.localScale = new Vector3(-ArrowSize, 1f, -ArrowSize);
-            var edge = Shape(ArrowEdgeName, MeshKind.Arrow, new Color(0f, 0f, 0f, 0f), arrow.transform, ArrowQueue - 1);
-            edge.transform.localScale = new Vector3(1.4f, 1f, 1.4f);
-            edge.GetComponent<MeshRenderer>()!.material.shader = "Unlit";
+            arrow.Transform.LocalScale = new Vector3(-ArrowSize, 1f, -ArrowSize);
+            var edge = Shape(ArrowEdgeName, MeshKind.Arrow, new Color(0f, 0f, 0f, 0f), arrow.Transform, ArrowQueue - 1);
+            edge.Transform.LocalScale = new Vector3(1.4f, 1f, 1.4f);
+            edge.GetComponent<MeshRenderer>()!.Material.Shader = "Unlit";
         }
-        BuildLineMark(root.transform);
+        BuildLineMark(root.Transform);
         // A soft shadow on the tile and a soft sheen on the piece's top; both only fade, so their
         // pictures carry the shape.
-        var shadow = Shape("Shadow", MeshKind.Plane, new Color(0, 0, 0, 0.63f), root.transform, 3001);
-        shadow.transform.localPosition = new Vector3(0f, 0f, -1f);
-        shadow.transform.localRotation = Rotation.Euler(90f, 0f, 0f);
-        shadow.transform.localScale = new Vector3(1.6f, 1f, 1.6f);
-        var shadowMaterial = shadow.GetComponent<MeshRenderer>()!.material;
-        shadowMaterial.texture = "Images/shadow";
-        shadowMaterial.shader = "Unlit";
-        var glow = Shape("glow", MeshKind.Plane, new Color(1, 1, 1, 0.4f), root.transform, 3002);
-        glow.transform.localPosition = new Vector3(0f, 0f, 1.02f);
-        glow.transform.localRotation = Rotation.Euler(90f, 0f, 0f);
-        glow.transform.localScale = new Vector3(0.8f, 1f, 0.8f);
-        var glowMaterial = glow.GetComponent<MeshRenderer>()!.material;
-        glowMaterial.texture = "Images/sheen";
-        glowMaterial.shader = "Unlit";
+        var shadow = Shape("Shadow", MeshKind.Plane, new Color(0, 0, 0, 0.63f), root.Transform, 3001);
+        shadow.Transform.LocalPosition = new Vector3(0f, 0f, -1f);
+        shadow.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
+        shadow.Transform.LocalScale = new Vector3(1.6f, 1f, 1.6f);
+        var shadowMaterial = shadow.GetComponent<MeshRenderer>()!.Material;
+        shadowMaterial.Texture = "Images/shadow";
+        shadowMaterial.Shader = "Unlit";
+        var glow = Shape("glow", MeshKind.Plane, new Color(1, 1, 1, 0.4f), root.Transform, 3002);
+        glow.Transform.LocalPosition = new Vector3(0f, 0f, 1.02f);
+        glow.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
+        glow.Transform.LocalScale = new Vector3(0.8f, 1f, 0.8f);
+        var glowMaterial = glow.GetComponent<MeshRenderer>()!.Material;
+        glowMaterial.Texture = "Images/sheen";
+        glowMaterial.Shader = "Unlit";
         return root;
     }
 
@@ -232,18 +232,18 @@ public sealed class GameTemplates
     static void BuildLineMark(Transform piece)
     {
         var mark = Empty(LineMarkName, piece);
-        mark.transform.localPosition = new Vector3(0f, 0f, 1.02f);
-        mark.transform.localScale = new Vector3(LineMarkSize, LineMarkSize, 1f);
+        mark.Transform.LocalPosition = new Vector3(0f, 0f, 1.02f);
+        mark.Transform.LocalScale = new Vector3(LineMarkSize, LineMarkSize, 1f);
         foreach (var (y, euler) in new[] { (0.14f, new Vector3(90f, 0f, 0f)), (-0.14f, new Vector3(270f, -180f, 0f)) })
         {
-            var arrow = Shape("Mark", MeshKind.Arrow, LineMarkColour, mark.transform, ArrowQueue);
-            arrow.transform.localPosition = new Vector3(0f, y, 0f);
-            arrow.transform.localRotation = Rotation.Euler(euler);
-            arrow.transform.localScale = new Vector3(-ArrowSize, 1f, -ArrowSize);
-            arrow.GetComponent<MeshRenderer>()!.material.shader = "Unlit";
-            var edge = Shape(ArrowEdgeName, MeshKind.Arrow, LineMarkEdge, arrow.transform, ArrowQueue - 1);
-            edge.transform.localScale = new Vector3(1.35f, 1f, 1.35f);
-            edge.GetComponent<MeshRenderer>()!.material.shader = "Unlit";
+            var arrow = Shape("Mark", MeshKind.Arrow, LineMarkColour, mark.Transform, ArrowQueue);
+            arrow.Transform.LocalPosition = new Vector3(0f, y, 0f);
+            arrow.Transform.LocalRotation = Rotation.Euler(euler);
+            arrow.Transform.LocalScale = new Vector3(-ArrowSize, 1f, -ArrowSize);
+            arrow.GetComponent<MeshRenderer>()!.Material.Shader = "Unlit";
+            var edge = Shape(ArrowEdgeName, MeshKind.Arrow, LineMarkEdge, arrow.Transform, ArrowQueue - 1);
+            edge.Transform.LocalScale = new Vector3(1.35f, 1f, 1.35f);
+            edge.GetComponent<MeshRenderer>()!.Material.Shader = "Unlit";
         }
         mark.SetActive(false);
     }
@@ -252,10 +252,10 @@ public sealed class GameTemplates
     {
         // A halo in the piece's colour, lighting the tile round a selected piece.
         var root = Shape("GlowPlane", MeshKind.Plane, new Color(1, 1, 1, 0), null, 3001);
-        root.transform.localScale = new Vector3(1.5f, 1f, 1.5f);
-        var material = root.GetComponent<MeshRenderer>()!.material;
-        material.texture = "Images/halo";
-        material.shader = "Additive";
+        root.Transform.LocalScale = new Vector3(1.5f, 1f, 1.5f);
+        var material = root.GetComponent<MeshRenderer>()!.Material;
+        material.Texture = "Images/halo";
+        material.Shader = "Additive";
         return root;
     }
 
@@ -264,42 +264,42 @@ public sealed class GameTemplates
     {
         var root = new GameObject("Text");
         var text = root.AddComponent<TextMesh>();
-        text.anchor = TextAnchor.MiddleCenter;
-        text.alignment = TextAlignment.Center;
+        text.Anchor = TextAnchor.MiddleCenter;
+        text.Alignment = TextAlignment.Center;
         // Bold letters three fifths of a tile tall: they read at a glance from across the board.
-        text.characterSize = 0.125f;
-        text.font = "Bold";
+        text.CharacterSize = 0.125f;
+        text.Font = "Bold";
         // The border: a rounded frame round the letter, so the tile's face shows inside it.
-        var border = Shape("Border", MeshKind.Plane, Color.white, root.transform, 3001);
-        border.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);
-        border.transform.localPosition = new Vector3(0f, 0f, 0.002f);
-        border.transform.localScale = new Vector3(1.6f, 1f, 1.6f);
-        border.GetComponent<MeshRenderer>()!.material.texture = "Images/frame";
+        var border = Shape("Border", MeshKind.Plane, Color.White, root.Transform, 3001);
+        border.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f);
+        border.Transform.LocalPosition = new Vector3(0f, 0f, 0.002f);
+        border.Transform.LocalScale = new Vector3(1.6f, 1f, 1.6f);
+        border.GetComponent<MeshRenderer>()!.Material.Texture = "Images/frame";
         // The running lines: four points with short trails that chase each other round the
         // frame. Their square is laid in the holder's XZ plane, turned into the label's plane and
         // scaled so that the lines' square (3.7 across the middle) runs along the frame.
-        var lines = Empty("Lines", root.transform);
-        lines.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);
-        lines.transform.localScale = new Vector3(0.8f / 3.7f);
-        lines.transform.localPosition = new Vector3(0f, 0f, -0.004f);
+        var lines = Empty("Lines", root.Transform);
+        lines.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f);
+        lines.Transform.LocalScale = new Vector3(0.8f / 3.7f);
+        lines.Transform.LocalPosition = new Vector3(0f, 0f, -0.004f);
         for (int i = 0; i < 4; i++)
         {
-            var line = Empty($"Line{i}", lines.transform);
+            var line = Empty($"Line{i}", lines.Transform);
             var trail = line.AddComponent<TrailRenderer>();
-            trail.time = 0.45f;
-            trail.startWidth = 0.035f;
-            trail.endWidth = 0.005f;
-            trail.minVertexDistance = 0.02f;
-            trail.endColor = Color.white.WithAlpha(0f);
-            trail.material = Mat("LabelLine", Color.white, 3003);
-            trail.material.shader = "Additive";
-            line.AddComponent<AnimatingLines>();
+            trail.Time = 0.45f;
+            trail.StartWidth = 0.035f;
+            trail.EndWidth = 0.005f;
+            trail.MinVertexDistance = 0.02f;
+            trail.EndColor = Color.White.WithAlpha(0f);
+            trail.Material = Mat("LabelLine", Color.White, 3003);
+            trail.Material.Shader = "Additive";
+            line.AddComponent<LabelLines>();
         }
         // Child 2 takes the label's own colour: a bar under the letter, so the letter stays readable.
-        var bar = Shape("Underline", MeshKind.Plane, new Color(1, 1, 1, 0), root.transform, 3001);
-        bar.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);
-        bar.transform.localPosition = new Vector3(0f, -0.5f, 0.001f);
-        bar.transform.localScale = new Vector3(0.6f, 1f, 0.08f);
+        var bar = Shape("Underline", MeshKind.Plane, new Color(1, 1, 1, 0), root.Transform, 3001);
+        bar.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f);
+        bar.Transform.LocalPosition = new Vector3(0f, -0.5f, 0.001f);
+        bar.Transform.LocalScale = new Vector3(0.6f, 1f, 0.08f);
         return root;
     }
 
@@ -310,13 +310,13 @@ public sealed class GameTemplates
         for (int i = 0; i < 4; i++)
             for (int j = 0; j < 4; j++)
             {
-                var piece = Shape($"Fragment{i}{j}", MeshKind.Plane, new Color(0.8f, 0.8f, 0.85f), root.transform);
-                piece.transform.localPosition = new Vector3(-0.375f + 0.25f * j, 0.002f, -0.375f + 0.25f * i);
-                piece.transform.localScale = new Vector3(0.23f, 1f, 0.23f);
+                var piece = Shape($"Fragment{i}{j}", MeshKind.Plane, new Color(0.8f, 0.8f, 0.85f), root.Transform);
+                piece.Transform.LocalPosition = new Vector3(-0.375f + 0.25f * j, 0.002f, -0.375f + 0.25f * i);
+                piece.Transform.LocalScale = new Vector3(0.23f, 1f, 0.23f);
                 var face = piece.AddComponent<SolidFace>();
-                face.depth = 0.12f;
-                face.bevel = 0.12f;
-                face.border = 0f;
+                face.Depth = 0.12f;
+                face.Bevel = 0.12f;
+                face.Border = 0f;
             }
         return root;
     }
@@ -324,33 +324,33 @@ public sealed class GameTemplates
     /// <summary>Interchange marker: children 0 and 1 the two kinds' halves, child 2 the veil.</summary>
     static GameObject BuildInterchange()
     {
-        var root = Shape("Interchange", MeshKind.Ring, Color.white, null, 3002);
-        root.transform.localPosition = new Vector3(0f, 0.01f, 0f);
+        var root = Shape("Interchange", MeshKind.Ring, Color.White, null, 3002);
+        root.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
         // Two half discs in the two kinds' colours inside the ring, under a round veil.
-        var a = Shape("Half1", MeshKind.Plane, Color.white, root.transform, 3002);
-        a.transform.localPosition = new Vector3(-0.2f, 0.01f, 0f);
-        a.transform.localScale = new Vector3(0.4f, 1f, 0.8f);
-        a.GetComponent<MeshRenderer>()!.material.texture = "Images/halfleft";
-        var b = Shape("Half2", MeshKind.Plane, Color.white, root.transform, 3002);
-        b.transform.localPosition = new Vector3(0.2f, 0.01f, 0f);
-        b.transform.localScale = new Vector3(0.4f, 1f, 0.8f);
-        b.GetComponent<MeshRenderer>()!.material.texture = "Images/halfright";
-        var veil = Shape("Veil", MeshKind.Plane, new Color(1, 1, 1, 0.2f), root.transform, 3003);
-        veil.transform.localPosition = new Vector3(0f, 0.02f, 0f);
-        veil.transform.localScale = new Vector3(0.8f, 1f, 0.8f);
-        veil.GetComponent<MeshRenderer>()!.material.texture = "Images/dot";
+        var a = Shape("Half1", MeshKind.Plane, Color.White, root.Transform, 3002);
+        a.Transform.LocalPosition = new Vector3(-0.2f, 0.01f, 0f);
+        a.Transform.LocalScale = new Vector3(0.4f, 1f, 0.8f);
+        a.GetComponent<MeshRenderer>()!.Material.Texture = "Images/halfleft";
+        var b = Shape("Half2", MeshKind.Plane, Color.White, root.Transform, 3002);
+        b.Transform.LocalPosition = new Vector3(0.2f, 0.01f, 0f);
+        b.Transform.LocalScale = new Vector3(0.4f, 1f, 0.8f);
+        b.GetComponent<MeshRenderer>()!.Material.Texture = "Images/halfright";
+        var veil = Shape("Veil", MeshKind.Plane, new Color(1, 1, 1, 0.2f), root.Transform, 3003);
+        veil.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
+        veil.Transform.LocalScale = new Vector3(0.8f, 1f, 0.8f);
+        veil.GetComponent<MeshRenderer>()!.Material.Texture = "Images/dot";
         return root;
     }
 
     /// <summary>The face of triggers and direction tiles: a border plane, then a striped pattern just above it.</summary>
     static void BorderAndPattern(Transform root)
     {
-        var border = Shape("Border", MeshKind.Plane, Color.white, root, 3001);
-        border.transform.localScale = new Vector3(0.98f, 1f, 0.98f);
-        var pattern = Shape("Pattern", MeshKind.Plane, Color.white, root, 3001);
-        pattern.transform.localPosition = new Vector3(0f, 0.001f, 0f);
-        pattern.transform.localScale = new Vector3(0.9f, 1f, 0.9f);
-        pattern.GetComponent<MeshRenderer>()!.material.texture = "Images/stripes";
+        var border = Shape("Border", MeshKind.Plane, Color.White, root, 3001);
+        border.Transform.LocalScale = new Vector3(0.98f, 1f, 0.98f);
+        var pattern = Shape("Pattern", MeshKind.Plane, Color.White, root, 3001);
+        pattern.Transform.LocalPosition = new Vector3(0f, 0.001f, 0f);
+        pattern.Transform.LocalScale = new Vector3(0.9f, 1f, 0.9f);
+        pattern.GetComponent<MeshRenderer>()!.Material.Texture = "Images/stripes";
     }
 
     /// <summary>
@@ -360,30 +360,30 @@ public sealed class GameTemplates
     static GameObject BuildTrigger()
     {
         var root = new GameObject("Trigger");
-        root.transform.localScale = Vector3.One;
-        BorderAndPattern(root.transform);
-        Empty("Base", root.transform);
+        root.Transform.LocalScale = Vector3.One;
+        BorderAndPattern(root.Transform);
+        Empty("Base", root.Transform);
         // The lever's two stops (x −5.28 and −0.18 in the holder's units, or ±2.72 across with the
         // holder turned for vertical pieces) lie either side of this point, so the holder stands
         // off the middle by half their span and the lever slides across the middle of the tile.
-        var holder = Empty("LeverHolder", root.transform);
-        holder.transform.localScale = new Vector3(LeverScale);
-        holder.transform.localPosition = new Vector3(2.73f * LeverScale, 0f, 0f);
-        var lever = Empty("Lever", holder.transform);
-        lever.transform.localPosition = new Vector3(-0.18f, 0f, 0f);
-        var labelSprite = Shape("Label", MeshKind.Plane, Color.white, lever.transform, 3003);
-        labelSprite.transform.localPosition = new Vector3(0f, 0.5f, 0f);
-        labelSprite.transform.localScale = new Vector3(KnobWidth, 1f, KnobWidth);
-        var right = Shape("ArrowRight", MeshKind.Arrow, Color.white, lever.transform, 3003);
-        right.transform.localScale = new Vector3(1.5f, 1.5f, 0.3f);
-        right.transform.localRotation = Rotation.Euler(90f, 0f, 0f);
-        var left = Shape("ArrowLeft", MeshKind.Arrow, Color.white, lever.transform, 3003);
-        left.transform.localScale = new Vector3(1.5f, 1.5f, 0.3f);
-        left.transform.localRotation = Rotation.Euler(90f, 180f, 0f);
-        var knob = Shape("Knob", MeshKind.Cylinder, Color.white, lever.transform, 3002);
-        knob.transform.localScale = new Vector3(KnobWidth, 0.8f, KnobWidth);
-        var knobBorder = Shape("KnobBorder", MeshKind.Ring, Color.white, knob.transform, 3002);
-        knobBorder.transform.localPosition = new Vector3(0f, 0.6f, 0f);
+        var holder = Empty("LeverHolder", root.Transform);
+        holder.Transform.LocalScale = new Vector3(LeverScale);
+        holder.Transform.LocalPosition = new Vector3(2.73f * LeverScale, 0f, 0f);
+        var lever = Empty("Lever", holder.Transform);
+        lever.Transform.LocalPosition = new Vector3(-0.18f, 0f, 0f);
+        var labelSprite = Shape("Label", MeshKind.Plane, Color.White, lever.Transform, 3003);
+        labelSprite.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        labelSprite.Transform.LocalScale = new Vector3(KnobWidth, 1f, KnobWidth);
+        var right = Shape("ArrowRight", MeshKind.Arrow, Color.White, lever.Transform, 3003);
+        right.Transform.LocalScale = new Vector3(1.5f, 1.5f, 0.3f);
+        right.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
+        var left = Shape("ArrowLeft", MeshKind.Arrow, Color.White, lever.Transform, 3003);
+        left.Transform.LocalScale = new Vector3(1.5f, 1.5f, 0.3f);
+        left.Transform.LocalRotation = Rotation.Euler(90f, 180f, 0f);
+        var knob = Shape("Knob", MeshKind.Cylinder, Color.White, lever.Transform, 3002);
+        knob.Transform.LocalScale = new Vector3(KnobWidth, 0.8f, KnobWidth);
+        var knobBorder = Shape("KnobBorder", MeshKind.Ring, Color.White, knob.Transform, 3002);
+        knobBorder.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         root.AddComponent<TriggerController>();
         return root;
     }
@@ -395,30 +395,30 @@ public sealed class GameTemplates
     static GameObject BuildCrossTrigger()
     {
         var root = new GameObject("CrossTrigger");
-        BorderAndPattern(root.transform);
-        Empty("Base", root.transform);
-        var knob = Empty("Knob", root.transform);
-        knob.transform.localScale = new Vector3(LeverScale);
-        var arrows = Empty("Arrows", knob.transform);
-        var a = Shape("ArrowA", MeshKind.Arrow, Color.white, arrows.transform, 3003);
-        a.transform.localScale = new Vector3(1.5f, 1.5f, 0.3f);
-        a.transform.localRotation = Rotation.Euler(90f, 45f, 0f);
-        var b = Shape("ArrowB", MeshKind.Arrow, Color.white, arrows.transform, 3003);
-        b.transform.localScale = new Vector3(1.5f, 1.5f, 0.3f);
-        b.transform.localRotation = Rotation.Euler(90f, 225f, 0f);
-        var face = Shape("Face", MeshKind.Cylinder, Color.white, knob.transform, 3002);
-        face.transform.localScale = new Vector3(KnobWidth, 0.8f, KnobWidth);
-        Shape("FaceBorder", MeshKind.Ring, Color.white, face.transform, 3002).transform.localPosition = new Vector3(0f, 0.6f, 0f);
-        var labelSprite = Shape("Label", MeshKind.Plane, Color.white, knob.transform, 3003);
-        labelSprite.transform.localPosition = new Vector3(0f, 0.5f, 0f);
-        labelSprite.transform.localScale = new Vector3(KnobWidth, 1f, KnobWidth);
+        BorderAndPattern(root.Transform);
+        Empty("Base", root.Transform);
+        var knob = Empty("Knob", root.Transform);
+        knob.Transform.LocalScale = new Vector3(LeverScale);
+        var arrows = Empty("Arrows", knob.Transform);
+        var a = Shape("ArrowA", MeshKind.Arrow, Color.White, arrows.Transform, 3003);
+        a.Transform.LocalScale = new Vector3(1.5f, 1.5f, 0.3f);
+        a.Transform.LocalRotation = Rotation.Euler(90f, 45f, 0f);
+        var b = Shape("ArrowB", MeshKind.Arrow, Color.White, arrows.Transform, 3003);
+        b.Transform.LocalScale = new Vector3(1.5f, 1.5f, 0.3f);
+        b.Transform.LocalRotation = Rotation.Euler(90f, 225f, 0f);
+        var face = Shape("Face", MeshKind.Cylinder, Color.White, knob.Transform, 3002);
+        face.Transform.LocalScale = new Vector3(KnobWidth, 0.8f, KnobWidth);
+        Shape("FaceBorder", MeshKind.Ring, Color.White, face.Transform, 3002).Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        var labelSprite = Shape("Label", MeshKind.Plane, Color.White, knob.Transform, 3003);
+        labelSprite.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        labelSprite.Transform.LocalScale = new Vector3(KnobWidth, 1f, KnobWidth);
         root.AddComponent<TriggerController>();
         return root;
     }
 
     /// <summary>
-    /// Direction tile: children 0 to 7 the arrows for right, bottomRight, down, bottomLeft, left,
-    /// topLeft, up and topRight (inactive until set up), 8 the all-directions symbol, 9 the border, 10 the pattern.
+    /// Direction tile: children 0 to 7 the arrows for right, BottomRight, down, BottomLeft, left,
+    /// TopLeft, up and TopRight (inactive until set up), 8 the all-directions symbol, 9 the border, 10 the pattern.
     /// </summary>
     static GameObject BuildDirectionTile()
     {
@@ -428,18 +428,18 @@ public sealed class GameTemplates
         for (int i = 0; i < 8; i++)
         {
             var (x, z) = offsets[i];
-            var arrow = Shape($"Arrow{i}", MeshKind.Arrow, Color.white, root.transform, 3003);
+            var arrow = Shape($"Arrow{i}", MeshKind.Arrow, Color.White, root.Transform, 3003);
             var dir = Vector2.Normalize(new Vector2(x, z));
-            arrow.transform.localPosition = new Vector3(dir.X * 0.3f, 0.01f, dir.Y * 0.3f);
-            arrow.transform.localRotation = Rotation.Euler(90f, 90f - MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI, 0f);
-            arrow.transform.localScale = new Vector3(0.18f, 0.18f, 0.02f);
+            arrow.Transform.LocalPosition = new Vector3(dir.X * 0.3f, 0.01f, dir.Y * 0.3f);
+            arrow.Transform.LocalRotation = Rotation.Euler(90f, 90f - MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI, 0f);
+            arrow.Transform.LocalScale = new Vector3(0.18f, 0.18f, 0.02f);
             arrow.SetActive(false);
         }
-        var all = Shape("All", MeshKind.Ring, Color.white, root.transform, 3003);
-        all.transform.localPosition = new Vector3(0f, 0.01f, 0f);
-        all.transform.localScale = new Vector3(0.5f, 1f, 0.5f);
+        var all = Shape("All", MeshKind.Ring, Color.White, root.Transform, 3003);
+        all.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
+        all.Transform.LocalScale = new Vector3(0.5f, 1f, 0.5f);
         all.SetActive(false);
-        BorderAndPattern(root.transform);
+        BorderAndPattern(root.Transform);
         return root;
     }
 
@@ -447,13 +447,13 @@ public sealed class GameTemplates
     static GameObject BuildJumpDestination()
     {
         var root = new GameObject("JD");
-        var mark = Shape("Mark", MeshKind.Ring, new Color(1, 1, 1, 0.5f), root.transform, 3002);
-        mark.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);
-        mark.transform.localScale = new Vector3(1.4f, 1f, 1.4f);
-        var particles = Empty("Particles", root.transform);
-        Particles(particles, Color.white, 6f, 0.08f, 1.2f, 0.3f);
-        var off = Shape("Off", MeshKind.Plane, new Color(0.3f, 0.3f, 0.3f, 0.6f), root.transform, 3002);
-        off.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);
+        var mark = Shape("Mark", MeshKind.Ring, new Color(1, 1, 1, 0.5f), root.Transform, 3002);
+        mark.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f);
+        mark.Transform.LocalScale = new Vector3(1.4f, 1f, 1.4f);
+        var particles = Empty("Particles", root.Transform);
+        Particles(particles, Color.White, 6f, 0.08f, 1.2f, 0.3f);
+        var off = Shape("Off", MeshKind.Plane, new Color(0.3f, 0.3f, 0.3f, 0.6f), root.Transform, 3002);
+        off.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f);
         off.SetActive(false);
         return root;
     }
@@ -462,19 +462,19 @@ public sealed class GameTemplates
     static GameObject BuildTileMarker()
     {
         var root = new GameObject("TileSelected");
-        root.transform.localRotation = Rotation.Euler(90f, 0f, 0f);
-        var flash = Shape("Flash", MeshKind.Plane, new Color(1, 1, 1, 0), root.transform, 3003);
-        flash.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);
-        flash.transform.localPosition = new Vector3(0f, 0f, -0.01f);
-        flash.GetComponent<MeshRenderer>()!.material.texture = "Images/flash";
-        var bars = Empty("Bars", root.transform);
+        root.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
+        var flash = Shape("Flash", MeshKind.Plane, new Color(1, 1, 1, 0), root.Transform, 3003);
+        flash.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f);
+        flash.Transform.LocalPosition = new Vector3(0f, 0f, -0.01f);
+        flash.GetComponent<MeshRenderer>()!.Material.Texture = "Images/flash";
+        var bars = Empty("Bars", root.Transform);
         var corners = new (float x, float y)[] { (-1, 1), (1, 1), (-1, -1), (1, -1) };
         for (int i = 0; i < 8; i++)
         {
             var (cx, cy) = corners[i / 2];
-            var bar = Shape($"Bar{i}", MeshKind.Cube, Color.white, bars.transform, 3003);
-            bar.transform.localPosition = i % 2 == 0 ? new Vector3(cx * 0.49f, cy * 0.45f, 0f) : new Vector3(cx * 0.45f, cy * 0.49f, 0f);
-            bar.transform.localScale = new Vector3(0.07f);
+            var bar = Shape($"Bar{i}", MeshKind.Cube, Color.White, bars.Transform, 3003);
+            bar.Transform.LocalPosition = i % 2 == 0 ? new Vector3(cx * 0.49f, cy * 0.45f, 0f) : new Vector3(cx * 0.45f, cy * 0.49f, 0f);
+            bar.Transform.LocalScale = new Vector3(0.07f);
         }
         root.SetActive(false);
         return root;
@@ -484,17 +484,17 @@ public sealed class GameTemplates
     static GameObject BuildHighlight()
     {
         var root = Shape("Highlight", MeshKind.Plane, new Color(1, 1, 1, 0), null, 3002);
-        root.transform.localScale = new Vector3(0.95f, 1f, 0.95f);
-        var particles = Empty("Particles", root.transform);
-        var ps = Particles(particles, Color.white, 8f, 0.07f, 1f, 0.4f);
-        ps.main.playOnAwake = false;
+        root.Transform.LocalScale = new Vector3(0.95f, 1f, 0.95f);
+        var particles = Empty("Particles", root.Transform);
+        var ps = Particles(particles, Color.White, 8f, 0.07f, 1f, 0.4f);
+        ps.Main.PlayOnAwake = false;
         return root;
     }
 
     static GameObject BuildGodParticle()
     {
         var root = new GameObject("GodParticle");
-        Particles(root, Color.white, 10f, 0.08f, 1.2f, 0.5f);
+        Particles(root, Color.White, 10f, 0.08f, 1.2f, 0.5f);
         return root;
     }
 
@@ -502,18 +502,18 @@ public sealed class GameTemplates
     static GameObject BuildBookParticle()
     {
         var root = new GameObject("BookParticle");
-        Particles(root, Color.white, 4f, 0.12f, 1.5f, 0.4f);
-        Particles(Empty("Sparks", root.transform), Color.white, 30f, 0.04f, 1f, 0.8f);
-        Particles(Empty("Motes", root.transform), Color.white, 15f, 0.06f, 1.5f, 0.3f);
+        Particles(root, Color.White, 4f, 0.12f, 1.5f, 0.4f);
+        Particles(Empty("Sparks", root.Transform), Color.White, 30f, 0.04f, 1f, 0.8f);
+        Particles(Empty("Motes", root.Transform), Color.White, 15f, 0.06f, 1.5f, 0.3f);
         return root;
     }
 
     /// <summary>The board background: a tap on it drops the selection.</summary>
     static GameObject BuildDeSelect()
     {
-        var root = new GameObject("DeSelect") { tag = "DeSelect" };
+        var root = new GameObject("DeSelect") { Tag = "DeSelect" };
         var box = root.AddComponent<BoxCollider>();
-        box.size = new Vector3(60f, 0.2f, 60f);
+        box.Size = new Vector3(60f, 0.2f, 60f);
         return root;
     }
 }

@@ -28,49 +28,49 @@ public static class TitleScreen
     public static RectTransform Build(Transform canvas)
     {
         var panel = RectTransform.Create("MainPanel", canvas);
-        panel.anchorMin = Vector2.Zero;
-        panel.anchorMax = Vector2.One;
-        panel.sizeDelta = Vector2.Zero;
-        panel.anchoredPosition = Vector2.Zero;
-        var backdrop = panel.gameObject.AddComponent<Image>();
-        backdrop.raycastTarget = false;
-        backdrop.color = new Color(0f, 0f, 0f, 0f);
-        panel.gameObject.AddComponent<CanvasGroup>();
+        panel.AnchorMin = Vector2.Zero;
+        panel.AnchorMax = Vector2.One;
+        panel.SizeDelta = Vector2.Zero;
+        panel.AnchoredPosition = Vector2.Zero;
+        var backdrop = panel.GameObject.AddComponent<Image>();
+        backdrop.RaycastTarget = false;
+        backdrop.Color = new Color(0f, 0f, 0f, 0f);
+        panel.GameObject.AddComponent<CanvasGroup>();
 
-        var title = MakeText("ChapterTitle", panel.transform, new Vector2(1800f, 360f), TitleFontSize);
+        var title = MakeText("ChapterTitle", panel.Transform, new Vector2(1800f, 360f), TitleFontSize);
         Widen(title);
-        title.transform.localPosition = TitleRestPosition;
-        var counter = MakeText("LevelCounter", panel.transform, new Vector2(1800f, 300f), CounterFontSize);
+        title.Transform.LocalPosition = TitleRestPosition;
+        var counter = MakeText("LevelCounter", panel.Transform, new Vector2(1800f, 300f), CounterFontSize);
         Widen(counter);
-        counter.transform.localPosition = CounterRestPosition;
+        counter.Transform.LocalPosition = CounterRestPosition;
 
         // The small title at the top of the screen while a level is played.
-        var inGame = RectTransform.Create("InGameTitle", panel.transform, new Vector2(900f, 180f));
-        inGame.anchorMin = inGame.anchorMax = new Vector2(0.5f, 1f);
-        inGame.anchoredPosition = new Vector2(0f, -110f);
-        var inGameGroup = inGame.gameObject.AddComponent<CanvasGroup>();
-        inGameGroup.alpha = 0f;
-        inGameGroup.blocksRaycasts = false;
-        var inGameName = MakeText("Name", inGame.transform, new Vector2(900f, 90f), 60);
-        inGameName.transform.localPosition = new Vector3(0f, 30f, 0f);
-        var counterHolder = RectTransform.Create("CounterHolder", inGame.transform, new Vector2(900f, 70f));
-        counterHolder.transform.localPosition = new Vector3(0f, -45f, 0f);
-        MakeText("Counter", counterHolder.transform, new Vector2(900f, 70f), 44);
+        var inGame = RectTransform.Create("InGameTitle", panel.Transform, new Vector2(900f, 180f));
+        inGame.AnchorMin = inGame.AnchorMax = new Vector2(0.5f, 1f);
+        inGame.AnchoredPosition = new Vector2(0f, -110f);
+        var inGameGroup = inGame.GameObject.AddComponent<CanvasGroup>();
+        inGameGroup.Alpha = 0f;
+        inGameGroup.BlocksRaycasts = false;
+        var inGameName = MakeText("Name", inGame.Transform, new Vector2(900f, 90f), 60);
+        inGameName.Transform.LocalPosition = new Vector3(0f, 30f, 0f);
+        var counterHolder = RectTransform.Create("CounterHolder", inGame.Transform, new Vector2(900f, 70f));
+        counterHolder.Transform.LocalPosition = new Vector3(0f, -45f, 0f);
+        MakeText("Counter", counterHolder.Transform, new Vector2(900f, 70f), 44);
 
-        var go = RectTransform.Create("GoButton", panel.transform, GoButtonSize);
-        go.anchoredPosition = GoButtonPosition;
-        var goImage = go.gameObject.AddComponent<Image>();
-        go.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
-        go.gameObject.AddComponent<Button>().targetGraphic = goImage;
-        var frame = RectTransform.Create("Frame", go.transform, GoButtonSize + new Vector2(16f, 16f));
-        var frameImage = frame.gameObject.AddComponent<Image>();
-        frameImage.raycastTarget = false;
-        frameImage.color = new Color(1f, 1f, 1f, 0.08f);
-        var markHolder = RectTransform.Create("Mark", go.transform, new Vector2(70f, 70f));
-        var mark = RectTransform.Create("Image", markHolder.transform, new Vector2(60f, 60f));
-        mark.transform.localRotation = Rotation.Euler(0f, 0f, 45f);
-        mark.gameObject.AddComponent<Image>().raycastTarget = false;
-        go.gameObject.SetActive(false);
+        var go = RectTransform.Create("GoButton", panel.Transform, GoButtonSize);
+        go.AnchoredPosition = GoButtonPosition;
+        var goImage = go.GameObject.AddComponent<Image>();
+        go.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        go.GameObject.AddComponent<Button>().TargetGraphic = goImage;
+        var frame = RectTransform.Create("Frame", go.Transform, GoButtonSize + new Vector2(16f, 16f));
+        var frameImage = frame.GameObject.AddComponent<Image>();
+        frameImage.RaycastTarget = false;
+        frameImage.Color = new Color(1f, 1f, 1f, 0.08f);
+        var markHolder = RectTransform.Create("Mark", go.Transform, new Vector2(70f, 70f));
+        var mark = RectTransform.Create("Image", markHolder.Transform, new Vector2(60f, 60f));
+        mark.Transform.LocalRotation = Rotation.Euler(0f, 0f, 45f);
+        mark.GameObject.AddComponent<Image>().RaycastTarget = false;
+        go.GameObject.SetActive(false);
 
         Colour(panel);
         return panel;
@@ -82,53 +82,53 @@ public static class TitleScreen
     /// </summary>
     static void Widen(Text text)
     {
-        var rect = text.rectTransform;
-        rect.anchorMin = new Vector2(0f, 0.5f);
-        rect.anchorMax = new Vector2(1f, 0.5f);
-        rect.sizeDelta = new Vector2(-120f, rect.sizeDelta.Y);
-        text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        text.bestFit = true;
-        text.resizeTextMinSize = 20;
-        SetSize(text, text.fontSize);
+        var rect = text.RectTransform;
+        rect.AnchorMin = new Vector2(0f, 0.5f);
+        rect.AnchorMax = new Vector2(1f, 0.5f);
+        rect.SizeDelta = new Vector2(-120f, rect.SizeDelta.Y);
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        text.BestFit = true;
+        text.ResizeTextMinSize = 20;
+        SetSize(text, text.FontSize);
     }
 
     /// <summary>Sets a title's size, the largest it may be drawn at.</summary>
     public static void SetSize(Text text, int size)
     {
-        text.fontSize = size;
-        text.resizeTextMaxSize = size;
+        text.FontSize = size;
+        text.ResizeTextMaxSize = size;
     }
 
     /// <summary>A bold, centred, one-line text that takes no touches (titles of the game and home screens).</summary>
     internal static Text MakeText(string name, Transform parent, Vector2 size, int fontSize, Color? color = null)
     {
         var rect = RectTransform.Create(name, parent, size);
-        var text = rect.gameObject.AddComponent<Text>();
-        text.raycastTarget = false;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.fontSize = fontSize;
-        text.fontStyle = FontStyle.Bold;
-        text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        text.verticalOverflow = VerticalWrapMode.Overflow;
+        var text = rect.GameObject.AddComponent<Text>();
+        text.RaycastTarget = false;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.FontSize = fontSize;
+        text.FontStyle = FontStyle.Bold;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.VerticalOverflow = VerticalWrapMode.Overflow;
         // Hidden until the controller shows a title, unless a colour is given.
-        text.color = color ?? new Color(1f, 1f, 1f, 0f);
+        text.Color = color ?? new Color(1f, 1f, 1f, 0f);
         return text;
     }
 
     public static Text? TextAt(RectTransform? panel, int child) =>
-        panel is not null && panel.transform.childCount > child ? panel.transform.GetChild(child).gameObject.GetComponent<Text>() : null;
+        panel is not null && panel.Transform.ChildCount > child ? panel.Transform.GetChild(child).GameObject.GetComponent<Text>() : null;
 
     public static RectTransform? ChildRect(RectTransform? panel, int child) =>
-        panel is not null && panel.transform.childCount > child ? panel.transform.GetChild(child).gameObject.GetComponent<RectTransform>() : null;
+        panel is not null && panel.Transform.ChildCount > child ? panel.Transform.GetChild(child).GameObject.GetComponent<RectTransform>() : null;
 
     /// <summary>The title group's chapter-name text and counter text.</summary>
     public static (Text? name, Text? counter) InGameTexts(RectTransform? panel)
     {
         var group = ChildRect(panel, 2);
-        if (group is null || group.transform.childCount < 2) return (null, null);
-        var name = group.transform.GetChild(0).gameObject.GetComponent<Text>();
-        var holder = group.transform.GetChild(1);
-        var counter = holder.childCount > 0 ? holder.GetChild(0).gameObject.GetComponent<Text>() : null;
+        if (group is null || group.Transform.ChildCount < 2) return (null, null);
+        var name = group.Transform.GetChild(0).GameObject.GetComponent<Text>();
+        var holder = group.Transform.GetChild(1);
+        var counter = holder.ChildCount > 0 ? holder.GetChild(0).GameObject.GetComponent<Text>() : null;
         return (name, counter);
     }
 
@@ -145,7 +145,7 @@ public static class TitleScreen
     {
         var c = text;
         for (int step = 1; Contrast(c, backdrop) < TitleContrast && step <= 20; step++)
-            c = Color.Lerp(text, Color.white.WithAlpha(text.a), step / 20f);
+            c = Color.Lerp(text, Color.White.WithAlpha(text.A), step / 20f);
         return c;
     }
 
@@ -159,7 +159,7 @@ public static class TitleScreen
     static float Luminance(Color c)
     {
         static float Linear(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
-        return 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
+        return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
     }
 
     /// <summary>Colours the panel in the current book's theme (the backdrop keeps its alpha).</summary>
@@ -173,18 +173,18 @@ public static class TitleScreen
         // The titles are read across the screen; the go button keeps the book's own pair.
         var text1 = Readable(button, bg);
         var text2 = Readable(mark, bg);
-        if (panel.gameObject.GetComponent<Image>() is { } backdrop) backdrop.color = bg.WithAlpha(backdrop.color.a);
-        if (TextAt(panel, 0) is { } title) title.color = text1.WithAlpha(title.color.a);
-        if (TextAt(panel, 1) is { } counter) counter.color = text2.WithAlpha(counter.color.a);
+        if (panel.GameObject.GetComponent<Image>() is { } backdrop) backdrop.Color = bg.WithAlpha(backdrop.Color.A);
+        if (TextAt(panel, 0) is { } title) title.Color = text1.WithAlpha(title.Color.A);
+        if (TextAt(panel, 1) is { } counter) counter.Color = text2.WithAlpha(counter.Color.A);
         var (name, small) = InGameTexts(panel);
-        if (name is not null) name.color = Color.white.WithAlpha(0.85f);
-        if (small is not null) small.color = Color.white.WithAlpha(0.55f);
+        if (name is not null) name.Color = Color.White.WithAlpha(0.85f);
+        if (small is not null) small.Color = Color.White.WithAlpha(0.55f);
         if (GoButton(panel) is { } go)
         {
-            if (go.gameObject.GetComponent<Image>() is { } goImage) goImage.color = button;
-            if (go.transform.childCount > 1 && go.transform.GetChild(1).childCount > 0
-                && go.transform.GetChild(1).GetChild(0).gameObject.GetComponent<Image>() is { } markImage)
-                markImage.color = mark;
+            if (go.GameObject.GetComponent<Image>() is { } goImage) goImage.Color = button;
+            if (go.Transform.ChildCount > 1 && go.Transform.GetChild(1).ChildCount > 0
+                && go.Transform.GetChild(1).GetChild(0).GameObject.GetComponent<Image>() is { } markImage)
+                markImage.Color = mark;
         }
     }
 }

@@ -24,55 +24,55 @@ public class AchievementBoard : Component
     public static readonly Color DoneName = new(1f, 1f, 1f, 1f);
     public static readonly Color OpenName = new(0.62f, 0.65f, 0.72f, 1f);
 
-    public static AchievementBoard? instance;
+    public static AchievementBoard? Instance;
 
     /// <summary>One cell per book, in book order: child 0 the cup, child 1 the name, child 2 a tick under a finished one.</summary>
-    public RectTransform? books;
-    public RectTransform? closeButton;
+    public RectTransform? Books;
+    public RectTransform? CloseButton;
 
-    CanvasGroup? Group => gameObject.GetComponent<CanvasGroup>();
+    CanvasGroup? Group => GameObject.GetComponent<CanvasGroup>();
 
     protected override void Awake()
     {
-        if (instance is null || instance.gameObject.destroyed || instance.world != world) instance = this;
+        if (Instance is null || Instance.GameObject.Destroyed || Instance.World != World) Instance = this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Instance == this) Instance = null;
     }
 
-    public bool isShown => gameObject.activeSelf;
+    public bool IsShown => GameObject.ActiveSelf;
 
     /// <summary>Whether each book's cell shows it finished, in book order.</summary>
     public bool[] DoneShown()
     {
-        var shown = new bool[books?.transform.childCount ?? 0];
-        for (int i = 0; i < shown.Length; i++) shown[i] = Cup(i)?.color == DoneCup;
+        var shown = new bool[Books?.Transform.ChildCount ?? 0];
+        for (int i = 0; i < shown.Length; i++) shown[i] = Cup(i)?.Color == DoneCup;
         return shown;
     }
 
     Image? Cup(int book) => Cell(book, 0)?.GetComponent<Image>();
-    Text? Name(int book) => Cell(book, 1)?.GetComponent<Text>();
+    Text? BookNameText(int book) => Cell(book, 1)?.GetComponent<Text>();
     Image? Tick(int book) => Cell(book, 2)?.GetComponent<Image>();
 
     GameObject? Cell(int book, int part) =>
-        books is not null && book < books.transform.childCount && books.transform.GetChild(book).childCount > part
-            ? books.transform.GetChild(book).GetChild(part).gameObject : null;
+        Books is not null && book < Books.Transform.ChildCount && Books.Transform.GetChild(book).ChildCount > part
+            ? Books.Transform.GetChild(book).GetChild(part).GameObject : null;
 
     /// <summary>Fills the cells from the stored achievements in the current language.</summary>
     public void Refresh()
     {
-        for (int book = 0; book < (books?.transform.childCount ?? 0); book++)
+        for (int book = 0; book < (Books?.Transform.ChildCount ?? 0); book++)
         {
-            bool done = AchievementManagerScript.isDone(book);
-            if (Cup(book) is { } cup) cup.color = done ? DoneCup : OpenCup;
-            if (Name(book) is { } name)
+            bool done = Achievements.IsDone(book);
+            if (Cup(book) is { } cup) cup.Color = done ? DoneCup : OpenCup;
+            if (BookNameText(book) is { } name)
             {
-                name.text = TwoLines(HomeManager.BookTitle(book));
-                name.color = done ? DoneName : OpenName;
+                name.Content = TwoLines(HomeManager.BookTitle(book));
+                name.Color = done ? DoneName : OpenName;
             }
-            if (Tick(book) is { } tick) tick.color = DoneCup.WithAlpha(done ? 1f : 0f);
+            if (Tick(book) is { } tick) tick.Color = DoneCup.WithAlpha(done ? 1f : 0f);
         }
     }
 
@@ -95,38 +95,38 @@ public class AchievementBoard : Component
     /// <summary>Fades the board in over the home screen; the back key closes it once it is in place.</summary>
     public void Show()
     {
-        if (isShown) return;
-        AndroidPageNavigation.SetScreen(-1);
+        if (IsShown) return;
+        BackNavigation.SetScreen(-1);
         SetHomeTouchable(false);
         Refresh();
-        gameObject.SetActive(true);
+        GameObject.SetActive(true);
         if (Group is not { } group) return;
-        group.alpha = 0f;
-        group.blocksRaycasts = false;
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
         group.FadeTo(1f, FadeTime).OnComplete(() =>
         {
-            group.blocksRaycasts = true;
-            AndroidPageNavigation.SetScreen(ScreenType);
+            group.BlocksRaycasts = true;
+            BackNavigation.SetScreen(ScreenType);
         });
     }
 
     /// <summary>The close button and the back key: back to the home screen.</summary>
     public void Close()
     {
-        if (!isShown || Group is not { blocksRaycasts: true } group) return;
-        AndroidPageNavigation.SetScreen(-1);
-        group.blocksRaycasts = false;
-        if (closeButton is not null) DataManager.buttonClickAnimation(closeButton);
+        if (!IsShown || Group is not { BlocksRaycasts: true } group) return;
+        BackNavigation.SetScreen(-1);
+        group.BlocksRaycasts = false;
+        if (CloseButton is not null) DataManager.ButtonClickAnimation(CloseButton);
         group.FadeTo(0f, FadeTime).OnComplete(() =>
         {
-            gameObject.SetActive(false);
+            GameObject.SetActive(false);
             SetHomeTouchable(true);
-            AndroidPageNavigation.SetScreen(0);
+            BackNavigation.SetScreen(0);
         });
     }
 
     static void SetHomeTouchable(bool on)
     {
-        if (HomeManager.instance?.homeScreenPanel?.gameObject.GetComponent<CanvasGroup>() is { } g) g.blocksRaycasts = on;
+        if (HomeManager.Instance?.HomeScreenPanel?.GameObject.GetComponent<CanvasGroup>() is { } g) g.BlocksRaycasts = on;
     }
 }

@@ -16,18 +16,18 @@ public static class Credits
     /// <summary>Every address a link button may open.</summary>
     public static readonly IReadOnlyList<string> Addresses = [DejaVuPage, ApacheLicencePage, RaylibPage, RaylibCsPage, ZlibLicencePage];
 
-    public readonly record struct Line(string text, string? address = null, bool heading = false);
+    public readonly record struct Line(string Text, string? Address = null, bool Heading = false);
 
     public const string Makers = "Design, programming, pictures, sounds and music: the Fourfold team";
 
     public static readonly IReadOnlyList<Line> Lines =
     [
-        new("FOURFOLD", heading: true),
+        new("FOURFOLD", Heading: true),
         new(Makers),
-        new("Fonts", heading: true),
+        new("Fonts", Heading: true),
         new("DejaVu Sans, DejaVu Sans Bold: Bitstream Vera licence (DejaVu changes in the public domain)", DejaVuPage),
         new("Droid Sans Fallback: Apache License 2.0", ApacheLicencePage),
-        new("Libraries", heading: true),
+        new("Libraries", Heading: true),
         new("raylib 5.5: zlib licence", RaylibPage),
         new("Raylib-cs 7.0.2: zlib licence", RaylibCsPage),
         new(".NET 10 runtime and System.Formats.Nrbf: MIT licence"),

@@ -23,7 +23,7 @@ public sealed class DepthViewKeys : Component
     /// <summary>Side of the focus frame against a box's side.</summary>
     public const float MarkSize = 1.22f;
 
-    LevelSelectionController? view;
+    DepthViewController? view;
     GameObject? mark;
     Sequence? pulse;
     long handledFrame = -1;
@@ -32,28 +32,28 @@ public sealed class DepthViewKeys : Component
     Vector2 stood;
 
     /// <summary>The focused level of the book in front (counted from 1), or 0 when the keys are here but that book has no open level; null when the keys are not here.</summary>
-    public int? focusedLevel { get; private set; }
+    public int? FocusedLevel { get; private set; }
 
-    public static DepthViewKeys? instance;
+    public static DepthViewKeys? Instance;
 
     protected override void Awake()
     {
-        instance = this;
-        view = GetComponent<LevelSelectionController>();
+        Instance = this;
+        view = GetComponent<DepthViewController>();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
-        var focus = UIFocus.Of(world);
-        if (focus.claimed == HasKeys) focus.claimed = null;
+        if (Instance == this) Instance = null;
+        var focus = UIFocus.Of(World);
+        if (focus.Claimed == HasKeys) focus.Claimed = null;
         pulse?.Kill();
     }
 
     protected override void Update()
     {
-        var focus = UIFocus.Of(world);
-        focus.claimed ??= HasKeys;
+        var focus = UIFocus.Of(World);
+        focus.Claimed ??= HasKeys;
         Handle();
         ShowMark();
     }
@@ -66,19 +66,19 @@ public sealed class DepthViewKeys : Component
     }
 
     bool Shown =>
-        view is not null && HomeManager.instance is { } home && home.DepthViewChosen && home.depthView == view
-        && view.gameObject.activeInHierarchy && home.depthDrag is { } drag && drag.gameObject.activeInHierarchy
-        && AndroidPageNavigation.CurrentScreen == 1;
+        view is not null && HomeManager.Instance is { } home && home.DepthViewChosen && home.DepthView == view
+        && view.GameObject.ActiveInHierarchy && home.DepthDrag is { } drag && drag.GameObject.ActiveInHierarchy
+        && BackNavigation.CurrentScreen == 1;
 
     /// <summary>Reads the frame's touches and keys once, whoever asks first.</summary>
     void Handle()
     {
-        if (handledFrame == world.time.frameCount) return;
-        handledFrame = world.time.frameCount;
-        var input = world.input;
-        if (!Shown || input.Touches.Any(t => t.phase == TouchPhase.Began && t.fingerId != InputState.SyntheticFingerId))
+        if (handledFrame == World.Time.FrameCount) return;
+        handledFrame = World.Time.FrameCount;
+        var input = World.Input;
+        if (!Shown || input.Touches.Any(t => t.Phase == TouchPhase.Began && t.FingerId != InputState.SyntheticFingerId))
         {
-            focusedLevel = null;
+            FocusedLevel = null;
             claim = false;
             return;
         }
@@ -87,15 +87,15 @@ public sealed class DepthViewKeys : Component
             if (input.WasPressed(a)) { step = a; break; }
         bool confirm = input.WasPressed(GameAction.Confirm);
 
-        if (focusedLevel is null)
+        if (FocusedLevel is null)
         {
             claim = step is { } s && Enter(s);
             return;
         }
         claim = true;
         if (step is { } move) claim = Move(move);
-        else if (confirm && focusedLevel > 0) TapFocused();
-        if (!claim) focusedLevel = null;
+        else if (confirm && FocusedLevel > 0) TapFocused();
+        if (!claim) FocusedLevel = null;
     }
 
     /// <summary>A key while the ring (or nothing) is focused: whether it brings the keys onto the boxes.</summary>
@@ -103,23 +103,23 @@ public sealed class DepthViewKeys : Component
     {
         var open = OpenBoxes();
         if (open.Count == 0) return false;
-        var focus = UIFocus.Of(world);
-        if (focus.focused is null)
+        var focus = UIFocus.Of(World);
+        if (focus.Focused is null)
         {
             // The first key of all starts on the level the player is at, or the book's first open one.
-            int current = PlayerPrefManager.getCurrentBookInt() == view!.currentIndex ? PlayerPrefManager.getCurrentLevelInt() : -1;
-            focusedLevel = open.Any(b => b.level == current) ? current : step == GameAction.Previous ? open[^1].level : open[0].level;
+            int current = PlayerSettings.GetCurrentBookInt() == view!.CurrentIndex ? PlayerSettings.GetCurrentLevelInt() : -1;
+            FocusedLevel = open.Any(b => b.level == current) ? current : step == GameAction.Previous ? open[^1].level : open[0].level;
             return true;
         }
-        if (!KeyMap.IsArrow(step) || focus.focused.gameObject.GetComponent<RectTransform>() is not { } rt) return false;
-        var from = rt.GetScreenRect().center;
+        if (!KeyMap.IsArrow(step) || focus.Focused.GameObject.GetComponent<RectTransform>() is not { } rt) return false;
+        var from = rt.GetScreenRect().Center;
         var direction = KeyMap.Direction(step);
         var box = Best(open.Select(b => (b.level, ScreenOf(b.transform))), from, direction, -1);
         if (box is null) return false;
-        var button = Best(focus.Candidates().Where(c => c != focus.focused)
-            .Select((c, i) => (i, c.gameObject.GetComponent<RectTransform>()!.GetScreenRect().center)), from, direction, -1);
+        var button = Best(focus.Candidates().Where(c => c != focus.Focused)
+            .Select((c, i) => (i, c.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center)), from, direction, -1);
         if (button is not null && button.Value.score <= box.Value.score) return false;
-        focusedLevel = box.Value.key;
+        FocusedLevel = box.Value.key;
         return true;
     }
 
@@ -127,22 +127,22 @@ public sealed class DepthViewKeys : Component
     bool Move(GameAction step)
     {
         var open = OpenBoxes();
-        int at = open.FindIndex(b => b.level == focusedLevel);
+        int at = open.FindIndex(b => b.level == FocusedLevel);
         if (step is GameAction.Next or GameAction.Previous)
         {
             int next = at < 0 ? (step == GameAction.Next ? 0 : open.Count - 1) : at + (step == GameAction.Next ? 1 : -1);
             if (next < 0 || next >= open.Count) return false;
-            focusedLevel = open[next].level;
+            FocusedLevel = open[next].level;
             return true;
         }
         var direction = KeyMap.Direction(step);
         if (at >= 0)
         {
             var from = Layout(open[at].transform);
-            var best = Best(open.Where(b => b.level != focusedLevel).Select(b => (b.level, Layout(b.transform))), from, direction, -1);
+            var best = Best(open.Where(b => b.level != FocusedLevel).Select(b => (b.level, Layout(b.transform))), from, direction, -1);
             if (best is { } b)
             {
-                focusedLevel = b.key;
+                FocusedLevel = b.key;
                 return true;
             }
         }
@@ -150,11 +150,11 @@ public sealed class DepthViewKeys : Component
         {
             var from = at >= 0 ? Layout(open[at].transform) : stood;
             stood = from;
-            if (view!.turnBook(step == GameAction.Left ? -1 : 1))
+            if (view!.TurnBook(step == GameAction.Left ? -1 : 1))
             {
                 // On the new book the focus goes to the open box nearest to where it stood.
                 var next = OpenBoxes();
-                focusedLevel = next.Count == 0 ? 0 : next.MinBy(b => Vector2.DistanceSquared(Layout(b.transform), from)).level;
+                FocusedLevel = next.Count == 0 ? 0 : next.MinBy(b => Vector2.DistanceSquared(Layout(b.transform), from)).level;
             }
             return true;
         }
@@ -164,35 +164,35 @@ public sealed class DepthViewKeys : Component
 
     void TapFocused()
     {
-        if (view is null || world.input.tapPending || Camera.main is null) return;
+        if (view is null || World.Input.TapPending || Camera.Main is null) return;
         // A box is tapped only when the view stands still, as for a finger.
-        if (view.init && Vector3.Distance(view.transform.localPosition, view.targetPos) >= 0.1f) return;
-        var box = OpenBoxes().FirstOrDefault(b => b.level == focusedLevel).transform;
+        if (view.Init && Vector3.Distance(view.Transform.LocalPosition, view.TargetPos) >= 0.1f) return;
+        var box = OpenBoxes().FirstOrDefault(b => b.level == FocusedLevel).transform;
         if (box is null) return;
-        world.input.QueueTap(ScreenOf(box));
+        World.Input.QueueTap(ScreenOf(box));
     }
 
     /// <summary>The open boxes of the book in front, in level order.</summary>
     List<(int level, Transform transform)> OpenBoxes()
     {
         var list = new List<(int, Transform)>();
-        if (view is null || view.currentIndex < 0 || view.currentIndex >= view.BookCount) return list;
-        foreach (var levelBox in view.transform.GetChild(view.currentIndex).Children)
-            if (levelBox.childCount > 0 && levelBox.GetChild(0).gameObject.GetComponent<Engine.Physics.BoxCollider>() is { enabled: true })
-                list.Add((int.Parse(levelBox.gameObject.name, System.Globalization.CultureInfo.InvariantCulture), levelBox));
+        if (view is null || view.CurrentIndex < 0 || view.CurrentIndex >= view.BookCount) return list;
+        foreach (var levelBox in view.Transform.GetChild(view.CurrentIndex).Children)
+            if (levelBox.ChildCount > 0 && levelBox.GetChild(0).GameObject.GetComponent<Engine.Physics.BoxCollider>() is { Enabled: true })
+                list.Add((int.Parse(levelBox.GameObject.Name, System.Globalization.CultureInfo.InvariantCulture), levelBox));
         return list;
     }
 
     /// <summary>Where a box stands once its book is spread, on the screen's axes (right and up).</summary>
     static Vector2 Layout(Transform levelBox)
     {
-        var p = levelBox.gameObject.GetComponent<LevelSelectionConnector>()!.position;
+        var p = levelBox.GameObject.GetComponent<DepthViewLevelBox>()!.Position;
         return new Vector2(p.X, p.Y);
     }
 
     static Vector2 ScreenOf(Transform t)
     {
-        var p = Camera.main!.WorldToScreenPoint(t.position);
+        var p = Camera.Main!.WorldToScreenPoint(t.Position);
         return new Vector2(p.X, p.Y);
     }
 
@@ -216,35 +216,35 @@ public sealed class DepthViewKeys : Component
     /// <summary>The focus frame: a white frame a little larger than the box, breathing gently, drawn over the box it stands on.</summary>
     void ShowMark()
     {
-        var box = focusedLevel is > 0 ? OpenBoxes().FirstOrDefault(b => b.level == focusedLevel).transform : null;
+        var box = FocusedLevel is > 0 ? OpenBoxes().FirstOrDefault(b => b.level == FocusedLevel).transform : null;
         if (box is null)
         {
-            if (mark is { destroyed: false } hidden && hidden.activeSelf) hidden.SetActive(false);
+            if (mark is { Destroyed: false } hidden && hidden.ActiveSelf) hidden.SetActive(false);
             return;
         }
         mark ??= MakeMark();
-        if (mark.transform.parent != box)
+        if (mark.Transform.Parent != box)
         {
-            mark.transform.SetParent(box, false);
-            mark.transform.localPosition = new Vector3(0f, 0f, -0.3f);
-            mark.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);
+            mark.Transform.SetParent(box, false);
+            mark.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
+            mark.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f);
             pulse?.Kill();
             float side = DepthViewScene.BoxSide * MarkSize;
-            mark.transform.localScale = new Vector3(side, 1f, side);
+            mark.Transform.LocalScale = new Vector3(side, 1f, side);
             pulse = Tweens.Sequence()
-                .Append(mark.transform.ScaleTo(new Vector3(side * 1.06f, 1f, side * 1.06f), 0.6f).SetEase(Ease.InOutSine))
-                .Append(mark.transform.ScaleTo(new Vector3(side, 1f, side), 0.6f).SetEase(Ease.InOutSine))
+                .Append(mark.Transform.ScaleTo(new Vector3(side * 1.06f, 1f, side * 1.06f), 0.6f).SetEase(Ease.InOutSine))
+                .Append(mark.Transform.ScaleTo(new Vector3(side, 1f, side), 0.6f).SetEase(Ease.InOutSine))
                 .SetLoops(-1);
         }
-        if (!mark.activeSelf) mark.SetActive(true);
+        if (!mark.ActiveSelf) mark.SetActive(true);
     }
 
     GameObject MakeMark()
     {
-        var obj = new GameObject("KeyFocus", world);
+        var obj = new GameObject("KeyFocus", World);
         var r = obj.AddComponent<MeshRenderer>();
-        r.mesh = MeshKind.Quad;
-        r.material = new Material("KeyFocus", Color.white) { texture = "Images/frame", shader = "Unlit", renderQueue = 3004 };
+        r.Mesh = MeshKind.Quad;
+        r.Material = new Material("KeyFocus", Color.White) { Texture = "Images/frame", Shader = "Unlit", RenderQueue = 3004 };
         return obj;
     }
 }

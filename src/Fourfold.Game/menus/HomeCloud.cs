@@ -22,33 +22,33 @@ public static class HomeCloud
     /// The cloud controller, made with every home scene before its screens (the copy of a later
     /// one removes itself), so that its first merge comes before the level selection is built.
     /// </summary>
-    public static void Manager(Engine.Core.GameWorld world) => new GameObject("iCloudManager", world).AddComponent<iCloudManager>();
+    public static void Manager(Engine.Core.GameWorld world) => new GameObject("iCloudManager", world).AddComponent<CloudSync>();
 
     /// <summary>Gives the scene's achievement button and cloud switch their pictures and presses, and adds the folder line and the board.</summary>
     public static void Build(HomeManager home, Transform root)
     {
-        if (home.achievementButton is { } button)
+        if (home.AchievementButton is { } button)
         {
-            button.gameObject.SetActive(true);
-            if (button.transform.Find("Label")?.gameObject.GetComponent<Image>() is { } label) label.sprite = "Images/trophy";
-            button.gameObject.GetComponent<Button>()?.onClick.AddListener(home.AchievmentButtonClicked);
+            button.GameObject.SetActive(true);
+            if (button.Transform.Find("Label")?.GameObject.GetComponent<Image>() is { } label) label.Sprite = "Images/trophy";
+            button.GameObject.GetComponent<Button>()?.OnClick.AddListener(home.AchievmentButtonClicked);
         }
 
-        if (home.iCloudButton is { } cloud)
+        if (home.CloudButton is { } cloud)
         {
-            cloud.gameObject.SetActive(true);
-            if (cloud.transform.childCount > 0 && cloud.transform.GetChild(0).childCount > 0
-                && cloud.transform.GetChild(0).GetChild(0).gameObject.GetComponent<Image>() is { } icon)
-                icon.sprite = "Images/cloud";
-            cloud.gameObject.GetComponent<Button>()?.onClick.AddListener(home.iCloudButtonClicked);
-            if (!PlayerPrefManager.isiCloudOn()) HomeManager.disableButton(cloud);
-            if (cloud.transform.parent is { } sheet)
+            cloud.GameObject.SetActive(true);
+            if (cloud.Transform.ChildCount > 0 && cloud.Transform.GetChild(0).ChildCount > 0
+                && cloud.Transform.GetChild(0).GetChild(0).GameObject.GetComponent<Image>() is { } icon)
+                icon.Sprite = "Images/cloud";
+            cloud.GameObject.GetComponent<Button>()?.OnClick.AddListener(home.CloudButtonClicked);
+            if (!PlayerSettings.IsCloudOn()) HomeManager.DisableButton(cloud);
+            if (cloud.Transform.Parent is { } sheet)
             {
                 var line = TitleScreen.MakeText("CloudFolder", sheet, new Vector2(980f, 56f), 34, new Color(0.78f, 0.82f, 0.92f, 1f));
-                line.rectTransform.anchoredPosition = new Vector2(0f, -246f);
-                line.fontStyle = FontStyle.Normal;
-                line.text = FolderLine(root.gameObject.world.cloud.location);
-                home.cloudFolderText = line;
+                line.RectTransform.AnchoredPosition = new Vector2(0f, -246f);
+                line.FontStyle = FontStyle.Normal;
+                line.Content = FolderLine(root.GameObject.World.Cloud.Location);
+                home.CloudFolderText = line;
             }
         }
 
@@ -70,10 +70,10 @@ public static class HomeCloud
 
     static Image Picture(Transform parent, string name, string sprite, Vector2 size, Color color)
     {
-        var image = RectTransform.Create(name, parent, size).gameObject.AddComponent<Image>();
-        image.sprite = sprite;
-        image.color = color;
-        image.raycastTarget = false;
+        var image = RectTransform.Create(name, parent, size).GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.RaycastTarget = false;
         return image;
     }
 
@@ -81,45 +81,45 @@ public static class HomeCloud
     static void BuildBoard(Transform root)
     {
         var panel = RectTransform.Create("AchievementPanel", root);
-        panel.anchorMin = Vector2.Zero;
-        panel.anchorMax = Vector2.One;
-        panel.sizeDelta = Vector2.Zero;
-        var back = panel.gameObject.AddComponent<Image>();
-        back.color = new Color(0.03f, 0.035f, 0.05f, 1f);
-        var group = panel.gameObject.AddComponent<CanvasGroup>();
-        group.alpha = 0f;
-        group.blocksRaycasts = false;
-        var board = panel.gameObject.AddComponent<AchievementBoard>();
+        panel.AnchorMin = Vector2.Zero;
+        panel.AnchorMax = Vector2.One;
+        panel.SizeDelta = Vector2.Zero;
+        var back = panel.GameObject.AddComponent<Image>();
+        back.Color = new Color(0.03f, 0.035f, 0.05f, 1f);
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        var board = panel.GameObject.AddComponent<AchievementBoard>();
 
-        Picture(panel.transform, "Cup", "Images/trophy", new Vector2(150f, 150f), AchievementBoard.DoneCup).rectTransform.anchoredPosition = new Vector2(0f, 460f);
+        Picture(panel.Transform, "Cup", "Images/trophy", new Vector2(150f, 150f), AchievementBoard.DoneCup).RectTransform.AnchoredPosition = new Vector2(0f, 460f);
 
-        int count = DataManager.chapterName.Length, rows = (count + Columns - 1) / Columns;
-        var books = RectTransform.Create("Books", panel.transform, new Vector2(CellSize.X * Columns, CellSize.Y * rows));
-        books.anchoredPosition = new Vector2(0f, 40f);
+        int count = DataManager.ChapterName.Length, rows = (count + Columns - 1) / Columns;
+        var books = RectTransform.Create("Books", panel.Transform, new Vector2(CellSize.X * Columns, CellSize.Y * rows));
+        books.AnchoredPosition = new Vector2(0f, 40f);
         for (int book = 0; book < count; book++)
         {
             int row = book / Columns, column = book % Columns;
-            var cell = RectTransform.Create("Book" + book, books.transform, CellSize);
-            cell.anchoredPosition = new Vector2((column - (Columns - 1) * 0.5f) * CellSize.X, ((rows - 1) * 0.5f - row) * CellSize.Y);
-            Picture(cell.transform, "Cup", "Images/trophy", new Vector2(150f, 150f), AchievementBoard.OpenCup).rectTransform.anchoredPosition = new Vector2(0f, 70f);
-            var name = TitleScreen.MakeText("Name", cell.transform, new Vector2(CellSize.X - 16f, 110f), 40, AchievementBoard.OpenName);
-            name.rectTransform.anchoredPosition = new Vector2(0f, -65f);
+            var cell = RectTransform.Create("Book" + book, books.Transform, CellSize);
+            cell.AnchoredPosition = new Vector2((column - (Columns - 1) * 0.5f) * CellSize.X, ((rows - 1) * 0.5f - row) * CellSize.Y);
+            Picture(cell.Transform, "Cup", "Images/trophy", new Vector2(150f, 150f), AchievementBoard.OpenCup).RectTransform.AnchoredPosition = new Vector2(0f, 70f);
+            var name = TitleScreen.MakeText("Name", cell.Transform, new Vector2(CellSize.X - 16f, 110f), 40, AchievementBoard.OpenName);
+            name.RectTransform.AnchoredPosition = new Vector2(0f, -65f);
             // The board breaks the names itself, only at spaces; a name too wide is made smaller.
-            name.horizontalOverflow = HorizontalWrapMode.Overflow;
-            name.verticalOverflow = VerticalWrapMode.Truncate;
-            name.resizeTextForBestFit = true;
-            name.resizeTextMinSize = 16;
-            name.resizeTextMaxSize = 40;
+            name.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            name.VerticalOverflow = VerticalWrapMode.Truncate;
+            name.ResizeTextForBestFit = true;
+            name.ResizeTextMinSize = 16;
+            name.ResizeTextMaxSize = 40;
             // A tick, not a word: the "Completed" of the language table is written to follow a book's name.
-            Picture(cell.transform, "Tick", "Images/tick", new Vector2(54f, 54f), AchievementBoard.DoneCup.WithAlpha(0f)).rectTransform.anchoredPosition = new Vector2(0f, -140f);
+            Picture(cell.Transform, "Tick", "Images/tick", new Vector2(54f, 54f), AchievementBoard.DoneCup.WithAlpha(0f)).RectTransform.AnchoredPosition = new Vector2(0f, -140f);
         }
-        board.books = books;
+        board.Books = books;
 
-        var close = GameScreen.MakeButton(panel.transform, "CloseButton", "Images/ring", new Vector2(0.5f, 0f), new Vector2(0f, 170f));
-        close.sizeDelta = new Vector2(160f, 160f);
-        Picture(close.transform, "Label", "Images/home", new Vector2(88f, 88f), Color.white);
-        close.gameObject.GetComponent<Button>()!.onClick.AddListener(board.Close);
-        board.closeButton = close;
-        panel.gameObject.SetActive(false);
+        var close = GameScreen.MakeButton(panel.Transform, "CloseButton", "Images/ring", new Vector2(0.5f, 0f), new Vector2(0f, 170f));
+        close.SizeDelta = new Vector2(160f, 160f);
+        Picture(close.Transform, "Label", "Images/home", new Vector2(88f, 88f), Color.White);
+        close.GameObject.GetComponent<Button>()!.OnClick.AddListener(board.Close);
+        board.CloseButton = close;
+        panel.GameObject.SetActive(false);
     }
 }

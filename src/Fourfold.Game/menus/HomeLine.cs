@@ -19,16 +19,16 @@ public class HomeLine : Component
     public const float Keepout = 3.1f;
     public const float SegmentPause = 0.02f;
 
-    public int turnCount;
-    public Direction direction;
-    public float squareSize;
-    public float crossTileTime;
-    public int minturn;
-    public int maxturn;
+    public int TurnCount;
+    public Direction Direction;
+    public float SquareSize;
+    public float CrossTileTime;
+    public int MinTurn;
+    public int MaxTurn;
 
-    public Sequence? path;
+    public Sequence? Path;
 
-    protected override void Start() => startMove();
+    protected override void Start() => StartMove();
 
     static Vector3 Offset(Direction d) => d switch
     {
@@ -52,129 +52,129 @@ public class HomeLine : Component
     /// One step of <paramref name="tileCount"/> cells along the heading; a step that would end inside
     /// the square under the title goes the other way, and the line keeps the reversed heading.
     /// </summary>
-    public Vector3 getNewTurnMove(Vector3 position, int tileCount)
+    public Vector3 GetNewTurnMove(Vector3 position, int tileCount)
     {
-        var offset = Offset(direction) * (squareSize * tileCount);
+        var offset = Offset(Direction) * (SquareSize * tileCount);
         var end = position + offset;
         if (end.X > -Keepout && end.X < Keepout && end.Z > -Keepout && end.Z < Keepout)
         {
-            direction = Reverse(direction);
+            Direction = Reverse(Direction);
             return position - offset;
         }
         return end;
     }
 
-    void startMove()
+    void StartMove()
     {
         var trail = GetComponent<TrailRenderer>();
-        var random = world.random;
-        var p = transform.localPosition;
+        var random = World.Random;
+        var p = Transform.LocalPosition;
         var seq = Tweens.Sequence();
-        p = getNewTurnMove(p, 2);
+        p = GetNewTurnMove(p, 2);
         seq.AppendInterval(1f);
-        seq.AppendCallback(() => { if (trail is not null) trail.emitting = true; });
-        seq.Join(transform.LocalMoveTo(p, 2f * crossTileTime).SetEase(Ease.Linear));
-        for (int i = 0; i < turnCount; i++)
+        seq.AppendCallback(() => { if (trail is not null) trail.Emitting = true; });
+        seq.Join(Transform.LocalMoveTo(p, 2f * CrossTileTime).SetEase(Ease.Linear));
+        for (int i = 0; i < TurnCount; i++)
         {
             seq.AppendInterval(SegmentPause);
             bool first = random.Next(0, 2) == 0;
-            direction = direction is Direction.Up or Direction.Down
+            Direction = Direction is Direction.Up or Direction.Down
                 ? (first ? Direction.Left : Direction.Right)
                 : (first ? Direction.Up : Direction.Down);
-            int n = random.Next(minturn, maxturn);
-            p = getNewTurnMove(p, n);
-            seq.Append(transform.LocalMoveTo(p, n * crossTileTime).SetEase(Ease.Linear));
-            if (i == turnCount - 1 && trail is not null)
-                seq.Join(trail.material.FadeTo(0f, "_TintColor", n * crossTileTime).SetEase(Ease.Linear));
+            int n = random.Next(MinTurn, MaxTurn);
+            p = GetNewTurnMove(p, n);
+            seq.Append(Transform.LocalMoveTo(p, n * CrossTileTime).SetEase(Ease.Linear));
+            if (i == TurnCount - 1 && trail is not null)
+                seq.Join(trail.Material.FadeTo(0f, "_TintColor", n * CrossTileTime).SetEase(Ease.Linear));
         }
         seq.AppendInterval(SegmentPause);
         seq.AppendInterval(1f);
         seq.SetEase(Ease.Linear);
-        seq.AppendCallback(() => GameObject.Destroy(gameObject));
+        seq.AppendCallback(() => GameObject.Destroy(GameObject));
         seq.SetRestable();
-        path = seq;
+        Path = seq;
     }
 
-    protected override void OnDestroy() => path?.Kill();
+    protected override void OnDestroy() => Path?.Kill();
 }
 
 /// <summary>
 /// Makes the home floor's lines at the corners of the title's square. While the generator runs
 /// (off in power saving) it makes one line every 2 to 4 seconds.
 /// </summary>
-public class HomeLineGentrator : Component
+public class HomeLineGenerator : Component
 {
-    public bool lineAnimation = true;
-    public float squareSize = 6.3f;
-    public Transform? lineHolder;
-    public Direction currentLineDirection = Direction.None;
+    public bool LineAnimation = true;
+    public float SquareSize = 6.3f;
+    public Transform? LineHolder;
+    public Direction CurrentLineDirection = Direction.None;
     Routine? loop;
 
     public static readonly Color LineColour = new(0.55f, 0.75f, 1f, 0.9f);
 
     protected override void Start()
     {
-        if (!PlayerPrefManager.savePowerIsOn()) startLines();
+        if (!PlayerSettings.SavePowerIsOn()) StartLines();
     }
 
     /// <summary>One line from a random corner, heading the way the corner gives.</summary>
-    public HomeLine createline()
+    public HomeLine CreateLine()
     {
-        currentLineDirection = Direction.None;
-        var position = randomPosition();
-        var obj = new GameObject(currentLineDirection.ToString(), world);
-        obj.transform.SetParent(lineHolder ?? transform, worldPositionStays: false);
-        obj.transform.localPosition = position;
+        CurrentLineDirection = Direction.None;
+        var position = RandomPosition();
+        var obj = new GameObject(CurrentLineDirection.ToString(), World);
+        obj.Transform.SetParent(LineHolder ?? Transform, worldPositionStays: false);
+        obj.Transform.LocalPosition = position;
         var trail = obj.AddComponent<TrailRenderer>();
-        trail.time = 0.9f;
-        trail.startWidth = 0.09f;
-        trail.endWidth = 0.01f;
-        trail.minVertexDistance = 0.05f;
-        trail.emitting = false;
-        trail.startColor = Color.white;
-        trail.endColor = Color.white.WithAlpha(0f);
-        trail.material = new Material("HomeLine", Color.white) { shader = "Particles/Additive", renderQueue = 3100 };
-        trail.material.SetColor("_TintColor", LineColour);
+        trail.Time = 0.9f;
+        trail.StartWidth = 0.09f;
+        trail.EndWidth = 0.01f;
+        trail.MinVertexDistance = 0.05f;
+        trail.Emitting = false;
+        trail.StartColor = Color.White;
+        trail.EndColor = Color.White.WithAlpha(0f);
+        trail.Material = new Material("HomeLine", Color.White) { Shader = "Particles/Additive", RenderQueue = 3100 };
+        trail.Material.SetColor("_TintColor", LineColour);
         var line = obj.AddComponent<HomeLine>();
-        line.turnCount = world.random.Next(4, 8);
-        line.direction = currentLineDirection;
-        line.squareSize = squareSize / 3f;
-        line.crossTileTime = 0.3f;
-        line.minturn = 1;
-        line.maxturn = 3;
+        line.TurnCount = World.Random.Next(4, 8);
+        line.Direction = CurrentLineDirection;
+        line.SquareSize = SquareSize / 3f;
+        line.CrossTileTime = 0.3f;
+        line.MinTurn = 1;
+        line.MaxTurn = 3;
         return line;
     }
 
-    public void startLines()
+    public void StartLines()
     {
-        lineAnimation = true;
-        if (loop is not null) StopCoroutine(loop);
-        loop = StartCoroutine(Lines());
+        LineAnimation = true;
+        if (loop is not null) StopRoutine(loop);
+        loop = StartRoutine(Lines());
         // An endless loop of timed waits: it neither keeps a still screen awake nor wakes it.
-        loop.restable = true;
-        loop.restable = true;
+        loop.Restable = true;
+        loop.Restable = true;
     }
 
-    public void stopLines()
+    public void StopLines()
     {
-        lineAnimation = false;
-        if (loop is not null) StopCoroutine(loop);
+        LineAnimation = false;
+        if (loop is not null) StopRoutine(loop);
         loop = null;
     }
 
     IEnumerator Lines()
     {
-        while (lineAnimation)
+        while (LineAnimation)
         {
-            createline();
-            yield return new WaitForSeconds(2f + (float)world.random.NextDouble() * 2f);
+            CreateLine();
+            yield return new WaitForSeconds(2f + (float)World.Random.NextDouble() * 2f);
         }
     }
 
-    public Vector3 randomPosition()
+    public Vector3 RandomPosition()
     {
-        var random = world.random;
-        float s = squareSize;
+        var random = World.Random;
+        float s = SquareSize;
         float b = random.Next(0, 2) == 0 ? s : 0f;
         int k = random.Next(1, 5);
         bool first = random.Next(0, 2) == 0;
@@ -199,7 +199,7 @@ public class HomeLineGentrator : Component
                 pick = first ? (new Vector3(b, 0, 0), Direction.Right) : (new Vector3(0, 0, b), Direction.Up);
                 break;
         }
-        currentLineDirection = pick.heading;
+        CurrentLineDirection = pick.heading;
         return corner + pick.offset;
     }
 }

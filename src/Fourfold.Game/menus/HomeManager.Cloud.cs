@@ -7,50 +7,50 @@ namespace Fourfold.Game;
 public partial class HomeManager
 {
     /// <summary>The settings panel's line naming the cloud folder in use.</summary>
-    public Text? cloudFolderText;
+    public Text? CloudFolderText;
 
     /// <summary>
     /// The cloud switch. The switch is stored at the press, before a sign-in is started, so that
     /// a sign-in refused at once (a folder that cannot be written) leaves it off; the look and the
     /// toast follow with the pulse.
     /// </summary>
-    public void iCloudButtonClicked()
+    public void CloudButtonClicked()
     {
-        bool on = PlayerPrefManager.isiCloudOn();
-        if (on) SoundManager.instance?.playButtonOffSound(); else SoundManager.instance?.playTapSound();
-        bool signedIn = world.cloud.isSignedIn;
-        PlayerPrefManager.updateiCloud(!on);
-        var cloud = iCloudManager.instance;
-        if (on) world.analytics.Design("Cloud Off");
+        bool on = PlayerSettings.IsCloudOn();
+        if (on) SoundManager.Instance?.PlayButtonOffSound(); else SoundManager.Instance?.PlayTapSound();
+        bool signedIn = World.Cloud.IsSignedIn;
+        PlayerSettings.UpdateCloud(!on);
+        var cloud = CloudSync.Instance;
+        if (on) World.Analytics.Design("Cloud Off");
         else if (!signedIn)
         {
-            cloud?.checkInitialized();
-            world.analytics.Design("Cloud On");
+            cloud?.CheckInitialized();
+            World.Analytics.Design("Cloud On");
         }
-        cloud?.checkValue();
+        cloud?.CheckValue();
         var seq = Tweens.Sequence();
-        if (iCloudButton is not null) seq.Append(iCloudButton.transform.ScaleTo(0.9f, 0.1f));
+        if (CloudButton is not null) seq.Append(CloudButton.Transform.ScaleTo(0.9f, 0.1f));
         seq.AppendCallback(() =>
         {
             if (on)
             {
-                disableButton(iCloudButton);
-                ShowToast.ShowToastWithString("Cloud Service Disabled!");
+                DisableButton(CloudButton);
+                Toast.ShowToastWithString("Cloud Service Disabled!");
             }
             else if (signedIn)
             {
-                enableButton(iCloudButton);
-                ShowToast.ShowToastWithString("Cloud Service Enabled!");
+                EnableButton(CloudButton);
+                Toast.ShowToastWithString("Cloud Service Enabled!");
             }
-            else if (PlayerPrefManager.isiCloudOn()) enableButton(iCloudButton);
+            else if (PlayerSettings.IsCloudOn()) EnableButton(CloudButton);
         });
-        if (iCloudButton is not null) seq.Append(iCloudButton.transform.ScaleTo(1f, 0.1f));
+        if (CloudButton is not null) seq.Append(CloudButton.Transform.ScaleTo(1f, 0.1f));
     }
 
     /// <summary>The achievement button: a press, then the board.</summary>
     public void AchievmentButtonClicked()
     {
-        if (achievementButton is not null) DataManager.buttonClickAnimation(achievementButton);
-        iCloudManager.instance?.showAchievemnetUI();
+        if (AchievementButton is not null) DataManager.ButtonClickAnimation(AchievementButton);
+        CloudSync.Instance?.ShowAchievementBoard();
     }
 }

@@ -10,52 +10,52 @@ namespace Fourfold.Game;
 /// </summary>
 public partial class HomeManager
 {
-    public LevelSelectionController? depthView;
-    public RectTransform? depthDrag;
-    public RectTransform? levelViewButton;
+    public DepthViewController? DepthView;
+    public RectTransform? DepthDrag;
+    public RectTransform? LevelViewButton;
 
     public bool DepthViewChosen => Store.GetInt(DepthViewScene.LevelViewKey, 0) == 1;
 
     /// <summary>Shows book <paramref name="book"/> in the chosen view and hides the other.</summary>
     public void ShowLevelView(int book)
     {
-        bool depth = DepthViewChosen && depthView is not null;
-        if (Carousel is { } carousel && Group(carousel.rect) is { } pages)
+        bool depth = DepthViewChosen && DepthView is not null;
+        if (Carousel is { } carousel && Group(carousel.Rect) is { } pages)
         {
-            pages.alpha = depth ? 0f : 1f;
-            pages.blocksRaycasts = !depth;
+            pages.Alpha = depth ? 0f : 1f;
+            pages.BlocksRaycasts = !depth;
         }
-        if (levelSelectionPanel is { } panel && panel.transform.childCount > 0 && panel.transform.GetChild(0).gameObject.GetComponent<Image>() is { } backdrop)
-            backdrop.color = backdrop.color.WithAlpha(depth ? 0f : HomeScene.SelectionBackdropAlpha);
-        depthDrag?.gameObject.SetActive(depth);
-        if (levelViewButton is { } viewButton && viewButton.transform.childCount > 0 && viewButton.transform.GetChild(0).gameObject.GetComponent<Image>() is { } icon)
-            icon.sprite = depth ? "Images/pages" : "Images/depth";
-        if (depthView is null) return;
+        if (LevelSelectionPanel is { } panel && panel.Transform.ChildCount > 0 && panel.Transform.GetChild(0).GameObject.GetComponent<Image>() is { } backdrop)
+            backdrop.Color = backdrop.Color.WithAlpha(depth ? 0f : HomeScene.SelectionBackdropAlpha);
+        DepthDrag?.GameObject.SetActive(depth);
+        if (LevelViewButton is { } viewButton && viewButton.Transform.ChildCount > 0 && viewButton.Transform.GetChild(0).GameObject.GetComponent<Image>() is { } icon)
+            icon.Sprite = depth ? "Images/pages" : "Images/depth";
+        if (DepthView is null) return;
         if (depth)
         {
-            depthView.FitParticle();
-            depthView.enableGroup(book);
+            DepthView.FitParticle();
+            DepthView.EnableGroup(book);
         }
-        else depthView.transform.parent?.gameObject.SetActive(false);
+        else DepthView.Transform.Parent?.GameObject.SetActive(false);
     }
 
     /// <summary>The view switch: the other view, on the book in front now.</summary>
-    public void levelViewButtonClicked()
+    public void LevelViewButtonClicked()
     {
-        if (AndroidPageNavigation.CurrentScreen != 1) return;
-        if (levelViewButton is not null) DataManager.buttonClickAnimation(levelViewButton);
-        int book = DepthViewChosen ? depthView?.currentIndex ?? currentBookInt : Carousel?.currentIndex ?? currentBookInt;
+        if (BackNavigation.CurrentScreen != 1) return;
+        if (LevelViewButton is not null) DataManager.ButtonClickAnimation(LevelViewButton);
+        int book = DepthViewChosen ? DepthView?.CurrentIndex ?? CurrentBookInt : Carousel?.CurrentIndex ?? CurrentBookInt;
         Store.SetInt(DepthViewScene.LevelViewKey, DepthViewChosen ? 0 : 1);
         if (!DepthViewChosen && Carousel is { } carousel)
         {
-            depthView?.disableGroup(book);
-            carousel.targetIndex = book;
-            carousel.scrolltoIndex();
-            Group(levelSelectionBack)!.alpha = 1f;
-            if (chapterTitle is not null) chapterTitle.color = chapterTitle.color.WithAlpha(1f);
+            DepthView?.DisableGroup(book);
+            carousel.TargetIndex = book;
+            carousel.ScrollToIndex();
+            Group(LevelSelectionBack)!.Alpha = 1f;
+            if (ChapterTitle is not null) ChapterTitle.Color = ChapterTitle.Color.WithAlpha(1f);
         }
         ShowLevelView(book);
-        if (DepthViewChosen && chapterTitle is not null) chapterTitle.FadeTo(1f, 0.2f);
+        if (DepthViewChosen && ChapterTitle is not null) ChapterTitle.FadeTo(1f, 0.2f);
     }
 
     /// <summary>
@@ -65,15 +65,15 @@ public partial class HomeManager
     /// </summary>
     public static System.Numerics.Vector3 ChapterTitleRest(Text title)
     {
-        title.rectTransform.anchoredPosition = HomeScene.ChapterTitleAt;
-        return title.transform.localPosition;
+        title.RectTransform.AnchoredPosition = HomeScene.ChapterTitleAt;
+        return title.Transform.LocalPosition;
     }
 
     /// <summary>On the way home the depth view gathers its book and then goes.</summary>
     void LeaveDepthView()
     {
-        if (depthView is null || !DepthViewChosen) return;
-        depthView.disableGroup(-1);
-        depthDrag?.gameObject.SetActive(false);
+        if (DepthView is null || !DepthViewChosen) return;
+        DepthView.DisableGroup(-1);
+        DepthDrag?.GameObject.SetActive(false);
     }
 }

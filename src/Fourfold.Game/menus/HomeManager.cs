@@ -11,57 +11,57 @@ namespace Fourfold.Game;
 /// <summary>
 /// The home scene's controller: it wires the buttons of the home screen, the level selection, the
 /// settings and language panels, picks the first screen from how the scene was entered
-/// (<see cref="DataManager.transitionToHomeType"/>), starts a chosen level behind the loading
+/// (<see cref="DataManager.TransitionToHomeType"/>), starts a chosen level behind the loading
 /// curtain and owns the settings switches. Every button flow sets the back key's screen to −1
 /// first and to its target only when its animation has finished.
 /// </summary>
 public partial class HomeManager : Component
 {
-    public RectTransform? homeScreenPanel;
-    public RectTransform? levelSelectionPanel;
-    public RectTransform? morePanel;
-    public RectTransform? languagePanel;
+    public RectTransform? HomeScreenPanel;
+    public RectTransform? LevelSelectionPanel;
+    public RectTransform? MorePanel;
+    public RectTransform? LanguagePanel;
     /// <summary>The title in the world: child 0 the drifting holder of its two marks and its word.</summary>
-    public Transform? mainTitle;
-    public RectTransform? achievementButton;
-    public Text? headPhoneText;
-    public RectTransform? infoPanel;
-    public RectTransform? infoButton;
-    public RectTransform? hapticButton;
-    public RectTransform? iCloudButton;
-    public RectTransform? quitPanel;
-    public Transform? particle;
-    public Transform? particleOne;
-    public Vector3 particlePosition;
-    public GlitchEffect? glitch;
-    public HomeLineGentrator? lineGenerator;
-    public PowerSaveController? powerSave;
-    public RectTransform? moreButton;
-    public RectTransform? levelSelectionButton;
-    public RectTransform? musicButton;
-    public RectTransform? soundButton;
-    public RectTransform? powerSaveButton;
-    public RectTransform? moreClose;
-    public RectTransform? levelSelectionBack;
-    public Text? chapterTitle;
-    public Text? chapterTitleTemp;
-    public RectTransform? transitionPanel;
-    public RectTransform? languageButton;
-    public RectTransform? languagePanelCloseButton;
-    public string border = "Images/pill";
-    public Text? settingsLanguageText;
+    public Transform? MainTitle;
+    public RectTransform? AchievementButton;
+    public Text? HeadPhoneText;
+    public RectTransform? InfoPanel;
+    public RectTransform? InfoButton;
+    public RectTransform? HapticButton;
+    public RectTransform? CloudButton;
+    public RectTransform? QuitPanel;
+    public Transform? Particle;
+    public Transform? ParticleOne;
+    public Vector3 ParticlePosition;
+    public GlitchEffect? Glitch;
+    public HomeLineGenerator? LineGenerator;
+    public PowerSaveController? PowerSave;
+    public RectTransform? MoreButton;
+    public RectTransform? LevelSelectionButton;
+    public RectTransform? MusicButton;
+    public RectTransform? SoundButton;
+    public RectTransform? PowerSaveButton;
+    public RectTransform? MoreClose;
+    public RectTransform? LevelSelectionBack;
+    public Text? ChapterTitle;
+    public Text? ChapterTitleTemp;
+    public RectTransform? TransitionPanel;
+    public RectTransform? LanguageMenuButton;
+    public RectTransform? LanguagePanelCloseButton;
+    public string Border = "Images/pill";
+    public Text? SettingsLanguageText;
     public RectTransform? LoadingPanel;
-    public Image? gredeint;
-    public int currentBookInt, unlockedBookInt, currentLevelInt, unlockedLevelInt;
-    public Vector2 canvasSize;
-    public static HomeManager? instance;
-    public bool animationStart;
+    public Image? Gradient;
+    public int CurrentBookInt, UnlockedBookInt, CurrentLevelInt, UnlockedLevelInt;
+    public Vector2 CanvasSize;
+    public static HomeManager? Instance;
+    public bool AnimationStart;
 
     /// <summary>
     /// Set when the player starts any screen change: the title animation's last step then leaves
     /// the back key's screen to that change instead of claiming the home screen.
     /// </summary>
-    public bool screenChanging;
+    public bool ScreenChanging;
 
     /// <summary>The key of the hint text under the home screen's buttons.</summary>
     public const string HeadphoneKey = "Best With Headphones";
@@ -70,16 +70,16 @@ public partial class HomeManager : Component
     public static readonly Color LanguageGrey = new(0.19607843f, 0.19607843f, 0.19607843f, 1f);
 
     /// <summary>The carousel of the level selection: the first one among the panel's descendants.</summary>
-    public ScrollCont? Carousel => levelSelectionPanel?.gameObject.GetComponentInChildren<ScrollCont>(includeInactive: true);
+    public LevelCarousel? Carousel => LevelSelectionPanel?.GameObject.GetComponentInChildren<LevelCarousel>(includeInactive: true);
 
     /// <summary>The scene asked to load the game; kept so a second tap cannot start a second load.</summary>
-    public bool loadingGame;
+    public bool LoadingGame;
 
     protected override void Awake()
     {
-        world.time.targetFrameRate = FrameRate.Target;
-        PlayerPrefManager.checkAllBookUnlocked();
-        if (instance is null || instance.gameObject.destroyed || instance.world != world) instance = this;
+        World.Time.TargetFrameRate = FrameRate.Target;
+        PlayerSettings.CheckAllBookUnlocked();
+        if (Instance is null || Instance.GameObject.Destroyed || Instance.World != World) Instance = this;
     }
 
     /// <summary>
@@ -88,416 +88,416 @@ public partial class HomeManager : Component
     /// </summary>
     public void Wire()
     {
-        var sound = SoundManager.instance;
-        if (sound is null || sound.gameObject.destroyed || sound.world != world)
+        var sound = SoundManager.Instance;
+        if (sound is null || sound.GameObject.Destroyed || sound.World != World)
         {
-            var holder = new GameObject("SoundManager", world);
+            var holder = new GameObject("SoundManager", World);
             sound = holder.AddComponent<SoundManager>();
-            GameObject.DontDestroyOnLoad(holder);
+            GameObject.KeepAcrossSceneLoads(holder);
         }
-        sound.musicButton = musicButton;
-        sound.soundButton = soundButton;
-        OnClick(musicButton, musicSwitch);
-        OnClick(soundButton, soundSwitch);
-        OnClick(powerSaveButton, powerSaveButtonClicked);
-        OnClick(levelViewButton, levelViewButtonClicked);
-        OnClick(infoButton, () => GetComponent<InfoPageController>()?.infoButtonClicked());
-        OnClick(levelSelectionButton, levelSelectionButtonAction);
-        OnClick(moreButton, moreButtonAction);
-        OnClick(moreClose, closeMorePanel);
-        OnClick(levelSelectionBack, backButtonAction);
-        OnClick(languageButton, moreLanguageButtonClicked);
-        OnClick(languagePanelCloseButton, languagePanelClose);
-        foreach (var key in LanguageManager.languageKeys)
-            if (LanguageButton(key) is { } button) OnClick(button, () => languageButtonClicked(key));
-        canvasSize = homeScreenPanel?.parentRect?.rect.size ?? new Vector2(1080f, 1920f);
-        if (!PlayerPrefManager.soundIsOn()) disableButton(soundButton);
-        if (!PlayerPrefManager.musicIsOn()) disableButton(musicButton);
+        sound.MusicButton = MusicButton;
+        sound.SoundButton = SoundButton;
+        OnClick(MusicButton, MusicSwitch);
+        OnClick(SoundButton, SoundSwitch);
+        OnClick(PowerSaveButton, PowerSaveButtonClicked);
+        OnClick(LevelViewButton, LevelViewButtonClicked);
+        OnClick(InfoButton, () => GetComponent<InfoPageController>()?.InfoButtonClicked());
+        OnClick(LevelSelectionButton, LevelSelectionButtonAction);
+        OnClick(MoreButton, MoreButtonAction);
+        OnClick(MoreClose, CloseMorePanel);
+        OnClick(LevelSelectionBack, BackButtonAction);
+        OnClick(LanguageMenuButton, MoreLanguageButtonClicked);
+        OnClick(LanguagePanelCloseButton, LanguagePanelClose);
+        foreach (var key in LanguageManager.LanguageKeys)
+            if (LanguageButton(key) is { } button) OnClick(button, () => LanguageButtonClicked(key));
+        CanvasSize = HomeScreenPanel?.ParentRect?.Rect.Size ?? new Vector2(1080f, 1920f);
+        if (!PlayerSettings.SoundIsOn()) DisableButton(SoundButton);
+        if (!PlayerSettings.MusicIsOn()) DisableButton(MusicButton);
     }
 
     static void OnClick(RectTransform? button, Action action) =>
-        button?.gameObject.GetComponent<Button>()?.onClick.AddListener(action);
+        button?.GameObject.GetComponent<Button>()?.OnClick.AddListener(action);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Instance == this) Instance = null;
     }
 
     protected override void Start()
     {
-        currentBookInt = PlayerPrefManager.getCurrentBookInt();
-        unlockedBookInt = PlayerPrefManager.getUnlockedBookInt();
-        currentLevelInt = PlayerPrefManager.getCurrentLevelInt();
-        unlockedLevelInt = PlayerPrefManager.getUnlockedLevelInt();
-        var language = LanguageManager.applyLanguage(PlayerPrefManager.getLanguage());
-        highlightButton(language);
-        if (settingsLanguageText is not null) settingsLanguageText.text = LanguageManager.getText("Name");
-        if (headPhoneText is not null) headPhoneText.text = LanguageManager.TryGetText(HeadphoneKey, out var hint) ? hint : "";
+        CurrentBookInt = PlayerSettings.GetCurrentBookInt();
+        UnlockedBookInt = PlayerSettings.GetUnlockedBookInt();
+        CurrentLevelInt = PlayerSettings.GetCurrentLevelInt();
+        UnlockedLevelInt = PlayerSettings.GetUnlockedLevelInt();
+        var language = LanguageManager.ApplyLanguage(PlayerSettings.GetLanguage());
+        HighlightButton(language);
+        if (SettingsLanguageText is not null) SettingsLanguageText.Content = LanguageManager.GetText("Name");
+        if (HeadPhoneText is not null) HeadPhoneText.Content = LanguageManager.TryGetText(HeadphoneKey, out var hint) ? hint : "";
 
-        switch (DataManager.transitionToHomeType)
+        switch (DataManager.TransitionToHomeType)
         {
             case 2:
             case 3:
-                var arrival = Transition.gameToLevelSelectionForNextBook(false);
-                if (Group(levelSelectionBack) is { } back) arrival.Append(back.FadeTo(1f, 0.2f).OnComplete(() => AndroidPageNavigation.SetScreen(1)));
-                else arrival.AppendCallback(() => AndroidPageNavigation.SetScreen(1));
+                var arrival = Transition.GameToLevelSelectionForNextBook(false);
+                if (Group(LevelSelectionBack) is { } back) arrival.Append(back.FadeTo(1f, 0.2f).OnComplete(() => BackNavigation.SetScreen(1)));
+                else arrival.AppendCallback(() => BackNavigation.SetScreen(1));
                 arrival.InsertCallback(1.5f, () =>
                     {
-                        SetTouchable(levelSelectionPanel, true);
-                        homeScreenPanel?.gameObject.SetActive(false);
-                        transitionPanel?.gameObject.SetActive(false);
+                        SetTouchable(LevelSelectionPanel, true);
+                        HomeScreenPanel?.GameObject.SetActive(false);
+                        TransitionPanel?.GameObject.SetActive(false);
                     });
-                animationStart = true;
-                HomeTweenAnimations.titleAtRest(this);
+                AnimationStart = true;
+                HomeTweenAnimations.TitleAtRest(this);
                 break;
             case 5:
-                Transition.gameToLevelSelection().AppendCallback(() =>
+                Transition.GameToLevelSelection().AppendCallback(() =>
                 {
                     ShowSelectionHeader();
-                    homeScreenPanel?.gameObject.SetActive(false);
-                    transitionPanel?.gameObject.SetActive(false);
+                    HomeScreenPanel?.GameObject.SetActive(false);
+                    TransitionPanel?.GameObject.SetActive(false);
                 });
-                animationStart = true;
-                HomeTweenAnimations.titleAtRest(this);
+                AnimationStart = true;
+                HomeTweenAnimations.TitleAtRest(this);
                 break;
             case 4:
-                animationStart = true;
-                SetAlpha(moreButton, 0f);
-                SetAlpha(levelSelectionButton, 0f);
-                SetAlpha(achievementButton, 0f);
-                if (infoPanel is not null)
+                AnimationStart = true;
+                SetAlpha(MoreButton, 0f);
+                SetAlpha(LevelSelectionButton, 0f);
+                SetAlpha(AchievementButton, 0f);
+                if (InfoPanel is not null)
                 {
-                    infoPanel.gameObject.SetActive(true);
-                    var page = Group(infoPanel)!;
-                    page.alpha = 0f;
-                    page.blocksRaycasts = false;
+                    InfoPanel.GameObject.SetActive(true);
+                    var page = Group(InfoPanel)!;
+                    page.Alpha = 0f;
+                    page.BlocksRaycasts = false;
                     page.FadeTo(1f, 1f).OnComplete(() =>
                     {
-                        page.blocksRaycasts = true;
-                        AndroidPageNavigation.SetScreen(3);
+                        page.BlocksRaycasts = true;
+                        BackNavigation.SetScreen(3);
                     });
                 }
                 break;
             default:
-                SetAlpha(moreButton, 0f);
-                SetAlpha(levelSelectionButton, 0f);
+                SetAlpha(MoreButton, 0f);
+                SetAlpha(LevelSelectionButton, 0f);
                 // The splash and the title come first; the corner button follows the others in.
-                SetAlpha(achievementButton, 0f);
+                SetAlpha(AchievementButton, 0f);
                 break;
         }
     }
 
-    ScreenTransition Transition => ScreenTransition.instance ?? gameObject.AddComponent<ScreenTransition>();
+    ScreenTransition Transition => ScreenTransition.Instance ?? GameObject.AddComponent<ScreenTransition>();
 
     protected override void Update()
     {
-        if (animationStart || !DataManager.splaseScreenShowned) return;
-        animationStart = true;
-        screenChanging = false;
+        if (AnimationStart || !DataManager.SplashScreenShown) return;
+        AnimationStart = true;
+        ScreenChanging = false;
         // The back key waits for the title, also when it follows the information page of the game's end.
-        AndroidPageNavigation.SetScreen(-1);
-        SetTouchable(homeScreenPanel, false);
-        (HomeTweenAnimations.instance ?? gameObject.AddComponent<HomeTweenAnimations>()).titileAnimaiton();
+        BackNavigation.SetScreen(-1);
+        SetTouchable(HomeScreenPanel, false);
+        (HomeTweenAnimations.Instance ?? GameObject.AddComponent<HomeTweenAnimations>()).TitleAnimation();
     }
 
     /// <summary>Every button flow starts here: the back key waits until the flow shows its screen.</summary>
     void BeginChange()
     {
-        screenChanging = true;
-        AndroidPageNavigation.SetScreen(-1);
+        ScreenChanging = true;
+        BackNavigation.SetScreen(-1);
     }
 
     // ---- Glitch -------------------------------------------------------------------------------
 
-    public void resetGlitchTimer()
+    public void ResetGlitchTimer()
     {
-        if (glitch is not null) glitch.glitchOn = false;
+        if (Glitch is not null) Glitch.GlitchOn = false;
     }
 
     /// <summary>The camera glitch for <paramref name="time"/> seconds.</summary>
     public IEnumerator UndoGlitch(float time)
     {
-        if (glitch is not null) glitch.glitchOn = true;
+        if (Glitch is not null) Glitch.GlitchOn = true;
         yield return new WaitForSeconds(time);
-        resetGlitchTimer();
+        ResetGlitchTimer();
     }
 
-    public IEnumerator glitchOn()
+    public IEnumerator GlitchOn()
     {
-        if (glitch is not null) glitch.glitchOn = true;
+        if (Glitch is not null) Glitch.GlitchOn = true;
         yield return new WaitForSeconds(2f);
-        resetGlitchTimer();
+        ResetGlitchTimer();
     }
 
     // ---- Play and level selection ------------------------------------------------------------
 
     /// <summary>The play button: the very first time straight into the current level, afterwards the level selection.</summary>
-    public void levelSelectionButtonAction()
+    public void LevelSelectionButtonAction()
     {
         BeginChange();
-        SetTouchable(homeScreenPanel, false);
-        if (levelSelectionButton is not null) DataManager.buttonClickAnimation(levelSelectionButton);
-        if (Store.HasKey(PlayerPrefManager.IsFirstTimeKey))
+        SetTouchable(HomeScreenPanel, false);
+        if (LevelSelectionButton is not null) DataManager.ButtonClickAnimation(LevelSelectionButton);
+        if (Store.HasKey(PlayerSettings.IsFirstTimeKey))
         {
-            Tweens.DelayedCall(0.2f, () => Transition.homeTolevelSelection().AppendCallback(() =>
+            Tweens.DelayedCall(0.2f, () => Transition.HomeToLevelSelection().AppendCallback(() =>
             {
                 ShowSelectionHeader();
-                SetTouchable(levelSelectionPanel, true);
-                homeScreenPanel?.gameObject.SetActive(false);
+                SetTouchable(LevelSelectionPanel, true);
+                HomeScreenPanel?.GameObject.SetActive(false);
             }));
         }
         else
         {
             Tweens.DelayedCall(0.4f, () =>
             {
-                StartLoading(PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt());
-                Store.SetInt(PlayerPrefManager.IsFirstTimeKey, 0);
+                StartLoading(PlayerSettings.GetCurrentBookInt(), PlayerSettings.GetCurrentLevelInt());
+                Store.SetInt(PlayerSettings.IsFirstTimeKey, 0);
             });
         }
     }
 
-    Engine.Storage.ISettingsStore Store => PlayerPrefManager.store ?? world.settings;
+    Engine.Storage.ISettingsStore Store => PlayerSettings.StoreOverride ?? World.Settings;
 
     /// <summary>The back button and book title come in once the level selection is in place.</summary>
     void ShowSelectionHeader()
     {
-        Group(levelSelectionBack)?.FadeTo(1f, 0.2f);
-        if (chapterTitle is not { } title) return;
+        Group(LevelSelectionBack)?.FadeTo(1f, 0.2f);
+        if (ChapterTitle is not { } title) return;
         title.FadeTo(1f, 0.2f);
         var rest = ChapterTitleRest(title);
-        title.transform.localPosition = rest + new Vector3(100f, 0f, 0f);
-        title.transform.LocalMoveXTo(rest.X, 0.2f).OnComplete(() =>
+        title.Transform.LocalPosition = rest + new Vector3(100f, 0f, 0f);
+        title.Transform.LocalMoveXTo(rest.X, 0.2f).OnComplete(() =>
         {
-            SetTouchable(levelSelectionPanel, true);
-            AndroidPageNavigation.SetScreen(1);
+            SetTouchable(LevelSelectionPanel, true);
+            BackNavigation.SetScreen(1);
         });
     }
 
     /// <summary>Starts level <paramref name="levelIndex"/> (1-based) of book <paramref name="bookIndex"/>.</summary>
-    public void levelSelectedAction(int bookIndex, int levelIndex, Vector3 buttonPosition)
+    public void LevelSelectedAction(int bookIndex, int levelIndex, Vector3 buttonPosition)
     {
-        if (loadingGame) return;
+        if (LoadingGame) return;
         BeginChange();
-        PlayerPrefManager.setCurrentBookIndex(bookIndex);
-        PlayerPrefManager.setCurrentLevelIndex(levelIndex);
-        if (bookIndex != currentBookInt) DataManager.setCurrentTheme();
+        PlayerSettings.SetCurrentBookIndex(bookIndex);
+        PlayerSettings.SetCurrentLevelIndex(levelIndex);
+        if (bookIndex != CurrentBookInt) DataManager.SetCurrentTheme();
         StartLoading(bookIndex, levelIndex);
     }
 
     /// <summary>The loading curtain in the book's colours, then the game scene.</summary>
     void StartLoading(int bookIndex, int levelIndex)
     {
-        if (LoadingPanel is null || loadingGame) return;
-        loadingGame = true;
-        SetTouchable(levelSelectionPanel, false);
-        SetTouchable(homeScreenPanel, false);
-        var title = LoadingPanel.transform.GetChild(0).gameObject.GetComponent<Text>()!;
-        var count = LoadingPanel.transform.GetChild(1).gameObject.GetComponent<Text>()!;
-        int book = Math.Clamp(bookIndex, 0, DataManager.levelsCount.Length - 1);
-        count.text = levelIndex + "/" + DataManager.levelsCount[book];
-        title.text = BookTitle(book);
-        LoadingPanel.gameObject.SetActive(true);
-        var curtain = LoadingPanel.gameObject.GetComponent<Image>()!;
-        DataManager.setCurrentTheme();
-        curtain.color = Theme("loadingBG", Color.black).WithAlpha(0f);
-        title.color = Theme("loadingText1", Color.white).WithAlpha(0f);
-        count.color = Theme("loadingText2", Color.white).WithAlpha(0f);
+        if (LoadingPanel is null || LoadingGame) return;
+        LoadingGame = true;
+        SetTouchable(LevelSelectionPanel, false);
+        SetTouchable(HomeScreenPanel, false);
+        var title = LoadingPanel.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
+        var count = LoadingPanel.Transform.GetChild(1).GameObject.GetComponent<Text>()!;
+        int book = Math.Clamp(bookIndex, 0, DataManager.LevelsCount.Length - 1);
+        count.Content = levelIndex + "/" + DataManager.LevelsCount[book];
+        title.Content = BookTitle(book);
+        LoadingPanel.GameObject.SetActive(true);
+        var curtain = LoadingPanel.GameObject.GetComponent<Image>()!;
+        DataManager.SetCurrentTheme();
+        curtain.Color = Theme("loadingBG", Color.Black).WithAlpha(0f);
+        title.Color = Theme("loadingText1", Color.White).WithAlpha(0f);
+        count.Color = Theme("loadingText2", Color.White).WithAlpha(0f);
         curtain.FadeTo(1f, 0.2f);
         title.FadeTo(1f, 0.5f);
-        gredeint?.FadeTo(0f, 0.5f);
-        count.FadeTo(1f, 0.5f).OnComplete(() => world.Scenes.LoadSceneAsync(GameScene.Name));
+        Gradient?.FadeTo(0f, 0.5f);
+        count.FadeTo(1f, 0.5f).OnComplete(() => World.Scenes.LoadSceneAsync(GameScene.Name));
     }
 
     /// <summary>Back from the level selection to the home screen.</summary>
-    public void backButtonAction()
+    public void BackButtonAction()
     {
         BeginChange();
-        SetTouchable(levelSelectionPanel, false);
-        if (levelSelectionBack is not null) DataManager.buttonClickAnimation(levelSelectionBack);
+        SetTouchable(LevelSelectionPanel, false);
+        if (LevelSelectionBack is not null) DataManager.ButtonClickAnimation(LevelSelectionBack);
         Tweens.DelayedCall(0.2f, () =>
         {
             Carousel?.ResetScroll();
             LeaveDepthView();
-            Group(levelSelectionBack)?.FadeTo(0f, 0.2f);
-            chapterTitle?.FadeTo(0f, 0.05f);
-            if (levelSelectionPanel is { } selection && selection.transform.childCount > 0 && selection.transform.GetChild(0).gameObject.GetComponent<Image>() is { } backdrop)
+            Group(LevelSelectionBack)?.FadeTo(0f, 0.2f);
+            ChapterTitle?.FadeTo(0f, 0.05f);
+            if (LevelSelectionPanel is { } selection && selection.Transform.ChildCount > 0 && selection.Transform.GetChild(0).GameObject.GetComponent<Image>() is { } backdrop)
                 backdrop.FadeTo(0f, 0.2f);
-            Transition.levelSelectionToHome().AppendCallback(() =>
+            Transition.LevelSelectionToHome().AppendCallback(() =>
             {
-                SetTouchable(homeScreenPanel, true);
-                resetGlitchTimer();
-                depthView?.transform.parent?.gameObject.SetActive(false);
-                levelSelectionPanel?.gameObject.SetActive(false);
-                AndroidPageNavigation.SetScreen(0);
+                SetTouchable(HomeScreenPanel, true);
+                ResetGlitchTimer();
+                DepthView?.Transform.Parent?.GameObject.SetActive(false);
+                LevelSelectionPanel?.GameObject.SetActive(false);
+                BackNavigation.SetScreen(0);
             });
         });
     }
 
     // ---- Settings panel ----------------------------------------------------------------------
 
-    public void moreButtonAction()
+    public void MoreButtonAction()
     {
         BeginChange();
-        SetTouchable(morePanel, false);
-        SetTouchable(homeScreenPanel, false);
-        if (moreButton is not null) DataManager.buttonClickAnimation(moreButton);
-        Tweens.DelayedCall(0.2f, () => Transition.homeToMore().AppendCallback(() =>
+        SetTouchable(MorePanel, false);
+        SetTouchable(HomeScreenPanel, false);
+        if (MoreButton is not null) DataManager.ButtonClickAnimation(MoreButton);
+        Tweens.DelayedCall(0.2f, () => Transition.HomeToMore().AppendCallback(() =>
         {
-            Group(settingsLanguageText?.rectTransform)?.FadeTo(1f, 0.2f);
-            SetTouchable(morePanel, true);
-            if (moreClose is { } close)
+            Group(SettingsLanguageText?.RectTransform)?.FadeTo(1f, 0.2f);
+            SetTouchable(MorePanel, true);
+            if (MoreClose is { } close)
             {
-                Group(close)?.FadeTo(1f, 0.2f).OnComplete(() => AndroidPageNavigation.SetScreen(2));
-                close.transform.ScaleYTo(1f, 0.2f).SetEase(Ease.InSine);
+                Group(close)?.FadeTo(1f, 0.2f).OnComplete(() => BackNavigation.SetScreen(2));
+                close.Transform.ScaleYTo(1f, 0.2f).SetEase(Ease.InSine);
             }
-            else AndroidPageNavigation.SetScreen(2);
+            else BackNavigation.SetScreen(2);
         }));
     }
 
-    public void closeMorePanel()
+    public void CloseMorePanel()
     {
         BeginChange();
-        SetTouchable(morePanel, false);
-        if (moreClose is not null) DataManager.buttonClickAnimation(moreClose);
+        SetTouchable(MorePanel, false);
+        if (MoreClose is not null) DataManager.ButtonClickAnimation(MoreClose);
         Tweens.DelayedCall(0.2f, () =>
         {
-            Group(settingsLanguageText?.rectTransform)?.FadeTo(0f, 0.2f);
-            Transition.moreToHome().AppendCallback(() =>
+            Group(SettingsLanguageText?.RectTransform)?.FadeTo(0f, 0.2f);
+            Transition.MoreToHome().AppendCallback(() =>
             {
-                AndroidPageNavigation.SetScreen(0);
-                resetGlitchTimer();
+                BackNavigation.SetScreen(0);
+                ResetGlitchTimer();
             });
         });
     }
 
-    public void moreLanguageButtonClicked()
+    public void MoreLanguageButtonClicked()
     {
         BeginChange();
-        if (languageButton is not null) DataManager.buttonClickAnimation(languageButton);
-        SetTouchable(morePanel, false);
-        if (languagePanel is null) return;
-        languagePanel.gameObject.SetActive(true);
-        SetTouchable(languagePanel, false);
-        var group = Group(languagePanel)!;
-        group.alpha = 0f;
+        if (LanguageMenuButton is not null) DataManager.ButtonClickAnimation(LanguageMenuButton);
+        SetTouchable(MorePanel, false);
+        if (LanguagePanel is null) return;
+        LanguagePanel.GameObject.SetActive(true);
+        SetTouchable(LanguagePanel, false);
+        var group = Group(LanguagePanel)!;
+        group.Alpha = 0f;
         group.FadeTo(1f, 0.5f).OnComplete(() =>
         {
-            AndroidPageNavigation.SetScreen(4);
-            SetTouchable(languagePanel, true);
+            BackNavigation.SetScreen(4);
+            SetTouchable(LanguagePanel, true);
         });
     }
 
-    public void languagePanelClose()
+    public void LanguagePanelClose()
     {
         BeginChange();
-        if (languagePanelCloseButton is not null) DataManager.buttonClickAnimation(languagePanelCloseButton);
-        SetTouchable(languagePanel, false);
-        Group(languagePanel)?.FadeTo(0f, 0.5f).OnComplete(() =>
+        if (LanguagePanelCloseButton is not null) DataManager.ButtonClickAnimation(LanguagePanelCloseButton);
+        SetTouchable(LanguagePanel, false);
+        Group(LanguagePanel)?.FadeTo(0f, 0.5f).OnComplete(() =>
         {
-            languagePanel?.gameObject.SetActive(false);
-            SetTouchable(morePanel, true);
-            AndroidPageNavigation.SetScreen(2);
+            LanguagePanel?.GameObject.SetActive(false);
+            SetTouchable(MorePanel, true);
+            BackNavigation.SetScreen(2);
         });
     }
 
     /// <summary>A language button: the new language shows wherever a text is next looked up.</summary>
-    public void languageButtonClicked(string language)
+    public void LanguageButtonClicked(string language)
     {
-        var stored = PlayerPrefManager.getLanguage();
-        if (language == stored || !LanguageManager.languageDict.ContainsKey(language)) return;
-        SoundManager.instance?.playTapSound();
-        dehighlightButton(stored);
-        PlayerPrefManager.setLanguage(language);
-        LanguageManager.applyLanguage(language);
-        if (settingsLanguageText is not null) settingsLanguageText.text = LanguageManager.getText("Name");
-        highlightButton(language);
+        var stored = PlayerSettings.GetLanguage();
+        if (language == stored || !LanguageManager.LanguageTables.ContainsKey(language)) return;
+        SoundManager.Instance?.PlayTapSound();
+        DehighlightButton(stored);
+        PlayerSettings.SetLanguage(language);
+        LanguageManager.ApplyLanguage(language);
+        if (SettingsLanguageText is not null) SettingsLanguageText.Content = LanguageManager.GetText("Name");
+        HighlightButton(language);
     }
 
     /// <summary>The button of a language key: a child of the language panel's child 0 named by the key.</summary>
     public RectTransform? LanguageButton(string language) =>
-        languagePanel is not null && languagePanel.transform.childCount > 0
-            ? languagePanel.transform.GetChild(0).Find(language)?.gameObject.GetComponent<RectTransform>() : null;
+        LanguagePanel is not null && LanguagePanel.Transform.ChildCount > 0
+            ? LanguagePanel.Transform.GetChild(0).Find(language)?.GameObject.GetComponent<RectTransform>() : null;
 
     (Image image, Text? label, Image? own)? LanguageParts(string language)
     {
-        if (LanguageButton(language) is not { } button || button.transform.childCount == 0) return null;
-        var imageObject = button.transform.GetChild(0);
-        if (imageObject.gameObject.GetComponent<Image>() is not { } image) return null;
-        var label = imageObject.childCount > 0 ? imageObject.GetChild(0).gameObject.GetComponent<Text>() : null;
-        return (image, label, button.gameObject.GetComponent<Image>());
+        if (LanguageButton(language) is not { } button || button.Transform.ChildCount == 0) return null;
+        var imageObject = button.Transform.GetChild(0);
+        if (imageObject.GameObject.GetComponent<Image>() is not { } image) return null;
+        var label = imageObject.ChildCount > 0 ? imageObject.GetChild(0).GameObject.GetComponent<Text>() : null;
+        return (image, label, button.GameObject.GetComponent<Image>());
     }
 
     /// <summary>The selected look: a filled box in the button's colour with a black label.</summary>
-    public void highlightButton(string language)
+    public void HighlightButton(string language)
     {
-        if (LanguageParts(language) is not var (image, label, own) || image.sprite is null) return;
-        image.sprite = null;
-        if (label is not null) label.color = Color.black;
-        image.color = (own?.color ?? Color.white).WithAlpha(1f);
-        if (LanguageButton(language)?.gameObject.GetComponent<Button>() is { } chosen) chosen.focusFirst = true;
+        if (LanguageParts(language) is not var (image, label, own) || image.Sprite is null) return;
+        image.Sprite = null;
+        if (label is not null) label.Color = Color.Black;
+        image.Color = (own?.Color ?? Color.White).WithAlpha(1f);
+        if (LanguageButton(language)?.GameObject.GetComponent<Button>() is { } chosen) chosen.FocusFirst = true;
     }
 
     /// <summary>The unselected look: a grey outline with the label in the button's colour.</summary>
-    public void dehighlightButton(string language)
+    public void DehighlightButton(string language)
     {
-        if (LanguageParts(language) is not var (image, label, own) || image.sprite is not null) return;
-        image.sprite = border;
-        if (label is not null) label.color = (own?.color ?? Color.white).WithAlpha(1f);
-        image.color = LanguageGrey;
-        if (LanguageButton(language)?.gameObject.GetComponent<Button>() is { } other) other.focusFirst = false;
+        if (LanguageParts(language) is not var (image, label, own) || image.Sprite is not null) return;
+        image.Sprite = Border;
+        if (label is not null) label.Color = (own?.Color ?? Color.White).WithAlpha(1f);
+        image.Color = LanguageGrey;
+        if (LanguageButton(language)?.GameObject.GetComponent<Button>() is { } other) other.FocusFirst = false;
     }
 
     // ---- Switches ----------------------------------------------------------------------------
 
     /// <summary>The dimmed look of a switch button.</summary>
-    public static void disableButton(RectTransform? button) => SwitchLook(button, 0.3f, 0f);
+    public static void DisableButton(RectTransform? button) => SwitchLook(button, 0.3f, 0f);
 
     /// <summary>The normal look of a switch button.</summary>
-    public static void enableButton(RectTransform? button) => SwitchLook(button, 1f, 1f);
+    public static void EnableButton(RectTransform? button) => SwitchLook(button, 1f, 1f);
 
     static void SwitchLook(RectTransform? button, float outer, float fill)
     {
         if (button is null) return;
-        button.gameObject.GetComponent<Image>()?.FadeTo(outer, 0.2f);
-        if (button.transform.childCount == 0) return;
-        var child = button.transform.GetChild(0);
-        child.gameObject.GetComponent<Image>()?.FadeTo(fill, 0.2f);
-        if (child.childCount > 0) child.GetChild(0).gameObject.GetComponent<Image>()?.FadeTo(outer, 0.2f);
+        button.GameObject.GetComponent<Image>()?.FadeTo(outer, 0.2f);
+        if (button.Transform.ChildCount == 0) return;
+        var child = button.Transform.GetChild(0);
+        child.GameObject.GetComponent<Image>()?.FadeTo(fill, 0.2f);
+        if (child.ChildCount > 0) child.GetChild(0).GameObject.GetComponent<Image>()?.FadeTo(outer, 0.2f);
     }
 
     /// <summary>The sound switch: the sound controller keeps the setting; this screen shows it.</summary>
-    void soundSwitch()
+    void SoundSwitch()
     {
-        bool wasOn = PlayerPrefManager.soundIsOn();
-        SoundManager.instance?.soundButtonClicked();
-        if (wasOn) disableButton(soundButton); else enableButton(soundButton);
+        bool wasOn = PlayerSettings.SoundIsOn();
+        SoundManager.Instance?.SoundButtonClicked();
+        if (wasOn) DisableButton(SoundButton); else EnableButton(SoundButton);
     }
 
-    void musicSwitch()
+    void MusicSwitch()
     {
-        bool wasOn = PlayerPrefManager.musicIsOn();
-        SoundManager.instance?.musicButtonClicked();
-        if (wasOn) disableButton(musicButton); else enableButton(musicButton);
+        bool wasOn = PlayerSettings.MusicIsOn();
+        SoundManager.Instance?.MusicButtonClicked();
+        if (wasOn) DisableButton(MusicButton); else EnableButton(MusicButton);
     }
 
     /// <summary>The power-saving switch: the home screen applies it at once, the game scene the next time it opens.</summary>
-    public void powerSaveButtonClicked() => (powerSave ?? GetComponent<PowerSaveController>() ?? gameObject.AddComponent<PowerSaveController>()).powerSaveButtonClicked();
+    public void PowerSaveButtonClicked() => (PowerSave ?? GetComponent<PowerSaveController>() ?? GameObject.AddComponent<PowerSaveController>()).PowerSaveButtonClicked();
 
     // ---- Helpers -----------------------------------------------------------------------------
 
     /// <summary>The current language's name of a book.</summary>
-    public static string BookTitle(int book) => GameManagerScript.ChapterName(book);
+    public static string BookTitle(int book) => GameController.ChapterName(book);
 
-    internal static CanvasGroup? Group(RectTransform? rect) => rect?.gameObject.GetComponent<CanvasGroup>();
+    internal static CanvasGroup? Group(RectTransform? rect) => rect?.GameObject.GetComponent<CanvasGroup>();
 
     internal static void SetTouchable(RectTransform? rect, bool on)
     {
-        if (Group(rect) is { } g) g.blocksRaycasts = on;
+        if (Group(rect) is { } g) g.BlocksRaycasts = on;
     }
 
     static void SetAlpha(RectTransform? rect, float alpha)
     {
-        if (Group(rect) is { } g) g.alpha = alpha;
+        if (Group(rect) is { } g) g.Alpha = alpha;
     }
 
     static Color Theme(string name, Color fallback) =>

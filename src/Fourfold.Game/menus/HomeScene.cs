@@ -35,13 +35,13 @@ public static class HomeScene
     /// <summary>Drops the home scene's single instances, so an earlier world's do not answer for the next one.</summary>
     public static void ForgetInstances()
     {
-        HomeManager.instance = null;
-        ScreenTransition.instance = null;
-        AndroidPageNavigation.instance = null;
-        HomeTweenAnimations.instance = null;
-        PowerSaveController.instance = null;
-        AchievementBoard.instance = null;
-        iCloudManager.instance = null;
+        HomeManager.Instance = null;
+        ScreenTransition.Instance = null;
+        BackNavigation.Instance = null;
+        HomeTweenAnimations.Instance = null;
+        PowerSaveController.Instance = null;
+        AchievementBoard.Instance = null;
+        CloudSync.Instance = null;
     }
 
     public static void Build(GameWorld world)
@@ -52,31 +52,31 @@ public static class HomeScene
         var home = controller.AddComponent<HomeManager>();
         HomeCloud.Manager(world);
         controller.AddComponent<ScreenTransition>();
-        controller.AddComponent<AndroidPageNavigation>();
+        controller.AddComponent<BackNavigation>();
         controller.AddComponent<KeyCommands>();
         controller.AddComponent<HomeTweenAnimations>();
         controller.AddComponent<InfoPageController>();
-        home.powerSave = controller.AddComponent<PowerSaveController>();
+        home.PowerSave = controller.AddComponent<PowerSaveController>();
         HomeWorld.Build(world, home);
 
         // The screen's edges darken; the middle leaves the floor and the title in view.
-        home.gredeint = Stretch("Gradient", root.transform).gameObject.AddComponent<Image>();
-        home.gredeint.sprite = "Images/vignette";
-        home.gredeint.color = Color.white;
-        home.gredeint.raycastTarget = false;
+        home.Gradient = Stretch("Gradient", root.Transform).GameObject.AddComponent<Image>();
+        home.Gradient.Sprite = "Images/vignette";
+        home.Gradient.Color = Color.White;
+        home.Gradient.RaycastTarget = false;
 
-        BuildHome(home, root.transform);
-        BuildLevelSelection(home, root.transform);
-        BuildSettings(home, root.transform);
-        BuildCorner(home, root.transform);
-        BuildLanguages(home, root.transform);
-        InfoPage.Build(home, root.transform);
-        QuitPanel.Build(home, root.transform);
-        HomeCloud.Build(home, root.transform);
-        home.transitionPanel = Curtain("TransitionPanel", root.transform);
-        home.LoadingPanel = Curtain("LoadingPanel", root.transform);
-        BuildSplash(world, root.transform);
-        ShowToast.Build(root.transform);
+        BuildHome(home, root.Transform);
+        BuildLevelSelection(home, root.Transform);
+        BuildSettings(home, root.Transform);
+        BuildCorner(home, root.Transform);
+        BuildLanguages(home, root.Transform);
+        InfoPage.Build(home, root.Transform);
+        QuitPanel.Build(home, root.Transform);
+        HomeCloud.Build(home, root.Transform);
+        home.TransitionPanel = Curtain("TransitionPanel", root.Transform);
+        home.LoadingPanel = Curtain("LoadingPanel", root.Transform);
+        BuildSplash(world, root.Transform);
+        Toast.Build(root.Transform);
         home.Wire();
         _ = canvas;
     }
@@ -84,10 +84,10 @@ public static class HomeScene
     static RectTransform Stretch(string name, Transform parent)
     {
         var rect = RectTransform.Create(name, parent);
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.sizeDelta = Vector2.Zero;
-        rect.anchoredPosition = Vector2.Zero;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        rect.AnchoredPosition = Vector2.Zero;
         return rect;
     }
 
@@ -96,8 +96,8 @@ public static class HomeScene
 
     static RectTransform Anchored(RectTransform rect, Vector2 anchor, Vector2 position)
     {
-        rect.anchorMin = rect.anchorMax = anchor;
-        rect.anchoredPosition = position;
+        rect.AnchorMin = rect.AnchorMax = anchor;
+        rect.AnchoredPosition = position;
         return rect;
     }
 
@@ -105,11 +105,11 @@ public static class HomeScene
     static RectTransform Ringed(Transform parent, string name, string picture, Vector2 anchor, Vector2 position, float size = 200f)
     {
         var button = GameScreen.MakeButton(parent, name, "Images/ring", anchor, position);
-        button.sizeDelta = new Vector2(size, size);
-        var label = RectTransform.Create("Label", button.transform, new Vector2(size, size) * 0.55f);
-        var image = label.gameObject.AddComponent<Image>();
-        image.sprite = picture;
-        image.raycastTarget = false;
+        button.SizeDelta = new Vector2(size, size);
+        var label = RectTransform.Create("Label", button.Transform, new Vector2(size, size) * 0.55f);
+        var image = label.GameObject.AddComponent<Image>();
+        image.Sprite = picture;
+        image.RaycastTarget = false;
         return button;
     }
 
@@ -121,105 +121,105 @@ public static class HomeScene
     static RectTransform Switch(Transform parent, string name, string picture, Vector2 position)
     {
         var button = RectTransform.Create(name, parent, new Vector2(220f, 220f));
-        button.anchoredPosition = position;
-        var ring = button.gameObject.AddComponent<Image>();
-        ring.sprite = "Images/ring";
-        button.gameObject.AddComponent<Button>().targetGraphic = ring;
-        var disc = RectTransform.Create("Disc", button.transform, new Vector2(150f, 150f));
-        var discImage = disc.gameObject.AddComponent<Image>();
-        discImage.sprite = "Images/dot";
-        discImage.color = SwitchAccent;
-        discImage.raycastTarget = false;
-        var icon = RectTransform.Create("Icon", disc.transform, new Vector2(110f, 110f));
-        var iconImage = icon.gameObject.AddComponent<Image>();
-        iconImage.sprite = picture;
+        button.AnchoredPosition = position;
+        var ring = button.GameObject.AddComponent<Image>();
+        ring.Sprite = "Images/ring";
+        button.GameObject.AddComponent<Button>().TargetGraphic = ring;
+        var disc = RectTransform.Create("Disc", button.Transform, new Vector2(150f, 150f));
+        var discImage = disc.GameObject.AddComponent<Image>();
+        discImage.Sprite = "Images/dot";
+        discImage.Color = SwitchAccent;
+        discImage.RaycastTarget = false;
+        var icon = RectTransform.Create("Icon", disc.Transform, new Vector2(110f, 110f));
+        var iconImage = icon.GameObject.AddComponent<Image>();
+        iconImage.Sprite = picture;
         // Light on the accent disc when on; when off the disc goes and the dimmed symbol still shows what the switch is.
-        iconImage.color = new Color(0.96f, 0.97f, 1f, 1f);
-        iconImage.raycastTarget = false;
+        iconImage.Color = new Color(0.96f, 0.97f, 1f, 1f);
+        iconImage.RaycastTarget = false;
         return button;
     }
 
     static void BuildHome(HomeManager home, Transform root)
     {
         var panel = Stretch("HomeScreenPanel", root);
-        panel.gameObject.AddComponent<CanvasGroup>();
-        home.homeScreenPanel = panel;
-        home.levelSelectionButton = Ringed(panel.transform, "PlayButton", "Images/levels", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), 300f);
-        home.moreButton = Ringed(panel.transform, "MoreButton", "Images/more", new Vector2(0.5f, 0f), new Vector2(0f, 230f), 160f);
+        panel.GameObject.AddComponent<CanvasGroup>();
+        home.HomeScreenPanel = panel;
+        home.LevelSelectionButton = Ringed(panel.Transform, "PlayButton", "Images/levels", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), 300f);
+        home.MoreButton = Ringed(panel.Transform, "MoreButton", "Images/more", new Vector2(0.5f, 0f), new Vector2(0f, 230f), 160f);
         // The achievement board's button: the cloud mirror's owner gives it its behaviour.
-        home.achievementButton = Ringed(panel.transform, "AchievementButton", "Images/button", new Vector2(1f, 1f), new Vector2(-CornerInset.X, -CornerInset.Y), 150f);
-        home.achievementButton.gameObject.SetActive(false);
-        var hint = MakeText("HeadPhoneText", panel.transform, new Vector2(1000f, 70f), 40, new Color(0.8f, 0.84f, 0.95f, 0f));
-        hint.fontStyle = FontStyle.Normal;
-        Anchored(hint.rectTransform, new Vector2(0.5f, 0f), new Vector2(30f, 80f));
-        home.headPhoneText = hint;
+        home.AchievementButton = Ringed(panel.Transform, "AchievementButton", "Images/button", new Vector2(1f, 1f), new Vector2(-CornerInset.X, -CornerInset.Y), 150f);
+        home.AchievementButton.GameObject.SetActive(false);
+        var hint = MakeText("HeadPhoneText", panel.Transform, new Vector2(1000f, 70f), 40, new Color(0.8f, 0.84f, 0.95f, 0f));
+        hint.FontStyle = FontStyle.Normal;
+        Anchored(hint.RectTransform, new Vector2(0.5f, 0f), new Vector2(30f, 80f));
+        home.HeadPhoneText = hint;
     }
 
     /// <summary>The information button, drawn over the settings panel so that it serves both screens.</summary>
     static void BuildCorner(HomeManager home, Transform root)
     {
         var corner = Stretch("Corner", root);
-        var group = corner.gameObject.AddComponent<CanvasGroup>();
-        group.alpha = 0f;
-        group.blocksRaycasts = false;
-        home.infoButton = Ringed(corner.transform, "InfoButton", "Images/info", new Vector2(0f, 1f), new Vector2(CornerInset.X, -CornerInset.Y), 150f);
-        corner.gameObject.AddComponent<InfoCorner>().group = group;
+        var group = corner.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        home.InfoButton = Ringed(corner.Transform, "InfoButton", "Images/info", new Vector2(0f, 1f), new Vector2(CornerInset.X, -CornerInset.Y), 150f);
+        corner.GameObject.AddComponent<InfoCorner>().Group = group;
     }
 
     static void BuildSplash(GameWorld world, Transform root)
     {
         var holder = Stretch("Splash", root);
-        var image = holder.gameObject.AddComponent<Image>();
+        var image = holder.GameObject.AddComponent<Image>();
         // The splash fades from black to clear over the mark, which stands in the world so the glitch breaks it.
-        image.color = Backdrop.WithAlpha(0f);
-        var child = RectTransform.Create("SplashController", holder.transform, Vector2.One);
-        var splash = child.gameObject.AddComponent<SplaseScreenController>();
+        image.Color = Backdrop.WithAlpha(0f);
+        var child = RectTransform.Create("SplashController", holder.Transform, Vector2.One);
+        var splash = child.GameObject.AddComponent<SplashScreen>();
         var mark = new GameObject("SplashMark", world);
-        mark.transform.position = new Vector3(0f, 0.4f, -3f);
+        mark.Transform.Position = new Vector3(0f, 0.4f, -3f);
         foreach (var (name, sprite) in new[] { ("Straight", "Images/titleplus"), ("Diagonal", "Images/titlecross") })
         {
             var part = new GameObject(name, world);
-            part.transform.SetParent(mark.transform, false);
+            part.Transform.SetParent(mark.Transform, false);
             var s = part.AddComponent<SpriteRenderer>();
-            s.sprite = sprite;
-            s.size = new Vector2(3.2f, 3.2f);
+            s.Sprite = sprite;
+            s.Size = new Vector2(3.2f, 3.2f);
         }
         mark.SetActive(false);
-        splash.mark = mark;
+        splash.Mark = mark;
     }
 
     static void BuildLevelSelection(HomeManager home, Transform root)
     {
         var panel = Stretch("LevelSelectionPanel", root);
-        var group = panel.gameObject.AddComponent<CanvasGroup>();
-        group.blocksRaycasts = false;
-        home.levelSelectionPanel = panel;
-        var backdrop = Stretch("Backdrop", panel.transform).gameObject.AddComponent<Image>();
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        home.LevelSelectionPanel = panel;
+        var backdrop = Stretch("Backdrop", panel.Transform).GameObject.AddComponent<Image>();
         // A deep blue, lighter in the middle, so dark books still stand out; the motes show through a little.
-        backdrop.sprite = "Images/backdrop";
-        backdrop.color = SelectionBackdrop.WithAlpha(0f);
+        backdrop.Sprite = "Images/backdrop";
+        backdrop.Color = SelectionBackdrop.WithAlpha(0f);
         // The backdrop takes the swipes that miss the pages; the carousel's own rectangle takes the rest.
-        backdrop.raycastTarget = false;
+        backdrop.RaycastTarget = false;
 
-        home.chapterTitle = MakeText("ChapterTitle", panel.transform, new Vector2(1000f, 160f), 90, Color.white.WithAlpha(0f));
-        Anchored(home.chapterTitle.rectTransform, new Vector2(0.5f, 1f), ChapterTitleAt);
-        home.chapterTitle.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        home.chapterTitleTemp = MakeText("ChapterTitleTemp", panel.transform, new Vector2(1000f, 160f), 90, Color.white.WithAlpha(0f));
-        Anchored(home.chapterTitleTemp.rectTransform, new Vector2(0.5f, 1f), ChapterTitleAt);
+        home.ChapterTitle = MakeText("ChapterTitle", panel.Transform, new Vector2(1000f, 160f), 90, Color.White.WithAlpha(0f));
+        Anchored(home.ChapterTitle.RectTransform, new Vector2(0.5f, 1f), ChapterTitleAt);
+        home.ChapterTitle.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        home.ChapterTitleTemp = MakeText("ChapterTitleTemp", panel.Transform, new Vector2(1000f, 160f), 90, Color.White.WithAlpha(0f));
+        Anchored(home.ChapterTitleTemp.RectTransform, new Vector2(0.5f, 1f), ChapterTitleAt);
 
-        var content = RectTransform.Create("Content", panel.transform, new Vector2(ScrollCont.CellWidth, ScrollCont.CellHeight));
-        content.anchoredPosition = new Vector2(0f, -20f);
-        var contentImage = content.gameObject.AddComponent<Image>();
-        contentImage.color = new Color(0f, 0f, 0f, 0f);
-        for (int book = 0; book < DataManager.levelsCount.Length; book++) BuildPage(content.transform, book);
-        content.gameObject.AddComponent<ScrollCont>();
-        content.gameObject.AddComponent<CanvasGroup>();
-        DepthViewScene.Build(root.gameObject.world, home, panel);
-        home.levelViewButton = Ringed(panel.transform, "LevelViewButton", "Images/depth", new Vector2(1f, 1f), new Vector2(-CornerInset.X, -CornerInset.Y), 130f);
+        var content = RectTransform.Create("Content", panel.Transform, new Vector2(LevelCarousel.CellWidth, LevelCarousel.CellHeight));
+        content.AnchoredPosition = new Vector2(0f, -20f);
+        var contentImage = content.GameObject.AddComponent<Image>();
+        contentImage.Color = new Color(0f, 0f, 0f, 0f);
+        for (int book = 0; book < DataManager.LevelsCount.Length; book++) BuildPage(content.Transform, book);
+        content.GameObject.AddComponent<LevelCarousel>();
+        content.GameObject.AddComponent<CanvasGroup>();
+        DepthViewScene.Build(root.GameObject.World, home, panel);
+        home.LevelViewButton = Ringed(panel.Transform, "LevelViewButton", "Images/depth", new Vector2(1f, 1f), new Vector2(-CornerInset.X, -CornerInset.Y), 130f);
 
-        home.levelSelectionBack = Ringed(panel.transform, "BackButton", "Images/home", new Vector2(0.5f, 0f), new Vector2(0f, 150f), 160f);
-        home.levelSelectionBack.gameObject.GetComponent<CanvasGroup>()!.alpha = 0f;
-        panel.gameObject.SetActive(false);
+        home.LevelSelectionBack = Ringed(panel.Transform, "BackButton", "Images/home", new Vector2(0.5f, 0f), new Vector2(0f, 150f), 160f);
+        home.LevelSelectionBack.GameObject.GetComponent<CanvasGroup>()!.Alpha = 0f;
+        panel.GameObject.SetActive(false);
     }
 
     /// <summary>
@@ -228,40 +228,40 @@ public static class HomeScene
     /// </summary>
     static void BuildPage(Transform content, int book)
     {
-        var page = RectTransform.Create("Book" + book, content, new Vector2(ScrollCont.CellWidth, ScrollCont.CellHeight));
-        page.gameObject.AddComponent<CanvasGroup>();
-        var levels = RectTransform.Create("Levels", page.transform, new Vector2(ScrollCont.CellWidth, ScrollCont.CellHeight));
-        int count = DataManager.levelsCount[book];
+        var page = RectTransform.Create("Book" + book, content, new Vector2(LevelCarousel.CellWidth, LevelCarousel.CellHeight));
+        page.GameObject.AddComponent<CanvasGroup>();
+        var levels = RectTransform.Create("Levels", page.Transform, new Vector2(LevelCarousel.CellWidth, LevelCarousel.CellHeight));
+        int count = DataManager.LevelsCount[book];
         int rows = (count + LevelColumns - 1) / LevelColumns;
         float pitch = LevelButtonSize.X + LevelGap;
         for (int i = 1; i <= count; i++)
         {
             int row = (i - 1) / LevelColumns, column = (i - 1) % LevelColumns;
             int inRow = Math.Min(LevelColumns, count - row * LevelColumns);
-            var button = RectTransform.Create(i.ToString(System.Globalization.CultureInfo.InvariantCulture), levels.transform, LevelButtonSize);
-            button.anchoredPosition = new Vector2((column - (inRow - 1) * 0.5f) * pitch, ((rows - 1) * 0.5f - row) * pitch);
-            var hit = button.gameObject.AddComponent<Image>();
-            hit.color = new Color(1f, 1f, 1f, 0f);
-            button.gameObject.AddComponent<Button>().targetGraphic = hit;
-            var main = RectTransform.Create("Main", button.transform, LevelButtonSize);
-            var mainImage = main.gameObject.AddComponent<Image>();
-            mainImage.sprite = "Images/frame";
-            mainImage.raycastTarget = false;
-            Part(main.transform, "Background", null, LevelButtonSize - new Vector2(14f, 14f));
-            Part(main.transform, "Frame", "Images/frame", LevelButtonSize - new Vector2(24f, 24f));
-            Part(main.transform, "Lock", "Images/lockbody", new Vector2(124f, 124f)).gameObject.SetActive(false);
-            var label = MakeText("Label", main.transform, LevelButtonSize, 70, Color.white);
-            label.fontStyle = FontStyle.Bold;
-            Part(button.transform, "Overlay", null, LevelButtonSize).color = ScrollCont.gray.WithAlpha(0f);
+            var button = RectTransform.Create(i.ToString(System.Globalization.CultureInfo.InvariantCulture), levels.Transform, LevelButtonSize);
+            button.AnchoredPosition = new Vector2((column - (inRow - 1) * 0.5f) * pitch, ((rows - 1) * 0.5f - row) * pitch);
+            var hit = button.GameObject.AddComponent<Image>();
+            hit.Color = new Color(1f, 1f, 1f, 0f);
+            button.GameObject.AddComponent<Button>().TargetGraphic = hit;
+            var main = RectTransform.Create("Main", button.Transform, LevelButtonSize);
+            var mainImage = main.GameObject.AddComponent<Image>();
+            mainImage.Sprite = "Images/frame";
+            mainImage.RaycastTarget = false;
+            Part(main.Transform, "Background", null, LevelButtonSize - new Vector2(14f, 14f));
+            Part(main.Transform, "Frame", "Images/frame", LevelButtonSize - new Vector2(24f, 24f));
+            Part(main.Transform, "Lock", "Images/lockbody", new Vector2(124f, 124f)).GameObject.SetActive(false);
+            var label = MakeText("Label", main.Transform, LevelButtonSize, 70, Color.White);
+            label.FontStyle = FontStyle.Bold;
+            Part(button.Transform, "Overlay", null, LevelButtonSize).Color = LevelCarousel.Gray.WithAlpha(0f);
         }
-        page.gameObject.SetActive(false);
+        page.GameObject.SetActive(false);
     }
 
     static Image Part(Transform parent, string name, string? sprite, Vector2 size)
     {
-        var image = RectTransform.Create(name, parent, size).gameObject.AddComponent<Image>();
-        image.sprite = sprite;
-        image.raycastTarget = false;
+        var image = RectTransform.Create(name, parent, size).GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
         return image;
     }
 
@@ -270,10 +270,10 @@ public static class HomeScene
     /// <summary>The settings sheet's round switches in one centred row, however many of them are shown.</summary>
     public static void ArrangeSwitches(RectTransform sheet)
     {
-        var row = sheet.transform.Children.Where(c => c.gameObject.activeSelf && c.gameObject.name.EndsWith("Button", StringComparison.Ordinal)
-            && c.gameObject.name != "LanguageButton").ToList();
+        var row = sheet.Transform.Children.Where(c => c.GameObject.ActiveSelf && c.GameObject.Name.EndsWith("Button", StringComparison.Ordinal)
+            && c.GameObject.Name != "LanguageButton").ToList();
         for (int i = 0; i < row.Count; i++)
-            row[i].gameObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2((i - (row.Count - 1) * 0.5f) * SwitchPitch, 100f);
+            row[i].GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2((i - (row.Count - 1) * 0.5f) * SwitchPitch, 100f);
     }
 
     public const float SwitchPitch = 250f;
@@ -281,93 +281,93 @@ public static class HomeScene
     static void BuildSettings(HomeManager home, Transform root)
     {
         var panel = Stretch("MorePanel", root);
-        var dim = panel.gameObject.AddComponent<Image>();
-        dim.color = new Color(0f, 0f, 0f, 0f);
+        var dim = panel.GameObject.AddComponent<Image>();
+        dim.Color = new Color(0f, 0f, 0f, 0f);
         // Touches beside the sheet reach the information button drawn above; the home screen is closed to them meanwhile.
-        dim.raycastTarget = false;
-        panel.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        home.morePanel = panel;
-        var sheetBack = RectTransform.Create("SheetBack", panel.transform, SheetSize);
-        sheetBack.anchoredPosition = new Vector2(0f, ScreenTransition.SheetRest);
-        var sheetImage = sheetBack.gameObject.AddComponent<Image>();
-        sheetImage.sprite = "Images/panel";
-        sheetImage.color = new Color(0.07f, 0.08f, 0.12f, 0f);
-        sheetImage.raycastTarget = false;
-        var sheet = RectTransform.Create("Sheet", panel.transform, SheetSize);
-        sheet.anchoredPosition = new Vector2(0f, ScreenTransition.SheetRest);
-        var sheetHit = sheet.gameObject.AddComponent<Image>();
-        sheetHit.color = new Color(0f, 0f, 0f, 0f);
-        sheet.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
-        home.soundButton = Switch(sheet.transform, "SoundButton", "Images/sound", new Vector2(-375f, 100f));
-        home.musicButton = Switch(sheet.transform, "MusicButton", "Images/music", new Vector2(-125f, 100f));
-        home.powerSaveButton = Switch(sheet.transform, "PowerSaveButton", "Images/power", new Vector2(125f, 100f));
+        dim.RaycastTarget = false;
+        panel.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        home.MorePanel = panel;
+        var sheetBack = RectTransform.Create("SheetBack", panel.Transform, SheetSize);
+        sheetBack.AnchoredPosition = new Vector2(0f, ScreenTransition.SheetRest);
+        var sheetImage = sheetBack.GameObject.AddComponent<Image>();
+        sheetImage.Sprite = "Images/panel";
+        sheetImage.Color = new Color(0.07f, 0.08f, 0.12f, 0f);
+        sheetImage.RaycastTarget = false;
+        var sheet = RectTransform.Create("Sheet", panel.Transform, SheetSize);
+        sheet.AnchoredPosition = new Vector2(0f, ScreenTransition.SheetRest);
+        var sheetHit = sheet.GameObject.AddComponent<Image>();
+        sheetHit.Color = new Color(0f, 0f, 0f, 0f);
+        sheet.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        home.SoundButton = Switch(sheet.Transform, "SoundButton", "Images/sound", new Vector2(-375f, 100f));
+        home.MusicButton = Switch(sheet.Transform, "MusicButton", "Images/music", new Vector2(-125f, 100f));
+        home.PowerSaveButton = Switch(sheet.Transform, "PowerSaveButton", "Images/power", new Vector2(125f, 100f));
         // The cloud mirror's switch: its owner gives it its behaviour.
-        home.iCloudButton = Switch(sheet.transform, "CloudButton", "Images/button", new Vector2(375f, 100f));
-        home.iCloudButton.gameObject.SetActive(false);
+        home.CloudButton = Switch(sheet.Transform, "CloudButton", "Images/button", new Vector2(375f, 100f));
+        home.CloudButton.GameObject.SetActive(false);
 
-        var language = GameScreen.MakeButton(sheet.transform, "LanguageButton", "Images/pill", new Vector2(0.5f, 0.5f), new Vector2(0f, -140f));
-        language.sizeDelta = new Vector2(560f, 140f);
-        home.languageButton = language;
-        var name = MakeText("LanguageName", language.transform, new Vector2(520f, 120f), 60, Color.white);
-        name.resizeTextForBestFit = true;
-        name.resizeTextMaxSize = 60;
-        name.resizeTextMinSize = 30;
-        name.horizontalOverflow = HorizontalWrapMode.Wrap;
-        name.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
-        home.settingsLanguageText = name;
+        var language = GameScreen.MakeButton(sheet.Transform, "LanguageButton", "Images/pill", new Vector2(0.5f, 0.5f), new Vector2(0f, -140f));
+        language.SizeDelta = new Vector2(560f, 140f);
+        home.LanguageMenuButton = language;
+        var name = MakeText("LanguageName", language.Transform, new Vector2(520f, 120f), 60, Color.White);
+        name.ResizeTextForBestFit = true;
+        name.ResizeTextMaxSize = 60;
+        name.ResizeTextMinSize = 30;
+        name.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        name.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        home.SettingsLanguageText = name;
 
-        home.moreClose = Ringed(panel.transform, "MoreClose", "Images/home", new Vector2(0.5f, 0f), new Vector2(0f, 115f), 150f);
-        home.moreClose.gameObject.GetComponent<CanvasGroup>()!.alpha = 0f;
-        home.moreClose.transform.localScale = new Vector3(1f, 0f, 1f);
-        panel.gameObject.SetActive(false);
+        home.MoreClose = Ringed(panel.Transform, "MoreClose", "Images/home", new Vector2(0.5f, 0f), new Vector2(0f, 115f), 150f);
+        home.MoreClose.GameObject.GetComponent<CanvasGroup>()!.Alpha = 0f;
+        home.MoreClose.Transform.LocalScale = new Vector3(1f, 0f, 1f);
+        panel.GameObject.SetActive(false);
     }
 
     static void BuildLanguages(HomeManager home, Transform root)
     {
         var panel = Stretch("LanguagePanel", root);
-        var back = panel.gameObject.AddComponent<Image>();
-        back.color = new Color(0.03f, 0.035f, 0.05f, 1f);
-        var group = panel.gameObject.AddComponent<CanvasGroup>();
-        group.alpha = 0f;
-        group.blocksRaycasts = false;
-        home.languagePanel = panel;
-        var holder = RectTransform.Create("Languages", panel.transform, new Vector2(940f, 700f));
-        holder.anchoredPosition = new Vector2(0f, 70f);
-        var keys = LanguageManager.languageKeys;
+        var back = panel.GameObject.AddComponent<Image>();
+        back.Color = new Color(0.03f, 0.035f, 0.05f, 1f);
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        home.LanguagePanel = panel;
+        var holder = RectTransform.Create("Languages", panel.Transform, new Vector2(940f, 700f));
+        holder.AnchoredPosition = new Vector2(0f, 70f);
+        var keys = LanguageManager.LanguageKeys;
         for (int i = 0; i < keys.Length; i++)
         {
             var key = keys[i];
-            var button = RectTransform.Create(key, holder.transform, LanguageButtonSize);
-            button.anchoredPosition = new Vector2(i % 2 == 0 ? -235f : 235f, 280f - (i / 2) * 135f);
-            var own = button.gameObject.AddComponent<Image>();
-            own.color = new Color(0.92f, 0.93f, 0.97f, 0f);
-            button.gameObject.AddComponent<Button>().targetGraphic = own;
-            var image = RectTransform.Create("Image", button.transform, LanguageButtonSize).gameObject.AddComponent<Image>();
-            image.sprite = home.border;
-            image.color = HomeManager.LanguageGrey;
-            image.raycastTarget = false;
-            var label = MakeText("Label", image.transform, LanguageButtonSize - new Vector2(40f, 10f), 50, own.color.WithAlpha(1f));
-            label.resizeTextForBestFit = true;
-            label.resizeTextMaxSize = 50;
-            label.resizeTextMinSize = 26;
-            label.horizontalOverflow = HorizontalWrapMode.Wrap;
-            label.text = LanguageManager.languageDict[key]["Name"];
+            var button = RectTransform.Create(key, holder.Transform, LanguageButtonSize);
+            button.AnchoredPosition = new Vector2(i % 2 == 0 ? -235f : 235f, 280f - (i / 2) * 135f);
+            var own = button.GameObject.AddComponent<Image>();
+            own.Color = new Color(0.92f, 0.93f, 0.97f, 0f);
+            button.GameObject.AddComponent<Button>().TargetGraphic = own;
+            var image = RectTransform.Create("Image", button.Transform, LanguageButtonSize).GameObject.AddComponent<Image>();
+            image.Sprite = home.Border;
+            image.Color = HomeManager.LanguageGrey;
+            image.RaycastTarget = false;
+            var label = MakeText("Label", image.Transform, LanguageButtonSize - new Vector2(40f, 10f), 50, own.Color.WithAlpha(1f));
+            label.ResizeTextForBestFit = true;
+            label.ResizeTextMaxSize = 50;
+            label.ResizeTextMinSize = 26;
+            label.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            label.Content = LanguageManager.LanguageTables[key]["Name"];
         }
-        home.languagePanelCloseButton = Ringed(panel.transform, "CloseButton", "Images/home", new Vector2(0.5f, 0f), new Vector2(0f, 150f), 150f);
-        panel.gameObject.SetActive(false);
+        home.LanguagePanelCloseButton = Ringed(panel.Transform, "CloseButton", "Images/home", new Vector2(0.5f, 0f), new Vector2(0f, 150f), 150f);
+        panel.GameObject.SetActive(false);
     }
 
     /// <summary>A full-screen curtain with two lines of text (child 0 the title, child 1 the second line).</summary>
     static RectTransform Curtain(string name, Transform root)
     {
         var curtain = Stretch(name, root);
-        var image = curtain.gameObject.AddComponent<Image>();
-        image.color = Color.black;
-        var title = MakeText("Title", curtain.transform, new Vector2(1000f, 200f), 110, Color.white);
-        title.transform.localPosition = new Vector3(0f, 110f, 0f);
-        var line = MakeText("Line", curtain.transform, new Vector2(1000f, 160f), 90, Color.white);
-        line.transform.localPosition = new Vector3(0f, -110f, 0f);
-        curtain.gameObject.SetActive(false);
+        var image = curtain.GameObject.AddComponent<Image>();
+        image.Color = Color.Black;
+        var title = MakeText("Title", curtain.Transform, new Vector2(1000f, 200f), 110, Color.White);
+        title.Transform.LocalPosition = new Vector3(0f, 110f, 0f);
+        var line = MakeText("Line", curtain.Transform, new Vector2(1000f, 160f), 90, Color.White);
+        line.Transform.LocalPosition = new Vector3(0f, -110f, 0f);
+        curtain.GameObject.SetActive(false);
         return curtain;
     }
 }

@@ -10,19 +10,19 @@ namespace Fourfold.Game;
 /// <summary>The home scene's title animation.</summary>
 public class HomeTweenAnimations : Component
 {
-    public static HomeTweenAnimations? instance;
+    public static HomeTweenAnimations? Instance;
 
     /// <summary>How far below their places the title's marks start.</summary>
     public const float Rise = 1.7f;
 
     protected override void Awake()
     {
-        if (instance is null || instance.gameObject.destroyed || instance.world != world) instance = this;
+        if (Instance is null || Instance.GameObject.Destroyed || Instance.World != World) Instance = this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Instance == this) Instance = null;
     }
 
     /// <summary>
@@ -30,39 +30,39 @@ public class HomeTweenAnimations : Component
     /// settings buttons appear and the home screen takes touches; after 5 s the title starts to
     /// drift and the back key gets the home screen, unless the player has already gone on.
     /// </summary>
-    public Sequence titileAnimaiton()
+    public Sequence TitleAnimation()
     {
-        var home = HomeManager.instance!;
+        var home = HomeManager.Instance!;
         var marks = Tweens.Sequence();
         var word = Tweens.Sequence();
         var main = Tweens.Sequence();
-        var inner = home.mainTitle is { childCount: > 0 } t ? t.GetChild(0) : null;
+        var inner = home.MainTitle is { ChildCount: > 0 } t ? t.GetChild(0) : null;
         if (inner is not null)
         {
             Part(marks, inner, 1, 0.5f);
             Part(marks, inner, 0, 0.6f);
-            if (inner.childCount > 2)
+            if (inner.ChildCount > 2)
             {
                 var w = inner.GetChild(2);
-                word.InsertCallback(1f, () => w.gameObject.SetActive(true));
+                word.InsertCallback(1f, () => w.GameObject.SetActive(true));
                 word.Insert(1f, w.ScaleTo(Vector3.One, 2f));
             }
         }
-        if (Group(home.moreButton) is { } more) main.Insert(2.5f, more.FadeTo(1f, 0.5f));
-        if (Group(home.levelSelectionButton) is { } play) main.Insert(2.5f, play.FadeTo(1f, 0.5f));
-        if (Group(home.achievementButton) is { } board) main.Insert(2.5f, board.FadeTo(1f, 0.5f));
-        if (home.headPhoneText is { } hint)
+        if (Group(home.MoreButton) is { } more) main.Insert(2.5f, more.FadeTo(1f, 0.5f));
+        if (Group(home.LevelSelectionButton) is { } play) main.Insert(2.5f, play.FadeTo(1f, 0.5f));
+        if (Group(home.AchievementButton) is { } board) main.Insert(2.5f, board.FadeTo(1f, 0.5f));
+        if (home.HeadPhoneText is { } hint)
         {
-            hint.color = hint.color.WithAlpha(0f);
+            hint.Color = hint.Color.WithAlpha(0f);
             main.Insert(2.5f, hint.FadeTo(HomeScene.HintAlpha, 0.5f));
         }
-        main.InsertCallback(2.6f, () => HomeManager.SetTouchable(home.homeScreenPanel, true));
+        main.InsertCallback(2.6f, () => HomeManager.SetTouchable(home.HomeScreenPanel, true));
         main.InsertCallback(5f, () =>
         {
-            home.resetGlitchTimer();
-            inner?.gameObject.GetComponent<RandomMovement>()?.startRandomMoment();
+            home.ResetGlitchTimer();
+            inner?.GameObject.GetComponent<RandomMovement>()?.StartRandomMoment();
             // Only while nothing else has come in front: the player may already be on another screen.
-            if (AndroidPageNavigation.CurrentScreen == -1 && !home.screenChanging) AndroidPageNavigation.SetScreen(0);
+            if (BackNavigation.CurrentScreen == -1 && !home.ScreenChanging) BackNavigation.SetScreen(0);
         });
         return main;
     }
@@ -72,33 +72,33 @@ public class HomeTweenAnimations : Component
     /// the level selection, so the home screen behind it has its word and hint when the player
     /// goes back to it.
     /// </summary>
-    public static void titleAtRest(HomeManager home)
+    public static void TitleAtRest(HomeManager home)
     {
-        if (home.mainTitle is { childCount: > 0 } t && t.GetChild(0) is { childCount: > 2 } inner)
+        if (home.MainTitle is { ChildCount: > 0 } t && t.GetChild(0) is { ChildCount: > 2 } inner)
         {
             for (int i = 0; i < 2; i++)
-                if (inner.GetChild(i).gameObject.GetComponent<SpriteRenderer>() is { } mark) mark.color = Color.white;
+                if (inner.GetChild(i).GameObject.GetComponent<SpriteRenderer>() is { } mark) mark.Color = Color.White;
             var w = inner.GetChild(2);
-            w.gameObject.SetActive(true);
-            w.localScale = Vector3.One;
+            w.GameObject.SetActive(true);
+            w.LocalScale = Vector3.One;
         }
-        if (home.headPhoneText is { } hint) hint.color = hint.color.WithAlpha(HomeScene.HintAlpha);
+        if (home.HeadPhoneText is { } hint) hint.Color = hint.Color.WithAlpha(HomeScene.HintAlpha);
     }
 
     /// <summary>A mark: its colour to white over 1 while it rises from below its place over 2.</summary>
     static void Part(Sequence seq, Transform inner, int child, float at)
     {
-        if (inner.childCount <= child) return;
+        if (inner.ChildCount <= child) return;
         var part = inner.GetChild(child);
-        var rest = part.localPosition;
-        part.localPosition = rest - new Vector3(0f, Rise, 0f);
-        if (part.gameObject.GetComponent<SpriteRenderer>() is { } sprite)
+        var rest = part.LocalPosition;
+        part.LocalPosition = rest - new Vector3(0f, Rise, 0f);
+        if (part.GameObject.GetComponent<SpriteRenderer>() is { } sprite)
         {
-            sprite.color = Color.white.WithAlpha(0f);
-            seq.Insert(at, sprite.ColorTo(Color.white, 1f));
+            sprite.Color = Color.White.WithAlpha(0f);
+            seq.Insert(at, sprite.ColorTo(Color.White, 1f));
         }
         seq.Insert(at, part.LocalMoveYTo(rest.Y, 2f));
     }
 
-    static CanvasGroup? Group(RectTransform? rect) => rect?.gameObject.GetComponent<CanvasGroup>();
+    static CanvasGroup? Group(RectTransform? rect) => rect?.GameObject.GetComponent<CanvasGroup>();
 }

@@ -43,37 +43,37 @@ public static class HomeWorld
 
     public static void Build(GameWorld world, HomeManager home)
     {
-        var cameraObject = new GameObject("Main Camera", world) { tag = "MainCamera" };
+        var cameraObject = new GameObject("Main Camera", world) { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographic = true;
-        camera.orthographicSize = 5f;
-        camera.backgroundColor = HomeScene.Backdrop;
-        cameraObject.transform.rotation = Rotation.Euler(CameraPitch, 0f, 0f);
-        cameraObject.transform.position = -cameraObject.transform.forward * CameraDistance;
-        home.glitch = cameraObject.AddComponent<GlitchEffect>();
-        cameraObject.AddComponent<CameraSettings>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5f;
+        camera.BackgroundColor = HomeScene.Backdrop;
+        cameraObject.Transform.Rotation = Rotation.Euler(CameraPitch, 0f, 0f);
+        cameraObject.Transform.Position = -cameraObject.Transform.Forward * CameraDistance;
+        home.Glitch = cameraObject.AddComponent<GlitchEffect>();
+        cameraObject.AddComponent<HomeCameraFitting>();
 
         var light = new GameObject("Light", world).AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.transform.rotation = Rotation.Euler(40f, -25f, 0f);
+        light.Type = LightType.Directional;
+        light.Transform.Rotation = Rotation.Euler(40f, -25f, 0f);
 
-        home.mainTitle = BuildTitle(world).transform;
+        home.MainTitle = BuildTitle(world).Transform;
 
         var floor = new GameObject("Floor", world);
-        floor.transform.position = new Vector3(0f, -FloorDepth, 0f);
-        floor.transform.rotation = Rotation.Euler(FloorTilt, 0f, 0f);
-        home.particle = Field("Particle", floor.transform, rate: 26f, size: new MinMax(0.05f, 0.13f), lifetime: new MinMax(6f, 10f), speed: 0.35f, alpha: 0.75f).transform;
-        home.particle.localPosition = new Vector3(4.5f, 0f, -3f);
-        home.particle.localScale = new Vector3(17f, 1f, 15f);
-        home.particleOne = Field("ParticleOne", floor.transform, rate: 5f, size: new MinMax(0.25f, 0.5f), lifetime: new MinMax(8f, 12f), speed: 0.2f, alpha: 0.22f).transform;
-        home.particleOne.localScale = new Vector3(20f, 1f, 16f);
-        home.particleOne.gameObject.AddComponent<SimpleRotator>().speed = 2f;
+        floor.Transform.Position = new Vector3(0f, -FloorDepth, 0f);
+        floor.Transform.Rotation = Rotation.Euler(FloorTilt, 0f, 0f);
+        home.Particle = Field("Particle", floor.Transform, rate: 26f, size: new MinMax(0.05f, 0.13f), lifetime: new MinMax(6f, 10f), speed: 0.35f, alpha: 0.75f).Transform;
+        home.Particle.LocalPosition = new Vector3(4.5f, 0f, -3f);
+        home.Particle.LocalScale = new Vector3(17f, 1f, 15f);
+        home.ParticleOne = Field("ParticleOne", floor.Transform, rate: 5f, size: new MinMax(0.25f, 0.5f), lifetime: new MinMax(8f, 12f), speed: 0.2f, alpha: 0.22f).Transform;
+        home.ParticleOne.LocalScale = new Vector3(20f, 1f, 16f);
+        home.ParticleOne.GameObject.AddComponent<SimpleRotator>().Speed = 2f;
 
         var lines = new GameObject("HomeLines", world);
-        lines.transform.SetParent(floor.transform, worldPositionStays: false);
-        var generator = lines.AddComponent<HomeLineGentrator>();
-        generator.lineHolder = lines.transform;
-        home.lineGenerator = generator;
+        lines.Transform.SetParent(floor.Transform, worldPositionStays: false);
+        var generator = lines.AddComponent<HomeLineGenerator>();
+        generator.LineHolder = lines.Transform;
+        home.LineGenerator = generator;
     }
 
     /// <summary>
@@ -84,23 +84,23 @@ public static class HomeWorld
     {
         var title = new GameObject("MainTitle", world);
         var inner = new GameObject("Inner", world);
-        inner.transform.SetParent(title.transform, false);
+        inner.Transform.SetParent(title.Transform, false);
         var drift = inner.AddComponent<RandomMovement>();
-        drift.movingRangeX = 0.12f;
-        drift.movingRangeY = 0.1f;
-        drift.movingRangeZ = 0f;
-        drift.moveZ = false;
-        drift.minTime = 2.5f;
-        drift.maxTime = 4f;
-        drift.minInterval = 0f;
-        drift.maxInterval = 0.4f;
+        drift.MovingRangeX = 0.12f;
+        drift.MovingRangeY = 0.1f;
+        drift.MovingRangeZ = 0f;
+        drift.MoveZ = false;
+        drift.MinTime = 2.5f;
+        drift.MaxTime = 4f;
+        drift.MinInterval = 0f;
+        drift.MaxInterval = 0.4f;
 
         float half = WordWidth * 0.5f + 0.75f;
-        Mark("PartA", "Images/titlecross", inner.transform, new Vector3(-half, 0f, 0f));
-        Mark("PartB", "Images/titleplus", inner.transform, new Vector3(half, 0f, 0f));
+        Mark("PartA", "Images/titlecross", inner.Transform, new Vector3(-half, 0f, 0f));
+        Mark("PartB", "Images/titleplus", inner.Transform, new Vector3(half, 0f, 0f));
 
         var word = new GameObject("Word", world);
-        word.transform.SetParent(inner.transform, false);
+        word.Transform.SetParent(inner.Transform, false);
         var letterMaterial = new Material("TitleLetter", TitleColour);
         float x0 = -WordWidth * 0.5f + Voxel * 0.5f;
         for (int i = 0; i < Word.Length; i++)
@@ -111,54 +111,54 @@ public static class HomeWorld
                 {
                     if (rows[row][column] != '#') continue;
                     var voxel = new GameObject("Voxel", world);
-                    voxel.transform.SetParent(word.transform, false);
-                    voxel.transform.localPosition = new Vector3(x0 + (i * 6 + column) * Voxel, (3 - row) * Voxel, 0f);
-                    voxel.transform.localScale = new Vector3(Voxel * 0.98f, Voxel * 0.98f, Voxel * 1.6f);
+                    voxel.Transform.SetParent(word.Transform, false);
+                    voxel.Transform.LocalPosition = new Vector3(x0 + (i * 6 + column) * Voxel, (3 - row) * Voxel, 0f);
+                    voxel.Transform.LocalScale = new Vector3(Voxel * 0.98f, Voxel * 0.98f, Voxel * 1.6f);
                     var r = voxel.AddComponent<MeshRenderer>();
-                    r.mesh = MeshKind.Cube;
-                    r.material = letterMaterial.Clone();
+                    r.Mesh = MeshKind.Cube;
+                    r.Material = letterMaterial.Clone();
                 }
         }
         // Leant back a little, so the letters' tops catch the light and read as blocks.
-        word.transform.localRotation = Rotation.Euler(-22f, 0f, 0f);
-        word.transform.localScale = Vector3.Zero;
+        word.Transform.LocalRotation = Rotation.Euler(-22f, 0f, 0f);
+        word.Transform.LocalScale = Vector3.Zero;
         word.SetActive(false);
         return title;
     }
 
     static void Mark(string name, string sprite, Transform parent, Vector3 position)
     {
-        var mark = new GameObject(name, parent.gameObject.world);
-        mark.transform.SetParent(parent, false);
-        mark.transform.localPosition = position;
+        var mark = new GameObject(name, parent.GameObject.World);
+        mark.Transform.SetParent(parent, false);
+        mark.Transform.LocalPosition = position;
         var s = mark.AddComponent<SpriteRenderer>();
-        s.sprite = sprite;
-        s.size = new Vector2(1.3f, 1.3f);
-        s.color = Color.white.WithAlpha(0f);
+        s.Sprite = sprite;
+        s.Size = new Vector2(1.3f, 1.3f);
+        s.Color = Color.White.WithAlpha(0f);
     }
 
     /// <summary>A field of soft motes rising from the floor (the emitter is turned so its forward is up).</summary>
     static GameObject Field(string name, Transform floor, float rate, MinMax size, MinMax lifetime, float speed, float alpha)
     {
-        var field = new GameObject(name, floor.gameObject.world);
-        field.transform.SetParent(floor, false);
-        var emitter = new GameObject(name + "Emitter", floor.gameObject.world);
-        emitter.transform.SetParent(field.transform, false);
-        emitter.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);
+        var field = new GameObject(name, floor.GameObject.World);
+        field.Transform.SetParent(floor, false);
+        var emitter = new GameObject(name + "Emitter", floor.GameObject.World);
+        emitter.Transform.SetParent(field.Transform, false);
+        emitter.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f);
         var ps = emitter.AddComponent<ParticleSystem>();
-        ps.main.startColor = new Color(0.75f, 0.82f, 1f, alpha);
-        ps.main.startSize = size;
-        ps.main.startLifetime = lifetime;
-        ps.main.startSpeed = speed;
-        ps.main.maxParticles = 400;
-        ps.main.prewarm = true;
-        ps.emission.rateOverTime = rate;
-        ps.shape.shapeType = ParticleShapeType.Box;
-        ps.shape.scale = new Vector3(1f, 1f, 0.02f);
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.start = Color.white;
-        ps.colorOverLifetime.end = Color.white.WithAlpha(0f);
-        ps.particleRenderer.material = new Material(name, Color.white) { renderQueue = 3100, shader = "Particles/Additive" };
+        ps.Main.StartColor = new Color(0.75f, 0.82f, 1f, alpha);
+        ps.Main.StartSize = size;
+        ps.Main.StartLifetime = lifetime;
+        ps.Main.StartSpeed = speed;
+        ps.Main.MaxParticles = 400;
+        ps.Main.Prewarm = true;
+        ps.Emission.RateOverTime = rate;
+        ps.Shape.ShapeType = ParticleShapeType.Box;
+        ps.Shape.Scale = new Vector3(1f, 1f, 0.02f);
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Start = Color.White;
+        ps.ColorOverLifetime.End = Color.White.WithAlpha(0f);
+        ps.ParticleRenderer.Material = new Material(name, Color.White) { RenderQueue = 3100, Shader = "Particles/Additive" };
         return field;
     }
 }

@@ -14,67 +14,67 @@ namespace Fourfold.Game;
 /// </summary>
 public class InfoPageController : Component
 {
-    public RectTransform? closeBut;
+    public RectTransform? CloseBut;
 
-    HomeManager? Home => GetComponent<HomeManager>() ?? HomeManager.instance;
+    HomeManager? Home => GetComponent<HomeManager>() ?? HomeManager.Instance;
 
     /// <summary>The address given to the system, the last one handed over (for tests and logs).</summary>
-    public string? lastOpened { get; private set; }
+    public string? LastOpened { get; private set; }
 
-    public void infoButtonClicked()
+    public void InfoButtonClicked()
     {
-        if (Home is not { infoPanel: { } panel } home) return;
-        AndroidPageNavigation.SetScreen(-1);
-        world.analytics.Design("Info Page Open");
-        home.screenChanging = true;
-        if (home.infoButton is not null) DataManager.buttonClickAnimation(home.infoButton);
+        if (Home is not { InfoPanel: { } panel } home) return;
+        BackNavigation.SetScreen(-1);
+        World.Analytics.Design("Info Page Open");
+        home.ScreenChanging = true;
+        if (home.InfoButton is not null) DataManager.ButtonClickAnimation(home.InfoButton);
         var group = HomeManager.Group(panel)!;
-        group.alpha = 0f;
-        group.blocksRaycasts = false;
-        panel.gameObject.SetActive(true);
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        panel.GameObject.SetActive(true);
         group.FadeTo(1f, 0.5f).OnComplete(() =>
         {
-            AndroidPageNavigation.SetScreen(3);
-            group.blocksRaycasts = true;
+            BackNavigation.SetScreen(3);
+            group.BlocksRaycasts = true;
         });
     }
 
-    public void closeButton()
+    public void CloseButton()
     {
-        if (Home is not { infoPanel: { } panel } home) return;
-        AndroidPageNavigation.SetScreen(-1);
-        home.screenChanging = true;
-        if (closeBut is not null) DataManager.buttonClickAnimation(closeBut.gameObject);
-        bool titleFollows = DataManager.transitionToHomeType == 4;
+        if (Home is not { InfoPanel: { } panel } home) return;
+        BackNavigation.SetScreen(-1);
+        home.ScreenChanging = true;
+        if (CloseBut is not null) DataManager.ButtonClickAnimation(CloseBut.GameObject);
+        bool titleFollows = DataManager.TransitionToHomeType == 4;
         if (titleFollows)
         {
-            DataManager.transitionToHomeType = 0;
-            home.animationStart = false;
+            DataManager.TransitionToHomeType = 0;
+            home.AnimationStart = false;
         }
         var group = HomeManager.Group(panel)!;
-        group.blocksRaycasts = false;
+        group.BlocksRaycasts = false;
         group.FadeTo(0f, 0.5f).OnComplete(() =>
         {
             // After the game's end the title animation runs now, and it gives the back key its screen.
-            if (!titleFollows) AndroidPageNavigation.SetScreen(home.morePanel is { } more && more.gameObject.activeSelf ? 2 : 0);
-            panel.gameObject.SetActive(false);
+            if (!titleFollows) BackNavigation.SetScreen(home.MorePanel is { } more && more.GameObject.ActiveSelf ? 2 : 0);
+            panel.GameObject.SetActive(false);
         });
     }
 
     /// <summary>A link button: opens its address, if it is one of the game's own, through the system.</summary>
-    public void linkClicked(RectTransform button, string address)
+    public void LinkClicked(RectTransform button, string address)
     {
-        DataManager.buttonClickAnimation(button);
-        openUrl(address);
+        DataManager.ButtonClickAnimation(button);
+        OpenUrl(address);
     }
 
     /// <summary>Opens one of the game's own addresses, escaped; any other address is refused.</summary>
-    public bool openUrl(string url)
+    public bool OpenUrl(string url)
     {
         if (!Credits.Addresses.Contains(url)) return false;
         var escaped = EscapeUri(url);
-        lastOpened = escaped;
-        return world.urlOpener?.Open(escaped) ?? false;
+        LastOpened = escaped;
+        return World.UrlOpener?.Open(escaped) ?? false;
     }
 
     /// <summary>
@@ -83,12 +83,12 @@ public class InfoPageController : Component
     /// </summary>
     public static string EscapeUri(string text)
     {
-        const string allowed = "-._~:/?#[]@!$&'()*+,;=%";
+        const string Allowed = "-._~:/?#[]@!$&'()*+,;=%";
         var result = new StringBuilder(text.Length);
         Span<byte> bytes = stackalloc byte[4];
         foreach (var rune in text.EnumerateRunes())
         {
-            if (rune.IsAscii && (char.IsAsciiLetterOrDigit((char)rune.Value) || allowed.Contains((char)rune.Value))) { result.Append((char)rune.Value); continue; }
+            if (rune.IsAscii && (char.IsAsciiLetterOrDigit((char)rune.Value) || Allowed.Contains((char)rune.Value))) { result.Append((char)rune.Value); continue; }
             int n = rune.EncodeToUtf8(bytes);
             for (int i = 0; i < n; i++) result.Append('%').Append(bytes[i].ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
         }
@@ -105,96 +105,96 @@ public static class InfoPage
     public static void Build(HomeManager home, Transform root)
     {
         var panel = RectTransform.Create("InfoPanel", root);
-        panel.anchorMin = Vector2.Zero;
-        panel.anchorMax = Vector2.One;
-        panel.sizeDelta = Vector2.Zero;
-        var image = panel.gameObject.AddComponent<Image>();
-        image.color = Back;
-        var group = panel.gameObject.AddComponent<CanvasGroup>();
-        group.alpha = 0f;
-        group.blocksRaycasts = false;
-        home.infoPanel = panel;
-        var info = home.gameObject.GetComponent<InfoPageController>()!;
+        panel.AnchorMin = Vector2.Zero;
+        panel.AnchorMax = Vector2.One;
+        panel.SizeDelta = Vector2.Zero;
+        var image = panel.GameObject.AddComponent<Image>();
+        image.Color = Back;
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        home.InfoPanel = panel;
+        var info = home.GameObject.GetComponent<InfoPageController>()!;
 
         // The column scrolls inside the space between the top and the close button.
-        var view = RectTransform.Create("View", panel.transform);
-        view.anchorMin = new Vector2(0f, 0f);
-        view.anchorMax = new Vector2(1f, 1f);
-        view.offsetMin = new Vector2(60f, 260f);
-        view.offsetMax = new Vector2(-60f, -60f);
-        view.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
-        view.gameObject.AddComponent<RectMask2D>();
-        var content = RectTransform.Create("Content", view.transform, new Vector2(0f, 100f));
-        content.anchorMin = new Vector2(0f, 1f);
-        content.anchorMax = new Vector2(1f, 1f);
-        content.pivot = new Vector2(0.5f, 1f);
-        content.sizeDelta = new Vector2(0f, 100f);
-        content.anchoredPosition = Vector2.Zero;
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.horizontal = false;
-        var column = view.gameObject.AddComponent<InfoColumn>();
-        column.content = content;
+        var view = RectTransform.Create("View", panel.Transform);
+        view.AnchorMin = new Vector2(0f, 0f);
+        view.AnchorMax = new Vector2(1f, 1f);
+        view.OffsetMin = new Vector2(60f, 260f);
+        view.OffsetMax = new Vector2(-60f, -60f);
+        view.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
+        view.GameObject.AddComponent<RectMask2D>();
+        var content = RectTransform.Create("Content", view.Transform, new Vector2(0f, 100f));
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(0f, 100f);
+        content.AnchoredPosition = Vector2.Zero;
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        var column = view.GameObject.AddComponent<InfoColumn>();
+        column.Content = content;
 
         foreach (var line in Credits.Lines)
         {
-            var text = Label(content.transform, line.text, line.heading ? 58 : 36, line.heading);
+            var text = Label(content.Transform, line.Text, line.Heading ? 58 : 36, line.Heading);
             RectTransform? link = null;
-            if (line.address is { } address)
+            if (line.Address is { } address)
             {
-                link = RectTransform.Create("Link", content.transform, new Vector2(70f, 70f));
-                link.anchorMin = link.anchorMax = new Vector2(1f, 1f);
-                var ring = link.gameObject.AddComponent<Image>();
-                ring.sprite = "Images/ring";
-                var button = link.gameObject.AddComponent<Button>();
-                button.targetGraphic = ring;
-                var arrow = RectTransform.Create("Arrow", link.transform, new Vector2(40f, 40f)).gameObject.AddComponent<Image>();
-                arrow.sprite = "Images/external";
-                arrow.raycastTarget = false;
+                link = RectTransform.Create("Link", content.Transform, new Vector2(70f, 70f));
+                link.AnchorMin = link.AnchorMax = new Vector2(1f, 1f);
+                var ring = link.GameObject.AddComponent<Image>();
+                ring.Sprite = "Images/ring";
+                var button = link.GameObject.AddComponent<Button>();
+                button.TargetGraphic = ring;
+                var arrow = RectTransform.Create("Arrow", link.Transform, new Vector2(40f, 40f)).GameObject.AddComponent<Image>();
+                arrow.Sprite = "Images/external";
+                arrow.RaycastTarget = false;
                 var own = link;
-                button.onClick.AddListener(() => info.linkClicked(own, address));
+                button.OnClick.AddListener(() => info.LinkClicked(own, address));
             }
-            column.rows.Add((text, link, line.heading ? 24f : 6f));
+            column.Rows.Add((text, link, line.Heading ? 24f : 6f));
         }
-        KeyList.Build(content.transform, column);
+        KeyList.Build(content.Transform, column);
         foreach (var licence in Credits.Licences)
         {
-            var text = Label(content.transform, licence.Replace("\r", ""), 26, false);
-            text.alignment = Engine.Rendering.TextAnchor.UpperLeft;
-            text.color = Ink.WithAlpha(0.75f);
-            column.rows.Add((text, null, 30f));
+            var text = Label(content.Transform, licence.Replace("\r", ""), 26, false);
+            text.Alignment = Engine.Rendering.TextAnchor.UpperLeft;
+            text.Color = Ink.WithAlpha(0.75f);
+            column.Rows.Add((text, null, 30f));
         }
 
-        var close = RectTransform.Create("CloseButton", panel.transform, new Vector2(150f, 150f));
-        close.anchorMin = close.anchorMax = new Vector2(0.5f, 0f);
-        close.anchoredPosition = new Vector2(0f, 140f);
-        var closeRing = close.gameObject.AddComponent<Image>();
-        closeRing.sprite = "Images/ring";
-        close.gameObject.AddComponent<CanvasGroup>();
-        close.gameObject.AddComponent<Button>().targetGraphic = closeRing;
-        var cross = RectTransform.Create("Cross", close.transform, new Vector2(80f, 80f)).gameObject.AddComponent<Image>();
-        cross.sprite = "Images/cross";
-        cross.raycastTarget = false;
-        close.gameObject.GetComponent<Button>()!.onClick.AddListener(info.closeButton);
-        info.closeBut = close;
-        var version = TitleScreen.MakeText("Version", panel.transform, new Vector2(400f, 60f), 30, Ink.WithAlpha(0.6f));
-        version.rectTransform.anchorMin = version.rectTransform.anchorMax = version.rectTransform.pivot = new Vector2(1f, 0f);
-        version.rectTransform.anchoredPosition = new Vector2(-40f, 30f);
-        version.alignment = Engine.Rendering.TextAnchor.LowerRight;
-        version.text = "Fourfold " + GameVersion.text;
-        panel.gameObject.SetActive(false);
+        var close = RectTransform.Create("CloseButton", panel.Transform, new Vector2(150f, 150f));
+        close.AnchorMin = close.AnchorMax = new Vector2(0.5f, 0f);
+        close.AnchoredPosition = new Vector2(0f, 140f);
+        var closeRing = close.GameObject.AddComponent<Image>();
+        closeRing.Sprite = "Images/ring";
+        close.GameObject.AddComponent<CanvasGroup>();
+        close.GameObject.AddComponent<Button>().TargetGraphic = closeRing;
+        var cross = RectTransform.Create("Cross", close.Transform, new Vector2(80f, 80f)).GameObject.AddComponent<Image>();
+        cross.Sprite = "Images/cross";
+        cross.RaycastTarget = false;
+        close.GameObject.GetComponent<Button>()!.OnClick.AddListener(info.CloseButton);
+        info.CloseBut = close;
+        var version = TitleScreen.MakeText("Version", panel.Transform, new Vector2(400f, 60f), 30, Ink.WithAlpha(0.6f));
+        version.RectTransform.AnchorMin = version.RectTransform.AnchorMax = version.RectTransform.Pivot = new Vector2(1f, 0f);
+        version.RectTransform.AnchoredPosition = new Vector2(-40f, 30f);
+        version.Alignment = Engine.Rendering.TextAnchor.LowerRight;
+        version.Content = "Fourfold " + GameVersion.Text;
+        panel.GameObject.SetActive(false);
     }
 
     internal static Text Label(Transform parent, string content, int size, bool heading)
     {
         var text = TitleScreen.MakeText("Line", parent, new Vector2(100f, 100f), size, heading ? Ink : Ink.WithAlpha(0.9f));
-        text.rectTransform.anchorMin = new Vector2(0f, 1f);
-        text.rectTransform.anchorMax = new Vector2(1f, 1f);
-        text.rectTransform.pivot = new Vector2(0.5f, 1f);
-        text.fontStyle = heading ? FontStyle.Bold : FontStyle.Normal;
-        text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        text.alignment = heading ? Engine.Rendering.TextAnchor.MiddleCenter : Engine.Rendering.TextAnchor.MiddleLeft;
-        text.text = content;
+        text.RectTransform.AnchorMin = new Vector2(0f, 1f);
+        text.RectTransform.AnchorMax = new Vector2(1f, 1f);
+        text.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        text.FontStyle = heading ? FontStyle.Bold : FontStyle.Normal;
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        text.Alignment = heading ? Engine.Rendering.TextAnchor.MiddleCenter : Engine.Rendering.TextAnchor.MiddleLeft;
+        text.Content = content;
         return text;
     }
 }
@@ -206,8 +206,8 @@ public static class InfoPage
 /// </summary>
 public class InfoColumn : Component
 {
-    public RectTransform? content;
-    public readonly List<(Text text, RectTransform? link, float gap)> rows = new();
+    public RectTransform? Content;
+    public readonly List<(Text text, RectTransform? link, float gap)> Rows = new();
     float laidWidth = -1f;
 
     public const float LinkRoom = 130f, Margin = 30f;
@@ -217,24 +217,24 @@ public class InfoColumn : Component
 
     protected override void Update()
     {
-        if (content is null) return;
-        float width = content.rect.width;
+        if (Content is null) return;
+        float width = Content.Rect.Width;
         if (MathF.Abs(width - laidWidth) < 0.5f) return;
         laidWidth = width;
         float y = -Margin;
-        foreach (var (text, link, gap) in rows)
+        foreach (var (text, link, gap) in Rows)
         {
             float right = link is null ? Margin : LinkRoom;
             float textWidth = MathF.Max(100f, width - Margin - right);
-            float height = Height(text.text, text.fontSize, textWidth) + 8f;
-            text.rectTransform.offsetMin = new Vector2(Margin, 0f);
-            text.rectTransform.offsetMax = new Vector2(-right, 0f);
-            text.rectTransform.sizeDelta = new Vector2(text.rectTransform.sizeDelta.X, height);
-            text.rectTransform.anchoredPosition = new Vector2(text.rectTransform.anchoredPosition.X, y);
-            if (link is not null) link.anchoredPosition = new Vector2(-LinkRoom * 0.5f, y - height * 0.5f);
+            float height = Height(text.Content, text.FontSize, textWidth) + 8f;
+            text.RectTransform.OffsetMin = new Vector2(Margin, 0f);
+            text.RectTransform.OffsetMax = new Vector2(-right, 0f);
+            text.RectTransform.SizeDelta = new Vector2(text.RectTransform.SizeDelta.X, height);
+            text.RectTransform.AnchoredPosition = new Vector2(text.RectTransform.AnchoredPosition.X, y);
+            if (link is not null) link.AnchoredPosition = new Vector2(-LinkRoom * 0.5f, y - height * 0.5f);
             y -= height + gap;
         }
-        content.sizeDelta = new Vector2(content.sizeDelta.X, -y + Margin);
+        Content.SizeDelta = new Vector2(Content.SizeDelta.X, -y + Margin);
     }
 
     /// <summary>The height of a text wrapped at <paramref name="width"/>, glyphs taken as 0.56 of the size wide.</summary>
@@ -252,16 +252,16 @@ public class InfoColumn : Component
 /// </summary>
 public class InfoCorner : Component
 {
-    public CanvasGroup? group;
+    public CanvasGroup? Group;
 
     protected override void Update()
     {
-        if (group is null || HomeManager.instance is not { } home) return;
-        int screen = AndroidPageNavigation.CurrentScreen;
-        bool homeInFront = home.homeScreenPanel is { } panel && panel.gameObject.activeInHierarchy && panel.transform.localPosition.X > -1f;
-        float target = homeInFront && (screen is 0 or 2 or 3 or 4 || (screen == -1 && HomeManager.Group(home.levelSelectionButton)?.alpha > 0.5f)) ? 1f
-            : homeInFront && home.morePanel is { } more && more.gameObject.activeSelf ? 1f : 0f;
-        group.alpha += Math.Clamp(target - group.alpha, -world.time.deltaTime * 4f, world.time.deltaTime * 4f);
-        group.blocksRaycasts = screen is 0 or 2;
+        if (Group is null || HomeManager.Instance is not { } home) return;
+        int screen = BackNavigation.CurrentScreen;
+        bool homeInFront = home.HomeScreenPanel is { } panel && panel.GameObject.ActiveInHierarchy && panel.Transform.LocalPosition.X > -1f;
+        float target = homeInFront && (screen is 0 or 2 or 3 or 4 || (screen == -1 && HomeManager.Group(home.LevelSelectionButton)?.Alpha > 0.5f)) ? 1f
+            : homeInFront && home.MorePanel is { } more && more.GameObject.ActiveSelf ? 1f : 0f;
+        Group.Alpha += Math.Clamp(target - Group.Alpha, -World.Time.DeltaTime * 4f, World.Time.DeltaTime * 4f);
+        Group.BlocksRaycasts = screen is 0 or 2;
     }
 }

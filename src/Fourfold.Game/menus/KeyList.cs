@@ -18,19 +18,19 @@ public sealed class KeyList : Component
     IReadOnlyDictionary<string, string>? shownIn;
 
     /// <summary>The texts of the list, heading first.</summary>
-    public IReadOnlyList<Text> texts => lines.Select(l => l.text).ToList();
+    public IReadOnlyList<Text> Texts => lines.Select(l => l.text).ToList();
 
     /// <summary>Adds the list's rows to the information page's column, after what it holds so far.</summary>
     public static KeyList Build(Transform content, InfoColumn column)
     {
-        var list = content.gameObject.AddComponent<KeyList>();
+        var list = content.GameObject.AddComponent<KeyList>();
         list.column = column;
         for (int i = 0; i < TextKeys.Length; i++)
         {
             bool heading = i == 0;
             var text = InfoPage.Label(content, "", heading ? 58 : 36, heading);
             list.lines.Add((text, TextKeys[i]));
-            column.rows.Add((text, null, heading ? 24f : 6f));
+            column.Rows.Add((text, null, heading ? 24f : 6f));
         }
         list.Refresh();
         return list;
@@ -38,14 +38,14 @@ public sealed class KeyList : Component
 
     protected override void Update()
     {
-        if (!ReferenceEquals(shownIn, LanguageManager.currentLanguage)) Refresh();
+        if (!ReferenceEquals(shownIn, LanguageManager.CurrentLanguage)) Refresh();
     }
 
     void Refresh()
     {
-        shownIn = LanguageManager.currentLanguage;
+        shownIn = LanguageManager.CurrentLanguage;
         foreach (var (text, key) in lines)
-            text.text = LanguageManager.TryGetText(key, out var t) ? t : "";
+            text.Content = LanguageManager.TryGetText(key, out var t) ? t : "";
         column?.Relayout();
     }
 }

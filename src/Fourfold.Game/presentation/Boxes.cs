@@ -11,46 +11,46 @@ namespace Fourfold.Game;
 /// over their soft shadows. They never stand on or next to a tile of the level. Started with
 /// every animated level (not in power saving) and hidden when the level is left.
 /// </summary>
-public class BoxPariticle : Component
+public class FloatingBoxField : Component
 {
-    public int spanBoxCount = 4;
-    public float squareSize = 1.15f;
-    public List<Vector2> position = new();
-    public Vector2[] adjacentVextors =
+    public int SpanBoxCount = 4;
+    public float SquareSize = 1.15f;
+    public List<Vector2> Position = new();
+    public Vector2[] AdjacentVectors =
     {
         new(0, 0), new(1, 1), new(1, -1), new(-1, -1), new(-1, 1), new(0, 1), new(0, -1), new(-1, 0), new(1, 0),
     };
-    public List<Box> boxObjects = new();
-    public Template boxTemplate = new("Box", BuildBox);
-    public Template shadowTemplate = new("BoxShadow", BuildShadow);
-    public GameObject? boxHolder;
+    public List<FloatingBox> BoxObjects = new();
+    public Template BoxTemplate = new("Box", BuildBox);
+    public Template ShadowTemplate = new("BoxShadow", BuildShadow);
+    public GameObject? BoxHolder;
 
     /// <summary>How many boxes stand off each side of the board.</summary>
     public const int BoxesPerSide = 2;
 
     /// <summary>Chooses eight cells off the board and starts a box in each.</summary>
-    public void gentreate()
+    public void Generate()
     {
-        position.Clear();
+        Position.Clear();
         foreach (var direction in new[] { Direction.Up, Direction.Down, Direction.Right, Direction.Left })
         {
             int found = 0;
             // Cells far enough out always pass, so the draw ends; the bound only guards a broken board.
             for (int tries = 0; found < BoxesPerSide && tries < 10_000; tries++)
             {
-                var cell = getPosition(direction);
-                if (!boxCheck(cell)) continue;
-                position.Add(cell);
+                var cell = GetPosition(direction);
+                if (!BoxCheck(cell)) continue;
+                Position.Add(cell);
                 found++;
             }
         }
-        createBox();
+        CreateBox();
     }
 
-    public Vector2 getPosition(Direction direction)
+    public Vector2 GetPosition(Direction direction)
     {
-        var random = world.random;
-        int a = random.Next(0, spanBoxCount + 1);
+        var random = World.Random;
+        int a = random.Next(0, SpanBoxCount + 1);
         int b = random.Next(-2, 11);
         return direction switch
         {
@@ -63,14 +63,14 @@ public class BoxPariticle : Component
     }
 
     /// <summary>A cell may take a box when no tile of the level is on it or next to it, and no box is within two cells.</summary>
-    public bool boxCheck(Vector2 cell)
+    public bool BoxCheck(Vector2 cell)
     {
-        foreach (var offset in adjacentVextors)
+        foreach (var offset in AdjacentVectors)
         {
-            var tile = TileUtility.getTileForGridPosition(cell + offset);
-            if (tile is not null && tile.tileElementType != ElementType.Empty) return false;
+            var tile = TileUtility.GetTileForGridPosition(cell + offset);
+            if (tile is not null && tile.TileElementType != ElementType.Empty) return false;
         }
-        foreach (var taken in position)
+        foreach (var taken in Position)
             if (MathF.Abs(taken.X - cell.X) < 2f && MathF.Abs(taken.Y - cell.Y) < 2f) return false;
         return true;
     }
@@ -80,47 +80,47 @@ public class BoxPariticle : Component
     /// running down the screen as the tiles' rows do), nudged a little off its middle.
     /// </summary>
     public Vector3 CellPlace(Vector2 cell, float rowNudge, float columnNudge) =>
-        new((columnNudge + cell.Y) * squareSize, 0f, -(rowNudge + cell.X) * squareSize);
+        new((columnNudge + cell.Y) * SquareSize, 0f, -(rowNudge + cell.X) * SquareSize);
 
-    void createBox()
+    void CreateBox()
     {
-        var holder = boxHolder ??= new GameObject("BoxHolder", world);
+        var holder = BoxHolder ??= new GameObject("BoxHolder", World);
         holder.SetActive(true);
-        if (boxObjects.Count == 0)
-            for (int i = 0; i < position.Count; i++)
+        if (BoxObjects.Count == 0)
+            for (int i = 0; i < Position.Count; i++)
             {
-                var box = boxTemplate.Instantiate(holder.transform);
-                var shadow = shadowTemplate.Instantiate(holder.transform);
-                box.transform.localPosition = Vector3.Zero;
-                shadow.transform.localPosition = Vector3.Zero;
-                box.transform.localRotation = Rotation.Euler(90f, -90f, 0f);
-                shadow.transform.localRotation = Quaternion.Identity;
-                var b = box.GetComponent<Box>()!;
-                b.shadow = shadow;
-                boxObjects.Add(b);
+                var box = BoxTemplate.Instantiate(holder.Transform);
+                var shadow = ShadowTemplate.Instantiate(holder.Transform);
+                box.Transform.LocalPosition = Vector3.Zero;
+                shadow.Transform.LocalPosition = Vector3.Zero;
+                box.Transform.LocalRotation = Rotation.Euler(90f, -90f, 0f);
+                shadow.Transform.LocalRotation = Quaternion.Identity;
+                var b = box.GetComponent<FloatingBox>()!;
+                b.Shadow = shadow;
+                BoxObjects.Add(b);
             }
-        var random = world.random;
+        var random = World.Random;
         float Between(float min, float max) => min + (float)random.NextDouble() * (max - min);
-        var gradient = GameManagerScript.instance?.gradientPlane;
-        for (int i = 0; i < position.Count && i < boxObjects.Count; i++)
+        var gradient = GameController.Instance?.GradientPlane;
+        for (int i = 0; i < Position.Count && i < BoxObjects.Count; i++)
         {
-            var cell = position[i];
-            var box = boxObjects[i];
-            box.gameObject.SetActive(true);
+            var cell = Position[i];
+            var box = BoxObjects[i];
+            box.GameObject.SetActive(true);
             float ox = (random.Next(0, 2) == 1 ? -1f : 1f) * Between(0f, 0.25f) + 0.084f;
             float oz = (random.Next(0, 2) == 1 ? -1f : 1f) * Between(0f, 0.25f) + 0.094f;
             var place = CellPlace(cell, ox, oz);
-            box.transform.localPosition = place;
-            if (box.shadow is { } shadow)
+            box.Transform.LocalPosition = place;
+            if (box.Shadow is { } shadow)
             {
                 shadow.SetActive(true);
-                shadow.transform.localPosition = place with { Y = ShadowDrop };
+                shadow.Transform.LocalPosition = place with { Y = ShadowDrop };
             }
-            float d = gradient is null ? 10f : Vector3.Distance(gradient.transform.position, box.transform.position);
+            float d = gradient is null ? 10f : Vector3.Distance(gradient.Transform.Position, box.Transform.Position);
             float s = d < 4.5f ? Between(0.25f, 0.3f) : d < 6f ? Between(0.25f, 0.35f) : d < 8f ? Between(0.3f, 0.45f) : Between(0.35f, 0.6f);
-            box.transform.localScale = new Vector3(s, s, 0.4f);
-            if (box.shadow is { } sh) sh.transform.localScale = new Vector3(s / 3f, 0.4f, s / 3f);
-            box.startAnimate();
+            box.Transform.LocalScale = new Vector3(s, s, 0.4f);
+            if (box.Shadow is { } sh) sh.Transform.LocalScale = new Vector3(s / 3f, 0.4f, s / 3f);
+            box.StartAnimate();
         }
     }
 
@@ -128,11 +128,11 @@ public class BoxPariticle : Component
     public const float ShadowDrop = -0.4f;
 
     /// <summary>Stops every box and hides them.</summary>
-    public void clear()
+    public void Clear()
     {
-        if (boxHolder is null || boxHolder.transform.childCount == 0) return;
-        foreach (var box in boxObjects) box.clear();
-        boxHolder.SetActive(false);
+        if (BoxHolder is null || BoxHolder.Transform.ChildCount == 0) return;
+        foreach (var box in BoxObjects) box.Clear();
+        BoxHolder.SetActive(false);
     }
 
     /// <summary>A box: a flat cube seen edge-on from above, a dark face with light edges, in the book's colours.</summary>
@@ -140,10 +140,10 @@ public class BoxPariticle : Component
     {
         var root = new GameObject("Box");
         var r = root.AddComponent<MeshRenderer>();
-        r.mesh = MeshKind.Cube;
-        r.materials.Add(new Material("BoxFace", Color.white) { renderQueue = 3001, shader = "Unlit" });
-        r.materials.Add(new Material("BoxLine", Color.white) { renderQueue = 3002, shader = "Unlit", texture = "Images/frame" });
-        root.AddComponent<Box>();
+        r.Mesh = MeshKind.Cube;
+        r.Materials.Add(new Material("BoxFace", Color.White) { RenderQueue = 3001, Shader = "Unlit" });
+        r.Materials.Add(new Material("BoxLine", Color.White) { RenderQueue = 3002, Shader = "Unlit", Texture = "Images/frame" });
+        root.AddComponent<FloatingBox>();
         return root;
     }
 
@@ -156,89 +156,89 @@ public class BoxPariticle : Component
     {
         var root = new GameObject("BoxShadow");
         var spot = new GameObject("Spot");
-        spot.transform.SetParent(root.transform, worldPositionStays: false);
-        spot.transform.localScale = new Vector3(10f, 1f, 10f);
+        spot.Transform.SetParent(root.Transform, worldPositionStays: false);
+        spot.Transform.LocalScale = new Vector3(10f, 1f, 10f);
         var r = spot.AddComponent<MeshRenderer>();
-        r.mesh = MeshKind.Plane;
-        r.material = new Material("BoxShadow", new Color(0f, 0f, 0f, 0.3f)) { renderQueue = 3000, shader = "Unlit", texture = "Images/shadow" };
+        r.Mesh = MeshKind.Plane;
+        r.Material = new Material("BoxShadow", new Color(0f, 0f, 0f, 0.3f)) { RenderQueue = 3000, Shader = "Unlit", Texture = "Images/shadow" };
         return root;
     }
 }
 
 /// <summary>One floating box: it fades in, then bobs between a low and a high height, its shadow narrowing as it rises.</summary>
-public class Box : Component
+public class FloatingBox : Component
 {
-    public GameObject? shadow;
-    public bool goingUp;
-    public float nextY;
-    public float constantWidth;
-    public Sequence? seq;
+    public GameObject? Shadow;
+    public bool GoingUp;
+    public float NextY;
+    public float ConstantWidth;
+    public Sequence? Sequence;
     Sequence? fadeIn;
     Sequence? wait;
 
-    float Between(float min, float max) => min + (float)world.random.NextDouble() * (max - min);
+    float Between(float min, float max) => min + (float)World.Random.NextDouble() * (max - min);
 
-    Material? ShadowMaterial => shadow is null ? null
-        : (shadow.GetComponent<Renderer>() ?? (shadow.transform.childCount > 0 ? shadow.transform.GetChild(0).gameObject.GetComponent<Renderer>() : null))?.material;
+    Material? ShadowMaterial => Shadow is null ? null
+        : (Shadow.GetComponent<Renderer>() ?? (Shadow.Transform.ChildCount > 0 ? Shadow.Transform.GetChild(0).GameObject.GetComponent<Renderer>() : null))?.Material;
 
-    public void startAnimate()
+    public void StartAnimate()
     {
-        clear();
+        Clear();
         float h = Between(0.5f, 2f);
-        float w0 = constantWidth;
-        goingUp = world.random.Next(0, 2) == 0;
+        float w0 = ConstantWidth;
+        GoingUp = World.Random.Next(0, 2) == 0;
         float delay = Between(1f, 4f);
         float duration = Between(3f, 4f);
-        if (shadow is not null) constantWidth = shadow.transform.localScale.X;
+        if (Shadow is not null) ConstantWidth = Shadow.Transform.LocalScale.X;
 
         var renderer = GetComponent<Renderer>();
         fadeIn = Tweens.Sequence();
-        if (renderer is { materials.Count: > 0 })
+        if (renderer is { Materials.Count: > 0 })
         {
-            var face = renderer.materials[0];
+            var face = renderer.Materials[0];
             if (DataManager.TryGetCurrentThemeColorWithName("boxParticleBg", out var bg))
             {
                 face.SetColor("_LightTint", bg);
-                face.color = bg;
+                face.Color = bg;
             }
             fadeIn.Join(face.FadeTo(1f, duration).From(0f).SetDelay(delay));
-            if (renderer.materials.Count > 1)
+            if (renderer.Materials.Count > 1)
             {
-                var line = renderer.materials[1];
-                if (DataManager.TryGetCurrentThemeColorWithName("boxParticleLine", out var lineColour)) line.color = lineColour;
-                fadeIn.Insert(0f, line.FadeTo(line.color.a, duration).From(0f).SetDelay(delay));
+                var line = renderer.Materials[1];
+                if (DataManager.TryGetCurrentThemeColorWithName("boxParticleLine", out var lineColour)) line.Color = lineColour;
+                fadeIn.Insert(0f, line.FadeTo(line.Color.A, duration).From(0f).SetDelay(delay));
             }
         }
         if (ShadowMaterial is { } shadowMaterial)
-            fadeIn.Insert(0f, shadowMaterial.FadeTo(shadowMaterial.color.a, duration).From(0f).SetDelay(delay));
+            fadeIn.Insert(0f, shadowMaterial.FadeTo(shadowMaterial.Color.A, duration).From(0f).SetDelay(delay));
 
-        var p = transform.localPosition;
-        transform.localPosition = p with { Y = h };
-        if (shadow is not null) shadow.transform.localScale = new Vector3(w0 - h / 60f, h, w0 - h / 60f);
-        wait = Tweens.DelayedCall(Between(1f, 3f), go).SetRestable();
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = p with { Y = h };
+        if (Shadow is not null) Shadow.Transform.LocalScale = new Vector3(w0 - h / 60f, h, w0 - h / 60f);
+        wait = Tweens.DelayedCall(Between(1f, 3f), Go).SetRestable();
     }
 
     /// <summary>One bob to the next height; it starts the next when it ends.</summary>
-    public void go()
+    public void Go()
     {
         float duration = Between(3f, 5f);
         float delay = Between(0f, 2f);
-        if (goingUp) { nextY = Between(0f, 1f); goingUp = false; }
-        else { nextY = Between(1.5f, 2.25f); goingUp = true; }
-        float w = constantWidth;
-        seq = Tweens.Sequence();
-        if (shadow is not null)
-            seq.Join(shadow.transform.ScaleTo(new Vector3(w - nextY / 60f, 0.4f, w - nextY / 60f), duration).SetDelay(delay));
-        seq.Join(transform.LocalMoveYTo(nextY, duration).SetDelay(delay));
+        if (GoingUp) { NextY = Between(0f, 1f); GoingUp = false; }
+        else { NextY = Between(1.5f, 2.25f); GoingUp = true; }
+        float w = ConstantWidth;
+        Sequence = Tweens.Sequence();
+        if (Shadow is not null)
+            Sequence.Join(Shadow.Transform.ScaleTo(new Vector3(w - NextY / 60f, 0.4f, w - NextY / 60f), duration).SetDelay(delay));
+        Sequence.Join(Transform.LocalMoveYTo(NextY, duration).SetDelay(delay));
         // One leg of a bob that never ends: a still screen holds it where it is.
-        seq.SetRestable().OnComplete(go);
+        Sequence.SetRestable().OnComplete(Go);
     }
 
-    public void clear()
+    public void Clear()
     {
-        if (seq is { } s && s.IsActive()) s.Kill();
+        if (Sequence is { } s && s.IsActive()) s.Kill();
         if (wait is { } w && w.IsActive()) w.Kill();
         if (fadeIn is { } f && f.IsActive()) f.Kill();
-        seq = wait = fadeIn = null;
+        Sequence = wait = fadeIn = null;
     }
 }

@@ -12,38 +12,38 @@ namespace Fourfold.Game;
 /// The small cubes of a piece's dissolve into the end portal: after a moment they appear round
 /// the piece, tremble, thin out and sink away into the portal. Lives on child 1 of the end particle.
 /// </summary>
-public class EndPortelBoxParicle : Component
+public class PortalCubeStream : Component
 {
     /// <summary>The box round the piece in which cubes appear.</summary>
-    public Vector3 cubeSize = new(0.5f, 0.55f, 0.5f);
-    public Vector3 particleEndPosition;
-    public Template cube = new("PortalCube", BuildCube);
-    public int count = 14;
-    public float waitingTime = 0.05f;
-    public float minParticleSize = 0.05f;
-    public float maxParticleSize = 0.11f;
+    public Vector3 CubeSize = new(0.5f, 0.55f, 0.5f);
+    public Vector3 ParticleEndPosition;
+    public Template Cube = new("PortalCube", BuildCube);
+    public int Count = 14;
+    public float WaitingTime = 0.05f;
+    public float MinParticleSize = 0.05f;
+    public float MaxParticleSize = 0.11f;
 
     /// <summary>The cubes made so far (they destroy themselves when they arrive).</summary>
-    public readonly List<EndPortelBox> cubes = new();
+    public readonly List<PortalCube> Cubes = new();
 
-    protected override void Start() => StartCoroutine(Spawn());
+    protected override void Start() => StartRoutine(Spawn());
 
     IEnumerator Spawn()
     {
-        if (waitingTime > 0f) yield return new WaitForSeconds(waitingTime);
-        var random = world.random;
+        if (WaitingTime > 0f) yield return new WaitForSeconds(WaitingTime);
+        var random = World.Random;
         float Between(float min, float max) => min + (float)random.NextDouble() * (max - min);
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < Count; i++)
         {
-            float s = Between(minParticleSize, maxParticleSize);
-            var obj = cube.Instantiate(transform);
+            float s = Between(MinParticleSize, MaxParticleSize);
+            var obj = Cube.Instantiate(Transform);
             float Axis(float size) { float c = MathF.Max(0f, size * 0.5f - s / 2f); return Between(-c, c); }
-            obj.transform.localPosition = new Vector3(Axis(cubeSize.X), Axis(cubeSize.Y), Axis(cubeSize.Z));
-            obj.transform.localScale = new Vector3(s);
-            var box = obj.GetComponent<EndPortelBox>()!;
-            box.delayTime = Between(0.3f, 0.5f);
-            box.targetPosition = particleEndPosition + new Vector3(0f, -1f, 0f);
-            cubes.Add(box);
+            obj.Transform.LocalPosition = new Vector3(Axis(CubeSize.X), Axis(CubeSize.Y), Axis(CubeSize.Z));
+            obj.Transform.LocalScale = new Vector3(s);
+            var box = obj.GetComponent<PortalCube>()!;
+            box.DelayTime = Between(0.3f, 0.5f);
+            box.TargetPosition = ParticleEndPosition + new Vector3(0f, -1f, 0f);
+            Cubes.Add(box);
         }
     }
 
@@ -51,64 +51,64 @@ public class EndPortelBoxParicle : Component
     {
         var root = new GameObject("PortalCube");
         var r = root.AddComponent<MeshRenderer>();
-        r.mesh = MeshKind.Cube;
-        r.material = new Material("PortalCube", new Color(1f, 1f, 1f, 0.85f)) { renderQueue = 3003, shader = "Additive" };
-        root.AddComponent<EndPortelBox>();
+        r.Mesh = MeshKind.Cube;
+        r.Material = new Material("PortalCube", new Color(1f, 1f, 1f, 0.85f)) { RenderQueue = 3003, Shader = "Additive" };
+        root.AddComponent<PortalCube>();
         return root;
     }
 }
 
 /// <summary>One cube of the dissolve: it trembles where it appeared, then thins and flies into the portal.</summary>
-public class EndPortelBox : Component
+public class PortalCube : Component
 {
-    public Vector3 targetPosition;
-    public float delayTime;
-    public Sequence? randomMomentSeq;
-    public Vector3 staticPosition;
+    public Vector3 TargetPosition;
+    public float DelayTime;
+    public Sequence? RandomMovementSequence;
+    public Vector3 StaticPosition;
     Sequence? flight;
 
-    float Between(float min, float max) => min + (float)world.random.NextDouble() * (max - min);
+    float Between(float min, float max) => min + (float)World.Random.NextDouble() * (max - min);
 
     protected override void Start()
     {
-        staticPosition = transform.position;
+        StaticPosition = Transform.Position;
         Jitter();
-        StartCoroutine(Leave());
+        StartRoutine(Leave());
     }
 
     void Jitter()
     {
-        randomMomentSeq = Tweens.Sequence()
+        RandomMovementSequence = Tweens.Sequence()
             .AppendInterval(Between(0f, 0.2f))
-            .Append(transform.MoveTo(staticPosition + new Vector3(Between(-0.05f, 0.05f), 0f, Between(-0.05f, 0.05f)), Between(0.2f, 0.4f)))
+            .Append(Transform.MoveTo(StaticPosition + new Vector3(Between(-0.05f, 0.05f), 0f, Between(-0.05f, 0.05f)), Between(0.2f, 0.4f)))
             .AppendCallback(Jitter)
             .SetRestable();
     }
 
     IEnumerator Leave()
     {
-        yield return new WaitForSeconds(delayTime);
-        if (randomMomentSeq is { } j && j.IsActive()) j.Kill();
-        randomMomentSeq = null;
+        yield return new WaitForSeconds(DelayTime);
+        if (RandomMovementSequence is { } j && j.IsActive()) j.Kill();
+        RandomMovementSequence = null;
         float e1 = Between(0.01f, 0.04f), e2 = Between(0.01f, 0.04f);
-        var t = transform;
+        var t = Transform;
         var seq = Tweens.Sequence().AppendInterval(Between(0f, 0.2f));
         seq.AppendInterval(0f);
         seq.Join(t.ScaleYTo(e1, Between(0.1f, 0.3f)));
         seq.Join(t.ScaleXTo(e2, Between(0.1f, 0.3f)));
         seq.Join(t.ScaleZTo(e2, Between(0.1f, 0.3f)));
-        seq.AppendInterval(world.random.Next(0, 4) * 0.1f);
-        seq.Append(t.MoveTo(targetPosition, Between(2.4f, 3.2f)));
+        seq.AppendInterval(World.Random.Next(0, 4) * 0.1f);
+        seq.Append(t.MoveTo(TargetPosition, Between(2.4f, 3.2f)));
         seq.Join(t.ScaleZTo(0f, Between(0.5f, 0.8f)));
         seq.Join(t.ScaleTo(0f, Between(0.5f, 0.8f)));
-        seq.AppendCallback(() => GameObject.Destroy(gameObject));
+        seq.AppendCallback(() => GameObject.Destroy(GameObject));
         flight = seq;
     }
 
     protected override void OnDestroy()
     {
         // The end particle that holds the cube may go first: nothing of the cube's may run on.
-        if (randomMomentSeq is { } j && j.IsActive()) j.Kill();
+        if (RandomMovementSequence is { } j && j.IsActive()) j.Kill();
         if (flight is { } f && f.IsActive()) f.Kill();
     }
 }
@@ -124,15 +124,15 @@ public sealed class GameBloom : CameraEffect
 
     protected override void Awake()
     {
-        material = new Material("Bloom", Color.white) { shader = "Bloom" };
-        material.SetFloat("_Intensity", Intensity);
-        material.SetFloat("_Threshold", Threshold);
+        Material = new Material("Bloom", Color.White) { Shader = "Bloom" };
+        Material.SetFloat("_Intensity", Intensity);
+        Material.SetFloat("_Threshold", Threshold);
     }
 
     /// <summary>The glow's colour (the theme's "gameGlow").</summary>
-    public Color color
+    public Color Color
     {
-        get => material.color;
-        set => material.color = value;
+        get => Material.Color;
+        set => Material.Color = value;
     }
 }

@@ -7,5 +7,5 @@ public class FrameRate : Component
 {
     public const int Target = 60;
 
-    protected override void Start() => world.time.targetFrameRate = Target;
+    protected override void Start() => World.Time.TargetFrameRate = Target;
 }

@@ -21,48 +21,48 @@ public sealed class KeyHighlight
 
     KeyHighlight(GameObject root) { this.root = root; }
 
-    public GameObject gameObject => root;
+    public GameObject GameObject => root;
 
     /// <summary>A hidden highlight in the game scene's board holder; null when the scene has no board.</summary>
     public static KeyHighlight? Create(GameWorld world)
     {
-        if (GameManagerScript.instance is not { } gm || gm.gameHolder is null || gm.gameHolder.destroyed) return null;
-        var marker = gm.templates.tileSelected.Instantiate(gm.gameHolder.transform);
-        marker.name = "KeyHighlight";
+        if (GameController.Instance is not { } gm || gm.GameHolder is null || gm.GameHolder.Destroyed) return null;
+        var marker = gm.Templates.TileSelected.Instantiate(gm.GameHolder.Transform);
+        marker.Name = "KeyHighlight";
         // No flash: the highlight only points, it does not answer a tap.
-        marker.transform.GetChild(0).gameObject.SetActive(false);
+        marker.Transform.GetChild(0).GameObject.SetActive(false);
         marker.SetActive(false);
         return new KeyHighlight(marker);
     }
 
-    public Tile? tile => root.activeSelf ? on : null;
+    public Tile? Tile => root.ActiveSelf ? on : null;
 
     public void Show(Tile tile)
     {
-        if (root.destroyed) return;
-        if (on == tile && root.activeSelf) return;
+        if (root.Destroyed) return;
+        if (on == tile && root.ActiveSelf) return;
         on = tile;
-        root.transform.localPosition = tile.transform.position;
-        root.transform.localScale = System.Numerics.Vector3.One;
+        root.Transform.LocalPosition = tile.Transform.Position;
+        root.Transform.LocalScale = System.Numerics.Vector3.One;
         root.SetActive(true);
         Tweens.KillById(slideId);
-        var bars = root.transform.GetChild(1);
+        var bars = root.Transform.GetChild(1);
         var seq = Tweens.Sequence().SetId(slideId);
-        for (int i = 0; i < 8 && i < bars.childCount; i++)
+        for (int i = 0; i < 8 && i < bars.ChildCount; i++)
         {
             var bar = bars.GetChild(i);
-            var lp = bar.localPosition;
+            var lp = bar.LocalPosition;
             if (i % 2 == 0)
             {
-                bar.localPosition = new System.Numerics.Vector3(StartX[i], lp.Y, 0f);
-                bar.localScale = new System.Numerics.Vector3(0.07f);
+                bar.LocalPosition = new System.Numerics.Vector3(StartX[i], lp.Y, 0f);
+                bar.LocalScale = new System.Numerics.Vector3(0.07f);
                 seq.Insert(0f, bar.LocalMoveXTo(StartX[i] < 0 ? -0.4f : 0.4f, Slide));
                 seq.Insert(0f, bar.ScaleXTo(0.25f, Slide));
             }
             else
             {
-                bar.localPosition = new System.Numerics.Vector3(lp.X, StartY[i], 0f);
-                bar.localScale = new System.Numerics.Vector3(0.07f);
+                bar.LocalPosition = new System.Numerics.Vector3(lp.X, StartY[i], 0f);
+                bar.LocalScale = new System.Numerics.Vector3(0.07f);
                 seq.Insert(0f, bar.LocalMoveYTo(StartY[i] < 0 ? -0.4f : 0.4f, Slide));
                 seq.Insert(0f, bar.ScaleYTo(0.25f, Slide));
             }
@@ -71,7 +71,7 @@ public sealed class KeyHighlight
 
     public void Hide()
     {
-        if (root.destroyed || !root.activeSelf) return;
+        if (root.Destroyed || !root.ActiveSelf) return;
         Tweens.KillById(slideId);
         root.SetActive(false);
         on = null;

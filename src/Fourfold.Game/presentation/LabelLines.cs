@@ -13,99 +13,99 @@ namespace Fourfold.Game;
 /// group is started by level construction, hidden while its element is off and while the menu is
 /// open; none run in power saving.
 /// </summary>
-public class AnimatingLineController : Component
+public class LabelLineController : Component
 {
-    public static AnimatingLineController? instance;
+    public static LabelLineController? Instance;
 
-    public List<GameObject>? lineAnimaitonObjects;
-    public bool animationStop;
+    public List<GameObject>? LineAnimationObjects;
+    public bool AnimationStop;
 
     protected override void Awake()
     {
-        instance ??= this;
+        Instance ??= this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Instance == this) Instance = null;
     }
 
     /// <summary>Starts a label's group after <paramref name="delay"/>; shown at once when <paramref name="autoStart"/>, else kept hidden.</summary>
-    public void createLines(GameObject lines, float size, bool direction, float delay, Color color, bool autoStart) =>
-        StartCoroutine(CreateLines(lines, size, direction, delay, color, autoStart));
+    public void CreateLines(GameObject lines, float size, bool direction, float delay, Color color, bool autoStart) =>
+        StartRoutine(CreateLinesRoutine(lines, size, direction, delay, color, autoStart));
 
-    IEnumerator CreateLines(GameObject lines, float size, bool direction, float delay, Color color, bool autoStart)
+    IEnumerator CreateLinesRoutine(GameObject lines, float size, bool direction, float delay, Color color, bool autoStart)
     {
         // Hidden until it runs: a group that never starts (power saving) shows nothing.
         lines.SetActive(false);
-        if (GameManagerScript.instance?.powerSaveModeOn ?? false) yield break;
+        if (GameController.Instance?.PowerSaveModeOn ?? false) yield break;
         yield return new WaitForSeconds(delay);
-        if (lines.destroyed) yield break;
-        float t = 0.8f + (float)world.random.NextDouble() * 0.2f;
-        foreach (var child in lines.transform.Children)
+        if (lines.Destroyed) yield break;
+        float t = 0.8f + (float)World.Random.NextDouble() * 0.2f;
+        foreach (var child in lines.Transform.Children)
         {
-            if (child.gameObject.GetComponent<AnimatingLines>() is not { } line) continue;
-            line.boxSize = size;
-            line.time = t;
-            line.forwardDirection = direction;
-            if (child.gameObject.GetComponent<TrailRenderer>() is { material: { } m }) m.color = color;
-            line.startLine();
+            if (child.GameObject.GetComponent<LabelLines>() is not { } line) continue;
+            line.BoxSize = size;
+            line.Time = t;
+            line.ForwardDirection = direction;
+            if (child.GameObject.GetComponent<TrailRenderer>() is { Material: { } m }) m.Color = color;
+            line.StartLine();
         }
-        if (animationStop) yield break;
-        if (autoStart) startLines(lines);
+        if (AnimationStop) yield break;
+        if (autoStart) StartLines(lines);
         else lines.SetActive(false);
     }
 
-    public void startLines(GameObject lines)
+    public void StartLines(GameObject lines)
     {
-        lineAnimaitonObjects ??= new List<GameObject>();
-        if (!lineAnimaitonObjects.Contains(lines)) lineAnimaitonObjects.Add(lines);
+        LineAnimationObjects ??= new List<GameObject>();
+        if (!LineAnimationObjects.Contains(lines)) LineAnimationObjects.Add(lines);
         lines.SetActive(true);
     }
 
-    public void stopLines(GameObject lines)
+    public void StopLines(GameObject lines)
     {
-        lineAnimaitonObjects?.Remove(lines);
+        LineAnimationObjects?.Remove(lines);
         lines.SetActive(false);
     }
 
-    public void clearAllLines()
+    public void ClearAllLines()
     {
-        if (lineAnimaitonObjects is null) return;
-        foreach (var lines in lineAnimaitonObjects) if (!lines.destroyed) lines.SetActive(false);
+        if (LineAnimationObjects is null) return;
+        foreach (var lines in LineAnimationObjects) if (!lines.Destroyed) lines.SetActive(false);
     }
 
-    public void startAllLines()
+    public void StartAllLines()
     {
-        if (lineAnimaitonObjects is null) return;
-        foreach (var lines in lineAnimaitonObjects) if (!lines.destroyed) lines.SetActive(true);
+        if (LineAnimationObjects is null) return;
+        foreach (var lines in LineAnimationObjects) if (!lines.Destroyed) lines.SetActive(true);
     }
 }
 
 /// <summary>One of a label's four running lines: it runs from corner to corner of a square without end.</summary>
-public class AnimatingLines : Component
+public class LabelLines : Component
 {
-    public int turnIndex;
-    public float boxSize;
-    public bool forwardDirection = true;
-    public float time = 1f;
-    public Tween? run;
+    public int TurnIndex;
+    public float BoxSize;
+    public bool ForwardDirection = true;
+    public float Time = 1f;
+    public Tween? Run;
 
-    public void startLine()
+    public void StartLine()
     {
-        turnIndex = transform.GetSiblingIndex();
-        var v = DataManager.titlelineTurnVextors[turnIndex % DataManager.titlelineTurnVextors.Length];
-        transform.localPosition = new Vector3(v.X * boxSize, 0f, v.Y * boxSize);
+        TurnIndex = Transform.GetSiblingIndex();
+        var v = DataManager.TitleLineTurnVectors[TurnIndex % DataManager.TitleLineTurnVectors.Length];
+        Transform.LocalPosition = new Vector3(v.X * BoxSize, 0f, v.Y * BoxSize);
         if (GetComponent<TrailRenderer>() is { } trail) trail.Clear();
-        go();
+        Go();
     }
 
-    public void go()
+    public void Go()
     {
-        if (run is { } old && old.IsActive()) old.Kill();
-        int n = DataManager.titlelineTurnVextors.Length;
-        turnIndex = forwardDirection ? (turnIndex + 1) % n : (turnIndex + n - 1) % n;
-        var v = DataManager.titlelineTurnVextors[turnIndex];
-        run = transform.LocalMoveTo(new Vector3(v.X * boxSize, 0f, v.Y * boxSize), time).SetEase(Ease.Linear).SetRestable().OnComplete(go);
+        if (Run is { } old && old.IsActive()) old.Kill();
+        int n = DataManager.TitleLineTurnVectors.Length;
+        TurnIndex = ForwardDirection ? (TurnIndex + 1) % n : (TurnIndex + n - 1) % n;
+        var v = DataManager.TitleLineTurnVectors[TurnIndex];
+        Run = Transform.LocalMoveTo(new Vector3(v.X * BoxSize, 0f, v.Y * BoxSize), Time).SetEase(Ease.Linear).SetRestable().OnComplete(Go);
     }
 }

@@ -13,108 +13,108 @@ namespace Fourfold.Game;
 /// angles and fade. One starts every two to four seconds for as long as the scene lives, unless
 /// power saving is on. Finished lines wait in a pool to run again.
 /// </summary>
-public class lineGentrator : Component
+public class BackgroundLineGenerator : Component
 {
-    public static lineGentrator? instance;
+    public static BackgroundLineGenerator? Instance;
 
-    public float squareSize = 1.15f;
-    public int totalTiles = 8;
-    public int skipTiles = 4;
-    public int spanTiles = 4;
-    public float oneTileCrossingTime = 0.1f;
-    public int minturn = 3;
-    public int maxtrun = 6;
-    public Template line = new("Line", BuildLine);
-    public GameObject? lineHolder;
-    public GameObject? lineList;
-    public Direction currentLineDirection = Direction.None;
+    public float SquareSize = 1.15f;
+    public int TotalTiles = 8;
+    public int SkipTiles = 4;
+    public int SpanTiles = 4;
+    public float OneTileCrossingTime = 0.1f;
+    public int MinTurn = 3;
+    public int MaxTurn = 6;
+    public Template Line = new("Line", BuildLine);
+    public GameObject? LineHolder;
+    public GameObject? LineList;
+    public Direction CurrentLineDirection = Direction.None;
 
     /// <summary>Whether the endless loop was started (it is not in power saving).</summary>
-    public bool running { get; private set; }
+    public bool Running { get; private set; }
 
     protected override void Awake()
     {
-        instance ??= this;
+        Instance ??= this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Instance == this) Instance = null;
     }
 
     protected override void Start()
     {
-        bool powerSave = GameManagerScript.instance?.powerSaveModeOn ?? false;
+        bool powerSave = GameController.Instance?.PowerSaveModeOn ?? false;
         if (powerSave) return;
-        lineHolder ??= new GameObject("LineHolder", world);
-        lineList ??= new GameObject("LineList", world);
-        lineList.transform.SetParent(lineHolder.transform.parent, worldPositionStays: false);
-        running = true;
+        LineHolder ??= new GameObject("LineHolder", World);
+        LineList ??= new GameObject("LineList", World);
+        LineList.Transform.SetParent(LineHolder.Transform.Parent, worldPositionStays: false);
+        Running = true;
         // The endless stream of lines must not keep a still screen awake.
-        StartCoroutine(Loop()).restable = true;
+        StartRoutine(Loop()).Restable = true;
     }
 
     IEnumerator Loop()
     {
         while (true)
         {
-            createline();
+            CreateLine();
             yield return new WaitForSeconds(Between(2f, 4f));
         }
     }
 
-    float Between(float min, float max) => min + (float)world.random.NextDouble() * (max - min);
+    float Between(float min, float max) => min + (float)World.Random.NextDouble() * (max - min);
 
-    public void createline()
+    public void CreateLine()
     {
-        if (lineHolder is null || lineList is null) return;
-        currentLineDirection = Direction.None;
-        var p = randomPoint();
-        var start = randomPositionWithPoint(p);
-        int turns = world.random.Next(3, 6);
-        if (lineList.transform.childCount > 0)
+        if (LineHolder is null || LineList is null) return;
+        CurrentLineDirection = Direction.None;
+        var p = RandomPoint();
+        var start = RandomPositionWithPoint(p);
+        int turns = World.Random.Next(3, 6);
+        if (LineList.Transform.ChildCount > 0)
         {
-            var reused = lineList.transform.GetChild(0);
-            reused.SetParent(lineHolder.transform, worldPositionStays: false);
-            reused.localPosition = start;
-            var l = reused.gameObject.GetComponent<Line>()!;
-            l.turnCount = turns;
-            l.direction = currentLineDirection;
-            l.startMove();
+            var reused = LineList.Transform.GetChild(0);
+            reused.SetParent(LineHolder.Transform, worldPositionStays: false);
+            reused.LocalPosition = start;
+            var l = reused.GameObject.GetComponent<BackgroundLine>()!;
+            l.TurnCount = turns;
+            l.Direction = CurrentLineDirection;
+            l.StartMove();
             return;
         }
-        var obj = line.Instantiate(lineHolder.transform);
-        obj.transform.localPosition = start;
-        var made = obj.GetComponent<Line>()!;
-        made.turnCount = turns;
-        made.direction = currentLineDirection;
-        made.squareSize = squareSize;
-        made.crossTileTime = oneTileCrossingTime;
-        made.minturn = minturn;
-        made.maxturn = maxtrun;
+        var obj = Line.Instantiate(LineHolder.Transform);
+        obj.Transform.LocalPosition = start;
+        var made = obj.GetComponent<BackgroundLine>()!;
+        made.TurnCount = turns;
+        made.Direction = CurrentLineDirection;
+        made.SquareSize = SquareSize;
+        made.CrossTileTime = OneTileCrossingTime;
+        made.MinTurn = MinTurn;
+        made.MaxTurn = MaxTurn;
     }
 
     /// <summary>A cell beside the board (in one coordinate) and the direction that leads a line in from there.</summary>
-    public Vector2 randomPoint()
+    public Vector2 RandomPoint()
     {
-        var random = world.random;
-        int a = random.Next(0, totalTiles + 1);
-        int b = random.Next(skipTiles - spanTiles, skipTiles + totalTiles + spanTiles);
-        a = a > skipTiles ? a + totalTiles : a - totalTiles;
+        var random = World.Random;
+        int a = random.Next(0, TotalTiles + 1);
+        int b = random.Next(SkipTiles - SpanTiles, SkipTiles + TotalTiles + SpanTiles);
+        a = a > SkipTiles ? a + TotalTiles : a - TotalTiles;
         if (random.Next(0, 2) == 1)
         {
-            currentLineDirection = a < 0 ? Direction.Right : Direction.Left;
+            CurrentLineDirection = a < 0 ? Direction.Right : Direction.Left;
             return new Vector2(a, b);
         }
-        currentLineDirection = a < 0 ? Direction.Down : Direction.Up;
+        CurrentLineDirection = a < 0 ? Direction.Down : Direction.Up;
         return new Vector2(b, a);
     }
 
-    public Vector3 randomPositionWithPoint(Vector2 p)
+    public Vector3 RandomPositionWithPoint(Vector2 p)
     {
-        float h = squareSize * 0.5f;
-        float sign = world.random.Next(0, 2) == 0 ? 1f : -1f;
-        var offset = currentLineDirection switch
+        float h = SquareSize * 0.5f;
+        float sign = World.Random.Next(0, 2) == 0 ? 1f : -1f;
+        var offset = CurrentLineDirection switch
         {
             Direction.Up => new Vector3(sign * h, 0f, h),
             Direction.Down => new Vector3(sign * h, 0f, -h),
@@ -122,19 +122,19 @@ public class lineGentrator : Component
             Direction.Left => new Vector3(-h, 0f, sign * h),
             _ => Vector3.Zero,
         };
-        return new Vector3(p.X * squareSize, 0.0575f, -p.Y * squareSize) + offset;
+        return new Vector3(p.X * SquareSize, 0.0575f, -p.Y * SquareSize) + offset;
     }
 
     /// <summary>Hides the trails of the lines under way; they finish unseen and go back to the pool.</summary>
-    public void clearLine()
+    public void ClearLine()
     {
-        if (lineHolder is null) return;
-        foreach (var child in lineHolder.transform.Children)
-            if (child.gameObject.GetComponent<TrailRenderer>() is { } trail)
+        if (LineHolder is null) return;
+        foreach (var child in LineHolder.Transform.Children)
+            if (child.GameObject.GetComponent<TrailRenderer>() is { } trail)
             {
-                trail.emitting = false;
+                trail.Emitting = false;
                 trail.Clear();
-                trail.enabled = false;
+                trail.Enabled = false;
             }
     }
 
@@ -143,44 +143,44 @@ public class lineGentrator : Component
     {
         var root = new GameObject("Line");
         var trail = root.AddComponent<TrailRenderer>();
-        trail.time = 0.6f;
-        trail.startWidth = 0.05f;
-        trail.endWidth = 0.01f;
-        trail.minVertexDistance = 0.05f;
+        trail.Time = 0.6f;
+        trail.StartWidth = 0.05f;
+        trail.EndWidth = 0.01f;
+        trail.MinVertexDistance = 0.05f;
         var colour = DataManager.TryGetCurrentThemeColorWithName("boxParticleLine", out var c) ? c : new Color(0.6f, 0.5f, 0.9f);
-        trail.startColor = Color.white;
-        trail.endColor = Color.white.WithAlpha(0f);
-        trail.material = new Material("Line", Color.white) { renderQueue = 3000, shader = "Additive" };
-        trail.material.SetColor("_TintColor", colour.WithAlpha(0.8f));
-        trail.emitting = false;
-        trail.enabled = false;
-        root.AddComponent<Line>();
+        trail.StartColor = Color.White;
+        trail.EndColor = Color.White.WithAlpha(0f);
+        trail.Material = new Material("Line", Color.White) { RenderQueue = 3000, Shader = "Additive" };
+        trail.Material.SetColor("_TintColor", colour.WithAlpha(0.8f));
+        trail.Emitting = false;
+        trail.Enabled = false;
+        root.AddComponent<BackgroundLine>();
         return root;
     }
 }
 
 /// <summary>One background line's run: straight in, a few right-angled turns, a fade on the last.</summary>
-public class Line : Component
+public class BackgroundLine : Component
 {
-    public int turnCount;
-    public Direction direction;
-    public float squareSize = 1.15f;
-    public float crossTileTime = 0.1f;
-    public int minturn = 3;
-    public int maxturn = 6;
-    public TrailRenderer? lineRenderer;
-    public Sequence? run;
+    public int TurnCount;
+    public Direction Direction;
+    public float SquareSize = 1.15f;
+    public float CrossTileTime = 0.1f;
+    public int MinTurn = 3;
+    public int MaxTurn = 6;
+    public TrailRenderer? LineRenderer;
+    public Sequence? Run;
 
     protected override void Awake()
     {
-        lineRenderer = GetComponent<TrailRenderer>();
+        LineRenderer = GetComponent<TrailRenderer>();
     }
 
-    protected override void Start() => startMove();
+    protected override void Start() => StartMove();
 
     // The run has no target of its own: left alive, its last step would hand this dead line to the
     // pool of whatever scene comes next.
-    protected override void OnDestroy() => run?.Kill();
+    protected override void OnDestroy() => Run?.Kill();
 
     static Vector3 Step(Direction d) => d switch
     {
@@ -191,47 +191,47 @@ public class Line : Component
         _ => Vector3.Zero,
     };
 
-    public void startMove()
+    public void StartMove()
     {
-        if (run is { } old && old.IsActive()) old.Kill();
-        var trail = lineRenderer;
-        var tint = trail?.material;
+        if (Run is { } old && old.IsActive()) old.Kill();
+        var trail = LineRenderer;
+        var tint = trail?.Material;
         // A line from the pool shows again: its last run faded its tint away.
         if (tint is not null && tint.Colors.TryGetValue("_TintColor", out var t)) tint.SetColor("_TintColor", t.WithAlpha(LineAlpha));
-        var pos = transform.localPosition + Step(direction) * maxturn * squareSize;
+        var pos = Transform.LocalPosition + Step(Direction) * MaxTurn * SquareSize;
         var seq = Tweens.Sequence().AppendInterval(1f);
         seq.AppendCallback(() =>
         {
             if (trail is null) return;
             trail.Clear();
-            trail.enabled = true;
-            trail.emitting = true;
+            trail.Enabled = true;
+            trail.Emitting = true;
         });
-        seq.Join(transform.LocalMoveTo(pos, crossTileTime * maxturn).SetEase(Ease.Linear));
-        var random = world.random;
-        for (int i = 0; i < turnCount; i++)
+        seq.Join(Transform.LocalMoveTo(pos, CrossTileTime * MaxTurn).SetEase(Ease.Linear));
+        var random = World.Random;
+        for (int i = 0; i < TurnCount; i++)
         {
             seq.AppendInterval(0.015f);
-            direction = direction is Direction.Up or Direction.Down
+            Direction = Direction is Direction.Up or Direction.Down
                 ? (random.Next(0, 2) == 0 ? Direction.Left : Direction.Right)
                 : (random.Next(0, 2) == 0 ? Direction.Up : Direction.Down);
-            int n = random.Next(minturn, maxturn);
-            pos += Step(direction) * n * squareSize;
-            seq.Append(transform.LocalMoveTo(pos, crossTileTime * n).SetEase(Ease.Linear));
-            if (i == turnCount - 1 && tint is not null)
+            int n = random.Next(MinTurn, MaxTurn);
+            pos += Step(Direction) * n * SquareSize;
+            seq.Append(Transform.LocalMoveTo(pos, CrossTileTime * n).SetEase(Ease.Linear));
+            if (i == TurnCount - 1 && tint is not null)
                 seq.Join(Tweens.To(() => tint.GetColor("_TintColor"), c => tint.SetColor("_TintColor", c),
-                    tint.GetColor("_TintColor").WithAlpha(0f), crossTileTime * 6f).SetTarget(tint));
+                    tint.GetColor("_TintColor").WithAlpha(0f), CrossTileTime * 6f).SetTarget(tint));
         }
         seq.AppendInterval(0.015f);
         seq.SetEase(Ease.Linear);
         seq.AppendInterval(1f);
         seq.AppendCallback(() =>
         {
-            if (lineGentrator.instance?.lineList is { } pool) transform.SetParent(pool.transform, worldPositionStays: false);
-            if (trail is not null) { trail.emitting = false; trail.enabled = false; }
+            if (BackgroundLineGenerator.Instance?.LineList is { } pool) Transform.SetParent(pool.Transform, worldPositionStays: false);
+            if (trail is not null) { trail.Emitting = false; trail.Enabled = false; }
         });
         seq.SetRestable();
-        run = seq;
+        Run = seq;
     }
 
     public const float LineAlpha = 0.8f;

@@ -12,72 +12,72 @@ namespace Fourfold.Game;
 /// </summary>
 public class PowerSaveController : Component
 {
-    public static PowerSaveController? instance;
+    public static PowerSaveController? Instance;
 
     /// <summary>Anti-aliasing samples the window should ask for with power saving off and on.</summary>
     public const int SamplesOn = 8, SamplesOff = 0;
 
     protected override void Start()
     {
-        var home = HomeManager.instance;
-        if (PlayerPrefManager.savePowerIsOn())
+        var home = HomeManager.Instance;
+        if (PlayerSettings.SavePowerIsOn())
         {
-            HomeManager.enableButton(home?.powerSaveButton);
-            savePower();
+            HomeManager.EnableButton(home?.PowerSaveButton);
+            SavePower();
         }
-        else HomeManager.disableButton(home?.powerSaveButton);
-        if (instance is null || instance.gameObject.destroyed || instance.world != world) instance = this;
+        else HomeManager.DisableButton(home?.PowerSaveButton);
+        if (Instance is null || Instance.GameObject.Destroyed || Instance.World != World) Instance = this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Instance == this) Instance = null;
     }
 
     /// <summary>How many anti-aliasing samples the stored switch asks of the window.</summary>
     public static int AntiAliasingSamples(bool savePower) => savePower ? SamplesOff : SamplesOn;
 
-    public static void savePower()
+    public static void SavePower()
     {
-        if (HomeManager.instance is not { } home) return;
-        home.particle?.gameObject.SetActive(false);
-        home.particleOne?.gameObject.SetActive(false);
-        home.lineGenerator?.stopLines();
+        if (HomeManager.Instance is not { } home) return;
+        home.Particle?.GameObject.SetActive(false);
+        home.ParticleOne?.GameObject.SetActive(false);
+        home.LineGenerator?.StopLines();
     }
 
-    public static void stopSavePower()
+    public static void StopSavePower()
     {
-        if (HomeManager.instance is not { } home) return;
-        home.particle?.gameObject.SetActive(true);
-        home.particleOne?.gameObject.SetActive(true);
-        home.lineGenerator?.startLines();
+        if (HomeManager.Instance is not { } home) return;
+        home.Particle?.GameObject.SetActive(true);
+        home.ParticleOne?.GameObject.SetActive(true);
+        home.LineGenerator?.StartLines();
     }
 
     /// <summary>The switch: applies at once on this screen, then pulses the button and says so.</summary>
-    public void powerSaveButtonClicked()
+    public void PowerSaveButtonClicked()
     {
-        bool wasOn = PlayerPrefManager.savePowerIsOn();
-        if (wasOn) stopSavePower(); else savePower();
-        var button = HomeManager.instance?.powerSaveButton;
+        bool wasOn = PlayerSettings.SavePowerIsOn();
+        if (wasOn) StopSavePower(); else SavePower();
+        var button = HomeManager.Instance?.PowerSaveButton;
         var seq = Tweens.Sequence();
-        if (button is not null) seq.Append(button.transform.ScaleTo(0.9f, 0.1f));
+        if (button is not null) seq.Append(button.Transform.ScaleTo(0.9f, 0.1f));
         seq.AppendCallback(() =>
         {
             if (wasOn)
             {
-                HomeManager.disableButton(button);
-                ShowToast.ShowToastWithString("Power Saver Mode Off");
-                world.analytics.Design("PowerSave Off");
+                HomeManager.DisableButton(button);
+                Toast.ShowToastWithString("Power Saver Mode Off");
+                World.Analytics.Design("PowerSave Off");
             }
             else
             {
-                HomeManager.enableButton(button);
-                world.analytics.Design("PowerSave On");
-                ShowToast.ShowToastWithString("Power Saver Mode On");
+                HomeManager.EnableButton(button);
+                World.Analytics.Design("PowerSave On");
+                Toast.ShowToastWithString("Power Saver Mode On");
             }
         });
-        if (button is not null) seq.Append(button.transform.ScaleTo(1f, 0.1f));
+        if (button is not null) seq.Append(button.Transform.ScaleTo(1f, 0.1f));
         // Stored at once, so a press is never lost to a scene change during the pulse.
-        PlayerPrefManager.updateSavePower(!wasOn);
+        PlayerSettings.UpdateSavePower(!wasOn);
     }
 }

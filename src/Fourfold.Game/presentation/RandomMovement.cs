@@ -11,69 +11,69 @@ namespace Fourfold.Game;
 /// </summary>
 public class RandomMovement : Component, IRestable
 {
-    public Vector3 staticPosition;
-    public float movingRangeX = 0.1f;
-    public bool moveX = true;
-    public float movingRangeY = 0.1f;
-    public bool moveY = true;
-    public float movingRangeZ = 0.1f;
-    public bool moveZ = true;
-    public float maxTime = 3f;
-    public float minTime = 2f;
-    public float maxInterval = 0.5f;
-    public float minInterval;
-    public bool autoStart;
+    public Vector3 StaticPosition;
+    public float MovingRangeX = 0.1f;
+    public bool MoveX = true;
+    public float MovingRangeY = 0.1f;
+    public bool MoveY = true;
+    public float MovingRangeZ = 0.1f;
+    public bool MoveZ = true;
+    public float MaxTime = 3f;
+    public float MinTime = 2f;
+    public float MaxInterval = 0.5f;
+    public float MinInterval;
+    public bool AutoStart;
 
     /// <summary>Whether the drift is running.</summary>
-    public bool drifting { get; private set; }
+    public bool Drifting { get; private set; }
     /// <summary>Where the current glide is heading.</summary>
-    public Vector3 lastTarget { get; private set; }
+    public Vector3 LastTarget { get; private set; }
 
     Vector3 from;
     float pauseLeft, glideTime, glided;
 
     protected override void Start()
     {
-        staticPosition = transform.localPosition;
-        if (autoStart) go();
+        StaticPosition = Transform.LocalPosition;
+        if (AutoStart) Go();
     }
 
-    public void startRandomMoment() => go();
+    public void StartRandomMoment() => Go();
 
-    public void stopMoment() => drifting = false;
+    public void StopMoment() => Drifting = false;
 
     public void Rest() { }
 
     public void Wake() { }
 
-    void go()
+    void Go()
     {
-        drifting = true;
-        var random = world.random;
-        from = transform.localPosition;
-        lastTarget = new Vector3(
-            moveX ? staticPosition.X + Offset(random, movingRangeX) : staticPosition.X,
-            moveY ? staticPosition.Y + Offset(random, movingRangeY) : staticPosition.Y,
-            moveZ ? staticPosition.Z + Offset(random, movingRangeZ) : staticPosition.Z);
-        pauseLeft = Between(random, minInterval, maxInterval);
-        glideTime = MathF.Max(1e-3f, Between(random, minTime, maxTime));
+        Drifting = true;
+        var random = World.Random;
+        from = Transform.LocalPosition;
+        LastTarget = new Vector3(
+            MoveX ? StaticPosition.X + Offset(random, MovingRangeX) : StaticPosition.X,
+            MoveY ? StaticPosition.Y + Offset(random, MovingRangeY) : StaticPosition.Y,
+            MoveZ ? StaticPosition.Z + Offset(random, MovingRangeZ) : StaticPosition.Z);
+        pauseLeft = Between(random, MinInterval, MaxInterval);
+        glideTime = MathF.Max(1e-3f, Between(random, MinTime, MaxTime));
         glided = 0f;
     }
 
     protected override void Update()
     {
-        if (!drifting) return;
-        float dt = world.time.deltaTime;
+        if (!Drifting) return;
+        float dt = World.Time.DeltaTime;
         if (pauseLeft > 0f)
         {
             pauseLeft -= dt;
             if (pauseLeft > 0f) return;
             dt = -pauseLeft;
-            from = transform.localPosition;
+            from = Transform.LocalPosition;
         }
         glided = MathF.Min(glideTime, glided + dt);
-        transform.localPosition = Vector3.Lerp(from, lastTarget, glided / glideTime);
-        if (glided >= glideTime) go();
+        Transform.LocalPosition = Vector3.Lerp(from, LastTarget, glided / glideTime);
+        if (glided >= glideTime) Go();
     }
 
     static float Between(Random random, float a, float b) => a + (float)random.NextDouble() * (b - a);
@@ -95,11 +95,11 @@ public class SimpleRotator : Component, IRestable
     public void Wake() { }
 
     /// <summary>Degrees per second.</summary>
-    public float speed = 10f;
+    public float Speed = 10f;
 
     protected override void Update()
     {
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, speed * world.time.deltaTime * MathF.PI / 180f);
-        transform.rotation = Quaternion.Normalize(turn * transform.rotation);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Speed * World.Time.DeltaTime * MathF.PI / 180f);
+        Transform.Rotation = Quaternion.Normalize(turn * Transform.Rotation);
     }
 }

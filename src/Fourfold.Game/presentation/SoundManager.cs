@@ -13,34 +13,34 @@ namespace Fourfold.Game;
 public class SoundManager : Component
 {
     // Clip names: the audio backend chooses the sound by name.
-    public string buttonTapSound = "buttonTapSound";
-    public string buttonOffSound = "buttonOffSound";
-    public string endPortalSound = "endPortalSound";
-    public string flipSound = "flipSound";
-    public string godSound = "godSound";
-    public string interChangeSound = "interChangeSound";
-    public string jumpSound = "jumpSound";
-    public string pathShowSound = "pathShowSound";
-    public string pillarSound = "pillarSound";
-    public string playerMovementSound = "playerMovementSound";
-    public string playerSelectSound = "playerSelectSound";
-    public string playerPlaceSound = "playerPlaceSound";
-    public string levelSelectionSound = "levelSelectionSound";
-    public string stackSound = "stackSound";
-    public string swapSound = "swapSound";
-    public string triggerSound = "triggerSound";
-    public string triggerOnSound = "triggerOnSound";
-    public string undoSound = "undoSound";
-    public string onePlayerInPillar = "onePlayerInPillar";
-    public string brokenTileSound = "brokenTileSound";
-    public string splaceAudioGlitch = "splaceAudioGlitch";
-    public string backgroundMusic = "backgroundMusic";
+    public string ButtonTapSound = "buttonTapSound";
+    public string ButtonOffSound = "buttonOffSound";
+    public string EndPortalSound = "endPortalSound";
+    public string FlipSound = "flipSound";
+    public string GodSound = "godSound";
+    public string InterChangeSound = "interChangeSound";
+    public string JumpSound = "jumpSound";
+    public string PathShowSound = "pathShowSound";
+    public string PillarSound = "pillarSound";
+    public string PlayerMovementSound = "playerMovementSound";
+    public string PlayerSelectSound = "playerSelectSound";
+    public string PlayerPlaceSound = "playerPlaceSound";
+    public string LevelSelectionSound = "levelSelectionSound";
+    public string StackSound = "stackSound";
+    public string SwapSound = "swapSound";
+    public string TriggerSound = "triggerSound";
+    public string TriggerOnSound = "triggerOnSound";
+    public string UndoSound = "undoSound";
+    public string OnePlayerInPillar = "onePlayerInPillar";
+    public string BrokenTileSound = "brokenTileSound";
+    public string SplashAudioGlitch = "splaceAudioGlitch";
+    public string BackgroundMusic = "backgroundMusic";
 
-    public RectTransform? musicButton;
-    public RectTransform? soundButton;
-    public IAudioSource? backgroundAudioSource;
+    public RectTransform? MusicButton;
+    public RectTransform? SoundButton;
+    public IAudioSource? BackgroundAudioSource;
 
-    public static SoundManager? instance;
+    public static SoundManager? Instance;
 
     public const float MusicFade = 0.3f;
 
@@ -50,108 +50,108 @@ public class SoundManager : Component
     protected override void Awake()
     {
         // A sound manager of a world that is gone must not keep answering.
-        if (instance is null || instance.gameObject.destroyed || instance.world != world) instance = this;
-        if (instance == this) InstallHooks();
+        if (Instance is null || Instance.GameObject.Destroyed || Instance.World != World) Instance = this;
+        if (Instance == this) InstallHooks();
     }
 
     protected override void Start()
     {
-        if (instance != this) return;
-        backgroundAudioSource ??= world.audio.CreateLoop(backgroundMusic);
-        backgroundMusicStateChange(PlayerPrefManager.musicIsOn());
+        if (Instance != this) return;
+        BackgroundAudioSource ??= World.Audio.CreateLoop(BackgroundMusic);
+        BackgroundMusicStateChange(PlayerSettings.MusicIsOn());
     }
 
     protected override void OnDestroy()
     {
-        if (instance != this) return;
-        instance = null;
-        backgroundAudioSource?.Stop();
+        if (Instance != this) return;
+        Instance = null;
+        BackgroundAudioSource?.Stop();
         RemoveHooks();
     }
 
     static void InstallHooks()
     {
-        DataManager.playTapSound = () => instance?.playTapSound();
-        SoundHooks.playPlayerMomentSound = () => instance?.playPlayerMomentSound();
-        SoundHooks.playShowPathSound = () => instance?.playShowPathSound();
-        SoundHooks.playStackSound = () => instance?.playStackSound();
-        SoundHooks.playTriggerSound = () => instance?.playTriggerSound();
-        SoundHooks.playTriggerOnSound = () => instance?.playTriggerOnSound();
-        ElementSounds.playFlipSound = () => instance?.playFlipSound();
-        ElementSounds.playJumpSound = () => instance?.playJumpSound();
-        ElementSounds.playPillarSound = () => instance?.playPillarSound();
-        ElementSounds.playOneplayerInPilalrSound = () => instance?.playOneplayerInPilalrSound();
-        ElementSounds.playSwapSound = () => instance?.playSwapSound();
-        ElementSounds.playInterchangeSound = () => instance?.playInterchangeSound();
-        ElementSounds.playEndPortelSound = () => instance?.playEndPortelSound();
-        ElementSounds.playBrokenSound = () => instance?.playBrokenSound();
-        ElementSounds.playUndoSound = () => instance?.playUndoSound();
+        DataManager.PlayTapSound = () => Instance?.PlayTapSound();
+        SoundHooks.PlayPlayerMovementSound = () => Instance?.PlayPlayerMovementSound();
+        SoundHooks.PlayShowPathSound = () => Instance?.PlayShowPathSound();
+        SoundHooks.PlayStackSound = () => Instance?.PlayStackSound();
+        SoundHooks.PlayTriggerSound = () => Instance?.PlayTriggerSound();
+        SoundHooks.PlayTriggerOnSound = () => Instance?.PlayTriggerOnSound();
+        ElementSounds.PlayFlipSound = () => Instance?.PlayFlipSound();
+        ElementSounds.PlayJumpSound = () => Instance?.PlayJumpSound();
+        ElementSounds.PlayPillarSound = () => Instance?.PlayPillarSound();
+        ElementSounds.PlayOnePlayerInPillarSound = () => Instance?.PlayOnePlayerInPillarSound();
+        ElementSounds.PlaySwapSound = () => Instance?.PlaySwapSound();
+        ElementSounds.PlayInterchangeSound = () => Instance?.PlayInterchangeSound();
+        ElementSounds.PlayEndPortalSound = () => Instance?.PlayEndPortalSound();
+        ElementSounds.PlayBrokenSound = () => Instance?.PlayBrokenSound();
+        ElementSounds.PlayUndoSound = () => Instance?.PlayUndoSound();
     }
 
     static void RemoveHooks()
     {
-        DataManager.playTapSound = null;
-        SoundHooks.playPlayerMomentSound = null;
-        SoundHooks.playShowPathSound = null;
-        SoundHooks.playStackSound = null;
-        SoundHooks.playTriggerSound = null;
-        SoundHooks.playTriggerOnSound = null;
-        ElementSounds.playFlipSound = null;
-        ElementSounds.playJumpSound = null;
-        ElementSounds.playPillarSound = null;
-        ElementSounds.playOneplayerInPilalrSound = null;
-        ElementSounds.playSwapSound = null;
-        ElementSounds.playInterchangeSound = null;
-        ElementSounds.playEndPortelSound = null;
-        ElementSounds.playBrokenSound = null;
-        ElementSounds.playUndoSound = null;
+        DataManager.PlayTapSound = null;
+        SoundHooks.PlayPlayerMovementSound = null;
+        SoundHooks.PlayShowPathSound = null;
+        SoundHooks.PlayStackSound = null;
+        SoundHooks.PlayTriggerSound = null;
+        SoundHooks.PlayTriggerOnSound = null;
+        ElementSounds.PlayFlipSound = null;
+        ElementSounds.PlayJumpSound = null;
+        ElementSounds.PlayPillarSound = null;
+        ElementSounds.PlayOnePlayerInPillarSound = null;
+        ElementSounds.PlaySwapSound = null;
+        ElementSounds.PlayInterchangeSound = null;
+        ElementSounds.PlayEndPortalSound = null;
+        ElementSounds.PlayBrokenSound = null;
+        ElementSounds.PlayUndoSound = null;
     }
 
     /// <summary>Plays a clip once, only while the Sound switch is on.</summary>
     void Play(string clip, float volume)
     {
         if (!SoundOn()) return;
-        world.audio.PlayOneShot(clip, volume);
+        World.Audio.PlayOneShot(clip, volume);
     }
 
     // A world without a settings store (a tool) plays nothing rather than failing.
     static bool SoundOn()
     {
-        try { return PlayerPrefManager.soundIsOn(); }
+        try { return PlayerSettings.SoundIsOn(); }
         catch (InvalidOperationException) { return false; }
     }
 
     static bool MusicOn()
     {
-        try { return PlayerPrefManager.musicIsOn(); }
+        try { return PlayerSettings.MusicIsOn(); }
         catch (InvalidOperationException) { return false; }
     }
 
-    public void playTapSound() => Play(buttonTapSound, 0.4f);
-    public void playButtonOffSound() => Play(buttonOffSound, 0.4f);
-    public void playLevelSelectionSound() => Play(levelSelectionSound, 0.3f);
-    public void playPlayerMomentSound() => Play(playerMovementSound, 0.4f);
-    public void playStackSound() => Play(stackSound, 0.4f);
-    public void playShowPathSound() => Play(pathShowSound, 0.2f);
-    public void playFlipSound() => Play(flipSound, 0.7f);
-    public void playJumpSound() => Play(jumpSound, 0.4f);
-    public void playSwapSound() => Play(swapSound, 0.5f);
-    public void playInterchangeSound() => Play(interChangeSound, 0.8f);
-    public void playPillarSound() => Play(pillarSound, 0.5f);
-    public void playOneplayerInPilalrSound() => Play(onePlayerInPillar, 0.5f);
-    public void playBrokenSound() => Play(brokenTileSound, 0.5f);
-    public void playTriggerOnSound() => Play(triggerOnSound, 0.3f);
-    public void playTriggerSound() => Play(triggerSound, 0.2f);
-    public void playUndoSound() => Play(undoSound, 0.7f);
-    public void playSplaceGlitch() => Play(splaceAudioGlitch, 0.2f);
-    public void playGodTileSound() => Play(godSound, 1f);
-    public void playPlayerPlaceSound() => Play(playerPlaceSound, 1f);
-    public void playPlayerSelectionSound() => Play(playerSelectSound, 1f);
+    public void PlayTapSound() => Play(ButtonTapSound, 0.4f);
+    public void PlayButtonOffSound() => Play(ButtonOffSound, 0.4f);
+    public void PlayLevelSelectionSound() => Play(LevelSelectionSound, 0.3f);
+    public void PlayPlayerMovementSound() => Play(PlayerMovementSound, 0.4f);
+    public void PlayStackSound() => Play(StackSound, 0.4f);
+    public void PlayShowPathSound() => Play(PathShowSound, 0.2f);
+    public void PlayFlipSound() => Play(FlipSound, 0.7f);
+    public void PlayJumpSound() => Play(JumpSound, 0.4f);
+    public void PlaySwapSound() => Play(SwapSound, 0.5f);
+    public void PlayInterchangeSound() => Play(InterChangeSound, 0.8f);
+    public void PlayPillarSound() => Play(PillarSound, 0.5f);
+    public void PlayOnePlayerInPillarSound() => Play(OnePlayerInPillar, 0.5f);
+    public void PlayBrokenSound() => Play(BrokenTileSound, 0.5f);
+    public void PlayTriggerOnSound() => Play(TriggerOnSound, 0.3f);
+    public void PlayTriggerSound() => Play(TriggerSound, 0.2f);
+    public void PlayUndoSound() => Play(UndoSound, 0.7f);
+    public void PlaySplashGlitch() => Play(SplashAudioGlitch, 0.2f);
+    public void PlayGodTileSound() => Play(GodSound, 1f);
+    public void PlayPlayerPlaceSound() => Play(PlayerPlaceSound, 1f);
+    public void PlayPlayerSelectionSound() => Play(PlayerSelectSound, 1f);
 
     /// <summary>The portal's chime; the music dips under it for a moment.</summary>
-    public void playEndPortelSound()
+    public void PlayEndPortalSound()
     {
-        if (MusicOn() && backgroundAudioSource is { } music)
+        if (MusicOn() && BackgroundAudioSource is { } music)
         {
             Tweens.KillById(musicFadeId);
             Tweens.Sequence()
@@ -160,53 +160,53 @@ public class SoundManager : Component
                 .Append(FadeMusic(music, 1f, 0.5f))
                 .SetId(musicFadeId);
         }
-        Play(endPortalSound, 0.5f);
+        Play(EndPortalSound, 0.5f);
     }
 
     /// <summary>Starts the music if it is not playing (silent at first) and fades it in or out.</summary>
-    public void backgroundMusicStateChange(bool On)
+    public void BackgroundMusicStateChange(bool on)
     {
-        var music = backgroundAudioSource ??= world.audio.CreateLoop(backgroundMusic);
-        if (!music.isPlaying)
+        var music = BackgroundAudioSource ??= World.Audio.CreateLoop(BackgroundMusic);
+        if (!music.IsPlaying)
         {
             music.Play();
-            music.volume = 0f;
+            music.Volume = 0f;
         }
         Tweens.KillById(musicFadeId);
-        FadeMusic(music, On ? 1f : 0f, MusicFade).SetId(musicFadeId);
+        FadeMusic(music, on ? 1f : 0f, MusicFade).SetId(musicFadeId);
     }
 
     static Tweener FadeMusic(IAudioSource music, float volume, float duration) =>
-        Tweens.To(() => music.volume, v => music.volume = v, volume, duration);
+        Tweens.To(() => music.Volume, v => music.Volume = v, volume, duration);
 
     /// <summary>The Music switch: the click is decided by the state before the change.</summary>
-    public void musicButtonClicked()
+    public void MusicButtonClicked()
     {
         bool wasOn = MusicOn();
-        if (wasOn) playButtonOffSound(); else playTapSound();
-        Press(musicButton, () =>
+        if (wasOn) PlayButtonOffSound(); else PlayTapSound();
+        Press(MusicButton, () =>
         {
             var t = wasOn ? "Music Off" : "Music On";
-            ShowSwitch(musicButton, !wasOn);
-            ShowToast.ShowToastWithString(t);
-            world.analytics.Design(t);
-            PlayerPrefManager.updateMusic(!wasOn);
-            backgroundMusicStateChange(!wasOn);
+            ShowSwitch(MusicButton, !wasOn);
+            Toast.ShowToastWithString(t);
+            World.Analytics.Design(t);
+            PlayerSettings.UpdateMusic(!wasOn);
+            BackgroundMusicStateChange(!wasOn);
         });
     }
 
     /// <summary>The Sound switch: turning it on plays no click, since the switch is still off when it sounds.</summary>
-    public void soundButtonClicked()
+    public void SoundButtonClicked()
     {
         bool wasOn = SoundOn();
-        if (wasOn) playButtonOffSound(); else playTapSound();
-        Press(soundButton, () =>
+        if (wasOn) PlayButtonOffSound(); else PlayTapSound();
+        Press(SoundButton, () =>
         {
-            ShowSwitch(soundButton, !wasOn);
-            ShowToast.ShowToastWithString(wasOn ? "Sound Off" : "Sound On");
+            ShowSwitch(SoundButton, !wasOn);
+            Toast.ShowToastWithString(wasOn ? "Sound Off" : "Sound On");
             // The switching-on event keeps the name it has always been counted under.
-            world.analytics.Design(wasOn ? "Sound Off" : "Sound No");
-            PlayerPrefManager.updateSound(!wasOn);
+            World.Analytics.Design(wasOn ? "Sound Off" : "Sound No");
+            PlayerSettings.UpdateSound(!wasOn);
         });
     }
 
@@ -218,14 +218,14 @@ public class SoundManager : Component
             return;
         }
         Tweens.Sequence()
-            .Append(button.transform.ScaleTo(0.9f, 0.1f))
+            .Append(button.Transform.ScaleTo(0.9f, 0.1f))
             .AppendCallback(then)
-            .Append(button.transform.ScaleTo(1f, 0.1f));
+            .Append(button.Transform.ScaleTo(1f, 0.1f));
     }
 
     /// <summary>The dimmed (off) or normal (on) look of a switch button.</summary>
     public static void ShowSwitch(RectTransform? button, bool on)
     {
-        if (button?.gameObject.GetComponent<CanvasGroup>() is { } group) group.alpha = on ? 1f : 0.35f;
+        if (button?.GameObject.GetComponent<CanvasGroup>() is { } group) group.Alpha = on ? 1f : 0.35f;
     }
 }

@@ -17,58 +17,58 @@ public sealed class StackMarks : Component
 
     protected override void Update()
     {
-        var levels = LevelManager.instance;
-        if (levels is null || levels.world != world) return;
-        foreach (var piece in levels.playersDict.Values)
+        var levels = LevelManager.Instance;
+        if (levels is null || levels.World != World) return;
+        foreach (var piece in levels.PlayersByKind.Values)
         {
             var mark = Mark(piece);
             if (mark is null) continue;
             var owner = OwnerIfTop(levels, piece);
             if (owner is null)
             {
-                if (mark.gameObject.activeSelf) mark.gameObject.SetActive(false);
+                if (mark.GameObject.ActiveSelf) mark.GameObject.SetActive(false);
                 continue;
             }
             Turn(mark, piece, owner);
-            if (!mark.gameObject.activeSelf) mark.gameObject.SetActive(true);
+            if (!mark.GameObject.ActiveSelf) mark.GameObject.SetActive(true);
         }
     }
 
-    public static Transform? Mark(Player piece) => piece.transform.Find(GameTemplates.LineMarkName);
+    public static Transform? Mark(Player piece) => piece.Transform.Find(GameTemplates.LineMarkName);
 
     /// <summary>The owner of the stack the piece tops, or null when it tops none (alone, lower down, or gone through the portal).</summary>
     public static Player? OwnerIfTop(LevelManager levels, Player piece)
     {
-        if (!piece.gameObject.activeInHierarchy) return null;
-        var tile = TileUtility.getTileForGridPosition(piece.currentGridPosition);
-        if (tile is null || tile.standingPlayerType == piece.type || tile.standingPlayerType == PlayerType.None) return null;
-        if (!levels.playersDict.TryGetValue(tile.standingPlayerType, out var owner)) return null;
-        if (owner.stackedPlayers.Count == 0 || owner.stackedPlayers[^1] != piece.type) return null;
-        if (levels.finishedPlayer.Contains(owner)) return null;
+        if (!piece.GameObject.ActiveInHierarchy) return null;
+        var tile = TileUtility.GetTileForGridPosition(piece.CurrentGridPosition);
+        if (tile is null || tile.StandingPlayerType == piece.Type || tile.StandingPlayerType == PlayerType.None) return null;
+        if (!levels.PlayersByKind.TryGetValue(tile.StandingPlayerType, out var owner)) return null;
+        if (owner.StackedPlayers.Count == 0 || owner.StackedPlayers[^1] != piece.Type) return null;
+        if (levels.FinishedPlayer.Contains(owner)) return null;
         return owner;
     }
 
     /// <summary>The line a piece moves along, in the world: its arrows lie along it.</summary>
     public static Vector3? LineOf(Player piece)
     {
-        var left = piece.transform.Find("Arrow<");
-        var right = piece.transform.Find("Arrow>");
+        var left = piece.Transform.Find("Arrow<");
+        var right = piece.Transform.Find("Arrow>");
         if (left is null || right is null) return null;
-        var local = left.localPosition - right.localPosition;
+        var local = left.LocalPosition - right.LocalPosition;
         local.Z = 0f;
         if (local.LengthSquared() < 1e-8f) return null;
-        return Vector3.Normalize(piece.transform.TransformDirection(local));
+        return Vector3.Normalize(piece.Transform.TransformDirection(local));
     }
 
     static void Turn(Transform mark, Player top, Player owner)
     {
         if (LineOf(owner) is not { } world) return;
         // Into the top piece's frame, where the mark turns about the piece's height (its Z).
-        var local = Vector3.Transform(world, Quaternion.Inverse(top.transform.rotation));
+        var local = Vector3.Transform(world, Quaternion.Inverse(top.Transform.Rotation));
         if (local.X * local.X + local.Y * local.Y < 1e-8f) return;
         // The mark's arrows lie along its Y.
         float angle = MathF.Atan2(local.Y, local.X) - MathF.PI / 2f;
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
-        if (MathF.Abs(Quaternion.Dot(turn, mark.localRotation)) < 1f - TurnTolerance) mark.localRotation = turn;
+        if (MathF.Abs(Quaternion.Dot(turn, mark.LocalRotation)) < 1f - TurnTolerance) mark.LocalRotation = turn;
     }
 }

@@ -12,7 +12,7 @@ public partial class TweenAnimations
     static float LevelScale(int level) => (0.9f - 0.08f * level) * 0.5f;
 
     static float BodyHeight(Player player) =>
-        player.GetComponent<Renderer>()?.bounds.size.Y ?? PlayerUtility.instance?.playerHeight ?? 1f;
+        player.GetComponent<Renderer>()?.Bounds.Size.Y ?? PlayerUtility.Instance?.PlayerHeight ?? 1f;
 
     static Tweener AlphaTo(Player player, float alpha, float duration)
     {
@@ -29,8 +29,8 @@ public partial class TweenAnimations
     static void InsertDecorationFades(Sequence seq, float at, Player player, float glow, float? shadow, float duration)
     {
         if (PowerSave) return;
-        if (player.topGlowPlane is not null) seq.Insert(at, player.topGlowPlane.FadeTo(glow, duration));
-        if (shadow is { } s && player.shadow is not null) seq.Insert(at, player.shadow.FadeTo(s, duration));
+        if (player.TopGlowPlane is not null) seq.Insert(at, player.TopGlowPlane.FadeTo(glow, duration));
+        if (shadow is { } s && player.Shadow is not null) seq.Insert(at, player.Shadow.FadeTo(s, duration));
     }
 
     // ---- Flip -------------------------------------------------------------------------------
@@ -42,29 +42,29 @@ public partial class TweenAnimations
     /// </summary>
     public Sequence CreateFlipTween(List<Player> sourcePlayers)
     {
-        ElementSounds.playFlipSound?.Invoke();
+        ElementSounds.PlayFlipSound?.Invoke();
         var pieces = sourcePlayers.ToList();
         int n = pieces.Count;
         var seq = Tweens.Sequence();
         if (n == 0) return seq;
 
-        transform.position = (pieces[0].transform.position + pieces[n - 1].transform.position) * 0.5f;
-        foreach (var p in pieces) p.transform.SetParent(transform, worldPositionStays: true);
+        Transform.Position = (pieces[0].Transform.Position + pieces[n - 1].Transform.Position) * 0.5f;
+        foreach (var p in pieces) p.Transform.SetParent(Transform, worldPositionStays: true);
 
         pieces.Reverse();
-        var topScale = pieces[0].transform.localScale;
-        foreach (var p in pieces) seq.Append(p.transform.ScaleTo(topScale, 0.1f));
+        var topScale = pieces[0].Transform.LocalScale;
+        foreach (var p in pieces) seq.Append(p.Transform.ScaleTo(topScale, 0.1f));
         seq.AppendInterval(0.15f);
         float turnStart = seq.Duration();
-        seq.Append(transform.RotateTo(new Vector3(-180f, 45f, 0f), 0.3f, RotateMode.FastBeyond360));
+        seq.Append(Transform.RotateTo(new Vector3(-180f, 45f, 0f), 0.3f, RotateMode.FastBeyond360));
 
         // Half-way through the turn every piece takes its upside-down local pose.
         var mid = Tweens.Sequence().AppendInterval(0.15f);
         foreach (var p in pieces)
         {
             var piece = p;
-            var local = IsStraightRightKind(piece.type) ? new Vector3(90f, 90f, 315f) : new Vector3(90f, 90f, 225f);
-            mid.AppendCallback(() => piece.transform.localRotation = Rotation.Euler(local));
+            var local = IsStraightRightKind(piece.Type) ? new Vector3(90f, 90f, 315f) : new Vector3(90f, 90f, 225f);
+            mid.AppendCallback(() => piece.Transform.LocalRotation = Rotation.Euler(local));
         }
         seq.Insert(turnStart, mid);
 
@@ -74,12 +74,12 @@ public partial class TweenAnimations
         for (int k = 0; k < n; k++)
         {
             var piece = pieces[k];
-            var upright = IsStraightRightKind(piece.type) ? new Vector3(270f, 0f, 90f) : new Vector3(270f, 0f, 0f);
-            seq.InsertCallback(turnEnd + 0.1f * Math.Max(0, k - 1), () => piece.transform.rotation = Rotation.Euler(upright));
+            var upright = IsStraightRightKind(piece.Type) ? new Vector3(270f, 0f, 90f) : new Vector3(270f, 0f, 0f);
+            seq.InsertCallback(turnEnd + 0.1f * Math.Max(0, k - 1), () => piece.Transform.Rotation = Rotation.Euler(upright));
             float c = LevelScale(k);
             float at = turnEnd + 0.1f * k;
-            seq.Insert(at, piece.transform.ScaleXTo(c, 0.1f));
-            seq.Insert(at, piece.transform.ScaleYTo(c, 0.1f));
+            seq.Insert(at, piece.Transform.ScaleXTo(c, 0.1f));
+            seq.Insert(at, piece.Transform.ScaleYTo(c, 0.1f));
         }
         return seq;
     }
@@ -95,20 +95,20 @@ public partial class TweenAnimations
     public Sequence CreateSplitterAnimation(Player source, Vector3 parentDest, Vector3 childDest, int stack)
     {
         var seq = Tweens.Sequence();
-        float y = source.transform.position.Y;
+        float y = source.Transform.Position.Y;
         float h = BodyHeight(source);
         int s = stack;
-        foreach (var type in source.stackedPlayers)
+        foreach (var type in source.StackedPlayers)
         {
-            var piece = PlayerUtility.getPlayer(type);
-            float a = PlayerUtility.getAdjustFactor(s);
+            var piece = PlayerUtility.GetPlayer(type);
+            float a = PlayerUtility.GetAdjustFactor(s);
             var to = new Vector3(childDest.X + a, y + h * s, childDest.Z + a);
-            seq.Insert(0f, piece.transform.JumpTo(to, 1f, 1, 0.25f));
-            seq.Insert(0f, piece.transform.ScaleXTo(LevelScale(s), 0.25f));
-            seq.Insert(0f, piece.transform.ScaleYTo(LevelScale(s), 0.25f));
+            seq.Insert(0f, piece.Transform.JumpTo(to, 1f, 1, 0.25f));
+            seq.Insert(0f, piece.Transform.ScaleXTo(LevelScale(s), 0.25f));
+            seq.Insert(0f, piece.Transform.ScaleYTo(LevelScale(s), 0.25f));
             s++;
         }
-        seq.Insert(0f, source.transform.JumpTo(parentDest, 1f, 1, 0.25f));
+        seq.Insert(0f, source.Transform.JumpTo(parentDest, 1f, 1, 0.25f));
         return seq;
     }
 
@@ -120,16 +120,16 @@ public partial class TweenAnimations
     /// </summary>
     public Sequence CreateJumpAnimation(Player source, Vector3 destination, int stack)
     {
-        ElementSounds.playJumpSound?.Invoke();
-        var kinds = new List<PlayerType> { source.type };
-        kinds.AddRange(source.stackedPlayers);
+        ElementSounds.PlayJumpSound?.Invoke();
+        var kinds = new List<PlayerType> { source.Type };
+        kinds.AddRange(source.StackedPlayers);
         var seq = Tweens.Sequence();
 
         foreach (var type in kinds)
         {
-            var piece = PlayerUtility.getPlayer(type);
+            var piece = PlayerUtility.GetPlayer(type);
             var rise = Tweens.Sequence();
-            rise.Insert(0f, piece.transform.MoveYTo(piece.transform.position.Y + 2f, 0.3f));
+            rise.Insert(0f, piece.Transform.MoveYTo(piece.Transform.Position.Y + 2f, 0.3f));
             rise.Insert(0f, AlphaTo(piece, 1f, 0.3f));
             InsertDecorationFades(rise, 0f, piece, 0f, 0f, 0.3f);
             seq.Insert(0f, rise);
@@ -139,15 +139,15 @@ public partial class TweenAnimations
         int s = stack;
         foreach (var type in kinds)
         {
-            var piece = PlayerUtility.getPlayer(type);
-            float a = PlayerUtility.getAdjustFactor(s);
+            var piece = PlayerUtility.GetPlayer(type);
+            float a = PlayerUtility.GetAdjustFactor(s);
             float h = BodyHeight(piece);
             var d = new Vector3(destination.X + a, destination.Y + h * s, destination.Z + a);
             float c = LevelScale(s);
             var land = Tweens.Sequence();
-            land.Append(piece.transform.MoveTo(d + new Vector3(0f, 2f, 0f), 0.1f));
-            land.AppendCallback(() => piece.transform.localScale = new Vector3(c, c, piece.transform.localScale.Z));
-            land.Append(piece.transform.MoveTo(d, 0.3f));
+            land.Append(piece.Transform.MoveTo(d + new Vector3(0f, 2f, 0f), 0.1f));
+            land.AppendCallback(() => piece.Transform.LocalScale = new Vector3(c, c, piece.Transform.LocalScale.Z));
+            land.Append(piece.Transform.MoveTo(d, 0.3f));
             land.Join(AlphaTo(piece, 0f, 0.3f));
             InsertDecorationFades(land, 0.1f, piece, 0f, 0f, 0.3f);
             seq.Insert(0.3f, land);
@@ -167,22 +167,22 @@ public partial class TweenAnimations
     /// </summary>
     public Sequence CreateSwapAnimation(Player swap1, Player swap2)
     {
-        ElementSounds.playSwapSound?.Invoke();
+        ElementSounds.PlaySwapSound?.Invoke();
         var holder1 = SwapHolder(swap1);
         var holder2 = SwapHolder(swap2);
         if (!PowerSave)
         {
-            swap1.shadow?.FadeTo(0f, 0.3f);
-            swap2.shadow?.FadeTo(0f, 0.3f);
+            swap1.Shadow?.FadeTo(0f, 0.3f);
+            swap2.Shadow?.FadeTo(0f, 0.3f);
         }
-        var pos1 = holder1.transform.position;
-        var pos2 = holder2.transform.position;
+        var pos1 = holder1.Transform.Position;
+        var pos2 = holder2.Transform.Position;
 
         var swapAnim = Tweens.Sequence();
         swapAnim.Append(CreateSwap1Sequence(holder1, swap1, false));
         swapAnim.Join(Tweens.Sequence().AppendInterval(0.15f).Append(CreateSwap1Sequence(holder2, swap2, false)));
-        swapAnim.Append(holder1.transform.MoveTo(pos2, 0.000001f));
-        swapAnim.Join(holder2.transform.MoveTo(pos1, 0.000001f));
+        swapAnim.Append(holder1.Transform.MoveTo(pos2, 0.000001f));
+        swapAnim.Join(holder2.Transform.MoveTo(pos1, 0.000001f));
         swapAnim.AppendCallback(() =>
         {
             var rise = Tweens.Sequence();
@@ -193,8 +193,8 @@ public partial class TweenAnimations
         swapAnim.AppendCallback(() =>
         {
             if (PowerSave) return;
-            swap1.shadow?.FadeTo(0.63f, 0.3f);
-            swap2.shadow?.FadeTo(0.63f, 0.3f);
+            swap1.Shadow?.FadeTo(0.63f, 0.3f);
+            swap2.Shadow?.FadeTo(0.63f, 0.3f);
         });
         return swapAnim;
     }
@@ -202,11 +202,11 @@ public partial class TweenAnimations
     static GameObject SwapHolder(Player bottom)
     {
         var holder = new GameObject("SwapHolder");
-        holder.transform.SetParent(bottom.transform.parent, worldPositionStays: false);
-        holder.transform.position = bottom.transform.position;
-        bottom.transform.SetParent(holder.transform, worldPositionStays: true);
-        foreach (var type in bottom.stackedPlayers)
-            PlayerUtility.getPlayer(type).transform.SetParent(holder.transform, worldPositionStays: true);
+        holder.Transform.SetParent(bottom.Transform.Parent, worldPositionStays: false);
+        holder.Transform.Position = bottom.Transform.Position;
+        bottom.Transform.SetParent(holder.Transform, worldPositionStays: true);
+        foreach (var type in bottom.StackedPlayers)
+            PlayerUtility.GetPlayer(type).Transform.SetParent(holder.Transform, worldPositionStays: true);
         return holder;
     }
 
@@ -214,25 +214,25 @@ public partial class TweenAnimations
     public Sequence CreateSwap1Sequence(GameObject parent, Player bottom, bool back)
     {
         var seq = Tweens.Sequence();
-        var pieces = parent.transform.Children.Select(c => c.gameObject.GetComponent<Player>()).OfType<Player>().ToList();
-        int n = parent.transform.childCount;
+        var pieces = parent.Transform.Children.Select(c => c.GameObject.GetComponent<Player>()).OfType<Player>().ToList();
+        int n = parent.Transform.ChildCount;
         float h = BodyHeight(bottom);
-        float y = bottom.transform.position.Y;
+        float y = bottom.Transform.Position.Y;
         float sunk = y - h * n - 0.05f;
         if (!back)
         {
             var small = PlayerUtility.GetPlayerScale(n - 1);
-            foreach (var p in pieces) seq.Insert(0f, p.transform.ScaleTo(small, 0.2f));
-            seq.Insert(0.2f, parent.transform.MoveYTo(sunk, 0.3f));
+            foreach (var p in pieces) seq.Insert(0f, p.Transform.ScaleTo(small, 0.2f));
+            seq.Insert(0.2f, parent.Transform.MoveYTo(sunk, 0.3f));
             foreach (var p in pieces) seq.Insert(0.2f, AlphaTo(p, 1f, 0.3f));
         }
         else
         {
-            seq.Insert(0f, parent.transform.MoveYTo(y, 0.2f).From(sunk));
+            seq.Insert(0f, parent.Transform.MoveYTo(y, 0.2f).From(sunk));
             foreach (var p in pieces) seq.Insert(0f, AlphaTo(p, 0f, 0.2f));
             seq.AppendInterval(0.1f);
             for (int i = 0; i < pieces.Count; i++)
-                seq.Insert(0.2f, pieces[i].transform.ScaleTo(PlayerUtility.GetPlayerScale(i), 0.2f));
+                seq.Insert(0.2f, pieces[i].Transform.ScaleTo(PlayerUtility.GetPlayerScale(i), 0.2f));
             seq.SetEase(MovementCurve);
         }
         return seq;
@@ -241,12 +241,12 @@ public partial class TweenAnimations
     /// <summary>Returns the piece and its stack to the piece holder and removes the swap holder they rode on.</summary>
     public void DeparentAndDestroy(Player player)
     {
-        var parent = player.transform.parent;
-        var home = GameManagerScript.instance?.playerHolder?.transform;
-        player.transform.SetParent(home, worldPositionStays: true);
-        foreach (var type in player.stackedPlayers)
-            PlayerUtility.getPlayer(type).transform.SetParent(home, worldPositionStays: true);
-        if (parent is not null && parent != home && parent.childCount == 0) GameObject.Destroy(parent.gameObject);
+        var parent = player.Transform.Parent;
+        var home = GameController.Instance?.PlayerHolder?.Transform;
+        player.Transform.SetParent(home, worldPositionStays: true);
+        foreach (var type in player.StackedPlayers)
+            PlayerUtility.GetPlayer(type).Transform.SetParent(home, worldPositionStays: true);
+        if (parent is not null && parent != home && parent.ChildCount == 0) GameObject.Destroy(parent.GameObject);
     }
 
     // ---- Interchange ------------------------------------------------------------------------
@@ -257,32 +257,32 @@ public partial class TweenAnimations
     /// </summary>
     public Sequence CreateInterchangeAnimation(Player player1, Player player2)
     {
-        ElementSounds.playInterchangeSound?.Invoke();
-        var scale1 = player1.transform.localScale;
-        var scale2 = player2.transform.localScale;
-        var position1 = player1.transform.localPosition;
-        var position2 = player2.transform.localPosition;
-        if (!PowerSave && player1.buttomGlowPlane is not null && player2.buttomGlowPlane is not null)
+        ElementSounds.PlayInterchangeSound?.Invoke();
+        var scale1 = player1.Transform.LocalScale;
+        var scale2 = player2.Transform.LocalScale;
+        var position1 = player1.Transform.LocalPosition;
+        var position2 = player2.Transform.LocalPosition;
+        if (!PowerSave && player1.BottomGlowPlane is not null && player2.BottomGlowPlane is not null)
         {
-            var g1 = player1.buttomGlowPlane.transform;
-            var g2 = player2.buttomGlowPlane.transform;
-            (g1.localPosition, g2.localPosition) = (g2.localPosition, g1.localPosition);
+            var g1 = player1.BottomGlowPlane.Transform;
+            var g2 = player2.BottomGlowPlane.Transform;
+            (g1.LocalPosition, g2.LocalPosition) = (g2.LocalPosition, g1.LocalPosition);
         }
 
         var seq = Tweens.Sequence();
         var strength = new Vector3(0.1f, 0f, 0.1f);
-        seq.Append(player1.transform.ShakePosition(0.5f, strength, 30, 180f, false, false));
-        seq.Join(player2.transform.ShakePosition(0.5f, strength, 30, 180f, false, false));
+        seq.Append(player1.Transform.ShakePosition(0.5f, strength, 30, 180f, false, false));
+        seq.Join(player2.Transform.ShakePosition(0.5f, strength, 30, 180f, false, false));
         seq.Join(AlphaTo(player1, 1f, 0.51f));
         seq.Join(AlphaTo(player2, 1f, 0.51f));
         InsertDecorationFades(seq, 0f, player1, 0f, 0f, 0.51f);
         InsertDecorationFades(seq, 0f, player2, 0f, 0f, 0.51f);
         seq.AppendCallback(() =>
         {
-            player1.transform.localScale = scale2;
-            player1.transform.localPosition = position2;
-            player2.transform.localScale = scale1;
-            player2.transform.localPosition = position1;
+            player1.Transform.LocalScale = scale2;
+            player1.Transform.LocalPosition = position2;
+            player2.Transform.LocalScale = scale1;
+            player2.Transform.LocalPosition = position1;
         });
         float back = seq.Duration();
         seq.Insert(back, AlphaTo(player1, 0f, 0.25f));
@@ -298,14 +298,14 @@ public partial class TweenAnimations
     /// <summary>Every piece of the stack dissolves into the portal together; lasts 0.5, or 1.2 when the level is finished.</summary>
     public Sequence CreateBookAnimation(Player player, bool levelFinished)
     {
-        ElementSounds.playEndPortelSound?.Invoke();
-        var tile = TileUtility.getTileForGridPosition(player.currentGridPosition);
-        var position = tile is not null ? tile.transform.position : player.transform.position;
+        ElementSounds.PlayEndPortalSound?.Invoke();
+        var tile = TileUtility.GetTileForGridPosition(player.CurrentGridPosition);
+        var position = tile is not null ? tile.Transform.Position : player.Transform.Position;
         var seq = Tweens.Sequence();
-        seq.Insert(0f, endPortelAnimation(player, 0, position, levelFinished));
+        seq.Insert(0f, EndPortalAnimation(player, 0, position, levelFinished));
         int k = 1;
-        foreach (var type in player.stackedPlayers)
-            seq.Insert(0f, endPortelAnimation(PlayerUtility.getPlayer(type), k++, position, levelFinished));
+        foreach (var type in player.StackedPlayers)
+            seq.Insert(0f, EndPortalAnimation(PlayerUtility.GetPlayer(type), k++, position, levelFinished));
         return seq;
     }
 
@@ -314,28 +314,28 @@ public partial class TweenAnimations
     /// level is finished the body is left hidden ("_Alpha" 1); otherwise it is given back at once and
     /// the particle goes 1.6 later.
     /// </summary>
-    public Sequence endPortelAnimation(Player player, int stackCount, Vector3 position, bool levelFinished)
+    public Sequence EndPortalAnimation(Player player, int stackCount, Vector3 position, bool levelFinished)
     {
         var seq = Tweens.Sequence();
         var renderer = player.GetComponent<Renderer>();
-        var controller = GameManagerScript.instance;
-        var shared = controller?.glowMaterial;
+        var controller = GameController.Instance;
+        var shared = controller?.GlowMaterial;
         Material? glow = null;
         Material? body = null;
         if (renderer is not null && shared is not null)
         {
             shared.SetColor("_Color", new Color(1f, 1f, 1f, 0f));
-            body = renderer.materials.Count > 0 ? renderer.materials[0] : null;
+            body = renderer.Materials.Count > 0 ? renderer.Materials[0] : null;
             glow = shared.Clone();
-            renderer.materials.Clear();
-            if (body is not null) renderer.materials.Add(body);
-            renderer.materials.Add(glow);
+            renderer.Materials.Clear();
+            if (body is not null) renderer.Materials.Add(body);
+            renderer.Materials.Add(glow);
         }
 
-        var particle = endParticle.Instantiate();
-        particle.transform.position = player.transform.position;
-        particle.transform.localScale = new Vector3(1f - 0.1f * stackCount, 1f, 1f - 0.1f * stackCount);
-        particle.transform.GetChild(1).gameObject.GetComponent<EndPortelBoxParicle>()!.particleEndPosition = position;
+        var particle = EndParticle.Instantiate();
+        particle.Transform.Position = player.Transform.Position;
+        particle.Transform.LocalScale = new Vector3(1f - 0.1f * stackCount, 1f, 1f - 0.1f * stackCount);
+        particle.Transform.GetChild(1).GameObject.GetComponent<PortalCubeStream>()!.ParticleEndPosition = position;
 
         seq.Append(GlowTo(glow, 0.6f, 0.2f));
         InsertDecorationFades(seq, 0f, player, 0f, 0f, 0.2f);
@@ -343,8 +343,8 @@ public partial class TweenAnimations
         seq.AppendCallback(() =>
         {
             if (renderer is null || glow is null) return;
-            renderer.materials.Clear();
-            renderer.materials.Add(glow);
+            renderer.Materials.Clear();
+            renderer.Materials.Add(glow);
         });
         seq.Append(GlowTo(glow, 0.6f, 0.04f));
         seq.Append(GlowTo(glow, 0f, 0.16f));
@@ -352,8 +352,8 @@ public partial class TweenAnimations
         void RestoreBody()
         {
             if (renderer is null || body is null) return;
-            renderer.materials.Clear();
-            renderer.materials.Add(body);
+            renderer.Materials.Clear();
+            renderer.Materials.Add(body);
         }
 
         if (levelFinished)
@@ -386,24 +386,24 @@ public partial class TweenAnimations
     /// The particle that flies from a dissolving piece into the portal: a burst with, as child 1,
     /// the cubes that sink into the portal.
     /// </summary>
-    public static readonly Template endParticle = new("EndParticle", BuildEndParticle);
+    public static readonly Template EndParticle = new("EndParticle", BuildEndParticle);
 
     static GameObject BuildEndParticle()
     {
         var root = new GameObject("EndParticle");
         var burst = root.AddComponent<ParticleSystem>();
-        burst.main.loop = false;
-        burst.main.duration = 0.5f;
-        burst.main.startLifetime = 0.6f;
-        burst.main.startSpeed = 0.8f;
-        burst.main.startSize = 0.06f;
-        burst.emission.rateOverTime = 0f;
-        burst.emission.AddBurst(new Burst(0f, 20));
+        burst.Main.Loop = false;
+        burst.Main.Duration = 0.5f;
+        burst.Main.StartLifetime = 0.6f;
+        burst.Main.StartSpeed = 0.8f;
+        burst.Main.StartSize = 0.06f;
+        burst.Emission.RateOverTime = 0f;
+        burst.Emission.AddBurst(new Burst(0f, 20));
         var glow = new GameObject("Glow");
-        glow.transform.SetParent(root.transform, worldPositionStays: false);
+        glow.Transform.SetParent(root.Transform, worldPositionStays: false);
         var stream = new GameObject("Cubes");
-        stream.transform.SetParent(root.transform, worldPositionStays: false);
-        stream.AddComponent<EndPortelBoxParicle>();
+        stream.Transform.SetParent(root.Transform, worldPositionStays: false);
+        stream.AddComponent<PortalCubeStream>();
         return root;
     }
 
@@ -412,19 +412,19 @@ public partial class TweenAnimations
     /// <summary>The main camera's glow effect, if one is on, goes off once a dissolve is over.</summary>
     static void SwitchOffCameraGlow()
     {
-        var camera = Camera.main;
+        var camera = Camera.Main;
         if (camera is null) return;
-        foreach (var effect in camera.gameObject.GetComponents<CameraEffect>())
-            if (effect.enabled && effect.material.shader == "Glow") effect.enabled = false;
+        foreach (var effect in camera.GameObject.GetComponents<CameraEffect>())
+            if (effect.Enabled && effect.Material.Shader == "Glow") effect.Enabled = false;
     }
 
     /// <summary>Sets the main-colour alpha of a decoration and each of its direct children at once.</summary>
     internal static void SetAlphaOfChildren(GameObject parent, float alpha)
     {
-        foreach (var child in parent.transform.Children.Append(parent.transform))
+        foreach (var child in parent.Transform.Children.Append(parent.Transform))
         {
-            var m = FirstMaterial(child.gameObject);
-            if (m is not null) m.color = m.color.WithAlpha(alpha);
+            var m = FirstMaterial(child.GameObject);
+            if (m is not null) m.Color = m.Color.WithAlpha(alpha);
         }
     }
 

@@ -12,30 +12,30 @@ public partial class TweenAnimations
     public const float FlyDistance = 40f;
 
     /// <summary>The closing level's words, shown letter by letter as its moves are made.</summary>
-    public static readonly string[] finalWords = { "THANKS", "FOR", "PLAYING" };
+    public static readonly string[] FinalWords = { "THANKS", "FOR", "PLAYING" };
 
     /// <summary>The letter of the closing level's words: a flat text with a material of its own.</summary>
-    public static readonly Template finalTextTemplate = new("FinalText", BuildFinalText);
+    public static readonly Template FinalTextTemplate = new("FinalText", BuildFinalText);
 
     /// <summary>The board's entry or exit that is under way, so a new one never fights it.</summary>
-    Sequence? levelSeq;
-    bool levelSeqIsEntry;
+    Sequence? levelSequence;
+    bool levelSequenceIsEntry;
 
     static GameObject BuildFinalText()
     {
         var root = new GameObject("FinalText");
         var text = root.AddComponent<TextMesh>();
-        text.anchor = TextAnchor.MiddleCenter;
-        text.alignment = TextAlignment.Center;
-        text.font = "Bold";
-        text.fontSize = 100;
-        text.characterSize = 0.125f;
-        text.color = Color.white;
+        text.Anchor = TextAnchor.MiddleCenter;
+        text.Alignment = TextAlignment.Center;
+        text.Font = "Bold";
+        text.FontSize = 100;
+        text.CharacterSize = 0.125f;
+        text.Color = Color.White;
         // Lifted off the tile's face (the text's back is its −Z side), so the face never hides it.
-        text.offsetZ = -0.02f;
-        text.material = new Material("FinalText", Color.white) { renderQueue = 3003 };
+        text.OffsetZ = -0.02f;
+        text.Material = new Material("FinalText", Color.White) { RenderQueue = 3003 };
         // Lying on the tile like its labels, so it reads upright to the camera.
-        root.transform.localRotation = Rotation.Euler(90f, 45f, 0f);
+        root.Transform.LocalRotation = Rotation.Euler(90f, 45f, 0f);
         return root;
     }
 
@@ -46,14 +46,14 @@ public partial class TweenAnimations
     /// </summary>
     public void StopLevelAnimation()
     {
-        var running = levelSeq;
-        levelSeq = null;
+        var running = levelSequence;
+        levelSequence = null;
         if (running is null || !running.IsActive() || running.IsComplete()) return;
-        if (levelSeqIsEntry) running.Complete();
+        if (levelSequenceIsEntry) running.Complete();
         running.Kill();
     }
 
-    float RandomDelay(float max) => world.random.Next(0, 1_000_001) / 1_000_000f * max;
+    float RandomDelay(float max) => World.Random.Next(0, 1_000_001) / 1_000_000f * max;
 
     /// <summary>
     /// The board comes in (entry) or goes away (exit). Entering, the tiles fly in first and the
@@ -62,27 +62,27 @@ public partial class TweenAnimations
     public Sequence LevelCreateAnimation(bool entry)
     {
         StopLevelAnimation();
-        var lm = LevelManager.instance!;
+        var lm = LevelManager.Instance!;
         var seq = Tweens.Sequence();
-        for (int x = 0; x < lm.mapSizeX; x++)
-            for (int y = 0; y < lm.mapSizeY; y++)
+        for (int x = 0; x < lm.MapSizeX; x++)
+            for (int y = 0; y < lm.MapSizeY; y++)
             {
-                if (x >= lm.mapData.Count || y >= lm.mapData[x].Count) continue;
-                var tile = lm.mapData[x][y];
-                if (tile.tileElementType == ElementType.Empty) continue;
+                if (x >= lm.MapData.Count || y >= lm.MapData[x].Count) continue;
+                var tile = lm.MapData[x][y];
+                if (tile.TileElementType == ElementType.Empty) continue;
                 seq.Join(EntryAnimation(tile, entry));
             }
-        levelSeq = seq;
-        levelSeqIsEntry = entry;
+        levelSequence = seq;
+        levelSequenceIsEntry = entry;
         if (!entry) return seq;
 
         var pieces = Tweens.Sequence();
-        if (lm.currentLevel is { } level)
-            foreach (var row in level.playerDetails)
+        if (lm.CurrentLevel is { } level)
+            foreach (var row in level.PlayerDetails)
             {
                 if (row.Count < 2) continue;
                 var kind = (PlayerType)Convert.ToInt32(row[1]);
-                if (lm.playersDict.TryGetValue(kind, out var piece)) pieces.Join(PlayerEntryAnimation(piece));
+                if (lm.PlayersByKind.TryGetValue(kind, out var piece)) pieces.Join(PlayerEntryAnimation(piece));
             }
         seq.Append(pieces);
         return seq;
@@ -91,23 +91,23 @@ public partial class TweenAnimations
     /// <summary>One tile's flight, and on the way out that of the pieces standing on it, all one way.</summary>
     public Sequence EntryAnimation(Tile tile, bool entry)
     {
-        int rand = world.random.Next(0, 4);
+        int rand = World.Random.Next(0, 4);
         float delay = RandomDelay(entry ? 0.5f : 0.3f);
         var seq = Tweens.Sequence();
-        if (!entry && tile.standingPlayerType != PlayerType.None
-            && LevelManager.instance!.playersDict.TryGetValue(tile.standingPlayerType, out var owner))
+        if (!entry && tile.StandingPlayerType != PlayerType.None
+            && LevelManager.Instance!.PlayersByKind.TryGetValue(tile.StandingPlayerType, out var owner))
         {
-            seq.Join(CheckAndCreateSeq(owner.gameObject, rand, delay, false, false, 1f));
-            foreach (var type in owner.stackedPlayers)
-                if (LevelManager.instance.playersDict.TryGetValue(type, out var carried))
-                    seq.Join(CheckAndCreateSeq(carried.gameObject, rand, delay, false, false, 1f));
+            seq.Join(CheckAndCreateSequence(owner.GameObject, rand, delay, false, false, 1f));
+            foreach (var type in owner.StackedPlayers)
+                if (LevelManager.Instance.PlayersByKind.TryGetValue(type, out var carried))
+                    seq.Join(CheckAndCreateSequence(carried.GameObject, rand, delay, false, false, 1f));
         }
-        seq.Join(CheckAndCreateSeq(tile.gameObject, rand, delay, entry, true, 1f));
+        seq.Join(CheckAndCreateSequence(tile.GameObject, rand, delay, entry, true, 1f));
         return seq;
     }
 
-    public Sequence CheckAndCreateSeq(GameObject obj, int rand, float delay, bool entry, bool isTile, float alpha) =>
-        entry ? CreateEntrySeq(obj, rand, delay, false) : CreateExitSeq(obj, rand, delay, false);
+    public Sequence CheckAndCreateSequence(GameObject obj, int rand, float delay, bool entry, bool isTile, float alpha) =>
+        entry ? CreateEntrySequence(obj, rand, delay, false) : CreateExitSequence(obj, rand, delay, false);
 
     static Tweener FlyAxis(Transform t, int rand, float end, float duration) =>
         rand % 2 == 0 ? t.MoveXTo(end, duration) : t.MoveZTo(end, duration);
@@ -115,21 +115,21 @@ public partial class TweenAnimations
     static float FlyEnd(int rand) => rand < 2 ? -FlyDistance : FlyDistance;
 
     /// <summary>The object is put far off and see-through at once, and comes back after its delay.</summary>
-    public Sequence CreateEntrySeq(GameObject obj, int rand, float delay, bool isTile)
+    public Sequence CreateEntrySequence(GameObject obj, int rand, float delay, bool isTile)
     {
-        var t = obj.transform;
+        var t = obj.Transform;
         var seq = Tweens.Sequence();
-        float here = rand % 2 == 0 ? t.position.X : t.position.Z;
+        float here = rand % 2 == 0 ? t.Position.X : t.Position.Z;
         seq.Append(FlyAxis(t, rand, here, 1f).From(FlyEnd(rand)));
-        if (FirstMaterial(obj) is { } m) seq.Join(m.FadeTo(m.color.a, 1f).From(0f));
+        if (FirstMaterial(obj) is { } m) seq.Join(m.FadeTo(m.Color.A, 1f).From(0f));
         seq.SetDelay(delay);
         return seq;
     }
 
-    public Sequence CreateExitSeq(GameObject obj, int rand, float delay, bool isTile)
+    public Sequence CreateExitSequence(GameObject obj, int rand, float delay, bool isTile)
     {
         var seq = Tweens.Sequence();
-        seq.Append(FlyAxis(obj.transform, rand, FlyEnd(rand), 1f));
+        seq.Append(FlyAxis(obj.Transform, rand, FlyEnd(rand), 1f));
         seq.SetDelay(delay).SetEase(Ease.InSine);
         return seq;
     }
@@ -142,46 +142,46 @@ public partial class TweenAnimations
     {
         var ps = PowerSave;
         var seq = Tweens.Sequence();
-        var shared = GameManagerScript.instance?.glowMaterial;
+        var shared = GameController.Instance?.GlowMaterial;
         shared?.SetColor("_Color", new Color(1f, 1f, 1f, 0.5f));
 
         var glow = WithFlash(player, shared);
         if (!ps)
         {
-            if (player.topGlowPlane is { } top) seq.Join(top.FadeTo(0.4f, 1f));
-            if (player.shadow is { } shadow) seq.Join(shadow.FadeTo(0.63f, 1f));
+            if (player.TopGlowPlane is { } top) seq.Join(top.FadeTo(0.4f, 1f));
+            if (player.Shadow is { } shadow) seq.Join(shadow.FadeTo(0.63f, 1f));
         }
         if (glow is not null) seq.Join(glow.FadeTo(0f, 0.5f));
 
-        var carried = player.stackedPlayers.Select(PlayerUtility.getPlayer).ToList();
+        var carried = player.StackedPlayers.Select(PlayerUtility.GetPlayer).ToList();
         foreach (var piece in carried)
         {
-            piece.transform.SetParent(player.transform, worldPositionStays: true);
+            piece.Transform.SetParent(player.Transform, worldPositionStays: true);
             var flash = WithFlash(piece, shared);
-            if (!ps && piece.topGlowPlane is { } top) seq.Join(top.FadeTo(0.4f, 0.5f));
+            if (!ps && piece.TopGlowPlane is { } top) seq.Join(top.FadeTo(0.4f, 0.5f));
             if (flash is not null) seq.Join(flash.FadeTo(0f, 0.5f));
         }
 
-        var t = player.transform;
-        seq.Join(t.ScaleTo(t.localScale, 0.5f).From(Vector3.Zero));
-        var q = t.localRotation;
-        var random = world.random;
+        var t = player.Transform;
+        seq.Join(t.ScaleTo(t.LocalScale, 0.5f).From(Vector3.Zero));
+        var q = t.LocalRotation;
+        var random = World.Random;
         float sign = random.Next(0, 2) == 1 ? 1f : -1f;
         int k = random.Next(20, 35);
         seq.Join(t.LocalRotateTo(Rotation.ToEuler(q), 0.5f, RotateMode.FastBeyond360).From(new Vector3(q.X, q.Y, q.Z - sign * k)));
 
         seq.AppendCallback(() =>
         {
-            player.arrowSeq ??= arrowAanimaiton(player);
-            if (player.stackedPlayers.Count == 0) PlayerUtility.playArrowSeq(player);
-            else PlayerUtility.pauseArrowSeq(player);
+            player.ArrowSequence ??= ArrowAnimation(player);
+            if (player.StackedPlayers.Count == 0) PlayerUtility.PlayArrowSequence(player);
+            else PlayerUtility.PauseArrowSequence(player);
             BodyOnly(player);
             foreach (var piece in carried)
             {
-                piece.arrowSeq ??= arrowAanimaiton(piece);
-                PlayerUtility.pauseArrowSeq(piece);
+                piece.ArrowSequence ??= ArrowAnimation(piece);
+                PlayerUtility.PauseArrowSequence(piece);
                 BodyOnly(piece);
-                piece.transform.SetParent(player.transform.parent, worldPositionStays: true);
+                piece.Transform.SetParent(player.Transform.Parent, worldPositionStays: true);
             }
         });
         return seq;
@@ -191,12 +191,12 @@ public partial class TweenAnimations
     static Material? WithFlash(Player player, Material? shared)
     {
         var renderer = player.GetComponent<Renderer>();
-        if (renderer is null || shared is null || renderer.materials.Count == 0) return null;
-        var body = renderer.materials[0];
+        if (renderer is null || shared is null || renderer.Materials.Count == 0) return null;
+        var body = renderer.Materials[0];
         var glow = shared.Clone();
-        renderer.materials.Clear();
-        renderer.materials.Add(body);
-        renderer.materials.Add(glow);
+        renderer.Materials.Clear();
+        renderer.Materials.Add(body);
+        renderer.Materials.Add(glow);
         return glow;
     }
 
@@ -204,33 +204,33 @@ public partial class TweenAnimations
     static void BodyOnly(Player player)
     {
         var renderer = player.GetComponent<Renderer>();
-        if (renderer is null || renderer.materials.Count == 0) return;
-        var body = renderer.materials[0];
+        if (renderer is null || renderer.Materials.Count == 0) return;
+        var body = renderer.Materials[0];
         body.SetFloat("_Alpha", 0f);
-        renderer.materials.Clear();
-        renderer.materials.Add(body);
+        renderer.Materials.Clear();
+        renderer.Materials.Add(body);
     }
 
     /// <summary>The piece's two arrows slide apart along its line while they blink, without end.</summary>
-    public Sequence arrowAanimaiton(Player player)
+    public Sequence ArrowAnimation(Player player)
     {
         var seq = Tweens.Sequence();
-        var left = player.transform.Find("Arrow<");
-        var right = player.transform.Find("Arrow>");
-        bool straight = player.type is PlayerType.Horizontal or PlayerType.Vertical;
+        var left = player.Transform.Find("Arrow<");
+        var right = player.Transform.Find("Arrow>");
+        bool straight = player.Type is PlayerType.Horizontal or PlayerType.Vertical;
         if (left is not null)
             seq.Insert(0f, straight ? left.LocalMoveYTo(0.8f, 2f) : left.LocalMoveTo(new Vector3(0.7f, 0.7f, 1.01f), 2f));
         if (right is not null)
             seq.Insert(0f, straight ? right.LocalMoveYTo(-0.8f, 2f) : right.LocalMoveTo(new Vector3(-0.7f, -0.7f, 1.01f), 2f));
         foreach (var arrow in new[] { left, right })
         {
-            if (FirstMaterial(arrow?.gameObject) is not { } m) continue;
+            if (FirstMaterial(arrow?.GameObject) is not { } m) continue;
             seq.Insert(0f, m.FadeTo(0.9f, 0.5f));
             seq.Insert(0f, Tweens.Sequence().AppendInterval(1f).Append(m.FadeTo(0f, 1f)));
             // The arrow's dark edge blinks with it.
-            if (FirstMaterial(arrow!.Find(GameTemplates.ArrowEdgeName)?.gameObject) is { } edge)
+            if (FirstMaterial(arrow!.Find(GameTemplates.ArrowEdgeName)?.GameObject) is { } edge)
             {
-                edge.color = edge.color.WithAlpha(0f);
+                edge.Color = edge.Color.WithAlpha(0f);
                 seq.Insert(0f, edge.FadeTo(GameTemplates.ArrowEdgeAlpha, 0.5f));
                 seq.Insert(0f, Tweens.Sequence().AppendInterval(1f).Append(edge.FadeTo(0f, 1f)));
             }
@@ -244,7 +244,7 @@ public partial class TweenAnimations
     /// The closing level spells one of its words on the tiles just before the tile a move ends on:
     /// index 0 and 1 are the jumping tiles' variants, 2 the portal.
     /// </summary>
-    public void endLevelAnimation(int index, int tileIndex)
+    public void EndLevelAnimation(int index, int tileIndex)
     {
         (float first, float step, float fade) timing;
         switch (index)
@@ -254,23 +254,23 @@ public partial class TweenAnimations
             case 2: timing = (0.1f, 0.05f, 0.5f); break;
             default: return;
         }
-        var word = finalWords[index];
-        var controller = GameManagerScript.instance;
+        var word = FinalWords[index];
+        var controller = GameController.Instance;
         if (controller is null) return;
-        var holder = controller.tileHolder.transform;
+        var holder = controller.TileHolder.Transform;
         for (int i = 0; i < word.Length; i++)
         {
             int at = tileIndex - word.Length + i;
             // A layout without room for the word shows only the letters that land on a tile.
-            if (at < 0 || at >= holder.childCount) continue;
-            var letter = controller.finalText.Instantiate(holder.GetChild(at));
-            letter.transform.localScale = new Vector3(0.6f);
-            letter.transform.localPosition = Vector3.Zero;
+            if (at < 0 || at >= holder.ChildCount) continue;
+            var letter = controller.FinalText.Instantiate(holder.GetChild(at));
+            letter.Transform.LocalScale = new Vector3(0.6f);
+            letter.Transform.LocalPosition = Vector3.Zero;
             var text = letter.GetComponent<TextMesh>();
             if (text is null) continue;
-            text.text = word[i].ToString();
-            var m = text.material;
-            m.FadeTo(m.color.a, timing.fade).From(0f).SetDelay(timing.first + i * timing.step);
+            text.Text = word[i].ToString();
+            var m = text.Material;
+            m.FadeTo(m.Color.A, timing.fade).From(0f).SetDelay(timing.first + i * timing.step);
         }
     }
 }

@@ -11,28 +11,28 @@ public partial class TweenAnimations
     // ---- Selection glow -------------------------------------------------------------------
 
     /// <summary>The glow under a selected piece fades in; the piece is put at its standing height.</summary>
-    public Sequence selectedAnimation(Player player)
+    public Sequence SelectedAnimation(Player player)
     {
         var seq = Tweens.Sequence();
         var ps = PowerSave;
-        var glow = player.buttomGlowPlane;
-        var utility = PlayerUtility.instance!;
+        var glow = player.BottomGlowPlane;
+        var utility = PlayerUtility.Instance!;
         if (!ps && glow is not null)
         {
             glow.SetActive(true);
-            glow.transform.position = player.transform.position - new Vector3(0f, utility.playerHeight * 0.5f, 0f);
+            glow.Transform.Position = player.Transform.Position - new Vector3(0f, utility.PlayerHeight * 0.5f, 0f);
         }
-        var p = player.transform.position;
-        player.transform.position = new Vector3(p.X, utility.playerY, p.Z);
+        var p = player.Transform.Position;
+        player.Transform.Position = new Vector3(p.X, utility.PlayerY, p.Z);
         if (!ps && GlowPlaneMaterial(player) is { } m) seq.Join(m.FadeTo(1f, 0.5f));
         return seq;
     }
 
-    public Sequence deSelectAnimation(Player player)
+    public Sequence DeSelectAnimation(Player player)
     {
         var seq = Tweens.Sequence();
         if (PowerSave) return seq;
-        var glow = player.buttomGlowPlane;
+        var glow = player.BottomGlowPlane;
         if (GlowPlaneMaterial(player) is { } m) seq.Join(m.FadeTo(0f, 0.2f));
         seq.AppendCallback(() => glow?.SetActive(false));
         return seq;
@@ -44,24 +44,24 @@ public partial class TweenAnimations
     static readonly float[] StartY = { 0f, 0.49f, 0f, 0.49f, 0f, -0.49f, 0f, -0.49f };
 
     /// <summary>The corner brackets slide in from the tile's corners while the flash plane blinks.</summary>
-    public Sequence tileSelect(Vector3 position)
+    public Sequence TileSelect(Vector3 position)
     {
-        var marker = GameManagerScript.instance?.tileSelected;
+        var marker = GameController.Instance?.TileSelected;
         var seq = Tweens.Sequence();
         if (marker is null) return seq;
-        if (deSelectTileSeq is { } running && running.IsPlaying()) running.Kill();
+        if (DeSelectTileSequence is { } running && running.IsPlaying()) running.Kill();
 
-        marker.transform.localPosition = position;
-        marker.transform.localScale = Vector3.Zero;
-        var flash = FirstMaterial(marker.transform.GetChild(0).gameObject);
-        if (flash is not null) flash.color = flash.color.WithAlpha(0f);
-        var bars = marker.transform.GetChild(1);
-        for (int i = 0; i < 8 && i < bars.childCount; i++)
+        marker.Transform.LocalPosition = position;
+        marker.Transform.LocalScale = Vector3.Zero;
+        var flash = FirstMaterial(marker.Transform.GetChild(0).GameObject);
+        if (flash is not null) flash.Color = flash.Color.WithAlpha(0f);
+        var bars = marker.Transform.GetChild(1);
+        for (int i = 0; i < 8 && i < bars.ChildCount; i++)
         {
             var bar = bars.GetChild(i);
-            var lp = bar.localPosition;
-            bar.localPosition = i % 2 == 0 ? new Vector3(StartX[i], lp.Y, 0f) : new Vector3(lp.X, StartY[i], 0f);
-            bar.localScale = new Vector3(0.07f);
+            var lp = bar.LocalPosition;
+            bar.LocalPosition = i % 2 == 0 ? new Vector3(StartX[i], lp.Y, 0f) : new Vector3(lp.X, StartY[i], 0f);
+            bar.LocalScale = new Vector3(0.07f);
         }
         marker.SetActive(true);
 
@@ -73,8 +73,8 @@ public partial class TweenAnimations
                 .Append(flash.FadeTo(1f, 0.1f));
         }
 
-        seq.Insert(0f, marker.transform.ScaleTo(Vector3.One, 0.02f));
-        for (int i = 0; i < 8 && i < bars.childCount; i++)
+        seq.Insert(0f, marker.Transform.ScaleTo(Vector3.One, 0.02f));
+        for (int i = 0; i < 8 && i < bars.ChildCount; i++)
         {
             var bar = bars.GetChild(i);
             if (i % 2 == 0)
@@ -88,21 +88,21 @@ public partial class TweenAnimations
                 seq.Insert(0.02f, bar.ScaleYTo(0.25f, 0.3f));
             }
         }
-        selectTileSeq = seq;
+        SelectTileSequence = seq;
         return seq;
     }
 
-    public Sequence tileDeselect()
+    public Sequence TileDeselect()
     {
-        var marker = GameManagerScript.instance?.tileSelected;
+        var marker = GameController.Instance?.TileSelected;
         var seq = Tweens.Sequence();
-        if (marker is null || !marker.activeSelf) return seq;
-        if (selectTileSeq is { } running && running.IsPlaying()) running.Kill();
+        if (marker is null || !marker.ActiveSelf) return seq;
+        if (SelectTileSequence is { } running && running.IsPlaying()) running.Kill();
 
-        var flash = FirstMaterial(marker.transform.GetChild(0).gameObject);
+        var flash = FirstMaterial(marker.Transform.GetChild(0).GameObject);
         if (flash is not null) seq.Insert(0f, flash.FadeTo(0f, 0.2f));
-        var bars = marker.transform.GetChild(1);
-        for (int i = 0; i < 8 && i < bars.childCount; i++)
+        var bars = marker.Transform.GetChild(1);
+        for (int i = 0; i < 8 && i < bars.ChildCount; i++)
         {
             var bar = bars.GetChild(i);
             if (i % 2 == 0)
@@ -118,57 +118,57 @@ public partial class TweenAnimations
         }
         seq.InsertCallback(0.2f, () =>
         {
-            marker.transform.localScale = Vector3.Zero;
+            marker.Transform.LocalScale = Vector3.Zero;
             marker.SetActive(false);
         });
-        deSelectTileSeq = seq;
+        DeSelectTileSequence = seq;
         return seq;
     }
 
     // ---- Element highlights -----------------------------------------------------------------
 
     /// <summary>Shows the particle highlight "e" (element) or "s" (swap) on a free tile; always returns an empty sequence.</summary>
-    public Sequence startHighlight(Tile tile, bool animation, bool isSwapHighlight)
+    public Sequence StartHighlight(Tile tile, bool animation, bool isSwapHighlight)
     {
         var seq = Tweens.Sequence();
-        if (tile.standingPlayerType != PlayerType.None) return seq;
+        if (tile.StandingPlayerType != PlayerType.None) return seq;
         string name = isSwapHighlight ? "s" : "e";
-        var existing = tile.transform.Find(name);
+        var existing = tile.Transform.Find(name);
         if (existing is not null)
         {
-            existing.gameObject.SetActive(true);
-            if (fadingOut.Remove(existing.gameObject)) TakeBack(existing.gameObject, animation);
+            existing.GameObject.SetActive(true);
+            if (fadingOut.Remove(existing.GameObject)) TakeBack(existing.GameObject, animation);
             return seq;
         }
 
-        var gm = GameManagerScript.instance;
+        var gm = GameController.Instance;
         if (gm is null) return seq;
         GameObject highlight;
-        var pool = gm.highlightObjectHolder.transform;
-        if (pool.childCount > 0) highlight = pool.GetChild(0).gameObject;
+        var pool = gm.HighlightObjectHolder.Transform;
+        if (pool.ChildCount > 0) highlight = pool.GetChild(0).GameObject;
         else
         {
-            highlight = gm.templates.swapParticle.Instantiate();
-            if (PowerSave && highlight.transform.childCount > 0) GameObject.Destroy(highlight.transform.GetChild(0).gameObject);
+            highlight = gm.Templates.SwapParticle.Instantiate();
+            if (PowerSave && highlight.Transform.ChildCount > 0) GameObject.Destroy(highlight.Transform.GetChild(0).GameObject);
         }
-        highlight.name = name;
-        highlight.transform.SetParent(tile.transform, worldPositionStays: false);
-        highlight.transform.localPosition = Vector3.Zero;
+        highlight.Name = name;
+        highlight.Transform.SetParent(tile.Transform, worldPositionStays: false);
+        highlight.Transform.LocalPosition = Vector3.Zero;
         highlight.SetActive(true);
 
-        var colour = tile.transform.Find("Text(Clone)")?.gameObject.GetComponent<TextMesh>()?.color ?? Color.white;
+        var colour = tile.Transform.Find("Text(Clone)")?.GameObject.GetComponent<TextMesh>()?.Color ?? Color.White;
         var plane = FirstMaterial(highlight);
         if (plane is not null)
         {
-            plane.color = colour.WithAlpha(0f);
-            if (animation) plane.FadeTo(0.2f, 0.5f); else plane.color = colour.WithAlpha(0.2f);
+            plane.Color = colour.WithAlpha(0f);
+            if (animation) plane.FadeTo(0.2f, 0.5f); else plane.Color = colour.WithAlpha(0.2f);
         }
         if (PowerSave) return seq;
-        var particles = highlight.transform.childCount > 0 ? highlight.transform.GetChild(0).gameObject.GetComponent<ParticleSystem>() : null;
+        var particles = highlight.Transform.ChildCount > 0 ? highlight.Transform.GetChild(0).GameObject.GetComponent<ParticleSystem>() : null;
         if (particles is not null)
         {
-            particles.main.prewarm = !animation;
-            particles.main.startColor = colour.WithAlpha(1f);
+            particles.Main.Prewarm = !animation;
+            particles.Main.StartColor = colour.WithAlpha(1f);
             particles.Play();
         }
         return seq;
@@ -184,20 +184,20 @@ public partial class TweenAnimations
         if (plane is not null)
         {
             Tweens.Kill(plane);
-            if (animation) plane.FadeTo(0.2f, 0.5f); else plane.color = plane.color.WithAlpha(0.2f);
+            if (animation) plane.FadeTo(0.2f, 0.5f); else plane.Color = plane.Color.WithAlpha(0.2f);
         }
         if (PowerSave) return;
-        var particles = highlight.transform.childCount > 0 ? highlight.transform.GetChild(0).gameObject.GetComponent<ParticleSystem>() : null;
+        var particles = highlight.Transform.ChildCount > 0 ? highlight.Transform.GetChild(0).GameObject.GetComponent<ParticleSystem>() : null;
         particles?.Play();
     }
 
-    public void stopHighlight(Tile tile, bool animation, bool isSwapHighlight)
+    public void StopHighlight(Tile tile, bool animation, bool isSwapHighlight)
     {
-        var found = tile.transform.Find(isSwapHighlight ? "s" : "e");
+        var found = tile.Transform.Find(isSwapHighlight ? "s" : "e");
         if (found is null) return;
-        var highlight = found.gameObject;
-        var gm = GameManagerScript.instance;
-        var particles = highlight.transform.childCount > 0 ? highlight.transform.GetChild(0).gameObject.GetComponent<ParticleSystem>() : null;
+        var highlight = found.GameObject;
+        var gm = GameController.Instance;
+        var particles = highlight.Transform.ChildCount > 0 ? highlight.Transform.GetChild(0).GameObject.GetComponent<ParticleSystem>() : null;
         var plane = FirstMaterial(highlight);
         if (animation)
         {
@@ -206,7 +206,7 @@ public partial class TweenAnimations
             void Park()
             {
                 fadingOut.Remove(highlight);
-                if (gm is not null) highlight.transform.SetParent(gm.highlightObjectHolder.transform, worldPositionStays: false);
+                if (gm is not null) highlight.Transform.SetParent(gm.HighlightObjectHolder.Transform, worldPositionStays: false);
                 highlight.SetActive(false);
             }
             if (fade is null) Park();
@@ -221,39 +221,39 @@ public partial class TweenAnimations
             fadingOut.Remove(highlight);
             if (plane is not null) Tweens.Kill(plane);
             if (!PowerSave) { particles?.Clear(); particles?.Stop(true, ParticleStopBehavior.StopEmittingAndClear); }
-            if (gm is not null) highlight.transform.SetParent(gm.highlightObjectHolder.transform, worldPositionStays: false);
-            if (plane is not null) plane.color = plane.color.WithAlpha(0f);
+            if (gm is not null) highlight.Transform.SetParent(gm.HighlightObjectHolder.Transform, worldPositionStays: false);
+            if (plane is not null) plane.Color = plane.Color.WithAlpha(0f);
             highlight.SetActive(false);
         }
     }
 
-    public void highlightGodTile(Tile tile, bool animation)
+    public void HighlightGodTile(Tile tile, bool animation)
     {
-        if ((HintManager.instance?.hintMode ?? false)) return;
-        var gm = GameManagerScript.instance;
+        if ((HintManager.Instance?.HintMode ?? false)) return;
+        var gm = GameController.Instance;
         if (gm is null) return;
-        var particle = tile.transform.Find("Particle")?.gameObject;
+        var particle = tile.Transform.Find("Particle")?.GameObject;
         if (particle is null)
         {
-            particle = gm.templates.godParticle.Instantiate(tile.transform);
-            particle.transform.localPosition = Vector3.Zero;
-            particle.transform.localScale = Vector3.One;
-            particle.name = "Particle";
+            particle = gm.Templates.GodParticle.Instantiate(tile.Transform);
+            particle.Transform.LocalPosition = Vector3.Zero;
+            particle.Transform.LocalScale = Vector3.One;
+            particle.Name = "Particle";
         }
         else particle.SetActive(true);
-        var m = particle.GetComponent<ParticleSystem>()?.particleRenderer?.material;
+        var m = particle.GetComponent<ParticleSystem>()?.ParticleRenderer?.Material;
         if (m is not null)
         {
-            m.color = new Color(0, 0, 0, 0);
+            m.Color = new Color(0, 0, 0, 0);
             m.ColorTo(new Color(1, 1, 1, 1), 0.5f);
         }
         particle.GetComponent<ParticleSystem>()?.Play();
     }
 
-    public void deHighlightGodTile(Tile tile, bool animation)
+    public void DeHighlightGodTile(Tile tile, bool animation)
     {
-        if ((HintManager.instance?.hintMode ?? false)) return;
-        var particle = tile.transform.Find("Particle")?.gameObject;
+        if ((HintManager.Instance?.HintMode ?? false)) return;
+        var particle = tile.Transform.Find("Particle")?.GameObject;
         if (particle is null) return;
         var system = particle.GetComponent<ParticleSystem>();
         void Off()
@@ -262,24 +262,24 @@ public partial class TweenAnimations
             system?.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
             particle.SetActive(false);
         }
-        var m = system?.particleRenderer?.material;
+        var m = system?.ParticleRenderer?.Material;
         if (animation && m is not null) m.ColorTo(new Color(0, 0, 0, 0), 0.5f).OnComplete(Off);
         else Off();
     }
 
     // ---- End-portal particle ----------------------------------------------------------------
 
-    public void bookParticleEnable(bool animation)
+    public void BookParticleEnable(bool animation)
     {
-        var p = GameManagerScript.instance?.bookParticle;
+        var p = GameController.Instance?.BookParticle;
         if (p is null) return;
         p.SetActive(true);
         p.GetComponent<ParticleSystem>()?.Play();
     }
 
-    public void bookParticleDisable(bool animation)
+    public void BookParticleDisable(bool animation)
     {
-        var p = GameManagerScript.instance?.bookParticle;
+        var p = GameController.Instance?.BookParticle;
         if (p is null) return;
         var system = p.GetComponent<ParticleSystem>();
         system?.Clear();
@@ -290,37 +290,37 @@ public partial class TweenAnimations
     // ---- See-through view -------------------------------------------------------------------
 
     /// <summary>Every piece fades to nearly invisible so the tiles under them can be seen.</summary>
-    public Sequence hidePlayers()
+    public Sequence HidePlayers()
     {
         var seq = Tweens.Sequence();
-        var lm = LevelManager.instance;
+        var lm = LevelManager.Instance;
         if (lm is null) return seq;
-        foreach (var player in lm.playersDict.Values)
+        foreach (var player in lm.PlayersByKind.Values)
         {
-            if (player.stackedPlayers.Count == 0 && !PlayerUtility.isStacked(player)) PlayerUtility.pauseArrowSeq(player);
+            if (player.StackedPlayers.Count == 0 && !PlayerUtility.IsStacked(player)) PlayerUtility.PauseArrowSequence(player);
             if (!PowerSave)
             {
-                if (player.topGlowPlane is not null) seq.Insert(0f, player.topGlowPlane.FadeTo(0f, 0.25f));
-                if (player.shadow is not null) seq.Insert(0f, player.shadow.FadeTo(0f, 0.25f));
+                if (player.TopGlowPlane is not null) seq.Insert(0f, player.TopGlowPlane.FadeTo(0f, 0.25f));
+                if (player.Shadow is not null) seq.Insert(0f, player.Shadow.FadeTo(0f, 0.25f));
             }
             if (BodyMaterial(player) is { } body) seq.Insert(0f, body.FloatTo(0.9f, "_Alpha", 0.5f));
         }
         return seq;
     }
 
-    public Sequence showPlayers()
+    public Sequence ShowPlayers()
     {
         var seq = Tweens.Sequence();
-        var lm = LevelManager.instance;
+        var lm = LevelManager.Instance;
         if (lm is null) return seq;
-        foreach (var player in lm.playersDict.Values)
+        foreach (var player in lm.PlayersByKind.Values)
         {
-            bool stacked = PlayerUtility.isStacked(player);
-            if (player.stackedPlayers.Count == 0 && !stacked) PlayerUtility.playArrowSeq(player);
+            bool stacked = PlayerUtility.IsStacked(player);
+            if (player.StackedPlayers.Count == 0 && !stacked) PlayerUtility.PlayArrowSequence(player);
             if (!PowerSave)
             {
-                if (player.topGlowPlane is not null) seq.Insert(0f, player.topGlowPlane.FadeTo(0.4f, 0.25f));
-                if (!stacked && player.shadow is not null) seq.Insert(0f, player.shadow.FadeTo(0.63f, 0.25f));
+                if (player.TopGlowPlane is not null) seq.Insert(0f, player.TopGlowPlane.FadeTo(0.4f, 0.25f));
+                if (!stacked && player.Shadow is not null) seq.Insert(0f, player.Shadow.FadeTo(0.63f, 0.25f));
             }
             if (BodyMaterial(player) is { } body) seq.Insert(0f, body.FloatTo(0f, "_Alpha", 0.5f));
         }

@@ -13,15 +13,15 @@ namespace Fourfold.Game;
 /// </summary>
 public partial class TweenAnimations : Component
 {
-    public static TweenAnimations? instance;
+    public static TweenAnimations? Instance;
 
     /// <summary>Easing of an ordinary move. It must not overshoot: a piece that swung past its
     /// destination would reach into the next tile's touch volume.</summary>
-    public AnimationCurve playerBounceCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+    public AnimationCurve PlayerBounceCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
     /// <summary>Easing of the rising half of a swap.</summary>
     public AnimationCurve MovementCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
-    public Sequence? selectTileSeq;
-    public Sequence? deSelectTileSeq;
+    public Sequence? SelectTileSequence;
+    public Sequence? DeSelectTileSequence;
     public float MovementTime;
 
     public TweenAnimations()
@@ -31,48 +31,48 @@ public partial class TweenAnimations : Component
 
     protected override void Awake()
     {
-        instance ??= this;
-        transform.localRotation = Rotation.Euler(0f, 45f, 0f);
+        Instance ??= this;
+        Transform.LocalRotation = Rotation.Euler(0f, 45f, 0f);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Instance == this) Instance = null;
     }
 
-    static bool PowerSave => GameManagerScript.instance?.powerSaveModeOn ?? false;
+    static bool PowerSave => GameController.Instance?.PowerSaveModeOn ?? false;
 
     static Material? FirstMaterial(GameObject? obj)
     {
         var r = obj?.GetComponent<Renderer>();
-        return r is null || r.materials.Count == 0 ? null : r.materials[0];
+        return r is null || r.Materials.Count == 0 ? null : r.Materials[0];
     }
 
     /// <summary>The piece body's material, whose "_Alpha" shows (0) or hides (1) the body.</summary>
-    internal static Material? BodyMaterial(Player player) => FirstMaterial(player.gameObject);
+    internal static Material? BodyMaterial(Player player) => FirstMaterial(player.GameObject);
 
-    static Material? GlowPlaneMaterial(Player player) => FirstMaterial(player.buttomGlowPlane);
+    static Material? GlowPlaneMaterial(Player player) => FirstMaterial(player.BottomGlowPlane);
 
     /// <summary>Releases everything the holder carries to the holder's parent, keeping world poses.</summary>
     public void RemoveAllChildrenFromParent()
     {
-        var parent = transform.parent;
-        while (transform.childCount > 0) transform.GetChild(0).SetParent(parent, worldPositionStays: true);
-        transform.localRotation = Rotation.Euler(0f, 45f, 0f);
-        transform.localScale = Vector3.One;
+        var parent = Transform.Parent;
+        while (Transform.ChildCount > 0) Transform.GetChild(0).SetParent(parent, worldPositionStays: true);
+        Transform.LocalRotation = Rotation.Euler(0f, 45f, 0f);
+        Transform.LocalScale = Vector3.One;
     }
 
     /// <summary>Fades the material of each direct child (and of the parent itself when asked) to 1.</summary>
-    public Sequence fadeIn(GameObject parent, float time, bool withParent) => Fade(parent, time, withParent, 1f);
+    public Sequence FadeIn(GameObject parent, float time, bool withParent) => Fade(parent, time, withParent, 1f);
 
-    public Sequence fadeOut(GameObject parent, float time, bool withParent) => Fade(parent, time, withParent, 0f);
+    public Sequence FadeOut(GameObject parent, float time, bool withParent) => Fade(parent, time, withParent, 0f);
 
     static Sequence Fade(GameObject parent, float time, bool withParent, float alpha)
     {
         var seq = Tweens.Sequence();
-        foreach (var child in parent.transform.Children)
+        foreach (var child in parent.Transform.Children)
         {
-            var m = FirstMaterial(child.gameObject);
+            var m = FirstMaterial(child.GameObject);
             if (m is not null) seq.Insert(0f, m.FadeTo(alpha, time));
         }
         if (withParent && FirstMaterial(parent) is { } own) seq.Insert(0f, own.FadeTo(alpha, time));

@@ -21,7 +21,7 @@ namespace Fourfold.Game;
 /// </summary>
 public sealed class BoardKeyboard : Component
 {
-    public static BoardKeyboard? instance;
+    public static BoardKeyboard? Instance;
 
     /// <summary>Piece keys in order: the kinds they pick.</summary>
     public static readonly PlayerType[] KindOrder =
@@ -40,32 +40,32 @@ public sealed class BoardKeyboard : Component
     int hintStepIndex = -1;
 
     /// <summary>The destination the highlight stands on, or null.</summary>
-    public Vector2? highlighted { get; private set; }
+    public Vector2? Highlighted { get; private set; }
 
     protected override void Awake()
     {
-        instance ??= this;
-        UIFocus.Of(world).claimed = BoardHasKeys;
+        Instance ??= this;
+        UIFocus.Of(World).Claimed = BoardHasKeys;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
-        var focus = UIFocus.Of(world);
-        if (focus.claimed == BoardHasKeys) focus.claimed = null;
+        if (Instance == this) Instance = null;
+        var focus = UIFocus.Of(World);
+        if (focus.Claimed == BoardHasKeys) focus.Claimed = null;
     }
 
     /// <summary>The board has the keys while the level is in front: not on the title screen, not with the more panel open.</summary>
     public static bool BoardHasKeys() =>
-        GameManagerScript.instance is { } gm && !gm.moreScreenShown && gm.screenType != 3 && gm.screenType != 4
-        && LevelManager.instance is not null;
+        GameController.Instance is { } gm && !gm.MoreScreenShown && gm.ScreenType != 3 && gm.ScreenType != 4
+        && LevelManager.Instance is not null;
 
     static bool BoardTakesKeys =>
-        GameManagerScript.instance is { } gm && gm.screenType == 0 && !gm.moreScreenShown && InputManager.clickAllow;
+        GameController.Instance is { } gm && gm.ScreenType == 0 && !gm.MoreScreenShown && InputManager.ClickAllow;
 
     protected override void Update()
     {
-        var input = world.input;
+        var input = World.Input;
         foreach (var a in input.Actions)
             if (IsBoardAction(a) && waiting.Count < MaxWaiting) waiting.Enqueue(a);
 
@@ -77,34 +77,34 @@ public sealed class BoardKeyboard : Component
         }
 
         Follow();
-        if (!input.tapPending && waiting.Count > 0) Act(waiting.Dequeue());
-        ShowHighlight(input.tapPending ? highlighted : Current() is null ? null : highlighted);
+        if (!input.TapPending && waiting.Count > 0) Act(waiting.Dequeue());
+        ShowHighlight(input.TapPending ? Highlighted : Current() is null ? null : Highlighted);
     }
 
     static bool IsBoardAction(GameAction a) =>
         KeyMap.IsArrow(a) || a is GameAction.Next or GameAction.Previous or GameAction.Confirm
             or GameAction.Piece1 or GameAction.Piece2 or GameAction.Piece3 or GameAction.Piece4;
 
-    static bool HintMode => HintManager.instance?.hintMode ?? false;
+    static bool HintMode => HintManager.Instance?.HintMode ?? false;
 
     /// <summary>The piece whose destinations the keys walk: the selected one, or in hint mode the one the step moves.</summary>
     public static Player? Current()
     {
         if (HintMode)
         {
-            var step = HintManager.instance!.currentHintMove;
+            var step = HintManager.Instance!.CurrentHintMove;
             if (step is not { Length: > 1 } || step[0].Length < 2) return null;
             var piece = TouchPoints.PieceOn(new Vector2(step[0][0], step[0][1]));
-            return piece is not null && piece.traversePath.Count > 0 ? piece : null;
+            return piece is not null && piece.TraversePath.Count > 0 ? piece : null;
         }
-        var kind = InputManager.instance?.selectedPlayerType ?? PlayerType.None;
-        if (kind == PlayerType.None || LevelManager.instance is not { } lm) return null;
-        return lm.playersDict.TryGetValue(kind, out var p) ? p : null;
+        var kind = InputManager.Instance?.SelectedPlayerType ?? PlayerType.None;
+        if (kind == PlayerType.None || LevelManager.Instance is not { } lm) return null;
+        return lm.PlayersByKind.TryGetValue(kind, out var p) ? p : null;
     }
 
     static Vector2? HintTarget()
     {
-        var step = HintManager.instance?.currentHintMove;
+        var step = HintManager.Instance?.CurrentHintMove;
         return step is { Length: > 1 } && step[1].Length > 1 ? new Vector2(step[1][0], step[1][1]) : null;
     }
 
@@ -112,16 +112,16 @@ public sealed class BoardKeyboard : Component
     void Follow()
     {
         var piece = Current();
-        var kind = piece?.type ?? PlayerType.None;
-        var cell = piece?.currentGridPosition ?? default;
-        if (HintMode && HintManager.instance is { } hints && (hints.currentHintMove != hintStep || hints.hintIndex != hintStepIndex))
+        var kind = piece?.Type ?? PlayerType.None;
+        var cell = piece?.CurrentGridPosition ?? default;
+        if (HintMode && HintManager.Instance is { } hints && (hints.CurrentHintMove != hintStep || hints.HintIndex != hintStepIndex))
         {
-            hintStep = hints.currentHintMove;
-            hintStepIndex = hints.hintIndex;
+            hintStep = hints.CurrentHintMove;
+            hintStepIndex = hints.HintIndex;
             activeKind = kind;
             activeCell = cell;
             // In hint mode the highlight starts on the step's target.
-            highlighted = piece is not null ? HintTarget() : null;
+            Highlighted = piece is not null ? HintTarget() : null;
             return;
         }
         if (!HintMode) { hintStep = null; hintStepIndex = -1; }
@@ -129,9 +129,9 @@ public sealed class BoardKeyboard : Component
         {
             activeKind = kind;
             activeCell = cell;
-            highlighted = null;
+            Highlighted = null;
         }
-        if (piece is not null && highlighted is { } h && !Destinations(piece).Contains(h)) highlighted = null;
+        if (piece is not null && Highlighted is { } h && !Destinations(piece).Contains(h)) Highlighted = null;
     }
 
     void Act(GameAction action)
@@ -145,7 +145,7 @@ public sealed class BoardKeyboard : Component
             case GameAction.Piece3: PickKind(KindOrder[2]); break;
             case GameAction.Piece4: PickKind(KindOrder[3]); break;
             case GameAction.Confirm:
-                if (Current() is not null && highlighted is { } cell) TapCell(cell);
+                if (Current() is not null && Highlighted is { } cell) TapCell(cell);
                 break;
             default:
                 if (KeyMap.IsArrow(action) && Current() is { } piece) MoveHighlight(piece, KeyMap.Direction(action));
@@ -157,11 +157,11 @@ public sealed class BoardKeyboard : Component
     public static List<Player> Pickable()
     {
         var list = new List<Player>();
-        if (LevelManager.instance is not { } lm) return list;
+        if (LevelManager.Instance is not { } lm) return list;
         foreach (var kind in KindOrder)
         {
-            if (!lm.playersDict.TryGetValue(kind, out var p) || !p.gameObject.activeInHierarchy) continue;
-            if (lm.finishedPlayer.Contains(p) || PlayerUtility.isStacked(p)) continue;
+            if (!lm.PlayersByKind.TryGetValue(kind, out var p) || !p.GameObject.ActiveInHierarchy) continue;
+            if (lm.FinishedPlayer.Contains(p) || PlayerUtility.IsStacked(p)) continue;
             list.Add(p);
         }
         return list;
@@ -180,37 +180,37 @@ public sealed class BoardKeyboard : Component
 
     void PickKind(PlayerType kind)
     {
-        var piece = Pickable().FirstOrDefault(p => p.type == kind);
+        var piece = Pickable().FirstOrDefault(p => p.Type == kind);
         if (piece is null || IsHintTargetPiece(piece)) return;
         // In hint mode a tap on the hinted piece itself is ignored, so is its key.
         if (HintMode && piece == Current()) return;
         Pick(piece);
     }
 
-    static bool IsHintTargetPiece(Player p) => HintMode && HintTarget() is { } t && p.currentGridPosition == t;
+    static bool IsHintTargetPiece(Player p) => HintMode && HintTarget() is { } t && p.CurrentGridPosition == t;
 
     /// <summary>Taps a piece to pick it; one on the picked piece's path would be stacked onto, so the picked one is let go first.</summary>
     void Pick(Player piece)
     {
         var current = HintMode ? null : Current();
-        if (current is not null && current != piece && Destinations(current).Contains(piece.currentGridPosition))
+        if (current is not null && current != piece && Destinations(current).Contains(piece.CurrentGridPosition))
             TapPiece(current);
         TapPiece(piece);
     }
 
     void TapPiece(Player piece)
     {
-        if (Touchable(() => TouchPoints.OfPiece(piece)) is { } point) world.input.QueueTap(point);
+        if (Touchable(() => TouchPoints.OfPiece(piece)) is { } point) World.Input.QueueTap(point);
     }
 
     void TapCell(Vector2 cell)
     {
-        if (Touchable(() => TouchPoints.OfCell(cell)) is { } point) world.input.QueueTap(point);
+        if (Touchable(() => TouchPoints.OfCell(cell)) is { } point) World.Input.QueueTap(point);
     }
 
     /// <summary>Where the camera shows a cell's tile centre, for directions on screen; null off the board or without a camera.</summary>
     static Vector2? CentreOf(Vector2 cell) =>
-        TileUtility.getTileForGridPosition(cell) is { } tile ? Touchable(() => TouchPoints.Of(tile.transform.position)) : null;
+        TileUtility.GetTileForGridPosition(cell) is { } tile ? Touchable(() => TouchPoints.Of(tile.Transform.Position)) : null;
 
     // A board without a camera, or a point behind it, has nothing a key could touch.
     static Vector2? Touchable(Func<Vector2> point)
@@ -230,22 +230,22 @@ public sealed class BoardKeyboard : Component
     {
         lineCount = 0;
         var result = new List<Vector2>();
-        var path = piece.traversePath;
+        var path = piece.TraversePath;
         if (path.Count == 0) return result;
-        var own = piece.currentGridPosition;
-        var sense = FirstSense(piece.type);
+        var own = piece.CurrentGridPosition;
+        var sense = FirstSense(piece.Type);
         var line = new List<(float along, Vector2 cell)>();
         for (int i = 1; i < path.Count; i++)
         {
-            var cell = path[i].gridPosition;
+            var cell = path[i].GridPosition;
             if (cell == own || !Reachable(piece, cell)) continue;
             line.Add((Vector2.Dot(cell - own, sense), cell));
         }
         result.AddRange(line.OrderBy(p => p.along).Select(p => p.cell).Distinct());
         lineCount = result.Count;
-        var under = TileUtility.getTileForGridPosition(own);
-        if (under is not null && under.tileElementType == ElementType.GodTile)
-            foreach (var cell in under.godPoweredTiles)
+        var under = TileUtility.GetTileForGridPosition(own);
+        if (under is not null && under.TileElementType == ElementType.GodTile)
+            foreach (var cell in under.GodPoweredTiles)
                 if (!result.Contains(cell) && cell != own && PathManager.IsGodDestination(under, cell) && Reachable(piece, cell))
                     result.Add(cell);
         return result;
@@ -254,10 +254,10 @@ public sealed class BoardKeyboard : Component
     // What a tap on the cell does with this piece picked: a free tile moves it, another piece is stacked onto.
     static bool Reachable(Player piece, Vector2 cell)
     {
-        var tile = TileUtility.getTileForGridPosition(cell);
+        var tile = TileUtility.GetTileForGridPosition(cell);
         if (tile is null) return false;
-        if (tile.standingPlayerType == PlayerType.None) return true;
-        return tile.standingPlayerType != piece.type;
+        if (tile.StandingPlayerType == PlayerType.None) return true;
+        return tile.StandingPlayerType != piece.Type;
     }
 
     /// <summary>The step of a kind's line in its first sense, as the path walks it (x the row, y the column).</summary>
@@ -281,7 +281,7 @@ public sealed class BoardKeyboard : Component
         if (order.Count == 0) return;
         Vector2 from;
         var neighbours = new List<Vector2>();
-        int i = highlighted is { } h ? order.IndexOf(h) : -1;
+        int i = Highlighted is { } h ? order.IndexOf(h) : -1;
         if (i >= 0)
         {
             from = order[i];
@@ -291,8 +291,8 @@ public sealed class BoardKeyboard : Component
         else
         {
             // Not yet on a destination: the highlight leaves from the piece, to the nearest destination of either sense.
-            from = piece.currentGridPosition;
-            var sense = FirstSense(piece.type);
+            from = piece.CurrentGridPosition;
+            var sense = FirstSense(piece.Type);
             var line = order.Take(lineCount).ToList();
             var before = line.Where(c => Vector2.Dot(c - from, sense) < 0).ToList();
             var after = line.Where(c => Vector2.Dot(c - from, sense) > 0).ToList();
@@ -312,7 +312,7 @@ public sealed class BoardKeyboard : Component
             // Strictly less than 90° away.
             if (cos > 1e-4f && cos > bestCos) { bestCos = cos; best = n; }
         }
-        if (best is not null) highlighted = best;
+        if (best is not null) Highlighted = best;
     }
 
     void ShowHighlight(Vector2? cell)
@@ -322,7 +322,7 @@ public sealed class BoardKeyboard : Component
             marker?.Hide();
             return;
         }
-        marker ??= KeyHighlight.Create(world);
-        if (TileUtility.getTileForGridPosition(cell.Value) is { } tile) marker?.Show(tile);
+        marker ??= KeyHighlight.Create(World);
+        if (TileUtility.GetTileForGridPosition(cell.Value) is { } tile) marker?.Show(tile);
     }
 }

@@ -6,13 +6,13 @@ namespace Fourfold.Game;
 /// </summary>
 public static class ElementSounds
 {
-    public static Action? playFlipSound;
-    public static Action? playJumpSound;
-    public static Action? playPillarSound;
-    public static Action? playOneplayerInPilalrSound;
-    public static Action? playSwapSound;
-    public static Action? playInterchangeSound;
-    public static Action? playEndPortelSound;
-    public static Action? playBrokenSound;
-    public static Action? playUndoSound;
+    public static Action? PlayFlipSound;
+    public static Action? PlayJumpSound;
+    public static Action? PlayPillarSound;
+    public static Action? PlayOnePlayerInPillarSound;
+    public static Action? PlaySwapSound;
+    public static Action? PlayInterchangeSound;
+    public static Action? PlayEndPortalSound;
+    public static Action? PlayBrokenSound;
+    public static Action? PlayUndoSound;
 }

@@ -10,39 +10,39 @@ namespace Fourfold.Game;
 
 /// <summary>
 /// Turns the single finger on the board into the game's actions: select, deselect, move, stack,
-/// follow a hint step, and peek under the pieces. <see cref="clickAllow"/> locks the whole board
+/// follow a hint step, and peek under the pieces. <see cref="ClickAllow"/> locks the whole board
 /// while anything on it moves.
 /// </summary>
 public class InputManager : Component
 {
-    public PlayerType selectedPlayerType = PlayerType.None;
-    public PlayerType movingPlayerType = PlayerType.None;
-    public static InputManager? instance;
+    public PlayerType SelectedPlayerType = PlayerType.None;
+    public PlayerType MovingPlayerType = PlayerType.None;
+    public static InputManager? Instance;
 
-    static bool _clickAllow = true;
+    static bool clickAllow = true;
 
     /// <summary>Whether board input is accepted. Setting it true also clears the glitch and, in hint mode, shows the next hint step.</summary>
-    public static bool clickAllow
+    public static bool ClickAllow
     {
-        get => _clickAllow;
+        get => clickAllow;
         set
         {
             if (value)
             {
-                GameManagerScript.instance?.resetGlitchTimer();
-                if ((HintManager.instance?.hintMode ?? false)) HintManager.instance?.setNewStep();
+                GameController.Instance?.ResetGlitchTimer();
+                if ((HintManager.Instance?.HintMode ?? false)) HintManager.Instance?.SetNewStep();
             }
-            _clickAllow = value;
+            clickAllow = value;
         }
     }
 
-    public bool newTouch;
-    public bool logPressed;
-    public float touchTime;
-    public bool playerSelect;
-    public Player? panPlayer;
+    public bool NewTouch;
+    public bool LogPressed;
+    public float TouchTime;
+    public bool PlayerSelect;
+    public Player? PanPlayer;
     public Tile? PanTile;
-    public Sequence? playerSeq;
+    public Sequence? PlayerSequence;
 
     // The current touch began on a button or another widget: it belongs to the interface, and the
     // board neither selects, moves, holds nor peeks for it.
@@ -53,88 +53,88 @@ public class InputManager : Component
 
     protected override void Awake()
     {
-        instance ??= this;
+        Instance ??= this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Instance == this) Instance = null;
     }
 
-    static GameManagerScript? Controller => GameManagerScript.instance;
+    static GameController? Controller => GameController.Instance;
 
     Player? Selected =>
-        selectedPlayerType != PlayerType.None && LevelManager.instance is { } lm && lm.playersDict.TryGetValue(selectedPlayerType, out var p) ? p : null;
+        SelectedPlayerType != PlayerType.None && LevelManager.Instance is { } lm && lm.PlayersByKind.TryGetValue(SelectedPlayerType, out var p) ? p : null;
 
     protected override void Update()
     {
-        var input = world.input;
-        if (!clickAllow || input.touchCount != 1 || (Controller?.moreScreenShown ?? false)) return;
+        var input = World.Input;
+        if (!ClickAllow || input.TouchCount != 1 || (Controller?.MoreScreenShown ?? false)) return;
         var touch = input.GetTouch(0);
-        float now = world.time.time;
+        float now = World.Time.Elapsed;
 
-        if (touch.phase == TouchPhase.Began)
+        if (touch.Phase == TouchPhase.Began)
         {
             // A finger lifted while the board was locked (a hold that stacked, say) left its
             // touch's state behind; a new touch has not acted yet, whatever the last one did.
-            playerSelect = false;
+            PlayerSelect = false;
             PanTile = null;
-            touchOnInterface = IsOverInterface(touch.position);
+            touchOnInterface = IsOverInterface(touch.Position);
             if (touchOnInterface) return;
-            newTouch = true;
-            touchTime = now;
-            panPlayer = null;
-            if (!Cast(touch.position, out var hit) || (HintManager.instance?.hintMode ?? false)) return;
-            if (hit.transform.gameObject.CompareTag("gameplayer"))
-                panPlayer = hit.transform.gameObject.GetComponent<Player>();
-            else if (hit.transform.gameObject.CompareTag("tile"))
+            NewTouch = true;
+            TouchTime = now;
+            PanPlayer = null;
+            if (!Cast(touch.Position, out var hit) || (HintManager.Instance?.HintMode ?? false)) return;
+            if (hit.Transform.GameObject.CompareTag("gameplayer"))
+                PanPlayer = hit.Transform.GameObject.GetComponent<Player>();
+            else if (hit.Transform.GameObject.CompareTag("tile"))
             {
-                var tile = hit.transform.parent?.gameObject.GetComponent<Tile>();
+                var tile = hit.Transform.Parent?.GameObject.GetComponent<Tile>();
                 var s = Selected;
-                if (tile is not null && s is not null && tile.standingPlayerType == PlayerType.None && PathManager.IsPositionPresentInPath(s, tile.gridPosition))
+                if (tile is not null && s is not null && tile.StandingPlayerType == PlayerType.None && PathManager.IsPositionPresentInPath(s, tile.GridPosition))
                     PanTile = tile;
             }
         }
-        else if (touch.phase == TouchPhase.Stationary || (touch.phase == TouchPhase.Moved && !(HintManager.instance?.hintMode ?? false)))
+        else if (touch.Phase == TouchPhase.Stationary || (touch.Phase == TouchPhase.Moved && !(HintManager.Instance?.HintMode ?? false)))
         {
             if (touchOnInterface) return;
-            if (newTouch && panPlayer is not null && !playerSelect && now - touchTime > 0.1f)
+            if (NewTouch && PanPlayer is not null && !PlayerSelect && now - TouchTime > 0.1f)
             {
-                playerSelect = true;
-                HoldOnPiece(panPlayer);
+                PlayerSelect = true;
+                HoldOnPiece(PanPlayer);
                 return;
             }
-            if (touch.phase == TouchPhase.Stationary && panPlayer is null && PanTile is null && newTouch && now - touchTime > 0.2f && !logPressed)
+            if (touch.Phase == TouchPhase.Stationary && PanPlayer is null && PanTile is null && NewTouch && now - TouchTime > 0.2f && !LogPressed)
             {
                 var s = Selected;
                 if (s is not null) { ClearGlitch(); Deselect(s, true); }
-                playerSeq = TweenAnimations.instance?.hidePlayers();
+                PlayerSequence = TweenAnimations.Instance?.HidePlayers();
                 Controller?.SetMainPanelTouchable(false);
-                logPressed = true;
+                LogPressed = true;
             }
         }
-        else if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled)
+        else if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
         {
-            if (logPressed)
+            if (LogPressed)
             {
-                if (playerSeq is { } seq && seq.IsPlaying()) seq.Kill();
+                if (PlayerSequence is { } seq && seq.IsPlaying()) seq.Kill();
                 ClearGlitch();
-                playerSeq = TweenAnimations.instance?.showPlayers();
-                logPressed = false;
+                PlayerSequence = TweenAnimations.Instance?.ShowPlayers();
+                LogPressed = false;
                 Controller?.SetMainPanelTouchable(true);
             }
-            touchTime = 0f;
-            newTouch = false;
-            if (!playerSelect && !touchOnInterface) click();
+            TouchTime = 0f;
+            NewTouch = false;
+            if (!PlayerSelect && !touchOnInterface) Click();
             touchOnInterface = false;
-            playerSelect = false;
-            panPlayer = null;
+            PlayerSelect = false;
+            PanPlayer = null;
             PanTile = null;
         }
     }
 
     /// <summary>Whether a screen point lands on a widget that takes touches (a button over the board, say).</summary>
-    bool IsOverInterface(Vector2 screenPoint) => EventSystem.Of(world).IsPointerOverUI(screenPoint);
+    bool IsOverInterface(Vector2 screenPoint) => EventSystem.Of(World).IsPointerOverUI(screenPoint);
 
     void HoldOnPiece(Player pan)
     {
@@ -145,7 +145,7 @@ public class InputManager : Component
             Deselect(s, true);
             return;
         }
-        if (s is not null && PathManager.IsPositionPresentInPath(s, pan.currentGridPosition))
+        if (s is not null && PathManager.IsPositionPresentInPath(s, pan.CurrentGridPosition))
         {
             StackOnto(s, pan);
             return;
@@ -163,25 +163,25 @@ public class InputManager : Component
     public bool Cast(Vector2 screenPoint, out RaycastHit hit)
     {
         hit = default;
-        var cam = Camera.main;
+        var cam = Camera.Main;
         if (cam is null) return false;
         var ray = cam.ScreenPointToRay(screenPoint);
-        if (world.Physics.Raycast(ray, out hit, "gameplayer", RayLength)) return true;
-        return world.Physics.Raycast(ray, out hit, RayLength);
+        if (World.Physics.Raycast(ray, out hit, "gameplayer", RayLength)) return true;
+        return World.Physics.Raycast(ray, out hit, RayLength);
     }
 
     /// <summary>The handling of a released touch.</summary>
-    public void click()
+    public void Click()
     {
-        var input = world.input;
-        if (!input.pointerReleased || logPressed || (Controller?.moreScreenShown ?? false)) return;
-        if (input.touchCount == 0) return;
+        var input = World.Input;
+        if (!input.PointerReleased || LogPressed || (Controller?.MoreScreenShown ?? false)) return;
+        if (input.TouchCount == 0) return;
         // A finger lifted over a widget is the widget's, wherever it went down.
-        if (IsOverInterface(input.GetTouch(0).position)) return;
-        if (!Cast(input.GetTouch(0).position, out var hit)) return;
-        var obj = hit.transform.gameObject;
+        if (IsOverInterface(input.GetTouch(0).Position)) return;
+        if (!Cast(input.GetTouch(0).Position, out var hit)) return;
+        var obj = hit.Transform.GameObject;
 
-        if ((HintManager.instance?.hintMode ?? false))
+        if ((HintManager.Instance?.HintMode ?? false))
         {
             HintClick(obj);
             return;
@@ -189,10 +189,10 @@ public class InputManager : Component
 
         if (obj.CompareTag("tile"))
         {
-            var tile = hit.transform.parent?.gameObject.GetComponent<Tile>();
+            var tile = hit.Transform.Parent?.GameObject.GetComponent<Tile>();
             var s = Selected;
-            if (tile is null || s is null || tile.standingPlayerType != PlayerType.None) return;
-            if (PathManager.IsPositionPresentInPath(s, tile.gridPosition)) MoveTo(s, tile);
+            if (tile is null || s is null || tile.StandingPlayerType != PlayerType.None) return;
+            if (PathManager.IsPositionPresentInPath(s, tile.GridPosition)) MoveTo(s, tile);
             else { ClearGlitch(); Deselect(s, true); }
         }
         else if (obj.CompareTag("gameplayer"))
@@ -201,42 +201,42 @@ public class InputManager : Component
             if (p is null) return;
             var s = Selected;
             if (s is null) { ClearGlitch(); Select(p); }
-            else if (s != p && PathManager.IsPositionPresentInPath(s, p.currentGridPosition)) StackOnto(s, p);
+            else if (s != p && PathManager.IsPositionPresentInPath(s, p.CurrentGridPosition)) StackOnto(s, p);
             else if (s != p)
             {
                 ClearGlitch();
                 Deselect(s, false);
                 Select(p);
-                TileUtility.desselectTail();
+                TileUtility.DeselectTile();
             }
             else { ClearGlitch(); Deselect(s, true); }
         }
         else if (obj.CompareTag("DeSelect"))
         {
-            clearPath();
+            ClearPath();
         }
     }
 
     void HintClick(GameObject obj)
     {
-        var hints = HintManager.instance;
-        var step = hints?.currentHintMove;
+        var hints = HintManager.Instance;
+        var step = hints?.CurrentHintMove;
         if (hints is null || step is null || step.Length < 2) return;
         var from = new Vector2(step[0][0], step[0][1]);
         var to = new Vector2(step[1][0], step[1][1]);
         var hinted = PieceOn(from);
         if (obj.CompareTag("tile"))
         {
-            hints.stopAnimation();
+            hints.StopAnimation();
             ClearGlitch();
-            var tile = obj.transform.parent?.gameObject.GetComponent<Tile>();
-            if (tile is not null && hinted is not null && tile.gridPosition == to && tile.standingPlayerType == PlayerType.None)
+            var tile = obj.Transform.Parent?.GameObject.GetComponent<Tile>();
+            if (tile is not null && hinted is not null && tile.GridPosition == to && tile.StandingPlayerType == PlayerType.None)
             {
-                UndoManager.instance?.addNewMove(new Move { startGridPosition = hinted.currentGridPosition, endGridPosition = tile.gridPosition });
-                clickAllow = false;
-                TweenAnimations.instance?.tileDeselect();
-                MovementManager.instance?.moveToGridPosition(hinted, tile);
-                PathManager.clearPlayerPath(hinted);
+                UndoManager.Instance?.AddNewMove(new Move { StartGridPosition = hinted.CurrentGridPosition, EndGridPosition = tile.GridPosition });
+                ClickAllow = false;
+                TweenAnimations.Instance?.TileDeselect();
+                MovementManager.Instance?.MoveToGridPosition(hinted, tile);
+                PathManager.ClearPlayerPath(hinted);
                 return;
             }
             LeaveHintMode();
@@ -244,21 +244,21 @@ public class InputManager : Component
         else if (obj.CompareTag("gameplayer"))
         {
             var p = obj.GetComponent<Player>();
-            if (p is null || p.currentGridPosition == from) return;
-            hints.stopAnimation();
+            if (p is null || p.CurrentGridPosition == from) return;
+            hints.StopAnimation();
             ClearGlitch();
-            if (hinted is not null && p.currentGridPosition == to)
+            if (hinted is not null && p.CurrentGridPosition == to)
             {
-                UndoManager.instance?.addNewMove(new Move
+                UndoManager.Instance?.AddNewMove(new Move
                 {
-                    startGridPosition = hinted.currentGridPosition,
-                    endGridPosition = p.currentGridPosition,
-                    stackCount = hinted.stackedPlayers.Count + 1,
+                    StartGridPosition = hinted.CurrentGridPosition,
+                    EndGridPosition = p.CurrentGridPosition,
+                    StackCount = hinted.StackedPlayers.Count + 1,
                 });
-                clickAllow = false;
-                TweenAnimations.instance?.tileDeselect();
-                MovementManager.instance?.moveToStack(hinted, p);
-                PathManager.clearPlayerPath(hinted);
+                ClickAllow = false;
+                TweenAnimations.Instance?.TileDeselect();
+                MovementManager.Instance?.MoveToStack(hinted, p);
+                PathManager.ClearPlayerPath(hinted);
                 return;
             }
             LeaveHintMode();
@@ -267,74 +267,74 @@ public class InputManager : Component
 
     static Player? PieceOn(Vector2 cell)
     {
-        var tile = TileUtility.getTileForGridPosition(cell);
-        if (tile is null || tile.standingPlayerType == PlayerType.None) return null;
-        return LevelManager.instance!.playersDict.TryGetValue(tile.standingPlayerType, out var p) ? p : null;
+        var tile = TileUtility.GetTileForGridPosition(cell);
+        if (tile is null || tile.StandingPlayerType == PlayerType.None) return null;
+        return LevelManager.Instance!.PlayersByKind.TryGetValue(tile.StandingPlayerType, out var p) ? p : null;
     }
 
     internal static void LeaveHintMode()
     {
-        HintManager.instance?.clearHintMode();
+        HintManager.Instance?.ClearHintMode();
         var gm = Controller;
         if (gm is null) return;
-        GameManagerScript.SetTouchable(gm.hintButton, true);
-        GameManagerScript.FadeGroup(gm.hintButton, 1f, 0.5f);
-        GameManagerScript.SetInteractable(gm.undoButton, true);
-        GameManagerScript.FadeGroup(gm.undoButton, 1f, 0.2f);
+        GameController.SetTouchable(gm.HintButton, true);
+        GameController.FadeGroup(gm.HintButton, 1f, 0.5f);
+        GameController.SetInteractable(gm.UndoButton, true);
+        GameController.FadeGroup(gm.UndoButton, 1f, 0.2f);
     }
 
     /// <summary>Drops the selection, if any.</summary>
-    public void clearPath()
+    public void ClearPath()
     {
         var s = Selected;
         if (s is null) return;
         ClearGlitch();
-        selectedPlayerType = PlayerType.None;
+        SelectedPlayerType = PlayerType.None;
         Deselect(s, true);
     }
 
-    static void ClearGlitch() => Controller?.resetGlitchTimer();
+    static void ClearGlitch() => Controller?.ResetGlitchTimer();
 
     void Select(Player p)
     {
-        selectedPlayerType = p.type;
+        SelectedPlayerType = p.Type;
         PathManager.FindTraversePath(p);
-        TweenAnimations.instance?.selectedAnimation(p);
+        TweenAnimations.Instance?.SelectedAnimation(p);
     }
 
     void Deselect(Player s, bool hideMarker)
     {
-        TweenAnimations.instance?.deSelectAnimation(s);
-        PathManager.clearPlayerPath(s);
-        PathManager.clearBoxColliderTrigger(s, s.currentGridPosition);
-        selectedPlayerType = PlayerType.None;
-        if (hideMarker) TileUtility.desselectTail();
+        TweenAnimations.Instance?.DeSelectAnimation(s);
+        PathManager.ClearPlayerPath(s);
+        PathManager.ClearBoxColliderTrigger(s, s.CurrentGridPosition);
+        SelectedPlayerType = PlayerType.None;
+        if (hideMarker) TileUtility.DeselectTile();
     }
 
     void MoveTo(Player s, Tile t)
     {
-        TileUtility.selectTile(t);
-        UndoManager.instance?.addNewMove(new Move { startGridPosition = s.currentGridPosition, endGridPosition = t.gridPosition });
-        clickAllow = false;
-        MovementManager.instance?.moveToGridPosition(s, t);
-        PathManager.clearPlayerPath(s);
-        selectedPlayerType = PlayerType.None;
+        TileUtility.SelectTile(t);
+        UndoManager.Instance?.AddNewMove(new Move { StartGridPosition = s.CurrentGridPosition, EndGridPosition = t.GridPosition });
+        ClickAllow = false;
+        MovementManager.Instance?.MoveToGridPosition(s, t);
+        PathManager.ClearPlayerPath(s);
+        SelectedPlayerType = PlayerType.None;
     }
 
     void StackOnto(Player s, Player p)
     {
-        var under = TileUtility.getTileForGridPosition(p.currentGridPosition);
-        if (under is not null) TileUtility.selectTile(under);
+        var under = TileUtility.GetTileForGridPosition(p.CurrentGridPosition);
+        if (under is not null) TileUtility.SelectTile(under);
         ClearGlitch();
-        PathManager.clearPlayerPath(s);
-        UndoManager.instance?.addNewMove(new Move
+        PathManager.ClearPlayerPath(s);
+        UndoManager.Instance?.AddNewMove(new Move
         {
-            startGridPosition = s.currentGridPosition,
-            endGridPosition = p.currentGridPosition,
-            stackCount = s.stackedPlayers.Count + 1,
+            StartGridPosition = s.CurrentGridPosition,
+            EndGridPosition = p.CurrentGridPosition,
+            StackCount = s.StackedPlayers.Count + 1,
         });
-        clickAllow = false;
-        MovementManager.instance?.moveToStack(s, p);
-        selectedPlayerType = PlayerType.None;
+        ClickAllow = false;
+        MovementManager.Instance?.MoveToStack(s, p);
+        SelectedPlayerType = PlayerType.None;
     }
 }

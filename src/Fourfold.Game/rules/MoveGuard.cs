@@ -16,7 +16,7 @@ namespace Fourfold.Game;
 /// </summary>
 public class MoveGuard : Component
 {
-    public static MoveGuard? instance;
+    public static MoveGuard? Instance;
 
     bool running;
     bool broken;
@@ -24,30 +24,30 @@ public class MoveGuard : Component
     object? chain;
 
     /// <summary>How many moves broke off and were ended by the guard since the scene started.</summary>
-    public int recoveries { get; private set; }
+    public int Recoveries { get; private set; }
 
     protected override void Awake()
     {
-        instance ??= this;
+        Instance ??= this;
         Faults.Caught += OnFault;
     }
 
     protected override void OnDestroy()
     {
         Faults.Caught -= OnFault;
-        if (instance == this) instance = null;
+        if (Instance == this) Instance = null;
     }
 
     /// <summary>A move starts: from here until the board is unlocked a failure ends it.</summary>
     public static void Begin()
     {
-        if (instance is not { } guard || guard.gameObject.destroyed) return;
+        if (Instance is not { } guard || guard.GameObject.Destroyed) return;
         guard.running = true;
         guard.broken = false;
-        guard.mark = guard.world.Tweens.Mark;
+        guard.mark = guard.World.Tweens.Mark;
         // The move's steps are made from here on, in this call and in the steps it makes.
         guard.chain = new object();
-        guard.world.chain = guard.chain;
+        guard.World.Chain = guard.chain;
     }
 
     /// <summary>
@@ -56,19 +56,19 @@ public class MoveGuard : Component
     /// </summary>
     bool MoveOpen =>
         running
-        && (!InputManager.clickAllow || (UndoManager.instance?.undoOff ?? false))
-        && !(LevelManager.instance is { } levels && levels.playersDict.Count > 0 && levels.finishedPlayersCount >= levels.playersDict.Count);
+        && (!InputManager.ClickAllow || (UndoManager.Instance?.UndoOff ?? false))
+        && !(LevelManager.Instance is { } levels && levels.PlayersByKind.Count > 0 && levels.FinishedPlayersCount >= levels.PlayersByKind.Count);
 
     void OnFault(Fault fault)
     {
-        if (fault.world == world && MoveOpen && (fault.chain == chain && chain is not null || OnTheBoard(fault.source))) broken = true;
+        if (fault.World == World && MoveOpen && (fault.Chain == chain && chain is not null || OnTheBoard(fault.Source))) broken = true;
     }
 
     static bool OnTheBoard(Component? source) => source switch
     {
         null => false,
         LevelManager or MovementManager or InputManager or ElementManager or PlayerUtility or UndoManager or HintManager or TweenAnimations => true,
-        _ => source.gameObject.GetComponentInParent<Tile>() is not null || source.gameObject.GetComponentInParent<Player>() is not null,
+        _ => source.GameObject.GetComponentInParent<Tile>() is not null || source.GameObject.GetComponentInParent<Player>() is not null,
     };
 
     // Not inside the failing callback: the engine is still walking its tweens there.
@@ -81,26 +81,26 @@ public class MoveGuard : Component
         }
         broken = false;
         running = false;
-        recoveries++;
+        Recoveries++;
         Log.Warning("A move broke off half way; the level starts again so that the board is whole.");
-        world.Tweens.KillMadeSince(mark);
-        if (HintManager.instance is { hintMode: true } hints)
+        World.Tweens.KillMadeSince(mark);
+        if (HintManager.Instance is { HintMode: true } hints)
         {
-            hints.stopAnimation();
+            hints.StopAnimation();
             InputManager.LeaveHintMode();
         }
-        if (InputManager.instance is { } input)
+        if (InputManager.Instance is { } input)
         {
-            input.selectedPlayerType = PlayerType.None;
-            input.movingPlayerType = PlayerType.None;
+            input.SelectedPlayerType = PlayerType.None;
+            input.MovingPlayerType = PlayerType.None;
         }
-        if (UndoManager.instance is { } undo) undo.undoOff = false;
-        TileUtility.desselectTail();
-        if (LevelManager.instance is { currentLevel: { } level } levels)
+        if (UndoManager.Instance is { } undo) undo.UndoOff = false;
+        TileUtility.DeselectTile();
+        if (LevelManager.Instance is { CurrentLevel: { } level } levels)
         {
-            levels.gatherPieces();
-            levels.createLevel(level, animation: false);
+            levels.GatherPieces();
+            levels.CreateLevel(level, animation: false);
         }
-        InputManager.clickAllow = true;
+        InputManager.ClickAllow = true;
     }
 }

@@ -12,48 +12,48 @@ namespace Fourfold.Game;
 /// </summary>
 public class MovementManager : Component
 {
-    public static MovementManager? instance;
+    public static MovementManager? Instance;
 
     protected override void Awake()
     {
-        instance ??= this;
+        Instance ??= this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Instance == this) Instance = null;
     }
 
-    static bool PowerSave => GameManagerScript.instance?.powerSaveModeOn ?? false;
+    static bool PowerSave => GameController.Instance?.PowerSaveModeOn ?? false;
 
-    public void moveToGridPosition(Player player, Tile tile)
+    public void MoveToGridPosition(Player player, Tile tile)
     {
         MoveGuard.Begin();
-        if (InputManager.instance is { } input) input.movingPlayerType = player.type;
-        var tap = TapAction.instance;
-        if (tap is not null && tap.gameObject.activeInHierarchy)
+        if (InputManager.Instance is { } input) input.MovingPlayerType = player.Type;
+        var tap = TapAction.Instance;
+        if (tap is not null && tap.GameObject.ActiveInHierarchy)
         {
-            tap.stopAnimation();
-            GameObject.Destroy(tap.gameObject);
+            tap.StopAnimation();
+            GameObject.Destroy(tap.GameObject);
         }
 
-        var startPosition = player.currentGridPosition;
-        var startTile = TileUtility.getTileForGridPosition(startPosition)!;
-        startTile.standingPlayerType = PlayerType.None;
+        var startPosition = player.CurrentGridPosition;
+        var startTile = TileUtility.GetTileForGridPosition(startPosition)!;
+        startTile.StandingPlayerType = PlayerType.None;
 
-        if (tile.tileElementType == ElementType.BrokenTile)
+        if (tile.TileElementType == ElementType.BrokenTile)
         {
             var box = TileUtility.TouchCollider(tile);
-            if (box is not null) box.enabled = false;
+            if (box is not null) box.Enabled = false;
         }
-        var anims = TweenAnimations.instance!;
-        if (startTile.tileElementType == ElementType.GodTile) anims.deHighlightGodTile(startTile, true);
+        var anims = TweenAnimations.Instance!;
+        if (startTile.TileElementType == ElementType.GodTile) anims.DeHighlightGodTile(startTile, true);
 
         // The closing level spells its words on the tiles before the jumping tiles and the portal.
-        if (GameManagerScript.instance is { endLevel: true })
+        if (GameController.Instance is { EndLevel: true })
         {
-            if (tile.tileElementType == ElementType.JumpingTile) anims.endLevelAnimation(tile.colorIndex, tile.transform.GetSiblingIndex());
-            else if (tile.tileElementType == ElementType.EndPortal) anims.endLevelAnimation(2, tile.transform.GetSiblingIndex());
+            if (tile.TileElementType == ElementType.JumpingTile) anims.EndLevelAnimation(tile.ColorIndex, tile.Transform.GetSiblingIndex());
+            else if (tile.TileElementType == ElementType.EndPortal) anims.EndLevelAnimation(2, tile.Transform.GetSiblingIndex());
         }
 
         var travel = anims.CreateMovementTween(player, tile, false);
@@ -62,36 +62,36 @@ public class MovementManager : Component
 
     void Arrive(Player player, Tile tile, Tile startTile, Vector2 startPosition)
     {
-        var anims = TweenAnimations.instance!;
+        var anims = TweenAnimations.Instance!;
         anims.RemoveAllChildrenFromParent();
-        PlayerUtility.updatePlayerGridPosition(player, tile);
-        var elements = ElementManager.instance;
+        PlayerUtility.UpdatePlayerGridPosition(player, tile);
+        var elements = ElementManager.Instance;
         bool handled = false;
-        if (tile.elementState && elements is not null)
+        if (tile.ElementState && elements is not null)
         {
-            switch (tile.tileElementType)
+            switch (tile.TileElementType)
             {
                 case ElementType.Flip:
                     // A stack turned over swings its owner's collider through the neighbouring
                     // tiles; with the path's touch volumes still on, a trigger just crossed would
                     // be crossed again. The path ends first, as it does for a lone piece's flip.
-                    PathManager.clearBoxColliderTrigger(player, startPosition);
-                    elements.flip(player, tile);
+                    PathManager.ClearBoxColliderTrigger(player, startPosition);
+                    elements.Flip(player, tile);
                     handled = true;
                     break;
-                case ElementType.JumpingTile: elements.jump(player, tile); handled = true; break;
+                case ElementType.JumpingTile: elements.Jump(player, tile); handled = true; break;
                 case ElementType.PillarTile:
                     // Turned back, the piece drops onto the tile before the pillar again: that is
                     // not a second crossing of it.
-                    PathManager.clearBoxColliderTrigger(player, startPosition);
-                    elements.pillar(player, startTile);
+                    PathManager.ClearBoxColliderTrigger(player, startPosition);
+                    elements.Pillar(player, startTile);
                     handled = true;
                     break;
-                case ElementType.SwapTile: elements.swap(player, tile); handled = true; break;
-                case ElementType.InterchangeTile when player.type == tile.interchangePortalType1 || player.type == tile.interchangePortalType2:
-                    elements.interchange(player, tile); handled = true; break;
-                case ElementType.EndPortal: elements.endPortal(player, tile); handled = true; break;
-                case ElementType.GodTile: anims.highlightGodTile(tile, false); break;
+                case ElementType.SwapTile: elements.Swap(player, tile); handled = true; break;
+                case ElementType.InterchangeTile when player.Type == tile.InterchangePortalType1 || player.Type == tile.InterchangePortalType2:
+                    elements.Interchange(player, tile); handled = true; break;
+                case ElementType.EndPortal: elements.EndPortal(player, tile); handled = true; break;
+                case ElementType.GodTile: anims.HighlightGodTile(tile, false); break;
             }
         }
         if (!handled) EndMove(player, startPosition);
@@ -101,64 +101,64 @@ public class MovementManager : Component
     /// <summary>The last step of a move: the path's touch volumes go off and the board takes input again.</summary>
     public static void EndMove(Player player, Vector2 startPosition)
     {
-        PathManager.clearBoxColliderTrigger(player, startPosition);
-        InputManager.clickAllow = true;
+        PathManager.ClearBoxColliderTrigger(player, startPosition);
+        InputManager.ClickAllow = true;
     }
 
     static void UpdateSwapHighlights(Tile startTile)
     {
-        if (startTile.tileElementType != ElementType.SwapTile) return;
-        var anims = TweenAnimations.instance!;
-        var partner = TileUtility.getTileForGridPosition(startTile.swapPairGridPosition);
+        if (startTile.TileElementType != ElementType.SwapTile) return;
+        var anims = TweenAnimations.Instance!;
+        var partner = TileUtility.GetTileForGridPosition(startTile.SwapPairGridPosition);
         if (partner is null) return;
-        if (partner.standingPlayerType != PlayerType.None) anims.startHighlight(startTile, true, true);
-        else anims.stopHighlight(partner, true, true);
+        if (partner.StandingPlayerType != PlayerType.None) anims.StartHighlight(startTile, true, true);
+        else anims.StopHighlight(partner, true, true);
     }
 
-    public void moveToStack(Player sourcePlayer, Player destinationPlayer)
+    public void MoveToStack(Player sourcePlayer, Player destinationPlayer)
     {
         MoveGuard.Begin();
-        if (InputManager.instance is { } input) input.movingPlayerType = sourcePlayer.type;
-        if (UndoManager.instance is { highlightUndoThisLevel: true } undo && sourcePlayer.type == PlayerType.Vertical)
-            undo.highLightUndoButton(1f);
-        PlayerUtility.pauseArrowSeq(sourcePlayer);
-        PlayerUtility.pauseArrowSeq(destinationPlayer);
+        if (InputManager.Instance is { } input) input.MovingPlayerType = sourcePlayer.Type;
+        if (UndoManager.Instance is { HighlightUndoThisLevel: true } undo && sourcePlayer.Type == PlayerType.Vertical)
+            undo.HighLightUndoButton(1f);
+        PlayerUtility.PauseArrowSequence(sourcePlayer);
+        PlayerUtility.PauseArrowSequence(destinationPlayer);
 
-        var startPosition = sourcePlayer.currentGridPosition;
-        var destinationPosition = destinationPlayer.currentGridPosition;
-        var approachPosition = destinationPosition - TileUtility.getDifference(startPosition, destinationPosition);
-        var approach = TileUtility.getTileForGridPosition(approachPosition)!;
-        var anims = TweenAnimations.instance!;
+        var startPosition = sourcePlayer.CurrentGridPosition;
+        var destinationPosition = destinationPlayer.CurrentGridPosition;
+        var approachPosition = destinationPosition - TileUtility.GetDifference(startPosition, destinationPosition);
+        var approach = TileUtility.GetTileForGridPosition(approachPosition)!;
+        var anims = TweenAnimations.Instance!;
 
-        if (approach.tileElementType == ElementType.BrokenTile) ElementManager.instance?.broke(approach);
-        else if (approach.tileElementType == ElementType.GodTile) anims.deHighlightGodTile(approach, true);
+        if (approach.TileElementType == ElementType.BrokenTile) ElementManager.Instance?.Broke(approach);
+        else if (approach.TileElementType == ElementType.GodTile) anims.DeHighlightGodTile(approach, true);
 
-        var startTile = TileUtility.getTileForGridPosition(startPosition)!;
-        startTile.standingPlayerType = PlayerType.None;
-        var moving = new List<PlayerType> { sourcePlayer.type };
-        moving.AddRange(sourcePlayer.stackedPlayers);
+        var startTile = TileUtility.GetTileForGridPosition(startPosition)!;
+        startTile.StandingPlayerType = PlayerType.None;
+        var moving = new List<PlayerType> { sourcePlayer.Type };
+        moving.AddRange(sourcePlayer.StackedPlayers);
         PlayerUtility.UpdatePlayerColliderSize(sourcePlayer);
 
         void Hop()
         {
             var hop = anims.CreateStackTween(moving, destinationPlayer);
-            var glow = PowerSave ? null : sourcePlayer.buttomGlowPlane?.GetComponent<Renderer>()?.material;
+            var glow = PowerSave ? null : sourcePlayer.BottomGlowPlane?.GetComponent<Renderer>()?.Material;
             if (glow is not null) hop.Join(glow.FadeTo(0f, 0.3f));
             hop.AppendCallback(() =>
             {
-                if (!PowerSave) sourcePlayer.buttomGlowPlane?.SetActive(false);
-                var destinationTile = TileUtility.getTileForGridPosition(destinationPlayer.currentGridPosition);
-                if (destinationTile is not null && destinationTile.transform.childCount > 2)
+                if (!PowerSave) sourcePlayer.BottomGlowPlane?.SetActive(false);
+                var destinationTile = TileUtility.GetTileForGridPosition(destinationPlayer.CurrentGridPosition);
+                if (destinationTile is not null && destinationTile.Transform.ChildCount > 2)
                 {
-                    var r = destinationTile.transform.GetChild(2).gameObject.GetComponent<Renderer>();
-                    if (r is not null) r.enabled = false;
+                    var r = destinationTile.Transform.GetChild(2).GameObject.GetComponent<Renderer>();
+                    if (r is not null) r.Enabled = false;
                 }
-                if (!InputManager.clickAllow)
+                if (!InputManager.ClickAllow)
                 {
-                    PlayerUtility.stack(destinationPlayer, moving);
+                    PlayerUtility.Stack(destinationPlayer, moving);
                     EndMove(sourcePlayer, startPosition);
                 }
-                TileUtility.desselectTail();
+                TileUtility.DeselectTile();
                 UpdateSwapHighlights(startTile);
             });
         }
@@ -168,16 +168,16 @@ public class MovementManager : Component
             var travel = anims.CreateMovementTween(sourcePlayer, approach, true);
             travel.AppendCallback(() =>
             {
-                sourcePlayer.stackedPlayers.Clear();
+                sourcePlayer.StackedPlayers.Clear();
                 anims.RemoveAllChildrenFromParent();
-                SoundHooks.playStackSound?.Invoke();
+                SoundHooks.PlayStackSound?.Invoke();
                 Hop();
             });
         }
         else
         {
-            sourcePlayer.stackedPlayers.Clear();
-            SoundHooks.playStackSound?.Invoke();
+            sourcePlayer.StackedPlayers.Clear();
+            SoundHooks.PlayStackSound?.Invoke();
             Hop();
         }
     }

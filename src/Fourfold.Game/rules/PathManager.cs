@@ -13,20 +13,20 @@ namespace Fourfold.Game;
 public static class PathManager
 {
     /// <summary>The running path animation (the reveal, then the endless pulse); one at a time.</summary>
-    public static Sequence? pathAnimation;
+    public static Sequence? PathAnimation;
 
     public static void FindTraversePath(Player player)
     {
-        player.traversePath ??= new List<Tile>();
-        player.traversePath.Clear();
-        switch (player.type)
+        player.TraversePath ??= new List<Tile>();
+        player.TraversePath.Clear();
+        switch (player.Type)
         {
             case PlayerType.Horizontal: FindHorizontalPlayerPath(player); break;
             case PlayerType.Vertical: FindVerticalPlayerPath(player); break;
             case PlayerType.RightDiagonal: FindRightDiagonalPlayerPath(player); break;
             case PlayerType.LeftDiagonal: FindLeftDiagonalPlayerPath(player); break;
         }
-        setPlayerPath(player);
+        SetPlayerPath(player);
     }
 
     public static void FindVerticalPlayerPath(Player player) => Walk(player, new Vector2(-1, 0), new Vector2(1, 0));
@@ -36,14 +36,14 @@ public static class PathManager
 
     static void Walk(Player player, Vector2 first, Vector2 second)
     {
-        var lm = LevelManager.instance!;
-        var origin = new Vector2(MathF.Truncate(player.currentGridPosition.X), MathF.Truncate(player.currentGridPosition.Y));
-        var own = TileUtility.getTileForGridPosition(origin);
-        if (own is not null) player.traversePath.Add(own);
+        var lm = LevelManager.Instance!;
+        var origin = new Vector2(MathF.Truncate(player.CurrentGridPosition.X), MathF.Truncate(player.CurrentGridPosition.Y));
+        var own = TileUtility.GetTileForGridPosition(origin);
+        if (own is not null) player.TraversePath.Add(own);
         foreach (var step in new[] { first, second })
         {
             var next = origin + step;
-            while (next.X >= 0 && next.Y >= 0 && next.X < lm.mapSizeX && next.Y < lm.mapSizeY)
+            while (next.X >= 0 && next.Y >= 0 && next.X < lm.MapSizeX && next.Y < lm.MapSizeY)
             {
                 if (!IsPlayerCanMoveToGridPosition(player, next)) break;
                 next += step;
@@ -54,27 +54,27 @@ public static class PathManager
     /// <summary>One step of a walk: adds the tile when the piece may end there; answers whether the walk goes on.</summary>
     public static bool IsPlayerCanMoveToGridPosition(Player player, Vector2 gridPosition)
     {
-        var lm = LevelManager.instance!;
-        if (float.IsNaN(gridPosition.X) || gridPosition.X < 0 || gridPosition.X > lm.mapSizeX) return false;
-        var tile = TileUtility.getTileForGridPosition(gridPosition);
+        var lm = LevelManager.Instance!;
+        if (float.IsNaN(gridPosition.X) || gridPosition.X < 0 || gridPosition.X > lm.MapSizeX) return false;
+        var tile = TileUtility.GetTileForGridPosition(gridPosition);
         if (tile is null) return false;
-        if (tile.standingPlayerType != PlayerType.None)
+        if (tile.StandingPlayerType != PlayerType.None)
         {
-            player.traversePath.Add(tile);
+            player.TraversePath.Add(tile);
             return false;
         }
         var status = TileUtility.GetTileStatus(tile, player);
-        if (status.isPlayerCanStay) player.traversePath.Add(tile);
-        return status.isNextStepAllowed;
+        if (status.IsPlayerCanStay) player.TraversePath.Add(tile);
+        return status.IsNextStepAllowed;
     }
 
     // Targets walled by the trigger look-ahead during the current path computation.
-    static readonly List<Tile> walled = new();
+    static readonly List<Tile> Walled = new();
     static int recomputeDepth;
 
-    public static void setPlayerPath(Player player)
+    public static void SetPlayerPath(Player player)
     {
-        if (checkTriggerAndTriggerElementPresentInPath(player))
+        if (CheckTriggerAndTriggerElementPresentInPath(player))
         {
             recomputeDepth++;
             try { FindTraversePath(player); }
@@ -82,14 +82,14 @@ public static class PathManager
             if (recomputeDepth == 0) ReleaseWalls();
             return;
         }
-        var anims = TweenAnimations.instance;
+        var anims = TweenAnimations.Instance;
         if (anims is null) return;
-        var reveal = anims.createPathTween(player);
-        pathAnimation = reveal;
+        var reveal = anims.CreatePathTween(player);
+        PathAnimation = reveal;
         reveal.AppendCallback(() =>
         {
             // A path cleared while it was still being revealed must not start pulsing.
-            if (pathAnimation == reveal) pathAnimation = anims.createLoopPathTween(player);
+            if (PathAnimation == reveal) PathAnimation = anims.CreateLoopPathTween(player);
         });
     }
 
@@ -97,27 +97,27 @@ public static class PathManager
     /// Keeps the path from running onto a switched-off tile that crossing the path's first trigger
     /// would switch on: that target becomes a wall for one recomputation.
     /// </summary>
-    public static bool checkTriggerAndTriggerElementPresentInPath(Player player)
+    public static bool CheckTriggerAndTriggerElementPresentInPath(Player player)
     {
-        var trigger = player.traversePath.FirstOrDefault(t => t.tileElementType == ElementType.Trigger);
+        var trigger = player.TraversePath.FirstOrDefault(t => t.TileElementType == ElementType.Trigger);
         if (trigger is null) return false;
-        var target = TileUtility.getTileForGridPosition(trigger.triggerTargetGridPosition);
+        var target = TileUtility.GetTileForGridPosition(trigger.TriggerTargetGridPosition);
         if (target is null) return false;
-        if (target.elementState) return false;
-        target.tileStatus = new TileStatus(true, true);
-        bool counts = player.traversePath.Contains(target)
-            && target.tileElementType != ElementType.Flip && target.tileElementType != ElementType.PillarTile
-            && player.type == trigger.triggerPlayer
-            && player.currentGridPosition != trigger.gridPosition
-            && target.standingPlayerType == PlayerType.None;
+        if (target.ElementState) return false;
+        target.TileStatus = new TileStatus(true, true);
+        bool counts = player.TraversePath.Contains(target)
+            && target.TileElementType != ElementType.Flip && target.TileElementType != ElementType.PillarTile
+            && player.Type == trigger.TriggerPlayer
+            && player.CurrentGridPosition != trigger.GridPosition
+            && target.StandingPlayerType == PlayerType.None;
         if (!counts) return false;
-        float dx = player.currentGridPosition.X - trigger.gridPosition.X;
-        float dy = player.currentGridPosition.Y - trigger.gridPosition.Y;
+        float dx = player.CurrentGridPosition.X - trigger.GridPosition.X;
+        float dy = player.CurrentGridPosition.Y - trigger.GridPosition.Y;
         bool firstSide = (dx >= 0 && dy >= 0) || (dx < 0 && dy > 0);
-        bool flips = firstSide ? trigger.isLeft : !trigger.isLeft;
+        bool flips = firstSide ? trigger.IsLeft : !trigger.IsLeft;
         if (!flips) return false;
-        target.tileStatus = new TileStatus(false, false);
-        walled.Add(target);
+        target.TileStatus = new TileStatus(false, false);
+        Walled.Add(target);
         return true;
     }
 
@@ -128,10 +128,10 @@ public static class PathManager
     /// </summary>
     static void ReleaseWalls()
     {
-        foreach (var tile in walled)
-            if (!tile.elementState && !tile.tileStatus.isPlayerCanStay && !tile.tileStatus.isNextStepAllowed)
-                tile.tileStatus = new TileStatus(true, true);
-        walled.Clear();
+        foreach (var tile in Walled)
+            if (!tile.ElementState && !tile.TileStatus.IsPlayerCanStay && !tile.TileStatus.IsNextStepAllowed)
+                tile.TileStatus = new TileStatus(true, true);
+        Walled.Clear();
     }
 
     /// <summary>
@@ -141,14 +141,14 @@ public static class PathManager
     /// </summary>
     public static bool IsPositionPresentInPath(Player player, Vector2 gridPosition)
     {
-        var under = TileUtility.getTileForGridPosition(player.currentGridPosition);
-        if (under is not null && under.tileElementType == ElementType.GodTile && IsGodDestination(under, gridPosition))
+        var under = TileUtility.GetTileForGridPosition(player.CurrentGridPosition);
+        if (under is not null && under.TileElementType == ElementType.GodTile && IsGodDestination(under, gridPosition))
             return true;
-        foreach (var tile in player.traversePath)
+        foreach (var tile in player.TraversePath)
         {
             var box = TileUtility.TouchCollider(tile);
-            if (box is not null) box.enabled = true;
-            if (tile.gridPosition == gridPosition) return true;
+            if (box is not null) box.Enabled = true;
+            if (tile.GridPosition == gridPosition) return true;
         }
         return false;
     }
@@ -159,69 +159,69 @@ public static class PathManager
     /// </summary>
     public static bool IsGodDestination(Tile godTile, Vector2 gridPosition)
     {
-        if (!godTile.elementState) return false;
-        foreach (var position in godTile.godPoweredTiles)
+        if (!godTile.ElementState) return false;
+        foreach (var position in godTile.GodPoweredTiles)
         {
             if (position != gridPosition) continue;
-            var tile = TileUtility.getTileForGridPosition(position);
+            var tile = TileUtility.GetTileForGridPosition(position);
             if (tile is null) continue;
-            if (tile.tileElementType is ElementType.Empty or ElementType.DirectionTile or ElementType.PillarTile) continue;
+            if (tile.TileElementType is ElementType.Empty or ElementType.DirectionTile or ElementType.PillarTile) continue;
             return true;
         }
         return false;
     }
 
-    public static void clearPlayerPath(Player player)
+    public static void ClearPlayerPath(Player player)
     {
-        if (pathAnimation is { } running && !running.IsComplete()) running.Kill();
-        pathAnimation = null;
-        var anims = TweenAnimations.instance;
-        foreach (var tile in player.traversePath)
+        if (PathAnimation is { } running && !running.IsComplete()) running.Kill();
+        PathAnimation = null;
+        var anims = TweenAnimations.Instance;
+        foreach (var tile in player.TraversePath)
         {
-            if (tile.elementState && tile.tileElementType is ElementType.Flip or ElementType.JumpingTile or ElementType.PillarTile or ElementType.SwapTile or ElementType.GodTile)
-                anims?.stopHighlight(tile, true, false);
-            changeTilePathColor(tile);
-            if (tile.transform.childCount > 1) resetCollider(tile.transform.GetChild(1).gameObject);
+            if (tile.ElementState && tile.TileElementType is ElementType.Flip or ElementType.JumpingTile or ElementType.PillarTile or ElementType.SwapTile or ElementType.GodTile)
+                anims?.StopHighlight(tile, true, false);
+            ChangeTilePathColor(tile);
+            if (tile.Transform.ChildCount > 1) ResetCollider(tile.Transform.GetChild(1).GameObject);
         }
-        var under = TileUtility.getTileForGridPosition(player.currentGridPosition);
-        if (under is not null && under.tileElementType == ElementType.GodTile)
+        var under = TileUtility.GetTileForGridPosition(player.CurrentGridPosition);
+        if (under is not null && under.TileElementType == ElementType.GodTile)
         {
-            foreach (var position in under.godPoweredTiles)
+            foreach (var position in under.GodPoweredTiles)
             {
-                var tile = TileUtility.getTileForGridPosition(position);
-                if (tile is not null) changeTilePathColor(tile);
+                var tile = TileUtility.GetTileForGridPosition(position);
+                if (tile is not null) ChangeTilePathColor(tile);
             }
         }
     }
 
-    public static void changeTilePathColor(Tile tile)
+    public static void ChangeTilePathColor(Tile tile)
     {
         var overlay = TileUtility.Overlay(tile);
-        if (overlay is not null) overlay.material.color = new Color(1, 1, 1, 0);
+        if (overlay is not null) overlay.Material.Color = new Color(1, 1, 1, 0);
     }
 
-    public static void resetCollider(GameObject colliderObject)
+    public static void ResetCollider(GameObject colliderObject)
     {
-        colliderObject.transform.localScale = Vector3.One;
-        colliderObject.transform.localRotation = Quaternion.Identity;
+        colliderObject.Transform.LocalScale = Vector3.One;
+        colliderObject.Transform.LocalRotation = Quaternion.Identity;
     }
 
-    public static void clearBoxColliderTrigger(Player player, Vector2 tileGridPosition)
+    public static void ClearBoxColliderTrigger(Player player, Vector2 tileGridPosition)
     {
-        foreach (var tile in player.traversePath)
+        foreach (var tile in player.TraversePath)
         {
             var box = TileUtility.TouchCollider(tile);
-            if (box is not null) box.enabled = false;
+            if (box is not null) box.Enabled = false;
         }
-        player.traversePath = new List<Tile>();
-        var start = TileUtility.getTileForGridPosition(tileGridPosition);
-        if (start is not null && start.tileElementType == ElementType.GodTile)
+        player.TraversePath = new List<Tile>();
+        var start = TileUtility.GetTileForGridPosition(tileGridPosition);
+        if (start is not null && start.TileElementType == ElementType.GodTile)
         {
-            foreach (var position in start.godPoweredTiles)
+            foreach (var position in start.GodPoweredTiles)
             {
-                var tile = TileUtility.getTileForGridPosition(position);
+                var tile = TileUtility.GetTileForGridPosition(position);
                 var box = tile is null ? null : TileUtility.TouchCollider(tile);
-                if (box is not null) box.enabled = false;
+                if (box is not null) box.Enabled = false;
             }
         }
     }

@@ -15,45 +15,45 @@ namespace Fourfold.Game;
 /// </summary>
 public class PlayerUtility : Component
 {
-    public static PlayerUtility? instance;
+    public static PlayerUtility? Instance;
 
     /// <summary>Height of one piece: the rendered height of the piece model, measured by level construction.</summary>
-    public float playerHeight = 1f;
+    public float PlayerHeight = 1f;
     /// <summary>World height of a piece standing on a tile.</summary>
-    public float playerY;
+    public float PlayerY;
     /// <summary>Width and depth of a piece's box collider, in the piece's own units.</summary>
-    public float coliderWidth = 2.525f;
+    public float ColliderWidth = 2.525f;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Instance == this) Instance = null;
     }
 
-    static PlayerUtility I => instance ?? throw new InvalidOperationException("The game scene has no PlayerUtility.");
+    static PlayerUtility I => Instance ?? throw new InvalidOperationException("The game scene has no PlayerUtility.");
 
-    public static Player getPlayer(PlayerType type) => LevelManager.instance!.playersDict[type];
+    public static Player GetPlayer(PlayerType type) => LevelManager.Instance!.PlayersByKind[type];
 
     /// <summary>Puts the pieces of <paramref name="stackPlayers"/> on top of the destination's stack, in their order.</summary>
-    public static void stack(Player destinationPlayer, List<PlayerType> stackPlayers)
+    public static void Stack(Player destinationPlayer, List<PlayerType> stackPlayers)
     {
         foreach (var type in stackPlayers)
         {
-            var p = getPlayer(type);
-            p.currentGridPosition = destinationPlayer.currentGridPosition;
+            var p = GetPlayer(type);
+            p.CurrentGridPosition = destinationPlayer.CurrentGridPosition;
             var box = p.GetComponent<BoxCollider>();
-            if (box is not null) box.enabled = false;
+            if (box is not null) box.Enabled = false;
         }
-        destinationPlayer.stackedPlayers.AddRange(stackPlayers);
+        destinationPlayer.StackedPlayers.AddRange(stackPlayers);
         UpdatePlayerColliderSize(destinationPlayer);
     }
 
-    public static void updatePlayerGridPosition(Player player, Tile tile)
+    public static void UpdatePlayerGridPosition(Player player, Tile tile)
     {
-        player.currentGridPosition = tile.gridPosition;
-        tile.standingPlayerType = player.type;
-        foreach (var type in player.stackedPlayers) getPlayer(type).currentGridPosition = tile.gridPosition;
+        player.CurrentGridPosition = tile.GridPosition;
+        tile.StandingPlayerType = player.Type;
+        foreach (var type in player.StackedPlayers) GetPlayer(type).CurrentGridPosition = tile.GridPosition;
     }
 
     /// <summary>The owner's collider grows upwards over what it carries, so a touch on any piece of the stack reaches it.</summary>
@@ -61,49 +61,49 @@ public class PlayerUtility : Component
     {
         var box = player.GetComponent<BoxCollider>();
         if (box is null) return;
-        float w = I.coliderWidth;
-        int n = player.stackedPlayers.Count;
+        float w = I.ColliderWidth;
+        int n = player.StackedPlayers.Count;
         if (n == 0)
         {
-            box.center = new Vector3(0f, 0f, 0.5f);
-            box.size = new Vector3(w, w, 3f);
+            box.Center = new Vector3(0f, 0f, 0.5f);
+            box.Size = new Vector3(w, w, 3f);
         }
         else
         {
-            box.center = new Vector3(0f, 0f, n);
-            box.size = new Vector3(w, w, 2f * (n + 1));
+            box.Center = new Vector3(0f, 0f, n);
+            box.Size = new Vector3(w, w, 2f * (n + 1));
         }
     }
 
     public static Vector3 GetPlayerTransformPosition(Vector2 gridPosition)
     {
-        var tile = TileUtility.getTileForGridPosition(gridPosition);
-        var basePosition = tile is not null ? tile.transform.position : TileUtility.TileWorldPosition(gridPosition);
+        var tile = TileUtility.GetTileForGridPosition(gridPosition);
+        var basePosition = tile is not null ? tile.Transform.Position : TileUtility.TileWorldPosition(gridPosition);
         float tileHeight = 0f;
         var renderer = tile?.GetComponent<Engine.Rendering.Renderer>();
-        if (renderer is not null) tileHeight = renderer.bounds.size.Y;
-        return basePosition + new Vector3(0f, tileHeight * 0.5f + I.playerHeight * 0.5f, 0f);
+        if (renderer is not null) tileHeight = renderer.Bounds.Size.Y;
+        return basePosition + new Vector3(0f, tileHeight * 0.5f + I.PlayerHeight * 0.5f, 0f);
     }
 
     public static Vector3 GetPlayerScale(int stackCount)
     {
         float c = (0.9f - 0.08f * stackCount) * 0.5f;
-        return new Vector3(c, c, I.playerHeight * 0.5f);
+        return new Vector3(c, c, I.PlayerHeight * 0.5f);
     }
 
-    public static float getAdjustFactor(int stackCount) => (0.9f - (0.9f - 0.08f * stackCount)) * 0.5f;
+    public static float GetAdjustFactor(int stackCount) => (0.9f - (0.9f - 0.08f * stackCount)) * 0.5f;
 
-    public static Color getPlayerColor(PlayerType type, int index)
+    public static Color GetPlayerColor(PlayerType type, int index)
     {
-        if (!DataManager.currentThemePlayers.TryGetValue(type, out var colours) || colours.Count == 0)
+        if (!DataManager.CurrentThemePlayers.TryGetValue(type, out var colours) || colours.Count == 0)
         {
-            DataManager.setCurrentTheme();
-            if (!DataManager.currentThemePlayers.TryGetValue(type, out colours) || colours.Count == 0) return Color.white;
+            DataManager.SetCurrentTheme();
+            if (!DataManager.CurrentThemePlayers.TryGetValue(type, out colours) || colours.Count == 0) return Color.White;
         }
         return colours[Math.Clamp(index, 0, colours.Count - 1)];
     }
 
-    public static Player? getPlayerFromPraent(Transform parent, PlayerType type)
+    public static Player? GetPlayerFromParent(Transform parent, PlayerType type)
     {
         string name = type switch
         {
@@ -116,23 +116,23 @@ public class PlayerUtility : Component
         if (name.Length == 0) return null;
         var child = parent.Find(name);
         if (child is null) return null;
-        child.gameObject.SetActive(true);
-        return child.gameObject.GetComponent<Player>();
+        child.GameObject.SetActive(true);
+        return child.GameObject.GetComponent<Player>();
     }
 
     /// <summary>True when the tile under the piece names another kind as its owner.</summary>
-    public static bool isStacked(Player player)
+    public static bool IsStacked(Player player)
     {
-        var tile = TileUtility.getTileForGridPosition(player.currentGridPosition);
-        return tile is not null && tile.standingPlayerType != player.type;
+        var tile = TileUtility.GetTileForGridPosition(player.CurrentGridPosition);
+        return tile is not null && tile.StandingPlayerType != player.Type;
     }
 
-    public static void pauseArrowSeq(Player player)
+    public static void PauseArrowSequence(Player player)
     {
-        if (player.arrowSeq is Tween { } seq && seq.IsPlaying()) player.StartCoroutine(PauseArrows(player, seq));
+        if (player.ArrowSequence is Tween { } seq && seq.IsPlaying()) player.StartRoutine(PauseArrows(player, seq));
     }
 
-    public static void playArrowSeq(Player player) => player.StartCoroutine(PlayArrows(player));
+    public static void PlayArrowSequence(Player player) => player.StartRoutine(PlayArrows(player));
 
     static IEnumerator PauseArrows(Player player, Tween seq)
     {
@@ -149,12 +149,12 @@ public class PlayerUtility : Component
         yield return null;
         yield return WaitForEndOfFrame.Instance;
         SetArrows(player, true);
-        if (player.arrowSeq is Tween seq) seq.Play();
+        if (player.ArrowSequence is Tween seq) seq.Play();
     }
 
     static void SetArrows(Player player, bool on)
     {
-        player.transform.Find("Arrow<")?.gameObject.SetActive(on);
-        player.transform.Find("Arrow>")?.gameObject.SetActive(on);
+        player.Transform.Find("Arrow<")?.GameObject.SetActive(on);
+        player.Transform.Find("Arrow>")?.GameObject.SetActive(on);
     }
 }

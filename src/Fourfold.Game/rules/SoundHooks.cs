@@ -6,9 +6,9 @@ namespace Fourfold.Game;
 /// </summary>
 public static class SoundHooks
 {
-    public static Action? playPlayerMomentSound;
-    public static Action? playShowPathSound;
-    public static Action? playStackSound;
-    public static Action? playTriggerSound;
-    public static Action? playTriggerOnSound;
+    public static Action? PlayPlayerMovementSound;
+    public static Action? PlayShowPathSound;
+    public static Action? PlayStackSound;
+    public static Action? PlayTriggerSound;
+    public static Action? PlayTriggerOnSound;
 }

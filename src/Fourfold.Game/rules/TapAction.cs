@@ -9,83 +9,83 @@ namespace Fourfold.Game;
 /// <summary>The first level's tap indicator: a finger that taps twice, waits and taps again until the first move.</summary>
 public class TapAction : Component
 {
-    public static TapAction? instance;
+    public static TapAction? Instance;
 
     /// <summary>When the current wait began, in the game's time (a paused or stepped game waits with it).</summary>
-    public float startTime;
-    public bool animationStart = true;
-    public Sequence? seq;
+    public float StartTime;
+    public bool AnimationStart = true;
+    public Sequence? Sequence;
 
     const float FingerScale = 0.3895139f;
 
     protected override void Start()
     {
-        instance ??= this;
+        Instance ??= this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Instance == this) Instance = null;
     }
 
-    public void startTimer()
+    public void StartTimer()
     {
-        animationStart = false;
-        startTime = world.time.time;
+        AnimationStart = false;
+        StartTime = World.Time.Elapsed;
     }
 
     protected override void Update()
     {
-        if (!animationStart && (int)(world.time.time - startTime) > 0) tapAnimation();
+        if (!AnimationStart && (int)(World.Time.Elapsed - StartTime) > 0) TapAnimation();
     }
 
-    static GameObject? Indicator => GameManagerScript.instance?.tapAnimationObject;
+    static GameObject? Indicator => GameController.Instance?.TapAnimationObject;
 
-    public void tapAnimation()
+    public void TapAnimation()
     {
-        animationStart = true;
+        AnimationStart = true;
         var indicator = Indicator;
-        if (indicator is null || indicator.transform.childCount < 2) return;
-        seq = Tweens.Sequence();
+        if (indicator is null || indicator.Transform.ChildCount < 2) return;
+        Sequence = Tweens.Sequence();
         indicator.SetActive(true);
-        indicator.transform.localScale = new Vector3(0.93f);
-        indicator.transform.localPosition = new Vector3(2.263f, 0.653f, -4.647f);
-        var finger = indicator.transform.GetChild(0);
-        var ring = indicator.transform.GetChild(1);
-        var fingerMat = finger.gameObject.GetComponent<Renderer>()!.material;
-        var ringMat = ring.gameObject.GetComponent<Renderer>()!.material;
+        indicator.Transform.LocalScale = new Vector3(0.93f);
+        indicator.Transform.LocalPosition = new Vector3(2.263f, 0.653f, -4.647f);
+        var finger = indicator.Transform.GetChild(0);
+        var ring = indicator.Transform.GetChild(1);
+        var fingerMat = finger.GameObject.GetComponent<Renderer>()!.Material;
+        var ringMat = ring.GameObject.GetComponent<Renderer>()!.Material;
         void Reset()
         {
-            fingerMat.color = new Color(0, 0, 0, 0);
-            finger.localScale = new Vector3(FingerScale);
-            ring.localScale = Vector3.Zero;
-            ringMat.color = ringMat.color.WithAlpha(1f);
+            fingerMat.Color = new Color(0, 0, 0, 0);
+            finger.LocalScale = new Vector3(FingerScale);
+            ring.LocalScale = Vector3.Zero;
+            ringMat.Color = ringMat.Color.WithAlpha(1f);
         }
         void OneTap()
         {
-            seq.Append(fingerMat.FadeTo(0.75f, 0.15f));
-            seq.Append(finger.ScaleTo(0f, 0.25f)).Join(ring.ScaleTo(1f, 0.25f));
-            seq.Append(ring.ScaleTo(0.98f, 0.15f)).Join(ringMat.FadeTo(0f, 0.25f));
+            Sequence.Append(fingerMat.FadeTo(0.75f, 0.15f));
+            Sequence.Append(finger.ScaleTo(0f, 0.25f)).Join(ring.ScaleTo(1f, 0.25f));
+            Sequence.Append(ring.ScaleTo(0.98f, 0.15f)).Join(ringMat.FadeTo(0f, 0.25f));
         }
         Reset();
         OneTap();
-        seq.AppendCallback(() =>
+        Sequence.AppendCallback(() =>
         {
-            indicator.transform.localPosition = new Vector3(7.98f, 0.3f, -4.647f);
+            indicator.Transform.LocalPosition = new Vector3(7.98f, 0.3f, -4.647f);
             Reset();
         });
-        seq.AppendInterval(0.5f);
+        Sequence.AppendInterval(0.5f);
         OneTap();
-        seq.AppendInterval(2f);
-        seq.AppendCallback(tapAnimation);
+        Sequence.AppendInterval(2f);
+        Sequence.AppendCallback(TapAnimation);
         // The pair of taps loops until the first move: a still screen holds it.
-        seq.SetRestable();
+        Sequence.SetRestable();
     }
 
-    public void stopAnimation()
+    public void StopAnimation()
     {
-        seq?.Kill();
+        Sequence?.Kill();
         Indicator?.SetActive(false);
-        animationStart = true;
+        AnimationStart = true;
     }
 }

@@ -21,15 +21,15 @@ public static class TouchPoints
     /// <summary>The piece (or stack owner) standing on a cell, if any.</summary>
     public static Player? PieceOn(Vector2 cell)
     {
-        var tile = TileUtility.getTileForGridPosition(cell);
-        if (tile is null || tile.standingPlayerType == PlayerType.None) return null;
-        return LevelManager.instance is { } lm && lm.playersDict.TryGetValue(tile.standingPlayerType, out var p) ? p : null;
+        var tile = TileUtility.GetTileForGridPosition(cell);
+        if (tile is null || tile.StandingPlayerType == PlayerType.None) return null;
+        return LevelManager.Instance is { } lm && lm.PlayersByKind.TryGetValue(tile.StandingPlayerType, out var p) ? p : null;
     }
 
     /// <summary>The screen pixel (origin bottom-left) at which the main camera shows a world point.</summary>
     public static Vector2 Of(Vector3 worldPoint)
     {
-        var cam = Camera.main ?? throw new InvalidOperationException("the scene has no main camera");
+        var cam = Camera.Main ?? throw new InvalidOperationException("the scene has no main camera");
         var p = cam.WorldToScreenPoint(worldPoint);
         if (p.Z <= 0f) throw new ArgumentException($"{worldPoint} is behind the camera.", nameof(worldPoint));
         return new Vector2(p.X, p.Y);
@@ -40,17 +40,17 @@ public static class TouchPoints
     {
         var piece = PieceOn(cell);
         if (piece is not null) return OfPiece(piece);
-        var tile = TileUtility.getTileForGridPosition(cell)
+        var tile = TileUtility.GetTileForGridPosition(cell)
             ?? throw new ArgumentException($"cell {(int)cell.X},{(int)cell.Y} is not on the board", nameof(cell));
-        var centre = tile.transform.position;
+        var centre = tile.Transform.Position;
         Vector2? fallback = null;
         foreach (var offset in FacePoints)
         {
             var point = Of(centre + new Vector3(offset.X, 0f, offset.Y));
             fallback ??= point;
             if (!Hits(point, out var hit)) return point;
-            var obj = hit.transform.gameObject;
-            if (obj.CompareTag("tile") && hit.transform.parent == tile.transform) return point;
+            var obj = hit.Transform.GameObject;
+            if (obj.CompareTag("tile") && hit.Transform.Parent == tile.Transform) return point;
             if (!obj.CompareTag("gameplayer") && !obj.CompareTag("tile")) return point;
         }
         return fallback!.Value;
@@ -59,14 +59,14 @@ public static class TouchPoints
     /// <summary>A point on the piece (or the stack it owns) that the board's input sees as that piece.</summary>
     public static Vector2 OfPiece(Player piece)
     {
-        var utility = PlayerUtility.instance ?? throw new InvalidOperationException("the board has no piece bookkeeping");
-        var basePoint = piece.transform.position;
+        var utility = PlayerUtility.Instance ?? throw new InvalidOperationException("the board has no piece bookkeeping");
+        var basePoint = piece.Transform.Position;
         Vector2? fallback = null;
-        for (int level = 0; level <= piece.stackedPlayers.Count; level++)
+        for (int level = 0; level <= piece.StackedPlayers.Count; level++)
         {
-            var point = Of(basePoint + new Vector3(0f, utility.playerHeight * level, 0f));
+            var point = Of(basePoint + new Vector3(0f, utility.PlayerHeight * level, 0f));
             fallback ??= point;
-            if (Hits(point, out var hit) && hit.transform.gameObject.GetComponent<Player>() == piece) return point;
+            if (Hits(point, out var hit) && hit.Transform.GameObject.GetComponent<Player>() == piece) return point;
         }
         return fallback!.Value;
     }
@@ -74,6 +74,6 @@ public static class TouchPoints
     static bool Hits(Vector2 point, out RaycastHit hit)
     {
         hit = default;
-        return InputManager.instance is { } input && input.Cast(point, out hit);
+        return InputManager.Instance is { } input && input.Cast(point, out hit);
     }
 }

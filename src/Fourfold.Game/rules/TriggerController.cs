@@ -12,60 +12,60 @@ namespace Fourfold.Game;
 /// </summary>
 public class TriggerController : Component
 {
-    public Sequence? triggerLeftSeq;
-    public Sequence? triggerRightSeq;
-    public GameObject? leftArrow;
-    public GameObject? rightArrow;
-    public bool itsCross;
-    public Tile? tile;
-    public GameObject? movingSprite;
-    public float movingtime;
-    public float toPosition = 7.45f;
-    public float fromPosition = 1.4f;
+    public Sequence? TriggerLeftSequence;
+    public Sequence? TriggerRightSequence;
+    public GameObject? LeftArrow;
+    public GameObject? RightArrow;
+    public bool ItsCross;
+    public Tile? Tile;
+    public GameObject? MovingSprite;
+    public float MovingTime;
+    public float ToPosition = 7.45f;
+    public float FromPosition = 1.4f;
 
     protected override void Start()
     {
-        tile = transform.parent?.gameObject.GetComponent<Tile>();
-        if (transform.childCount > 3) movingSprite = transform.GetChild(3).gameObject;
-        var holder = movingSprite is not null && movingSprite.transform.childCount > 0 ? movingSprite.transform.GetChild(0) : null;
-        bool straight = tile is not null && tile.triggerPlayer is PlayerType.Horizontal or PlayerType.Vertical;
-        movingtime = 1.2f;
+        Tile = Transform.Parent?.GameObject.GetComponent<Tile>();
+        if (Transform.ChildCount > 3) MovingSprite = Transform.GetChild(3).GameObject;
+        var holder = MovingSprite is not null && MovingSprite.Transform.ChildCount > 0 ? MovingSprite.Transform.GetChild(0) : null;
+        bool straight = Tile is not null && Tile.TriggerPlayer is PlayerType.Horizontal or PlayerType.Vertical;
+        MovingTime = 1.2f;
         if (straight)
         {
-            itsCross = false;
-            fromPosition = 4.2f;
-            toPosition = 3.05f;
-            rightArrow = Child(holder, 1);
-            leftArrow = Child(holder, 2);
+            ItsCross = false;
+            FromPosition = 4.2f;
+            ToPosition = 3.05f;
+            RightArrow = Child(holder, 1);
+            LeftArrow = Child(holder, 2);
         }
         else
         {
-            itsCross = true;
-            fromPosition = 5.05f;
-            toPosition = 3.9f;
-            rightArrow = Child(holder, 0);
-            leftArrow = Child(holder, 1);
+            ItsCross = true;
+            FromPosition = 5.05f;
+            ToPosition = 3.9f;
+            RightArrow = Child(holder, 0);
+            LeftArrow = Child(holder, 1);
         }
-        if (tile is not null && tile.isLeft) startRightAnimation();
-        else startLeftAnimation();
+        if (Tile is not null && Tile.IsLeft) StartRightAnimation();
+        else StartLeftAnimation();
     }
 
     protected override void OnDestroy()
     {
-        triggerLeftSeq?.Kill();
-        triggerRightSeq?.Kill();
+        TriggerLeftSequence?.Kill();
+        TriggerRightSequence?.Kill();
     }
 
     static GameObject? Child(Transform? parent, int index) =>
-        parent is not null && parent.childCount > index ? parent.GetChild(index).gameObject : null;
+        parent is not null && parent.ChildCount > index ? parent.GetChild(index).GameObject : null;
 
-    public void startRightAnimation() => triggerRightSeq = Run(triggerRightSeq, rightArrow, 1f);
+    public void StartRightAnimation() => TriggerRightSequence = Run(TriggerRightSequence, RightArrow, 1f);
 
-    public void startLeftAnimation() => triggerLeftSeq = Run(triggerLeftSeq, leftArrow, -1f);
+    public void StartLeftAnimation() => TriggerLeftSequence = Run(TriggerLeftSequence, LeftArrow, -1f);
 
-    public void stopLeftArrowAnimation() => triggerLeftSeq?.Pause();
+    public void StopLeftArrowAnimation() => TriggerLeftSequence?.Pause();
 
-    public void stopRightArrowAnimation() => triggerRightSeq?.Pause();
+    public void StopRightArrowAnimation() => TriggerRightSequence?.Pause();
 
     /// <summary>Resumes an arrow's loop, or builds it: a run outwards that fades in, holds and fades out, then starts over.</summary>
     Sequence? Run(Sequence? existing, GameObject? arrow, float sign)
@@ -76,20 +76,20 @@ public class TriggerController : Component
             return existing;
         }
         if (arrow is null) return null;
-        var material = arrow.GetComponent<Renderer>()?.material;
-        var from = new Vector3(fromPosition, 0f, fromPosition) * sign;
-        var to = new Vector3(toPosition, 0f, toPosition) * sign;
-        material?.SetColor("_Color", material.color.WithAlpha(0f));
-        arrow.transform.localPosition = from;
-        float third = movingtime / 3f;
+        var material = arrow.GetComponent<Renderer>()?.Material;
+        var from = new Vector3(FromPosition, 0f, FromPosition) * sign;
+        var to = new Vector3(ToPosition, 0f, ToPosition) * sign;
+        material?.SetColor("_Color", material.Color.WithAlpha(0f));
+        arrow.Transform.LocalPosition = from;
+        float third = MovingTime / 3f;
         var seq = Tweens.Sequence();
-        seq.Append(arrow.transform.LocalMoveTo(to, movingtime));
+        seq.Append(arrow.Transform.LocalMoveTo(to, MovingTime));
         if (material is not null)
         {
             seq.Insert(0f, material.FadeTo(1f, third));
             seq.Insert(2f * third, material.FadeTo(0f, third));
         }
-        seq.AppendCallback(() => arrow.transform.localPosition = from);
+        seq.AppendCallback(() => arrow.Transform.LocalPosition = from);
         // At rest the arrow shows fully, a third of the way along.
         seq.SetLoops(-1, LoopType.Restart).SetRestPose(third);
         seq.SetTarget(this);
@@ -97,18 +97,18 @@ public class TriggerController : Component
     }
 
     /// <summary>After the lever moved: the arrow of the new side runs, and the other one stops once the lever has arrived.</summary>
-    public void changeStateTriggered(bool animation)
+    public void ChangeStateTriggered(bool animation)
     {
-        if (tile is null) return;
-        bool left = tile.isLeft;
-        if (left) startRightAnimation();
-        else startLeftAnimation();
+        if (Tile is null) return;
+        bool left = Tile.IsLeft;
+        if (left) StartRightAnimation();
+        else StartLeftAnimation();
         void StopOther()
         {
             // A lever pushed back meanwhile keeps the arrow it runs now.
-            if (tile.isLeft != left) return;
-            if (left) stopLeftArrowAnimation();
-            else stopRightArrowAnimation();
+            if (Tile.IsLeft != left) return;
+            if (left) StopLeftArrowAnimation();
+            else StopRightArrowAnimation();
         }
         if (animation) Tweens.DelayedCall(0.5f, StopOther).SetTarget(this);
         else StopOther();

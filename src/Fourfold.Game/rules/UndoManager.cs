@@ -12,14 +12,14 @@ namespace Fourfold.Game;
 /// </summary>
 public class UndoManager : Component
 {
-    public static UndoManager? instance;
+    public static UndoManager? Instance;
 
-    public List<Move> undoList = new();
-    public Move currentMove = new();
+    public List<Move> UndoList = new();
+    public Move CurrentMove = new();
     /// <summary>True while an end-portal dissolve plays and other pieces remain; undo and hints wait.</summary>
-    public bool undoOff;
-    public bool highlightUndoThisLevel;
-    public Sequence? highlightLoop;
+    public bool UndoOff;
+    public bool HighlightUndoThisLevel;
+    public Sequence? HighlightLoop;
 
     /// <summary>
     /// For each record, the status that each tile named in its actions had just before the action
@@ -29,81 +29,81 @@ public class UndoManager : Component
     /// </summary>
     readonly Dictionary<Move, List<(Vector2 action, TileStatus before)>> statusBefore = new(ReferenceEqualityComparer.Instance);
 
-    protected override void Awake() => instance ??= this;
+    protected override void Awake() => Instance ??= this;
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Instance == this) Instance = null;
     }
 
-    static bool PowerSave => GameManagerScript.instance?.powerSaveModeOn ?? false;
-    static Tile? TileAt(Vector2 position) => TileUtility.getTileForGridPosition(position);
-    static Player PieceOn(Tile tile) => PlayerUtility.getPlayer(tile.standingPlayerType);
+    static bool PowerSave => GameController.Instance?.PowerSaveModeOn ?? false;
+    static Tile? TileAt(Vector2 position) => TileUtility.GetTileForGridPosition(position);
+    static Player PieceOn(Tile tile) => PlayerUtility.GetPlayer(tile.StandingPlayerType);
 
-    static bool HintMode => HintManager.instance?.hintMode ?? false;
-    static Engine.UI.RectTransform? UndoButton => GameManagerScript.instance?.undoButton;
+    static bool HintMode => HintManager.Instance?.HintMode ?? false;
+    static Engine.UI.RectTransform? UndoButton => GameController.Instance?.UndoButton;
 
-    public void addNewMove(Move newMove)
+    public void AddNewMove(Move newMove)
     {
-        if (undoList.Count == 0 && !HintMode) SetUndoButton(true);
+        if (UndoList.Count == 0 && !HintMode) SetUndoButton(true);
         // Records of an earlier level (cleared by level construction) need no statuses any more.
-        foreach (var old in statusBefore.Keys.Where(m => !undoList.Contains(m)).ToList()) statusBefore.Remove(old);
-        currentMove = newMove;
-        undoList.Add(newMove);
+        foreach (var old in statusBefore.Keys.Where(m => !UndoList.Contains(m)).ToList()) statusBefore.Remove(old);
+        CurrentMove = newMove;
+        UndoList.Add(newMove);
     }
 
     /// <summary>Called just before an action of the current move changes <paramref name="affected"/>.</summary>
-    public void rememberStatus(Vector2 actionPosition, Tile affected)
+    public void RememberStatus(Vector2 actionPosition, Tile affected)
     {
-        if (!statusBefore.TryGetValue(currentMove, out var list)) statusBefore[currentMove] = list = new();
-        list.Add((actionPosition, affected.tileStatus));
+        if (!statusBefore.TryGetValue(CurrentMove, out var list)) statusBefore[CurrentMove] = list = new();
+        list.Add((actionPosition, affected.TileStatus));
     }
 
     static void SetUndoButton(bool on)
     {
-        GameManagerScript.SetInteractable(UndoButton, on);
-        GameManagerScript.FadeGroup(UndoButton, on ? 1f : 0.25f, 0.2f);
+        GameController.SetInteractable(UndoButton, on);
+        GameController.FadeGroup(UndoButton, on ? 1f : 0.25f, 0.2f);
     }
 
     /// <summary>The undo button: refused while a move runs, in hint mode and while a portal dissolve holds undo off.</summary>
-    public void startUndo()
+    public void StartUndo()
     {
-        stopHighlightButton();
+        StopHighlightButton();
         // A move shown from the current position leaves the undo button usable: it gives way first.
-        if (InputManager.clickAllow && !undoOff) HintManager.instance?.leaveFromHere();
-        if (!InputManager.clickAllow || HintMode || undoOff) return;
-        InputManager.instance?.clearPath();
-        ElementSounds.playUndoSound?.Invoke();
-        if (UndoButton is { } button) undobuttonAnimation(button);
-        undo();
+        if (InputManager.ClickAllow && !UndoOff) HintManager.Instance?.LeaveFromHere();
+        if (!InputManager.ClickAllow || HintMode || UndoOff) return;
+        InputManager.Instance?.ClearPath();
+        ElementSounds.PlayUndoSound?.Invoke();
+        if (UndoButton is { } button) UndoButtonAnimation(button);
+        Undo();
     }
 
-    public void undo()
+    public void Undo()
     {
-        if (undoList.Count == 0) return;
-        if (GameManagerScript.instance is { } gm) gm.StartCoroutine(gm.UndoGlitch(0.1f));
-        var e = TileAt(currentMove.endGridPosition);
-        var s = TileAt(currentMove.startGridPosition);
+        if (UndoList.Count == 0) return;
+        if (GameController.Instance is { } gm) gm.StartRoutine(gm.UndoGlitch(0.1f));
+        var e = TileAt(CurrentMove.EndGridPosition);
+        var s = TileAt(CurrentMove.StartGridPosition);
         // What the end tile did depends on its state when the piece arrived, which is its state now:
         // a trigger crossed on the way may have switched it, and switching that back first would
         // take back an effect that never happened (or miss one that did).
-        bool endWasOn = e?.elementState ?? false;
+        bool endWasOn = e?.ElementState ?? false;
         ReverseActions();
 
-        if (s is not null && s.tileElementType is ElementType.Trigger or ElementType.BrokenTile) SetTouch(s, false);
+        if (s is not null && s.TileElementType is ElementType.Trigger or ElementType.BrokenTile) SetTouch(s, false);
 
         if (e is not null && s is not null) Reverse(e, endWasOn);
 
-        statusBefore.Remove(currentMove);
-        undoList.RemoveAt(undoList.Count - 1);
-        if (undoList.Count == 0)
+        statusBefore.Remove(CurrentMove);
+        UndoList.RemoveAt(UndoList.Count - 1);
+        if (UndoList.Count == 0)
         {
             SetUndoButton(false);
-            currentMove = new Move();
+            CurrentMove = new Move();
         }
         else
         {
-            currentMove = undoList[^1];
+            CurrentMove = UndoList[^1];
         }
     }
 
@@ -113,34 +113,34 @@ public class UndoManager : Component
     /// </summary>
     void ReverseActions()
     {
-        var actions = currentMove.listOfActions;
-        statusBefore.TryGetValue(currentMove, out var remembered);
+        var actions = CurrentMove.ListOfActions;
+        statusBefore.TryGetValue(CurrentMove, out var remembered);
         bool aligned = remembered is not null && remembered.Count == actions.Count;
         for (int i = actions.Count - 1; i >= 0; i--)
         {
             var t = TileAt(actions[i]);
             if (t is null) continue;
             TileStatus? before = aligned && remembered![i].action == actions[i] ? remembered[i].before : null;
-            if (t.tileElementType != ElementType.BrokenTile)
+            if (t.TileElementType != ElementType.BrokenTile)
             {
-                t.isLeft = !t.isLeft;
-                TileUtility.changeTriggerState(t, false);
-                var target = TileAt(t.triggerTargetGridPosition);
+                t.IsLeft = !t.IsLeft;
+                TileUtility.ChangeTriggerState(t, false);
+                var target = TileAt(t.TriggerTargetGridPosition);
                 if (target is null) continue;
-                TileUtility.changeElementStatus(target, false);
-                if (before is { } status) target.tileStatus = status;
+                TileUtility.ChangeElementStatus(target, false);
+                if (before is { } status) target.TileStatus = status;
             }
             else
             {
-                var fragments = t.transform.Find("broken");
+                var fragments = t.Transform.Find("broken");
                 if (fragments is not null)
                     foreach (var child in fragments.Children)
                     {
                         // A fragment still falling would vanish again after the undo: its fall ends now, then it comes back.
                         Tweens.Kill(child, complete: true);
-                        child.gameObject.SetActive(true);
+                        child.GameObject.SetActive(true);
                     }
-                t.tileStatus = before ?? new TileStatus(true, true);
+                t.TileStatus = before ?? new TileStatus(true, true);
             }
         }
     }
@@ -149,41 +149,41 @@ public class UndoManager : Component
     {
         if (endWasOn)
         {
-            switch (e.tileElementType)
+            switch (e.TileElementType)
             {
                 case ElementType.Flip:
-                    if (currentMove.stackCount != 0 || PieceOn(e).stackedPlayers.Count == 0) Movement();
+                    if (CurrentMove.StackCount != 0 || PieceOn(e).StackedPlayers.Count == 0) Movement();
                     else Flip();
                     return;
                 case ElementType.BrokenTile:
-                    disableCollider();
+                    DisableCollider();
                     return;
                 case ElementType.JumpingTile:
-                    jump();
+                    Jump();
                     return;
                 case ElementType.PillarTile:
-                    pillar();
+                    Pillar();
                     return;
                 case ElementType.SwapTile:
                     {
-                        var partner = TileAt(e.swapPairGridPosition);
-                        if (partner is null || partner.standingPlayerType == PlayerType.None || currentMove.stackCount != 0) Movement();
-                        else swap();
+                        var partner = TileAt(e.SwapPairGridPosition);
+                        if (partner is null || partner.StandingPlayerType == PlayerType.None || CurrentMove.StackCount != 0) Movement();
+                        else Swap();
                         return;
                     }
                 case ElementType.EndPortal:
-                    endPortal();
+                    EndPortal();
                     return;
                 default:
                     Movement();
                     return;
             }
         }
-        if (e.tileElementType == ElementType.InterchangeTile && currentMove.action &&
-            LevelManager.instance!.playersDict.TryGetValue(e.interchangePortalType1, out var p1) && p1.gameObject.activeSelf &&
-            LevelManager.instance.playersDict.TryGetValue(e.interchangePortalType2, out var p2))
+        if (e.TileElementType == ElementType.InterchangeTile && CurrentMove.Action &&
+            LevelManager.Instance!.PlayersByKind.TryGetValue(e.InterchangePortalType1, out var p1) && p1.GameObject.ActiveSelf &&
+            LevelManager.Instance.PlayersByKind.TryGetValue(e.InterchangePortalType2, out var p2))
         {
-            interchange(p1, p2);
+            Interchange(p1, p2);
             return;
         }
         Movement();
@@ -192,263 +192,263 @@ public class UndoManager : Component
     static void SetTouch(Tile tile, bool on)
     {
         var box = TileUtility.TouchCollider(tile);
-        if (box is not null) box.enabled = on;
+        if (box is not null) box.Enabled = on;
     }
 
     static void SetCollider(Player player, bool on)
     {
         var box = player.GetComponent<BoxCollider>();
-        if (box is not null) box.enabled = on;
+        if (box is not null) box.Enabled = on;
     }
 
     static void SetShadow(Player player, float alpha)
     {
-        if (PowerSave || player.shadow is null) return;
-        player.shadow.color = player.shadow.color.WithAlpha(alpha);
+        if (PowerSave || player.Shadow is null) return;
+        player.Shadow.Color = player.Shadow.Color.WithAlpha(alpha);
     }
 
     static void SetTopGlow(Player player, float alpha)
     {
-        if (PowerSave || player.topGlowPlane is null) return;
-        player.topGlowPlane.color = player.topGlowPlane.color.WithAlpha(alpha);
+        if (PowerSave || player.TopGlowPlane is null) return;
+        player.TopGlowPlane.Color = player.TopGlowPlane.Color.WithAlpha(alpha);
     }
 
     /// <summary>Puts a stack back on a tile at once: owner on the tile, carried pieces above it in order.</summary>
-    public void moveAPlayer(Player player, Tile tile)
+    public void MoveAPlayer(Player player, Tile tile)
     {
-        var basePosition = PlayerUtility.GetPlayerTransformPosition(tile.gridPosition);
+        var basePosition = PlayerUtility.GetPlayerTransformPosition(tile.GridPosition);
         Place(player, basePosition, 0);
-        tile.standingPlayerType = player.type;
-        player.currentGridPosition = tile.gridPosition;
+        tile.StandingPlayerType = player.Type;
+        player.CurrentGridPosition = tile.GridPosition;
         int k = 1;
-        foreach (var type in player.stackedPlayers)
+        foreach (var type in player.StackedPlayers)
         {
-            var carried = PlayerUtility.getPlayer(type);
+            var carried = PlayerUtility.GetPlayer(type);
             Place(carried, basePosition, k++);
-            carried.currentGridPosition = tile.gridPosition;
+            carried.CurrentGridPosition = tile.GridPosition;
         }
-        var start = TileAt(currentMove.startGridPosition);
-        if (start is not null && start.tileElementType is ElementType.Trigger or ElementType.BrokenTile) SetTouch(start, true);
+        var start = TileAt(CurrentMove.StartGridPosition);
+        if (start is not null && start.TileElementType is ElementType.Trigger or ElementType.BrokenTile) SetTouch(start, true);
     }
 
     static void Place(Player piece, Vector3 ownerPosition, int level)
     {
-        float a = PlayerUtility.getAdjustFactor(level);
-        float h = PlayerUtility.instance?.playerHeight ?? 1f;
-        piece.transform.position = ownerPosition + new Vector3(a, h * level, a);
-        piece.transform.localScale = PlayerUtility.GetPlayerScale(level);
+        float a = PlayerUtility.GetAdjustFactor(level);
+        float h = PlayerUtility.Instance?.PlayerHeight ?? 1f;
+        piece.Transform.Position = ownerPosition + new Vector3(a, h * level, a);
+        piece.Transform.LocalScale = PlayerUtility.GetPlayerScale(level);
         // Put, not moved: the piece must not sweep through the tiles between.
-        piece.world.Physics.ResetMotion(piece.gameObject);
+        piece.World.Physics.ResetMotion(piece.GameObject);
     }
 
     /// <summary>Takes the top <paramref name="stackCount"/> pieces off the stack as a stack of their own and returns its owner.</summary>
-    public Player splitPlayer(Player player, int stackCount)
+    public Player SplitPlayer(Player player, int stackCount)
     {
-        int index = player.stackedPlayers.Count - stackCount;
-        var q = PlayerUtility.getPlayer(player.stackedPlayers[index]);
-        q.stackedPlayers = player.stackedPlayers.GetRange(index + 1, stackCount - 1);
+        int index = player.StackedPlayers.Count - stackCount;
+        var q = PlayerUtility.GetPlayer(player.StackedPlayers[index]);
+        q.StackedPlayers = player.StackedPlayers.GetRange(index + 1, stackCount - 1);
         PlayerUtility.UpdatePlayerColliderSize(q);
         SetCollider(q, true);
-        player.stackedPlayers.RemoveRange(index, stackCount);
+        player.StackedPlayers.RemoveRange(index, stackCount);
         PlayerUtility.UpdatePlayerColliderSize(player);
-        if (q.stackedPlayers.Count == 0) PlayerUtility.playArrowSeq(q);
-        if (player.stackedPlayers.Count == 0) PlayerUtility.playArrowSeq(player);
+        if (q.StackedPlayers.Count == 0) PlayerUtility.PlayArrowSequence(q);
+        if (player.StackedPlayers.Count == 0) PlayerUtility.PlayArrowSequence(player);
         return q;
     }
 
     /// <summary>The plain reversal: the moved stack goes back to where the move started.</summary>
     public void Movement()
     {
-        var e = TileAt(currentMove.endGridPosition)!;
-        var s = TileAt(currentMove.startGridPosition)!;
-        var anims = TweenAnimations.instance;
-        if (currentMove.stackCount != 0)
+        var e = TileAt(CurrentMove.EndGridPosition)!;
+        var s = TileAt(CurrentMove.StartGridPosition)!;
+        var anims = TweenAnimations.Instance;
+        if (CurrentMove.StackCount != 0)
         {
-            var q = splitPlayer(PieceOn(e), currentMove.stackCount);
-            q.transform.localScale = PlayerUtility.GetPlayerScale(0);
-            moveAPlayer(q, s);
+            var q = SplitPlayer(PieceOn(e), CurrentMove.StackCount);
+            q.Transform.LocalScale = PlayerUtility.GetPlayerScale(0);
+            MoveAPlayer(q, s);
             SetShadow(q, 0.63f);
-            if (s.tileElementType == ElementType.GodTile) anims?.highlightGodTile(s, false);
-            else if (s.tileElementType == ElementType.SwapTile) SwapUpdate(s);
+            if (s.TileElementType == ElementType.GodTile) anims?.HighlightGodTile(s, false);
+            else if (s.TileElementType == ElementType.SwapTile) SwapUpdate(s);
             return;
         }
 
         var piece = PieceOn(e);
-        e.standingPlayerType = PlayerType.None;
-        moveAPlayer(piece, s);
-        if (e.tileElementType == ElementType.GodTile) anims?.deHighlightGodTile(e, false);
-        else if (e.tileElementType == ElementType.SwapTile)
+        e.StandingPlayerType = PlayerType.None;
+        MoveAPlayer(piece, s);
+        if (e.TileElementType == ElementType.GodTile) anims?.DeHighlightGodTile(e, false);
+        else if (e.TileElementType == ElementType.SwapTile)
         {
-            var partner = TileAt(e.swapPairGridPosition);
-            if (partner is not null && partner.standingPlayerType != PlayerType.None) anims?.startHighlight(e, false, true);
-            else if (partner is not null) anims?.stopHighlight(partner, false, true);
+            var partner = TileAt(e.SwapPairGridPosition);
+            if (partner is not null && partner.StandingPlayerType != PlayerType.None) anims?.StartHighlight(e, false, true);
+            else if (partner is not null) anims?.StopHighlight(partner, false, true);
         }
-        if (s.tileElementType == ElementType.SwapTile) SwapUpdate(s);
-        else if (s.tileElementType == ElementType.GodTile) anims?.highlightGodTile(s, false);
+        if (s.TileElementType == ElementType.SwapTile) SwapUpdate(s);
+        else if (s.TileElementType == ElementType.GodTile) anims?.HighlightGodTile(s, false);
     }
 
     /// <summary>A swap tile a piece stands on again: it is no longer armed, or its free partner is.</summary>
     static void SwapUpdate(Tile s)
     {
-        var anims = TweenAnimations.instance;
-        var partner = TileAt(s.swapPairGridPosition);
-        if (partner is not null && partner.standingPlayerType != PlayerType.None) anims?.stopHighlight(s, false, true);
-        else if (partner is not null) anims?.startHighlight(partner, false, true);
+        var anims = TweenAnimations.Instance;
+        var partner = TileAt(s.SwapPairGridPosition);
+        if (partner is not null && partner.StandingPlayerType != PlayerType.None) anims?.StopHighlight(s, false, true);
+        else if (partner is not null) anims?.StartHighlight(partner, false, true);
     }
 
     /// <summary>Turns a flipped stack back over, then takes it back to where the move started.</summary>
     public void Flip()
     {
-        var e = TileAt(currentMove.endGridPosition)!;
-        var s = TileAt(currentMove.startGridPosition)!;
+        var e = TileAt(CurrentMove.EndGridPosition)!;
+        var s = TileAt(CurrentMove.StartGridPosition)!;
         var p = PieceOn(e);
-        var list = p.stackedPlayers.ToList();
+        var list = p.StackedPlayers.ToList();
         if (list.Count > 0)
         {
             SetShadow(p, 0f);
-            p.stackedPlayers.Clear();
+            p.StackedPlayers.Clear();
             PlayerUtility.UpdatePlayerColliderSize(p);
             SetCollider(p, false);
             list.Reverse();
-            var r = PlayerUtility.getPlayer(list[0]);
+            var r = PlayerUtility.GetPlayer(list[0]);
             list.RemoveAt(0);
-            list.Add(p.type);
-            r.stackedPlayers = list;
+            list.Add(p.Type);
+            r.StackedPlayers = list;
             SetCollider(r, true);
             PlayerUtility.UpdatePlayerColliderSize(r);
-            var basePosition = PlayerUtility.GetPlayerTransformPosition(e.gridPosition);
+            var basePosition = PlayerUtility.GetPlayerTransformPosition(e.GridPosition);
             Place(r, basePosition, 0);
-            r.currentGridPosition = e.gridPosition;
-            e.standingPlayerType = r.type;
+            r.CurrentGridPosition = e.GridPosition;
+            e.StandingPlayerType = r.Type;
             SetShadow(r, 0.63f);
             int k = 1;
-            foreach (var type in r.stackedPlayers)
+            foreach (var type in r.StackedPlayers)
             {
-                var carried = PlayerUtility.getPlayer(type);
+                var carried = PlayerUtility.GetPlayer(type);
                 Place(carried, basePosition, k++);
-                carried.currentGridPosition = e.gridPosition;
+                carried.CurrentGridPosition = e.GridPosition;
                 SetShadow(carried, 0f);
             }
         }
         var owner = PieceOn(e);
-        e.standingPlayerType = PlayerType.None;
-        moveAPlayer(owner, s);
+        e.StandingPlayerType = PlayerType.None;
+        MoveAPlayer(owner, s);
     }
 
     /// <summary>Brings the jumper's stack back from the jump destination, off the piece it landed on if any.</summary>
-    public void jump()
+    public void Jump()
     {
-        var e = TileAt(currentMove.endGridPosition)!;
-        var s = TileAt(currentMove.startGridPosition)!;
-        var d = TileAt(e.jumpDestinationGridPosition);
+        var e = TileAt(CurrentMove.EndGridPosition)!;
+        var s = TileAt(CurrentMove.StartGridPosition)!;
+        var d = TileAt(e.JumpDestinationGridPosition);
         // A jumping tile with no destination on the board left the piece standing on it.
-        if (d is null || d.standingPlayerType == PlayerType.None)
+        if (d is null || d.StandingPlayerType == PlayerType.None)
         {
             Movement();
             return;
         }
         var p = PieceOn(d);
-        if (currentMove.stackCount != 0) p = splitPlayer(p, currentMove.stackCount);
-        else d.standingPlayerType = PlayerType.None;
-        moveAPlayer(p, s);
+        if (CurrentMove.StackCount != 0) p = SplitPlayer(p, CurrentMove.StackCount);
+        else d.StandingPlayerType = PlayerType.None;
+        MoveAPlayer(p, s);
     }
 
     /// <summary>Undoes a pillar: a turned-back stack simply goes back; a split one is put together again first.</summary>
-    public void pillar()
+    public void Pillar()
     {
-        var start = currentMove.startGridPosition;
-        var end = currentMove.endGridPosition;
-        var d = TileUtility.getDifference(start, end);
+        var start = CurrentMove.StartGridPosition;
+        var end = CurrentMove.EndGridPosition;
+        var d = TileUtility.GetDifference(start, end);
         var n = TileAt(end + d);
         var b = TileAt(end - d);
-        if (!currentMove.action || b is null)
+        if (!CurrentMove.Action || b is null)
         {
-            if (b is not null) currentMove.endGridPosition = b.gridPosition;
+            if (b is not null) CurrentMove.EndGridPosition = b.GridPosition;
             Movement();
             return;
         }
 
         var p = PieceOn(b);
-        PlayerUtility.pauseArrowSeq(p);
-        b.standingPlayerType = PlayerType.None;
-        if (n is not null && n.standingPlayerType != PlayerType.None)
+        PlayerUtility.PauseArrowSequence(p);
+        b.StandingPlayerType = PlayerType.None;
+        if (n is not null && n.StandingPlayerType != PlayerType.None)
         {
             Player q;
-            if (currentMove.stackCount != 0)
+            if (CurrentMove.StackCount != 0)
             {
-                q = splitPlayer(PieceOn(n), currentMove.stackCount);
+                q = SplitPlayer(PieceOn(n), CurrentMove.StackCount);
             }
             else
             {
                 q = PieceOn(n);
                 SetShadow(q, 0.63f);
-                n.standingPlayerType = PlayerType.None;
+                n.StandingPlayerType = PlayerType.None;
             }
-            if (q.stackedPlayers.Count == 0) PlayerUtility.pauseArrowSeq(q);
-            var rejoined = new List<PlayerType> { q.type };
-            rejoined.AddRange(q.stackedPlayers);
-            p.stackedPlayers = rejoined;
-            q.stackedPlayers = new List<PlayerType>();
+            if (q.StackedPlayers.Count == 0) PlayerUtility.PauseArrowSequence(q);
+            var rejoined = new List<PlayerType> { q.Type };
+            rejoined.AddRange(q.StackedPlayers);
+            p.StackedPlayers = rejoined;
+            q.StackedPlayers = new List<PlayerType>();
             PlayerUtility.UpdatePlayerColliderSize(q);
             SetCollider(q, false);
             PlayerUtility.UpdatePlayerColliderSize(p);
         }
-        moveAPlayer(p, TileAt(start)!);
+        MoveAPlayer(p, TileAt(start)!);
     }
 
     /// <summary>Puts both stacks of a swap back and re-arms the swap tile the move ended on.</summary>
-    public void swap()
+    public void Swap()
     {
-        var e = TileAt(currentMove.endGridPosition)!;
-        var s = TileAt(currentMove.startGridPosition)!;
-        var t2 = TileAt(e.swapPairGridPosition)!;
+        var e = TileAt(CurrentMove.EndGridPosition)!;
+        var s = TileAt(CurrentMove.StartGridPosition)!;
+        var t2 = TileAt(e.SwapPairGridPosition)!;
         var a = PieceOn(t2);
         var b = PieceOn(e);
-        moveAPlayer(b, t2);
-        moveAPlayer(a, e);
-        e.standingPlayerType = PlayerType.None;
-        moveAPlayer(a, s);
-        TweenAnimations.instance?.startHighlight(e, false, true);
+        MoveAPlayer(b, t2);
+        MoveAPlayer(a, e);
+        e.StandingPlayerType = PlayerType.None;
+        MoveAPlayer(a, s);
+        TweenAnimations.Instance?.StartHighlight(e, false, true);
     }
 
-    public void disableCollider()
+    public void DisableCollider()
     {
-        var e = TileAt(currentMove.endGridPosition);
+        var e = TileAt(CurrentMove.EndGridPosition);
         if (e is not null) SetTouch(e, false);
         Movement();
     }
 
     /// <summary>Brings the last stack that entered the portal back onto the tile it came from, re-arming its interchange tiles.</summary>
-    public void endPortal()
+    public void EndPortal()
     {
-        var lm = LevelManager.instance!;
-        if (lm.finishedPlayer.Count == 0)
+        var lm = LevelManager.Instance!;
+        if (lm.FinishedPlayer.Count == 0)
         {
             Movement();
             return;
         }
-        var p = lm.finishedPlayer[^1];
-        lm.finishedPlayer.RemoveAt(lm.finishedPlayer.Count - 1);
+        var p = lm.FinishedPlayer[^1];
+        lm.FinishedPlayer.RemoveAt(lm.FinishedPlayer.Count - 1);
 
-        p.gameObject.SetActive(true);
-        if (p.stackedPlayers.Count == 0) PlayerUtility.playArrowSeq(p);
+        p.GameObject.SetActive(true);
+        if (p.StackedPlayers.Count == 0) PlayerUtility.PlayArrowSequence(p);
         SetCollider(p, true);
         TweenAnimations.BodyMaterial(p)?.SetFloat("_Alpha", 0f);
         SetTopGlow(p, 0.4f);
         SetShadow(p, 0.63f);
-        foreach (var type in p.stackedPlayers)
+        foreach (var type in p.StackedPlayers)
         {
-            var carried = PlayerUtility.getPlayer(type);
-            carried.gameObject.SetActive(true);
+            var carried = PlayerUtility.GetPlayer(type);
+            carried.GameObject.SetActive(true);
             TweenAnimations.BodyMaterial(carried)?.SetFloat("_Alpha", 0f);
             SetTopGlow(carried, 0.4f);
             SetShadow(carried, 0.63f);
         }
-        lm.finishedPlayersCount -= p.stackedPlayers.Count + 1;
-        var back = new List<PlayerType> { p.type };
-        back.AddRange(p.stackedPlayers);
+        lm.FinishedPlayersCount -= p.StackedPlayers.Count + 1;
+        var back = new List<PlayerType> { p.Type };
+        back.AddRange(p.StackedPlayers);
         foreach (var kind in back) RearmInterchanges(kind);
-        moveAPlayer(p, TileAt(currentMove.startGridPosition)!);
+        MoveAPlayer(p, TileAt(CurrentMove.StartGridPosition)!);
     }
 
     /// <summary>
@@ -458,83 +458,83 @@ public class UndoManager : Component
     /// </summary>
     static void RearmInterchanges(PlayerType kind)
     {
-        var lm = LevelManager.instance!;
+        var lm = LevelManager.Instance!;
         var away = new HashSet<PlayerType>();
-        foreach (var f in lm.finishedPlayer)
+        foreach (var f in lm.FinishedPlayer)
         {
-            away.Add(f.type);
-            foreach (var c in f.stackedPlayers) away.Add(c);
+            away.Add(f.Type);
+            foreach (var c in f.StackedPlayers) away.Add(c);
         }
-        foreach (var position in lm.interChangeTiles)
+        foreach (var position in lm.InterChangeTiles)
         {
             var t = TileAt(position);
-            if (t is null || t.interchangeUsed || t.elementState) continue;
-            if (kind != t.interchangePortalType1 && kind != t.interchangePortalType2) continue;
-            if (away.Contains(t.interchangePortalType1) || away.Contains(t.interchangePortalType2)) continue;
-            t.elementState = true;
-            t.tileStatus = new TileStatus(true, false);
-            if (t.transform.childCount <= 3) continue;
-            var decoration = t.transform.GetChild(3).gameObject;
+            if (t is null || t.InterchangeUsed || t.ElementState) continue;
+            if (kind != t.InterchangePortalType1 && kind != t.InterchangePortalType2) continue;
+            if (away.Contains(t.InterchangePortalType1) || away.Contains(t.InterchangePortalType2)) continue;
+            t.ElementState = true;
+            t.TileStatus = new TileStatus(true, false);
+            if (t.Transform.ChildCount <= 3) continue;
+            var decoration = t.Transform.GetChild(3).GameObject;
             decoration.SetActive(true);
             TweenAnimations.SetAlphaOfChildren(decoration, 1f);
-            if (decoration.transform.childCount > 2 && decoration.transform.GetChild(2).gameObject.GetComponent<Engine.Rendering.Renderer>() is { } veil)
-                veil.material.color = veil.material.color.WithAlpha(0.2f);
+            if (decoration.Transform.ChildCount > 2 && decoration.Transform.GetChild(2).GameObject.GetComponent<Engine.Rendering.Renderer>() is { } veil)
+                veil.Material.Color = veil.Material.Color.WithAlpha(0.2f);
         }
     }
 
     /// <summary>Gives two interchanged pieces their roles back and re-arms the interchange tile the move ended on.</summary>
-    public void interchange(Player player1, Player player2)
+    public void Interchange(Player player1, Player player2)
     {
-        var e = TileAt(currentMove.endGridPosition)!;
-        var s = TileAt(currentMove.startGridPosition)!;
-        var t1 = player1.transform;
-        var t2 = player2.transform;
-        (t1.localScale, t2.localScale) = (t2.localScale, t1.localScale);
-        (t1.localPosition, t2.localPosition) = (t2.localPosition, t1.localPosition);
-        if (!PowerSave && player1.buttomGlowPlane is not null && player2.buttomGlowPlane is not null)
+        var e = TileAt(CurrentMove.EndGridPosition)!;
+        var s = TileAt(CurrentMove.StartGridPosition)!;
+        var t1 = player1.Transform;
+        var t2 = player2.Transform;
+        (t1.LocalScale, t2.LocalScale) = (t2.LocalScale, t1.LocalScale);
+        (t1.LocalPosition, t2.LocalPosition) = (t2.LocalPosition, t1.LocalPosition);
+        if (!PowerSave && player1.BottomGlowPlane is not null && player2.BottomGlowPlane is not null)
         {
-            var g1 = player1.buttomGlowPlane.transform;
-            var g2 = player2.buttomGlowPlane.transform;
-            (g1.localPosition, g2.localPosition) = (g2.localPosition, g1.localPosition);
+            var g1 = player1.BottomGlowPlane.Transform;
+            var g2 = player2.BottomGlowPlane.Transform;
+            (g1.LocalPosition, g2.LocalPosition) = (g2.LocalPosition, g1.LocalPosition);
         }
-        player1.world.Physics.ResetMotion(player1.gameObject);
-        player2.world.Physics.ResetMotion(player2.gameObject);
+        player1.World.Physics.ResetMotion(player1.GameObject);
+        player2.World.Physics.ResetMotion(player2.GameObject);
 
         ElementManager.ExchangeRoles(player1, player2);
 
         foreach (var p in new[] { player1, player2 })
         {
-            bool carried = PlayerUtility.isStacked(p);
-            if (carried || p.stackedPlayers.Count > 0) PlayerUtility.pauseArrowSeq(p);
-            else PlayerUtility.playArrowSeq(p);
-            if (!PowerSave && p.shadow is not null) p.shadow.FadeTo(carried ? 0f : 0.63f, 0.1f);
+            bool carried = PlayerUtility.IsStacked(p);
+            if (carried || p.StackedPlayers.Count > 0) PlayerUtility.PauseArrowSequence(p);
+            else PlayerUtility.PlayArrowSequence(p);
+            if (!PowerSave && p.Shadow is not null) p.Shadow.FadeTo(carried ? 0f : 0.63f, 0.1f);
         }
 
-        e.interchangeUsed = false;
-        e.elementState = true;
-        e.tileStatus = new TileStatus(true, false);
-        e.transform.Find("Interchange")?.gameObject.SetActive(true);
+        e.InterchangeUsed = false;
+        e.ElementState = true;
+        e.TileStatus = new TileStatus(true, false);
+        e.Transform.Find("Interchange")?.GameObject.SetActive(true);
 
         var owner = PieceOn(e);
-        moveAPlayer(owner, s);
-        e.standingPlayerType = PlayerType.None;
+        MoveAPlayer(owner, s);
+        e.StandingPlayerType = PlayerType.None;
     }
 
-    public void undobuttonAnimation(Engine.UI.RectTransform button)
+    public void UndoButtonAnimation(Engine.UI.RectTransform button)
     {
         Tweens.Sequence()
-            .Append(button.transform.ScaleTo(0.9f, 0.1f))
-            .Append(button.transform.ScaleTo(1f, 0.1f));
+            .Append(button.Transform.ScaleTo(0.9f, 0.1f))
+            .Append(button.Transform.ScaleTo(1f, 0.1f));
     }
 
     /// <summary>The pulse that points the player at the undo button, starting after <paramref name="delay"/> seconds.</summary>
-    public void highLightUndoButton(float delay)
+    public void HighLightUndoButton(float delay)
     {
         var button = UndoButton;
         if (button is null) return;
-        highlightLoop?.Kill();
-        var t = button.transform;
-        highlightLoop = Tweens.Sequence()
+        HighlightLoop?.Kill();
+        var t = button.Transform;
+        HighlightLoop = Tweens.Sequence()
             .AppendInterval(delay)
             .Append(t.ScaleTo(0.9f, 0.1f))
             .Append(t.ScaleTo(1.1f, 0.2f))
@@ -546,11 +546,11 @@ public class UndoManager : Component
             .SetRestPose(0f);
     }
 
-    public void stopHighlightButton()
+    public void StopHighlightButton()
     {
-        if (highlightLoop is null) return;
-        highlightLoop.Kill();
-        highlightLoop = null;
-        UndoButton?.transform.ScaleTo(1f, 0.1f);
+        if (HighlightLoop is null) return;
+        HighlightLoop.Kill();
+        HighlightLoop = null;
+        UndoButton?.Transform.ScaleTo(1f, 0.1f);
     }
 }

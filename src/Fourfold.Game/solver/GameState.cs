@@ -22,7 +22,7 @@ public sealed class Sim
     readonly SolverBoard board;
     public readonly int[] Cell = new int[5];
     public readonly int[] Level = new int[5];
-    /// <summary>Owner standing on each cell (the tile's standingPlayerType).</summary>
+    /// <summary>Owner standing on each cell (the tile's StandingPlayerType).</summary>
     public readonly PlayerType[] OwnerAt = new PlayerType[SolverBoard.Cells];
     public ulong Flags;
 

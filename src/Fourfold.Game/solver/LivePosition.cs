@@ -18,30 +18,30 @@ public static class LivePosition
         var sim = new Sim(board);
         sim.Clear();
         var finished = new HashSet<PlayerType>();
-        foreach (var owner in levels.finishedPlayer)
+        foreach (var owner in levels.FinishedPlayer)
         {
-            finished.Add(owner.type);
-            foreach (var k in owner.stackedPlayers) finished.Add(k);
+            finished.Add(owner.Type);
+            foreach (var k in owner.StackedPlayers) finished.Add(k);
         }
         for (int k = 1; k <= 4; k++)
         {
             var kind = (PlayerType)k;
             bool present = (board.PresentMask & (1 << k)) != 0;
-            bool onBoard = levels.playersDict.TryGetValue(kind, out var piece);
+            bool onBoard = levels.PlayersByKind.TryGetValue(kind, out var piece);
             if (present != onBoard) return null;
             if (!onBoard || finished.Contains(kind)) continue;
-            int cell = CellOf(piece!.currentGridPosition);
+            int cell = CellOf(piece!.CurrentGridPosition);
             if (cell < 0) return null;
             var tile = TileAt(levels, cell);
             if (tile is null) return null;
-            if (tile.standingPlayerType == kind)
+            if (tile.StandingPlayerType == kind)
             {
                 sim.Cell[k] = cell;
                 sim.Level[k] = 0;
                 continue;
             }
-            var carrier = levels.playersDict.GetValueOrDefault(tile.standingPlayerType);
-            int index = carrier?.stackedPlayers.IndexOf(kind) ?? -1;
+            var carrier = levels.PlayersByKind.GetValueOrDefault(tile.StandingPlayerType);
+            int index = carrier?.StackedPlayers.IndexOf(kind) ?? -1;
             if (index < 0 || index > 2) return null;
             sim.Cell[k] = cell;
             sim.Level[k] = index + 1;
@@ -51,11 +51,11 @@ public static class LivePosition
         {
             var tile = TileAt(levels, c);
             if (tile is null) continue;
-            if (board.StateBit[c] >= 0 && tile.elementState) flags |= 1UL << board.StateBit[c];
-            if (board.LeverBit[c] >= 0 && tile.isLeft) flags |= 1UL << board.LeverBit[c];
-            if (board.BrokenBit[c] >= 0 && !tile.tileStatus.isPlayerCanStay && !tile.tileStatus.isNextStepAllowed)
+            if (board.StateBit[c] >= 0 && tile.ElementState) flags |= 1UL << board.StateBit[c];
+            if (board.LeverBit[c] >= 0 && tile.IsLeft) flags |= 1UL << board.LeverBit[c];
+            if (board.BrokenBit[c] >= 0 && !tile.TileStatus.IsPlayerCanStay && !tile.TileStatus.IsNextStepAllowed)
                 flags |= 1UL << board.BrokenBit[c];
-            if (board.UsedBit[c] >= 0 && tile.interchangeUsed) flags |= 1UL << board.UsedBit[c];
+            if (board.UsedBit[c] >= 0 && tile.InterchangeUsed) flags |= 1UL << board.UsedBit[c];
         }
         sim.Flags = flags;
         return sim.Save();
@@ -72,6 +72,6 @@ public static class LivePosition
     static Tile? TileAt(LevelManager levels, int cell)
     {
         int x = SolverBoard.X(cell), y = SolverBoard.Y(cell);
-        return x < levels.mapData.Count && y < levels.mapData[x].Count ? levels.mapData[x][y] : null;
+        return x < levels.MapData.Count && y < levels.MapData[x].Count ? levels.MapData[x][y] : null;
     }
 }

@@ -104,7 +104,7 @@ public sealed class Rules
 
     bool Entered(PlayerType k) => (b.PresentMask & (1 << (int)k)) != 0 && sim.Cell[(int)k] == Sim.Gone;
 
-    /// <summary>The tile's elementState.</summary>
+    /// <summary>The tile's ElementState.</summary>
     bool IsOn(int cell)
     {
         if (b.StateBit[cell] >= 0) return sim.Bit(b.StateBit[cell]);
@@ -192,7 +192,7 @@ public sealed class Rules
         }
     }
 
-    /// <summary>Side rule of a crossing: true when the piece comes from the side that sets isLeft false.</summary>
+    /// <summary>Side rule of a crossing: true when the piece comes from the side that sets IsLeft false.</summary>
     static bool FromFirstSide(int from, int trigger)
     {
         int dx = SolverBoard.X(from) - SolverBoard.X(trigger), dy = SolverBoard.Y(from) - SolverBoard.Y(trigger);

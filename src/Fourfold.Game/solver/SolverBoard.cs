@@ -29,7 +29,7 @@ public sealed class SolverBoard
 
     /// <summary>Bit in <see cref="GameState.Flags"/> holding the element state of a trigger target, or -1.</summary>
     public readonly int[] StateBit = Fill(-1);
-    /// <summary>Bit holding a trigger's lever side (set = isLeft), or -1.</summary>
+    /// <summary>Bit holding a trigger's lever side (set = IsLeft), or -1.</summary>
     public readonly int[] LeverBit = Fill(-1);
     /// <summary>Bit set once a broken tile has given way, or -1.</summary>
     public readonly int[] BrokenBit = Fill(-1);
@@ -61,7 +61,7 @@ public sealed class SolverBoard
     public static SolverBoard FromLevelData(LevelData data)
     {
         var board = new SolverBoard();
-        foreach (var (key, settings) in data.elementDetail)
+        foreach (var (key, settings) in data.ElementDetail)
         {
             if (key.Length != 2 || !char.IsDigit(key[0]) || !char.IsDigit(key[1]))
                 throw new FormatException($"element key '{key}' is not a two-digit grid position");
@@ -72,7 +72,7 @@ public sealed class SolverBoard
                 throw new FormatException($"tile {Text(cell)}: {e.Message}", e);
             }
         }
-        foreach (var row in data.playerDetails)
+        foreach (var row in data.PlayerDetails)
         {
             var pos = Position(row[0]);
             var owner = (PlayerType)Convert.ToInt32(row[1]);

@@ -49,12 +49,12 @@ public sealed class AnalyticsLogTests : IDisposable
     [Fact]
     public void A_full_log_drops_its_oldest_lines_and_keeps_the_newest_whole()
     {
-        const long cap = 2000;
-        var log = new AnalyticsLog(LogPath, maxBytes: cap, clock: () => Noon);
+        const long Cap = 2000;
+        var log = new AnalyticsLog(LogPath, maxBytes: Cap, clock: () => Noon);
         for (int i = 0; i < 300; i++)
         {
             log.Design("Event", i);
-            Assert.True(new FileInfo(LogPath).Length <= cap);
+            Assert.True(new FileInfo(LogPath).Length <= Cap);
         }
         var values = Lines(LogPath).Select(l => (int)l.GetProperty("value").GetDouble()).ToArray();
         // The newest event is the last line, the lines run on without a gap, and the oldest went.

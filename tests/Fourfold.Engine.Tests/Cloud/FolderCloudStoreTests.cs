@@ -26,7 +26,7 @@ public sealed class FolderCloudStoreTests : IDisposable
     public void Numbers_written_together_are_read_back_by_another_store_and_other_keys_stay()
     {
         var store = Open();
-        Assert.True(store.isSignedIn);
+        Assert.True(store.IsSignedIn);
         Assert.True(Directory.Exists(Folder));
         Assert.Empty(store.Read()!);
 
@@ -61,7 +61,7 @@ public sealed class FolderCloudStoreTests : IDisposable
         Directory.CreateDirectory(Folder);
         File.WriteAllBytes(CloudFile, content);
         var store = Open();
-        Assert.True(store.isSignedIn, what);
+        Assert.True(store.IsSignedIn, what);
         Assert.Empty(store.Read()!);
         Assert.Equal(content, File.ReadAllBytes(CloudFile));
 
@@ -84,7 +84,7 @@ public sealed class FolderCloudStoreTests : IDisposable
         using (var mkfifo = Process.Start("mkfifo", CloudFile)) await mkfifo.WaitForExitAsync();
         var store = Open();
         // Opening a pipe for reading would wait for a writer for ever.
-        var work = Task.Run(() => (store.Read(), store.isSignedIn, store.SetDoubles(Progress(2, 0))));
+        var work = Task.Run(() => (store.Read(), store.IsSignedIn, store.SetDoubles(Progress(2, 0))));
         var (read, signedIn, written) = await work.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Null(read);
         Assert.False(signedIn);
@@ -97,7 +97,7 @@ public sealed class FolderCloudStoreTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(CloudFile, "inside"));
         var store = Open();
-        Assert.False(store.isSignedIn);
+        Assert.False(store.IsSignedIn);
         Assert.Null(store.Read());
         (bool ok, string error) result = (true, "");
         store.SignIn((ok, error) => result = (ok, error));
@@ -114,7 +114,7 @@ public sealed class FolderCloudStoreTests : IDisposable
         Directory.CreateDirectory(root);
         File.WriteAllText(Path.Combine(root, "synced"), "a file where the folder should be");
         var store = Open();
-        Assert.False(store.isSignedIn);
+        Assert.False(store.IsSignedIn);
         string? error = null;
         store.SignIn((ok, e) => error = ok ? null : e);
         Assert.Contains(Folder, error);
@@ -126,7 +126,7 @@ public sealed class FolderCloudStoreTests : IDisposable
         var store = Open();
         int ready = 0;
         store.Poll();
-        store.storeReady += _ => ready++;
+        store.StoreReady += _ => ready++;
         store.Poll();
         Assert.Equal(1, ready);
         store.Poll();

@@ -9,9 +9,9 @@ public class HeadlessHostEventTests
 {
     sealed class Reader : Component
     {
-        public readonly List<string> log;
-        public Reader(List<string> log) { this.log = log; }
-        protected internal override void Update() => log.Add($"update {world.input.touchCount}");
+        public readonly List<string> Log;
+        public Reader(List<string> log) { this.Log = log; }
+        protected internal override void Update() => Log.Add($"update {World.Input.TouchCount}");
     }
 
     [Fact]
@@ -21,12 +21,12 @@ public class HeadlessHostEventTests
         var host = new HeadlessHost(world);
         var log = new List<string>();
         new GameObject("reader").AddComponent(new Reader(log));
-        host.frameStarting += h =>
+        host.FrameStarting += h =>
         {
-            log.Add($"start {h.world.time.frameCount}");
-            if (h.world.time.frameCount == 1) h.world.input.SetTouches(new[] { new Touch(0, default, TouchPhase.Began) });
+            log.Add($"start {h.World.Time.FrameCount}");
+            if (h.World.Time.FrameCount == 1) h.World.Input.SetTouches(new[] { new Touch(0, default, TouchPhase.Began) });
         };
-        host.frameEnded += h => log.Add($"end {h.world.time.frameCount} {h.world.input.touchCount}");
+        host.FrameEnded += h => log.Add($"end {h.World.Time.FrameCount} {h.World.Input.TouchCount}");
         host.Frames(3);
         Assert.Equal(new[]
         {

@@ -80,22 +80,22 @@ public class KeyMapTests
         var devices = new DeviceInput();
         bool sawBack = false;
         var seenInFrame = new List<GameAction>();
-        host.frameStarting += _ =>
+        host.FrameStarting += _ =>
         {
-            if (world.time.frameCount != 0) return;
-            devices.Feed(world.input, new DeviceFrame(
+            if (world.Time.FrameCount != 0) return;
+            devices.Feed(world.Input, new DeviceFrame(
                 new[] { Key.Tab, Key.F11, Key.Escape }, KeyModifiers.Shift,
                 new[] { PadButton.X },
                 new[] { Vector2.Zero, new Vector2(0f, 0.9f) }));
         };
-        host.frameEnded += _ =>
+        host.FrameEnded += _ =>
         {
-            if (world.time.frameCount != 1) return;
-            sawBack = world.input.backPressed;
+            if (world.Time.FrameCount != 1) return;
+            sawBack = world.Input.BackPressed;
         };
         // Read the actions during the frame, as a component would.
         var probe = new Engine.Scene.GameObject("probe", world).AddComponent<Probe>();
-        probe.seen = seenInFrame;
+        probe.Seen = seenInFrame;
         host.Step();
         Assert.Equal(new[] { GameAction.Down, GameAction.Previous, GameAction.Back, GameAction.Undo }, seenInFrame.Order());
         Assert.True(sawBack, "the back action is also the back key");
@@ -106,8 +106,8 @@ public class KeyMapTests
 
     sealed class Probe : Engine.Scene.Component
     {
-        public List<GameAction>? seen;
-        protected internal override void Update() => seen?.AddRange(world.input.Actions);
+        public List<GameAction>? Seen;
+        protected internal override void Update() => Seen?.AddRange(World.Input.Actions);
     }
 
     [Fact]
@@ -117,14 +117,14 @@ public class KeyMapTests
         var host = new HeadlessHost(world);
         var finger = new TouchDriver(host);
         var frames = new List<string>();
-        host.frameEnded += _ =>
+        host.FrameEnded += _ =>
         {
-            var t = world.input.Touches;
-            frames.Add(string.Join(",", t.Select(x => $"{x.fingerId}:{x.phase}")) + (world.input.pointerReleased ? " released" : "") + (world.input.tapPending ? " pending" : ""));
+            var t = world.Input.Touches;
+            frames.Add(string.Join(",", t.Select(x => $"{x.FingerId}:{x.Phase}")) + (world.Input.PointerReleased ? " released" : "") + (world.Input.TapPending ? " pending" : ""));
         };
 
         finger.Press(new Vector2(10, 10));
-        world.input.QueueTap(new Vector2(50, 60));
+        world.Input.QueueTap(new Vector2(50, 60));
         finger.Hold(2f / 60f);      // the finger is down: the tap waits
         finger.Release();
         host.Frames(3);
@@ -145,14 +145,14 @@ public class KeyMapTests
     {
         var world = new GameWorld();
         var host = new HeadlessHost(world, 0.1f);
-        world.stillness.allowed = () => true;
+        world.Stillness.Allowed = () => true;
         host.Advance(9f);
-        world.input.Press(GameAction.Right);
+        world.Input.Press(GameAction.Right);
         host.Step();
-        Assert.Equal(0f, world.stillness.quietFor);
+        Assert.Equal(0f, world.Stillness.QuietFor);
         host.Advance(9f);
-        Assert.False(world.stillness.resting);
+        Assert.False(world.Stillness.Resting);
         host.Advance(2f);
-        Assert.True(world.stillness.resting);
+        Assert.True(world.Stillness.Resting);
     }
 }

@@ -12,13 +12,13 @@ namespace Fourfold.Engine.Tests.Input;
 /// <summary>Writes down what the game sees of the input in each update.</summary>
 public sealed class InputRecorder : Component
 {
-    public readonly List<string> frames = new();
+    public readonly List<string> Frames = new();
 
     protected internal override void Update()
     {
-        var input = world.input;
-        var touches = string.Join(" ", input.Touches.Select(t => $"{t.fingerId}:{t.phase}@{t.position.X},{t.position.Y}~{t.deltaPosition.X},{t.deltaPosition.Y}"));
-        frames.Add((touches.Length == 0 ? "-" : touches) + (input.pointerReleased ? " released" : ""));
+        var input = World.Input;
+        var touches = string.Join(" ", input.Touches.Select(t => $"{t.FingerId}:{t.Phase}@{t.Position.X},{t.Position.Y}~{t.DeltaPosition.X},{t.DeltaPosition.Y}"));
+        Frames.Add((touches.Length == 0 ? "-" : touches) + (input.PointerReleased ? " released" : ""));
     }
 }
 
@@ -35,7 +35,7 @@ public class TouchDriverTests
         finger = new TouchDriver(host);
         seen = new GameObject("recorder").AddComponent<InputRecorder>();
         host.Step();
-        seen.frames.Clear();
+        seen.Frames.Clear();
     }
 
     [Fact]
@@ -43,8 +43,8 @@ public class TouchDriverTests
     {
         finger.Tap(new Vector2(10, 20));
         finger.Wait();
-        Assert.Equal(new[] { "0:Began@10,20~0,0", "0:Ended@10,20~0,0 released", "-" }, seen.frames);
-        Assert.False(finger.isDown);
+        Assert.Equal(new[] { "0:Began@10,20~0,0", "0:Ended@10,20~0,0 released", "-" }, seen.Frames);
+        Assert.False(finger.IsDown);
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public class TouchDriverTests
             "0:Stationary@0,0~0,0", "0:Stationary@0,0~0,0", "0:Stationary@0,0~0,0",
             "0:Moved@10,20~10,20", "0:Moved@20,40~10,20", "0:Moved@30,60~10,20",
             "0:Ended@30,60~0,0 released",
-        }, seen.frames);
+        }, seen.Frames);
     }
 
     [Fact]
@@ -68,10 +68,10 @@ public class TouchDriverTests
     {
         finger.Press(new Vector2(5, 5));
         host.Advance(0.2f);
-        Assert.True(host.RunUntil(() => seen.frames.Count >= 4, 1f));
+        Assert.True(host.RunUntil(() => seen.Frames.Count >= 4, 1f));
         finger.Cancel();
         host.Frames(1);
-        Assert.Equal(new[] { "0:Began@5,5~0,0", "0:Stationary@5,5~0,0", "0:Stationary@5,5~0,0", "0:Stationary@5,5~0,0", "0:Canceled@5,5~0,0", "-" }, seen.frames);
+        Assert.Equal(new[] { "0:Began@5,5~0,0", "0:Stationary@5,5~0,0", "0:Stationary@5,5~0,0", "0:Stationary@5,5~0,0", "0:Canceled@5,5~0,0", "-" }, seen.Frames);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public class TouchDriverTests
     {
         finger.TwoFingers(new Vector2(1, 2), new Vector2(3, 4));
         finger.Wait();
-        Assert.Equal(new[] { "0:Began@1,2~0,0 1:Began@3,4~0,0", "-" }, seen.frames);
+        Assert.Equal(new[] { "0:Began@1,2~0,0 1:Began@3,4~0,0", "-" }, seen.Frames);
     }
 
     public static TheoryData<string, Action<TouchDriver>> Misuse => new()
@@ -105,25 +105,25 @@ public class TouchDriverTests
     public void A_tap_at_the_screen_point_of_an_object_hits_it()
     {
         var camGo = new GameObject("camera");
-        camGo.transform.position = new Vector3(0, 10, -10);
-        camGo.transform.rotation = Rotation.Euler(45, 0, 0);
+        camGo.Transform.Position = new Vector3(0, 10, -10);
+        camGo.Transform.Rotation = Rotation.Euler(45, 0, 0);
         var cam = camGo.AddComponent<Camera>();
-        var target = new GameObject("target") { tag = "tile" };
-        target.transform.position = new Vector3(2.5f, 0, 1.5f);
-        target.AddComponent<BoxCollider>().isTrigger = true;
-        var other = new GameObject("other") { tag = "tile" };
-        other.transform.position = new Vector3(-2.5f, 0, 1.5f);
-        other.AddComponent<BoxCollider>().isTrigger = true;
+        var target = new GameObject("target") { Tag = "tile" };
+        target.Transform.Position = new Vector3(2.5f, 0, 1.5f);
+        target.AddComponent<BoxCollider>().IsTrigger = true;
+        var other = new GameObject("other") { Tag = "tile" };
+        other.Transform.Position = new Vector3(-2.5f, 0, 1.5f);
+        other.AddComponent<BoxCollider>().IsTrigger = true;
 
         string? tapped = null;
-        host.frameEnded += h =>
+        host.FrameEnded += h =>
         {
-            if (h.world.input.pointerReleased && h.world.Physics.Raycast(cam.ScreenPointToRay(h.world.input.GetTouch(0).position), out var hit, "tile", 100f))
-                tapped = hit.collider.name;
+            if (h.World.Input.PointerReleased && h.World.Physics.Raycast(cam.ScreenPointToRay(h.World.Input.GetTouch(0).Position), out var hit, "tile", 100f))
+                tapped = hit.Collider.Name;
         };
-        finger.Tap(cam, target.transform.position);
+        finger.Tap(cam, target.Transform.Position);
         Assert.Equal("target", tapped);
-        finger.Tap(TouchDriver.ScreenPoint(cam, other.transform.position));
+        finger.Tap(TouchDriver.ScreenPoint(cam, other.Transform.Position));
         Assert.Equal("other", tapped);
         Assert.Throws<ArgumentException>(() => TouchDriver.ScreenPoint(cam, new Vector3(0, 20, -30)));
     }

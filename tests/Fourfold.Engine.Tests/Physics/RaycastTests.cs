@@ -14,11 +14,11 @@ public class RaycastTests
 
     BoxCollider Box(string name, Vector3 position, string tag = "Untagged", float yaw = 0f, bool trigger = false)
     {
-        var go = new GameObject(name) { tag = tag };
-        go.transform.position = position;
-        go.transform.rotation = Rotation.Euler(0, yaw, 0);
+        var go = new GameObject(name) { Tag = tag };
+        go.Transform.Position = position;
+        go.Transform.Rotation = Rotation.Euler(0, yaw, 0);
         var box = go.AddComponent<BoxCollider>();
-        box.isTrigger = trigger;
+        box.IsTrigger = trigger;
         return box;
     }
 
@@ -32,14 +32,14 @@ public class RaycastTests
         Box("behind", new Vector3(-12, 0, 0));
 
         Assert.True(world.Physics.Raycast(AlongX, out var hit));
-        Assert.Same(near, hit.collider);
-        Assert.Same(near.transform, hit.transform);
-        Assert.Equal(11.5f, hit.distance, 4);
-        Assert.Equal(new Vector3(1.5f, 0, 0), hit.point);
-        Assert.Equal(-Vector3.UnitX, hit.normal);
+        Assert.Same(near, hit.Collider);
+        Assert.Same(near.Transform, hit.Transform);
+        Assert.Equal(11.5f, hit.Distance, 4);
+        Assert.Equal(new Vector3(1.5f, 0, 0), hit.Point);
+        Assert.Equal(-Vector3.UnitX, hit.Normal);
 
         var all = world.Physics.RaycastAll(AlongX);
-        Assert.Equal(new[] { "near", "far" }, all.Select(h => h.collider.name));
+        Assert.Equal(new[] { "near", "far" }, all.Select(h => h.Collider.Name));
     }
 
     [Fact]
@@ -50,11 +50,11 @@ public class RaycastTests
         Box("tile near", new Vector3(4, 0, 0), tag: "tile", trigger: true);
 
         Assert.True(world.Physics.Raycast(AlongX, out var any));
-        Assert.Equal("blocker", any.collider.name);
+        Assert.Equal("blocker", any.Collider.Name);
         Assert.True(world.Physics.Raycast(AlongX, out var tile, "tile"));
-        Assert.Equal("tile near", tile.collider.name);
+        Assert.Equal("tile near", tile.Collider.Name);
         Assert.False(world.Physics.Raycast(AlongX, out _, "gameplayer"));
-        Assert.Equal(new[] { "tile near", "tile far" }, world.Physics.RaycastAll(AlongX, "tile").Select(h => h.collider.name));
+        Assert.Equal(new[] { "tile near", "tile far" }, world.Physics.RaycastAll(AlongX, "tile").Select(h => h.Collider.Name));
     }
 
     [Theory]
@@ -69,28 +69,28 @@ public class RaycastTests
         Box("diamond", Vector3.Zero, yaw: -45f);
         var ray = new Ray(new Vector3(-10, y, z), Vector3.UnitX);
         Assert.Equal(expectHit, world.Physics.Raycast(ray, out var hit));
-        if (expectHit) Assert.Equal(expectedDistance, hit.distance, 3);
+        if (expectHit) Assert.Equal(expectedDistance, hit.Distance, 3);
     }
 
     [Fact]
     public void Boxes_follow_their_centre_and_world_scale()
     {
         var parent = new GameObject("holder");
-        parent.transform.localScale = new Vector3(2, 2, 2);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
         var box = Box("child", Vector3.Zero);
-        box.transform.SetParent(parent.transform, false);
-        box.center = new Vector3(1, 0, 0);   // world centre (2, 0, 0), half width 1
+        box.Transform.SetParent(parent.Transform, false);
+        box.Center = new Vector3(1, 0, 0);   // world centre (2, 0, 0), half width 1
         Assert.True(world.Physics.Raycast(AlongX, out var hit));
-        Assert.Equal(11f, hit.distance, 4);
+        Assert.Equal(11f, hit.Distance, 4);
         Assert.True(world.Physics.Raycast(new Ray(new Vector3(2, 10, 0.9f), -Vector3.UnitY), out var down));
-        Assert.Equal(9f, down.distance, 4);
+        Assert.Equal(9f, down.Distance, 4);
     }
 
     public static TheoryData<string, Action<BoxCollider>> Unreachable => new()
     {
-        { "collider switched off", b => b.enabled = false },
-        { "object inactive", b => b.gameObject.SetActive(false) },
-        { "object destroyed", b => GameObject.Destroy(b.gameObject) },
+        { "collider switched off", b => b.Enabled = false },
+        { "object inactive", b => b.GameObject.SetActive(false) },
+        { "object destroyed", b => GameObject.Destroy(b.GameObject) },
         { "collider destroyed", b => GameObject.Destroy(b) },
     };
 
@@ -120,7 +120,7 @@ public class RaycastTests
     {
         Box("target", Vector3.Zero);
         Assert.True(world.Physics.Raycast(new Ray(new Vector3(-10, 0, 0), new Vector3(5, 0, 0)), out var hit, 9.6f));
-        Assert.Equal(9.5f, hit.distance, 4);
+        Assert.Equal(9.5f, hit.Distance, 4);
     }
 
     [Theory]
@@ -130,27 +130,27 @@ public class RaycastTests
     {
         var host = new HeadlessHost(world);
         var camGo = new GameObject("camera");
-        camGo.transform.position = new Vector3(0, 12, -9);
-        camGo.transform.rotation = Rotation.Euler(53, 0, 0);
+        camGo.Transform.Position = new Vector3(0, 12, -9);
+        camGo.Transform.Rotation = Rotation.Euler(53, 0, 0);
         var cam = camGo.AddComponent<Camera>();
-        cam.orthographic = orthographic;
+        cam.Orthographic = orthographic;
         host.Step();
 
-        var centre = new Vector2(world.screen.width / 2f, world.screen.height / 2f);
+        var centre = new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
         var ray = cam.ScreenPointToRay(centre);
         var middle = ray.GetPoint(15f);
         var left = Box("left", middle + new Vector3(-3, 0, 0), tag: "tile", trigger: true);
         var atCentre = Box("centre", middle, tag: "tile", trigger: true);
 
-        var screen = cam.WorldToScreenPoint(atCentre.transform.position);
+        var screen = cam.WorldToScreenPoint(atCentre.Transform.Position);
         Assert.Equal(centre.X, screen.X, 1);
         Assert.Equal(centre.Y, screen.Y, 1);
         Assert.True(world.Physics.Raycast(cam.ScreenPointToRay(centre), out var hit, "tile", 100f));
-        Assert.Same(atCentre, hit.collider);
+        Assert.Same(atCentre, hit.Collider);
 
-        var leftScreen = cam.WorldToScreenPoint(left.transform.position);
+        var leftScreen = cam.WorldToScreenPoint(left.Transform.Position);
         Assert.True(leftScreen.X < centre.X);
         Assert.True(world.Physics.Raycast(cam.ScreenPointToRay(new Vector2(leftScreen.X, leftScreen.Y)), out var leftHit, "tile", 100f));
-        Assert.Same(left, leftHit.collider);
+        Assert.Same(left, leftHit.Collider);
     }
 }

@@ -6,13 +6,13 @@ using Fourfold.Engine.Scene;
 
 namespace Fourfold.Engine.Tests.Physics;
 
-/// <summary>Puts its object at <see cref="target"/> in its update.</summary>
+/// <summary>Puts its object at <see cref="Target"/> in its update.</summary>
 public sealed class Teleporter : Component
 {
-    public Vector3? target;
+    public Vector3? Target;
     protected internal override void Update()
     {
-        if (target is { } t) { transform.position = t; target = null; }
+        if (Target is { } t) { Transform.Position = t; Target = null; }
     }
 }
 
@@ -21,26 +21,26 @@ public class TriggerStateTests
 {
     public sealed class Board
     {
-        public readonly GameWorld world = new();
-        public readonly HeadlessHost host;
-        public readonly GameObject tile, piece;
-        public readonly BoxCollider tileBox, pieceBox;
-        public readonly TriggerLog log;
+        public readonly GameWorld World = new();
+        public readonly HeadlessHost Host;
+        public readonly GameObject Tile, Piece;
+        public readonly BoxCollider TileBox, PieceBox;
+        public readonly TriggerLog Log;
 
         public Board(bool tileEnabled = true, bool pieceInside = true, bool tileIsTrigger = true)
         {
-            host = new HeadlessHost(world);
-            tile = new GameObject("tile");
+            Host = new HeadlessHost(World);
+            Tile = new GameObject("tile");
             var holder = new GameObject("holder");
-            tile.transform.SetParent(holder.transform);
-            tileBox = tile.AddComponent<BoxCollider>();
-            tileBox.isTrigger = tileIsTrigger;
-            tileBox.enabled = tileEnabled;
-            log = tile.AddComponent<TriggerLog>();
-            piece = new GameObject("piece");
-            pieceBox = piece.AddComponent<BoxCollider>();
-            pieceBox.size = new Vector3(0.5f, 0.5f, 0.5f);
-            piece.transform.position = pieceInside ? Vector3.Zero : new Vector3(5, 0, 0);
+            Tile.Transform.SetParent(holder.Transform);
+            TileBox = Tile.AddComponent<BoxCollider>();
+            TileBox.IsTrigger = tileIsTrigger;
+            TileBox.Enabled = tileEnabled;
+            Log = Tile.AddComponent<TriggerLog>();
+            Piece = new GameObject("piece");
+            PieceBox = Piece.AddComponent<BoxCollider>();
+            PieceBox.Size = new Vector3(0.5f, 0.5f, 0.5f);
+            Piece.Transform.Position = pieceInside ? Vector3.Zero : new Vector3(5, 0, 0);
         }
     }
 
@@ -60,34 +60,34 @@ public class TriggerStateTests
     public void Boxes_that_only_touch_do_not_enter_and_the_least_overlap_does(string why, Vector3 at)
     {
         var b = new Board(pieceInside: false);
-        b.piece.transform.position = at;
-        b.host.Frames(3);
-        Assert.True(b.log.lines.Count == 0, why + ": " + string.Join(", ", b.log.lines));
+        b.Piece.Transform.Position = at;
+        b.Host.Frames(3);
+        Assert.True(b.Log.Lines.Count == 0, why + ": " + string.Join(", ", b.Log.Lines));
         // A hair closer they overlap, and that is an enter.
-        b.piece.transform.position = at * 0.99f;
-        b.host.Frames(3);
-        Assert.Equal(new[] { "tile enter piece" }, b.log.lines);
+        b.Piece.Transform.Position = at * 0.99f;
+        b.Host.Frames(3);
+        Assert.Equal(new[] { "tile enter piece" }, b.Log.Lines);
     }
 
     [Fact]
     public void Switching_a_volume_on_under_a_piece_enters_once()
     {
         var b = new Board(tileEnabled: false);
-        b.host.Frames(3);
-        Assert.Empty(b.log.lines);
-        b.tileBox.enabled = true;
-        b.host.Frames(5);
-        Assert.Equal(new[] { "tile enter piece" }, b.log.lines);
-        Assert.Equal(new long[] { 4 }, b.log.frames);
+        b.Host.Frames(3);
+        Assert.Empty(b.Log.Lines);
+        b.TileBox.Enabled = true;
+        b.Host.Frames(5);
+        Assert.Equal(new[] { "tile enter piece" }, b.Log.Lines);
+        Assert.Equal(new long[] { 4 }, b.Log.Frames);
     }
 
     public static TheoryData<string, Action<Board>, Action<Board>> Departures => new()
     {
-        { "collider switched off", b => b.tileBox.enabled = false, b => b.tileBox.enabled = true },
-        { "piece collider switched off", b => b.pieceBox.enabled = false, b => b.pieceBox.enabled = true },
-        { "object deactivated", b => b.tile.SetActive(false), b => b.tile.SetActive(true) },
-        { "parent deactivated", b => b.tile.transform.parent!.gameObject.SetActive(false), b => b.tile.transform.parent!.gameObject.SetActive(true) },
-        { "switched off and on in one frame", b => { b.tileBox.enabled = false; b.tileBox.enabled = true; }, _ => { } },
+        { "collider switched off", b => b.TileBox.Enabled = false, b => b.TileBox.Enabled = true },
+        { "piece collider switched off", b => b.PieceBox.Enabled = false, b => b.PieceBox.Enabled = true },
+        { "object deactivated", b => b.Tile.SetActive(false), b => b.Tile.SetActive(true) },
+        { "parent deactivated", b => b.Tile.Transform.Parent!.GameObject.SetActive(false), b => b.Tile.Transform.Parent!.GameObject.SetActive(true) },
+        { "switched off and on in one frame", b => { b.TileBox.Enabled = false; b.TileBox.Enabled = true; }, _ => { } },
     };
 
     [Theory]
@@ -95,83 +95,83 @@ public class TriggerStateTests
     public void Going_away_while_overlapping_sends_no_exit_and_coming_back_enters_again(string why, Action<Board> leave, Action<Board> comeBack)
     {
         var b = new Board();
-        b.host.Step();
-        Assert.Equal(new[] { "tile enter piece" }, b.log.lines);
+        b.Host.Step();
+        Assert.Equal(new[] { "tile enter piece" }, b.Log.Lines);
         leave(b);
-        b.host.Frames(3);
+        b.Host.Frames(3);
         comeBack(b);
-        b.host.Frames(3);
-        Assert.True(b.log.lines.SequenceEqual(new[] { "tile enter piece", "tile enter piece" }), why + ": " + string.Join(", ", b.log.lines));
+        b.Host.Frames(3);
+        Assert.True(b.Log.Lines.SequenceEqual(new[] { "tile enter piece", "tile enter piece" }), why + ": " + string.Join(", ", b.Log.Lines));
     }
 
     [Fact]
     public void A_destroyed_piece_sends_no_exit()
     {
         var b = new Board();
-        b.host.Step();
-        GameObject.Destroy(b.piece);
-        b.host.Frames(3);
-        Assert.Equal(new[] { "tile enter piece" }, b.log.lines);
+        b.Host.Step();
+        GameObject.Destroy(b.Piece);
+        b.Host.Frames(3);
+        Assert.Equal(new[] { "tile enter piece" }, b.Log.Lines);
     }
 
     [Fact]
     public void Moving_out_sends_one_exit_and_staying_sends_nothing_more()
     {
         var b = new Board();
-        b.host.Frames(4);
-        b.piece.transform.position = new Vector3(3, 0, 0);
-        b.host.Frames(4);
-        Assert.Equal(new[] { "tile enter piece", "tile exit piece" }, b.log.lines);
+        b.Host.Frames(4);
+        b.Piece.Transform.Position = new Vector3(3, 0, 0);
+        b.Host.Frames(4);
+        Assert.Equal(new[] { "tile enter piece", "tile exit piece" }, b.Log.Lines);
     }
 
     [Fact]
     public void Events_follow_the_updates_of_the_same_frame()
     {
         var b = new Board(pieceInside: false);
-        var teleporter = b.piece.AddComponent<Teleporter>();
-        b.host.Frames(2);
-        teleporter.target = Vector3.Zero;
-        b.host.Step();
-        Assert.Equal(new long[] { 3 }, b.log.frames);
+        var teleporter = b.Piece.AddComponent<Teleporter>();
+        b.Host.Frames(2);
+        teleporter.Target = Vector3.Zero;
+        b.Host.Step();
+        Assert.Equal(new long[] { 3 }, b.Log.Frames);
     }
 
     [Fact]
     public void Two_solid_colliders_report_nothing()
     {
         var b = new Board(tileIsTrigger: false);
-        b.host.Step();
-        b.piece.transform.position = new Vector3(4, 0, 0);
-        b.host.Step();
-        Assert.Empty(b.log.lines);
+        b.Host.Step();
+        b.Piece.Transform.Position = new Vector3(4, 0, 0);
+        b.Host.Step();
+        Assert.Empty(b.Log.Lines);
     }
 
     [Fact]
     public void Growing_a_box_counts_as_a_change()
     {
         var b = new Board(pieceInside: false);
-        b.pieceBox.center = new Vector3(-2, 0, 0);
-        b.host.Step();
-        Assert.Empty(b.log.lines);
-        b.pieceBox.size = new Vector3(3, 1, 1);
-        b.host.Step();
-        Assert.Empty(b.log.lines);
-        b.tile.transform.parent!.localScale = new Vector3(4, 1, 1);
-        b.host.Step();
-        Assert.Equal(new[] { "tile enter piece" }, b.log.lines);
+        b.PieceBox.Center = new Vector3(-2, 0, 0);
+        b.Host.Step();
+        Assert.Empty(b.Log.Lines);
+        b.PieceBox.Size = new Vector3(3, 1, 1);
+        b.Host.Step();
+        Assert.Empty(b.Log.Lines);
+        b.Tile.Transform.Parent!.LocalScale = new Vector3(4, 1, 1);
+        b.Host.Step();
+        Assert.Equal(new[] { "tile enter piece" }, b.Log.Lines);
     }
 
     [Fact]
     public void A_failing_listener_is_logged_and_the_others_still_hear()
     {
         var b = new Board();
-        b.tile.AddComponent<Thrower>();
-        var second = b.tile.AddComponent<TriggerLog>();
+        b.Tile.AddComponent<Thrower>();
+        var second = b.Tile.AddComponent<TriggerLog>();
         var lines = new List<string>();
         var old = Log.Sink;
         Log.Sink = line => { lock (lines) lines.Add(line); };
-        try { b.host.Step(); }
+        try { b.Host.Step(); }
         finally { Log.Sink = old; }
-        Assert.Equal(new[] { "tile enter piece" }, second.lines);
+        Assert.Equal(new[] { "tile enter piece" }, second.Lines);
         Assert.Contains(lines, l => l.Contains("Thrower") && l.Contains("'tile'"));
     }
 
@@ -189,13 +189,13 @@ public class TriggerStateTests
         foreach (var x in tileX)
         {
             var tile = new GameObject($"t{x}");
-            tile.transform.position = new Vector3(x, 0, 0);
-            tile.AddComponent<BoxCollider>().isTrigger = true;
-            tile.AddComponent<TriggerLog>().lines = log;
+            tile.Transform.Position = new Vector3(x, 0, 0);
+            tile.AddComponent<BoxCollider>().IsTrigger = true;
+            tile.AddComponent<TriggerLog>().Lines = log;
         }
         var piece = new GameObject("piece");
-        piece.transform.position = new Vector3(-5, 0, 0);
-        piece.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        piece.Transform.Position = new Vector3(-5, 0, 0);
+        piece.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
         host.Step();
         return (world, host, piece, log);
     }
@@ -206,7 +206,7 @@ public class TriggerStateTests
     public void A_piece_put_somewhere_else_skips_the_way_between_only_when_told(bool resetMotion, string[] expected)
     {
         var (world, host, piece, log) = Row(0, 5);
-        piece.transform.position = new Vector3(5, 0, 0);
+        piece.Transform.Position = new Vector3(5, 0, 0);
         if (resetMotion) world.Physics.ResetMotion(piece);
         host.Step();
         Assert.Equal(expected, log);
@@ -216,16 +216,16 @@ public class TriggerStateTests
     public void What_a_listener_destroys_hears_nothing_more_that_frame()
     {
         var (world, host, piece, log) = Row(0, 2, 4);
-        world.Physics.Colliders.Single(c => c.name == "t2").gameObject.AddComponent<Destroyer>().victim = piece;
-        piece.transform.position = new Vector3(10, 0, 0);
+        world.Physics.Colliders.Single(c => c.Name == "t2").GameObject.AddComponent<Destroyer>().Victim = piece;
+        piece.Transform.Position = new Vector3(10, 0, 0);
         host.Step();
         Assert.Equal(new[] { "t0 enter piece", "t0 exit piece", "t2 enter piece" }, log);
     }
 
     sealed class Destroyer : Component, ITriggerListener
     {
-        public GameObject? victim;
-        public void OnTriggerEnter(Collider other) => GameObject.Destroy(victim);
+        public GameObject? Victim;
+        public void OnTriggerEnter(Collider other) => GameObject.Destroy(Victim);
         public void OnTriggerExit(Collider other) { }
     }
 }

@@ -10,36 +10,36 @@ namespace Fourfold.Engine.Tests.Physics;
 /// <summary>Writes every trigger event its object hears into a shared log.</summary>
 public sealed class TriggerLog : Component, ITriggerListener
 {
-    public List<string> lines = new();
-    public List<long> frames = new();
-    public void OnTriggerEnter(Collider other) { lines.Add($"{name} enter {other.name}"); frames.Add(world.time.frameCount); }
-    public void OnTriggerExit(Collider other) { lines.Add($"{name} exit {other.name}"); frames.Add(world.time.frameCount); }
+    public List<string> Lines = new();
+    public List<long> Frames = new();
+    public void OnTriggerEnter(Collider other) { Lines.Add($"{Name} enter {other.Name}"); Frames.Add(World.Time.FrameCount); }
+    public void OnTriggerExit(Collider other) { Lines.Add($"{Name} exit {other.Name}"); Frames.Add(World.Time.FrameCount); }
 }
 
-/// <summary>Moves its object from one pose to another over a second once <see cref="go"/> is set.</summary>
+/// <summary>Moves its object from one pose to another over a second once <see cref="Go"/> is set.</summary>
 public sealed class Mover : Component
 {
-    public Vector3 from, to;
-    public Quaternion rotFrom = Quaternion.Identity, rotTo = Quaternion.Identity;
-    public float duration = 1f;
-    public bool go;
+    public Vector3 From, To;
+    public Quaternion RotFrom = Quaternion.Identity, RotTo = Quaternion.Identity;
+    public float Duration = 1f;
+    public bool Go;
     float elapsed;
 
     protected internal override void Update()
     {
-        if (!go) return;
-        elapsed += world.time.deltaTime;
-        float t = Math.Clamp(elapsed / duration, 0f, 1f);
-        transform.position = Vector3.Lerp(from, to, t);
-        transform.rotation = Quaternion.Slerp(rotFrom, rotTo, t);
+        if (!Go) return;
+        elapsed += World.Time.DeltaTime;
+        float t = Math.Clamp(elapsed / Duration, 0f, 1f);
+        Transform.Position = Vector3.Lerp(From, To, t);
+        Transform.Rotation = Quaternion.Slerp(RotFrom, RotTo, t);
     }
 }
 
 public class TriggerSweepTests
 {
-    public record Course(string name, Vector3[] tiles, float tileYaw, Vector3 tileSize, Vector3 from, Vector3 to, float pieceYawFrom, float pieceYawTo, string[] expected)
+    public record Course(string Name, Vector3[] Tiles, float TileYaw, Vector3 TileSize, Vector3 From, Vector3 To, float PieceYawFrom, float PieceYawTo, string[] Expected)
     {
-        public override string ToString() => name;
+        public override string ToString() => Name;
     }
 
     static readonly Vector3 Diagonal = Vector3.Normalize(new Vector3(1, 0, 1));
@@ -77,31 +77,31 @@ public class TriggerSweepTests
         var world = new GameWorld();
         var host = new HeadlessHost(world, 1f / frames);
         var log = new List<string>();
-        for (int i = 0; i < course.tiles.Length; i++)
+        for (int i = 0; i < course.Tiles.Length; i++)
         {
             var tile = new GameObject($"t{i}");
-            tile.transform.position = course.tiles[i];
-            tile.transform.rotation = Rotation.Euler(0, course.tileYaw, 0);
+            tile.Transform.Position = course.Tiles[i];
+            tile.Transform.Rotation = Rotation.Euler(0, course.TileYaw, 0);
             var box = tile.AddComponent<BoxCollider>();
-            box.isTrigger = true;
-            box.size = course.tileSize;
-            tile.AddComponent<TriggerLog>().lines = log;
+            box.IsTrigger = true;
+            box.Size = course.TileSize;
+            tile.AddComponent<TriggerLog>().Lines = log;
         }
         var piece = new GameObject("piece");
-        piece.transform.position = course.from;
-        piece.transform.rotation = Rotation.Euler(0, course.pieceYawFrom, 0);
-        piece.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        piece.Transform.Position = course.From;
+        piece.Transform.Rotation = Rotation.Euler(0, course.PieceYawFrom, 0);
+        piece.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
         var mover = piece.AddComponent<Mover>();
-        (mover.from, mover.to) = (course.from, course.to);
-        (mover.rotFrom, mover.rotTo) = (Rotation.Euler(0, course.pieceYawFrom, 0), Rotation.Euler(0, course.pieceYawTo, 0));
+        (mover.From, mover.To) = (course.From, course.To);
+        (mover.RotFrom, mover.RotTo) = (Rotation.Euler(0, course.PieceYawFrom, 0), Rotation.Euler(0, course.PieceYawTo, 0));
         var pieceLog = piece.AddComponent<TriggerLog>();
 
         host.Step(); // the physics world sees everything at rest first
-        mover.go = true;
+        mover.Go = true;
         host.Frames(frames);
 
         // The piece hears the mirror of every event, in the same order.
-        Assert.Equal(log.Select(Mirror), pieceLog.lines);
+        Assert.Equal(log.Select(Mirror), pieceLog.Lines);
         return log;
     }
 
@@ -116,7 +116,7 @@ public class TriggerSweepTests
     public void Crossings_are_the_same_at_any_frame_rate(Course course)
     {
         var at60 = Run(course, 60);
-        Assert.Equal(course.expected, at60);
+        Assert.Equal(course.Expected, at60);
         Assert.Equal(at60, Run(course, 10));
         Assert.Equal(at60, Run(course, 1));
     }
@@ -128,15 +128,15 @@ public class TriggerSweepTests
         var host = new HeadlessHost(world);
         var tile = new GameObject("tile");
         var trigger = tile.AddComponent<BoxCollider>();
-        trigger.isTrigger = true;
+        trigger.IsTrigger = true;
         var log = tile.AddComponent<TriggerLog>();
         var piece = new GameObject("piece");
-        piece.AddComponent<BoxCollider>().size = new Vector3(0.1f, 0.1f, 0.1f);
-        piece.transform.position = new Vector3(-50, 0, 0);
+        piece.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.1f, 0.1f);
+        piece.Transform.Position = new Vector3(-50, 0, 0);
         host.Step();
-        piece.transform.position = new Vector3(50, 0, 0);
+        piece.Transform.Position = new Vector3(50, 0, 0);
         host.Step();
-        Assert.Equal(new[] { "tile enter piece", "tile exit piece" }, log.lines);
-        Assert.Equal(new long[] { 2, 2 }, log.frames);
+        Assert.Equal(new[] { "tile enter piece", "tile exit piece" }, log.Lines);
+        Assert.Equal(new long[] { 2, 2 }, log.Frames);
     }
 }

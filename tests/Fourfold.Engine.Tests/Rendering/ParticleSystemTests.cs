@@ -22,11 +22,11 @@ public class ParticleSystemTests
 
     static void Burst(ParticleSystem ps, int count, float lifetime)
     {
-        ps.main.loop = false;
-        ps.main.duration = 1f;
-        ps.main.startLifetime = lifetime;
-        ps.emission.rateOverTime = 0f;
-        ps.emission.SetBursts(new Burst(0f, count));
+        ps.Main.Loop = false;
+        ps.Main.Duration = 1f;
+        ps.Main.StartLifetime = lifetime;
+        ps.Emission.RateOverTime = 0f;
+        ps.Emission.SetBursts(new Burst(0f, count));
     }
 
     [Fact]
@@ -34,16 +34,16 @@ public class ParticleSystemTests
     {
         var (_, host, ps) = Make(p => Burst(p, 7, 0.5f));
         host.Step();
-        Assert.Equal(7, ps.particleCount);
+        Assert.Equal(7, ps.ParticleCount);
         host.Advance(0.4f);
-        Assert.Equal(7, ps.particleCount);
-        Assert.True(ps.isPlaying);
+        Assert.Equal(7, ps.ParticleCount);
+        Assert.True(ps.IsPlaying);
         host.Advance(0.2f);
-        Assert.Equal(0, ps.particleCount);
+        Assert.Equal(0, ps.ParticleCount);
         // The cycle is over too: the system has finished by itself.
         host.Advance(0.5f);
-        Assert.False(ps.isPlaying);
-        Assert.True(ps.isStopped);
+        Assert.False(ps.IsPlaying);
+        Assert.True(ps.IsStopped);
     }
 
     [Fact]
@@ -51,11 +51,11 @@ public class ParticleSystemTests
     {
         var (_, host, ps) = Make(p => Burst(p, 5, 3f));
         host.Advance(1.2f);
-        Assert.Equal(5, ps.particleCount);
-        Assert.False(ps.isEmitting);
+        Assert.Equal(5, ps.ParticleCount);
+        Assert.False(ps.IsEmitting);
         ps.Play();
         host.Step();
-        Assert.Equal(10, ps.particleCount);
+        Assert.Equal(10, ps.ParticleCount);
     }
 
     [Fact]
@@ -64,10 +64,10 @@ public class ParticleSystemTests
         var (_, host, ps) = Make(p =>
         {
             Burst(p, 3, 10f);
-            p.main.loop = true;
+            p.Main.Loop = true;
         });
         host.Advance(2.5f);
-        Assert.Equal(9, ps.particleCount);
+        Assert.Equal(9, ps.ParticleCount);
     }
 
     [Fact]
@@ -75,26 +75,26 @@ public class ParticleSystemTests
     {
         var (_, host, ps) = Make(p =>
         {
-            p.main.startLifetime = 10f;
-            p.emission.rateOverTime = 20f;
+            p.Main.StartLifetime = 10f;
+            p.Emission.RateOverTime = 20f;
         });
         host.Advance(1f);
-        Assert.InRange(ps.particleCount, 19, 21);
+        Assert.InRange(ps.ParticleCount, 19, 21);
         ps.Stop();
-        var count = ps.particleCount;
+        var count = ps.ParticleCount;
         host.Advance(1f);
-        Assert.Equal(count, ps.particleCount);
-        Assert.False(ps.isEmitting);
+        Assert.Equal(count, ps.ParticleCount);
+        Assert.False(ps.IsEmitting);
         ps.Stop(ParticleStopBehavior.StopEmittingAndClear);
-        Assert.Equal(0, ps.particleCount);
+        Assert.Equal(0, ps.ParticleCount);
     }
 
     [Fact]
     public void Max_particles_caps_the_live_count()
     {
-        var (_, host, ps) = Make(p => { Burst(p, 50, 5f); p.main.maxParticles = 12; });
+        var (_, host, ps) = Make(p => { Burst(p, 50, 5f); p.Main.MaxParticles = 12; });
         host.Step();
-        Assert.Equal(12, ps.particleCount);
+        Assert.Equal(12, ps.ParticleCount);
     }
 
     [Fact]
@@ -102,20 +102,20 @@ public class ParticleSystemTests
     {
         var (_, host, ps) = Make(p =>
         {
-            p.main.playOnAwake = false;
-            p.main.duration = 2f;
-            p.main.startLifetime = 2f;
-            p.emission.rateOverTime = 10f;
+            p.Main.PlayOnAwake = false;
+            p.Main.Duration = 2f;
+            p.Main.StartLifetime = 2f;
+            p.Emission.RateOverTime = 10f;
         });
         host.Advance(1f);
-        Assert.Equal(0, ps.particleCount);
-        Assert.False(ps.isPlaying);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
 
-        ps.main.prewarm = true;
+        ps.Main.Prewarm = true;
         ps.Play();
         host.Step();
         // A full cycle already ran: about lifetime × rate particles are out.
-        Assert.InRange(ps.particleCount, 18, 22);
+        Assert.InRange(ps.ParticleCount, 18, 22);
     }
 
     [Fact]
@@ -123,36 +123,36 @@ public class ParticleSystemTests
     {
         var (_, host, ps) = Make(p => Burst(p, 4, 5f), activeAtStart: false);
         host.Advance(0.5f);
-        Assert.Equal(0, ps.particleCount);
-        ps.gameObject.SetActive(true);
+        Assert.Equal(0, ps.ParticleCount);
+        ps.GameObject.SetActive(true);
         host.Step();
-        Assert.Equal(4, ps.particleCount);
-        ps.gameObject.SetActive(false);
-        Assert.Equal(0, ps.particleCount);
-        Assert.False(ps.isPlaying);
+        Assert.Equal(4, ps.ParticleCount);
+        ps.GameObject.SetActive(false);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
     }
 
     [Fact]
     public void Play_stop_and_clear_reach_child_systems()
     {
-        var (world, host, ps) = Make(p => { p.main.playOnAwake = false; p.main.startLifetime = 5f; });
+        var (world, host, ps) = Make(p => { p.Main.PlayOnAwake = false; p.Main.StartLifetime = 5f; });
         var child = new GameObject("child", world);
-        child.transform.SetParent(ps.transform, false);
+        child.Transform.SetParent(ps.Transform, false);
         var inner = child.AddComponent<ParticleSystem>();
-        inner.main.playOnAwake = false;
-        inner.main.startLifetime = 5f;
+        inner.Main.PlayOnAwake = false;
+        inner.Main.StartLifetime = 5f;
 
         ps.Play();
         host.Advance(0.5f);
-        Assert.True(inner.isPlaying);
-        Assert.True(inner.particleCount > 0);
+        Assert.True(inner.IsPlaying);
+        Assert.True(inner.ParticleCount > 0);
         ps.Stop();
-        Assert.False(inner.isEmitting);
+        Assert.False(inner.IsEmitting);
         ps.Clear();
-        Assert.Equal(0, inner.particleCount);
+        Assert.Equal(0, inner.ParticleCount);
         inner.Play(false);
         ps.Stop(withChildren: false);
-        Assert.True(inner.isPlaying);
+        Assert.True(inner.IsPlaying);
     }
 
     [Fact]
@@ -161,14 +161,14 @@ public class ParticleSystemTests
         var (_, host, ps) = Make(p =>
         {
             Burst(p, 1, 1f);
-            p.main.startColor = new Color(1f, 0.5f, 0f, 1f);
-            p.colorOverLifetime.enabled = true;
+            p.Main.StartColor = new Color(1f, 0.5f, 0f, 1f);
+            p.ColorOverLifetime.Enabled = true;
         });
         host.Advance(0.5f);
-        var c = ps.particles[0].color;
-        Assert.Equal(0.5f, c.g, 3);
-        Assert.InRange(c.a, 0.45f, 0.55f);
-        Assert.InRange(ps.particles[0].normalizedAge, 0.45f, 0.55f);
+        var c = ps.Particles[0].Color;
+        Assert.Equal(0.5f, c.G, 3);
+        Assert.InRange(c.A, 0.45f, 0.55f);
+        Assert.InRange(ps.Particles[0].NormalizedAge, 0.45f, 0.55f);
     }
 
     [Theory]
@@ -179,15 +179,15 @@ public class ParticleSystemTests
         var (_, host, ps) = Make(p =>
         {
             Burst(p, 1, 5f);
-            p.main.startSpeed = 0f;
-            p.main.simulationSpace = space;
-            p.shape.shapeType = ParticleShapeType.Point;
+            p.Main.StartSpeed = 0f;
+            p.Main.SimulationSpace = space;
+            p.Shape.ShapeType = ParticleShapeType.Point;
         });
         host.Step();
-        var before = ps.WorldPosition(ps.particles[0]);
-        ps.transform.position = new Vector3(3, 0, 0);
+        var before = ps.WorldPosition(ps.Particles[0]);
+        ps.Transform.Position = new Vector3(3, 0, 0);
         host.Step();
-        var after = ps.WorldPosition(ps.particles[0]);
+        var after = ps.WorldPosition(ps.Particles[0]);
         Assert.Equal(follows ? 3f : 0f, after.X - before.X, 4);
     }
 
@@ -201,15 +201,15 @@ public class ParticleSystemTests
         var (_, host, ps) = Make(p =>
         {
             Burst(p, 200, 5f);
-            p.main.startSpeed = 0f;
-            p.shape.shapeType = shape;
-            p.shape.radius = 2f;
-            p.shape.scale = new Vector3(1f, 2f, 3f);
+            p.Main.StartSpeed = 0f;
+            p.Shape.ShapeType = shape;
+            p.Shape.Radius = 2f;
+            p.Shape.Scale = new Vector3(1f, 2f, 3f);
         });
         host.Step();
-        foreach (var particle in ps.particles)
+        foreach (var particle in ps.Particles)
         {
-            var q = particle.position;
+            var q = particle.Position;
             switch (shape)
             {
                 case ParticleShapeType.Box:
@@ -225,7 +225,7 @@ public class ParticleSystemTests
             }
         }
         // Not all in one place.
-        Assert.True(ps.particles.Select(p => p.position).Distinct().Count() > 100);
+        Assert.True(ps.Particles.Select(p => p.Position).Distinct().Count() > 100);
     }
 
     [Fact]
@@ -233,9 +233,9 @@ public class ParticleSystemTests
     {
         static List<Vector3> Run()
         {
-            var (_, host, ps) = Make(p => { p.main.startSpeed = new MinMax(1f, 3f); p.shape.shapeType = ParticleShapeType.Sphere; p.main.gravityModifier = 0.5f; });
+            var (_, host, ps) = Make(p => { p.Main.StartSpeed = new MinMax(1f, 3f); p.Shape.ShapeType = ParticleShapeType.Sphere; p.Main.GravityModifier = 0.5f; });
             host.Advance(1f);
-            return ps.particles.Select(p => p.position).ToList();
+            return ps.Particles.Select(p => p.Position).ToList();
         }
         var a = Run();
         Assert.NotEmpty(a);
@@ -248,6 +248,6 @@ public class ParticleSystemTests
         var (_, _, ps) = Make(_ => { });
         var renderer = ps.GetComponent<Renderer>();
         Assert.IsType<ParticleSystemRenderer>(renderer);
-        Assert.Same(renderer, ps.particleRenderer);
+        Assert.Same(renderer, ps.ParticleRenderer);
     }
 }

@@ -11,8 +11,8 @@ public class TrailAndBoundsTests
 {
     sealed class Mover : Component
     {
-        public float speed = 1f;
-        protected internal override void Update() => transform.position += new Vector3(speed * world.time.deltaTime, 0, 0);
+        public float Speed = 1f;
+        protected internal override void Update() => Transform.Position += new Vector3(Speed * World.Time.DeltaTime, 0, 0);
     }
 
     static (HeadlessHost host, TrailRenderer trail) Trail(float time)
@@ -22,8 +22,8 @@ public class TrailAndBoundsTests
         var go = new GameObject("line", world);
         go.AddComponent<Mover>();
         var trail = go.AddComponent<TrailRenderer>();
-        trail.time = time;
-        trail.minVertexDistance = 0.01f;
+        trail.Time = time;
+        trail.MinVertexDistance = 0.01f;
         return (host, trail);
     }
 
@@ -32,13 +32,13 @@ public class TrailAndBoundsTests
     {
         var (host, trail) = Trail(0.5f);
         host.Advance(2f);
-        var now = host.world.time.time;
+        var now = host.World.Time.Elapsed;
         var points = trail.GetPoints();
         Assert.InRange(points.Count, 5, 7);
-        Assert.All(points, p => Assert.True(now - p.time <= 0.5f + 1e-4f));
+        Assert.All(points, p => Assert.True(now - p.Time <= 0.5f + 1e-4f));
         // Oldest first, and the head is where the object is now.
-        Assert.True(points.Zip(points.Skip(1)).All(pair => pair.First.position.X < pair.Second.position.X));
-        Assert.Equal(trail.transform.position, points[^1].position);
+        Assert.True(points.Zip(points.Skip(1)).All(pair => pair.First.Position.X < pair.Second.Position.X));
+        Assert.Equal(trail.Transform.Position, points[^1].Position);
     }
 
     [Fact]
@@ -46,19 +46,19 @@ public class TrailAndBoundsTests
     {
         var (host, trail) = Trail(0.5f);
         host.Advance(1f);
-        trail.emitting = false;
-        var count = trail.positionCount;
+        trail.Emitting = false;
+        var count = trail.PositionCount;
         host.Advance(0.2f);
-        Assert.True(trail.positionCount < count);
+        Assert.True(trail.PositionCount < count);
         host.Advance(0.4f);
-        Assert.Equal(0, trail.positionCount);
+        Assert.Equal(0, trail.PositionCount);
         Assert.Empty(trail.GetPoints());
 
-        trail.emitting = true;
+        trail.Emitting = true;
         host.Advance(0.3f);
         Assert.NotEmpty(trail.GetPoints());
         trail.Clear();
-        Assert.Equal(0, trail.positionCount);
+        Assert.Equal(0, trail.PositionCount);
     }
 
     [Fact]
@@ -66,10 +66,10 @@ public class TrailAndBoundsTests
     {
         var (host, trail) = Trail(0.5f);
         host.Advance(1f);
-        trail.enabled = false;
+        trail.Enabled = false;
         host.Advance(1f);
-        trail.enabled = true;
-        Assert.Equal(0, trail.positionCount);
+        trail.Enabled = true;
+        Assert.Equal(0, trail.PositionCount);
     }
 
     [Theory]
@@ -81,16 +81,16 @@ public class TrailAndBoundsTests
     {
         var world = new GameWorld();
         var go = new GameObject("cube", world);
-        go.transform.position = new Vector3(1, 2, 3);
-        go.transform.localScale = new Vector3(sx, sy, sz);
-        go.transform.eulerAngles = new Vector3(ex, ey, ez);
-        var bounds = go.AddComponent<MeshRenderer>().bounds;
-        Assert.Equal(1f, bounds.center.X, 4);
-        Assert.Equal(2f, bounds.center.Y, 4);
-        Assert.Equal(3f, bounds.center.Z, 4);
-        Assert.Equal(wx, bounds.size.X, 4);
-        Assert.Equal(wy, bounds.size.Y, 4);
-        Assert.Equal(wz, bounds.size.Z, 4);
+        go.Transform.Position = new Vector3(1, 2, 3);
+        go.Transform.LocalScale = new Vector3(sx, sy, sz);
+        go.Transform.EulerAngles = new Vector3(ex, ey, ez);
+        var bounds = go.AddComponent<MeshRenderer>().Bounds;
+        Assert.Equal(1f, bounds.Center.X, 4);
+        Assert.Equal(2f, bounds.Center.Y, 4);
+        Assert.Equal(3f, bounds.Center.Z, 4);
+        Assert.Equal(wx, bounds.Size.X, 4);
+        Assert.Equal(wy, bounds.Size.Y, 4);
+        Assert.Equal(wz, bounds.Size.Z, 4);
     }
 
     [Fact]
@@ -98,11 +98,11 @@ public class TrailAndBoundsTests
     {
         var world = new GameWorld();
         var parent = new GameObject("parent", world);
-        parent.transform.localScale = new Vector3(3, 1, 1);
+        parent.Transform.LocalScale = new Vector3(3, 1, 1);
         var cube = new GameObject("cube", world);
-        cube.transform.SetParent(parent.transform, false);
-        cube.transform.localEulerAngles = new Vector3(0, 0, 90);
-        var size = cube.AddComponent<MeshRenderer>().bounds.size;
+        cube.Transform.SetParent(parent.Transform, false);
+        cube.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var size = cube.AddComponent<MeshRenderer>().Bounds.Size;
         Assert.Equal(3f, size.X, 4);
         Assert.Equal(1f, size.Y, 4);
     }
@@ -112,14 +112,14 @@ public class TrailAndBoundsTests
     {
         var world = new GameWorld();
         var go = new GameObject("line", world);
-        go.transform.position = new Vector3(10, 0, 0);
+        go.Transform.Position = new Vector3(10, 0, 0);
         var line = go.AddComponent<LineRenderer>();
         line.SetPositions(new[] { Vector3.Zero, Vector3.UnitY });
         Assert.Equal(new[] { Vector3.Zero, Vector3.UnitY }, line.WorldPositions());
-        line.useWorldSpace = false;
+        line.UseWorldSpace = false;
         Assert.Equal(new[] { new Vector3(10, 0, 0), new Vector3(10, 1, 0) }, line.WorldPositions());
-        line.positionCount = 1;
-        Assert.Equal(1, line.positionCount);
+        line.PositionCount = 1;
+        Assert.Equal(1, line.PositionCount);
         Assert.Equal(new Color(1, 1, 1, 1), line.ColorAt(0.5f));
     }
 }

@@ -14,15 +14,15 @@ public class StillnessTests
     {
         public Quiet(bool allowed = true)
         {
-            world = new GameWorld();
-            host = new HeadlessHost(world, 0.1f);
-            world.stillness.allowed = () => allowed;
-            world.MakeCurrent();
+            World = new GameWorld();
+            Host = new HeadlessHost(World, 0.1f);
+            World.Stillness.Allowed = () => allowed;
+            World.MakeCurrent();
         }
 
-        public GameWorld world { get; }
-        public HeadlessHost host { get; }
-        public Stillness still => world.stillness;
+        public GameWorld World { get; }
+        public HeadlessHost Host { get; }
+        public Stillness Still => World.Stillness;
 
         /// <summary>A blink that runs 0 → 1 over each second without end, resting at 0.25 s into a pass.</summary>
         public (Tween loop, Func<float> value) Blink(float? pose = 0.25f)
@@ -35,7 +35,7 @@ public class StillnessTests
 
         public Component Owner()
         {
-            var go = new GameObject("owner", world);
+            var go = new GameObject("owner", World);
             return go.AddComponent<Spinner>();
         }
     }
@@ -43,10 +43,10 @@ public class StillnessTests
     /// <summary>Moves every frame unless the world rests; counts its rests and wakes.</summary>
     sealed class Spinner : Component, IRestable
     {
-        public int updates, rests, wakes;
-        protected internal override void Update() => updates++;
-        public void Rest() => rests++;
-        public void Wake() => wakes++;
+        public int Updates, Rests, Wakes;
+        protected internal override void Update() => Updates++;
+        public void Rest() => Rests++;
+        public void Wake() => Wakes++;
     }
 
     [Fact]
@@ -55,20 +55,20 @@ public class StillnessTests
         var q = new Quiet();
         var (loop, value) = q.Blink(pose: 0.25f);
         var spinner = (Spinner)q.Owner();
-        q.host.Advance(9.75f);
-        Assert.False(q.still.resting);
-        q.host.Advance(0.5f);
-        Assert.True(q.still.resting);
+        q.Host.Advance(9.75f);
+        Assert.False(q.Still.Resting);
+        q.Host.Advance(0.5f);
+        Assert.True(q.Still.Resting);
         Assert.Equal(0.25f, value(), 3);
         Assert.False(loop.IsPlaying());
-        Assert.Equal(1, spinner.rests);
+        Assert.Equal(1, spinner.Rests);
 
         // Stepped on anyway (a host that keeps drawing), nothing moves.
-        int updates = spinner.updates;
-        q.host.Advance(2f);
+        int updates = spinner.Updates;
+        q.Host.Advance(2f);
         Assert.Equal(0.25f, value(), 3);
-        Assert.Equal(updates, spinner.updates);
-        Assert.True(q.still.resting);
+        Assert.Equal(updates, spinner.Updates);
+        Assert.True(q.Still.Resting);
     }
 
     [Fact]
@@ -76,8 +76,8 @@ public class StillnessTests
     {
         var q = new Quiet(allowed: false);
         var (loop, _) = q.Blink();
-        q.host.Advance(30f);
-        Assert.False(q.still.resting);
+        q.Host.Advance(30f);
+        Assert.False(q.Still.Resting);
         Assert.True(loop.IsPlaying());
     }
 
@@ -87,30 +87,30 @@ public class StillnessTests
         var q = new Quiet();
         var (loop, value) = q.Blink(pose: 0.25f);
         var spinner = (Spinner)q.Owner();
-        q.host.Advance(11f);
-        Assert.True(q.still.resting);
+        q.Host.Advance(11f);
+        Assert.True(q.Still.Resting);
 
-        q.still.NoteInput();
-        Assert.False(q.still.resting);
+        q.Still.NoteInput();
+        Assert.False(q.Still.Resting);
         Assert.True(loop.IsPlaying());
-        Assert.Equal(1, spinner.wakes);
-        q.host.Step();
+        Assert.Equal(1, spinner.Wakes);
+        q.Host.Step();
         Assert.Equal(0.35f, value(), 3);
 
         // A touch seen by the world counts as input too, and starts the quiet over.
-        q.host.Advance(11f);
-        Assert.True(q.still.resting);
-        q.host.frameStarting += h => h.world.input.SetTouches([new Touch { fingerId = 0, phase = TouchPhase.Began }]);
-        q.host.Step();
-        Assert.False(q.still.resting);
-        Assert.Equal(0f, q.still.quietFor);
+        q.Host.Advance(11f);
+        Assert.True(q.Still.Resting);
+        q.Host.FrameStarting += h => h.World.Input.SetTouches([new Touch { FingerId = 0, Phase = TouchPhase.Began }]);
+        q.Host.Step();
+        Assert.False(q.Still.Resting);
+        Assert.Equal(0f, q.Still.QuietFor);
     }
 
     public static TheoryData<string, Action<Quiet>> KeepsAwake => new()
     {
         { "a tween that ends", q => Tweens.To(() => 0f, _ => { }, 1f, 20f) },
-        { "a routine waiting frame by frame", q => q.world.Routines.Start(Forever(null)) },
-        { "a routine waiting for a condition", q => q.world.Routines.Start(Forever(new WaitUntil(() => false))) },
+        { "a routine waiting frame by frame", q => q.World.Routines.Start(Forever(null)) },
+        { "a routine waiting for a condition", q => q.World.Routines.Start(Forever(new WaitUntil(() => false))) },
     };
 
     [Theory]
@@ -119,9 +119,9 @@ public class StillnessTests
     {
         var q = new Quiet();
         start(q);
-        q.host.Advance(15f);
-        Assert.True(q.still.busy, what);
-        Assert.False(q.still.resting, what);
+        q.Host.Advance(15f);
+        Assert.True(q.Still.Busy, what);
+        Assert.False(q.Still.Resting, what);
     }
 
     [Fact]
@@ -129,16 +129,16 @@ public class StillnessTests
     {
         var q = new Quiet();
         Tweens.To(() => 0f, _ => { }, 1f, 5f);
-        q.host.Advance(14f);
-        Assert.False(q.still.resting);
-        q.host.Advance(1.5f);
-        Assert.True(q.still.resting);
+        q.Host.Advance(14f);
+        Assert.False(q.Still.Resting);
+        q.Host.Advance(1.5f);
+        Assert.True(q.Still.Resting);
     }
 
     public static TheoryData<string, Action<Quiet>> RestsAnyway => new()
     {
         { "a drift chained leg by leg", q => Tweens.To(() => 0f, _ => { }, 1f, 20f).SetRestable() },
-        { "a counter repeating without end", q => q.world.Routines.Start(Forever(new WaitForSeconds(0.5f))).restable = true },
+        { "a counter repeating without end", q => q.World.Routines.Start(Forever(new WaitForSeconds(0.5f))).Restable = true },
     };
 
     [Theory]
@@ -147,9 +147,9 @@ public class StillnessTests
     {
         var q = new Quiet();
         start(q);
-        q.host.Advance(10.5f);
-        Assert.True(q.still.resting, what);
-        Assert.Null(q.still.SecondsToNextStep());
+        q.Host.Advance(10.5f);
+        Assert.True(q.Still.Resting, what);
+        Assert.Null(q.Still.SecondsToNextStep());
     }
 
     [Fact]
@@ -159,18 +159,18 @@ public class StillnessTests
         var (loop, _) = q.Blink();
         bool ran = false;
         IEnumerator Later() { yield return new WaitForSeconds(30f); ran = true; }
-        q.world.Routines.Start(Later());
-        q.host.Advance(10.5f);
-        Assert.True(q.still.resting);
-        var due = q.still.SecondsToNextStep();
+        q.World.Routines.Start(Later());
+        q.Host.Advance(10.5f);
+        Assert.True(q.Still.Resting);
+        var due = q.Still.SecondsToNextStep();
         Assert.NotNull(due);
         Assert.Equal(19.5f, due!.Value, 1);
 
         // The host sleeps until then without stepping; the clock moves on by the sleep.
-        q.still.Slept(due.Value);
-        q.host.Step();
+        q.Still.Slept(due.Value);
+        q.Host.Step();
         Assert.True(ran);
-        Assert.False(q.still.resting);
+        Assert.False(q.Still.Resting);
         Assert.True(loop.IsPlaying());
     }
 
@@ -179,12 +179,12 @@ public class StillnessTests
     {
         var q = new Quiet();
         var (_, value) = q.Blink(pose: null);
-        q.still.restAfter = 5.5f;
-        q.host.Advance(5.55f);
-        Assert.True(q.still.resting);
+        q.Still.RestAfter = 5.5f;
+        q.Host.Advance(5.55f);
+        Assert.True(q.Still.Resting);
         float held = value();
         Assert.InRange(held, 0.2f, 0.8f);
-        q.host.Advance(1f);
+        q.Host.Advance(1f);
         Assert.Equal(held, value());
     }
 
@@ -193,9 +193,9 @@ public class StillnessTests
     {
         var q = new Quiet();
         var (loop, _) = q.Blink();
-        q.host.Advance(11f);
+        q.Host.Advance(11f);
         loop.Pause();
-        q.still.NoteInput();
+        q.Still.NoteInput();
         Assert.False(loop.IsPlaying());
     }
 

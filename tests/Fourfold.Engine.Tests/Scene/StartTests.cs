@@ -11,9 +11,9 @@ public class StartTests
 {
     sealed class Probe : Component
     {
-        public readonly List<string> log = new();
-        protected internal override void Start() => log.Add("start");
-        protected internal override void Update() => log.Add("update");
+        public readonly List<string> Log = new();
+        protected internal override void Start() => Log.Add("start");
+        protected internal override void Update() => Log.Add("update");
     }
 
     public static TheoryData<string> Wakers => new() { "own object on", "parent on", "enabled", "moved under an active parent" };
@@ -26,29 +26,29 @@ public class StartTests
         var parent = new GameObject("parent", world);
         var active = new GameObject("active", world);
         var obj = new GameObject("obj", world);
-        obj.transform.SetParent(parent.transform);
+        obj.Transform.SetParent(parent.Transform);
         var probe = obj.AddComponent<Probe>();
         switch (waker)
         {
             case "own object on": obj.SetActive(false); break;
             case "parent on": parent.SetActive(false); break;
-            case "enabled": probe.enabled = false; break;
+            case "enabled": probe.Enabled = false; break;
             case "moved under an active parent": parent.SetActive(false); break;
         }
         for (int i = 0; i < 5; i++) world.Step(1f / 60f);
-        Assert.Empty(probe.log);
+        Assert.Empty(probe.Log);
 
         switch (waker)
         {
             case "own object on": obj.SetActive(true); break;
             case "parent on": parent.SetActive(true); break;
-            case "enabled": probe.enabled = true; break;
-            case "moved under an active parent": obj.transform.SetParent(active.transform); break;
+            case "enabled": probe.Enabled = true; break;
+            case "moved under an active parent": obj.Transform.SetParent(active.Transform); break;
         }
         world.Step(1f / 60f);
-        Assert.Equal(new[] { "start", "update" }, probe.log);
+        Assert.Equal(new[] { "start", "update" }, probe.Log);
         world.Step(1f / 60f);
-        Assert.Equal(new[] { "start", "update", "update" }, probe.log);
+        Assert.Equal(new[] { "start", "update", "update" }, probe.Log);
     }
 
     [Fact]
@@ -58,19 +58,19 @@ public class StartTests
         var sleeper = new GameObject("sleeper", world);
         sleeper.SetActive(false);
         var maker = new GameObject("maker", world).AddComponent<Maker>();
-        maker.target = sleeper;
+        maker.Target = sleeper;
         world.Step(1f / 60f);
         var made = sleeper.GetComponent<Probe>()!;
         world.Step(1f / 60f);
-        Assert.Empty(made.log);
+        Assert.Empty(made.Log);
         sleeper.SetActive(true);
         world.Step(1f / 60f);
-        Assert.Equal(new[] { "start", "update" }, made.log);
+        Assert.Equal(new[] { "start", "update" }, made.Log);
     }
 
     sealed class Maker : Component
     {
-        public GameObject? target;
-        protected internal override void Start() => target!.AddComponent<Probe>();
+        public GameObject? Target;
+        protected internal override void Start() => Target!.AddComponent<Probe>();
     }
 }

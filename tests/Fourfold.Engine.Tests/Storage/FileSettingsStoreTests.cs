@@ -160,7 +160,7 @@ public sealed class FileSettingsStoreTests : IDisposable
         var (store, lines) = OpenLogged();
 
         AssertSurvivors(store, survivors, why);
-        Assert.False(store.blocked, why);
+        Assert.False(store.Blocked, why);
         var line = Assert.Single(lines);
         Assert.StartsWith("warning: ", line);
         Assert.DoesNotContain('\u001b', line);
@@ -190,7 +190,7 @@ public sealed class FileSettingsStoreTests : IDisposable
         var (store, lines) = OpenLogged();
 
         Assert.False(store.HasKey("a"));
-        Assert.False(store.blocked);
+        Assert.False(store.Blocked);
         Assert.Single(lines);
         var aside = Assert.Single(Directory.GetFiles(folder, "settings.json.bad-*"));
         Assert.Equal(huge.Length, new FileInfo(aside).Length);
@@ -238,12 +238,12 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal(0, store.GetInt("Sound", 1));
         if (readable)
         {
-            Assert.False(store.blocked);
+            Assert.False(store.Blocked);
             Assert.Equal(5, store.GetInt("UnlockedBook"));
             Assert.False(store.TakeUnsavedNotice());
             return;
         }
-        Assert.True(store.blocked, kind);
+        Assert.True(store.Blocked, kind);
         Assert.False(store.HasKey("UnlockedBook"));
         Assert.True(store.TakeUnsavedNotice());
         Assert.False(store.TakeUnsavedNotice());
@@ -325,7 +325,7 @@ public sealed class FileSettingsStoreTests : IDisposable
         var first = new FileSettingsStore(folder, merge: rule);
         var second = new FileSettingsStore(folder, merge: rule);
         first.SetInt("best", 9);
-        Assert.Empty(rule.seen);
+        Assert.Empty(rule.Seen);
         second.SetInt("best", 4);
         Assert.Equal(9, Open().GetInt("best"));
         Assert.Equal(9, second.GetInt("best"));
@@ -342,17 +342,17 @@ public sealed class FileSettingsStoreTests : IDisposable
         }
         var file = Open();
         Assert.Equal((1, 1, 1), (file.GetInt("best"), file.GetInt("x"), file.GetInt("other")));
-        Assert.Equal(new[] { "best" }, rule.seen[0]);
-        Assert.Equal(new[] { "x" }, rule.seen[1]);
-        Assert.Equal(2, rule.seen.Count);
+        Assert.Equal(new[] { "best" }, rule.Seen[0]);
+        Assert.Equal(new[] { "x" }, rule.Seen[1]);
+        Assert.Equal(2, rule.Seen.Count);
     }
 
     sealed class KeepLarger(string key) : ISettingsMerge
     {
-        public readonly List<string[]> seen = new();
+        public readonly List<string[]> Seen = new();
         public void Merge(IReadOnlyDictionary<string, int> onDisk, IDictionary<string, int> merged, IReadOnlySet<string> written)
         {
-            seen.Add(written.Order(StringComparer.Ordinal).ToArray());
+            Seen.Add(written.Order(StringComparer.Ordinal).ToArray());
             if (onDisk.TryGetValue(key, out var d) && merged.TryGetValue(key, out var m) && d > m) merged[key] = d;
         }
     }

@@ -29,7 +29,7 @@ public class CallbackOrderTests
         using var w = new TweenWorld(step);
         var calls = new List<string>();
         Build(calls);
-        w.host.Advance(0.5f);
+        w.Host.Advance(0.5f);
         Assert.Equal(Expected, calls);
     }
 
@@ -65,7 +65,7 @@ public class CallbackOrderTests
     {
         using var w = new TweenWorld(0.1f);
         var times = new List<float>();
-        Tweens.DelayedCall(0.3f, () => times.Add(w.world.time.time));
+        Tweens.DelayedCall(0.3f, () => times.Add(w.World.Time.Elapsed));
         w.Frames(10);
         Assert.Single(times);
         Assert.Equal(0.3f, times[0], 4);

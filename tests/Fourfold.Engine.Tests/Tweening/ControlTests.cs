@@ -19,7 +19,7 @@ public class ControlTests
         w.Frames(30);
         t.Kill();
         w.Frames(30);
-        Assert.Equal(0.3f, tr.position.X, 4);
+        Assert.Equal(0.3f, tr.Position.X, 4);
         Assert.False(completed);
         Assert.True(killed);
         Assert.False(t.IsActive());
@@ -35,7 +35,7 @@ public class ControlTests
         var t = tr.MoveXTo(1, 1f).OnComplete(() => completed = true);
         w.Frames(3);
         t.Kill(complete: true);
-        Assert.Equal(1f, tr.position.X);
+        Assert.Equal(1f, tr.Position.X);
         Assert.True(completed);
         Assert.False(t.IsActive());
     }
@@ -51,13 +51,13 @@ public class ControlTests
         Assert.False(t.IsPlaying());
         Assert.True(t.IsActive());
         w.Frames(100);
-        Assert.Equal(0.2f, tr.position.X, 4);
+        Assert.Equal(0.2f, tr.Position.X, 4);
         Assert.Equal(0.1f, t.Elapsed(), 4);
         t.Play();
         Assert.True(t.IsPlaying());
         w.Frames(40);
         Assert.True(t.IsComplete());
-        Assert.Equal(1f, tr.position.X);
+        Assert.Equal(1f, tr.Position.X);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class ControlTests
         seq.Complete();
         seq.Complete();
         Assert.Equal(new[] { "a", "b", "done" }, calls);
-        Assert.Equal(5f, tr.position.X);
+        Assert.Equal(5f, tr.Position.X);
         Assert.True(seq.IsComplete());
         Assert.True(seq.IsActive());
         Assert.False(seq.IsPlaying());
@@ -86,9 +86,9 @@ public class ControlTests
 
         w.Frames(5);
         seq.Restart();
-        Assert.Equal(0f, tr.position.X);
+        Assert.Equal(0f, tr.Position.X);
         w.Frames(15);
-        Assert.Equal(1f, tr.position.X, 3);
+        Assert.Equal(1f, tr.Position.X, 3);
         w.Frames(50);
         Assert.Equal(new[] { "a", "b", "done", "a", "b", "done" }, calls);
     }
@@ -104,13 +104,13 @@ public class ControlTests
             .AppendCallback(() => calls++)
             .Append(tr.MoveXTo(0, 0.4f).SetEase(Ease.Linear));
         seq.Goto(0.2f);
-        Assert.Equal(1f, tr.position.X, 4);
+        Assert.Equal(1f, tr.Position.X, 4);
         Assert.False(seq.IsPlaying());
         seq.Goto(0.6f, andPlay: true);
-        Assert.Equal(1f, tr.position.X, 4);
+        Assert.Equal(1f, tr.Position.X, 4);
         Assert.Equal(0, calls);
         w.Frames(20);
-        Assert.Equal(0f, tr.position.X, 4);
+        Assert.Equal(0f, tr.Position.X, 4);
         Assert.True(seq.IsComplete());
     }
 
@@ -142,23 +142,23 @@ public class ControlTests
         var piece = w.Object("piece");
         var child = w.Object("child");
         child.SetParent(piece);
-        var renderer = piece.gameObject.AddComponent<MeshRenderer>();
+        var renderer = piece.GameObject.AddComponent<MeshRenderer>();
         var other = w.Object("other");
         var onTransform = piece.MoveXTo(1, 1f);
-        var onMaterial = renderer.material.FadeTo(0f, 1f);
+        var onMaterial = renderer.Material.FadeTo(0f, 1f);
         var onComponent = Tweens.To(() => 0f, _ => { }, 1f, 1f).SetTarget(renderer);
         var onChild = child.ScaleTo(3f, 1f);
         var onOther = other.MoveXTo(1, 1f);
         var seq = Tweens.Sequence().Append(piece.MoveYTo(1, 1f)); // its target is unset: it runs on
         w.Frames(10);
 
-        GameObject.Destroy(piece.gameObject);
+        GameObject.Destroy(piece.GameObject);
 
         Assert.All(new Tween[] { onTransform, onMaterial, onComponent, onChild }, t => Assert.False(t.IsActive()));
         Assert.True(onOther.IsActive());
         Assert.True(seq.IsActive());
         w.Frames(100);
-        Assert.Equal(1f, other.position.X);
+        Assert.Equal(1f, other.Position.X);
     }
 
     [Fact]
@@ -173,10 +173,10 @@ public class ControlTests
             .AppendCallback(() => later = true);
         tr.ScaleTo(2f, 0.1f).OnComplete(() => other = true);
         w.Frames(20);
-        Assert.Contains(w.log, l => l.StartsWith("error:") && l.Contains("boom"));
+        Assert.Contains(w.Log, l => l.StartsWith("error:") && l.Contains("boom"));
         Assert.True(later);
         Assert.True(other);
-        Assert.Equal(1f, tr.position.X);
+        Assert.Equal(1f, tr.Position.X);
     }
 
     [Fact]
@@ -189,10 +189,10 @@ public class ControlTests
         w.Frames(5);
         inner.Kill();
         inner.Pause();
-        Assert.Contains(w.log, l => l.StartsWith("warning:"));
+        Assert.Contains(w.Log, l => l.StartsWith("warning:"));
         w.Frames(20);
         Assert.True(seq.IsComplete());
-        Assert.Equal(1f, tr.position.X);
+        Assert.Equal(1f, tr.Position.X);
     }
 
     [Fact]
@@ -200,11 +200,11 @@ public class ControlTests
     {
         using var w = new TweenWorld(0.01f);
         var m = new Material("m");
-        var t = m.ColorTo(Color.red, 0.4f).SetLoops(3).SetDelay(0.1f);
+        var t = m.ColorTo(Color.Red, 0.4f).SetLoops(3).SetDelay(0.1f);
         Assert.Equal(1.2f, t.Duration(), 5);
         Assert.Equal(0.4f, t.Duration(false), 5);
-        Assert.Equal(0.1f, t.delay);
-        Assert.Same(m, t.target);
+        Assert.Equal(0.1f, t.Delay);
+        Assert.Same(m, t.Target);
         w.Frames(60);
         Assert.Equal(0.5f, t.Elapsed(), 4);
         Assert.Equal(0.1f, t.Elapsed(false), 4);

@@ -83,9 +83,9 @@ public class EasingTests
         var tr = w.Object();
         tr.MoveTo(new Vector3(10, 0, 0), 1f).SetEase(curve);
         w.Frames(60);
-        Assert.Equal(12f, tr.position.X, 3);
+        Assert.Equal(12f, tr.Position.X, 3);
         w.Frames(40);
-        Assert.Equal(10f, tr.position.X, 4);
+        Assert.Equal(10f, tr.Position.X, 4);
     }
 }
 

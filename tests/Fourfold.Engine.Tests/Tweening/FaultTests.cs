@@ -32,7 +32,7 @@ public class FaultTests
     {
         using var t = new TweenWorld(captureLog: true);
         var caught = new List<Exception>();
-        void Listen(Fault f) { if (f.world == t.world) lock (caught) caught.Add(f.exception); }
+        void Listen(Fault f) { if (f.World == t.World) lock (caught) caught.Add(f.Exception); }
         Faults.Caught += Listen;
         try
         {
@@ -42,28 +42,28 @@ public class FaultTests
             {
                 case "tween callback": thing.MoveTo(Vector3.One, 0.1f).OnComplete(() => throw planted); break;
                 case "sequence callback": Tweens.Sequence().AppendInterval(0.1f).AppendCallback(() => throw planted); break;
-                case "routine": thing.gameObject.AddComponent<Host>().StartCoroutine(ThrowingRoutine()); break;
-                case "update": thing.gameObject.AddComponent<Thrower>(); break;
+                case "routine": thing.GameObject.AddComponent<Host>().StartRoutine(ThrowingRoutine()); break;
+                case "update": thing.GameObject.AddComponent<Thrower>(); break;
             }
             t.Frames(20);
             Assert.NotEmpty(caught);
             Assert.All(caught, e => Assert.Equal(place, e.Message));
-            Assert.Contains(t.log, l => l.StartsWith("error: ") && l.Contains(place));
+            Assert.Contains(t.Log, l => l.StartsWith("error: ") && l.Contains(place));
         }
         finally { Faults.Caught -= Listen; }
     }
 
     sealed class ChainStarter : Component
     {
-        public readonly object chain = new();
-        public Action? plant;
+        public readonly object Chain = new();
+        public Action? Plant;
         // Sets the chain in its update, as a game starts a move from its input, and plants the
         // failing step there; the engine must carry the chain to it wherever it runs.
         protected internal override void Update()
         {
-            if (plant is not { } p) return;
-            plant = null;
-            world.chain = chain;
+            if (Plant is not { } p) return;
+            Plant = null;
+            World.Chain = Chain;
             p();
         }
     }
@@ -86,39 +86,39 @@ public class FaultTests
     {
         using var t = new TweenWorld(captureLog: true);
         var faults = new List<Fault>();
-        void Listen(Fault f) { if (f.world == t.world) lock (faults) faults.Add(f); }
+        void Listen(Fault f) { if (f.World == t.World) lock (faults) faults.Add(f); }
         Faults.Caught += Listen;
         try
         {
             var thing = t.Object();
-            var host = thing.gameObject.AddComponent<Host>();
-            var starter = thing.gameObject.AddComponent<ChainStarter>();
+            var host = thing.GameObject.AddComponent<Host>();
+            var starter = thing.GameObject.AddComponent<ChainStarter>();
             var chained = new InvalidOperationException(place);
-            starter.plant = place switch
+            starter.Plant = place switch
             {
                 "tween callback" => () => thing.MoveTo(Vector3.One, 0.1f).OnComplete(() => throw chained),
                 "sequence callback" => () => Tweens.Sequence().AppendInterval(0.1f).AppendCallback(() => throw chained),
                 "sequence made by a sequence callback" => () => Tweens.Sequence().AppendInterval(0.05f)
                     .AppendCallback(() => Tweens.Sequence().AppendInterval(0.05f).AppendCallback(() => throw chained)),
-                "routine" => () => host.StartCoroutine(WaitThenThrow(place)),
-                _ => () => Tweens.Sequence().AppendInterval(0.05f).AppendCallback(() => host.StartCoroutine(WaitThenThrow(place))),
+                "routine" => () => host.StartRoutine(WaitThenThrow(place)),
+                _ => () => Tweens.Sequence().AppendInterval(0.05f).AppendCallback(() => host.StartRoutine(WaitThenThrow(place))),
             };
             // Made outside the chain, failing while it runs: a neighbour's own steps.
             Tweens.Sequence().AppendInterval(0.12f).AppendCallback(() => throw new InvalidOperationException("unrelated tween"));
-            host.StartCoroutine(WaitThenThrow("unrelated routine"));
-            var thrower = thing.gameObject.AddComponent<Thrower>();
+            host.StartRoutine(WaitThenThrow("unrelated routine"));
+            var thrower = thing.GameObject.AddComponent<Thrower>();
             t.Frames(30);
             GameObject.Destroy(thrower);
 
-            var inChain = Assert.Single(faults, f => f.exception.Message == place);
-            Assert.Same(starter.chain, inChain.chain);
-            Assert.Null(inChain.source);
-            foreach (var other in faults.Where(f => f.exception.Message != place))
-                Assert.Null(other.chain);
-            Assert.Contains(faults, f => f.exception.Message == "unrelated tween");
-            Assert.Contains(faults, f => f.exception.Message == "unrelated routine");
+            var inChain = Assert.Single(faults, f => f.Exception.Message == place);
+            Assert.Same(starter.Chain, inChain.Chain);
+            Assert.Null(inChain.Source);
+            foreach (var other in faults.Where(f => f.Exception.Message != place))
+                Assert.Null(other.Chain);
+            Assert.Contains(faults, f => f.Exception.Message == "unrelated tween");
+            Assert.Contains(faults, f => f.Exception.Message == "unrelated routine");
             // A component's own callback names the component.
-            Assert.Contains(faults, f => f.exception.Message == "update" && f.source == thrower);
+            Assert.Contains(faults, f => f.Exception.Message == "update" && f.Source == thrower);
         }
         finally { Faults.Caught -= Listen; }
     }
@@ -128,10 +128,10 @@ public class FaultTests
     {
         using var t = new TweenWorld();
         var before = t.Object("before").MoveTo(Vector3.One, 1f);
-        long mark = t.world.Tweens.Mark;
+        long mark = t.World.Tweens.Mark;
         var after = t.Object("after").MoveTo(Vector3.One, 1f);
         var sequence = Tweens.Sequence().AppendInterval(1f);
-        Assert.Equal(2, t.world.Tweens.KillMadeSince(mark));
+        Assert.Equal(2, t.World.Tweens.KillMadeSince(mark));
         t.Frames(2);
         Assert.True(before.IsPlaying());
         Assert.False(after.IsPlaying());

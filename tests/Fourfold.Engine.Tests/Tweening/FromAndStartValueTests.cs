@@ -15,14 +15,14 @@ public class FromAndStartValueTests
         var tr = w.Object(position: new Vector3(2, 1, 0));
         var t = tr.MoveXTo(-40, 1f).From().SetDelay(0.5f).SetEase(Ease.Linear);
 
-        Assert.Equal(-40f, tr.position.X);
+        Assert.Equal(-40f, tr.Position.X);
         w.Frames(45);
-        Assert.Equal(-40f, tr.position.X);
+        Assert.Equal(-40f, tr.Position.X);
         w.Frames(55); // 0.5 into the run: half way back to 2
-        Assert.Equal(-19f, tr.position.X, 3);
+        Assert.Equal(-19f, tr.Position.X, 3);
         w.Frames(50);
-        Assert.Equal(2f, tr.position.X);
-        Assert.Equal(1f, tr.position.Y);
+        Assert.Equal(2f, tr.Position.X);
+        Assert.Equal(1f, tr.Position.Y);
         Assert.True(t.IsComplete());
     }
 
@@ -31,21 +31,21 @@ public class FromAndStartValueTests
     {
         using var w = new TweenWorld(0.01f);
         var tr = w.Object(position: new Vector3(0, 0, 3));
-        var m = new Material("box") { color = new Color(1, 1, 1, 0.6f) };
+        var m = new Material("box") { Color = new Color(1, 1, 1, 0.6f) };
         var seq = Tweens.Sequence()
             .AppendInterval(0.3f)
             .Append(tr.MoveZTo(40, 0.2f).From())
             .Join(m.FadeTo(0f, 0.2f).From());
 
-        Assert.Equal(40f, tr.position.Z);
-        Assert.Equal(0f, m.color.a);
+        Assert.Equal(40f, tr.Position.Z);
+        Assert.Equal(0f, m.Color.A);
         w.Frames(29);
-        Assert.Equal(40f, tr.position.Z);
-        Assert.Equal(0f, m.color.a);
+        Assert.Equal(40f, tr.Position.Z);
+        Assert.Equal(0f, m.Color.A);
         w.Frames(21);
         Assert.True(seq.IsComplete());
-        Assert.Equal(3f, tr.position.Z);
-        Assert.Equal(0.6f, m.color.a, 5);
+        Assert.Equal(3f, tr.Position.Z);
+        Assert.Equal(0.6f, m.Color.A, 5);
     }
 
     [Fact]
@@ -53,11 +53,11 @@ public class FromAndStartValueTests
     {
         using var w = new TweenWorld(0.01f);
         var tr = w.Object();
-        tr.localScale = new Vector3(0.45f, 0.45f, 1f);
+        tr.LocalScale = new Vector3(0.45f, 0.45f, 1f);
         tr.ScaleTo(5f, 0.5f).From(Vector3.Zero);
-        Assert.Equal(Vector3.Zero, tr.localScale);
+        Assert.Equal(Vector3.Zero, tr.LocalScale);
         w.Frames(50);
-        Assert.Equal(new Vector3(0.45f, 0.45f, 1f), tr.localScale);
+        Assert.Equal(new Vector3(0.45f, 0.45f, 1f), tr.LocalScale);
     }
 
     [Fact]
@@ -66,10 +66,10 @@ public class FromAndStartValueTests
         using var w = new TweenWorld(captureLog: true);
         var tr = w.Object(position: new Vector3(1, 0, 0));
         tr.MoveXTo(5, 0.1f).From(Vector3.One);
-        Assert.Equal(1f, tr.position.X);
-        Assert.Contains(w.log, l => l.StartsWith("warning:"));
+        Assert.Equal(1f, tr.Position.X);
+        Assert.Contains(w.Log, l => l.StartsWith("warning:"));
         w.Frames(10);
-        Assert.Equal(5f, tr.position.X);
+        Assert.Equal(5f, tr.Position.X);
     }
 
     [Fact]
@@ -81,11 +81,11 @@ public class FromAndStartValueTests
             .AppendInterval(0.2f)
             .Append(tr.MoveXTo(4, 0.2f).SetEase(Ease.Linear));
         w.Frames(5);
-        tr.position = new Vector3(2, 0, 0); // moved by something else before the tween is reached
+        tr.Position = new Vector3(2, 0, 0); // moved by something else before the tween is reached
         w.Frames(25);
-        Assert.Equal(3f, tr.position.X, 3);
+        Assert.Equal(3f, tr.Position.X, 3);
         w.Frames(10);
-        Assert.Equal(4f, tr.position.X);
+        Assert.Equal(4f, tr.Position.X);
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public class FromAndStartValueTests
         var tr = w.Object(position: new Vector3(1, 2, 3));
         tr.MoveTo(new Vector3(0, 1, 0), 0.1f).SetRelative();
         w.Frames(10);
-        Assert.Equal(new Vector3(1, 3, 3), tr.position);
+        Assert.Equal(new Vector3(1, 3, 3), tr.Position);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public class FromAndStartValueTests
             .Join(tr.MoveZTo(-1, 0.2f))
             .Join(tr.ScaleYTo(3, 0.2f));
         w.Frames(20);
-        Assert.Equal(new Vector3(1, 0, -1), tr.position);
-        Assert.Equal(new Vector3(1, 3, 1), tr.localScale);
+        Assert.Equal(new Vector3(1, 0, -1), tr.Position);
+        Assert.Equal(new Vector3(1, 3, 1), tr.LocalScale);
     }
 }

@@ -23,16 +23,16 @@ public class LoopTests
         Assert.Equal(0.2f, seq.Duration(false), 5);
 
         w.Frames(19);
-        Assert.Equal(2.8f, tr.position.X, 3);
+        Assert.Equal(2.8f, tr.Position.X, 3);
         Assert.Equal(1, callbacks);
         w.Frames(6); // half way through the first tween of pass two: from 0 again, not from 3
-        Assert.Equal(0.5f, tr.position.X, 3);
+        Assert.Equal(0.5f, tr.Position.X, 3);
         Assert.Equal(1, seq.CompletedLoops());
         w.Frames(10); // second tween of pass two starts from 1, as it did the first time
-        Assert.Equal(2f, tr.position.X, 3);
+        Assert.Equal(2f, tr.Position.X, 3);
 
         w.Frames(25);
-        Assert.Equal(3f, tr.position.X, 4);
+        Assert.Equal(3f, tr.Position.X, 4);
         Assert.Equal((1, 3, 3, 1, 1), (starts, innerCompletes, callbacks, completes, kills));
         Assert.Equal(3, seq.CompletedLoops());
     }
@@ -59,9 +59,9 @@ public class LoopTests
         var tr = w.Object();
         tr.MoveYTo(1, 0.1f).SetLoops(3, LoopType.Incremental);
         w.Frames(15);
-        Assert.InRange(tr.position.Y, 1.5f, 2f);
+        Assert.InRange(tr.Position.Y, 1.5f, 2f);
         w.Frames(15);
-        Assert.Equal(3f, tr.position.Y, 4);
+        Assert.Equal(3f, tr.Position.Y, 4);
     }
 
     [Fact]
@@ -73,18 +73,18 @@ public class LoopTests
             .Join(Tweens.Sequence().Append(mark.FadeTo(0.5f, 0.75f)).Append(mark.FadeTo(1f, 0.75f)))
             .SetLoops(-1);
         Assert.True(float.IsPositiveInfinity(seq.Duration()));
-        w.host.Advance(0.75f);
-        Assert.Equal(0.5f, mark.color.a, 4);
-        w.host.Advance(0.75f);
-        Assert.Equal(1f, mark.color.a, 4);
-        w.host.Advance(3f + 0.75f);
-        Assert.Equal(0.5f, mark.color.a, 3);
+        w.Host.Advance(0.75f);
+        Assert.Equal(0.5f, mark.Color.A, 4);
+        w.Host.Advance(0.75f);
+        Assert.Equal(1f, mark.Color.A, 4);
+        w.Host.Advance(3f + 0.75f);
+        Assert.Equal(0.5f, mark.Color.A, 3);
         Assert.Equal(3, seq.CompletedLoops());
         Assert.True(seq.IsPlaying());
 
         seq.Kill();
         w.Frames(10);
-        Assert.Equal(0.5f, mark.color.a, 3);
+        Assert.Equal(0.5f, mark.Color.A, 3);
         Assert.False(seq.IsActive());
     }
 
@@ -113,8 +113,8 @@ public class LoopTests
             .OnComplete(() => done++);
         w.Frames(50); // a tenth into the second pass
         seq.Complete();
-        Assert.Equal(1f, tr.position.X, 5);
-        Assert.Equal(1f, tr.position.Y, 5);
+        Assert.Equal(1f, tr.Position.X, 5);
+        Assert.Equal(1f, tr.Position.Y, 5);
         Assert.Equal(2, seq.CompletedLoops());
         Assert.Equal(1, done);
         Assert.False(seq.IsActive());
@@ -135,8 +135,8 @@ public class LoopTests
             .Append(tr.MoveXTo(2, 0.1f))
             .AppendCallback(() => calls.Add("0.2"))
             .SetLoops(3, LoopType.Yoyo);
-        w.host.Advance(1f);
+        w.Host.Advance(1f);
         Assert.Equal(new[] { "0", "0.1", "0.2", "0.1", "0", "0.1", "0.2" }, calls);
-        Assert.Equal(2f, tr.position.X, 4);
+        Assert.Equal(2f, tr.Position.X, 4);
     }
 }

@@ -87,11 +87,11 @@ public class SequencePlacementTests
         var tr = w.Object();
         var seen = new List<(string name, float time)>();
         float? completedAt = null;
-        var seq = build(tr, n => () => seen.Add((n, w.world.time.time)));
-        seq.OnComplete(() => completedAt = w.world.time.time);
+        var seq = build(tr, n => () => seen.Add((n, w.World.Time.Elapsed)));
+        seq.OnComplete(() => completedAt = w.World.Time.Elapsed);
 
         Assert.Equal(duration, seq.Duration(), 4);
-        w.host.Advance(duration + 0.1f);
+        w.Host.Advance(duration + 0.1f);
 
         Assert.Equal(marks.Select(m => m.Item1), seen.Select(s => s.name));
         // the first frame already advances by one step, so a step at 0 is seen one step in
@@ -117,8 +117,8 @@ public class SequencePlacementTests
         Assert.False(seq.IsComplete());
         w.Frames(1);
         Assert.True(seq.IsComplete());
-        Assert.Equal(new Vector3(2, 0, 1), tr.position);
-        Assert.Equal(0f, glow.color.a);
+        Assert.Equal(new Vector3(2, 0, 1), tr.Position);
+        Assert.Equal(0f, glow.Color.A);
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public class SequencePlacementTests
         seq.AppendCallback(() => ran = true).AppendInterval(2f).Join(tr.MoveYTo(5, 0.1f));
 
         Assert.Equal(0.5f, seq.Duration(), 5);
-        Assert.Contains(w.log, l => l.StartsWith("warning:") && l.Contains("already started"));
+        Assert.Contains(w.Log, l => l.StartsWith("warning:") && l.Contains("already started"));
         w.Frames(40);
         Assert.True(seq.IsComplete());
         Assert.False(ran);
@@ -152,9 +152,9 @@ public class SequencePlacementTests
         sub.AppendInterval(0.1f);
         seq.AppendCallback(() => ended = true);
         Assert.Equal(0.7f, seq.Duration(), 5);
-        w.host.Advance(0.7f);
+        w.Host.Advance(0.7f);
         Assert.True(ended);
-        Assert.Empty(w.log);
+        Assert.Empty(w.Log);
     }
 
     [Fact]
@@ -163,14 +163,14 @@ public class SequencePlacementTests
         using var w = new TweenWorld();
         var tr = w.Object();
         var inner = tr.MoveXTo(1, 0.2f);
-        Assert.Equal(1, w.world.Tweens.PlayingCount);
+        Assert.Equal(1, w.World.Tweens.PlayingCount);
         var seq = Tweens.Sequence().AppendInterval(0.3f).Append(inner);
-        Assert.Equal(1, w.world.Tweens.PlayingCount);
-        w.host.Advance(0.25f);
+        Assert.Equal(1, w.World.Tweens.PlayingCount);
+        w.Host.Advance(0.25f);
         // not started on its own: the sequence has not reached it
-        Assert.Equal(0f, tr.position.X);
-        w.host.Advance(0.3f);
-        Assert.Equal(1f, tr.position.X);
+        Assert.Equal(0f, tr.Position.X);
+        w.Host.Advance(0.3f);
+        Assert.Equal(1f, tr.Position.X);
         Assert.True(seq.IsComplete());
     }
 }

@@ -10,8 +10,8 @@ public class ShakeTests
     {
         var t = make();
         var seen = new List<Vector3>();
-        int frames = (int)MathF.Ceiling(seconds / w.host.timeStep) + 2;
-        for (int i = 0; i < frames; i++) { w.host.Step(); seen.Add(read()); }
+        int frames = (int)MathF.Ceiling(seconds / w.Host.TimeStep) + 2;
+        for (int i = 0; i < frames; i++) { w.Host.Step(); seen.Add(read()); }
         Assert.True(t.IsComplete());
         return seen;
     }
@@ -26,7 +26,7 @@ public class ShakeTests
         var home = new Vector3(3, 1, -2);
         var tr = w.Object(position: home);
         var strength = new Vector3(sx, sy, sz);
-        var seen = Record(w, () => tr.ShakePosition(duration, strength, vibrato, randomness, false, fadeOut), duration, () => tr.position);
+        var seen = Record(w, () => tr.ShakePosition(duration, strength, vibrato, randomness, false, fadeOut), duration, () => tr.Position);
 
         float moved = 0f;
         foreach (var p in seen)
@@ -38,7 +38,7 @@ public class ShakeTests
             moved = MathF.Max(moved, d.Length());
         }
         Assert.True(moved > 0.3f * strength.Length(), $"barely moved: {moved}");
-        Assert.Equal(home, tr.position);
+        Assert.Equal(home, tr.Position);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public class ShakeTests
     {
         using var w = new TweenWorld(1f / 240f);
         var tr = w.Object();
-        var seen = Record(w, () => tr.ShakePosition(1f, new Vector3(1, 1, 0), 10, 90, false, true), 1f, () => tr.position);
+        var seen = Record(w, () => tr.ShakePosition(1f, new Vector3(1, 1, 0), 10, 90, false, true), 1f, () => tr.Position);
         float early = seen.Take(seen.Count / 5).Max(p => p.Length());
         float late = seen.Skip(seen.Count * 4 / 5).Max(p => p.Length());
         Assert.True(late < early * 0.6f, $"early {early}, late {late}");
@@ -59,7 +59,7 @@ public class ShakeTests
         {
             using var w = new TweenWorld(1f / 60f, seed);
             var tr = w.Object();
-            return Record(w, () => tr.ShakePosition(0.5f, new Vector3(0.05f, 0, 0.05f), 30, 180, false, false), 0.5f, () => tr.position);
+            return Record(w, () => tr.ShakePosition(0.5f, new Vector3(0.05f, 0, 0.05f), 30, 180, false, false), 0.5f, () => tr.Position);
         }
         Assert.Equal(Run(7), Run(7));
         Assert.NotEqual(Run(7), Run(8));
@@ -71,18 +71,18 @@ public class ShakeTests
         using var w = new TweenWorld(1f / 120f);
         var tr = w.Object();
         var start = Rotation.Euler(0, 45, 0);
-        tr.localRotation = start;
+        tr.LocalRotation = start;
         var t = tr.ShakeRotation(0.5f, new Vector3(0, 0, 20), 10, 90, fadeOut: false);
         float most = 0f;
         while (!t.IsComplete())
         {
-            w.host.Step();
-            float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(tr.localRotation, start)), 0f, 1f)) * 180f / MathF.PI;
+            w.Host.Step();
+            float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(tr.LocalRotation, start)), 0f, 1f)) * 180f / MathF.PI;
             Assert.InRange(angle, 0f, 20.01f);
             most = MathF.Max(most, angle);
         }
         Assert.True(most > 5f);
-        Assert.True(MathF.Abs(Quaternion.Dot(tr.localRotation, start)) > 0.99999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(tr.LocalRotation, start)) > 0.99999f);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class ShakeTests
     {
         using var w = new TweenWorld(1f / 60f);
         var tr = w.Object(position: new Vector3(2, 2, 0));
-        var seen = Record(w, () => tr.ShakePosition(0.5f, new Vector3(3, 3, 0), 10, 90, snapping: true), 0.5f, () => tr.position);
+        var seen = Record(w, () => tr.ShakePosition(0.5f, new Vector3(3, 3, 0), 10, 90, snapping: true), 0.5f, () => tr.Position);
         Assert.All(seen, p => Assert.Equal(p, new Vector3(MathF.Round(p.X), MathF.Round(p.Y), MathF.Round(p.Z))));
         Assert.Contains(seen, p => p != new Vector3(2, 2, 0));
     }
@@ -109,17 +109,17 @@ public class JumpTests
         var end = new Vector3(2, 1.5f, -4);
         var tr = w.Object(position: start);
         var seq = tr.JumpTo(end, power, jumps, 0.3f);
-        Assert.Same(tr, seq.target);
+        Assert.Same(tr, seq.Target);
 
         var bumps = new List<float>();
         while (!seq.IsComplete())
         {
-            w.host.Step();
-            float f = tr.position.X / end.X; // how far along the straight line
-            Assert.Equal(start.Z + (end.Z - start.Z) * f, tr.position.Z, 4);
-            bumps.Add(tr.position.Y - (start.Y + (end.Y - start.Y) * f));
+            w.Host.Step();
+            float f = tr.Position.X / end.X; // how far along the straight line
+            Assert.Equal(start.Z + (end.Z - start.Z) * f, tr.Position.Z, 4);
+            bumps.Add(tr.Position.Y - (start.Y + (end.Y - start.Y) * f));
         }
-        Assert.Equal(end, tr.position);
+        Assert.Equal(end, tr.Position);
         Assert.Equal(power, bumps.Max(), 2);
         Assert.True(bumps.Min() > -1e-4f);
         int peaks = 0;
@@ -135,7 +135,7 @@ public class JumpTests
         var tr = w.Object();
         tr.JumpTo(new Vector3(4, 0, 0), 0.5f, 1, 1f);
         w.Frames(50);
-        Assert.Equal(3f, tr.position.X, 3);
+        Assert.Equal(3f, tr.Position.X, 3);
     }
 
     [Fact]
@@ -148,10 +148,10 @@ public class JumpTests
             .Append(tr.JumpTo(new Vector3(1, 0, 2), 0.4f, 1, 0.2f))
             .Join(tr.ScaleXTo(0.3f, 0.2f));
         w.Frames(20);
-        Assert.Equal(1f, tr.position.X, 4); // X stays put: the jump read X = 1 when it started
+        Assert.Equal(1f, tr.Position.X, 4); // X stays put: the jump read X = 1 when it started
         w.Frames(10);
-        Assert.Equal(new Vector3(1, 0, 2), tr.position);
-        Assert.Equal(0.3f, tr.localScale.X, 5);
+        Assert.Equal(new Vector3(1, 0, 2), tr.Position);
+        Assert.Equal(0.3f, tr.LocalScale.X, 5);
     }
 }
 
@@ -172,10 +172,10 @@ public class RotationTweenTests
     {
         using var w = new TweenWorld(1f / 100f);
         var tr = w.Object();
-        tr.localRotation = Rotation.Euler(sx, sy, sz);
+        tr.LocalRotation = Rotation.Euler(sx, sy, sz);
         tr.LocalRotateTo(new Vector3(ex, ey, ez), 1f, mode).SetEase(Ease.Linear);
         w.Frames((int)MathF.Round(fraction * 100f));
-        Assert.InRange(Angle(tr.localRotation, Rotation.Euler(mx, my, mz)), 0f, 0.1f);
+        Assert.InRange(Angle(tr.LocalRotation, Rotation.Euler(mx, my, mz)), 0f, 0.1f);
     }
 
     [Fact]
@@ -183,7 +183,7 @@ public class RotationTweenTests
     {
         using var w = new TweenWorld(0.01f);
         var parent = w.Object("parent");
-        parent.rotation = Rotation.Euler(0, 90, 0);
+        parent.Rotation = Rotation.Euler(0, 90, 0);
         var tr = w.Object("child");
         tr.SetParent(parent);
         tr.RotateTo(new Vector3(0, 45, 0), 0.2f);
@@ -191,8 +191,8 @@ public class RotationTweenTests
         var q = Rotation.Euler(30, 0, 10);
         other.RotateQuaternionTo(q, 0.2f);
         w.Frames(20);
-        Assert.InRange(Angle(tr.rotation, Rotation.Euler(0, 45, 0)), 0f, 0.05f);
-        Assert.InRange(Angle(other.rotation, q), 0f, 0.05f);
+        Assert.InRange(Angle(tr.Rotation, Rotation.Euler(0, 45, 0)), 0f, 0.05f);
+        Assert.InRange(Angle(other.Rotation, q), 0f, 0.05f);
     }
 
     [Fact]
@@ -200,10 +200,10 @@ public class RotationTweenTests
     {
         using var w = new TweenWorld(0.01f);
         var tr = w.Object();
-        tr.localRotation = Rotation.Euler(0, 45, 0);
+        tr.LocalRotation = Rotation.Euler(0, 45, 0);
         tr.LocalRotateTo(Vector3.Zero, 0.5f, RotateMode.FastBeyond360).From(new Vector3(0, 45, -30));
-        Assert.InRange(Angle(tr.localRotation, Rotation.Euler(0, 45, -30)), 0f, 0.05f);
+        Assert.InRange(Angle(tr.LocalRotation, Rotation.Euler(0, 45, -30)), 0f, 0.05f);
         w.Frames(50);
-        Assert.InRange(Angle(tr.localRotation, Rotation.Euler(0, 45, 0)), 0f, 0.05f);
+        Assert.InRange(Angle(tr.LocalRotation, Rotation.Euler(0, 45, 0)), 0f, 0.05f);
     }
 }

@@ -45,11 +45,11 @@ public class TimingTests
 
     sealed class Starter : Component
     {
-        public Tweener? made;
-        public float value;
+        public Tweener? Made;
+        public float Value;
         protected internal override void Update()
         {
-            made ??= Tweens.To(() => value, x => value = x, 1f, 0.1f).SetEase(Ease.Linear);
+            Made ??= Tweens.To(() => Value, x => Value = x, 1f, 0.1f).SetEase(Ease.Linear);
         }
     }
 
@@ -57,13 +57,13 @@ public class TimingTests
     public void TweenMadeInAnUpdateStartsOnTheNextFrame()
     {
         using var w = new TweenWorld(0.01f);
-        var s = w.Object().gameObject.AddComponent<Starter>();
+        var s = w.Object().GameObject.AddComponent<Starter>();
         w.Frames(1);
-        Assert.NotNull(s.made);
-        Assert.Equal(0f, s.made!.Elapsed());
+        Assert.NotNull(s.Made);
+        Assert.Equal(0f, s.Made!.Elapsed());
         w.Frames(10);
-        Assert.True(s.made.IsComplete());
-        Assert.Equal(1f, s.value);
+        Assert.True(s.Made.IsComplete());
+        Assert.Equal(1f, s.Value);
     }
 
     [Fact]
@@ -73,9 +73,9 @@ public class TimingTests
         var tr = w.Object();
         bool done = false;
         tr.MoveYTo(3, 0f).OnComplete(() => done = true);
-        Assert.Equal(0f, tr.position.Y);
+        Assert.Equal(0f, tr.Position.Y);
         w.Frames(1);
-        Assert.Equal(3f, tr.position.Y);
+        Assert.Equal(3f, tr.Position.Y);
         Assert.True(done);
     }
 
@@ -86,9 +86,9 @@ public class TimingTests
         var tr = w.Object();
         Tweens.Sequence().AppendInterval(0.1f).Append(tr.ScaleTo(0f, 0f));
         w.Frames(9);
-        Assert.Equal(1f, tr.localScale.X);
+        Assert.Equal(1f, tr.LocalScale.X);
         w.Frames(1);
-        Assert.Equal(0f, tr.localScale.X);
+        Assert.Equal(0f, tr.LocalScale.X);
     }
 
     [Fact]
@@ -100,11 +100,11 @@ public class TimingTests
         var move = tr.MoveXTo(1, 0.1f);
         var shake = tr.ShakeScale(0.1f, Vector3.One);
         b.Frames(20);
-        Assert.Equal(0f, tr.position.X);
+        Assert.Equal(0f, tr.Position.X);
         a.Frames(10);
-        Assert.Equal(1f, tr.position.X);
+        Assert.Equal(1f, tr.Position.X);
         Assert.True(move.IsComplete());
         Assert.True(shake.IsComplete());
-        Assert.Equal(Vector3.One, tr.localScale);
+        Assert.Equal(Vector3.One, tr.LocalScale);
     }
 }

@@ -7,7 +7,7 @@ namespace Fourfold.Engine.Tests.Tweening;
 
 /// <summary>
 /// A fresh world on this thread, stepped by a headless host. With <c>captureLog</c> the log is read into
-/// <see cref="log"/>; classes doing that belong to the "Log sink" collection, which runs alone.
+/// <see cref="Log"/>; classes doing that belong to the "Log sink" collection, which runs alone.
 /// </summary>
 internal sealed class TweenWorld : IDisposable
 {
@@ -15,31 +15,31 @@ internal sealed class TweenWorld : IDisposable
 
     public TweenWorld(float step = 1f / 60f, int seed = 12345, bool captureLog = false)
     {
-        world = new GameWorld(randomSeed: seed);
-        host = new HeadlessHost(world, step);
+        World = new GameWorld(randomSeed: seed);
+        Host = new HeadlessHost(World, step);
         if (captureLog)
         {
-            previousSink = Log.Sink;
-            Log.Sink = line => { lock (log) log.Add(line); };
+            previousSink = global::Fourfold.Engine.Core.Log.Sink;
+            global::Fourfold.Engine.Core.Log.Sink = line => { lock (Log) Log.Add(line); };
         }
     }
 
-    public GameWorld world { get; }
-    public HeadlessHost host { get; }
-    public List<string> log { get; } = new();
+    public GameWorld World { get; }
+    public HeadlessHost Host { get; }
+    public List<string> Log { get; } = new();
 
-    public void Frames(int n) => host.Frames(n);
+    public void Frames(int n) => Host.Frames(n);
 
     public Transform Object(string name = "Thing", Vector3? position = null)
     {
-        world.MakeCurrent();
+        World.MakeCurrent();
         var go = new GameObject(name);
-        if (position is { } p) go.transform.position = p;
-        return go.transform;
+        if (position is { } p) go.Transform.Position = p;
+        return go.Transform;
     }
 
     public void Dispose()
     {
-        if (previousSink is not null) Log.Sink = previousSink;
+        if (previousSink is not null) global::Fourfold.Engine.Core.Log.Sink = previousSink;
     }
 }

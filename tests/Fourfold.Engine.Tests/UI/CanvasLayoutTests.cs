@@ -12,10 +12,10 @@ public class CanvasLayoutTests
     {
         var world = new GameWorld();
         _ = new HeadlessHost(world);
-        world.screen.width = width;
-        world.screen.height = height;
+        world.Screen.Width = width;
+        world.Screen.Height = height;
         var canvas = new GameObject("Canvas", world).AddComponent<Canvas>();
-        canvas.matchWidthOrHeight = match;
+        canvas.MatchWidthOrHeight = match;
         return (world, canvas);
     }
 
@@ -29,10 +29,10 @@ public class CanvasLayoutTests
     public void Canvas_scale_blends_width_and_height_ratios(int w, int h, float match, float scale, float cw, float ch)
     {
         var (_, canvas) = Window(w, h, match);
-        Assert.Equal(scale, canvas.scaleFactor, 4);
-        Assert.Equal(cw, canvas.size.X, 2);
-        Assert.Equal(ch, canvas.size.Y, 2);
-        Assert.Equal(canvas.size, canvas.rectTransform.rect.size);
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        Assert.Equal(cw, canvas.Size.X, 2);
+        Assert.Equal(ch, canvas.Size.Y, 2);
+        Assert.Equal(canvas.Size, canvas.RectTransform.Rect.Size);
     }
 
     [Theory]
@@ -45,60 +45,60 @@ public class CanvasLayoutTests
         float fillX, float fillY, float fillW, float fillH)
     {
         var (_, canvas) = Window(w, h);
-        var corner = RectTransform.Create("corner", canvas.transform, new Vector2(200, 100));
-        corner.anchorMin = corner.anchorMax = corner.pivot = Vector2.One;
-        corner.anchoredPosition = new Vector2(-20, -30);
-        var fill = RectTransform.Create("fill", canvas.transform);
-        fill.anchorMin = Vector2.Zero;
-        fill.anchorMax = Vector2.One;
-        fill.sizeDelta = new Vector2(-100, -100);
+        var corner = RectTransform.Create("corner", canvas.Transform, new Vector2(200, 100));
+        corner.AnchorMin = corner.AnchorMax = corner.Pivot = Vector2.One;
+        corner.AnchoredPosition = new Vector2(-20, -30);
+        var fill = RectTransform.Create("fill", canvas.Transform);
+        fill.AnchorMin = Vector2.Zero;
+        fill.AnchorMax = Vector2.One;
+        fill.SizeDelta = new Vector2(-100, -100);
 
         var c = corner.GetScreenRect();
-        Assert.Equal(new[] { cornerX, cornerY, cornerW, cornerH }, new[] { c.x, c.y, c.width, c.height }, new Near(0.01f));
+        Assert.Equal(new[] { cornerX, cornerY, cornerW, cornerH }, new[] { c.X, c.Y, c.Width, c.Height }, new Near(0.01f));
         var f = fill.GetScreenRect();
-        Assert.Equal(new[] { fillX, fillY, fillW, fillH }, new[] { f.x, f.y, f.width, f.height }, new Near(0.01f));
-        Assert.Equal(canvas.size - new Vector2(100, 100), fill.rect.size);
+        Assert.Equal(new[] { fillX, fillY, fillW, fillH }, new[] { f.X, f.Y, f.Width, f.Height }, new Near(0.01f));
+        Assert.Equal(canvas.Size - new Vector2(100, 100), fill.Rect.Size);
     }
 
     [Fact]
     public void Local_position_and_anchored_position_stay_in_step()
     {
         var (world, canvas) = Window(1080, 1920);
-        var panel = RectTransform.Create("panel", canvas.transform, new Vector2(400, 400));
-        var child = RectTransform.Create("child", panel.transform, new Vector2(50, 50));
-        child.anchorMin = child.anchorMax = new Vector2(0.5f, 1f);
-        child.anchoredPosition = new Vector2(0, -50);
-        Assert.Equal(150f, child.transform.localPosition.Y, 3);
+        var panel = RectTransform.Create("panel", canvas.Transform, new Vector2(400, 400));
+        var child = RectTransform.Create("child", panel.Transform, new Vector2(50, 50));
+        child.AnchorMin = child.AnchorMax = new Vector2(0.5f, 1f);
+        child.AnchoredPosition = new Vector2(0, -50);
+        Assert.Equal(150f, child.Transform.LocalPosition.Y, 3);
 
         // The parent grows: the child keeps its distance from the top edge.
-        panel.sizeDelta = new Vector2(400, 600);
+        panel.SizeDelta = new Vector2(400, 600);
         panel.ForceUpdateRectTransforms();
-        Assert.Equal(250f, child.transform.localPosition.Y, 3);
-        Assert.Equal(new Vector2(0, -50), child.anchoredPosition);
+        Assert.Equal(250f, child.Transform.LocalPosition.Y, 3);
+        Assert.Equal(new Vector2(0, -50), child.AnchoredPosition);
 
         // Moving the transform (as a local-position tween does) moves the anchored position.
-        child.transform.localPosition = new Vector3(10, 100, 0);
-        Assert.Equal(new Vector2(10, -200), child.anchoredPosition);
-        Assert.Equal(new Vector2(540 + 10, 960 + 100), child.GetScreenRect().center);
+        child.Transform.LocalPosition = new Vector3(10, 100, 0);
+        Assert.Equal(new Vector2(10, -200), child.AnchoredPosition);
+        Assert.Equal(new Vector2(540 + 10, 960 + 100), child.GetScreenRect().Center);
     }
 
     [Fact]
     public void Rotated_and_scaled_widgets_are_hit_where_they_are_drawn()
     {
         var (_, canvas) = Window(1080, 1920);
-        var rt = RectTransform.Create("bar", canvas.transform, new Vector2(200, 20));
-        rt.transform.localEulerAngles = new Vector3(0, 0, 90);
+        var rt = RectTransform.Create("bar", canvas.Transform, new Vector2(200, 20));
+        rt.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         var centre = new Vector2(540, 960);
         // Turned upright: tall and thin.
         Assert.True(rt.ContainsScreenPoint(centre + new Vector2(0, 90)));
         Assert.False(rt.ContainsScreenPoint(centre + new Vector2(90, 0)));
         var box = rt.GetScreenRect();
-        Assert.Equal(20f, box.width, 3);
-        Assert.Equal(200f, box.height, 3);
+        Assert.Equal(20f, box.Width, 3);
+        Assert.Equal(200f, box.Height, 3);
 
-        rt.transform.localScale = new Vector3(2, 2, 1);
+        rt.Transform.LocalScale = new Vector3(2, 2, 1);
         Assert.True(rt.ContainsScreenPoint(centre + new Vector2(0, 190)));
-        rt.transform.localScale = Vector3.Zero;
+        rt.Transform.LocalScale = Vector3.Zero;
         Assert.False(rt.ContainsScreenPoint(centre));
     }
 
@@ -107,31 +107,31 @@ public class CanvasLayoutTests
     {
         var ui = new UiFixture();
         var outer = ui.Image("outer", Vector2.Zero, new Vector2(500, 500));
-        outer.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
-        var inner = ui.Image("inner", Vector2.Zero, new Vector2(100, 100), outer.transform);
-        inner.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
-        inner.color = new Mathematics.Color(1, 0, 0, 0.8f);
-        var hidden = ui.Image("hidden", Vector2.Zero, new Vector2(100, 100), outer.transform);
-        hidden.gameObject.SetActive(false);
+        outer.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var inner = ui.Image("inner", Vector2.Zero, new Vector2(100, 100), outer.Transform);
+        inner.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        inner.Color = new Mathematics.Color(1, 0, 0, 0.8f);
+        var hidden = ui.Image("hidden", Vector2.Zero, new Vector2(100, 100), outer.Transform);
+        hidden.GameObject.SetActive(false);
         var last = ui.Image("last", Vector2.Zero, new Vector2(10, 10));
 
-        var items = UIDrawList.Collect(ui.world);
-        Assert.Equal(new[] { "outer", "inner", "last" }, items.Select(i => i.graphic.name));
-        Assert.Equal(0.5f, items[0].color.a, 4);
-        Assert.Equal(0.2f, items[1].color.a, 4);
-        Assert.Equal(1f, items[2].color.a, 4);
+        var items = UIDrawList.Collect(ui.World);
+        Assert.Equal(new[] { "outer", "inner", "last" }, items.Select(i => i.Graphic.Name));
+        Assert.Equal(0.5f, items[0].Color.A, 4);
+        Assert.Equal(0.2f, items[1].Color.A, 4);
+        Assert.Equal(1f, items[2].Color.A, 4);
     }
 
     [Fact]
     public void Canvases_draw_by_sort_order()
     {
         var ui = new UiFixture();
-        ui.canvas.sortOrder = 5;
+        ui.Canvas.SortOrder = 5;
         ui.Image("high", Vector2.Zero, new Vector2(10, 10));
-        var low = new GameObject("Low", ui.world).AddComponent<Canvas>();
-        low.sortOrder = -1;
-        ui.Image("low", Vector2.Zero, new Vector2(10, 10), low.transform);
-        Assert.Equal(new[] { "low", "high" }, UIDrawList.Collect(ui.world).Select(i => i.graphic.name));
+        var low = new GameObject("Low", ui.World).AddComponent<Canvas>();
+        low.SortOrder = -1;
+        ui.Image("low", Vector2.Zero, new Vector2(10, 10), low.Transform);
+        Assert.Equal(new[] { "low", "high" }, UIDrawList.Collect(ui.World).Select(i => i.Graphic.Name));
     }
 
     sealed class Near(float tolerance) : IEqualityComparer<float>

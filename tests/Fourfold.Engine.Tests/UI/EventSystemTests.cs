@@ -14,17 +14,17 @@ public class EventSystemTests
 
     sealed class Scene
     {
-        public readonly UiFixture ui = new();
-        public readonly List<string> clicks = new();
-        public readonly Button back, front;
+        public readonly UiFixture Ui = new();
+        public readonly List<string> Clicks = new();
+        public readonly Button Back, Front;
 
         public Scene()
         {
-            back = ui.Button("back", Vector2.Zero, new Vector2(400, 100), clicks);
-            front = ui.Button("front", new Vector2(100, 0), new Vector2(200, 100), clicks);
+            Back = Ui.Button("back", Vector2.Zero, new Vector2(400, 100), Clicks);
+            Front = Ui.Button("front", new Vector2(100, 0), new Vector2(200, 100), Clicks);
         }
 
-        public void Tap(Vector2 canvasPoint) => ui.finger.Tap(ui.Screen(canvasPoint));
+        public void Tap(Vector2 canvasPoint) => Ui.Finger.Tap(Ui.Screen(canvasPoint));
     }
 
     public static TheoryData<string, string[]> Setups => new()
@@ -46,29 +46,29 @@ public class EventSystemTests
         switch (setup)
         {
             case "front group lets touches through":
-                s.front.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+                s.Front.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
                 break;
             case "front parent inactive":
-                var holder = RectTransform.Create("holder", s.ui.canvas.transform, new Vector2(1080, 1920));
-                s.front.transform.SetParent(holder.transform, false);
-                holder.gameObject.SetActive(false);
+                var holder = RectTransform.Create("holder", s.Ui.Canvas.Transform, new Vector2(1080, 1920));
+                s.Front.Transform.SetParent(holder.Transform, false);
+                holder.GameObject.SetActive(false);
                 break;
             case "front not a raycast target":
-                s.front.GetComponent<Image>()!.raycastTarget = false;
+                s.Front.GetComponent<Image>()!.RaycastTarget = false;
                 break;
             case "front button not interactable":
                 // Still drawn and still in the way: the back button does not get the tap either.
-                s.front.interactable = false;
+                s.Front.Interactable = false;
                 break;
             case "front under a non-interactable group":
-                s.front.gameObject.AddComponent<CanvasGroup>().interactable = false;
+                s.Front.GameObject.AddComponent<CanvasGroup>().Interactable = false;
                 break;
             case "front object disabled graphic":
-                s.front.GetComponent<Image>()!.enabled = false;
+                s.Front.GetComponent<Image>()!.Enabled = false;
                 break;
         }
         s.Tap(Overlap);
-        Assert.Equal(expected, s.clicks);
+        Assert.Equal(expected, s.Clicks);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class EventSystemTests
         var s = new Scene();
         s.Tap(BackOnly);
         s.Tap(Outside);
-        Assert.Equal(new[] { "back" }, s.clicks);
+        Assert.Equal(new[] { "back" }, s.Clicks);
     }
 
     [Theory]
@@ -89,71 +89,71 @@ public class EventSystemTests
     public void A_click_needs_the_touch_to_begin_and_end_on_the_button(float downX, float downY, float upX, float upY, bool clicked)
     {
         var s = new Scene();
-        s.ui.finger.Press(s.ui.Screen(new Vector2(downX, downY)));
-        s.ui.finger.Move(s.ui.Screen(new Vector2(upX, upY)), 3);
-        s.ui.finger.Release();
-        Assert.Equal(clicked ? new[] { "front" } : Array.Empty<string>(), s.clicks.Where(c => c == "front"));
-        Assert.DoesNotContain("back", s.clicks);
+        s.Ui.Finger.Press(s.Ui.Screen(new Vector2(downX, downY)));
+        s.Ui.Finger.Move(s.Ui.Screen(new Vector2(upX, upY)), 3);
+        s.Ui.Finger.Release();
+        Assert.Equal(clicked ? new[] { "front" } : Array.Empty<string>(), s.Clicks.Where(c => c == "front"));
+        Assert.DoesNotContain("back", s.Clicks);
     }
 
     [Fact]
     public void Pressing_tints_the_button_and_releasing_restores_it()
     {
         var s = new Scene();
-        s.front.colors.fadeDuration = 0f;
-        var image = s.front.GetComponent<Image>()!;
-        s.ui.finger.Press(s.ui.Screen(Overlap));
-        s.ui.finger.Hold(0.05f);
-        Assert.Equal(s.front.colors.pressedColor, image.tint);
-        Assert.Equal(Mathematics.Color.white, image.color);
-        s.ui.finger.Release();
-        s.ui.finger.Wait();
-        Assert.Equal(s.front.colors.normalColor, image.tint);
-        s.front.interactable = false;
-        s.ui.finger.Wait();
-        Assert.Equal(s.front.colors.disabledColor, image.tint);
+        s.Front.Colors.FadeDuration = 0f;
+        var image = s.Front.GetComponent<Image>()!;
+        s.Ui.Finger.Press(s.Ui.Screen(Overlap));
+        s.Ui.Finger.Hold(0.05f);
+        Assert.Equal(s.Front.Colors.PressedColor, image.Tint);
+        Assert.Equal(Mathematics.Color.White, image.Color);
+        s.Ui.Finger.Release();
+        s.Ui.Finger.Wait();
+        Assert.Equal(s.Front.Colors.NormalColor, image.Tint);
+        s.Front.Interactable = false;
+        s.Ui.Finger.Wait();
+        Assert.Equal(s.Front.Colors.DisabledColor, image.Tint);
 
-        s.front.interactable = true;
-        s.ui.finger.Wait();
-        Assert.Equal(s.front.colors.normalColor, image.tint);
+        s.Front.Interactable = true;
+        s.Ui.Finger.Wait();
+        Assert.Equal(s.Front.Colors.NormalColor, image.Tint);
 
         // Hidden and shown again, it shows its current state at once, not a look left from being hidden.
-        s.front.colors.fadeDuration = 1f;
-        s.front.gameObject.SetActive(false);
-        s.front.gameObject.SetActive(true);
-        s.ui.finger.Wait();
-        Assert.Equal(s.front.colors.normalColor, image.tint);
+        s.Front.Colors.FadeDuration = 1f;
+        s.Front.GameObject.SetActive(false);
+        s.Front.GameObject.SetActive(true);
+        s.Ui.Finger.Wait();
+        Assert.Equal(s.Front.Colors.NormalColor, image.Tint);
     }
 
     [Fact]
     public void A_button_added_before_its_image_still_tints_the_image()
     {
         var ui = new UiFixture();
-        var rt = RectTransform.Create("late", ui.canvas.transform, new Vector2(100, 100));
-        var button = rt.gameObject.AddComponent<Button>();
-        button.colors.fadeDuration = 0f;
-        var image = rt.gameObject.AddComponent<Image>();
-        ui.finger.Press(ui.Screen(Vector2.Zero));
-        ui.finger.Hold(0.05f);
-        Assert.Equal(button.colors.pressedColor, image.tint);
-        ui.finger.Release();
+        var rt = RectTransform.Create("late", ui.Canvas.Transform, new Vector2(100, 100));
+        var button = rt.GameObject.AddComponent<Button>();
+        button.Colors.FadeDuration = 0f;
+        var image = rt.GameObject.AddComponent<Image>();
+        ui.Finger.Press(ui.Screen(Vector2.Zero));
+        ui.Finger.Hold(0.05f);
+        Assert.Equal(button.Colors.PressedColor, image.Tint);
+        ui.Finger.Release();
     }
 
     [Fact]
     public void Pointer_over_UI_respects_blocking_groups_and_raycast_targets()
     {
         var s = new Scene();
-        var events = EventSystem.Of(s.ui.world);
-        Assert.True(events.IsPointerOverUI(s.ui.Screen(Overlap)));
-        Assert.False(events.IsPointerOverUI(s.ui.Screen(Outside)));
+        var events = EventSystem.Of(s.Ui.World);
+        Assert.True(events.IsPointerOverUI(s.Ui.Screen(Overlap)));
+        Assert.False(events.IsPointerOverUI(s.Ui.Screen(Outside)));
 
-        var group = s.ui.canvas.gameObject.AddComponent<CanvasGroup>();
-        group.blocksRaycasts = false;
-        Assert.False(events.IsPointerOverUI(s.ui.Screen(Overlap)));
-        group.blocksRaycasts = true;
-        s.back.GetComponent<Image>()!.raycastTarget = false;
-        Assert.False(events.IsPointerOverUI(s.ui.Screen(BackOnly)));
-        Assert.True(events.IsPointerOverUI(s.ui.Screen(Overlap)));
+        var group = s.Ui.Canvas.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        Assert.False(events.IsPointerOverUI(s.Ui.Screen(Overlap)));
+        group.BlocksRaycasts = true;
+        s.Back.GetComponent<Image>()!.RaycastTarget = false;
+        Assert.False(events.IsPointerOverUI(s.Ui.Screen(BackOnly)));
+        Assert.True(events.IsPointerOverUI(s.Ui.Screen(Overlap)));
     }
 
     [Fact]
@@ -161,26 +161,26 @@ public class EventSystemTests
     {
         var s = new Scene();
         var answers = new List<bool>();
-        var probe = new GameObject("probe", s.ui.world).AddComponent<Probe>();
-        probe.onUpdate = () => answers.Add(EventSystem.current!.IsPointerOverGameObject());
+        var probe = new GameObject("probe", s.Ui.World).AddComponent<Probe>();
+        probe.OnUpdate = () => answers.Add(EventSystem.Current!.IsPointerOverGameObject());
         s.Tap(Overlap);
         s.Tap(Outside);
-        s.ui.finger.Wait();
+        s.Ui.Finger.Wait();
         Assert.Equal(new[] { true, true, false, false, false }, answers);
     }
 
     sealed class Probe : Component
     {
-        public Action? onUpdate;
-        protected internal override void Update() => onUpdate?.Invoke();
+        public Action? OnUpdate;
+        protected internal override void Update() => OnUpdate?.Invoke();
     }
 
     sealed class DragLog : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
-        public readonly List<string> log = new();
-        public void OnBeginDrag(PointerEventData e) => log.Add("begin");
-        public void OnDrag(PointerEventData e) => log.Add($"drag {e.delta.X}");
-        public void OnEndDrag(PointerEventData e) => log.Add("end");
+        public readonly List<string> Log = new();
+        public void OnBeginDrag(PointerEventData e) => Log.Add("begin");
+        public void OnDrag(PointerEventData e) => Log.Add($"drag {e.Delta.X}");
+        public void OnEndDrag(PointerEventData e) => Log.Add("end");
     }
 
     [Fact]
@@ -188,49 +188,49 @@ public class EventSystemTests
     {
         var s = new Scene();
         // The handler sits on the parent of the button, as a carousel sits on the page holding the level buttons.
-        var panel = RectTransform.Create("panel", s.ui.canvas.transform, new Vector2(1080, 600));
-        var drag = panel.gameObject.AddComponent<DragLog>();
-        s.front.transform.SetParent(panel.transform, false);
+        var panel = RectTransform.Create("panel", s.Ui.Canvas.Transform, new Vector2(1080, 600));
+        var drag = panel.GameObject.AddComponent<DragLog>();
+        s.Front.Transform.SetParent(panel.Transform, false);
 
-        s.ui.finger.Press(s.ui.Screen(Overlap));
-        s.ui.finger.Move(s.ui.Screen(Overlap + new Vector2(4, 0)));   // below the drag threshold
-        s.ui.finger.Move(s.ui.Screen(Overlap + new Vector2(40, 0)));
-        s.ui.finger.Move(s.ui.Screen(Overlap + new Vector2(10, 0)));
-        s.ui.finger.Release();
+        s.Ui.Finger.Press(s.Ui.Screen(Overlap));
+        s.Ui.Finger.Move(s.Ui.Screen(Overlap + new Vector2(4, 0)));   // below the drag threshold
+        s.Ui.Finger.Move(s.Ui.Screen(Overlap + new Vector2(40, 0)));
+        s.Ui.Finger.Move(s.Ui.Screen(Overlap + new Vector2(10, 0)));
+        s.Ui.Finger.Release();
 
-        Assert.Equal(new[] { "begin", "drag 36", "drag -30", "end" }, drag.log);
-        Assert.Empty(s.clicks);
-        Assert.False(s.front.isPressed);
+        Assert.Equal(new[] { "begin", "drag 36", "drag -30", "end" }, drag.Log);
+        Assert.Empty(s.Clicks);
+        Assert.False(s.Front.IsPressed);
     }
 
     [Fact]
     public void A_scroll_rect_moves_its_content_within_bounds()
     {
         var ui = new UiFixture();
-        var view = RectTransform.Create("view", ui.canvas.transform, new Vector2(400, 200));
-        view.gameObject.AddComponent<Image>();
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.vertical = false;
-        scroll.inertia = false;
-        var content = RectTransform.Create("content", view.transform, new Vector2(1000, 200));
-        content.pivot = new Vector2(0, 0.5f);
-        content.anchorMin = content.anchorMax = new Vector2(0, 0.5f);
-        scroll.content = content;
-        Assert.Equal(0f, scroll.horizontalNormalizedPosition, 4);
+        var view = RectTransform.Create("view", ui.Canvas.Transform, new Vector2(400, 200));
+        view.GameObject.AddComponent<Image>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Vertical = false;
+        scroll.Inertia = false;
+        var content = RectTransform.Create("content", view.Transform, new Vector2(1000, 200));
+        content.Pivot = new Vector2(0, 0.5f);
+        content.AnchorMin = content.AnchorMax = new Vector2(0, 0.5f);
+        scroll.Content = content;
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 4);
 
         var start = ui.Screen(Vector2.Zero);
-        ui.finger.Press(start);
-        ui.finger.Move(start + new Vector2(-300, 50), 3);
-        Assert.Equal(-300f, content.anchoredPosition.X, 3);
-        Assert.Equal(0f, content.anchoredPosition.Y, 3);
-        Assert.Equal(0.5f, scroll.horizontalNormalizedPosition, 4);
-        ui.finger.Move(start + new Vector2(-2000, 0), 2);
-        ui.finger.Release();
-        Assert.Equal(-600f, content.anchoredPosition.X, 3);
-        Assert.Equal(1f, scroll.horizontalNormalizedPosition, 4);
+        ui.Finger.Press(start);
+        ui.Finger.Move(start + new Vector2(-300, 50), 3);
+        Assert.Equal(-300f, content.AnchoredPosition.X, 3);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 3);
+        Assert.Equal(0.5f, scroll.HorizontalNormalizedPosition, 4);
+        ui.Finger.Move(start + new Vector2(-2000, 0), 2);
+        ui.Finger.Release();
+        Assert.Equal(-600f, content.AnchoredPosition.X, 3);
+        Assert.Equal(1f, scroll.HorizontalNormalizedPosition, 4);
 
-        scroll.horizontalNormalizedPosition = 0.25f;
-        Assert.Equal(-150f, content.anchoredPosition.X, 3);
+        scroll.HorizontalNormalizedPosition = 0.25f;
+        Assert.Equal(-150f, content.AnchoredPosition.X, 3);
     }
 
     [Fact]
@@ -238,46 +238,46 @@ public class EventSystemTests
     {
         var ui = new UiFixture();
         var clicks = new List<string>();
-        var window = RectTransform.Create("window", ui.canvas.transform, new Vector2(200, 200));
-        window.gameObject.AddComponent<RectMask2D>();
+        var window = RectTransform.Create("window", ui.Canvas.Transform, new Vector2(200, 200));
+        window.GameObject.AddComponent<RectMask2D>();
         // The button sticks out 100 units to the right of the window.
-        ui.Button("wide", new Vector2(50, 0), new Vector2(300, 50), clicks, window.transform);
+        ui.Button("wide", new Vector2(50, 0), new Vector2(300, 50), clicks, window.Transform);
 
-        ui.finger.Tap(ui.Screen(new Vector2(150, 0)));
+        ui.Finger.Tap(ui.Screen(new Vector2(150, 0)));
         Assert.Empty(clicks);
-        ui.finger.Tap(ui.Screen(new Vector2(50, 0)));
+        ui.Finger.Tap(ui.Screen(new Vector2(50, 0)));
         Assert.Equal(new[] { "wide" }, clicks);
 
-        var item = UIDrawList.Collect(ui.world).Single(i => i.graphic.name == "wide");
-        Assert.Equal(new Rect(440, 860, 200, 200), item.clip);
-        Assert.Equal(new Rect(440, 935, 300, 50), item.screenRect);
+        var item = UIDrawList.Collect(ui.World).Single(i => i.Graphic.Name == "wide");
+        Assert.Equal(new Rect(440, 860, 200, 200), item.Clip);
+        Assert.Equal(new Rect(440, 935, 300, 50), item.ScreenRect);
     }
 
     [Fact]
     public void With_inertia_the_content_glides_on_after_the_finger_lifts_and_comes_to_rest_within_bounds()
     {
         var ui = new UiFixture();
-        var view = RectTransform.Create("view", ui.canvas.transform, new Vector2(400, 200));
-        view.gameObject.AddComponent<Image>();
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.vertical = false;
-        var content = RectTransform.Create("content", view.transform, new Vector2(4000, 200));
-        content.pivot = new Vector2(0, 0.5f);
-        content.anchorMin = content.anchorMax = new Vector2(0, 0.5f);
-        scroll.content = content;
+        var view = RectTransform.Create("view", ui.Canvas.Transform, new Vector2(400, 200));
+        view.GameObject.AddComponent<Image>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Vertical = false;
+        var content = RectTransform.Create("content", view.Transform, new Vector2(4000, 200));
+        content.Pivot = new Vector2(0, 0.5f);
+        content.AnchorMin = content.AnchorMax = new Vector2(0, 0.5f);
+        scroll.Content = content;
 
         var start = ui.Screen(Vector2.Zero);
-        ui.finger.Press(start);
-        ui.finger.Move(start + new Vector2(-150, 0), 5);
-        ui.finger.Release();
-        var released = content.anchoredPosition.X;
-        ui.host.Advance(0.5f);
-        var glided = content.anchoredPosition.X;
+        ui.Finger.Press(start);
+        ui.Finger.Move(start + new Vector2(-150, 0), 5);
+        ui.Finger.Release();
+        var released = content.AnchoredPosition.X;
+        ui.Host.Advance(0.5f);
+        var glided = content.AnchoredPosition.X;
         Assert.True(glided < released - 50f, $"{released} -> {glided}");
-        ui.host.Advance(5f);
-        var rest = content.anchoredPosition.X;
-        ui.host.Advance(0.5f);
-        Assert.Equal(rest, content.anchoredPosition.X);
+        ui.Host.Advance(5f);
+        var rest = content.AnchoredPosition.X;
+        ui.Host.Advance(0.5f);
+        Assert.Equal(rest, content.AnchoredPosition.X);
         Assert.InRange(rest, -3600f, glided);
     }
 
@@ -286,20 +286,20 @@ public class EventSystemTests
     {
         var ui = new UiFixture();
         var image = ui.Image("switch", Vector2.Zero, new Vector2(100, 100));
-        var check = ui.Image("check", Vector2.Zero, new Vector2(50, 50), image.transform);
-        var toggle = image.gameObject.AddComponent<Toggle>();
-        toggle.graphic = check;
+        var check = ui.Image("check", Vector2.Zero, new Vector2(50, 50), image.Transform);
+        var toggle = image.GameObject.AddComponent<Toggle>();
+        toggle.Graphic = check;
         var seen = new List<bool>();
-        toggle.onValueChanged.AddListener(seen.Add);
+        toggle.OnValueChanged.AddListener(seen.Add);
 
-        ui.finger.Tap(ui.Screen(Vector2.Zero));
-        Assert.False(toggle.isOn);
-        Assert.False(check.enabled);
+        ui.Finger.Tap(ui.Screen(Vector2.Zero));
+        Assert.False(toggle.IsOn);
+        Assert.False(check.Enabled);
         toggle.SetIsOnWithoutNotify(true);
-        Assert.True(check.enabled);
-        toggle.interactable = false;
-        ui.finger.Tap(ui.Screen(Vector2.Zero));
-        Assert.True(toggle.isOn);
+        Assert.True(check.Enabled);
+        toggle.Interactable = false;
+        ui.Finger.Tap(ui.Screen(Vector2.Zero));
+        Assert.True(toggle.IsOn);
         Assert.Equal(new[] { false }, seen);
     }
 
@@ -307,14 +307,14 @@ public class EventSystemTests
     public void A_listener_that_throws_does_not_stop_the_others()
     {
         var s = new Scene();
-        s.front.onClick.AddListener(() => throw new InvalidOperationException("boom"));
-        s.front.onClick.AddListener(() => s.clicks.Add("after"));
+        s.Front.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
+        s.Front.OnClick.AddListener(() => s.Clicks.Add("after"));
         var lines = new List<string>();
         var old = Core.Log.Sink;
         Core.Log.Sink = lines.Add;
         try { s.Tap(Overlap); }
         finally { Core.Log.Sink = old; }
-        Assert.Equal(new[] { "front", "after" }, s.clicks);
+        Assert.Equal(new[] { "front", "after" }, s.Clicks);
         Assert.Contains(lines, l => l.Contains("boom"));
     }
 }

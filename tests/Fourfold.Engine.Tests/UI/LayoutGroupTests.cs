@@ -10,21 +10,21 @@ public class LayoutGroupTests
     static List<Vector2> TopLefts(GridLayoutGroup grid)
     {
         grid.SetLayoutNow();
-        return grid.transform.Children.Where(c => c.gameObject.activeSelf).Select(c =>
+        return grid.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c =>
         {
-            var rt = c.gameObject.GetComponent<RectTransform>()!;
-            var p = new Vector2(c.localPosition.X, c.localPosition.Y);
-            return p + new Vector2(rt.rect.xMin, rt.rect.yMax);
+            var rt = c.GameObject.GetComponent<RectTransform>()!;
+            var p = new Vector2(c.LocalPosition.X, c.LocalPosition.Y);
+            return p + new Vector2(rt.Rect.XMin, rt.Rect.YMax);
         }).ToList();
     }
 
     static GridLayoutGroup Grid(UiFixture ui, int children, Vector2? size = null)
     {
-        var panel = RectTransform.Create("grid", ui.canvas.transform, size ?? new Vector2(500, 300));
-        for (int i = 0; i < children; i++) RectTransform.Create($"cell{i}", panel.transform, new Vector2(7, 7));
-        var grid = panel.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(100, 50);
-        grid.spacing = new Vector2(10, 20);
+        var panel = RectTransform.Create("grid", ui.Canvas.Transform, size ?? new Vector2(500, 300));
+        for (int i = 0; i < children; i++) RectTransform.Create($"cell{i}", panel.Transform, new Vector2(7, 7));
+        var grid = panel.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(100, 50);
+        grid.Spacing = new Vector2(10, 20);
         return grid;
     }
 
@@ -53,25 +53,25 @@ public class LayoutGroupTests
         {
             case "fixed columns":
                 grid = Grid(ui, 5);
-                grid.constraint = GridConstraint.FixedColumnCount;
-                grid.constraintCount = 3;
-                grid.padding = new RectOffset(5, 0, 7, 0);
+                grid.Constraint = GridConstraint.FixedColumnCount;
+                grid.ConstraintCount = 3;
+                grid.Padding = new RectOffset(5, 0, 7, 0);
                 break;
             case "flexible":
                 grid = Grid(ui, 6);
                 break;
             case "upper right":
                 grid = Grid(ui, 4);
-                grid.constraint = GridConstraint.FixedColumnCount;
-                grid.constraintCount = 3;
-                grid.startCorner = GridCorner.UpperRight;
-                grid.childAlignment = TextAnchor.UpperRight;
+                grid.Constraint = GridConstraint.FixedColumnCount;
+                grid.ConstraintCount = 3;
+                grid.StartCorner = GridCorner.UpperRight;
+                grid.ChildAlignment = TextAnchor.UpperRight;
                 break;
             default:
                 grid = Grid(ui, 4, new Vector2(300, 300));
-                grid.constraint = GridConstraint.FixedRowCount;
-                grid.constraintCount = 1;
-                grid.childAlignment = TextAnchor.MiddleCenter;
+                grid.Constraint = GridConstraint.FixedRowCount;
+                grid.ConstraintCount = 1;
+                grid.ChildAlignment = TextAnchor.MiddleCenter;
                 break;
         }
         var actual = TopLefts(grid);
@@ -81,7 +81,7 @@ public class LayoutGroupTests
             Assert.Equal(expected[i].X, actual[i].X, 3);
             Assert.Equal(expected[i].Y, actual[i].Y, 3);
         }
-        Assert.All(grid.transform.Children, c => Assert.Equal(grid.cellSize, c.gameObject.GetComponent<RectTransform>()!.rect.size));
+        Assert.All(grid.Transform.Children, c => Assert.Equal(grid.CellSize, c.GameObject.GetComponent<RectTransform>()!.Rect.Size));
     }
 
     [Fact]
@@ -89,51 +89,51 @@ public class LayoutGroupTests
     {
         var ui = new UiFixture();
         var grid = Grid(ui, 3);
-        grid.transform.GetChild(0).gameObject.SetActive(false);
-        ui.host.Step();
-        var second = grid.transform.GetChild(1);
-        Assert.Equal(-200f, second.localPosition.X, 3);
+        grid.Transform.GetChild(0).GameObject.SetActive(false);
+        ui.Host.Step();
+        var second = grid.Transform.GetChild(1);
+        Assert.Equal(-200f, second.LocalPosition.X, 3);
 
-        grid.enabled = false;
-        grid.cellSize = new Vector2(10, 10);
-        ui.host.Step();
-        Assert.Equal(-200f, second.localPosition.X, 3);
+        grid.Enabled = false;
+        grid.CellSize = new Vector2(10, 10);
+        ui.Host.Step();
+        Assert.Equal(-200f, second.LocalPosition.X, 3);
     }
 
     [Fact]
     public void A_vertical_group_stacks_children_at_their_own_heights()
     {
         var ui = new UiFixture();
-        var panel = RectTransform.Create("list", ui.canvas.transform, new Vector2(200, 400));
-        RectTransform.Create("a", panel.transform, new Vector2(50, 100));
-        RectTransform.Create("b", panel.transform, new Vector2(80, 40));
-        var group = panel.gameObject.AddComponent<VerticalLayoutGroup>();
-        group.spacing = 10;
-        group.childAlignment = TextAnchor.UpperCenter;
+        var panel = RectTransform.Create("list", ui.Canvas.Transform, new Vector2(200, 400));
+        RectTransform.Create("a", panel.Transform, new Vector2(50, 100));
+        RectTransform.Create("b", panel.Transform, new Vector2(80, 40));
+        var group = panel.GameObject.AddComponent<VerticalLayoutGroup>();
+        group.Spacing = 10;
+        group.ChildAlignment = TextAnchor.UpperCenter;
         group.SetLayoutNow();
-        var a = panel.transform.GetChild(0).gameObject.GetComponent<RectTransform>()!;
-        var b = panel.transform.GetChild(1).gameObject.GetComponent<RectTransform>()!;
-        Assert.Equal(new Vector2(0, 150), new Vector2(a.transform.localPosition.X, a.transform.localPosition.Y));
-        Assert.Equal(new Vector2(0, 70), new Vector2(b.transform.localPosition.X, b.transform.localPosition.Y));
-        Assert.Equal(new Vector2(80, 40), b.rect.size);
+        var a = panel.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
+        var b = panel.Transform.GetChild(1).GameObject.GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(0, 150), new Vector2(a.Transform.LocalPosition.X, a.Transform.LocalPosition.Y));
+        Assert.Equal(new Vector2(0, 70), new Vector2(b.Transform.LocalPosition.X, b.Transform.LocalPosition.Y));
+        Assert.Equal(new Vector2(80, 40), b.Rect.Size);
     }
 
     [Fact]
     public void A_horizontal_group_that_controls_widths_shares_the_space()
     {
         var ui = new UiFixture();
-        var panel = RectTransform.Create("bar", ui.canvas.transform, new Vector2(330, 60));
-        for (int i = 0; i < 3; i++) RectTransform.Create($"b{i}", panel.transform, new Vector2(10, 10));
-        var group = panel.gameObject.AddComponent<HorizontalLayoutGroup>();
-        group.spacing = 15;
-        group.padding = new RectOffset(10, 10, 5, 5);
-        group.childControlWidth = group.childControlHeight = true;
+        var panel = RectTransform.Create("bar", ui.Canvas.Transform, new Vector2(330, 60));
+        for (int i = 0; i < 3; i++) RectTransform.Create($"b{i}", panel.Transform, new Vector2(10, 10));
+        var group = panel.GameObject.AddComponent<HorizontalLayoutGroup>();
+        group.Spacing = 15;
+        group.Padding = new RectOffset(10, 10, 5, 5);
+        group.ChildControlWidth = group.ChildControlHeight = true;
         group.SetLayoutNow();
-        var rects = panel.transform.Children.Select(c => c.gameObject.GetComponent<RectTransform>()!).ToList();
+        var rects = panel.Transform.Children.Select(c => c.GameObject.GetComponent<RectTransform>()!).ToList();
         // (330 - 20 padding - 30 spacing) / 3 = 93.33 each, 50 high.
-        Assert.All(rects, r => Assert.Equal(93.333f, r.rect.width, 2));
-        Assert.All(rects, r => Assert.Equal(50f, r.rect.height, 3));
-        Assert.Equal(-165f + 10f, rects[0].transform.localPosition.X + rects[0].rect.xMin, 3);
-        Assert.Equal(165f - 10f, rects[2].transform.localPosition.X + rects[2].rect.xMax, 3);
+        Assert.All(rects, r => Assert.Equal(93.333f, r.Rect.Width, 2));
+        Assert.All(rects, r => Assert.Equal(50f, r.Rect.Height, 3));
+        Assert.Equal(-165f + 10f, rects[0].Transform.LocalPosition.X + rects[0].Rect.XMin, 3);
+        Assert.Equal(165f - 10f, rects[2].Transform.LocalPosition.X + rects[2].Rect.XMax, 3);
     }
 }

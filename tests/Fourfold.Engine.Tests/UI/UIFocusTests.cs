@@ -12,10 +12,10 @@ public class UIFocusTests
     //                             e              (bottom)
     sealed class Screen
     {
-        public readonly UiFixture ui = new();
-        public readonly List<string> clicks = new();
-        public readonly Dictionary<string, Button> buttons = new();
-        public UIFocus focus => UIFocus.Of(ui.world);
+        public readonly UiFixture Ui = new();
+        public readonly List<string> Clicks = new();
+        public readonly Dictionary<string, Button> Buttons = new();
+        public UIFocus Focus => UIFocus.Of(Ui.World);
 
         public Screen()
         {
@@ -24,20 +24,20 @@ public class UIFocusTests
             Add("b", new Vector2(0, 500));
             Add("d", new Vector2(0, 0));
             Add("e", new Vector2(-300, -500));
-            ui.host.Step();
+            Ui.Host.Step();
         }
 
         public Button Add(string name, Vector2 at, Transform? parent = null) =>
-            buttons[name] = ui.Button(name, at, new Vector2(200, 120), clicks, parent);
+            Buttons[name] = Ui.Button(name, at, new Vector2(200, 120), Clicks, parent);
 
-        public string? Focused => focus.focused?.name;
+        public string? Focused => Focus.Focused?.Name;
 
         public string? Press(params GameAction[] actions)
         {
             foreach (var a in actions)
             {
-                ui.world.input.Press(a);
-                ui.host.Step();
+                Ui.World.Input.Press(a);
+                Ui.Host.Step();
             }
             return Focused;
         }
@@ -64,7 +64,7 @@ public class UIFocusTests
     public void A_screen_s_first_focus_lands_on_its_marked_button_whatever_the_first_key(GameAction key)
     {
         var s = new Screen();
-        s.buttons["d"].focusFirst = true;
+        s.Buttons["d"].FocusFirst = true;
         Assert.Equal("d", s.Press(key));
         // Once there, the keys walk on from it as from any other button.
         Assert.Equal("e", s.Press(GameAction.Next));
@@ -101,29 +101,29 @@ public class UIFocusTests
     public void Only_buttons_a_finger_could_press_take_focus(string setup)
     {
         var s = new Screen();
-        var b = s.buttons["b"];
+        var b = s.Buttons["b"];
         switch (setup)
         {
-            case "not interactable": b.interactable = false; break;
-            case "inactive": b.gameObject.SetActive(false); break;
-            case "faded out": b.gameObject.AddComponent<CanvasGroup>().alpha = 0.05f; break;
-            case "squashed": b.transform.localScale = new Vector3(1f, 0f, 1f); break;
-            case "group lets touches through": b.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false; break;
-            case "covered by a panel": s.ui.Image("panel", new Vector2(0, 500), new Vector2(300, 300)); break;
-            case "off the screen": b.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 1200); break;
+            case "not interactable": b.Interactable = false; break;
+            case "inactive": b.GameObject.SetActive(false); break;
+            case "faded out": b.GameObject.AddComponent<CanvasGroup>().Alpha = 0.05f; break;
+            case "squashed": b.Transform.LocalScale = new Vector3(1f, 0f, 1f); break;
+            case "group lets touches through": b.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;
+            case "covered by a panel": s.Ui.Image("panel", new Vector2(0, 500), new Vector2(300, 300)); break;
+            case "off the screen": b.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 1200); break;
         }
-        Assert.Equal(new[] { "a", "c", "d", "e" }, s.focus.Candidates().Select(c => c.name));
-        Assert.False(s.focus.CanPress(b));
-        Assert.False(s.focus.Press(b));
-        Assert.Empty(s.clicks);
+        Assert.Equal(new[] { "a", "c", "d", "e" }, s.Focus.Candidates().Select(c => c.Name));
+        Assert.False(s.Focus.CanPress(b));
+        Assert.False(s.Focus.Press(b));
+        Assert.Empty(s.Clicks);
     }
 
     [Fact]
     public void A_dimmed_switch_still_takes_focus()
     {
         var s = new Screen();
-        s.buttons["b"].gameObject.AddComponent<CanvasGroup>().alpha = 0.35f;
-        Assert.Contains(s.buttons["b"], s.focus.Candidates());
+        s.Buttons["b"].GameObject.AddComponent<CanvasGroup>().Alpha = 0.35f;
+        Assert.Contains(s.Buttons["b"], s.Focus.Candidates());
     }
 
     [Fact]
@@ -131,11 +131,11 @@ public class UIFocusTests
     {
         var s = new Screen();
         s.Press(GameAction.Confirm);
-        Assert.Empty(s.clicks);
+        Assert.Empty(s.Clicks);
         s.Press(GameAction.Next, GameAction.Next, GameAction.Confirm);
-        Assert.Equal(new[] { "b" }, s.clicks);
-        Assert.True(s.focus.TryGetRing(out var ring));
-        var expected = s.buttons["b"].GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.Equal(new[] { "b" }, s.Clicks);
+        Assert.True(s.Focus.TryGetRing(out var ring));
+        var expected = s.Buttons["b"].GetComponent<RectTransform>()!.GetScreenRect();
         Assert.Equal(expected, ring);
     }
 
@@ -144,9 +144,9 @@ public class UIFocusTests
     {
         var s = new Screen();
         s.Press(GameAction.Next, GameAction.Next);
-        s.ui.finger.Tap(s.ui.Screen(new Vector2(0, -300)));
+        s.Ui.Finger.Tap(s.Ui.Screen(new Vector2(0, -300)));
         Assert.Null(s.Focused);
-        Assert.False(s.focus.TryGetRing(out _));
+        Assert.False(s.Focus.TryGetRing(out _));
         Assert.Equal("a", s.Press(GameAction.Next));
     }
 
@@ -154,14 +154,14 @@ public class UIFocusTests
     public void When_the_screen_changes_under_the_ring_it_moves_to_the_new_screens_first_button()
     {
         var s = new Screen();
-        var panel = RectTransform.Create("panel", s.ui.canvas.transform, new Vector2(1080, 1920));
-        panel.gameObject.SetActive(false);
-        s.Add("p2", new Vector2(200, -200), panel.transform);
-        s.Add("p1", new Vector2(-200, 200), panel.transform);
+        var panel = RectTransform.Create("panel", s.Ui.Canvas.Transform, new Vector2(1080, 1920));
+        panel.GameObject.SetActive(false);
+        s.Add("p2", new Vector2(200, -200), panel.Transform);
+        s.Add("p1", new Vector2(-200, 200), panel.Transform);
         s.Press(GameAction.Next);
-        foreach (var name in new[] { "a", "b", "c", "d", "e" }) s.buttons[name].gameObject.SetActive(false);
-        panel.gameObject.SetActive(true);
-        s.ui.host.Step();
+        foreach (var name in new[] { "a", "b", "c", "d", "e" }) s.Buttons[name].GameObject.SetActive(false);
+        panel.GameObject.SetActive(true);
+        s.Ui.Host.Step();
         Assert.Equal("p1", s.Focused);
     }
 
@@ -171,13 +171,13 @@ public class UIFocusTests
         var s = new Screen();
         s.Press(GameAction.Next);
         bool claimed = true;
-        s.focus.claimed = () => claimed;
+        s.Focus.Claimed = () => claimed;
         s.Press(GameAction.Next, GameAction.Confirm);
         Assert.Null(s.Focused);
-        Assert.Empty(s.clicks);
-        Assert.False(s.focus.TryGetRing(out _));
+        Assert.Empty(s.Clicks);
+        Assert.False(s.Focus.TryGetRing(out _));
         claimed = false;
-        s.ui.host.Step();
+        s.Ui.Host.Step();
         Assert.Equal("a", s.Focused);
     }
 
@@ -186,16 +186,16 @@ public class UIFocusTests
     {
         var s = new Screen();
         bool claimed = true;
-        s.focus.claimed = () => claimed;
-        s.ui.host.Step();
-        Assert.False(s.focus.keyboardMode);
+        s.Focus.Claimed = () => claimed;
+        s.Ui.Host.Step();
+        Assert.False(s.Focus.KeyboardMode);
         s.Press(GameAction.Right);
         Assert.Null(s.Focused);
-        Assert.Empty(s.clicks);
+        Assert.Empty(s.Clicks);
         claimed = false;
-        s.ui.host.Step();
+        s.Ui.Host.Step();
         Assert.Equal("a", s.Focused);
         s.Press(GameAction.Confirm);
-        Assert.Equal(new[] { "a" }, s.clicks);
+        Assert.Equal(new[] { "a" }, s.Clicks);
     }
 }

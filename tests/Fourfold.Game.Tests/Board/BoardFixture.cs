@@ -13,7 +13,7 @@ public sealed class LevelBuilder
 
     public LevelBuilder Piece(int x, int y, PlayerType type, params PlayerType[] carried)
     {
-        level.playerDetails.Add(new List<object?> { new[] { x, y }, type, carried.ToList() });
+        level.PlayerDetails.Add(new List<object?> { new[] { x, y }, type, carried.ToList() });
         return this;
     }
 
@@ -21,7 +21,7 @@ public sealed class LevelBuilder
     {
         var map = new Dictionary<string, object?> { ["ElementType"] = type, ["ElementState"] = on, ["colorIndex"] = null };
         foreach (var (name, value) in settings) map[name] = value;
-        level.elementDetail[LevelManager.Key(x, y)] = map;
+        level.ElementDetail[LevelManager.Key(x, y)] = map;
         return this;
     }
 
@@ -56,21 +56,21 @@ public sealed class LevelBuilder
 }
 
 /// <summary>A crossing of a tile's touch volume as the physics reports it.</summary>
-public readonly record struct Crossing(Vector2 cell, bool enter, PlayerType piece);
+public readonly record struct Crossing(Vector2 Cell, bool Enter, PlayerType Piece);
 
 /// <summary>Listens on a tile's touch volume and writes down what passes through it.</summary>
 public sealed class CrossingRecorder : Component, ITriggerListener
 {
-    public List<Crossing>? log;
-    public Vector2 cell;
+    public List<Crossing>? Log;
+    public Vector2 Cell;
 
     public void OnTriggerEnter(Collider other) => Note(other, true);
     public void OnTriggerExit(Collider other) => Note(other, false);
 
     void Note(Collider other, bool enter)
     {
-        var p = other.gameObject.GetComponent<Player>();
-        if (p is not null) log?.Add(new Crossing(cell, enter, p.type));
+        var p = other.GameObject.GetComponent<Player>();
+        if (p is not null) Log?.Add(new Crossing(Cell, enter, p.Type));
     }
 }
 
@@ -81,46 +81,46 @@ public sealed class Board : IDisposable
     {
         var settings = new Fourfold.Engine.Storage.MemorySettingsStore();
         if (powerSave) settings.SetInt("SavePower", 1);
-        driver = new GameDriver(settings);
-        driver.Load(level);
+        Driver = new GameDriver(settings);
+        Driver.Load(level);
     }
 
-    public GameDriver driver { get; }
-    public LevelManager levels => driver.levels;
-    public InputManager input => InputManager.instance!;
-    public float now => driver.world.time.time;
+    public GameDriver Driver { get; }
+    public LevelManager Levels => Driver.Levels;
+    public InputManager Input => InputManager.Instance!;
+    public float Now => Driver.World.Time.Elapsed;
 
     public static Vector2 C(int x, int y) => new(x, y);
 
-    public Player Piece(PlayerType type) => levels.playersDict[type];
-    public Tile Tile(int x, int y) => levels.mapData[x][y];
+    public Player Piece(PlayerType type) => Levels.PlayersByKind[type];
+    public Tile Tile(int x, int y) => Levels.MapData[x][y];
 
-    public void Tap(int x, int y) => driver.TapCell(C(x, y));
-    public void Tap(Player piece) => driver.TapPiece(piece);
+    public void Tap(int x, int y) => Driver.TapCell(C(x, y));
+    public void Tap(Player piece) => Driver.TapPiece(piece);
 
     public List<(int, int)> PathOf(Player piece) =>
-        piece.traversePath.Skip(1).Select(t => ((int)t.gridPosition.X, (int)t.gridPosition.Y)).ToList();
+        piece.TraversePath.Skip(1).Select(t => ((int)t.GridPosition.X, (int)t.GridPosition.Y)).ToList();
 
     /// <summary>Taps the piece on (x, y), then the cell (tx, ty), and runs until the board is at rest.</summary>
     public void Move(int x, int y, int tx, int ty)
     {
-        var piece = driver.PieceOn(C(x, y)) ?? throw new InvalidOperationException($"no piece on {x},{y}");
+        var piece = Driver.PieceOn(C(x, y)) ?? throw new InvalidOperationException($"no piece on {x},{y}");
         Tap(piece);
         Tap(tx, ty);
-        Assert.True(driver.Settle(), "the board did not come to rest");
+        Assert.True(Driver.Settle(), "the board did not come to rest");
     }
 
     /// <summary>Records every crossing of every tile's touch volume from now on.</summary>
     public List<Crossing> RecordCrossings()
     {
         var log = new List<Crossing>();
-        foreach (var row in levels.mapData)
+        foreach (var row in Levels.MapData)
             foreach (var tile in row)
             {
-                var touch = tile.transform.GetChild(1).gameObject;
+                var touch = tile.Transform.GetChild(1).GameObject;
                 var recorder = touch.GetComponent<CrossingRecorder>() ?? touch.AddComponent<CrossingRecorder>();
-                recorder.log = log;
-                recorder.cell = tile.gridPosition;
+                recorder.Log = log;
+                recorder.Cell = tile.GridPosition;
             }
         return log;
     }
@@ -128,9 +128,9 @@ public sealed class Board : IDisposable
     /// <summary>Seconds from now until the board takes input again; NaN when it never does within the limit.</summary>
     public float TimeUntilInputReturns(float limit = 10f)
     {
-        float start = now;
-        return driver.host.RunUntil(() => InputManager.clickAllow, limit) ? now - start : float.NaN;
+        float start = Now;
+        return Driver.Host.RunUntil(() => InputManager.ClickAllow, limit) ? Now - start : float.NaN;
     }
 
-    public void Dispose() => driver.Dispose();
+    public void Dispose() => Driver.Dispose();
 }

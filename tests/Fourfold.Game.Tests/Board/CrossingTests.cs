@@ -33,7 +33,7 @@ public class CrossingTests
         return cells;
     }
 
-    static (int, int) Cell(Crossing c) => ((int)c.cell.X, (int)c.cell.Y);
+    static (int, int) Cell(Crossing c) => ((int)c.Cell.X, (int)c.Cell.Y);
 
     [Theory]
     [MemberData(nameof(Lines))]
@@ -43,16 +43,16 @@ public class CrossingTests
         using var board = new Board(level);
         var piece = board.Piece(kind);
         board.Tap(piece);
-        foreach (var b in beside) Assert.True(TileUtility.TouchCollider(board.Tile(b.Item1, b.Item2))!.enabled, $"{b} should be live");
+        foreach (var b in beside) Assert.True(TileUtility.TouchCollider(board.Tile(b.Item1, b.Item2))!.Enabled, $"{b} should be live");
         var log = board.RecordCrossings();
         board.Tap(end.x, end.y);
-        Assert.True(board.driver.Settle());
-        Assert.Equal(Board.C(end.x, end.y), piece.currentGridPosition);
+        Assert.True(board.Driver.Settle());
+        Assert.Equal(Board.C(end.x, end.y), piece.CurrentGridPosition);
 
         var expected = Between(start, end);
-        var mine = log.Where(c => c.piece == kind).ToList();
-        Assert.Equal(expected, mine.Where(c => c.enter).Select(Cell).ToList());
-        var left = mine.Where(c => !c.enter).Select(Cell).ToList();
+        var mine = log.Where(c => c.Piece == kind).ToList();
+        Assert.Equal(expected, mine.Where(c => c.Enter).Select(Cell).ToList());
+        var left = mine.Where(c => !c.Enter).Select(Cell).ToList();
         Assert.Contains(start, left);
         Assert.DoesNotContain(end, left);
         Assert.All(mine, c => Assert.True(Cell(c) == start || expected.Contains(Cell(c)), $"touched {Cell(c)}"));
@@ -66,11 +66,11 @@ public class CrossingTests
         board.Tap(board.Piece(Horizontal));
         var log = board.RecordCrossings();
         board.Tap(4, 5);
-        Assert.True(board.driver.Settle());
-        var mine = log.Where(c => c.piece == Horizontal).ToList();
-        Assert.Equal(new[] { (4, 2), (4, 3), (4, 4), (4, 5) }, mine.Where(c => c.enter).Select(Cell).ToList());
-        Assert.Contains((4, 1), mine.Where(c => !c.enter).Select(Cell));
-        Assert.Equal(new[] { RightDiagonal, Horizontal }, board.Piece(Vertical).stackedPlayers);
+        Assert.True(board.Driver.Settle());
+        var mine = log.Where(c => c.Piece == Horizontal).ToList();
+        Assert.Equal(new[] { (4, 2), (4, 3), (4, 4), (4, 5) }, mine.Where(c => c.Enter).Select(Cell).ToList());
+        Assert.Contains((4, 1), mine.Where(c => !c.Enter).Select(Cell));
+        Assert.Equal(new[] { RightDiagonal, Horizontal }, board.Piece(Vertical).StackedPlayers);
     }
 
     [Fact]
@@ -81,9 +81,9 @@ public class CrossingTests
         board.Tap(board.Piece(Horizontal));
         var log = board.RecordCrossings();
         board.Tap(4, 5);
-        Assert.True(board.driver.Settle());
+        Assert.True(board.Driver.Settle());
         Assert.Contains(new Crossing(Board.C(4, 5), true, Horizontal), log);
-        Assert.Equal(3, board.Piece(Vertical).stackedPlayers.Count);
+        Assert.Equal(3, board.Piece(Vertical).StackedPlayers.Count);
     }
 
     [Theory]
@@ -99,15 +99,15 @@ public class CrossingTests
         var flyer = board.Piece(RightDiagonal);
         var lift = new Vector3(0f, rise, 0f);
         // The owner of the stack is swept along row 4 a cell per frame, at the chosen height.
-        flyer.transform.position = PlayerUtility.GetPlayerTransformPosition(Board.C(4, 8)) + lift;
-        board.driver.host.Step();
+        flyer.Transform.Position = PlayerUtility.GetPlayerTransformPosition(Board.C(4, 8)) + lift;
+        board.Driver.Host.Step();
         log.Clear();
         for (int y = 8; y >= 1; y--)
         {
-            flyer.transform.position = PlayerUtility.GetPlayerTransformPosition(Board.C(4, y)) + lift;
-            board.driver.host.Step();
+            flyer.Transform.Position = PlayerUtility.GetPlayerTransformPosition(Board.C(4, y)) + lift;
+            board.Driver.Host.Step();
         }
-        Assert.Equal(crosses, log.Any(c => c.piece == RightDiagonal));
+        Assert.Equal(crosses, log.Any(c => c.Piece == RightDiagonal));
     }
 
     [Theory]
@@ -123,11 +123,11 @@ public class CrossingTests
         board.Tap(board.Piece(owner));
         var log = board.RecordCrossings();
         board.Tap(fx, fy);
-        Assert.True(board.driver.Settle());
-        Assert.Equal(carried[^1], board.Tile(fx, fy).standingPlayerType);
+        Assert.True(board.Driver.Settle());
+        Assert.Equal(carried[^1], board.Tile(fx, fy).StandingPlayerType);
         int arrival = log.IndexOf(new Crossing(Board.C(fx, fy), true, owner));
         Assert.True(arrival >= 0);
-        Assert.Equal(Between((sx, sy), (fx, fy)), log.Where(c => c.enter).Select(Cell).ToList());
+        Assert.Equal(Between((sx, sy), (fx, fy)), log.Where(c => c.Enter).Select(Cell).ToList());
         Assert.Equal(arrival, log.Count - 1);
     }
 
@@ -142,9 +142,9 @@ public class CrossingTests
             .Pillar(4, 4).Build();
         using var board = new Board(level);
         board.Move(4, 0, 4, 4);
-        Assert.Equal(Board.C(4, 3), board.Piece(Horizontal).currentGridPosition);
-        Assert.True(board.Tile(4, 3).isLeft);
-        Assert.False(board.Tile(0, 0).elementState);
-        Assert.Equal(new[] { Board.C(4, 3) }, UndoManager.instance!.currentMove.listOfActions);
+        Assert.Equal(Board.C(4, 3), board.Piece(Horizontal).CurrentGridPosition);
+        Assert.True(board.Tile(4, 3).IsLeft);
+        Assert.False(board.Tile(0, 0).ElementState);
+        Assert.Equal(new[] { Board.C(4, 3) }, UndoManager.Instance!.CurrentMove.ListOfActions);
     }
 }

@@ -80,9 +80,9 @@ public class PathTests
     public void Selecting_a_piece_shows_the_tiles_it_may_end_on(string why, LevelBuilder level, (int x, int y) piece, (int, int)[] expected)
     {
         using var board = new Board(level.Build());
-        var p = board.driver.PieceOn(Board.C(piece.x, piece.y))!;
+        var p = board.Driver.PieceOn(Board.C(piece.x, piece.y))!;
         board.Tap(p);
-        Assert.True(board.input.selectedPlayerType == p.type, why);
+        Assert.True(board.Input.SelectedPlayerType == p.Type, why);
         Assert.Equal(expected, board.PathOf(p));
     }
 
@@ -98,7 +98,7 @@ public class PathTests
         board.Tap(board.Piece(Horizontal));
         Assert.Equal(new[] { (4, 0), (4, 2) }, board.PathOf(board.Piece(Horizontal)));
         var target = board.Tile(4, 3);
-        Assert.True(target.tileStatus.isPlayerCanStay && target.tileStatus.isNextStepAllowed, $"target left as {target.tileStatus}");
+        Assert.True(target.TileStatus.IsPlayerCanStay && target.TileStatus.IsNextStepAllowed, $"target left as {target.TileStatus}");
     }
 
     [Fact]
@@ -110,8 +110,8 @@ public class PathTests
         using var board = new Board(level);
         board.Tap(board.Piece(Horizontal));
         var target = board.Tile(4, 6);
-        Assert.False(target.elementState);
-        Assert.True(target.tileStatus.isPlayerCanStay && target.tileStatus.isNextStepAllowed);
+        Assert.False(target.ElementState);
+        Assert.True(target.TileStatus.IsPlayerCanStay && target.TileStatus.IsNextStepAllowed);
     }
 
     [Fact]
@@ -128,10 +128,10 @@ public class PathTests
             Assert.True(PathManager.IsPositionPresentInPath(p, Board.C(cell.Item1, cell.Item2)) == legal, $"{cell} legal {legal}");
         // The powered destinations answer a tap like path tiles do.
         board.Tap(0, 0);
-        Assert.True(board.driver.Settle());
-        Assert.Equal(Board.C(0, 0), p.currentGridPosition);
-        Assert.Equal(PlayerType.Horizontal, board.Tile(0, 0).standingPlayerType);
-        Assert.Equal(PlayerType.None, board.Tile(4, 4).standingPlayerType);
+        Assert.True(board.Driver.Settle());
+        Assert.Equal(Board.C(0, 0), p.CurrentGridPosition);
+        Assert.Equal(PlayerType.Horizontal, board.Tile(0, 0).StandingPlayerType);
+        Assert.Equal(PlayerType.None, board.Tile(4, 4).StandingPlayerType);
     }
 
     [Theory]
@@ -142,23 +142,23 @@ public class PathTests
         var level = new LevelBuilder().Piece(4, 4, Horizontal)
             .Element(4, 4, ElementType.GodTile, on, ("godPoweredTiles", new List<int[]> { new[] { 0, 0 } })).Build();
         using var board = new Board(new LevelBuilder().Piece(8, 8, Vertical).Build());
-        board.driver.Load(level, book: 5);   // a book whose theme dresses god tiles
+        board.Driver.Load(level, book: 5);   // a book whose theme dresses god tiles
         var p = board.Piece(Horizontal);
-        Assert.Equal(on, board.Tile(4, 4).elementState);
+        Assert.Equal(on, board.Tile(4, 4).ElementState);
         board.Tap(p);
-        board.driver.Run(0.5f);
+        board.Driver.Run(0.5f);
         var powered = board.Tile(0, 0);
-        Assert.Equal(on, TileUtility.TouchCollider(powered)!.enabled);
-        Assert.Equal(on, TileUtility.Overlay(powered)!.material.color.a > 0.4f);
+        Assert.Equal(on, TileUtility.TouchCollider(powered)!.Enabled);
+        Assert.Equal(on, TileUtility.Overlay(powered)!.Material.Color.A > 0.4f);
         Assert.Equal(on, PathManager.IsPositionPresentInPath(p, Board.C(0, 0)));
         // The line is open either way.
         Assert.Contains((4, 8), board.PathOf(p));
 
         board.Tap(0, 0);
-        Assert.True(board.driver.Settle());
-        Assert.Equal(on ? Board.C(0, 0) : Board.C(4, 4), p.currentGridPosition);
-        Assert.Equal(on ? 1 : 0, UndoManager.instance!.undoList.Count);
-        Assert.Equal(PlayerType.None, board.input.selectedPlayerType);
+        Assert.True(board.Driver.Settle());
+        Assert.Equal(on ? Board.C(0, 0) : Board.C(4, 4), p.CurrentGridPosition);
+        Assert.Equal(on ? 1 : 0, UndoManager.Instance!.UndoList.Count);
+        Assert.Equal(PlayerType.None, board.Input.SelectedPlayerType);
     }
 
     [Fact]
@@ -168,15 +168,15 @@ public class PathTests
         using (var board = new Board(new LevelBuilder().Piece(4, 4, Vertical).Build()))
         {
             board.Tap(board.Piece(Vertical));
-            Assert.Equal(0.3f + 0.02f * 3, PathManager.pathAnimation!.Duration(), 3);
+            Assert.Equal(0.3f + 0.02f * 3, PathManager.PathAnimation!.Duration(), 3);
         }
         // A piece at the top edge lights one line of 8 tiles downwards.
         using (var board = new Board(new LevelBuilder().Piece(0, 4, Vertical).Build()))
         {
             board.Tap(board.Piece(Vertical));
-            Assert.Equal(0.3f + 0.02f * 7, PathManager.pathAnimation!.Duration(), 3);
-            board.driver.Run(0.5f);
-            Assert.True(PathManager.pathAnimation!.Duration(includeLoops: false) > 1.49f, "the reveal runs into the 1.5 s pulse");
+            Assert.Equal(0.3f + 0.02f * 7, PathManager.PathAnimation!.Duration(), 3);
+            board.Driver.Run(0.5f);
+            Assert.True(PathManager.PathAnimation!.Duration(includeLoops: false) > 1.49f, "the reveal runs into the 1.5 s pulse");
         }
     }
 }

@@ -39,27 +39,27 @@ public class RandomPlayTests
 
     static void AssertConsistent(Board board)
     {
-        var levels = board.levels;
-        var owners = levels.playersDict.Values.Where(p => !PlayerUtility.isStacked(p)).ToList();
-        var carried = owners.SelectMany(o => o.stackedPlayers).ToList();
-        Assert.Equal(levels.playersDict.Count, owners.Count + carried.Count);
+        var levels = board.Levels;
+        var owners = levels.PlayersByKind.Values.Where(p => !PlayerUtility.IsStacked(p)).ToList();
+        var carried = owners.SelectMany(o => o.StackedPlayers).ToList();
+        Assert.Equal(levels.PlayersByKind.Count, owners.Count + carried.Count);
         Assert.Equal(carried.Count, carried.Distinct().Count());
         foreach (var o in owners)
         {
-            Assert.Equal(o.type, TileUtility.getTileForGridPosition(o.currentGridPosition)!.standingPlayerType);
-            Assert.True(o.GetComponent<BoxCollider>()!.enabled);
-            foreach (var k in o.stackedPlayers)
+            Assert.Equal(o.Type, TileUtility.GetTileForGridPosition(o.CurrentGridPosition)!.StandingPlayerType);
+            Assert.True(o.GetComponent<BoxCollider>()!.Enabled);
+            foreach (var k in o.StackedPlayers)
             {
                 var p = board.Piece(k);
-                Assert.Equal(o.currentGridPosition, p.currentGridPosition);
-                Assert.False(p.GetComponent<BoxCollider>()!.enabled);
-                Assert.Empty(p.stackedPlayers);
+                Assert.Equal(o.CurrentGridPosition, p.CurrentGridPosition);
+                Assert.False(p.GetComponent<BoxCollider>()!.Enabled);
+                Assert.Empty(p.StackedPlayers);
             }
         }
-        int occupied = levels.mapData.SelectMany(r => r).Count(t => t.standingPlayerType != PlayerType.None);
+        int occupied = levels.MapData.SelectMany(r => r).Count(t => t.StandingPlayerType != PlayerType.None);
         Assert.Equal(owners.Count, occupied);
-        Assert.All(levels.mapData.SelectMany(r => r), t => Assert.False(TileUtility.TouchCollider(t)!.enabled));
-        Assert.True(InputManager.clickAllow);
+        Assert.All(levels.MapData.SelectMany(r => r), t => Assert.False(TileUtility.TouchCollider(t)!.Enabled));
+        Assert.True(InputManager.ClickAllow);
     }
 
     [Theory]
@@ -76,26 +76,26 @@ public class RandomPlayTests
             int moves = 0;
             for (int attempt = 0; attempt < 30 && moves < 8; attempt++)
             {
-                var owners = board.levels.playersDict.Values.Where(p => !PlayerUtility.isStacked(p)).ToList();
+                var owners = board.Levels.PlayersByKind.Values.Where(p => !PlayerUtility.IsStacked(p)).ToList();
                 var piece = owners[random.Next(owners.Count)];
                 board.Tap(piece);
-                Assert.Equal(piece.type, board.input.selectedPlayerType);
-                var targets = piece.traversePath.Skip(1).ToList();
+                Assert.Equal(piece.Type, board.Input.SelectedPlayerType);
+                var targets = piece.TraversePath.Skip(1).ToList();
                 if (targets.Count == 0) { board.Tap(piece); continue; }
                 var target = targets[random.Next(targets.Count)];
-                var carriedBefore = piece.stackedPlayers.Count;
-                var onto = target.standingPlayerType;
-                int undoBefore = UndoManager.instance!.undoList.Count;
-                board.Tap((int)target.gridPosition.X, (int)target.gridPosition.Y);
-                Assert.True(board.driver.Settle());
-                Assert.Equal(undoBefore + 1, UndoManager.instance!.undoList.Count);
+                var carriedBefore = piece.StackedPlayers.Count;
+                var onto = target.StandingPlayerType;
+                int undoBefore = UndoManager.Instance!.UndoList.Count;
+                board.Tap((int)target.GridPosition.X, (int)target.GridPosition.Y);
+                Assert.True(board.Driver.Settle());
+                Assert.Equal(undoBefore + 1, UndoManager.Instance!.UndoList.Count);
                 if (onto == PlayerType.None)
-                    Assert.Equal(target.gridPosition, piece.currentGridPosition);
+                    Assert.Equal(target.GridPosition, piece.CurrentGridPosition);
                 else
                 {
                     var owner = board.Piece(onto);
-                    Assert.Equal(piece.type, owner.stackedPlayers[^(carriedBefore + 1)]);
-                    Assert.Equal(target.gridPosition, piece.currentGridPosition);
+                    Assert.Equal(piece.Type, owner.StackedPlayers[^(carriedBefore + 1)]);
+                    Assert.Equal(target.GridPosition, piece.CurrentGridPosition);
                 }
                 AssertConsistent(board);
                 moves++;

@@ -13,49 +13,49 @@ public class SceneTests
     public void The_camera_shows_the_whole_board_filling_most_of_a_16_by_9_window()
     {
         using var board = new Board(new LevelBuilder().Piece(4, 4, Vertical).Build());
-        var screen = board.driver.world.screen;
-        Assert.Equal((1280, 720), (screen.width, screen.height));
+        var screen = board.Driver.World.Screen;
+        Assert.Equal((1280, 720), (screen.Width, screen.Height));
         float top = float.MinValue, bottom = float.MaxValue;
-        foreach (var tile in board.levels.mapData.SelectMany(r => r))
+        foreach (var tile in board.Levels.MapData.SelectMany(r => r))
             foreach (var corner in new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(-0.5f, 0, 0.5f), new Vector3(0.5f, 0, 0.5f) })
             {
-                var p = board.driver.camera.WorldToScreenPoint(tile.transform.position + corner);
-                Assert.InRange(p.X, 0f, screen.width);
-                Assert.InRange(p.Y, 0f, screen.height);
+                var p = board.Driver.Camera.WorldToScreenPoint(tile.Transform.Position + corner);
+                Assert.InRange(p.X, 0f, screen.Width);
+                Assert.InRange(p.Y, 0f, screen.Height);
                 top = MathF.Max(top, p.Y);
                 bottom = MathF.Min(bottom, p.Y);
             }
-        Assert.True(top - bottom > 0.75f * screen.height, $"the board spans only {top - bottom} of {screen.height} pixels");
+        Assert.True(top - bottom > 0.75f * screen.Height, $"the board spans only {top - bottom} of {screen.Height} pixels");
         // Row 0 is at the top of the screen and column 0 at the left.
-        var cam = board.driver.camera;
-        Assert.True(cam.WorldToScreenPoint(board.Tile(0, 4).transform.position).Y > cam.WorldToScreenPoint(board.Tile(8, 4).transform.position).Y);
-        Assert.True(cam.WorldToScreenPoint(board.Tile(4, 0).transform.position).X < cam.WorldToScreenPoint(board.Tile(4, 8).transform.position).X);
+        var cam = board.Driver.Camera;
+        Assert.True(cam.WorldToScreenPoint(board.Tile(0, 4).Transform.Position).Y > cam.WorldToScreenPoint(board.Tile(8, 4).Transform.Position).Y);
+        Assert.True(cam.WorldToScreenPoint(board.Tile(4, 0).Transform.Position).X < cam.WorldToScreenPoint(board.Tile(4, 8).Transform.Position).X);
     }
 
     [Fact]
     public void A_second_level_reuses_the_tiles_and_pieces_and_leaves_unused_pieces_off_the_board()
     {
         using var board = new Board(new LevelBuilder().Piece(4, 4, Vertical).Piece(2, 2, Horizontal, LeftDiagonal).Element(3, 3, ElementType.Flip).Build());
-        var tiles = board.levels.mapData.SelectMany(r => r).ToList();
+        var tiles = board.Levels.MapData.SelectMany(r => r).ToList();
         var vertical = board.Piece(Vertical);
-        Assert.True(board.Piece(Horizontal).gameObject.activeSelf);
+        Assert.True(board.Piece(Horizontal).GameObject.ActiveSelf);
 
-        board.driver.Load(new LevelBuilder().Piece(6, 1, Vertical).Hole(0, 0).Build());
-        Assert.Equal(9, board.levels.mapData.Count);
-        Assert.All(board.levels.mapData, row => Assert.Equal(9, row.Count));
-        Assert.Equal(tiles, board.levels.mapData.SelectMany(r => r).ToList());
+        board.Driver.Load(new LevelBuilder().Piece(6, 1, Vertical).Hole(0, 0).Build());
+        Assert.Equal(9, board.Levels.MapData.Count);
+        Assert.All(board.Levels.MapData, row => Assert.Equal(9, row.Count));
+        Assert.Equal(tiles, board.Levels.MapData.SelectMany(r => r).ToList());
         Assert.Same(vertical, board.Piece(Vertical));
-        Assert.Equal(new[] { Vertical }, board.levels.playersDict.Keys);
-        Assert.Equal(Board.C(6, 1), vertical.currentGridPosition);
+        Assert.Equal(new[] { Vertical }, board.Levels.PlayersByKind.Keys);
+        Assert.Equal(Board.C(6, 1), vertical.CurrentGridPosition);
         foreach (var name in new[] { "Horizontal", "LeftDiagonal", "RightDiagonal" })
-            Assert.False(GameManagerScript.instance!.playerHolder.transform.Find(name)!.gameObject.activeSelf, name);
+            Assert.False(GameController.Instance!.PlayerHolder.Transform.Find(name)!.GameObject.ActiveSelf, name);
         // The old flip tile is a floor tile again, its label gone; the old occupied tiles are free.
         var old = board.Tile(3, 3);
-        Assert.Equal(ElementType.None, old.tileElementType);
-        Assert.Equal(3, old.transform.childCount);
-        Assert.Equal(PlayerType.None, board.Tile(2, 2).standingPlayerType);
-        Assert.False(board.Tile(0, 0).gameObject.activeSelf);
-        Assert.True(board.Tile(4, 4).gameObject.activeSelf);
+        Assert.Equal(ElementType.None, old.TileElementType);
+        Assert.Equal(3, old.Transform.ChildCount);
+        Assert.Equal(PlayerType.None, board.Tile(2, 2).StandingPlayerType);
+        Assert.False(board.Tile(0, 0).GameObject.ActiveSelf);
+        Assert.True(board.Tile(4, 4).GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -64,14 +64,14 @@ public class SceneTests
     public void A_direction_tile_shows_its_allowed_arrows_and_a_single_one_centred(string[] allowed, bool centred)
     {
         using var board = new Board(new LevelBuilder().Piece(8, 8, Vertical).Direction(4, 4, allowed).Build());
-        var deco = board.Tile(4, 4).transform.Find("DirectionTile(Clone)")!;
+        var deco = board.Tile(4, 4).Transform.Find("DirectionTile(Clone)")!;
         var names = new[] { "right", "bottomRight", "down", "bottomLeft", "left", "topLeft", "up", "topRight" };
-        for (int i = 0; i < 8; i++) Assert.Equal(allowed.Contains(names[i]), deco.GetChild(i).gameObject.activeSelf);
-        Assert.False(deco.GetChild(8).gameObject.activeSelf);
-        Assert.Equal(centred, deco.GetChild(6).localPosition == Vector3.Zero);
+        for (int i = 0; i < 8; i++) Assert.Equal(allowed.Contains(names[i]), deco.GetChild(i).GameObject.ActiveSelf);
+        Assert.False(deco.GetChild(8).GameObject.ActiveSelf);
+        Assert.Equal(centred, deco.GetChild(6).LocalPosition == Vector3.Zero);
         var tile = board.Tile(4, 4);
-        Assert.True(tile.up);
-        Assert.Equal((false, true), (tile.tileStatus.isPlayerCanStay, tile.tileStatus.isNextStepAllowed));
+        Assert.True(tile.Up);
+        Assert.Equal((false, true), (tile.TileStatus.IsPlayerCanStay, tile.TileStatus.IsNextStepAllowed));
     }
 
     [Fact]
@@ -82,9 +82,9 @@ public class SceneTests
         using var board = new Board(level.Build());
         for (int y = 0; y < 8; y++)
         {
-            var broken = board.Tile(2, y).transform.Find("broken")!;
-            Assert.InRange(16 - broken.childCount, 1, 10);
-            Assert.Equal(0f, board.Tile(2, y).color.a);
+            var broken = board.Tile(2, y).Transform.Find("broken")!;
+            Assert.InRange(16 - broken.ChildCount, 1, 10);
+            Assert.Equal(0f, board.Tile(2, y).Color.A);
         }
     }
 
@@ -95,10 +95,10 @@ public class SceneTests
     {
         using var board = new Board(new LevelBuilder().Piece(4, 4, Vertical).Build(), powerSave);
         var v = board.Piece(Vertical);
-        Assert.Equal(!powerSave, v.transform.Find("Shadow") is not null);
-        Assert.Equal(!powerSave, v.transform.Find("glow") is not null);
-        Assert.Equal(!powerSave, v.buttomGlowPlane is not null);
-        Assert.Equal(!powerSave, v.shadow is not null);
+        Assert.Equal(!powerSave, v.Transform.Find("Shadow") is not null);
+        Assert.Equal(!powerSave, v.Transform.Find("glow") is not null);
+        Assert.Equal(!powerSave, v.BottomGlowPlane is not null);
+        Assert.Equal(!powerSave, v.Shadow is not null);
     }
 
     [Fact]
@@ -110,14 +110,14 @@ public class SceneTests
         var driver = new Fourfold.LevelTool.Play.GameDriver();
         try
         {
-            driver.world.MakeCurrent();
-            Fourfold.Game.DataManager.setCurrentTheme();
-            driver.levels.createLevel(level, animation: false);
-            Assert.Equal(ElementType.None, driver.levels.mapData[2][2].tileElementType);
-            driver.host.Step();
-            Assert.Equal(ElementType.Flip, driver.levels.mapData[2][2].tileElementType);
-            Assert.Equal(ElementType.SwapTile, driver.levels.mapData[1][1].tileElementType);
-            Assert.NotNull(driver.levels.mapData[2][2].transform.Find("Text(Clone)"));
+            driver.World.MakeCurrent();
+            Fourfold.Game.DataManager.SetCurrentTheme();
+            driver.Levels.CreateLevel(level, animation: false);
+            Assert.Equal(ElementType.None, driver.Levels.MapData[2][2].TileElementType);
+            driver.Host.Step();
+            Assert.Equal(ElementType.Flip, driver.Levels.MapData[2][2].TileElementType);
+            Assert.Equal(ElementType.SwapTile, driver.Levels.MapData[1][1].TileElementType);
+            Assert.NotNull(driver.Levels.MapData[2][2].Transform.Find("Text(Clone)"));
         }
         finally { driver.Dispose(); }
     }
@@ -140,12 +140,12 @@ public class SceneTests
             .Element(2, 2, ElementType.Flip, false).Build();
         using var board = new Board(level);
         var failed = board.Tile(1, 1);
-        Assert.Equal(type, failed.tileElementType);
-        Assert.True(labelled == (failed.transform.Find("Text(Clone)") is not null), why);
-        Assert.True(failed.elementState, "the switch-off that follows the set-up never ran");
+        Assert.Equal(type, failed.TileElementType);
+        Assert.True(labelled == (failed.Transform.Find("Text(Clone)") is not null), why);
+        Assert.True(failed.ElementState, "the switch-off that follows the set-up never ran");
         var flip = board.Tile(2, 2);
-        Assert.NotNull(flip.transform.Find("Text(Clone)"));
-        Assert.False(flip.elementState);
+        Assert.NotNull(flip.Transform.Find("Text(Clone)"));
+        Assert.False(flip.ElementState);
     }
 
     /// <summary>
@@ -162,10 +162,10 @@ public class SceneTests
             .Element(jx, jy, ElementType.JumpingTile, on, ("colorIndex", 0), ("jumpDestinationGridPosition", new[] { dx, dy }))
             .Element(dx, dy, ElementType.JumpDestination, true, ("colorIndex", 0), ("jumpTileGridPosition", new[] { jx, jy })).Build();
         using var board = new Board(level);
-        Assert.Equal(on, board.Tile(jx, jy).elementState);
-        var mark = board.Tile(dx, dy).transform.Find("JD(Clone)")!;
-        Assert.Equal(!on, mark.GetChild(2).gameObject.activeSelf);
-        Assert.Equal(on, mark.GetChild(1).gameObject.GetComponent<ParticleSystem>()!.isPlaying);
+        Assert.Equal(on, board.Tile(jx, jy).ElementState);
+        var mark = board.Tile(dx, dy).Transform.Find("JD(Clone)")!;
+        Assert.Equal(!on, mark.GetChild(2).GameObject.ActiveSelf);
+        Assert.Equal(on, mark.GetChild(1).GameObject.GetComponent<ParticleSystem>()!.IsPlaying);
     }
 
     [Theory]
@@ -179,21 +179,21 @@ public class SceneTests
     {
         var level = new LevelBuilder().Piece(8, 8, Vertical).Trigger(4, 4, operatedBy, 0, 0, target, isLeft: true).Build();
         using var board = new Board(new LevelBuilder().Piece(8, 8, Vertical).Build());
-        board.driver.Load(level, book: 1);   // a book whose theme has the portal trigger's colours
+        board.Driver.Load(level, book: 1);   // a book whose theme has the portal trigger's colours
         var tile = board.Tile(4, 4);
         var straight = operatedBy is Horizontal or Vertical;
-        var deco = tile.transform.Find(straight ? "Trigger(Clone)" : "CrossTrigger(Clone)")!;
+        var deco = tile.Transform.Find(straight ? "Trigger(Clone)" : "CrossTrigger(Clone)")!;
         var label = straight ? deco.GetChild(3).GetChild(0).GetChild(0) : deco.GetChild(3).GetChild(2);
-        Assert.Equal(sprite, label.gameObject.GetComponent<Renderer>()!.material.texture);
-        var template = (straight ? GameManagerScript.instance!.trigger : GameManagerScript.instance!.crossTrigger).Instantiate();
-        var templateLabel = straight ? template.transform.GetChild(3).GetChild(0).GetChild(0) : template.transform.GetChild(3).GetChild(2);
-        var expected = target == ElementType.EndPortal ? new Vector3(LevelManager.EndPortalLabelScale) : templateLabel.localScale;
+        Assert.Equal(sprite, label.GameObject.GetComponent<Renderer>()!.Material.Texture);
+        var template = (straight ? GameController.Instance!.Trigger : GameController.Instance!.CrossTrigger).Instantiate();
+        var templateLabel = straight ? template.Transform.GetChild(3).GetChild(0).GetChild(0) : template.Transform.GetChild(3).GetChild(2);
+        var expected = target == ElementType.EndPortal ? new Vector3(LevelManager.EndPortalLabelScale) : templateLabel.LocalScale;
         Fourfold.Engine.Scene.GameObject.Destroy(template);
-        Assert.Equal(expected, label.localScale);
+        Assert.Equal(expected, label.LocalScale);
     }
 
-    static Color Row(int row, int column) => TileUtility.getTileColor(row, column);
-    static Color Named(string name) => DataManager.getCurrentThemeColorWithName(name);
+    static Color Row(int row, int column) => TileUtility.GetTileColor(row, column);
+    static Color Named(string name) => DataManager.GetCurrentThemeColorWithName(name);
 
     public static TheoryData<string, int, Func<LevelBuilder, LevelBuilder>, Func<Color>, Func<Color>?> Looks => new()
     {
@@ -216,31 +216,31 @@ public class SceneTests
     public void An_element_tile_is_coloured_from_the_book_theme(string element, int book, Func<LevelBuilder, LevelBuilder> build, Func<Color> face, Func<Color>? letter)
     {
         using var board = new Board(new LevelBuilder().Piece(8, 8, Vertical).Build());
-        board.driver.Load(build(new LevelBuilder().Piece(8, 8, Vertical)).Build(), book);
+        board.Driver.Load(build(new LevelBuilder().Piece(8, 8, Vertical)).Build(), book);
         var tile = board.Tile(1, 1);
-        Assert.True(face() == tile.color, $"{element}: face {tile.color}, expected {face()}");
-        var label = tile.transform.Find("Text(Clone)")?.gameObject.GetComponent<TextMesh>();
+        Assert.True(face() == tile.Color, $"{element}: face {tile.Color}, expected {face()}");
+        var label = tile.Transform.Find("Text(Clone)")?.GameObject.GetComponent<TextMesh>();
         if (letter is null) Assert.Null(label);
-        else Assert.True(label is not null && label.color == letter(), $"{element}: letter {label?.color}");
+        else Assert.True(label is not null && label.Color == letter(), $"{element}: letter {label?.Color}");
     }
 
     [Fact]
     public void A_trigger_of_a_tile_without_a_letter_shows_none_and_is_drawn_transparent()
     {
         using var board = new Board(new LevelBuilder().Piece(8, 8, Vertical).Trigger(4, 4, Horizontal, 1, 1, ElementType.GodTile, true).God(1, 1, (6, 6)).Build());
-        var deco = board.Tile(4, 4).transform.Find("Trigger(Clone)")!;
+        var deco = board.Tile(4, 4).Transform.Find("Trigger(Clone)")!;
         var lever = deco.GetChild(3).GetChild(0);
-        Assert.Null(lever.GetChild(0).gameObject.GetComponent<Renderer>()!.material.texture);
+        Assert.Null(lever.GetChild(0).GameObject.GetComponent<Renderer>()!.Material.Texture);
         foreach (var part in new[] { deco.GetChild(0), deco.GetChild(1), lever.GetChild(1), lever.GetChild(3) })
-            Assert.Equal(0f, part.gameObject.GetComponent<Renderer>()!.material.color.a);
+            Assert.Equal(0f, part.GameObject.GetComponent<Renderer>()!.Material.Color.A);
     }
 
     [Fact]
     public void The_game_scene_opens_on_the_stored_current_level_and_takes_input_when_its_entry_ends()
     {
         var settings = new Fourfold.Engine.Storage.MemorySettingsStore();
-        settings.SetInt(PlayerPrefManager.CurrentBookKey, 0);
-        settings.SetInt(PlayerPrefManager.CurrentLevelKey, 2);
+        settings.SetInt(PlayerSettings.CurrentBookKey, 0);
+        settings.SetInt(PlayerSettings.CurrentLevelKey, 2);
         var world = new Fourfold.Engine.Core.GameWorld(settings);
         var host = new Fourfold.Engine.Hosting.HeadlessHost(world);
         try
@@ -250,16 +250,16 @@ public class SceneTests
             world.Scenes.LoadScene(GameScene.Name);
             host.Step();
             host.Step();
-            var levels = LevelManager.instance!;
-            Assert.Equal("level2", GameManagerScript.instance!.levelIdToLoad);
-            Assert.NotNull(levels.currentLevel);
-            Assert.Equal(levels.currentLevel!.playerDetails.Count, levels.playersDict.Count);
+            var levels = LevelManager.Instance!;
+            Assert.Equal("level2", GameController.Instance!.LevelIdToLoad);
+            Assert.NotNull(levels.CurrentLevel);
+            Assert.Equal(levels.CurrentLevel!.PlayerDetails.Count, levels.PlayersByKind.Count);
             // The board opens for input when the entry has run for 2 s.
-            InputManager.clickAllow = false;
+            InputManager.ClickAllow = false;
             host.Advance(1.8f);
-            Assert.False(InputManager.clickAllow);
+            Assert.False(InputManager.ClickAllow);
             host.Advance(0.3f);
-            Assert.True(InputManager.clickAllow);
+            Assert.True(InputManager.ClickAllow);
         }
         finally
         {

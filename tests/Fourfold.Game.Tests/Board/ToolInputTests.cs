@@ -145,24 +145,24 @@ public sealed class ToolInputTests : IDisposable
         var file = Path.Combine(folder, "0", "level1.txt");
         LevelFileWriter.Write(new Elements.LevelBuilder().Piece(4, 1, Horizontal).Hint(4, 1, 4, 3).Build(), file);
         using var session = new PlaySession(file);
-        var driver = session.driver;
+        var driver = session.Driver;
         var target = new Vector2(4, 6);
-        var button = (which == "undo" ? driver.controller.undoButton : driver.controller.hintButton)!;
+        var button = (which == "undo" ? driver.Controller.UndoButton : driver.Controller.HintButton)!;
         var point = driver.ScreenPointOfCell(target);
         var rect = button.GetScreenRect();
-        var delta = (point - rect.center) * (button.sizeDelta.X / rect.width);
+        var delta = (point - rect.Center) * (button.SizeDelta.X / rect.Width);
         // Screen y grows downwards, the canvas's may grow either way: take the one that lands.
-        var start = button.anchoredPosition;
-        button.anchoredPosition = start + delta;
-        if (!button.ContainsScreenPoint(point)) button.anchoredPosition = start + new Vector2(delta.X, -delta.Y);
+        var start = button.AnchoredPosition;
+        button.AnchoredPosition = start + delta;
+        if (!button.ContainsScreenPoint(point)) button.AnchoredPosition = start + new Vector2(delta.X, -delta.Y);
         Assert.Equal(which, driver.ButtonAt(point));
 
         var error = Assert.Throws<PlayException>(() => session.Play(StepScript.Parse("4,1>4,6").Single()));
         Assert.Equal($"step \"4,1>4,6\": cell 4,6 lies under the {which} button, where a tap presses the button", error.Message);
-        Assert.Empty(UndoManager.instance!.undoList);
-        Assert.False(HintManager.instance!.hintMode);
-        Assert.Equal(new Vector2(4, 1), driver.levels.playersDict[Horizontal].currentGridPosition);
+        Assert.Empty(UndoManager.Instance!.UndoList);
+        Assert.False(HintManager.Instance!.HintMode);
+        Assert.Equal(new Vector2(4, 1), driver.Levels.PlayersByKind[Horizontal].CurrentGridPosition);
         // Other cells still play.
-        Assert.True(session.Play(StepScript.Parse("4,1>4,3").Single()).recorded);
+        Assert.True(session.Play(StepScript.Parse("4,1>4,3").Single()).Recorded);
     }
 }

@@ -7,7 +7,7 @@ public class AnimationTimingTests
 {
     const PlayerType H = PlayerType.Horizontal, V = PlayerType.Vertical, R = PlayerType.RightDiagonal;
 
-    static TweenAnimations Anims => TweenAnimations.instance!;
+    static TweenAnimations Anims => TweenAnimations.Instance!;
 
     [Theory]
     [InlineData(1, 0.65f)]
@@ -20,10 +20,10 @@ public class AnimationTimingTests
         var list = new[] { H }.Concat(carried).Select(t => board[t]).ToList();
         var seq = Anims.CreateFlipTween(list);
         Assert.Equal(seconds, seq.Duration(), 3);
-        board.driver.Run(seconds + 0.05f);
+        board.Driver.Run(seconds + 0.05f);
         Assert.True(seq.IsComplete() || !seq.IsActive());
         // Upside down and upright again: the old bottom piece now stands highest.
-        if (pieces > 1) Assert.True(board[H].transform.position.Y > board[carried[^1]].transform.position.Y);
+        if (pieces > 1) Assert.True(board[H].Transform.Position.Y > board[carried[^1]].Transform.Position.Y);
     }
 
     /// <summary>
@@ -39,12 +39,12 @@ public class AnimationTimingTests
         var otherUp = Fourfold.Engine.Mathematics.Rotation.Euler(270f, 0f, 0f);
         static bool Same(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.9999f;
 
-        board.driver.host.Frames(47); // 0.783 s
-        Assert.True(Same(straightUp, board[R].transform.rotation));
-        Assert.True(Same(otherUp, board[V].transform.rotation));
-        Assert.False(Same(straightUp, board[H].transform.rotation));
-        board.driver.host.Frames(6); // 0.883 s
-        Assert.True(Same(straightUp, board[H].transform.rotation));
+        board.Driver.Host.Frames(47); // 0.783 s
+        Assert.True(Same(straightUp, board[R].Transform.Rotation));
+        Assert.True(Same(otherUp, board[V].Transform.Rotation));
+        Assert.False(Same(straightUp, board[H].Transform.Rotation));
+        board.Driver.Host.Frames(6); // 0.883 s
+        Assert.True(Same(straightUp, board[H].Transform.Rotation));
     }
 
     [Fact]
@@ -54,10 +54,10 @@ public class AnimationTimingTests
         var landing = PlayerUtility.GetPlayerTransformPosition(new Vector2(1, 1));
         var seq = Anims.CreateJumpAnimation(board[H], landing, 0);
         Assert.Equal(0.8f, seq.Duration(), 3);
-        board.driver.Run(0.85f);
-        Assert.True(Vector3.Distance(landing, board[H].transform.position) < 1e-3f);
-        Assert.Equal(0.45f, board[H].transform.localScale.X, 3);
-        Assert.Equal(0.45f, board[H].transform.localScale.Y, 3);
+        board.Driver.Run(0.85f);
+        Assert.True(Vector3.Distance(landing, board[H].Transform.Position) < 1e-3f);
+        Assert.Equal(0.45f, board[H].Transform.LocalScale.X, 3);
+        Assert.Equal(0.45f, board[H].Transform.LocalScale.Y, 3);
         Assert.Equal(0f, TweenAnimations.BodyMaterial(board[H])!.GetFloat("_Alpha"), 3);
     }
 
@@ -65,31 +65,31 @@ public class AnimationTimingTests
     public void Swap_exchanges_the_holders_at_0_65_and_ends_at_1_65()
     {
         using var board = new ElementBoard(new LevelBuilder().Piece(4, 4, H).Piece(1, 1, V).Swap(4, 4, 1, 1).Portal(8, 8));
-        var start1 = board[H].transform.position;
-        var start2 = board[V].transform.position;
+        var start1 = board[H].Transform.Position;
+        var start2 = board[V].Transform.Position;
         var seq = Anims.CreateSwapAnimation(board[H], board[V]);
         Assert.Equal(1.65f, seq.Duration(), 3);
-        var holder1 = board[H].transform.parent!;
-        var holder2 = board[V].transform.parent!;
+        var holder1 = board[H].Transform.Parent!;
+        var holder2 = board[V].Transform.Parent!;
         Assert.NotSame(holder1, holder2);
 
-        board.driver.host.Frames(38); // 0.633 s
-        Assert.True(Flat(holder1.position - start2).Length() > 0.5f);
-        board.driver.host.Frames(2); // 0.667 s
-        Assert.True(Flat(holder1.position - start2).Length() < 1e-3f);
-        Assert.True(Flat(holder2.position - start1).Length() < 1e-3f);
+        board.Driver.Host.Frames(38); // 0.633 s
+        Assert.True(Flat(holder1.Position - start2).Length() > 0.5f);
+        board.Driver.Host.Frames(2); // 0.667 s
+        Assert.True(Flat(holder1.Position - start2).Length() < 1e-3f);
+        Assert.True(Flat(holder2.Position - start1).Length() < 1e-3f);
 
-        board.driver.host.Frames(34); // 1.233 s: both have risen
-        Assert.Equal(start2.Y, board[H].transform.position.Y, 3);
-        Assert.Equal(start1.Y, board[V].transform.position.Y, 3);
+        board.Driver.Host.Frames(34); // 1.233 s: both have risen
+        Assert.Equal(start2.Y, board[H].Transform.Position.Y, 3);
+        Assert.Equal(start1.Y, board[V].Transform.Position.Y, 3);
         Assert.False(seq.IsComplete());
-        board.driver.host.Frames(26); // 1.667 s
+        board.Driver.Host.Frames(26); // 1.667 s
         Assert.True(seq.IsComplete() || !seq.IsActive());
 
         Anims.DeparentAndDestroy(board[H]);
         Anims.DeparentAndDestroy(board[V]);
-        Assert.Equal(board.driver.controller.playerHolder.transform, board[H].transform.parent);
-        Assert.True(holder1.gameObject.destroyed && holder2.gameObject.destroyed);
+        Assert.Equal(board.Driver.Controller.PlayerHolder.Transform, board[H].Transform.Parent);
+        Assert.True(holder1.GameObject.Destroyed && holder2.GameObject.Destroyed);
     }
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
@@ -98,16 +98,16 @@ public class AnimationTimingTests
     public void Interchange_exchanges_scales_and_places_at_0_51_and_ends_at_0_76()
     {
         using var board = new ElementBoard(new LevelBuilder().Piece(4, 4, H).Piece(1, 1, R, V).Portal(8, 8));
-        var place1 = board[H].transform.localPosition;
-        var place2 = board[V].transform.localPosition;
+        var place1 = board[H].Transform.LocalPosition;
+        var place2 = board[V].Transform.LocalPosition;
         var seq = Anims.CreateInterchangeAnimation(board[H], board[V]);
         Assert.Equal(0.76f, seq.Duration(), 3);
-        board.driver.host.Frames(30); // 0.5 s
-        Assert.True(Vector3.Distance(place1, board[H].transform.localPosition) < 0.2f);
-        board.driver.host.Frames(1); // 0.517 s
-        Assert.True(Vector3.Distance(place2, board[H].transform.localPosition) < 1e-3f);
-        Assert.True(Vector3.Distance(place1, board[V].transform.localPosition) < 1e-3f);
-        Assert.Equal(PlayerUtility.GetPlayerScale(1), board[H].transform.localScale);
+        board.Driver.Host.Frames(30); // 0.5 s
+        Assert.True(Vector3.Distance(place1, board[H].Transform.LocalPosition) < 0.2f);
+        board.Driver.Host.Frames(1); // 0.517 s
+        Assert.True(Vector3.Distance(place2, board[H].Transform.LocalPosition) < 1e-3f);
+        Assert.True(Vector3.Distance(place1, board[V].Transform.LocalPosition) < 1e-3f);
+        Assert.Equal(PlayerUtility.GetPlayerScale(1), board[H].Transform.LocalScale);
     }
 
     [Theory]
@@ -118,21 +118,21 @@ public class AnimationTimingTests
         using var board = new ElementBoard(new LevelBuilder().Piece(4, 4, H, V, R).Portal(4, 4));
         var seq = Anims.CreateBookAnimation(board[H], levelFinished);
         Assert.Equal(seconds, seq.Duration(), 3);
-        var particles = board.driver.world.Scenes.AllRoots().Where(o => o.name == "EndParticle(Clone)").ToList();
-        Assert.Equal(new[] { 1f, 0.9f, 0.8f }, particles.Select(p => MathF.Round(p.transform.localScale.X, 3)));
-        board.driver.Run(seconds + 0.05f);
+        var particles = board.Driver.World.Scenes.AllRoots().Where(o => o.Name == "EndParticle(Clone)").ToList();
+        Assert.Equal(new[] { 1f, 0.9f, 0.8f }, particles.Select(p => MathF.Round(p.Transform.LocalScale.X, 3)));
+        board.Driver.Run(seconds + 0.05f);
         float alpha = levelFinished ? 1f : 0f;
         foreach (var t in new[] { H, V, R })
         {
             var renderer = board[t].GetComponent<Fourfold.Engine.Rendering.Renderer>()!;
-            Assert.Single(renderer.materials);
-            Assert.Equal(alpha, renderer.materials[0].GetFloat("_Alpha"), 3);
+            Assert.Single(renderer.Materials);
+            Assert.Equal(alpha, renderer.Materials[0].GetFloat("_Alpha"), 3);
         }
     }
 
     sealed class CameraGlow : Fourfold.Engine.Rendering.CameraEffect
     {
-        protected override void Awake() => material = new Fourfold.Engine.Rendering.Material("Glow") { shader = "Glow" };
+        protected override void Awake() => Material = new Fourfold.Engine.Rendering.Material("Glow") { Shader = "Glow" };
     }
 
     /// <summary>The camera's glow goes off with the end particle: at 1.2 when the level is finished, else 1.6 after the 0.5 dissolve.</summary>
@@ -142,15 +142,15 @@ public class AnimationTimingTests
     public void Dissolve_switches_the_camera_glow_off_as_its_particle_goes(bool levelFinished, float seconds)
     {
         using var board = new ElementBoard(new LevelBuilder().Piece(4, 4, H).Portal(4, 4));
-        var camera = Fourfold.Engine.Rendering.Camera.main!.gameObject;
+        var camera = Fourfold.Engine.Rendering.Camera.Main!.GameObject;
         var glow = camera.AddComponent<CameraGlow>();
-        var others = camera.GetComponents<Fourfold.Engine.Rendering.CameraEffect>().Where(e => e != glow && e.enabled).ToList();
+        var others = camera.GetComponents<Fourfold.Engine.Rendering.CameraEffect>().Where(e => e != glow && e.Enabled).ToList();
         Anims.CreateBookAnimation(board[H], levelFinished);
-        board.driver.Run(seconds - 0.1f);
-        Assert.True(glow.enabled);
-        board.driver.Run(0.15f);
-        Assert.False(glow.enabled);
-        Assert.All(others, e => Assert.True(e.enabled));
+        board.Driver.Run(seconds - 0.1f);
+        Assert.True(glow.Enabled);
+        board.Driver.Run(0.15f);
+        Assert.False(glow.Enabled);
+        Assert.All(others, e => Assert.True(e.Enabled));
     }
 
     [Fact]
@@ -161,8 +161,8 @@ public class AnimationTimingTests
         var beyond = PlayerUtility.GetPlayerTransformPosition(new Vector2(4, 5));
         var seq = Anims.CreateSplitterAnimation(board[H], back, beyond, 0);
         Assert.Equal(0.25f, seq.Duration(), 3);
-        board.driver.Run(0.3f);
-        Assert.True(Vector3.Distance(back, board[H].transform.position) < 1e-3f);
-        Assert.True(Vector3.Distance(beyond, board[V].transform.position) < 1e-3f);
+        board.Driver.Run(0.3f);
+        Assert.True(Vector3.Distance(back, board[H].Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(beyond, board[V].Transform.Position) < 1e-3f);
     }
 }

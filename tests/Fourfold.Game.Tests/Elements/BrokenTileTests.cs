@@ -7,9 +7,9 @@ public class BrokenTileTests
 {
     const PlayerType H = PlayerType.Horizontal, V = PlayerType.Vertical;
 
-    public sealed record Case(string name, Func<LevelBuilder> level, string script, bool broken)
+    public sealed record Case(string Name, Func<LevelBuilder> Level, string Script, bool Broken)
     {
-        public override string ToString() => name;
+        public override string ToString() => Name;
     }
 
     // The broken tile is always (4,3).
@@ -30,15 +30,15 @@ public class BrokenTileTests
     [Theory, MemberData(nameof(Cases))]
     public void Broken_tile(Case c)
     {
-        using var board = new ElementBoard(c.level());
-        board.Play(c.script);
+        using var board = new ElementBoard(c.Level());
+        board.Play(c.Script);
         var tile = board.Tile(4, 3);
-        Assert.Equal(c.broken ? new TileStatus(false, false) : new TileStatus(true, true), tile.tileStatus);
-        Assert.Equal(c.broken, board.undo.currentMove.listOfActions.Contains(new Vector2(4, 3)));
-        if (c.broken)
+        Assert.Equal(c.Broken ? new TileStatus(false, false) : new TileStatus(true, true), tile.TileStatus);
+        Assert.Equal(c.Broken, board.Undo.CurrentMove.ListOfActions.Contains(new Vector2(4, 3)));
+        if (c.Broken)
         {
-            board.driver.Run(1f);
-            Assert.All(tile.transform.Find("broken")!.Children, f => Assert.False(f.gameObject.activeSelf));
+            board.Driver.Run(1f);
+            Assert.All(tile.Transform.Find("broken")!.Children, f => Assert.False(f.GameObject.ActiveSelf));
         }
     }
 
@@ -47,7 +47,7 @@ public class BrokenTileTests
     {
         using var board = new ElementBoard(B().Piece(4, 0, H));
         board.Play("4,0>4,6");
-        var (path, _) = board.session.PathOf(new Vector2(4, 6));
+        var (path, _) = board.Session.PathOf(new Vector2(4, 6));
         Assert.DoesNotContain(new Vector2(4, 3), path);
         Assert.DoesNotContain(new Vector2(4, 2), path);
         Assert.Contains(new Vector2(4, 4), path);

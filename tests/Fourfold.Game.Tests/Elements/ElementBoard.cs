@@ -78,46 +78,46 @@ public sealed class ElementBoard : IDisposable
 {
     public ElementBoard(LevelData level, int book = 0)
     {
-        session = new PlaySession(level, book);
+        Session = new PlaySession(level, book);
     }
 
     public ElementBoard(LevelBuilder level, int book = 0) : this(level.Build(), book) { }
 
-    public PlaySession session { get; }
-    public GameDriver driver => session.driver;
-    public LevelManager levels => driver.levels;
-    public UndoManager undo => UndoManager.instance!;
-    public HintManager hints => HintManager.instance!;
+    public PlaySession Session { get; }
+    public GameDriver Driver => Session.Driver;
+    public LevelManager Levels => Driver.Levels;
+    public UndoManager Undo => UndoManager.Instance!;
+    public HintManager Hints => HintManager.Instance!;
 
-    public Player this[PlayerType type] => levels.playersDict[type];
-    public Tile Tile(int x, int y) => driver.TileAt(new Vector2(x, y))!;
+    public Player this[PlayerType type] => Levels.PlayersByKind[type];
+    public Tile Tile(int x, int y) => Driver.TileAt(new Vector2(x, y))!;
 
     /// <summary>Plays steps written as the level tool takes them ("x,y>x2,y2", "u", "h"), each until the board is at rest.</summary>
     public ElementBoard Play(string script)
     {
-        session.PlayAll(StepScript.Parse(script));
+        Session.PlayAll(StepScript.Parse(script));
         return this;
     }
 
     /// <summary>Taps the piece on one cell and then the other cell, without waiting for the move to end.</summary>
     public void Start(int x, int y, int x2, int y2)
     {
-        driver.TapPiece(driver.PieceOn(new Vector2(x, y))!);
-        driver.TapCell(new Vector2(x2, y2));
+        Driver.TapPiece(Driver.PieceOn(new Vector2(x, y))!);
+        Driver.TapCell(new Vector2(x2, y2));
     }
 
     /// <summary>Runs frames until the move ends (the board takes input again); false when it never does.</summary>
-    public bool RunUntilUnlocked(float maxSeconds = 10f) => driver.host.RunUntil(() => InputManager.clickAllow, maxSeconds);
+    public bool RunUntilUnlocked(float maxSeconds = 10f) => Driver.Host.RunUntil(() => InputManager.ClickAllow, maxSeconds);
 
-    public float Time => driver.world.time.time;
+    public float Time => Driver.World.Time.Elapsed;
 
     /// <summary>The owner's kind followed by what it carries, bottom to top; the owner is the piece the tile names.</summary>
     public string StackAt(int x, int y)
     {
         var tile = Tile(x, y);
-        if (tile.standingPlayerType == PlayerType.None) return "";
-        var owner = this[tile.standingPlayerType];
-        return string.Join(" ", new[] { owner.type }.Concat(owner.stackedPlayers).Select(Short));
+        if (tile.StandingPlayerType == PlayerType.None) return "";
+        var owner = this[tile.StandingPlayerType];
+        return string.Join(" ", new[] { owner.Type }.Concat(owner.StackedPlayers).Select(Short));
     }
 
     public static string Short(PlayerType type) => type switch
@@ -137,24 +137,24 @@ public sealed class ElementBoard : IDisposable
     public string Snapshot()
     {
         var lines = new List<string>();
-        foreach (var row in levels.mapData)
+        foreach (var row in Levels.MapData)
             foreach (var t in row)
             {
-                var line = $"{(int)t.gridPosition.X}{(int)t.gridPosition.Y} {t.tileElementType} on={t.elementState} " +
-                           $"status=({t.tileStatus.isPlayerCanStay},{t.tileStatus.isNextStepAllowed}) owner={Short(t.standingPlayerType)}";
-                if (t.tileElementType == ElementType.Trigger) line += $" left={t.isLeft}";
-                if (t.tileElementType == ElementType.InterchangeTile) line += $" used={t.interchangeUsed}";
+                var line = $"{(int)t.GridPosition.X}{(int)t.GridPosition.Y} {t.TileElementType} on={t.ElementState} " +
+                           $"status=({t.TileStatus.IsPlayerCanStay},{t.TileStatus.IsNextStepAllowed}) owner={Short(t.StandingPlayerType)}";
+                if (t.TileElementType == ElementType.Trigger) line += $" left={t.IsLeft}";
+                if (t.TileElementType == ElementType.InterchangeTile) line += $" used={t.InterchangeUsed}";
                 // The fragments of a broken tile take a while to fall; an intact tile shows all of them.
-                if (t.tileElementType == ElementType.BrokenTile && t.tileStatus.isPlayerCanStay)
-                    line += $" fragments={t.transform.Find("broken")?.Children.Count(c => c.gameObject.activeSelf)}";
+                if (t.TileElementType == ElementType.BrokenTile && t.TileStatus.IsPlayerCanStay)
+                    line += $" fragments={t.Transform.Find("broken")?.Children.Count(c => c.GameObject.ActiveSelf)}";
                 lines.Add(line);
             }
-        foreach (var (type, p) in levels.playersDict.OrderBy(kv => kv.Key))
-            lines.Add($"{Short(type)} at {(int)p.currentGridPosition.X},{(int)p.currentGridPosition.Y} carries [{string.Join(" ", p.stackedPlayers.Select(Short))}] " +
-                      $"active={p.gameObject.activeSelf} collider={p.GetComponent<Fourfold.Engine.Physics.BoxCollider>()!.enabled}");
-        lines.Add($"finished [{string.Join(" ", levels.finishedPlayer.Select(p => Short(p.type)))}] count={levels.finishedPlayersCount}");
+        foreach (var (type, p) in Levels.PlayersByKind.OrderBy(kv => kv.Key))
+            lines.Add($"{Short(type)} at {(int)p.CurrentGridPosition.X},{(int)p.CurrentGridPosition.Y} carries [{string.Join(" ", p.StackedPlayers.Select(Short))}] " +
+                      $"active={p.GameObject.ActiveSelf} collider={p.GetComponent<Fourfold.Engine.Physics.BoxCollider>()!.Enabled}");
+        lines.Add($"finished [{string.Join(" ", Levels.FinishedPlayer.Select(p => Short(p.Type)))}] count={Levels.FinishedPlayersCount}");
         return string.Join("\n", lines);
     }
 
-    public void Dispose() => session.Dispose();
+    public void Dispose() => Session.Dispose();
 }

@@ -12,9 +12,9 @@ public class ElementEffectTests
     /// A level, the steps played, and the stacks expected afterwards ("x,y=owner carried…", an empty
     /// right side for a free tile), with the last undo record's stack count and action flag.
     /// </summary>
-    public sealed record Case(string name, Func<LevelBuilder> level, string script, string expected, int stackCount, bool action)
+    public sealed record Case(string Name, Func<LevelBuilder> Level, string Script, string Expected, int StackCount, bool Action)
     {
-        public override string ToString() => name;
+        public override string ToString() => Name;
     }
 
     static LevelBuilder Lv() => new LevelBuilder().Portal(8, 8);
@@ -54,33 +54,33 @@ public class ElementEffectTests
     [Theory, MemberData(nameof(Cases))]
     public void Arrival_on_an_element(Case c)
     {
-        using var board = new ElementBoard(c.level());
-        board.Play(c.script);
-        foreach (var part in c.expected.Split(';'))
+        using var board = new ElementBoard(c.Level());
+        board.Play(c.Script);
+        foreach (var part in c.Expected.Split(';'))
         {
             var (cell, stack) = (part.Split('=')[0], part.Split('=')[1]);
             var xy = cell.Split(',').Select(int.Parse).ToArray();
             Assert.Equal(stack, board.StackAt(xy[0], xy[1]));
         }
-        var move = board.undo.currentMove;
-        Assert.Equal((c.stackCount, c.action), (move.stackCount, move.action));
-        Assert.True(InputManager.clickAllow);
+        var move = board.Undo.CurrentMove;
+        Assert.Equal((c.StackCount, c.Action), (move.StackCount, move.Action));
+        Assert.True(InputManager.ClickAllow);
         AssertBookkeeping(board);
     }
 
     /// <summary>After any effect: owners have their colliders on, carried pieces off, and every piece sits on its owner's cell.</summary>
     static void AssertBookkeeping(ElementBoard board)
     {
-        foreach (var p in board.levels.playersDict.Values.Where(p => p.gameObject.activeSelf))
+        foreach (var p in board.Levels.PlayersByKind.Values.Where(p => p.GameObject.ActiveSelf))
         {
-            var tile = board.driver.TileAt(p.currentGridPosition)!;
-            bool owner = tile.standingPlayerType == p.type;
-            Assert.Equal(owner, p.GetComponent<BoxCollider>()!.enabled);
+            var tile = board.Driver.TileAt(p.CurrentGridPosition)!;
+            bool owner = tile.StandingPlayerType == p.Type;
+            Assert.Equal(owner, p.GetComponent<BoxCollider>()!.Enabled);
             if (!owner)
             {
-                var o = board[tile.standingPlayerType];
-                Assert.Contains(p.type, o.stackedPlayers);
-                Assert.Empty(p.stackedPlayers);
+                var o = board[tile.StandingPlayerType];
+                Assert.Contains(p.Type, o.StackedPlayers);
+                Assert.Empty(p.StackedPlayers);
             }
         }
     }
@@ -91,10 +91,10 @@ public class ElementEffectTests
         using var board = new ElementBoard(Lv().Piece(4, 0, H).Interchange(4, 4, H, V).Piece(1, 1, V));
         board.Play("4,0>4,4");
         var tile = board.Tile(4, 4);
-        Assert.True(tile.interchangeUsed);
-        Assert.False(tile.elementState);
-        Assert.Equal(new TileStatus(true, true), tile.tileStatus);
-        Assert.False(tile.transform.Find("Interchange")!.gameObject.activeSelf);
+        Assert.True(tile.InterchangeUsed);
+        Assert.False(tile.ElementState);
+        Assert.Equal(new TileStatus(true, true), tile.TileStatus);
+        Assert.False(tile.Transform.Find("Interchange")!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -102,11 +102,11 @@ public class ElementEffectTests
     {
         using var board = new ElementBoard(Lv().Piece(4, 0, H).Swap(4, 4, 1, 1).Piece(1, 3, V));
         board.Play("4,0>4,4");
-        Assert.True(board.Tile(1, 1).transform.Find("s")?.gameObject.activeSelf);
+        Assert.True(board.Tile(1, 1).Transform.Find("s")?.GameObject.ActiveSelf);
         // Once the partner holds a piece, the tile a piece leaves is the armed one.
         using var armed = new ElementBoard(Lv().Piece(4, 4, H).Swap(4, 4, 1, 1).Piece(1, 1, V));
         armed.Play("4,4>4,0");
-        Assert.True(armed.Tile(4, 4).transform.Find("s")?.gameObject.activeSelf);
+        Assert.True(armed.Tile(4, 4).Transform.Find("s")?.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -115,10 +115,10 @@ public class ElementEffectTests
         using var board = new ElementBoard(Lv().Piece(4, 1, H).Flip(4, 4));
         board.Start(4, 1, 4, 4);
         // Travel ends at 0.7 s; the board stays locked through the 0.65 s turn that follows.
-        board.driver.Run(0.9f);
-        Assert.False(InputManager.clickAllow);
+        board.Driver.Run(0.9f);
+        Assert.False(InputManager.ClickAllow);
         Assert.True(board.RunUntilUnlocked());
-        Assert.Equal("4,4", $"{board[H].currentGridPosition.X},{board[H].currentGridPosition.Y}");
-        Assert.Equal(board.driver.controller.playerHolder.transform, board[H].transform.parent);
+        Assert.Equal("4,4", $"{board[H].CurrentGridPosition.X},{board[H].CurrentGridPosition.Y}");
+        Assert.Equal(board.Driver.Controller.PlayerHolder.Transform, board[H].Transform.Parent);
     }
 }

@@ -15,26 +15,26 @@ public class EndPortalTests
         using var board = new ElementBoard(ThreePieces());
         board.Start(4, 0, 4, 4);
         // Arrival: the bookkeeping happens at once and the board is released while the dissolve plays.
-        Assert.True(board.driver.host.RunUntil(() => board.levels.finishedPlayersCount > 0, 5f));
-        Assert.Equal(2, board.levels.finishedPlayersCount);
-        Assert.True(InputManager.clickAllow);
-        Assert.True(board.undo.undoOff);
-        Assert.Equal(PlayerType.None, board.Tile(4, 4).standingPlayerType);
+        Assert.True(board.Driver.Host.RunUntil(() => board.Levels.FinishedPlayersCount > 0, 5f));
+        Assert.Equal(2, board.Levels.FinishedPlayersCount);
+        Assert.True(InputManager.ClickAllow);
+        Assert.True(board.Undo.UndoOff);
+        Assert.Equal(PlayerType.None, board.Tile(4, 4).StandingPlayerType);
 
         // Undo waits for the dissolve.
         board.Play("u");
-        Assert.Single(board.undo.undoList);
-        Assert.False(board.undo.undoOff);
-        Assert.False(board[H].gameObject.activeSelf);
-        Assert.False(board[V].gameObject.activeSelf);
-        Assert.Equal(0, board.driver.controller.levelDoneCount);
+        Assert.Single(board.Undo.UndoList);
+        Assert.False(board.Undo.UndoOff);
+        Assert.False(board[H].GameObject.ActiveSelf);
+        Assert.False(board[V].GameObject.ActiveSelf);
+        Assert.Equal(0, board.Driver.Controller.LevelDoneCount);
 
         board.Play("7,1>4,4");
-        Assert.Equal(3, board.levels.finishedPlayersCount);
-        Assert.Equal(new[] { H, R }, board.levels.finishedPlayer.Select(p => p.type));
-        Assert.Equal(1, board.driver.controller.levelDoneCount);
-        Assert.False(InputManager.clickAllow);
-        Assert.False(board[R].gameObject.activeSelf);
+        Assert.Equal(3, board.Levels.FinishedPlayersCount);
+        Assert.Equal(new[] { H, R }, board.Levels.FinishedPlayer.Select(p => p.Type));
+        Assert.Equal(1, board.Driver.Controller.LevelDoneCount);
+        Assert.False(InputManager.ClickAllow);
+        Assert.False(board[R].GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -42,19 +42,19 @@ public class EndPortalTests
     {
         using var board = new ElementBoard(ThreePieces());
         board.Play("7,1>4,4");
-        Assert.Equal(1, board.levels.finishedPlayersCount);
-        Assert.Equal(0, board.driver.controller.levelDoneCount);
+        Assert.Equal(1, board.Levels.FinishedPlayersCount);
+        Assert.Equal(0, board.Driver.Controller.LevelDoneCount);
 
         board.Play("4,0>4,4");
-        Assert.Equal(3, board.levels.finishedPlayersCount);
-        Assert.Equal(new[] { R, H }, board.levels.finishedPlayer.Select(p => p.type));
-        Assert.Equal(1, board.driver.controller.levelDoneCount);
-        Assert.False(board[H].gameObject.activeSelf);
-        Assert.False(board[V].gameObject.activeSelf);
-        Assert.Equal(PlayerType.None, board.Tile(4, 4).standingPlayerType);
-        Assert.False(InputManager.clickAllow);
-        board.driver.Run(3f);
-        Assert.Equal(1, board.driver.controller.levelDoneCount);
+        Assert.Equal(3, board.Levels.FinishedPlayersCount);
+        Assert.Equal(new[] { R, H }, board.Levels.FinishedPlayer.Select(p => p.Type));
+        Assert.Equal(1, board.Driver.Controller.LevelDoneCount);
+        Assert.False(board[H].GameObject.ActiveSelf);
+        Assert.False(board[V].GameObject.ActiveSelf);
+        Assert.Equal(PlayerType.None, board.Tile(4, 4).StandingPlayerType);
+        Assert.False(InputManager.ClickAllow);
+        board.Driver.Run(3f);
+        Assert.Equal(1, board.Driver.Controller.LevelDoneCount);
     }
 
     [Fact]
@@ -66,9 +66,9 @@ public class EndPortalTests
         foreach (var (x, y) in new[] { (2, 2), (2, 6) })
         {
             var tile = board.Tile(x, y);
-            Assert.False(tile.elementState);
-            Assert.False(tile.interchangeUsed);
-            Assert.Equal(new TileStatus(true, true), tile.tileStatus);
+            Assert.False(tile.ElementState);
+            Assert.False(tile.InterchangeUsed);
+            Assert.Equal(new TileStatus(true, true), tile.TileStatus);
         }
     }
 
@@ -78,30 +78,30 @@ public class EndPortalTests
         var level = ThreePieces().Hint(4, 0, 4, 4).Hint(7, 1, 4, 4);
         using var board = new ElementBoard(level);
         board.Play("h");
-        Assert.True(board.hints.hintMode);
+        Assert.True(board.Hints.HintMode);
         board.Start(4, 0, 4, 4);
         // Travel 0.7 s, then the 0.5 s dissolve: midway the board is locked and nothing is counted yet.
-        board.driver.Run(0.95f);
-        Assert.False(InputManager.clickAllow);
-        Assert.Equal(0, board.levels.finishedPlayersCount);
+        board.Driver.Run(0.95f);
+        Assert.False(InputManager.ClickAllow);
+        Assert.Equal(0, board.Levels.FinishedPlayersCount);
         Assert.True(board.RunUntilUnlocked());
-        Assert.Equal(2, board.levels.finishedPlayersCount);
-        Assert.False(board.undo.undoOff);
+        Assert.Equal(2, board.Levels.FinishedPlayersCount);
+        Assert.False(board.Undo.UndoOff);
 
         board.Play("7,1>4,4");
-        Assert.Equal(1, board.driver.controller.levelDoneCount);
-        Assert.False(board.hints.hintMode);
+        Assert.Equal(1, board.Driver.Controller.LevelDoneCount);
+        Assert.False(board.Hints.HintMode);
     }
 
     [Fact]
     public void In_the_closing_level_the_last_piece_in_ends_the_game()
     {
         using var board = new ElementBoard(new LevelBuilder().Piece(4, 0, H).Piece(7, 1, R).Portal(4, 4));
-        board.driver.controller.endLevel = true;
+        board.Driver.Controller.EndLevel = true;
         board.Play("4,0>4,4");
-        Assert.Equal(0, board.driver.controller.gameFinishedCount);
+        Assert.Equal(0, board.Driver.Controller.GameFinishedCount);
         board.Play("7,1>4,4");
-        Assert.Equal((1, 0), (board.driver.controller.gameFinishedCount, board.driver.controller.levelDoneCount));
+        Assert.Equal((1, 0), (board.Driver.Controller.GameFinishedCount, board.Driver.Controller.LevelDoneCount));
     }
 
     [Fact]
@@ -109,12 +109,12 @@ public class EndPortalTests
     {
         using var board = new ElementBoard(ThreePieces());
         board.Start(4, 0, 4, 4);
-        Assert.True(board.driver.host.RunUntil(() => board.levels.finishedPlayersCount > 0, 5f));
+        Assert.True(board.Driver.Host.RunUntil(() => board.Levels.FinishedPlayersCount > 0, 5f));
         board.Start(7, 1, 5, 3);
-        Assert.True(board.driver.host.RunUntil(() => board[R].currentGridPosition == new System.Numerics.Vector2(5, 3), 5f));
-        board.driver.Run(1f);
+        Assert.True(board.Driver.Host.RunUntil(() => board[R].CurrentGridPosition == new System.Numerics.Vector2(5, 3), 5f));
+        board.Driver.Run(1f);
         var standing = PlayerUtility.GetPlayerTransformPosition(new System.Numerics.Vector2(5, 3));
-        Assert.True(System.Numerics.Vector3.Distance(standing, board[R].transform.position) < 1e-3f);
-        Assert.False(board[H].gameObject.activeSelf);
+        Assert.True(System.Numerics.Vector3.Distance(standing, board[R].Transform.Position) < 1e-3f);
+        Assert.False(board[H].GameObject.ActiveSelf);
     }
 }

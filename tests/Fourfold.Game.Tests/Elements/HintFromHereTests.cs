@@ -19,8 +19,8 @@ public class HintFromHereTests
 
     static void AskByKey(ElementBoard board)
     {
-        board.driver.world.input.Press(GameAction.HintFromHere);
-        board.driver.host.Step();
+        board.Driver.World.Input.Press(GameAction.HintFromHere);
+        board.Driver.Host.Step();
         AwaitAnswer(board);
     }
 
@@ -28,21 +28,21 @@ public class HintFromHereTests
     // worker first, then for the frame that takes up its answer.
     static void AwaitAnswer(ElementBoard board)
     {
-        try { board.hints.fromHereSearch?.Wait(TimeSpan.FromSeconds(60)); }
+        try { board.Hints.FromHereSearch?.Wait(TimeSpan.FromSeconds(60)); }
         catch (AggregateException e) when (e.InnerException is OperationCanceledException) { }
-        Assert.True(board.driver.host.RunUntil(() => !board.hints.searchingFromHere, 5f), "the search never answered");
-        board.driver.host.Step();
+        Assert.True(board.Driver.Host.RunUntil(() => !board.Hints.SearchingFromHere, 5f), "the search never answered");
+        board.Driver.Host.Step();
     }
 
     static Vector2 HintButtonCentre(ElementBoard board)
     {
-        var rect = board.driver.controller.hintButton!.GetScreenRect();
-        return new Vector2(rect.x + rect.width * 0.5f, rect.y + rect.height * 0.5f);
+        var rect = board.Driver.Controller.HintButton!.GetScreenRect();
+        return new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
     }
 
     static SolverMove Shown(ElementBoard board)
     {
-        var step = board.hints.currentHintMove!;
+        var step = board.Hints.CurrentHintMove!;
         return new SolverMove(SolverBoard.CellOf(step[0][0], step[0][1]), SolverBoard.CellOf(step[1][0], step[1][1]));
     }
 
@@ -55,29 +55,29 @@ public class HintFromHereTests
         var level = Level().Build();
         using var board = new ElementBoard(level);
         board.Play(moves);
-        int made = board.undo.undoList.Count;
+        int made = board.Undo.UndoList.Count;
         var solver = SolverBoard.FromLevelData(level);
-        var here = LivePosition.Read(solver, board.levels)!.Value;
+        var here = LivePosition.Read(solver, board.Levels)!.Value;
         int remaining = Search.Solve(solver, here).Solution!.Count;
 
         AskByKey(board);
 
-        Assert.True(board.hints.showingFromHere);
-        Assert.Equal(made, board.undo.undoList.Count);
+        Assert.True(board.Hints.ShowingFromHere);
+        Assert.Equal(made, board.Undo.UndoList.Count);
         var move = Shown(board);
         var after = new Rules(solver).Play(here, move);
         Assert.True(after.HasValue, $"{move} is not a legal move here");
         Assert.Equal(remaining - 1, Search.Solve(solver, after!.Value.Next).Solution!.Count);
         // Shown as a hint step: the piece's path reaches the target, which carries the tap marker.
-        var piece = board.driver.PieceOn(LivePosition.GridPositionOf(move.From))!;
-        Assert.Contains(board.driver.TileAt(LivePosition.GridPositionOf(move.To))!, piece.traversePath);
-        Assert.True(board.driver.controller.tapAnimationObject!.activeSelf);
+        var piece = board.Driver.PieceOn(LivePosition.GridPositionOf(move.From))!;
+        Assert.Contains(board.Driver.TileAt(LivePosition.GridPositionOf(move.To))!, piece.TraversePath);
+        Assert.True(board.Driver.Controller.TapAnimationObject!.ActiveSelf);
 
         board.Play(move.ToString());
-        Assert.Equal(made + 1, board.undo.undoList.Count);
-        Assert.False(board.hints.hintMode);
-        Assert.False(board.driver.controller.tapAnimationObject!.activeSelf);
-        Assert.Equal(after.Value.Next, LivePosition.Read(solver, board.levels));
+        Assert.Equal(made + 1, board.Undo.UndoList.Count);
+        Assert.False(board.Hints.HintMode);
+        Assert.False(board.Driver.Controller.TapAnimationObject!.ActiveSelf);
+        Assert.Equal(after.Value.Next, LivePosition.Read(solver, board.Levels));
     }
 
     [Fact]
@@ -85,15 +85,15 @@ public class HintFromHereTests
     {
         using var board = new ElementBoard(DeadEnd());
         board.Play("0,4>1,4;1,4>0,4");
-        ShowToast.instance!.toastString = "";
+        Toast.Instance!.ToastString = "";
 
         AskByKey(board);
 
-        Assert.Equal(LanguageManager.getText(HintManager.NoWayFromHere), ShowToast.instance.toastString);
-        Assert.False(board.hints.hintMode);
-        Assert.Equal(2, board.undo.undoList.Count);
+        Assert.Equal(LanguageManager.GetText(HintManager.NoWayFromHere), Toast.Instance.ToastString);
+        Assert.False(board.Hints.HintMode);
+        Assert.Equal(2, board.Undo.UndoList.Count);
         board.Play("u");
-        Assert.Single(board.undo.undoList);
+        Assert.Single(board.Undo.UndoList);
     }
 
     [Fact]
@@ -101,9 +101,9 @@ public class HintFromHereTests
     {
         using var board = new ElementBoard(DeadEnd());
         board.Play("0,4>1,4");
-        ShowToast.instance!.toastString = "";
+        Toast.Instance!.ToastString = "";
         AskByKey(board);
-        Assert.Equal("", ShowToast.instance.toastString);
+        Assert.Equal("", Toast.Instance.ToastString);
         Assert.Equal("1,4>4,4", Shown(board).ToString());
     }
 
@@ -114,26 +114,26 @@ public class HintFromHereTests
     {
         using var board = new ElementBoard(Level());
         board.Play("4,8>5,7");
-        var touch = board.driver.touch;
+        var touch = board.Driver.Touch;
         touch.Press(HintButtonCentre(board));
         touch.Hold(held);
         touch.Release();
         AwaitAnswer(board);
-        board.driver.Run(0.3f);
+        board.Driver.Run(0.3f);
 
-        Assert.True(board.hints.hintMode);
-        Assert.Equal(fromHere, board.hints.fromHere);
+        Assert.True(board.Hints.HintMode);
+        Assert.Equal(fromHere, board.Hints.FromHere);
         if (fromHere)
         {
-            Assert.Single(board.undo.undoList);
+            Assert.Single(board.Undo.UndoList);
             Assert.Equal("R", board.StackAt(5, 7));
         }
         else
         {
             // The stored hint: back to the start, its first step shown.
-            Assert.Empty(board.undo.undoList);
-            Assert.Equal(1, board.hints.hintIndex);
-            Assert.Equal(new[] { 4, 0, 4, 4 }, board.hints.currentHintMove!.SelectMany(c => c));
+            Assert.Empty(board.Undo.UndoList);
+            Assert.Equal(1, board.Hints.HintIndex);
+            Assert.Equal(new[] { 4, 0, 4, 4 }, board.Hints.CurrentHintMove!.SelectMany(c => c));
         }
     }
 
@@ -142,14 +142,14 @@ public class HintFromHereTests
     {
         using var board = new ElementBoard(Level());
         board.Play("4,8>5,7");
-        var touch = board.driver.touch;
+        var touch = board.Driver.Touch;
         touch.Press(HintButtonCentre(board));
         touch.Move(HintButtonCentre(board) - new Vector2(400f, 0f), 3);
         touch.Hold(0.7f);
         touch.Release();
-        board.driver.Run(0.3f);
-        Assert.False(board.hints.hintMode);
-        Assert.Single(board.undo.undoList);
+        board.Driver.Run(0.3f);
+        Assert.False(board.Hints.HintMode);
+        Assert.Single(board.Undo.UndoList);
     }
 
     [Fact]
@@ -157,14 +157,14 @@ public class HintFromHereTests
     {
         using var board = new ElementBoard(Level());
         board.Play("4,8>5,7");
-        Assert.True(board.hints.hintFromHere());
+        Assert.True(board.Hints.HintFromHere());
         // The undo lands in the same frame, before the answer can be shown.
-        board.undo.startUndo();
+        board.Undo.StartUndo();
         AwaitAnswer(board);
-        board.driver.Run(1f);
-        Assert.False(board.hints.hintMode);
-        Assert.False(board.driver.controller.tapAnimationObject?.activeSelf ?? false);
-        Assert.Empty(board.undo.undoList);
+        board.Driver.Run(1f);
+        Assert.False(board.Hints.HintMode);
+        Assert.False(board.Driver.Controller.TapAnimationObject?.ActiveSelf ?? false);
+        Assert.Empty(board.Undo.UndoList);
     }
 
     [Fact]
@@ -173,18 +173,18 @@ public class HintFromHereTests
         using var board = new ElementBoard(Level());
         board.Play("4,8>5,7;4,0>4,2");
         AskByKey(board);
-        Assert.True(board.hints.showingFromHere);
+        Assert.True(board.Hints.ShowingFromHere);
         board.Play("u");
-        Assert.False(board.hints.hintMode);
-        Assert.Single(board.undo.undoList);
+        Assert.False(board.Hints.HintMode);
+        Assert.Single(board.Undo.UndoList);
         Assert.Equal("H V", board.StackAt(4, 0));
 
         AskByKey(board);
-        Assert.True(board.hints.showingFromHere);
+        Assert.True(board.Hints.ShowingFromHere);
         board.Play("h");
-        Assert.True(board.hints.hintMode);
-        Assert.False(board.hints.fromHere);
-        Assert.Empty(board.undo.undoList);
+        Assert.True(board.Hints.HintMode);
+        Assert.False(board.Hints.FromHere);
+        Assert.Empty(board.Undo.UndoList);
     }
 
     [Fact]
@@ -192,11 +192,11 @@ public class HintFromHereTests
     {
         using var board = new ElementBoard(Level());
         board.Start(4, 0, 4, 2);
-        board.driver.Run(0.1f);
-        Assert.False(board.hints.hintFromHere());
+        board.Driver.Run(0.1f);
+        Assert.False(board.Hints.HintFromHere());
         Assert.True(board.RunUntilUnlocked());
         board.Play("h");
-        Assert.False(board.hints.hintFromHere());
-        Assert.False(board.hints.fromHere);
+        Assert.False(board.Hints.HintFromHere());
+        Assert.False(board.Hints.FromHere);
     }
 }

@@ -14,7 +14,7 @@ public class HintTests
         .Piece(4, 0, H, V).Flip(4, 4).Portal(8, 4).Piece(4, 8, R)
         .Hint(4, 0, 4, 4).Hint(4, 4, 8, 4).Hint(4, 8, 6, 6).Hint(6, 6, 8, 4);
 
-    static GameObject Marker(ElementBoard board) => board.driver.controller.tapAnimationObject!;
+    static GameObject Marker(ElementBoard board) => board.Driver.Controller.TapAnimationObject!;
 
     [Fact]
     public void Hint_after_three_moves_undoes_them_and_shows_the_first_step()
@@ -22,19 +22,19 @@ public class HintTests
         using var board = new ElementBoard(Level());
         var start = board.Snapshot();
         board.Play("4,0>4,2;4,8>5,7;4,2>4,0");
-        Assert.Equal(3, board.undo.undoList.Count);
+        Assert.Equal(3, board.Undo.UndoList.Count);
 
         board.Play("h");
-        Assert.Empty(board.undo.undoList);
+        Assert.Empty(board.Undo.UndoList);
         UndoTests.AssertSame(start, board.Snapshot());
-        Assert.True(board.hints.hintMode);
-        Assert.Equal(1, board.hints.hintIndex);
-        Assert.Equal(new[] { 4, 0, 4, 4 }, board.hints.currentHintMove!.SelectMany(c => c));
-        Assert.Contains(board.Tile(4, 4), board[H].traversePath);
-        Assert.True(Marker(board).activeSelf);
-        Assert.Equal(board.Tile(4, 4).transform.position.Y + 0.25f, Marker(board).transform.position.Y, 3);
-        var hint = board.driver.controller.hintButton!;
-        Assert.False(hint.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
+        Assert.True(board.Hints.HintMode);
+        Assert.Equal(1, board.Hints.HintIndex);
+        Assert.Equal(new[] { 4, 0, 4, 4 }, board.Hints.CurrentHintMove!.SelectMany(c => c));
+        Assert.Contains(board.Tile(4, 4), board[H].TraversePath);
+        Assert.True(Marker(board).ActiveSelf);
+        Assert.Equal(board.Tile(4, 4).Transform.Position.Y + 0.25f, Marker(board).Transform.Position.Y, 3);
+        var hint = board.Driver.Controller.HintButton!;
+        Assert.False(hint.GameObject.GetComponent<CanvasGroup>()!.BlocksRaycasts);
     }
 
     [Fact]
@@ -42,13 +42,13 @@ public class HintTests
     {
         using var board = new ElementBoard(Level());
         board.Play("h;4,0>4,4;4,4>8,4;4,8>6,6;6,6>8,4");
-        Assert.Equal(1, board.driver.controller.levelDoneCount);
-        Assert.False(board.hints.hintMode);
-        Assert.True(board.driver.controller.hintButton!.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
+        Assert.Equal(1, board.Driver.Controller.LevelDoneCount);
+        Assert.False(board.Hints.HintMode);
+        Assert.True(board.Driver.Controller.HintButton!.GameObject.GetComponent<CanvasGroup>()!.BlocksRaycasts);
         // The portal's face loses its marker part and the tap marker is gone.
-        Assert.False(board.Tile(8, 4).transform.GetChild(2).gameObject.GetComponent<Fourfold.Engine.Rendering.Renderer>()!.enabled);
-        Assert.False(Marker(board).activeSelf);
-        Assert.False(InputManager.clickAllow);
+        Assert.False(board.Tile(8, 4).Transform.GetChild(2).GameObject.GetComponent<Fourfold.Engine.Rendering.Renderer>()!.Enabled);
+        Assert.False(Marker(board).ActiveSelf);
+        Assert.False(InputManager.ClickAllow);
     }
 
     [Fact]
@@ -59,21 +59,21 @@ public class HintTests
         board.Play("h");
         board.Start(4, 0, 4, 4);
         // The travel takes 0.7 s; outside hint mode the turn would hold the board another 0.65 s.
-        board.driver.Run(0.8f);
-        Assert.True(InputManager.clickAllow);
+        board.Driver.Run(0.8f);
+        Assert.True(InputManager.ClickAllow);
         Assert.Equal("H", board.StackAt(4, 4));
     }
 
-    public sealed record Tap(string name, Func<ElementBoard, Vector2> where, bool leaves)
+    public sealed record Tap(string Name, Func<ElementBoard, Vector2> Where, bool Leaves)
     {
-        public override string ToString() => name;
+        public override string ToString() => Name;
     }
 
     public static readonly TheoryData<Tap> Taps = new()
     {
-        new("another tile of the hinted piece's path", b => b.driver.ScreenPointOf(b.Tile(4, 2).transform.position), true),
-        new("another piece", b => b.driver.ScreenPointOf(b[R].transform.position), true),
-        new("the hinted piece itself", b => b.driver.ScreenPointOf(b[H].transform.position), false),
+        new("another tile of the hinted piece's path", b => b.Driver.ScreenPointOf(b.Tile(4, 2).Transform.Position), true),
+        new("another piece", b => b.Driver.ScreenPointOf(b[R].Transform.Position), true),
+        new("the hinted piece itself", b => b.Driver.ScreenPointOf(b[H].Transform.Position), false),
         new("the board's background", b => new Vector2(20f, 360f), false),
     };
 
@@ -83,16 +83,16 @@ public class HintTests
         using var board = new ElementBoard(Level());
         board.Play("4,0>4,2;h");
         var before = board.Snapshot();
-        board.driver.touch.Tap(tap.where(board));
-        board.driver.Run(0.6f);
+        board.Driver.Touch.Tap(tap.Where(board));
+        board.Driver.Run(0.6f);
         UndoTests.AssertSame(before, board.Snapshot());
-        Assert.Equal(!tap.leaves, board.hints.hintMode);
-        var hint = board.driver.controller.hintButton!.gameObject.GetComponent<CanvasGroup>()!;
-        Assert.Equal(tap.leaves, hint.blocksRaycasts);
-        if (tap.leaves)
+        Assert.Equal(!tap.Leaves, board.Hints.HintMode);
+        var hint = board.Driver.Controller.HintButton!.GameObject.GetComponent<CanvasGroup>()!;
+        Assert.Equal(tap.Leaves, hint.BlocksRaycasts);
+        if (tap.Leaves)
         {
-            Assert.Equal(1f, hint.alpha, 3);
-            Assert.Empty(board[H].traversePath);
+            Assert.Equal(1f, hint.Alpha, 3);
+            Assert.Empty(board[H].TraversePath);
         }
     }
 
@@ -102,22 +102,22 @@ public class HintTests
         using var board = new ElementBoard(Level());
         var start = board.Snapshot();
         board.Play("h;4,0>4,4");
-        Assert.Equal(new[] { 4, 4, 8, 4 }, board.hints.currentHintMove!.SelectMany(c => c));
-        Assert.Equal(2, board.hints.hintIndex);
+        Assert.Equal(new[] { 4, 4, 8, 4 }, board.Hints.CurrentHintMove!.SelectMany(c => c));
+        Assert.Equal(2, board.Hints.HintIndex);
 
         // A tap on another piece leaves hint mode with one step carried out.
-        board.driver.touch.Tap(board.driver.ScreenPointOf(board[R].transform.position));
-        board.driver.Run(0.6f);
-        Assert.False(board.hints.hintMode);
+        board.Driver.Touch.Tap(board.Driver.ScreenPointOf(board[R].Transform.Position));
+        board.Driver.Run(0.6f);
+        Assert.False(board.Hints.HintMode);
 
         board.Play("h");
-        Assert.True(board.hints.hintMode);
-        Assert.Equal(1, board.hints.hintIndex);
-        Assert.Equal(new[] { 4, 0, 4, 4 }, board.hints.currentHintMove!.SelectMany(c => c));
+        Assert.True(board.Hints.HintMode);
+        Assert.Equal(1, board.Hints.HintIndex);
+        Assert.Equal(new[] { 4, 0, 4, 4 }, board.Hints.CurrentHintMove!.SelectMany(c => c));
         UndoTests.AssertSame(start, board.Snapshot());
         // And the steps play through from there to the end.
         board.Play("4,0>4,4;4,4>8,4;4,8>6,6;6,6>8,4");
-        Assert.Equal(1, board.driver.controller.levelDoneCount);
+        Assert.Equal(1, board.Driver.Controller.LevelDoneCount);
     }
 
     [Fact]
@@ -125,12 +125,12 @@ public class HintTests
     {
         using var board = new ElementBoard(Level());
         board.Start(4, 0, 4, 2);
-        board.driver.Run(0.2f);
-        board.hints.hintAction();
+        board.Driver.Run(0.2f);
+        board.Hints.HintAction();
         Assert.True(board.RunUntilUnlocked());
-        board.driver.Run(0.2f);
-        Assert.False(board.hints.hintMode);
-        Assert.Single(board.undo.undoList);
+        board.Driver.Run(0.2f);
+        Assert.False(board.Hints.HintMode);
+        Assert.Single(board.Undo.UndoList);
     }
 
     [Fact]
@@ -138,8 +138,8 @@ public class HintTests
     {
         using var board = new ElementBoard(Level());
         board.Play("h;4,0>4,4");
-        board.undo.startUndo();
-        Assert.Single(board.undo.undoList);
+        board.Undo.StartUndo();
+        Assert.Single(board.Undo.UndoList);
         Assert.Equal("V H", board.StackAt(4, 4));
     }
 
@@ -149,11 +149,11 @@ public class HintTests
         var level = new LevelBuilder().Piece(4, 0, H).Piece(4, 5, V, R).Portal(8, 8).Hint(4, 0, 4, 5);
         using var board = new ElementBoard(level);
         board.Play("h");
-        Assert.Equal(board.Tile(4, 5).transform.position.Y + 1.14f, Marker(board).transform.position.Y, 3);
+        Assert.Equal(board.Tile(4, 5).Transform.Position.Y + 1.14f, Marker(board).Transform.Position.Y, 3);
         board.Play("4,0>4,5");
         Assert.Equal("V R H", board.StackAt(4, 5));
         // The whole solution has been shown: no further marker, and hint mode stays on.
-        Assert.False(Marker(board).activeSelf);
-        Assert.True(board.hints.hintMode);
+        Assert.False(Marker(board).ActiveSelf);
+        Assert.True(board.Hints.HintMode);
     }
 }

@@ -18,27 +18,27 @@ public class MoveFaultTests
     /// A level, steps played first without a fault, the move that breaks ("x,y>x2,y2"), and the hook
     /// inside that move's chain that throws (the step in which the move's own animation is built).
     /// </summary>
-    public sealed record Case(string name, Func<LevelBuilder> level, string before, string move, Action<Action?> hook)
+    public sealed record Case(string Name, Func<LevelBuilder> Level, string Before, string Move, Action<Action?> Hook)
     {
-        public override string ToString() => name;
+        public override string ToString() => Name;
     }
 
     static LevelBuilder Lv() => new LevelBuilder().Portal(8, 8).Piece(0, 8, R);
 
     public static readonly TheoryData<Case> Cases = new()
     {
-        new("plain move", () => Lv().Piece(4, 1, H), "", "4,1>4,5", h => SoundHooks.playPlayerMomentSound = h),
-        new("stack", () => Lv().Piece(4, 1, H).Piece(4, 5, V), "", "4,1>4,5", h => SoundHooks.playStackSound = h),
-        new("flip", () => Lv().Piece(4, 1, H, V).Flip(4, 4), "", "4,1>4,4", h => ElementSounds.playFlipSound = h),
-        new("jump", () => Lv().Piece(4, 0, H).Jump(4, 4, 1, 1), "", "4,0>4,4", h => ElementSounds.playJumpSound = h),
-        new("pillar split", () => Lv().Piece(4, 0, H, V).Pillar(4, 4), "", "4,0>4,4", h => ElementSounds.playPillarSound = h),
-        new("swap", () => Lv().Piece(4, 0, H).Swap(4, 4, 1, 1).Piece(1, 1, V), "", "4,0>4,4", h => ElementSounds.playSwapSound = h),
-        new("interchange", () => Lv().Piece(4, 0, H).Interchange(4, 4, H, V).Piece(1, 1, V), "", "4,0>4,4", h => ElementSounds.playInterchangeSound = h),
-        new("portal", () => Lv().Piece(8, 0, H), "", "8,0>8,8", h => ElementSounds.playEndPortelSound = h),
+        new("plain move", () => Lv().Piece(4, 1, H), "", "4,1>4,5", h => SoundHooks.PlayPlayerMovementSound = h),
+        new("stack", () => Lv().Piece(4, 1, H).Piece(4, 5, V), "", "4,1>4,5", h => SoundHooks.PlayStackSound = h),
+        new("flip", () => Lv().Piece(4, 1, H, V).Flip(4, 4), "", "4,1>4,4", h => ElementSounds.PlayFlipSound = h),
+        new("jump", () => Lv().Piece(4, 0, H).Jump(4, 4, 1, 1), "", "4,0>4,4", h => ElementSounds.PlayJumpSound = h),
+        new("pillar split", () => Lv().Piece(4, 0, H, V).Pillar(4, 4), "", "4,0>4,4", h => ElementSounds.PlayPillarSound = h),
+        new("swap", () => Lv().Piece(4, 0, H).Swap(4, 4, 1, 1).Piece(1, 1, V), "", "4,0>4,4", h => ElementSounds.PlaySwapSound = h),
+        new("interchange", () => Lv().Piece(4, 0, H).Interchange(4, 4, H, V).Piece(1, 1, V), "", "4,0>4,4", h => ElementSounds.PlayInterchangeSound = h),
+        new("portal", () => Lv().Piece(8, 0, H), "", "8,0>8,8", h => ElementSounds.PlayEndPortalSound = h),
         new("trigger crossing", () => Lv().Piece(4, 1, H).Trigger(4, 3, H, 0, 0, ElementType.Flip, isLeft: false).Element(0, 0, ElementType.Flip),
-            "", "4,1>4,5", h => SoundHooks.playTriggerSound = SoundHooks.playTriggerOnSound = h),
-        new("broken tile left behind", () => Lv().Piece(4, 1, H).Broken(4, 3), "4,1>4,3", "4,3>4,6", h => ElementSounds.playBrokenSound = h),
-        new("stack after earlier moves", () => Lv().Piece(4, 1, H).Piece(6, 5, V), "4,1>4,5", "6,5>4,5", h => SoundHooks.playStackSound = h),
+            "", "4,1>4,5", h => SoundHooks.PlayTriggerSound = SoundHooks.PlayTriggerOnSound = h),
+        new("broken tile left behind", () => Lv().Piece(4, 1, H).Broken(4, 3), "4,1>4,3", "4,3>4,6", h => ElementSounds.PlayBrokenSound = h),
+        new("stack after earlier moves", () => Lv().Piece(4, 1, H).Piece(6, 5, V), "4,1>4,5", "6,5>4,5", h => SoundHooks.PlayStackSound = h),
     };
 
     // A built broken tile loses a random few of its fragments: every build draws its own.
@@ -47,59 +47,59 @@ public class MoveFaultTests
     static string Join(string a, string b) => a == "" ? b : a + ";" + b;
 
     static Dictionary<PlayerType, Vector3> Poses(ElementBoard board) =>
-        board.levels.playersDict.ToDictionary(kv => kv.Key, kv => kv.Value.transform.position);
+        board.Levels.PlayersByKind.ToDictionary(kv => kv.Key, kv => kv.Value.Transform.Position);
 
     [Theory, MemberData(nameof(Cases))]
     public void A_move_that_throws_ends_with_the_board_whole_and_unlocked(Case c)
     {
         // The position the fault-free game reaches, to play towards after the recovery.
         string expected;
-        using (var clean = new ElementBoard(c.level()))
-            expected = Rules(clean.Play(Join(c.before, c.move)));
+        using (var clean = new ElementBoard(c.Level()))
+            expected = Rules(clean.Play(Join(c.Before, c.Move)));
 
         var lines = new List<string>();
         var oldSink = Log.Sink;
         Log.Sink = line => { lock (lines) lines.Add(line); };
         try
         {
-            using var board = new ElementBoard(c.level());
+            using var board = new ElementBoard(c.Level());
             var start = Rules(board);
             var startPoses = Poses(board);
-            if (c.before != "") board.Play(c.before);
+            if (c.Before != "") board.Play(c.Before);
 
             int thrown = 0;
-            c.hook(() => { if (thrown++ == 0) throw new InvalidOperationException("planted fault"); });
-            var step = c.move.Split('>').Select(cell => cell.Split(',').Select(int.Parse).ToArray()).ToArray();
+            c.Hook(() => { if (thrown++ == 0) throw new InvalidOperationException("planted fault"); });
+            var step = c.Move.Split('>').Select(cell => cell.Split(',').Select(int.Parse).ToArray()).ToArray();
             board.Start(step[0][0], step[0][1], step[1][0], step[1][1]);
 
             Assert.True(board.RunUntilUnlocked(), "the board stayed locked: " + string.Join("\n", lines));
-            board.driver.Run(1f);
+            board.Driver.Run(1f);
             Assert.Equal(1, thrown);
-            Assert.Equal(1, MoveGuard.instance!.recoveries);
+            Assert.Equal(1, MoveGuard.Instance!.Recoveries);
             Assert.Contains(lines, l => l.Contains("planted fault"));
             Assert.Contains(lines, l => l.StartsWith("warning: A move broke off"));
 
             // Whole: the level's start, in its rules and on screen, with nothing left to undo.
             Assert.Equal(start, Rules(board));
-            Assert.Empty(board.undo.undoList);
+            Assert.Empty(board.Undo.UndoList);
             foreach (var (type, pose) in Poses(board))
                 Assert.True(Vector3.Distance(startPoses[type], pose) < 1e-3f, $"{type} stands at {pose}, not at {startPoses[type]}");
-            Assert.True(InputManager.clickAllow);
+            Assert.True(InputManager.ClickAllow);
 
             // And the game goes on: the same moves now play to the same position, and undo takes one back.
-            c.hook(null);
-            board.Play(Join(c.before, c.move));
+            c.Hook(null);
+            board.Play(Join(c.Before, c.Move));
             Assert.Equal(expected, Rules(board));
-            int moves = board.undo.undoList.Count;
+            int moves = board.Undo.UndoList.Count;
             Assert.True(moves > 0);
             board.Play("u");
-            Assert.Equal(moves - 1, board.undo.undoList.Count);
-            Assert.True(InputManager.clickAllow);
+            Assert.Equal(moves - 1, board.Undo.UndoList.Count);
+            Assert.True(InputManager.ClickAllow);
         }
         finally
         {
             Log.Sink = oldSink;
-            c.hook(null);
+            c.Hook(null);
         }
     }
     /// <summary>
@@ -108,19 +108,19 @@ public class MoveFaultTests
     /// </summary>
     sealed class Bystander : Component
     {
-        public string kind = "";
-        public bool failedDuringMove;
+        public string Kind = "";
+        public bool FailedDuringMove;
         bool fired;
 
         protected override void Update()
         {
-            if (fired || InputManager.clickAllow) return;
+            if (fired || InputManager.ClickAllow) return;
             fired = true;
-            switch (kind)
+            switch (Kind)
             {
                 case "update": Fail(); break;
                 case "sequence": Tweens.Sequence().AppendInterval(0.02f).AppendCallback(Fail); break;
-                default: StartCoroutine(FailNextFrame()); break;
+                default: StartRoutine(FailNextFrame()); break;
             }
         }
 
@@ -132,7 +132,7 @@ public class MoveFaultTests
 
         void Fail()
         {
-            failedDuringMove = !InputManager.clickAllow;
+            FailedDuringMove = !InputManager.ClickAllow;
             throw new InvalidOperationException("unrelated fault");
         }
     }
@@ -154,19 +154,19 @@ public class MoveFaultTests
         try
         {
             using var board = new ElementBoard(level());
-            var bystander = new GameObject("Leftover", board.driver.world).AddComponent<Bystander>();
-            bystander.kind = kind;
+            var bystander = new GameObject("Leftover", board.Driver.World).AddComponent<Bystander>();
+            bystander.Kind = kind;
             board.Start(4, 1, 4, 5);
             Assert.True(board.RunUntilUnlocked(), "the board stayed locked: " + string.Join("\n", lines));
-            board.driver.Run(1f);
+            board.Driver.Run(1f);
 
-            Assert.True(bystander.failedDuringMove, "the bystander never failed while the move ran");
+            Assert.True(bystander.FailedDuringMove, "the bystander never failed while the move ran");
             Assert.Contains(lines, l => l.StartsWith("error: ") && l.Contains("unrelated fault"));
-            Assert.Equal(0, MoveGuard.instance!.recoveries);
+            Assert.Equal(0, MoveGuard.Instance!.Recoveries);
             Assert.DoesNotContain(lines, l => l.Contains("A move broke off"));
             // The move played to its end, trigger and all, and stays to be undone.
             Assert.Equal(expected, Rules(board));
-            Assert.Single(board.undo.undoList);
+            Assert.Single(board.Undo.UndoList);
         }
         finally { Log.Sink = oldSink; }
     }

@@ -22,15 +22,15 @@ public class StackMarkTests
     static string Marks(ElementBoard board)
     {
         // A move's last step may come after the marks' update in its frame: they follow in the next.
-        board.driver.host.Step();
+        board.Driver.Host.Step();
         var shown = new List<string>();
-        foreach (var (kind, piece) in board.levels.playersDict.OrderBy(kv => kv.Key))
+        foreach (var (kind, piece) in board.Levels.PlayersByKind.OrderBy(kv => kv.Key))
         {
             var mark = StackMarks.Mark(piece)!;
-            if (!mark.gameObject.activeInHierarchy) continue;
+            if (!mark.GameObject.ActiveInHierarchy) continue;
             // The mark's arrows lie along its Y; which owner's line is that, on the board?
             var along = Flat(mark.TransformDirection(Vector3.UnitY));
-            var cell = piece.currentGridPosition;
+            var cell = piece.CurrentGridPosition;
             var line = new[] { H, V, R, L }.Single(k =>
             {
                 var (dx, dy) = Step(k);
@@ -49,7 +49,7 @@ public class StackMarkTests
     {
         var third = new[] { H, V, R, L }.First(k => k != owner && k != carried);
         using var board = new ElementBoard(new LevelBuilder().Piece(4, 4, owner, carried).Piece(0, 0, third).Portal(8, 8));
-        board.driver.Run(0.1f);
+        board.Driver.Run(0.1f);
         Assert.Equal($"{ElementBoard.Short(carried)}:{ElementBoard.Short(owner)}", Marks(board));
     }
 
@@ -57,7 +57,7 @@ public class StackMarkTests
     public void Three_high_only_the_top_shows_the_mark()
     {
         using var board = new ElementBoard(new LevelBuilder().Piece(4, 4, R, H, V).Portal(8, 8));
-        board.driver.Run(0.1f);
+        board.Driver.Run(0.1f);
         Assert.Equal("V:R", Marks(board));
     }
 

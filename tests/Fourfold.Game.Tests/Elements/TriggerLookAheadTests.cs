@@ -38,15 +38,15 @@ public class TriggerLookAheadTests
                 using var board = new ElementBoard(level);
                 string what = $"{kind} moving by ({step.X},{step.Y}) with the lever {(isLeft ? "left" : "right")}";
 
-                var (path, _) = board.session.PathOf(start);
+                var (path, _) = board.Session.PathOf(start);
                 Assert.Contains(beyond, path);
                 bool walled = !path.Contains(target);
-                InputManager.instance!.clearPath();
+                InputManager.Instance!.ClearPath();
 
                 board.Play($"{start.X},{start.Y}>{beyond.X},{beyond.Y}");
-                Assert.Equal(beyond, board[kind].currentGridPosition);
-                bool switched = board.Tile(4, 4).isLeft != isLeft;
-                Assert.Equal(switched, board.Tile((int)target.X, (int)target.Y).elementState);
+                Assert.Equal(beyond, board[kind].CurrentGridPosition);
+                bool switched = board.Tile(4, 4).IsLeft != isLeft;
+                Assert.Equal(switched, board.Tile((int)target.X, (int)target.Y).ElementState);
                 Assert.True(walled == switched, $"{what}: the look-ahead {(walled ? "walls" : "leaves open")} the target, the crossing {(switched ? "switches" : "leaves")} it");
                 outcomes.Add(switched);
             }

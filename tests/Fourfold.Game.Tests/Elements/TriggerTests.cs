@@ -7,9 +7,9 @@ public class TriggerTests
 {
     const PlayerType H = PlayerType.Horizontal, V = PlayerType.Vertical, R = PlayerType.RightDiagonal, L = PlayerType.LeftDiagonal;
 
-    public sealed record Case(string name, Func<LevelBuilder> level, string script, bool targetOn, bool isLeft, int flips)
+    public sealed record Case(string Name, Func<LevelBuilder> Level, string Script, bool TargetOn, bool IsLeft, int Flips)
     {
-        public override string ToString() => name;
+        public override string ToString() => Name;
     }
 
     // A trigger at (4,3) switching the flip tile at (1,7); the portal sits out of the way.
@@ -39,47 +39,47 @@ public class TriggerTests
     [Theory, MemberData(nameof(Cases))]
     public void Crossing_a_trigger(Case c)
     {
-        using var board = new ElementBoard(c.level());
-        board.Play(c.script);
+        using var board = new ElementBoard(c.Level());
+        board.Play(c.Script);
         var trigger = board.Tile(4, 3);
-        Assert.Equal((c.targetOn, c.isLeft), (board.Tile(1, 7).elementState, trigger.isLeft));
-        Assert.Equal(c.flips, board.undo.undoList.Sum(m => m.listOfActions.Count(p => p == new Vector2(4, 3))));
+        Assert.Equal((c.TargetOn, c.IsLeft), (board.Tile(1, 7).ElementState, trigger.IsLeft));
+        Assert.Equal(c.Flips, board.Undo.UndoList.Sum(m => m.ListOfActions.Count(p => p == new Vector2(4, 3))));
     }
 
     [Fact]
     public void An_occupied_target_is_not_switched_and_its_occupant_shakes()
     {
         using var board = new ElementBoard(T(H, false).Piece(4, 0, H).Piece(1, 7, V, R));
-        var rest = board[V].transform.position;
-        var carriedRest = board[R].transform.position;
+        var rest = board[V].Transform.Position;
+        var carriedRest = board[R].Transform.Position;
         board.Start(4, 0, 4, 6);
         float furthest = 0f, carriedFurthest = 0f;
-        board.driver.host.RunUntil(() =>
+        board.Driver.Host.RunUntil(() =>
         {
-            furthest = MathF.Max(furthest, Vector3.Distance(rest, board[V].transform.position));
-            carriedFurthest = MathF.Max(carriedFurthest, Vector3.Distance(carriedRest, board[R].transform.position));
-            return InputManager.clickAllow;
+            furthest = MathF.Max(furthest, Vector3.Distance(rest, board[V].Transform.Position));
+            carriedFurthest = MathF.Max(carriedFurthest, Vector3.Distance(carriedRest, board[R].Transform.Position));
+            return InputManager.ClickAllow;
         });
         Assert.InRange(furthest, 0.005f, 0.08f);
         Assert.InRange(carriedFurthest, 0.005f, 0.08f);
-        Assert.True(board.Tile(1, 7).elementState);
-        Assert.False(board.Tile(4, 3).isLeft);
-        Assert.Empty(board.undo.currentMove.listOfActions);
-        board.driver.Run(0.6f);
-        Assert.True(Vector3.Distance(rest, board[V].transform.position) < 1e-3f);
+        Assert.True(board.Tile(1, 7).ElementState);
+        Assert.False(board.Tile(4, 3).IsLeft);
+        Assert.Empty(board.Undo.CurrentMove.ListOfActions);
+        board.Driver.Run(0.6f);
+        Assert.True(Vector3.Distance(rest, board[V].Transform.Position) < 1e-3f);
     }
 
     [Fact]
     public void Only_the_arrow_of_the_lever_side_keeps_running()
     {
         using var board = new ElementBoard(T(H, true).Piece(4, 6, H));
-        var controller = board.Tile(4, 3).transform.Find("Trigger(Clone)")!.gameObject.GetComponent<TriggerController>()!;
-        Assert.True(controller.triggerRightSeq?.IsPlaying());
-        Assert.Null(controller.triggerLeftSeq);
+        var controller = board.Tile(4, 3).Transform.Find("Trigger(Clone)")!.GameObject.GetComponent<TriggerController>()!;
+        Assert.True(controller.TriggerRightSequence?.IsPlaying());
+        Assert.Null(controller.TriggerLeftSequence);
         board.Play("4,6>4,0");
-        board.driver.Run(0.6f);
-        Assert.True(controller.triggerLeftSeq?.IsPlaying());
-        Assert.False(controller.triggerRightSeq?.IsPlaying());
+        board.Driver.Run(0.6f);
+        Assert.True(controller.TriggerLeftSequence?.IsPlaying());
+        Assert.False(controller.TriggerRightSequence?.IsPlaying());
     }
 
     /// <summary>
@@ -90,16 +90,16 @@ public class TriggerTests
     public void An_undo_right_after_a_crossing_leaves_the_arrow_of_the_restored_side_running()
     {
         using var board = new ElementBoard(T(H, false, 4, 5).Piece(4, 0, H));
-        var controller = board.Tile(4, 5).transform.Find("Trigger(Clone)")!.gameObject.GetComponent<TriggerController>()!;
+        var controller = board.Tile(4, 5).Transform.Find("Trigger(Clone)")!.GameObject.GetComponent<TriggerController>()!;
         board.Start(4, 0, 4, 6);
-        Assert.True(board.driver.host.RunUntil(() => board.Tile(4, 5).isLeft, 2f));
+        Assert.True(board.Driver.Host.RunUntil(() => board.Tile(4, 5).IsLeft, 2f));
         float crossed = board.Time;
         Assert.True(board.RunUntilUnlocked());
-        board.undo.startUndo();
-        Assert.False(board.Tile(4, 5).isLeft);
+        board.Undo.StartUndo();
+        Assert.False(board.Tile(4, 5).IsLeft);
         Assert.True(board.Time - crossed < 0.5f);
-        board.driver.Run(0.6f);
-        Assert.True(controller.triggerLeftSeq?.IsPlaying());
-        Assert.False(controller.triggerRightSeq?.IsPlaying());
+        board.Driver.Run(0.6f);
+        Assert.True(controller.TriggerLeftSequence?.IsPlaying());
+        Assert.False(controller.TriggerRightSequence?.IsPlaying());
     }
 }

@@ -155,16 +155,16 @@ public class UndoPropertyTests
     static List<string> PlayRandomMoves(ElementBoard board, Random random, Action<string> before, Action after)
     {
         var played = new List<string>();
-        for (int move = 0; move < MovesPerBoard && board.driver.controller.levelDoneCount == 0; move++)
+        for (int move = 0; move < MovesPerBoard && board.Driver.Controller.LevelDoneCount == 0; move++)
         {
             var step = RandomMove(board, random);
             if (step is null) break;
             var snapshot = board.Snapshot();
             // A god tile's reach may name a tile that cannot take the piece: such a tap moves nothing.
-            if (!board.session.Play(step.Value).recorded) continue;
+            if (!board.Session.Play(step.Value).Recorded) continue;
             before(snapshot);
             after();
-            played.Add(step.Value.text);
+            played.Add(step.Value.Text);
         }
         return played;
     }
@@ -185,11 +185,11 @@ public class UndoPropertyTests
             var played = PlayRandomMoves(board, random, snapshots.Add, () => { });
             for (int i = snapshots.Count - 1; i >= 0; i--)
             {
-                if (board.driver.controller.levelDoneCount > 0) board.undo.undo();
+                if (board.Driver.Controller.LevelDoneCount > 0) board.Undo.Undo();
                 else board.Play("u");
                 UndoTests.AssertSame(snapshots[i], board.Snapshot(), $"seed {seed}, moves {string.Join(";", played)}, undo back to before move {i + 1}");
             }
-            Assert.Empty(board.undo.undoList);
+            Assert.Empty(board.Undo.UndoList);
         }
     }
 
@@ -223,26 +223,26 @@ public class UndoPropertyTests
     /// </summary>
     static PlayStep? RandomMove(ElementBoard board, Random random)
     {
-        var owners = board.levels.playersDict.Values
-            .Where(p => p.gameObject.activeSelf && board.driver.TileAt(p.currentGridPosition)?.standingPlayerType == p.type)
+        var owners = board.Levels.PlayersByKind.Values
+            .Where(p => p.GameObject.ActiveSelf && board.Driver.TileAt(p.CurrentGridPosition)?.StandingPlayerType == p.Type)
             .OrderBy(_ => random.Next()).ToList();
         var all = new List<(Vector2 from, Vector2 to)>();
         foreach (var piece in owners)
         {
-            var from = piece.currentGridPosition;
-            var (path, god) = board.session.PathOf(from);
-            InputManager.instance!.clearPath();
-            board.driver.Run(0.3f);
+            var from = piece.CurrentGridPosition;
+            var (path, god) = board.Session.PathOf(from);
+            InputManager.Instance!.ClearPath();
+            board.Driver.Run(0.3f);
             foreach (var to in path.Concat(god).Distinct()) all.Add((from, to));
         }
         if (all.Count == 0) return null;
         var telling = all.Where(m => DoesMore(board, m.from, m.to)).ToList();
         // Arrivals on an element with an effect are rarer than stackings and crossings: they get a fair share.
-        var effects = telling.Where(m => board.driver.TileAt(m.to) is { elementState: true } t && t.tileElementType is
+        var effects = telling.Where(m => board.Driver.TileAt(m.to) is { ElementState: true } t && t.TileElementType is
             ElementType.Flip or ElementType.JumpingTile or ElementType.PillarTile or ElementType.SwapTile or ElementType.InterchangeTile or ElementType.EndPortal).ToList();
         if (effects.Count > 0 && random.NextDouble() < 0.5) telling = effects;
         // Stacks are what flips, pillars and jumps onto pieces take apart: they get a fair share of the moves.
-        var byStacks = telling.Where(m => board.driver.PieceOn(m.from)!.stackedPlayers.Count > 0).ToList();
+        var byStacks = telling.Where(m => board.Driver.PieceOn(m.from)!.StackedPlayers.Count > 0).ToList();
         if (byStacks.Count > 0 && random.NextDouble() < 0.5) telling = byStacks;
         var (f, t) = telling.Count > 0 && random.NextDouble() < 0.8 ? telling[random.Next(telling.Count)] : all[random.Next(all.Count)];
         return new PlayStep($"{(int)f.X},{(int)f.Y}>{(int)t.X},{(int)t.Y}", PlayStepKind.Move, f, t);
@@ -251,31 +251,31 @@ public class UndoPropertyTests
     /// <summary>Whether a move ends on an element or a piece, or passes a trigger or a broken tile on its line.</summary>
     static bool DoesMore(ElementBoard board, Vector2 from, Vector2 to)
     {
-        var end = board.driver.TileAt(to)!;
-        if (end.tileElementType != ElementType.None || end.standingPlayerType != PlayerType.None) return true;
+        var end = board.Driver.TileAt(to)!;
+        if (end.TileElementType != ElementType.None || end.StandingPlayerType != PlayerType.None) return true;
         var step = new Vector2(MathF.Sign(to.X - from.X), MathF.Sign(to.Y - from.Y));
-        for (var c = from + step; c != to && board.driver.TileAt(c) is { } t; c += step)
-            if (t.tileElementType is ElementType.Trigger or ElementType.BrokenTile) return true;
+        for (var c = from + step; c != to && board.Driver.TileAt(c) is { } t; c += step)
+            if (t.TileElementType is ElementType.Trigger or ElementType.BrokenTile) return true;
         return false;
     }
 
     /// <summary>What undo will have to take back for the move just played, read off its record and the board after it.</summary>
     static IEnumerable<string> ReversalsOf(ElementBoard board)
     {
-        var m = board.undo.currentMove;
-        foreach (var a in m.listOfActions)
-            yield return board.driver.TileAt(a)!.tileElementType == ElementType.BrokenTile ? "broken tile" : "trigger";
-        var e = board.driver.TileAt(m.endGridPosition)!;
-        var partner = board.driver.TileAt(e.swapPairGridPosition);
-        yield return (e.tileElementType, e.elementState) switch
+        var m = board.Undo.CurrentMove;
+        foreach (var a in m.ListOfActions)
+            yield return board.Driver.TileAt(a)!.TileElementType == ElementType.BrokenTile ? "broken tile" : "trigger";
+        var e = board.Driver.TileAt(m.EndGridPosition)!;
+        var partner = board.Driver.TileAt(e.SwapPairGridPosition);
+        yield return (e.TileElementType, e.ElementState) switch
         {
-            (ElementType.JumpingTile, true) => m.stackCount != 0 ? "jump onto a piece" : "jump",
-            (ElementType.PillarTile, true) => !m.action ? "pillar turning back" : m.stackCount != 0 ? "pillar split onto a piece" : "pillar split",
-            (ElementType.InterchangeTile, false) when m.action => "interchange",
+            (ElementType.JumpingTile, true) => m.StackCount != 0 ? "jump onto a piece" : "jump",
+            (ElementType.PillarTile, true) => !m.Action ? "pillar turning back" : m.StackCount != 0 ? "pillar split onto a piece" : "pillar split",
+            (ElementType.InterchangeTile, false) when m.Action => "interchange",
             (ElementType.EndPortal, true) => "portal",
-            (_, _) when m.stackCount != 0 => "stacking",
-            (ElementType.Flip, true) => board.StackAt((int)e.gridPosition.X, (int)e.gridPosition.Y).Contains(' ') ? "flip of a stack" : "plain",
-            (ElementType.SwapTile, true) => partner?.standingPlayerType is not (null or PlayerType.None) ? "swap" : "plain",
+            (_, _) when m.StackCount != 0 => "stacking",
+            (ElementType.Flip, true) => board.StackAt((int)e.GridPosition.X, (int)e.GridPosition.Y).Contains(' ') ? "flip of a stack" : "plain",
+            (ElementType.SwapTile, true) => partner?.StandingPlayerType is not (null or PlayerType.None) ? "swap" : "plain",
             _ => "plain",
         };
     }

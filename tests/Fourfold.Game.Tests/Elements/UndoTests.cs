@@ -7,9 +7,9 @@ public class UndoTests
 {
     const PlayerType H = PlayerType.Horizontal, V = PlayerType.Vertical, R = PlayerType.RightDiagonal, L = PlayerType.LeftDiagonal;
 
-    public sealed record Case(string name, Func<LevelBuilder> level, string script)
+    public sealed record Case(string Name, Func<LevelBuilder> Level, string Script)
     {
-        public override string ToString() => name;
+        public override string ToString() => Name;
     }
 
     static LevelBuilder Lv() => new LevelBuilder().Portal(8, 8);
@@ -56,21 +56,21 @@ public class UndoTests
     [Theory, MemberData(nameof(Cases))]
     public void Undoing_every_move_restores_the_board(Case c)
     {
-        using var board = new ElementBoard(c.level());
+        using var board = new ElementBoard(c.Level());
         var snapshots = new List<string>();
-        foreach (var step in Fourfold.LevelTool.Play.StepScript.Parse(c.script))
+        foreach (var step in Fourfold.LevelTool.Play.StepScript.Parse(c.Script))
         {
             snapshots.Add(board.Snapshot());
-            board.session.Play(step);
+            board.Session.Play(step);
         }
-        Assert.Equal(snapshots.Count, board.undo.undoList.Count);
+        Assert.Equal(snapshots.Count, board.Undo.UndoList.Count);
         for (int i = snapshots.Count - 1; i >= 0; i--)
         {
-            if (board.driver.controller.levelDoneCount > 0) board.undo.undo();
+            if (board.Driver.Controller.LevelDoneCount > 0) board.Undo.Undo();
             else board.Play("u");
             AssertSame(snapshots[i], board.Snapshot());
         }
-        Assert.Empty(board.undo.undoList);
+        Assert.Empty(board.Undo.UndoList);
     }
 
     internal static void AssertSame(string expected, string actual, string context = "")
@@ -84,10 +84,10 @@ public class UndoTests
     /// <summary>The swap tiles that show the armed highlight, once every fade is over.</summary>
     static string Armed(ElementBoard board)
     {
-        board.driver.Run(0.6f);
-        return string.Join(" ", board.levels.mapData.SelectMany(r => r)
-            .Where(t => t.transform.Find("s") is { } s && s.gameObject.activeSelf)
-            .Select(t => $"{(int)t.gridPosition.X},{(int)t.gridPosition.Y}"));
+        board.Driver.Run(0.6f);
+        return string.Join(" ", board.Levels.MapData.SelectMany(r => r)
+            .Where(t => t.Transform.Find("s") is { } s && s.GameObject.ActiveSelf)
+            .Select(t => $"{(int)t.GridPosition.X},{(int)t.GridPosition.Y}"));
     }
 
     public static readonly TheoryData<Case> SwapCases = new()
@@ -107,13 +107,13 @@ public class UndoTests
     [Theory, MemberData(nameof(SwapCases))]
     public void Undo_leaves_the_armed_highlight_on_the_free_swap_tiles_whose_partner_is_held(Case c)
     {
-        using var board = new ElementBoard(c.level());
-        board.Play(c.script);
+        using var board = new ElementBoard(c.Level());
+        board.Play(c.Script);
         board.Play("u");
-        var expected = string.Join(" ", board.levels.mapData.SelectMany(r => r)
-            .Where(t => t.tileElementType == ElementType.SwapTile && t.standingPlayerType == PlayerType.None &&
-                        board.driver.TileAt(t.swapPairGridPosition)!.standingPlayerType != PlayerType.None)
-            .Select(t => $"{(int)t.gridPosition.X},{(int)t.gridPosition.Y}"));
+        var expected = string.Join(" ", board.Levels.MapData.SelectMany(r => r)
+            .Where(t => t.TileElementType == ElementType.SwapTile && t.StandingPlayerType == PlayerType.None &&
+                        board.Driver.TileAt(t.SwapPairGridPosition)!.StandingPlayerType != PlayerType.None)
+            .Select(t => $"{(int)t.GridPosition.X},{(int)t.GridPosition.Y}"));
         Assert.Equal(expected, Armed(board));
     }
 
@@ -127,34 +127,34 @@ public class UndoTests
         Assert.Equal("V L", board.StackAt(4, 5));
         Assert.Equal("H R", board.StackAt(4, 0));
         var owner = PlayerUtility.GetPlayerTransformPosition(new Vector2(4, 0));
-        Assert.True(Vector3.Distance(owner, board[H].transform.position) < 1e-4f);
-        Assert.Equal(PlayerUtility.GetPlayerScale(1), board[R].transform.localScale);
+        Assert.True(Vector3.Distance(owner, board[H].Transform.Position) < 1e-4f);
+        Assert.Equal(PlayerUtility.GetPlayerScale(1), board[R].Transform.LocalScale);
     }
 
     [Fact]
     public void Undo_button_follows_the_list_and_ignores_presses_while_a_move_runs()
     {
         using var board = new ElementBoard(Lv().Piece(4, 0, H));
-        var button = board.driver.controller.undoButton!;
-        var press = button.gameObject.GetComponent<Fourfold.Engine.UI.Button>()!;
-        Assert.False(press.interactable);
+        var button = board.Driver.Controller.UndoButton!;
+        var press = button.GameObject.GetComponent<Fourfold.Engine.UI.Button>()!;
+        Assert.False(press.Interactable);
         board.Play("u");
-        Assert.Empty(board.undo.undoList);
+        Assert.Empty(board.Undo.UndoList);
 
         board.Start(4, 0, 4, 6);
-        board.driver.Run(0.2f);
-        Assert.False(InputManager.clickAllow);
-        Assert.True(press.interactable);
-        board.undo.startUndo();
-        Assert.Single(board.undo.undoList);
+        board.Driver.Run(0.2f);
+        Assert.False(InputManager.ClickAllow);
+        Assert.True(press.Interactable);
+        board.Undo.StartUndo();
+        Assert.Single(board.Undo.UndoList);
         Assert.True(board.RunUntilUnlocked());
         Assert.Equal("H", board.StackAt(4, 6));
 
         board.Play("u");
         Assert.Equal("H", board.StackAt(4, 0));
-        Assert.False(press.interactable);
-        board.driver.Run(0.3f);
-        Assert.Equal(0.25f, button.gameObject.GetComponent<Fourfold.Engine.UI.CanvasGroup>()!.alpha, 3);
+        Assert.False(press.Interactable);
+        board.Driver.Run(0.3f);
+        Assert.Equal(0.25f, button.GameObject.GetComponent<Fourfold.Engine.UI.CanvasGroup>()!.Alpha, 3);
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public class UndoTests
     {
         using var board = new ElementBoard(Lv().Piece(4, 0, H));
         var before = board.Snapshot();
-        board.undo.undo();
+        board.Undo.Undo();
         Assert.Equal(before, board.Snapshot());
     }
 
@@ -170,14 +170,14 @@ public class UndoTests
     public void In_the_level_that_teaches_undo_a_lone_piece_entering_the_portal_makes_the_button_pulse_until_pressed()
     {
         using var board = new ElementBoard(new LevelBuilder().Piece(4, 0, H).Piece(7, 1, R).Portal(4, 4));
-        board.undo.highlightUndoThisLevel = true;
+        board.Undo.HighlightUndoThisLevel = true;
         board.Play("4,0>4,4");
-        var button = board.driver.controller.undoButton!.transform;
-        board.driver.Run(1.2f);
-        Assert.NotEqual(1f, button.localScale.X, 3);
+        var button = board.Driver.Controller.UndoButton!.Transform;
+        board.Driver.Run(1.2f);
+        Assert.NotEqual(1f, button.LocalScale.X, 3);
         board.Play("u");
-        Assert.Null(board.undo.highlightLoop);
-        Assert.Equal(1f, button.localScale.X, 3);
+        Assert.Null(board.Undo.HighlightLoop);
+        Assert.Equal(1f, button.LocalScale.X, 3);
         Assert.Equal("H", board.StackAt(4, 0));
     }
 }

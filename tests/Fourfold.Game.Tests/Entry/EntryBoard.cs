@@ -33,31 +33,31 @@ public static class EntryBoard
         .Flip(6, 1)
         .Portal(8, 8);
 
-    public static IEnumerable<Tile> Tiles(ElementBoard board) => board.levels.mapData.SelectMany(r => r);
+    public static IEnumerable<Tile> Tiles(ElementBoard board) => board.Levels.MapData.SelectMany(r => r);
 
-    public static Material Face(Tile tile) => tile.GetComponent<Renderer>()!.materials[0];
+    public static Material Face(Tile tile) => tile.GetComponent<Renderer>()!.Materials[0];
 
     /// <summary>Builds the board's level again the way the game does between levels: with its entry.</summary>
     public static void Enter(ElementBoard board, Random? draws = null)
     {
-        var world = board.driver.world;
-        var old = world.random;
-        if (draws is not null) world.random = draws;
+        var world = board.Driver.World;
+        var old = world.Random;
+        if (draws is not null) world.Random = draws;
         try
         {
             // Built within a frame, as the game does; the element set-up and the entry's
             // from-values come at the end of that frame.
-            Fourfold.Engine.Tweening.Tweens.DelayedCall(0f, () => board.levels.createLevel(board.session.level, animation: true));
-            board.driver.host.Step();
+            Fourfold.Engine.Tweening.Tweens.DelayedCall(0f, () => board.Levels.CreateLevel(board.Session.Level, animation: true));
+            board.Driver.Host.Step();
         }
-        finally { world.random = old; }
+        finally { world.Random = old; }
     }
 
     /// <summary>Runs frame by frame until <paramref name="time"/> seconds after <paramref name="start"/>.</summary>
     public static void RunTo(ElementBoard board, float start, float time)
     {
-        var host = board.driver.host;
-        while (board.Time < start + time - host.timeStep * 0.5f) host.Step();
+        var host = board.Driver.Host;
+        while (board.Time < start + time - host.TimeStep * 0.5f) host.Step();
     }
 
     public static bool Same(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.9999f;

@@ -15,36 +15,36 @@ public class StillBoardTests
     {
         var world = new GameWorld(new MemorySettingsStore());
         world.MakeCurrent();
-        PlayerPrefManager.updateSavePower(powerSaving);
+        PlayerSettings.UpdateSavePower(powerSaving);
         GameSetup.Install(world);
-        Assert.Equal(powerSaving, world.stillness.allowed!());
+        Assert.Equal(powerSaving, world.Stillness.Allowed!());
     }
 
     [Fact]
     public void A_still_board_in_power_saving_rests_with_its_arrows_bright_and_wakes_on_a_tap()
     {
         var store = new MemorySettingsStore();
-        store.SetInt(PlayerPrefManager.SavePowerKey, 1);
+        store.SetInt(PlayerSettings.SavePowerKey, 1);
         using var driver = new Fourfold.LevelTool.Play.GameDriver(store);
-        driver.world.stillness.allowed = PlayerPrefManager.savePowerIsOn;
+        driver.World.Stillness.Allowed = PlayerSettings.SavePowerIsOn;
         driver.Load(new LevelBuilder().Piece(4, 4, PlayerType.Horizontal).Portal(8, 8).Build());
-        var world = driver.world;
-        var piece = driver.levels.playersDict[PlayerType.Horizontal];
-        var arrow = piece.transform.Find("Arrow<")!;
-        var mark = arrow.gameObject.GetComponent<Renderer>()!.material;
-        var seq = TweenAnimations.instance!.arrowAanimaiton(piece);
+        var world = driver.World;
+        var piece = driver.Levels.PlayersByKind[PlayerType.Horizontal];
+        var arrow = piece.Transform.Find("Arrow<")!;
+        var mark = arrow.GameObject.GetComponent<Renderer>()!.Material;
+        var seq = TweenAnimations.Instance!.ArrowAnimation(piece);
 
-        driver.Run(world.stillness.restAfter - 0.5f);
-        Assert.False(world.stillness.resting);
+        driver.Run(world.Stillness.RestAfter - 0.5f);
+        Assert.False(world.Stillness.Resting);
         driver.Run(1f);
-        Assert.True(world.stillness.resting);
-        Assert.Equal(0.9f, mark.color.a, 2);
-        var pose = arrow.localPosition;
+        Assert.True(world.Stillness.Resting);
+        Assert.Equal(0.9f, mark.Color.A, 2);
+        var pose = arrow.LocalPosition;
         driver.Run(3f);
-        Assert.Equal(pose, arrow.localPosition);
+        Assert.Equal(pose, arrow.LocalPosition);
 
         driver.TapPiece(piece);
-        Assert.False(world.stillness.resting);
+        Assert.False(world.Stillness.Resting);
         Assert.True(seq.IsPlaying());
     }
 
@@ -58,10 +58,10 @@ public class StillBoardTests
         try
         {
             GameSetup.Install(world);
-            world.time.targetFrameRate = 5;
+            world.Time.TargetFrameRate = 5;
             world.Scenes.LoadScene(scene);
             new Fourfold.Engine.Hosting.HeadlessHost(world).Frames(2);
-            Assert.Equal(60, world.time.targetFrameRate);
+            Assert.Equal(60, world.Time.TargetFrameRate);
         }
         finally
         {

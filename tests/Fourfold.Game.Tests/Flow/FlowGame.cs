@@ -12,18 +12,18 @@ namespace Fourfold.Game.Tests.Flow;
 /// </summary>
 public static class FlowLevels
 {
-    static readonly Lazy<string> root = new(() =>
+    static readonly Lazy<string> RootFolder = new(() =>
     {
         var dir = Path.Combine(Path.GetTempPath(), "fourfold-flow-" + Environment.ProcessId);
-        for (int book = 0; book < DataManager.levelsCount.Length; book++) Directory.CreateDirectory(Path.Combine(dir, book.ToString()));
-        for (int book = 0; book < DataManager.levelsCount.Length; book++)
-            for (int level = 1; level <= DataManager.levelsCount[book]; level++)
+        for (int book = 0; book < DataManager.LevelsCount.Length; book++) Directory.CreateDirectory(Path.Combine(dir, book.ToString()));
+        for (int book = 0; book < DataManager.LevelsCount.Length; book++)
+            for (int level = 1; level <= DataManager.LevelsCount[book]; level++)
                 LevelFileWriter.Write(Level(book, level).Build(), Path.Combine(dir, book.ToString(), $"level{level}.txt"));
         LevelFileWriter.Write(GameEnd().Build(), Path.Combine(dir, "7", "GameEnd.txt"));
         return dir;
     });
 
-    public static string Root => root.Value;
+    public static string Root => RootFolder.Value;
 
     public static int Row(int level) => level % 9;
     public static int PortalColumn(int book) => 8 - book % 4;
@@ -40,8 +40,8 @@ public static class FlowLevels
     /// <summary>The cell of the first piece of a level and its portal, as the level file has them.</summary>
     public static (Vector2 piece, Vector2 portal) Cells(LevelData level)
     {
-        var start = (int[])level.playerDetails[0][0]!;
-        var hint = level.hintList[0];
+        var start = (int[])level.PlayerDetails[0][0]!;
+        var hint = level.HintList[0];
         return (new Vector2(start[0], start[1]), new Vector2(hint[1][0], hint[1][1]));
     }
 }
@@ -52,59 +52,59 @@ public static class FlowLevels
 /// </summary>
 public sealed class FlowGame : IDisposable
 {
-    readonly string oldRoot = FileManager.assetRoot;
-    readonly int oldChapter = FileManager.chapterIndex;
-    readonly IReadOnlyDictionary<string, string> oldLanguage = LanguageManager.currentLanguage;
+    readonly string oldRoot = FileManager.AssetRoot;
+    readonly int oldChapter = FileManager.ChapterIndex;
+    readonly IReadOnlyDictionary<string, string> oldLanguage = LanguageManager.CurrentLanguage;
 
     public FlowGame(int book, int level, bool closing = false)
     {
-        FileManager.assetRoot = FlowLevels.Root;
+        FileManager.AssetRoot = FlowLevels.Root;
         var data = closing ? FlowLevels.GameEnd().Build() : FlowLevels.Level(book, level).Build();
-        board = new ElementBoard(data, book);
-        if (closing) controller.endLevel = true;
-        PlayerPrefManager.setCurrentBookIndex(book);
-        PlayerPrefManager.setCurrentLevelIndex(level);
-        PlayerPrefManager.setUnlockedBookIndex(book);
-        PlayerPrefManager.setUnlockedLevelIndex(level);
-        FileManager.chapterIndex = book;
+        Board = new ElementBoard(data, book);
+        if (closing) Controller.EndLevel = true;
+        PlayerSettings.SetCurrentBookIndex(book);
+        PlayerSettings.SetCurrentLevelIndex(level);
+        PlayerSettings.SetUnlockedBookIndex(book);
+        PlayerSettings.SetUnlockedLevelIndex(level);
+        FileManager.ChapterIndex = book;
     }
 
-    public ElementBoard board { get; }
-    public GameDriver driver => board.driver;
-    public GameManagerScript controller => driver.controller;
+    public ElementBoard Board { get; }
+    public GameDriver Driver => Board.Driver;
+    public GameController Controller => Driver.Controller;
 
-    public Text Title => TitleScreen.TextAt(controller.mainPanel, 0)!;
-    public Text Counter => TitleScreen.TextAt(controller.mainPanel, 1)!;
-    public RectTransform GoButton => TitleScreen.GoButton(controller.mainPanel)!;
-    public float BackdropAlpha => controller.mainPanel!.gameObject.GetComponent<Image>()!.color.a;
+    public Text Title => TitleScreen.TextAt(Controller.MainPanel, 0)!;
+    public Text Counter => TitleScreen.TextAt(Controller.MainPanel, 1)!;
+    public RectTransform GoButton => TitleScreen.GoButton(Controller.MainPanel)!;
+    public float BackdropAlpha => Controller.MainPanel!.GameObject.GetComponent<Image>()!.Color.A;
 
     /// <summary>Plays the level's stored solution as taps, step by step.</summary>
     public void Solve()
     {
-        var hints = controller.currentLevel!.hintList;
-        board.Play(string.Join(";", hints.Select(h => $"{h[0][0]},{h[0][1]}>{h[1][0]},{h[1][1]}")));
+        var hints = Controller.CurrentLevel!.HintList;
+        Board.Play(string.Join(";", hints.Select(h => $"{h[0][0]},{h[0][1]}>{h[1][0]},{h[1][1]}")));
     }
 
-    public void Run(float seconds) => driver.Run(seconds);
+    public void Run(float seconds) => Driver.Run(seconds);
 
     /// <summary>Presses a UI button where a finger would.</summary>
-    public void Press(RectTransform button) => driver.touch.Tap(GameScreen.ScreenCentre(button));
+    public void Press(RectTransform button) => Driver.Touch.Tap(GameScreen.ScreenCentre(button));
 
     public void Back()
     {
-        driver.world.input.backPressed = true;
-        driver.host.Step();
+        Driver.World.Input.BackPressed = true;
+        Driver.Host.Step();
     }
 
     /// <summary>Where the board's first piece stands and whether the level is the expected file's.</summary>
-    public (Vector2 piece, Vector2 portal) LoadedCells() => FlowLevels.Cells(controller.currentLevel!);
+    public (Vector2 piece, Vector2 portal) LoadedCells() => FlowLevels.Cells(Controller.CurrentLevel!);
 
     public void Dispose()
     {
-        board.Dispose();
-        FileManager.assetRoot = oldRoot;
-        FileManager.chapterIndex = oldChapter;
-        LanguageManager.currentLanguage = oldLanguage;
-        DataManager.resetCurrentTheme();
+        Board.Dispose();
+        FileManager.AssetRoot = oldRoot;
+        FileManager.ChapterIndex = oldChapter;
+        LanguageManager.CurrentLanguage = oldLanguage;
+        DataManager.ResetCurrentTheme();
     }
 }

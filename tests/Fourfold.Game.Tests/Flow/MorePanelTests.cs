@@ -16,8 +16,8 @@ public class MorePanelTests
     static FlowGame Moved()
     {
         var game = new FlowGame(book: 0, level: 4);
-        game.board.Play($"{(int)Start.X},0>{(int)Start.X},2");
-        Assert.Single(game.board.undo.undoList);
+        game.Board.Play($"{(int)Start.X},0>{(int)Start.X},2");
+        Assert.Single(game.Board.Undo.UndoList);
         return game;
     }
 
@@ -25,48 +25,48 @@ public class MorePanelTests
     public void The_restart_button_rebuilds_the_level_from_its_start_and_keeps_progress()
     {
         using var game = Moved();
-        game.Press(game.controller.moreButton!);
+        game.Press(game.Controller.MoreButton!);
         game.Run(OpenTime);
-        Assert.True(game.controller.moreScreenShown);
-        Assert.Equal(1, game.controller.screenType);
+        Assert.True(game.Controller.MoreScreenShown);
+        Assert.Equal(1, game.Controller.ScreenType);
 
-        game.Press(game.controller.reloadButton!);
+        game.Press(game.Controller.ReloadButton!);
         game.Run(0.3f);
-        Assert.False(game.controller.moreScreenShown);
+        Assert.False(game.Controller.MoreScreenShown);
         // The title shows over the board while it is rebuilt.
         game.Run(1f);
-        Assert.Equal("4/10", game.Counter.text);
+        Assert.Equal("4/10", game.Counter.Content);
         // The panel closes (0.85), the board flies off (up to 1.6), waits (1.2) and comes back (2).
         game.Run(5f);
-        Assert.False(game.controller.morePanel!.gameObject.activeSelf);
-        Assert.Empty(game.board.undo.undoList);
-        Assert.NotNull(game.driver.PieceOn(Start));
-        Assert.Null(game.driver.PieceOn(Start + new Vector2(0, 2)));
-        Assert.Equal((0, 4), (PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt()));
-        Assert.Equal(0, game.controller.levelDoneCount);
-        Assert.True(InputManager.clickAllow);
-        Assert.Equal(0, game.controller.screenType);
+        Assert.False(game.Controller.MorePanel!.GameObject.ActiveSelf);
+        Assert.Empty(game.Board.Undo.UndoList);
+        Assert.NotNull(game.Driver.PieceOn(Start));
+        Assert.Null(game.Driver.PieceOn(Start + new Vector2(0, 2)));
+        Assert.Equal((0, 4), (PlayerSettings.GetCurrentBookInt(), PlayerSettings.GetCurrentLevelInt()));
+        Assert.Equal(0, game.Controller.LevelDoneCount);
+        Assert.True(InputManager.ClickAllow);
+        Assert.Equal(0, game.Controller.ScreenType);
 
         // The rebuilt level plays to its end as usual.
         game.Solve();
         game.Run(3f);
-        Assert.Equal(1, game.controller.levelDoneCount);
+        Assert.Equal(1, game.Controller.LevelDoneCount);
     }
 
     [Fact]
     public void Restarting_in_hint_mode_leaves_hint_mode_first()
     {
         using var game = Moved();
-        game.board.Play("h");
-        Assert.True(game.board.hints.hintMode);
-        game.controller.moreAction();
+        game.Board.Play("h");
+        Assert.True(game.Board.Hints.HintMode);
+        game.Controller.MoreAction();
         game.Run(OpenTime);
-        game.controller.reload();
-        Assert.False(game.board.hints.hintMode);
-        Assert.True(game.controller.hintButton!.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
+        game.Controller.Reload();
+        Assert.False(game.Board.Hints.HintMode);
+        Assert.True(game.Controller.HintButton!.GameObject.GetComponent<CanvasGroup>()!.BlocksRaycasts);
         game.Run(5f);
-        Assert.False(game.board.hints.hintMode);
-        Assert.NotNull(game.driver.PieceOn(Start));
+        Assert.False(game.Board.Hints.HintMode);
+        Assert.NotNull(game.Driver.PieceOn(Start));
     }
 
     [Fact]
@@ -75,33 +75,33 @@ public class MorePanelTests
         using var game = Moved();
         game.Back();
         game.Run(OpenTime);
-        Assert.True(game.controller.moreScreenShown);
-        Assert.True(game.controller.morePanel!.gameObject.activeSelf);
-        Assert.Equal(1, game.controller.screenType);
+        Assert.True(game.Controller.MoreScreenShown);
+        Assert.True(game.Controller.MorePanel!.GameObject.ActiveSelf);
+        Assert.Equal(1, game.Controller.ScreenType);
 
         // A move tapped on the board behind the panel does nothing.
-        game.board.Start((int)Start.X, 2, (int)Start.X, 3);
+        game.Board.Start((int)Start.X, 2, (int)Start.X, 3);
         game.Run(1f);
-        Assert.NotNull(game.driver.PieceOn(Start + new Vector2(0, 2)));
+        Assert.NotNull(game.Driver.PieceOn(Start + new Vector2(0, 2)));
 
         game.Back();
         game.Run(CloseTime);
-        Assert.False(game.controller.moreScreenShown);
-        Assert.False(game.controller.morePanel.gameObject.activeSelf);
-        Assert.Equal(0, game.controller.screenType);
-        Assert.False(game.driver.world.quitRequested);
+        Assert.False(game.Controller.MoreScreenShown);
+        Assert.False(game.Controller.MorePanel.GameObject.ActiveSelf);
+        Assert.Equal(0, game.Controller.ScreenType);
+        Assert.False(game.Driver.World.QuitRequested);
     }
 
     [Fact]
     public void The_more_button_does_nothing_while_a_move_is_under_way()
     {
         using var game = Moved();
-        game.board.Start((int)Start.X, 2, (int)Start.X, 3);
-        game.driver.host.Step();
-        Assert.False(InputManager.clickAllow);
-        game.controller.moreAction();
-        Assert.False(game.controller.moreScreenShown);
-        Assert.False(game.controller.morePanel!.gameObject.activeSelf);
+        game.Board.Start((int)Start.X, 2, (int)Start.X, 3);
+        game.Driver.Host.Step();
+        Assert.False(InputManager.ClickAllow);
+        game.Controller.MoreAction();
+        Assert.False(game.Controller.MoreScreenShown);
+        Assert.False(game.Controller.MorePanel!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -110,10 +110,10 @@ public class MorePanelTests
         using var game = new FlowGame(book: 0, level: 4);
         game.Solve();
         game.Run(2f);
-        Assert.Equal(3, game.controller.screenType);
+        Assert.Equal(3, game.Controller.ScreenType);
         game.Back();
         // The title fades to black first (0.1).
         game.Run(0.2f);
-        Assert.True(game.driver.world.quitRequested);
+        Assert.True(game.Driver.World.QuitRequested);
     }
 }

@@ -8,28 +8,28 @@ namespace Fourfold.Game.Tests.Flow;
 /// <summary>The sounds the board asks for reach the audio only with the Sound switch on; the music follows its switch.</summary>
 public class SoundTests
 {
-    public sealed record Hook(string name, Action play, string clip, float volume)
+    public sealed record Hook(string Name, Action Play, string Clip, float Volume)
     {
-        public override string ToString() => name;
+        public override string ToString() => Name;
     }
 
     static readonly Hook[] Hooks =
     {
-        new("button tap", () => DataManager.playTapSound!(), "buttonTapSound", 0.4f),
-        new("piece travels", () => SoundHooks.playPlayerMomentSound!(), "playerMovementSound", 0.4f),
-        new("path lights up", () => SoundHooks.playShowPathSound!(), "pathShowSound", 0.2f),
-        new("stacking", () => SoundHooks.playStackSound!(), "stackSound", 0.4f),
-        new("trigger off", () => SoundHooks.playTriggerSound!(), "triggerSound", 0.2f),
-        new("trigger on", () => SoundHooks.playTriggerOnSound!(), "triggerOnSound", 0.3f),
-        new("flip", () => ElementSounds.playFlipSound!(), "flipSound", 0.7f),
-        new("jump", () => ElementSounds.playJumpSound!(), "jumpSound", 0.4f),
-        new("pillar split", () => ElementSounds.playPillarSound!(), "pillarSound", 0.5f),
-        new("lone piece in a pillar", () => ElementSounds.playOneplayerInPilalrSound!(), "onePlayerInPillar", 0.5f),
-        new("swap", () => ElementSounds.playSwapSound!(), "swapSound", 0.5f),
-        new("interchange", () => ElementSounds.playInterchangeSound!(), "interChangeSound", 0.8f),
-        new("end portal", () => ElementSounds.playEndPortelSound!(), "endPortalSound", 0.5f),
-        new("broken tile", () => ElementSounds.playBrokenSound!(), "brokenTileSound", 0.5f),
-        new("undo", () => ElementSounds.playUndoSound!(), "undoSound", 0.7f),
+        new("button tap", () => DataManager.PlayTapSound!(), "buttonTapSound", 0.4f),
+        new("piece travels", () => SoundHooks.PlayPlayerMovementSound!(), "playerMovementSound", 0.4f),
+        new("path lights up", () => SoundHooks.PlayShowPathSound!(), "pathShowSound", 0.2f),
+        new("stacking", () => SoundHooks.PlayStackSound!(), "stackSound", 0.4f),
+        new("trigger off", () => SoundHooks.PlayTriggerSound!(), "triggerSound", 0.2f),
+        new("trigger on", () => SoundHooks.PlayTriggerOnSound!(), "triggerOnSound", 0.3f),
+        new("flip", () => ElementSounds.PlayFlipSound!(), "flipSound", 0.7f),
+        new("jump", () => ElementSounds.PlayJumpSound!(), "jumpSound", 0.4f),
+        new("pillar split", () => ElementSounds.PlayPillarSound!(), "pillarSound", 0.5f),
+        new("lone piece in a pillar", () => ElementSounds.PlayOnePlayerInPillarSound!(), "onePlayerInPillar", 0.5f),
+        new("swap", () => ElementSounds.PlaySwapSound!(), "swapSound", 0.5f),
+        new("interchange", () => ElementSounds.PlayInterchangeSound!(), "interChangeSound", 0.8f),
+        new("end portal", () => ElementSounds.PlayEndPortalSound!(), "endPortalSound", 0.5f),
+        new("broken tile", () => ElementSounds.PlayBrokenSound!(), "brokenTileSound", 0.5f),
+        new("undo", () => ElementSounds.PlayUndoSound!(), "undoSound", 0.7f),
     };
 
     public static TheoryData<Hook, bool> HooksBySwitch()
@@ -43,17 +43,17 @@ public class SoundTests
         return data;
     }
 
-    static SilentAudio Audio(GameDriver driver) => (SilentAudio)driver.world.audio;
+    static SilentAudio Audio(GameDriver driver) => (SilentAudio)driver.World.Audio;
 
     [Theory, MemberData(nameof(HooksBySwitch))]
     public void Each_hook_plays_its_clip_only_with_the_sound_switch_on(Hook hook, bool soundOn)
     {
         using var game = new FlowGame(book: 0, level: 2);
-        PlayerPrefManager.updateSound(soundOn);
-        int before = Audio(game.driver).Played.Count;
-        hook.play();
-        var played = Audio(game.driver).Played.Skip(before).ToList();
-        if (soundOn) Assert.Equal(new[] { (hook.clip, hook.volume) }, played);
+        PlayerSettings.UpdateSound(soundOn);
+        int before = Audio(game.Driver).Played.Count;
+        hook.Play();
+        var played = Audio(game.Driver).Played.Skip(before).ToList();
+        if (soundOn) Assert.Equal(new[] { (hook.Clip, hook.Volume) }, played);
         else Assert.Empty(played);
     }
 
@@ -63,13 +63,13 @@ public class SoundTests
     public void Solving_a_level_sounds_the_move_the_path_and_the_portal(bool soundOn)
     {
         using var game = new FlowGame(book: 0, level: 2);
-        PlayerPrefManager.updateSound(soundOn);
-        int before = Audio(game.driver).Played.Count;
+        PlayerSettings.UpdateSound(soundOn);
+        int before = Audio(game.Driver).Played.Count;
         game.Solve();
         game.Run(2f);
         game.Press(game.GoButton);
         game.Run(0.5f);
-        var clips = Audio(game.driver).Played.Skip(before).Select(p => p.clip).ToList();
+        var clips = Audio(game.Driver).Played.Skip(before).Select(p => p.clip).ToList();
         if (!soundOn)
         {
             Assert.Empty(clips);
@@ -86,10 +86,10 @@ public class SoundTests
     public void A_stored_sound_value_other_than_one_counts_as_off()
     {
         using var game = new FlowGame(book: 0, level: 2);
-        game.driver.world.settings.SetInt(PlayerPrefManager.SoundKey, 2);
-        int before = Audio(game.driver).Played.Count;
-        SoundHooks.playStackSound!();
-        Assert.Equal(before, Audio(game.driver).Played.Count);
+        game.Driver.World.Settings.SetInt(PlayerSettings.SoundKey, 2);
+        int before = Audio(game.Driver).Played.Count;
+        SoundHooks.PlayStackSound!();
+        Assert.Equal(before, Audio(game.Driver).Played.Count);
     }
 
     [Theory]
@@ -98,17 +98,17 @@ public class SoundTests
     public void The_music_starts_with_the_scene_and_keeps_playing_silent_when_switched_off(bool musicOn, float volume)
     {
         var store = new MemorySettingsStore();
-        store.SetInt(PlayerPrefManager.MusicKey, musicOn ? 1 : 0);
+        store.SetInt(PlayerSettings.MusicKey, musicOn ? 1 : 0);
         using var driver = new GameDriver(store);
         driver.Run(0.1f);
-        var music = SoundManager.instance!.backgroundAudioSource!;
-        Assert.True(music.isPlaying);
+        var music = SoundManager.Instance!.BackgroundAudioSource!;
+        Assert.True(music.IsPlaying);
         // Started silent, it fades in over 0.3 s; switched off it stays silent.
-        if (musicOn) Assert.InRange(music.volume, 0.01f, 0.99f);
-        else Assert.Equal(0f, music.volume);
+        if (musicOn) Assert.InRange(music.Volume, 0.01f, 0.99f);
+        else Assert.Equal(0f, music.Volume);
         driver.Run(0.4f);
-        Assert.Equal(volume, music.volume, 3);
-        Assert.True(music.isPlaying);
+        Assert.Equal(volume, music.Volume, 3);
+        Assert.True(music.IsPlaying);
     }
 
     [Fact]
@@ -116,25 +116,25 @@ public class SoundTests
     {
         using var game = new FlowGame(book: 0, level: 2);
         game.Run(0.5f);
-        var sound = SoundManager.instance!;
-        var music = sound.backgroundAudioSource!;
-        Assert.Equal(1f, music.volume, 3);
+        var sound = SoundManager.Instance!;
+        var music = sound.BackgroundAudioSource!;
+        Assert.Equal(1f, music.Volume, 3);
 
-        sound.musicButtonClicked();
+        sound.MusicButtonClicked();
         game.Run(0.5f);
-        Assert.False(PlayerPrefManager.musicIsOn());
-        Assert.Equal(0f, music.volume, 3);
-        Assert.True(music.isPlaying);
-        Assert.Equal("Music Off", ShowToast.instance!.toastString);
+        Assert.False(PlayerSettings.MusicIsOn());
+        Assert.Equal(0f, music.Volume, 3);
+        Assert.True(music.IsPlaying);
+        Assert.Equal("Music Off", Toast.Instance!.ToastString);
 
-        LanguageManager.currentLanguage = LanguageManager.languageDict["german"];
-        sound.musicButtonClicked();
+        LanguageManager.CurrentLanguage = LanguageManager.LanguageTables["german"];
+        sound.MusicButtonClicked();
         game.Run(0.15f);
-        Assert.InRange(music.volume, 0.01f, 0.99f);
+        Assert.InRange(music.Volume, 0.01f, 0.99f);
         game.Run(0.4f);
-        Assert.True(PlayerPrefManager.musicIsOn());
-        Assert.Equal(1f, music.volume, 3);
-        Assert.Equal("Musik an", ShowToast.instance!.toastString);
+        Assert.True(PlayerSettings.MusicIsOn());
+        Assert.Equal(1f, music.Volume, 3);
+        Assert.Equal("Musik an", Toast.Instance!.ToastString);
     }
 
     [Theory]
@@ -143,15 +143,15 @@ public class SoundTests
     public void The_sound_switch_clicks_only_when_it_was_on_before(bool wasOn)
     {
         using var game = new FlowGame(book: 0, level: 2);
-        PlayerPrefManager.updateSound(wasOn);
-        int before = Audio(game.driver).Played.Count;
-        SoundManager.instance!.soundButtonClicked();
+        PlayerSettings.UpdateSound(wasOn);
+        int before = Audio(game.Driver).Played.Count;
+        SoundManager.Instance!.SoundButtonClicked();
         game.Run(0.5f);
-        var clips = Audio(game.driver).Played.Skip(before).Select(p => p.clip).ToList();
+        var clips = Audio(game.Driver).Played.Skip(before).Select(p => p.clip).ToList();
         // Turning off sounds the off click; turning on is silent, the switch being off when it clicks.
         Assert.Equal(wasOn ? new[] { "buttonOffSound" } : Array.Empty<string>(), clips);
-        Assert.Equal(!wasOn, PlayerPrefManager.soundIsOn());
-        Assert.Equal(wasOn ? "Sound Off" : "Sound On", ShowToast.instance!.toastString);
+        Assert.Equal(!wasOn, PlayerSettings.SoundIsOn());
+        Assert.Equal(wasOn ? "Sound Off" : "Sound On", Toast.Instance!.ToastString);
     }
 
     [Theory]
@@ -160,17 +160,17 @@ public class SoundTests
     public void The_end_portal_dips_the_music_only_while_it_is_on(bool musicOn)
     {
         using var game = new FlowGame(book: 0, level: 2);
-        PlayerPrefManager.updateMusic(musicOn);
-        SoundManager.instance!.backgroundMusicStateChange(musicOn);
+        PlayerSettings.UpdateMusic(musicOn);
+        SoundManager.Instance!.BackgroundMusicStateChange(musicOn);
         game.Run(0.5f);
-        var music = SoundManager.instance.backgroundAudioSource!;
+        var music = SoundManager.Instance.BackgroundAudioSource!;
         float full = musicOn ? 1f : 0f;
-        SoundManager.instance.playEndPortelSound();
+        SoundManager.Instance.PlayEndPortalSound();
         game.Run(0.4f);
-        Assert.Equal(musicOn ? 0.2f : 0f, music.volume, 3);
+        Assert.Equal(musicOn ? 0.2f : 0f, music.Volume, 3);
         game.Run(2.2f);
-        Assert.Equal(musicOn ? 0.2f : 0f, music.volume, 3);
+        Assert.Equal(musicOn ? 0.2f : 0f, music.Volume, 3);
         game.Run(0.8f);
-        Assert.Equal(full, music.volume, 3);
+        Assert.Equal(full, music.Volume, 3);
     }
 }

@@ -103,7 +103,7 @@ public class LevelFileFuzzTests(ITestOutputHelper output)
         if (limits is not null || level is null) return limits;
 
         // A level that decodes is well formed: within bounds, dumpable, and it survives the file again.
-        if (level.elementDetail.Count > LevelFileReader.MaxElements || level.playerDetails.Count > LevelFileReader.MaxPlayerRows)
+        if (level.ElementDetail.Count > LevelFileReader.MaxElements || level.PlayerDetails.Count > LevelFileReader.MaxPlayerRows)
             return "decoded a level beyond the bounds";
         try
         {
@@ -164,10 +164,10 @@ public class LevelFileFuzzTests(ITestOutputHelper output)
     public static TheoryData<string, Func<Fourfold.Game.LevelData>, int> HugeClaims() => new()
     {
         // (what, a level whose marked length the test then inflates, the marked length)
-        { "row list backing array", () => { var l = LevelSamples.Small(); l.playerDetails.Capacity = 1_000_000; return l; }, 1_000_000 },
-        { "hint list backing array", () => { var l = LevelSamples.Small(); l.hintList.Capacity = 200_000; return l; }, 200_000 },
-        { "stacked pieces backing array", () => { var l = LevelSamples.Small(); ((List<Fourfold.Game.PlayerType>)l.playerDetails[0][2]!).Capacity = 50_000; return l; }, 50_000 },
-        { "int array in a setting", () => { var l = LevelSamples.Small(); l.elementDetail["48"]["colorIndex"] = new int[100_000]; return l; }, 100_000 },
+        { "row list backing array", () => { var l = LevelSamples.Small(); l.PlayerDetails.Capacity = 1_000_000; return l; }, 1_000_000 },
+        { "hint list backing array", () => { var l = LevelSamples.Small(); l.HintList.Capacity = 200_000; return l; }, 200_000 },
+        { "stacked pieces backing array", () => { var l = LevelSamples.Small(); ((List<Fourfold.Game.PlayerType>)l.PlayerDetails[0][2]!).Capacity = 50_000; return l; }, 50_000 },
+        { "int array in a setting", () => { var l = LevelSamples.Small(); l.ElementDetail["48"]["colorIndex"] = new int[100_000]; return l; }, 100_000 },
     };
 
     [Theory, MemberData(nameof(HugeClaims))]

@@ -10,16 +10,16 @@ public class BoardKeyTests
 {
     const PlayerType H = PlayerType.Horizontal, V = PlayerType.Vertical, R = PlayerType.RightDiagonal, L = PlayerType.LeftDiagonal;
 
-    static BoardKeyboard Keys => BoardKeyboard.instance!;
-    static InputManager Input => InputManager.instance!;
+    static BoardKeyboard Keys => BoardKeyboard.Instance!;
+    static InputManager Input => InputManager.Instance!;
 
     /// <summary>Presses one action for a frame and runs until the taps it asked for have been handled.</summary>
     static void Press(ElementBoard board, GameAction action)
     {
-        var host = board.driver.host;
-        board.driver.world.input.Press(action);
+        var host = board.Driver.Host;
+        board.Driver.World.Input.Press(action);
         host.Step();
-        Assert.True(host.RunUntil(() => !board.driver.world.input.tapPending, 2f), "the key's taps never ended");
+        Assert.True(host.RunUntil(() => !board.Driver.World.Input.TapPending, 2f), "the key's taps never ended");
         host.Step();
     }
 
@@ -37,20 +37,20 @@ public class BoardKeyTests
         using var board = new ElementBoard(new LevelBuilder().Piece(0, 0, H).Piece(2, 2, V, L).Piece(6, 6, R).Portal(8, 8));
         var picked = new List<PlayerType>();
         Press(board, GameAction.Piece3);
-        picked.Add(Input.selectedPlayerType);
+        picked.Add(Input.SelectedPlayerType);
         Press(board, GameAction.Piece4);   // carried: nothing changes
-        picked.Add(Input.selectedPlayerType);
+        picked.Add(Input.SelectedPlayerType);
         for (int i = 0; i < 3; i++)
         {
             Press(board, GameAction.Next);
-            picked.Add(Input.selectedPlayerType);
+            picked.Add(Input.SelectedPlayerType);
         }
         Press(board, GameAction.Previous);
-        picked.Add(Input.selectedPlayerType);
+        picked.Add(Input.SelectedPlayerType);
         Assert.Equal(new[] { R, R, H, V, R, V }, picked);
         // Picking is what a tap does: the path shows.
-        Assert.NotEmpty(board[V].traversePath);
-        Assert.Empty(board.undo.undoList);
+        Assert.NotEmpty(board[V].TraversePath);
+        Assert.Empty(board.Undo.UndoList);
     }
 
     [Fact]
@@ -58,10 +58,10 @@ public class BoardKeyTests
     {
         using var board = new ElementBoard(new LevelBuilder().Piece(4, 0, H).Piece(4, 6, V).Portal(8, 8));
         Press(board, GameAction.Piece1);
-        Assert.Contains(board.Tile(4, 6), board[H].traversePath);
+        Assert.Contains(board.Tile(4, 6), board[H].TraversePath);
         Press(board, GameAction.Next);
-        Assert.Equal(V, Input.selectedPlayerType);
-        Assert.Empty(board.undo.undoList);
+        Assert.Equal(V, Input.SelectedPlayerType);
+        Assert.Empty(board.Undo.UndoList);
         Assert.Equal("H", board.StackAt(4, 0));
         Assert.Equal("V", board.StackAt(4, 6));
     }
@@ -84,12 +84,12 @@ public class BoardKeyTests
         if (kind == H) level.Piece(4, 7, V);
         using var board = new ElementBoard(level);
         Press(board, (GameAction)((int)GameAction.Piece1 + Array.IndexOf(BoardKeyboard.KindOrder, kind)));
-        Assert.Equal(kind, Input.selectedPlayerType);
+        Assert.Equal(kind, Input.SelectedPlayerType);
         var seen = new List<string>();
         foreach (var a in arrows.Split(' '))
         {
             Press(board, a switch { "U" => GameAction.Up, "D" => GameAction.Down, "L" => GameAction.Left, _ => GameAction.Right });
-            seen.Add(Cell(Keys.highlighted) ?? "-");
+            seen.Add(Cell(Keys.Highlighted) ?? "-");
         }
         Assert.Equal(expected, string.Join(" ", seen));
     }
@@ -102,7 +102,7 @@ public class BoardKeyTests
         Assert.Equal(new[] { "5,4", "0,0", "8,8" }, BoardKeyboard.Destinations(board[V]).Select(c => Cell(c)));
         // From the line's last tile the next step in walking order is the first powered tile.
         Press(board, GameAction.Down);
-        Assert.Equal("5,4", Cell(Keys.highlighted));
+        Assert.Equal("5,4", Cell(Keys.Highlighted));
     }
 
     [Fact]
@@ -110,21 +110,21 @@ public class BoardKeyTests
     {
         using var board = new ElementBoard(new LevelBuilder().Piece(4, 4, H).Piece(4, 7, V).Portal(0, 8));
         Press(board, GameAction.Piece1, GameAction.Right);
-        var marker = board.driver.controller.gameHolder.transform.Find("KeyHighlight")!.gameObject;
-        Assert.True(marker.activeSelf);
-        Assert.Equal(board.Tile(4, 5).transform.position, marker.transform.localPosition);
+        var marker = board.Driver.Controller.GameHolder.Transform.Find("KeyHighlight")!.GameObject;
+        Assert.True(marker.ActiveSelf);
+        Assert.Equal(board.Tile(4, 5).Transform.Position, marker.Transform.LocalPosition);
 
         Press(board, GameAction.Confirm);
-        Assert.True(board.driver.Settle());
+        Assert.True(board.Driver.Settle());
         Assert.Equal("H", board.StackAt(4, 5));
-        Assert.Single(board.undo.undoList);
-        Assert.False(marker.activeSelf);
+        Assert.Single(board.Undo.UndoList);
+        Assert.False(marker.ActiveSelf);
 
         // And onto a piece: the stack is made as a tap on that piece makes it.
         Press(board, GameAction.Piece1, GameAction.Right, GameAction.Right, GameAction.Confirm);
-        Assert.True(board.driver.Settle());
+        Assert.True(board.Driver.Settle());
         Assert.Equal("V H", board.StackAt(4, 7));
-        Assert.Equal(2, board.undo.undoList.Count);
+        Assert.Equal(2, board.Undo.UndoList.Count);
     }
 
     [Fact]
@@ -132,15 +132,15 @@ public class BoardKeyTests
     {
         using var board = new ElementBoard(new LevelBuilder().Piece(4, 4, H).Piece(0, 0, V).Portal(0, 8));
         Press(board, GameAction.Piece1, GameAction.Right, GameAction.Confirm);
-        Assert.False(InputManager.clickAllow);
+        Assert.False(InputManager.ClickAllow);
         Press(board, GameAction.Piece2);   // the board is locked: dropped, as a tap would be
-        Assert.True(board.driver.Settle());
-        Assert.Equal(PlayerType.None, Input.selectedPlayerType);
+        Assert.True(board.Driver.Settle());
+        Assert.Equal(PlayerType.None, Input.SelectedPlayerType);
         // A finger picks the other piece; the arrows then walk its line.
-        board.driver.TapPiece(board[V]);
-        Assert.Equal(V, Input.selectedPlayerType);
+        board.Driver.TapPiece(board[V]);
+        Assert.Equal(V, Input.SelectedPlayerType);
         Press(board, GameAction.Right);
-        Assert.Equal("1,0", Cell(Keys.highlighted));
+        Assert.Equal("1,0", Cell(Keys.Highlighted));
     }
 
     // H moves to the flip, then R goes down its diagonal.
@@ -152,21 +152,21 @@ public class BoardKeyTests
     {
         using var board = new ElementBoard(HintLevel());
         board.Play("h");
-        Assert.True(board.hints.hintMode);
-        board.driver.host.Step();
-        Assert.Equal("4,4", Cell(Keys.highlighted));
+        Assert.True(board.Hints.HintMode);
+        board.Driver.Host.Step();
+        Assert.Equal("4,4", Cell(Keys.Highlighted));
         Press(board, GameAction.Right);
-        Assert.Equal("4,5", Cell(Keys.highlighted));
+        Assert.Equal("4,5", Cell(Keys.Highlighted));
         Press(board, GameAction.Left, GameAction.Confirm);
-        Assert.True(board.driver.Settle());
+        Assert.True(board.Driver.Settle());
         Assert.Equal("H", board.StackAt(4, 4));
-        Assert.Equal(2, board.hints.hintIndex);
+        Assert.Equal(2, board.Hints.HintIndex);
 
         // The next step stacks R onto H: the highlight is on H's cell, and Enter stacks.
-        board.driver.host.Step();
-        Assert.Equal("4,4", Cell(Keys.highlighted));
+        board.Driver.Host.Step();
+        Assert.Equal("4,4", Cell(Keys.Highlighted));
         Press(board, GameAction.Confirm);
-        Assert.True(board.driver.Settle());
+        Assert.True(board.Driver.Settle());
         Assert.Equal("H R", board.StackAt(4, 4));
     }
 
@@ -177,8 +177,8 @@ public class BoardKeyTests
         board.Play("h");
         var before = board.Snapshot();
         Press(board, GameAction.Next);
-        Assert.False(board.hints.hintMode);
+        Assert.False(board.Hints.HintMode);
         Assert.Equal(before, board.Snapshot());
-        Assert.True(board.driver.controller.hintButton!.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
+        Assert.True(board.Driver.Controller.HintButton!.GameObject.GetComponent<CanvasGroup>()!.BlocksRaycasts);
     }
 }

@@ -12,15 +12,15 @@ public class ButtonKeyTests
 
     static void Key(FlowGame game, GameAction action)
     {
-        game.driver.world.input.Press(action);
-        game.driver.host.Step();
+        game.Driver.World.Input.Press(action);
+        game.Driver.Host.Step();
     }
 
     static FlowGame Moved()
     {
         var game = new FlowGame(book: 0, level: 4);
-        game.board.Play($"{(int)Start.X},0>{(int)Start.X},2");
-        Assert.Single(game.board.undo.undoList);
+        game.Board.Play($"{(int)Start.X},0>{(int)Start.X},2");
+        Assert.Single(game.Board.Undo.UndoList);
         return game;
     }
 
@@ -30,28 +30,28 @@ public class ButtonKeyTests
         using var game = new FlowGame(book: 0, level: 4);
         // Nothing to take back: the button is not interactable, and neither is the key.
         Key(game, GameAction.Undo);
-        Assert.True(game.driver.Settle());
-        Assert.NotNull(game.driver.PieceOn(Start));
+        Assert.True(game.Driver.Settle());
+        Assert.NotNull(game.Driver.PieceOn(Start));
 
         // While a move runs the button refuses, and so does the key.
-        game.board.Start((int)Start.X, 0, (int)Start.X, 2);
+        game.Board.Start((int)Start.X, 0, (int)Start.X, 2);
         Key(game, GameAction.Undo);
-        Assert.True(game.driver.Settle());
-        Assert.Single(game.board.undo.undoList);
+        Assert.True(game.Driver.Settle());
+        Assert.Single(game.Board.Undo.UndoList);
 
         // Behind the open more panel the button is hidden: the key does nothing.
-        game.controller.moreAction();
+        game.Controller.MoreAction();
         game.Run(MorePanelTests.OpenTime);
         Key(game, GameAction.Undo);
         game.Run(1f);
-        Assert.Single(game.board.undo.undoList);
-        game.controller.moreClose();
+        Assert.Single(game.Board.Undo.UndoList);
+        game.Controller.MoreClose();
         game.Run(MorePanelTests.CloseTime);
 
         Key(game, GameAction.Undo);
-        Assert.True(game.driver.Settle());
-        Assert.Empty(game.board.undo.undoList);
-        Assert.NotNull(game.driver.PieceOn(Start));
+        Assert.True(game.Driver.Settle());
+        Assert.Empty(game.Board.Undo.UndoList);
+        Assert.NotNull(game.Driver.PieceOn(Start));
     }
 
     [Fact]
@@ -60,23 +60,23 @@ public class ButtonKeyTests
         using (var first = new FlowGame(book: 0, level: 1))
         {
             // Loaded as the game loads it, the first level hides its hint button.
-            first.controller.LoadLevel(PlayerPrefManager.getCurrentLevelId(), false);
+            first.Controller.LoadLevel(PlayerSettings.GetCurrentLevelId(), false);
             first.Run(0.2f);
-            Assert.False(first.controller.hintButton!.gameObject.activeInHierarchy);
+            Assert.False(first.Controller.HintButton!.GameObject.ActiveInHierarchy);
             Key(first, GameAction.Hint);
-            Assert.True(first.driver.Settle());
-            Assert.False(first.board.hints.hintMode);
+            Assert.True(first.Driver.Settle());
+            Assert.False(first.Board.Hints.HintMode);
         }
         using var game = Moved();
         Key(game, GameAction.Hint);
-        Assert.True(game.driver.Settle());
-        Assert.True(game.board.hints.hintMode);
-        Assert.Empty(game.board.undo.undoList);
+        Assert.True(game.Driver.Settle());
+        Assert.True(game.Board.Hints.HintMode);
+        Assert.Empty(game.Board.Undo.UndoList);
         // While the stored solution is shown, the hint from here is refused: Shift+H changes nothing.
-        var before = game.board.Snapshot();
+        var before = game.Board.Snapshot();
         Key(game, GameAction.HintFromHere);
-        Assert.True(game.driver.Settle());
-        Assert.Equal(before, game.board.Snapshot());
+        Assert.True(game.Driver.Settle());
+        Assert.Equal(before, game.Board.Snapshot());
     }
 
     [Fact]
@@ -84,20 +84,20 @@ public class ButtonKeyTests
     {
         using var game = Moved();
         // Not while a move runs.
-        game.board.Start((int)Start.X, 2, (int)Start.X, 3);
+        game.Board.Start((int)Start.X, 2, (int)Start.X, 3);
         Key(game, GameAction.Restart);
-        Assert.Equal(0, game.controller.screenType);
-        Assert.True(game.driver.Settle());
-        Assert.Equal(2, game.board.undo.undoList.Count);
+        Assert.Equal(0, game.Controller.ScreenType);
+        Assert.True(game.Driver.Settle());
+        Assert.Equal(2, game.Board.Undo.UndoList.Count);
 
         Key(game, GameAction.Restart);
-        Assert.Equal(-1, game.controller.screenType);
+        Assert.Equal(-1, game.Controller.ScreenType);
         game.Run(5f);
-        Assert.Empty(game.board.undo.undoList);
-        Assert.NotNull(game.driver.PieceOn(Start));
-        Assert.Equal(0, game.controller.screenType);
-        Assert.Equal(0, game.controller.levelDoneCount);
-        Assert.Equal((0, 4), (PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt()));
+        Assert.Empty(game.Board.Undo.UndoList);
+        Assert.NotNull(game.Driver.PieceOn(Start));
+        Assert.Equal(0, game.Controller.ScreenType);
+        Assert.Equal(0, game.Controller.LevelDoneCount);
+        Assert.Equal((0, 4), (PlayerSettings.GetCurrentBookInt(), PlayerSettings.GetCurrentLevelInt()));
     }
 
     [Fact]
@@ -106,45 +106,45 @@ public class ButtonKeyTests
         using var game = Moved();
         // A keyboard player opens the panel with the back key; the ring comes up on its own.
         Key(game, GameAction.Next);
-        game.driver.world.input.backPressed = true;
-        game.driver.host.Step();
+        game.Driver.World.Input.BackPressed = true;
+        game.Driver.Host.Step();
         game.Run(MorePanelTests.OpenTime);
-        Assert.True(game.controller.moreScreenShown);
-        Assert.Equal("MoreCloseButton", UIFocus.Of(game.driver.world).focused?.name);
+        Assert.True(game.Controller.MoreScreenShown);
+        Assert.Equal("MoreCloseButton", UIFocus.Of(game.Driver.World).Focused?.Name);
         Key(game, GameAction.Confirm);
         game.Run(2f);
-        Assert.False(game.controller.moreScreenShown);
+        Assert.False(game.Controller.MoreScreenShown);
         // The move made before the panel opened is still there: nothing was restarted.
-        Assert.Single(game.board.undo.undoList);
+        Assert.Single(game.Board.Undo.UndoList);
     }
 
     [Fact]
     public void Restart_key_in_the_more_panel_presses_its_restart_and_ends_hint_mode()
     {
         using var game = Moved();
-        game.board.Play("h");
-        game.controller.moreAction();
+        game.Board.Play("h");
+        game.Controller.MoreAction();
         game.Run(MorePanelTests.OpenTime);
         Key(game, GameAction.Restart);
-        Assert.False(game.controller.moreScreenShown);
-        Assert.False(game.board.hints.hintMode);
-        Assert.True(game.controller.hintButton!.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
+        Assert.False(game.Controller.MoreScreenShown);
+        Assert.False(game.Board.Hints.HintMode);
+        Assert.True(game.Controller.HintButton!.GameObject.GetComponent<CanvasGroup>()!.BlocksRaycasts);
         // The panel closes on its own timelines before the level leaves and comes back.
         game.Run(7f);
-        Assert.NotNull(game.driver.PieceOn(Start));
-        Assert.Equal(0, game.controller.screenType);
+        Assert.NotNull(game.Driver.PieceOn(Start));
+        Assert.Equal(0, game.Controller.ScreenType);
     }
 
     [Fact]
     public void Music_key_flips_the_music_switch_and_back()
     {
         using var game = new FlowGame(book: 0, level: 4);
-        bool on = PlayerPrefManager.musicIsOn();
+        bool on = PlayerSettings.MusicIsOn();
         Key(game, GameAction.Music);
         game.Run(0.3f);
-        Assert.Equal(!on, PlayerPrefManager.musicIsOn());
+        Assert.Equal(!on, PlayerSettings.MusicIsOn());
         Key(game, GameAction.Music);
         game.Run(0.3f);
-        Assert.Equal(on, PlayerPrefManager.musicIsOn());
+        Assert.Equal(on, PlayerSettings.MusicIsOn());
     }
 }

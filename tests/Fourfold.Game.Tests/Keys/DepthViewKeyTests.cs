@@ -21,23 +21,23 @@ public class DepthViewKeyTests
 
     static void Key(HomeGame game, GameAction action)
     {
-        game.world.input.Press(action);
-        game.host.Step();
+        game.World.Input.Press(action);
+        game.Host.Step();
     }
 
-    static DepthViewKeys Keys(HomeGame game) => game.home.depthView!.gameObject.GetComponent<DepthViewKeys>()!;
-    static string? Ring(HomeGame game) => UIFocus.Of(game.world).focused?.name;
+    static DepthViewKeys Keys(HomeGame game) => game.Home.DepthView!.GameObject.GetComponent<DepthViewKeys>()!;
+    static string? Ring(HomeGame game) => UIFocus.Of(game.World).Focused?.Name;
 
     [Fact]
     public void Arrows_walk_the_open_boxes_and_past_the_edge_turn_the_book_then_Enter_starts_the_level()
     {
         using var game = InDepthView();
-        var view = game.home.depthView!;
+        var view = game.Home.DepthView!;
         var walk = new List<string>();
         void Step(GameAction a)
         {
             Key(game, a);
-            walk.Add($"{a}:{view.currentIndex}/{Keys(game).focusedLevel}");
+            walk.Add($"{a}:{view.CurrentIndex}/{Keys(game).FocusedLevel}");
         }
         // The first key starts on the level the player is at.
         Step(GameAction.Next);
@@ -57,14 +57,14 @@ public class DepthViewKeyTests
             "Left:1/13", "Left:1/12", "Left:1/11", "Left:0/6",
         }, walk);
         Assert.Null(Ring(game));
-        Assert.Equal(1, game.screen);
+        Assert.Equal(1, game.Screen);
         game.Run(1.5f);
-        Assert.Equal(-view.cellSpacing * 0, view.transform.localPosition.Z, 1);
-        Assert.Equal(HomeManager.BookTitle(0), game.home.chapterTitle!.text);
+        Assert.Equal(-view.CellSpacing * 0, view.Transform.LocalPosition.Z, 1);
+        Assert.Equal(HomeManager.BookTitle(0), game.Home.ChapterTitle!.Content);
 
         Key(game, GameAction.Confirm);
-        Assert.True(game.host.RunUntil(() => game.scene == GameScene.Name, 3f));
-        Assert.Equal((0, 6), (PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt()));
+        Assert.True(game.Host.RunUntil(() => game.Scene == GameScene.Name, 3f));
+        Assert.Equal((0, 6), (PlayerSettings.GetCurrentBookInt(), PlayerSettings.GetCurrentLevelInt()));
     }
 
     [Fact]
@@ -72,56 +72,56 @@ public class DepthViewKeyTests
     {
         using var game = InDepthView();
         Key(game, GameAction.Next);
-        Assert.Equal(3, Keys(game).focusedLevel);
+        Assert.Equal(3, Keys(game).FocusedLevel);
         // Up from the top row: the ring takes the keys, on the view switch at the top.
         Key(game, GameAction.Up);
-        Assert.Null(Keys(game).focusedLevel);
+        Assert.Null(Keys(game).FocusedLevel);
         Assert.Equal("LevelViewButton", Ring(game));
         // Down from the switch comes back onto the boxes rather than jumping to the back button below them.
         Key(game, GameAction.Down);
-        Assert.NotNull(Keys(game).focusedLevel);
-        Assert.InRange(Keys(game).focusedLevel!.Value, 1, 5);
+        Assert.NotNull(Keys(game).FocusedLevel);
+        Assert.InRange(Keys(game).FocusedLevel!.Value, 1, 5);
         Assert.Null(Ring(game));
         // Shift+Tab before the first box goes to the last button, the back button; Enter presses it.
-        for (int i = 0; i < 6 && Keys(game).focusedLevel is not null; i++) Key(game, GameAction.Previous);
+        for (int i = 0; i < 6 && Keys(game).FocusedLevel is not null; i++) Key(game, GameAction.Previous);
         Assert.Equal("BackButton", Ring(game));
         Key(game, GameAction.Confirm);
         game.Run(1.5f);
-        Assert.Equal(0, game.screen);
-        Assert.False(game.home.depthView!.transform.parent!.gameObject.activeSelf);
+        Assert.Equal(0, game.Screen);
+        Assert.False(game.Home.DepthView!.Transform.Parent!.GameObject.ActiveSelf);
     }
 
     [Fact]
     public void A_book_with_no_open_level_is_shown_but_Enter_does_nothing_and_a_finger_drops_the_focus()
     {
         using var game = InDepthView();
-        var view = game.home.depthView!;
+        var view = game.Home.DepthView!;
         Key(game, GameAction.Next);
         Key(game, GameAction.Right);
         Key(game, GameAction.Right);
         Key(game, GameAction.Right);
-        Assert.Equal((2, 5), (view.currentIndex, Keys(game).focusedLevel));
+        Assert.Equal((2, 5), (view.CurrentIndex, Keys(game).FocusedLevel));
         game.Run(1.5f);
         Key(game, GameAction.Right);
-        Assert.Equal((3, 0), (view.currentIndex, Keys(game).focusedLevel));
+        Assert.Equal((3, 0), (view.CurrentIndex, Keys(game).FocusedLevel));
         game.Run(1.5f);
-        var mark = view.transform.GetChild(2).Find("5")!.Find("KeyFocus");
-        Assert.True(mark is null || !mark.gameObject.activeInHierarchy, "the focus frame stayed on a book no longer in front");
+        var mark = view.Transform.GetChild(2).Find("5")!.Find("KeyFocus");
+        Assert.True(mark is null || !mark.GameObject.ActiveInHierarchy, "the focus frame stayed on a book no longer in front");
         Key(game, GameAction.Confirm);
         game.Run(1f);
-        Assert.Equal(1, game.screen);
-        Assert.NotEqual(GameScene.Name, game.scene);
+        Assert.Equal(1, game.Screen);
+        Assert.NotEqual(GameScene.Name, game.Scene);
         Key(game, GameAction.Left);
         game.Run(1.5f);
-        Assert.Equal((2, 5), (view.currentIndex, Keys(game).focusedLevel));
-        var frame = view.transform.GetChild(2).Find("5")!.Find("KeyFocus")!;
-        Assert.True(frame.gameObject.activeInHierarchy);
+        Assert.Equal((2, 5), (view.CurrentIndex, Keys(game).FocusedLevel));
+        var frame = view.Transform.GetChild(2).Find("5")!.Find("KeyFocus")!;
+        Assert.True(frame.GameObject.ActiveInHierarchy);
 
         // A finger on the screen: the frame goes and the next key starts afresh.
-        game.touch.Tap(new System.Numerics.Vector2(5f, 5f));
+        game.Touch.Tap(new System.Numerics.Vector2(5f, 5f));
         game.Run(0.2f);
-        Assert.Null(Keys(game).focusedLevel);
-        Assert.False(frame.gameObject.activeInHierarchy);
-        Assert.Equal(1, game.screen);
+        Assert.Null(Keys(game).FocusedLevel);
+        Assert.False(frame.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, game.Screen);
     }
 }

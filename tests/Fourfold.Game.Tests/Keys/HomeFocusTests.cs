@@ -7,13 +7,13 @@ namespace Fourfold.Game.Tests.Keys;
 /// <summary>The focus ring on the home scene's screens: which buttons it visits, in which order, and what Enter does there.</summary>
 public class HomeFocusTests
 {
-    static UIFocus Focus(HomeGame game) => UIFocus.Of(game.world);
-    static string Order(HomeGame game) => string.Join(" ", Focus(game).Candidates().Select(c => c.name));
+    static UIFocus Focus(HomeGame game) => UIFocus.Of(game.World);
+    static string Order(HomeGame game) => string.Join(" ", Focus(game).Candidates().Select(c => c.Name));
 
     static void Key(HomeGame game, GameAction action)
     {
-        game.world.input.Press(action);
-        game.host.Step();
+        game.World.Input.Press(action);
+        game.Host.Step();
     }
 
     static HomeGame InBookOne() => new(s => HomeGame.Progress(s, book: 1, level: 3, unlockedBook: 1, unlockedLevel: 3));
@@ -28,19 +28,19 @@ public class HomeFocusTests
         seen.Add("title: " + Order(game));
         game.WaitForHome();
         seen.Add("home: " + Order(game));
-        game.Press(game.home.moreButton!);
+        game.Press(game.Home.MoreButton!);
         game.Run(1.2f);
         seen.Add("settings: " + Order(game));
-        game.Press(game.home.languageButton!);
+        game.Press(game.Home.LanguageMenuButton!);
         game.Run(0.7f);
         seen.Add("language: " + Order(game));
         game.Back(); game.Run(0.7f);
-        game.Press(game.home.infoButton!);
+        game.Press(game.Home.InfoButton!);
         game.Run(0.7f);
         seen.Add("info: " + Order(game));
         game.Back(); game.Run(0.7f);
         game.Back(); game.Run(1.5f);
-        game.Press(game.home.levelSelectionButton!);
+        game.Press(game.Home.LevelSelectionButton!);
         game.Run(1.5f);
         // Only the centred book's open levels: locked ones and the neighbouring books' pages are not pressable.
         seen.Add("levels: " + Order(game));
@@ -59,16 +59,16 @@ public class HomeFocusTests
     public void The_language_panel_s_focus_starts_on_the_chosen_language()
     {
         using var game = InBookOne();
-        PlayerPrefManager.setLanguage("german");
-        game.home.highlightButton("german");
-        game.home.dehighlightButton("english");
+        PlayerSettings.SetLanguage("german");
+        game.Home.HighlightButton("german");
+        game.Home.DehighlightButton("english");
         game.WaitForHome();
-        game.Press(game.home.moreButton!);
+        game.Press(game.Home.MoreButton!);
         game.Run(1.2f);
-        game.Press(game.home.languageButton!);
+        game.Press(game.Home.LanguageMenuButton!);
         game.Run(0.7f);
         Key(game, GameAction.Next);
-        Assert.Equal("german", Focus(game).focused?.name);
+        Assert.Equal("german", Focus(game).Focused?.Name);
     }
 
     [Fact]
@@ -77,22 +77,22 @@ public class HomeFocusTests
         using var game = InBookOne();
         game.WaitForHome();
         Key(game, GameAction.Next);
-        Assert.Equal("InfoButton", Focus(game).focused?.name);
+        Assert.Equal("InfoButton", Focus(game).Focused?.Name);
         // Play sits under the row of small buttons at the top.
         Key(game, GameAction.Down);
-        Assert.Equal("PlayButton", Focus(game).focused?.name);
+        Assert.Equal("PlayButton", Focus(game).Focused?.Name);
         Key(game, GameAction.Down);
-        Assert.Equal("MoreButton", Focus(game).focused?.name);
+        Assert.Equal("MoreButton", Focus(game).Focused?.Name);
         Key(game, GameAction.Confirm);
         game.Run(1.2f);
-        Assert.Equal(2, game.screen);
+        Assert.Equal(2, game.Screen);
         // The settings panel came up under the ring: it stands on the panel's first button.
-        Assert.Equal("SoundButton", Focus(game).focused?.name);
-        bool music = PlayerPrefManager.musicIsOn();
+        Assert.Equal("SoundButton", Focus(game).Focused?.Name);
+        bool music = PlayerSettings.MusicIsOn();
         Key(game, GameAction.Right);
         Key(game, GameAction.Confirm);
         game.Run(0.3f);
-        Assert.Equal(!music, PlayerPrefManager.musicIsOn());
+        Assert.Equal(!music, PlayerSettings.MusicIsOn());
     }
 
     [Fact]
@@ -100,21 +100,21 @@ public class HomeFocusTests
     {
         using var game = InBookOne();
         game.OpenLevelSelection();
-        Assert.Equal(1, game.carousel.currentIndex);
+        Assert.Equal(1, game.Carousel.CurrentIndex);
         Key(game, GameAction.Next);
         Key(game, GameAction.Next);
-        Assert.Equal("1", Focus(game).focused?.name);
+        Assert.Equal("1", Focus(game).Focused?.Name);
         Key(game, GameAction.Left);
         game.Run(1.5f);
-        Assert.Equal(0, game.carousel.currentIndex);
+        Assert.Equal(0, game.Carousel.CurrentIndex);
         // The ring moved onto the new page, whose levels are all open.
-        var focused = Focus(game).focused!;
-        Assert.Equal("1", focused.name);
-        Assert.Equal(game.LevelButton(0, 1).gameObject, focused.gameObject);
-        Assert.Equal(10, Focus(game).Candidates().Count(c => c.name is not ("BackButton" or "LevelViewButton")));
+        var focused = Focus(game).Focused!;
+        Assert.Equal("1", focused.Name);
+        Assert.Equal(game.LevelButton(0, 1).GameObject, focused.GameObject);
+        Assert.Equal(10, Focus(game).Candidates().Count(c => c.Name is not ("BackButton" or "LevelViewButton")));
         Key(game, GameAction.Confirm);
         game.Run(2f);
-        Assert.Equal((0, 1), (PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt()));
+        Assert.Equal((0, 1), (PlayerSettings.GetCurrentBookInt(), PlayerSettings.GetCurrentLevelInt()));
     }
 
     [Fact]
@@ -122,27 +122,27 @@ public class HomeFocusTests
     {
         using var game = InBookOne();
         game.WaitForHome();
-        game.Press(game.home.infoButton!);
+        game.Press(game.Home.InfoButton!);
         game.Run(0.7f);
-        var list = game.home.infoPanel!.gameObject.GetComponentInChildren<KeyList>()!;
-        var heading = list.texts[0];
-        var view = game.home.infoPanel.transform.Find("View")!.gameObject.GetComponent<RectTransform>()!;
-        bool Shown() => view.GetScreenRect().Contains(heading.rectTransform.GetScreenRect().center);
-        Assert.Equal("Keys and gamepad", heading.text);
+        var list = game.Home.InfoPanel!.GameObject.GetComponentInChildren<KeyList>()!;
+        var heading = list.Texts[0];
+        var view = game.Home.InfoPanel.Transform.Find("View")!.GameObject.GetComponent<RectTransform>()!;
+        bool Shown() => view.GetScreenRect().Contains(heading.RectTransform.GetScreenRect().Center);
+        Assert.Equal("Keys and gamepad", heading.Content);
         Assert.False(Shown());
 
         // The ring goes to the close button at the bottom; Down has no button further, so the page scrolls.
         Key(game, GameAction.Previous);
-        Assert.Equal("CloseButton", Focus(game).focused?.name);
+        Assert.Equal("CloseButton", Focus(game).Focused?.Name);
         for (int i = 0; i < 4 && !Shown(); i++) Key(game, GameAction.Down);
         Assert.True(Shown(), "the key list never scrolled into view");
-        Assert.Equal("CloseButton", Focus(game).focused?.name);
+        Assert.Equal("CloseButton", Focus(game).Focused?.Name);
 
         // The same keys, told in another language as soon as it is chosen.
-        LanguageManager.applyLanguage("german");
-        game.host.Step();
-        Assert.Equal("Tastatur und Gamepad", heading.text);
-        Assert.Equal("Esc (B): zurück", list.texts[^1].text);
+        LanguageManager.ApplyLanguage("german");
+        game.Host.Step();
+        Assert.Equal("Tastatur und Gamepad", heading.Content);
+        Assert.Equal("Esc (B): zurück", list.Texts[^1].Content);
     }
 
     [Fact]
@@ -150,18 +150,18 @@ public class HomeFocusTests
     {
         using var game = InBookOne();
         game.OpenLevelSelection();
-        Assert.Equal(1, game.carousel.currentIndex);
+        Assert.Equal(1, game.Carousel.CurrentIndex);
         game.Back();
         game.Run(1.5f);
-        Assert.Equal(0, game.screen);
+        Assert.Equal(0, game.Screen);
         Key(game, GameAction.Next);
-        Assert.Equal("InfoButton", Focus(game).focused?.name);
+        Assert.Equal("InfoButton", Focus(game).Focused?.Name);
         // Nothing lies left of the top-left button: no page of the carousel behind the home screen turns.
         Key(game, GameAction.Left);
         Key(game, GameAction.Left);
         game.Run(1f);
-        Assert.Equal(1, game.carousel.currentIndex);
-        Assert.Equal("InfoButton", Focus(game).focused?.name);
+        Assert.Equal(1, game.Carousel.CurrentIndex);
+        Assert.Equal("InfoButton", Focus(game).Focused?.Name);
     }
 
     [Fact]
@@ -173,11 +173,11 @@ public class HomeFocusTests
         Key(game, GameAction.Next);
         Key(game, GameAction.Right);
         Key(game, GameAction.Right);
-        Assert.Equal("3", Focus(game).focused?.name);
+        Assert.Equal("3", Focus(game).Focused?.Name);
         // The view switch up to the right is not where Right leads from the last open level: the page turns.
         Key(game, GameAction.Right);
         game.Run(1.5f);
-        Assert.Equal(2, game.carousel.currentIndex);
-        Assert.NotEqual("LevelViewButton", Focus(game).focused?.name);
+        Assert.Equal(2, game.Carousel.CurrentIndex);
+        Assert.NotEqual("LevelViewButton", Focus(game).Focused?.Name);
     }
 }

@@ -32,27 +32,27 @@ public class CoreTypesTests
     public void FreshRecordsStartAsTheBoardExpects()
     {
         var tile = new Tile();
-        Assert.Equal(Fourfold.Game.ElementType.None, tile.tileElementType);
-        Assert.True(tile.elementState);
-        Assert.Equal(Fourfold.Game.PlayerType.None, tile.standingPlayerType);
-        Assert.Empty(tile.godPoweredTiles);
-        Assert.Equal(default, tile.tileStatus);
+        Assert.Equal(Fourfold.Game.ElementType.None, tile.TileElementType);
+        Assert.True(tile.ElementState);
+        Assert.Equal(Fourfold.Game.PlayerType.None, tile.StandingPlayerType);
+        Assert.Empty(tile.GodPoweredTiles);
+        Assert.Equal(default, tile.TileStatus);
 
         var move = new Move();
-        Assert.NotNull(move.listOfActions);
-        Assert.Empty(move.listOfActions);
+        Assert.NotNull(move.ListOfActions);
+        Assert.Empty(move.ListOfActions);
 
-        Assert.Empty(new Player().stackedPlayers);
+        Assert.Empty(new Player().StackedPlayers);
 
         var level = new Fourfold.Game.LevelData();
-        Assert.Empty(level.elementDetail);
-        Assert.Empty(level.playerDetails);
-        Assert.Empty(level.hintList);
-        Assert.Null(level.interChangeTiles);
+        Assert.Empty(level.ElementDetail);
+        Assert.Empty(level.PlayerDetails);
+        Assert.Empty(level.HintList);
+        Assert.Null(level.InterChangeTiles);
 
         var status = new TileStatus(true, false);
-        Assert.True(status.isPlayerCanStay);
-        Assert.False(status.isNextStepAllowed);
+        Assert.True(status.IsPlayerCanStay);
+        Assert.False(status.IsNextStepAllowed);
     }
 
     [Fact]
@@ -63,12 +63,12 @@ public class CoreTypesTests
         var tileObject = new GameObject("Tile");
         var tile = tileObject.AddComponent<Tile>();
         var touch = new GameObject("touch");
-        touch.transform.SetParent(tileObject.transform);
+        touch.Transform.SetParent(tileObject.Transform);
         var relay = touch.AddComponent<TileCollider>();
-        Assert.Null(relay.tile);
+        Assert.Null(relay.Tile);
 
         world.Step(1f / 60f);
 
-        Assert.Same(tile, relay.tile);
+        Assert.Same(tile, relay.Tile);
     }
 }

@@ -31,8 +31,8 @@ public sealed class DumpCommandTests : IDisposable
     public void PrintsTheLevelAsOneJsonDocument()
     {
         var level = LevelSamples.FullStack();
-        level.elementDetail["18"]["colorIndex"] = 1;
-        level.elementDetail["18"]["say \"hi\""] = "a\\b";
+        level.ElementDetail["18"]["colorIndex"] = 1;
+        level.ElementDetail["18"]["say \"hi\""] = "a\\b";
         var path = FileWith("level1.txt", LevelFileWriter.Encode(level));
 
         var (code, stdout, stderr) = Dump(path);
@@ -58,7 +58,7 @@ public sealed class DumpCommandTests : IDisposable
         Assert.Equal(0, code);
         using var json = JsonDocument.Parse(stdout);
         var elements = json.RootElement.GetProperty("elementDetail");
-        Assert.Equal(LevelSamples.AllElements().elementDetail.Keys, elements.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(LevelSamples.AllElements().ElementDetail.Keys, elements.EnumerateObject().Select(p => p.Name));
         Assert.Equal("Trigger", elements.GetProperty("02").GetProperty("ElementType").GetString());
         Assert.Equal(JsonValueKind.Null, elements.GetProperty("01").GetProperty("colorIndex").ValueKind);
         Assert.Equal("[[3, 6], [3, 7], [2, 5]]", elements.GetProperty("35").GetProperty("godPoweredTiles").GetRawText());
@@ -104,7 +104,7 @@ public sealed class DumpCommandTests : IDisposable
     static Fourfold.Game.LevelData BadKey()
     {
         var level = LevelSamples.Small();
-        level.elementDetail["99"] = new() { ["ElementType"] = Fourfold.Game.ElementType.Flip };
+        level.ElementDetail["99"] = new() { ["ElementType"] = Fourfold.Game.ElementType.Flip };
         return level;
     }
 

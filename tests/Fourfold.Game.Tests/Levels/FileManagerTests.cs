@@ -7,23 +7,23 @@ namespace Fourfold.Game.Tests.Levels;
 public sealed class FileManagerTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "levels-root-" + Guid.NewGuid().ToString("N"));
-    readonly string savedRoot = FileManager.assetRoot;
-    readonly int savedChapter = FileManager.chapterIndex;
+    readonly string savedRoot = FileManager.AssetRoot;
+    readonly int savedChapter = FileManager.ChapterIndex;
     readonly Action<string> savedSink = Log.Sink;
     readonly List<string> log = new();
 
     public FileManagerTests()
     {
         Directory.CreateDirectory(root);
-        FileManager.assetRoot = Path.Combine(root, "levels");
-        Directory.CreateDirectory(FileManager.assetRoot);
+        FileManager.AssetRoot = Path.Combine(root, "levels");
+        Directory.CreateDirectory(FileManager.AssetRoot);
         Log.Sink = log.Add;
     }
 
     public void Dispose()
     {
-        FileManager.assetRoot = savedRoot;
-        FileManager.chapterIndex = savedChapter;
+        FileManager.AssetRoot = savedRoot;
+        FileManager.ChapterIndex = savedChapter;
         Log.Sink = savedSink;
         Directory.Delete(root, recursive: true);
     }
@@ -35,8 +35,8 @@ public sealed class FileManagerTests : IDisposable
     [InlineData(7, "GameEnd", "7/GameEnd.txt")]
     public void LevelsLieInTheirBookFolder(int book, string id, string relative)
     {
-        Assert.Equal(relative, FileManager.getRelativePath(book, id));
-        Assert.Equal(Path.Combine(FileManager.assetRoot, relative), FileManager.getPath(book, id));
+        Assert.Equal(relative, FileManager.GetRelativePath(book, id));
+        Assert.Equal(Path.Combine(FileManager.AssetRoot, relative), FileManager.GetPath(book, id));
     }
 
     [Fact]
@@ -57,22 +57,22 @@ public sealed class FileManagerTests : IDisposable
     [InlineData(-1, "level1")]
     public void IdsThatCouldLeaveTheLevelFolderAreRefused(int book, string id)
     {
-        Assert.Throws<ArgumentException>(() => FileManager.getPath(book, id));
+        Assert.Throws<ArgumentException>(() => FileManager.GetPath(book, id));
 
-        FileManager.chapterIndex = book;
-        Assert.Null(FileManager.getLevelDetail(id));
+        FileManager.ChapterIndex = book;
+        Assert.Null(FileManager.GetLevelDetail(id));
         Assert.Single(log);
     }
 
     [Fact]
     public void CurrentBookLevelIsLoadedFromItsFile()
     {
-        FileManager.chapterIndex = 3;
-        var path = FileManager.getPath(3, "level12");
+        FileManager.ChapterIndex = 3;
+        var path = FileManager.GetPath(3, "level12");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        FileManager.saveFile(LevelSamples.AllElements(), path);
+        FileManager.SaveFile(LevelSamples.AllElements(), path);
 
-        var level = FileManager.getLevelDetail("level12");
+        var level = FileManager.GetLevelDetail("level12");
 
         Assert.NotNull(level);
         Assert.Equal(LevelSamples.Canon(LevelSamples.AllElements()), LevelSamples.Canon(level));
@@ -90,15 +90,15 @@ public sealed class FileManagerTests : IDisposable
     [Theory, MemberData(nameof(Unloadable))]
     public void UnloadableLevelIsNotBuiltAndOneLineNamesTheFile(string what, byte[]? content, string reason)
     {
-        FileManager.chapterIndex = 0;
-        var path = FileManager.getPath(0, "level1");
+        FileManager.ChapterIndex = 0;
+        var path = FileManager.GetPath(0, "level1");
         if (content is not null)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, content);
         }
 
-        Assert.Null(FileManager.getLevelDetail("level1"));
+        Assert.Null(FileManager.GetLevelDetail("level1"));
 
         var line = Assert.Single(log);
         Assert.Contains(path, line);
@@ -111,10 +111,10 @@ public sealed class FileManagerTests : IDisposable
     public void FilesOutsideTheLevelFolderAreNotRead()
     {
         var outside = Path.Combine(root, "outside.txt");
-        FileManager.saveFile(LevelSamples.Small(), outside);
+        FileManager.SaveFile(LevelSamples.Small(), outside);
 
-        Assert.Null(FileManager.loadFile(outside));
-        Assert.Null(FileManager.loadFile(Path.Combine(FileManager.assetRoot, "..", "outside.txt")));
+        Assert.Null(FileManager.LoadFile(outside));
+        Assert.Null(FileManager.LoadFile(Path.Combine(FileManager.AssetRoot, "..", "outside.txt")));
         Assert.Empty(FileManager.ReadAllBytes(outside));
         Assert.All(log, line => Assert.Contains("outside the level folder", line));
         Assert.Equal(2, log.Count);
@@ -123,12 +123,12 @@ public sealed class FileManagerTests : IDisposable
     [Fact]
     public void ReadAllBytesGivesTheWholeFileOrNothing()
     {
-        var path = FileManager.getPath(0, "level1");
+        var path = FileManager.GetPath(0, "level1");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var bytes = LevelFileWriter.Encode(LevelSamples.Small());
         File.WriteAllBytes(path, bytes);
 
         Assert.Equal(bytes, FileManager.ReadAllBytes(path));
-        Assert.Empty(FileManager.ReadAllBytes(FileManager.getPath(0, "level2")));
+        Assert.Empty(FileManager.ReadAllBytes(FileManager.GetPath(0, "level2")));
     }
 }

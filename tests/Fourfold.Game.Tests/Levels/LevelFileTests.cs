@@ -61,19 +61,19 @@ public class LevelFileTests
     {
         var read = LevelFileReader.Decode(LevelFileWriter.Encode(LevelSamples.AllElements()))!;
 
-        var trigger = read.elementDetail["02"];
+        var trigger = read.ElementDetail["02"];
         Assert.Equal(GameElement.Trigger, Assert.IsType<GameElement>(trigger["ElementType"]));
         Assert.Equal(GamePlayer.Horizontal, Assert.IsType<GamePlayer>(trigger["triggerPlayer"]));
         Assert.Equal(new[] { 1, 0 }, Assert.IsType<int[]>(trigger["triggerTargetGridPosition"]));
         Assert.True(Assert.IsType<bool>(trigger["isLeft"]));
         Assert.Equal(1, Assert.IsType<int>(trigger["colorIndex"]));
-        Assert.Equal(Fourfold.Game.DirectionTileType.Specific, read.elementDetail["05"]["directionTileType"]);
+        Assert.Equal(Fourfold.Game.DirectionTileType.Specific, read.ElementDetail["05"]["directionTileType"]);
 
-        var god = Assert.IsType<List<int[]>>(read.elementDetail["35"]["godPoweredTiles"]);
+        var god = Assert.IsType<List<int[]>>(read.ElementDetail["35"]["godPoweredTiles"]);
         Assert.Equal(new[] { new[] { 3, 6 }, new[] { 3, 7 }, new[] { 2, 5 } }, god);
-        Assert.Same(god, read.elementDetail["36"]["godPoweredTiles"]);
+        Assert.Same(god, read.ElementDetail["36"]["godPoweredTiles"]);
 
-        var row = read.playerDetails[0];
+        var row = read.PlayerDetails[0];
         Assert.Equal(new[] { 6, 0 }, Assert.IsType<int[]>(row[0]));
         Assert.Equal(GamePlayer.Horizontal, row[1]);
         Assert.Equal(new[] { GamePlayer.Vertical }, Assert.IsType<List<GamePlayer>>(row[2]));
@@ -86,13 +86,13 @@ public class LevelFileTests
         // record for an int array that two settings share.
         var level = LevelSamples.Small();
         var shared = new[] { 2, 3 };
-        level.elementDetail["48"]["jumpTileGridPosition"] = shared;
-        level.elementDetail["23"] = new() { ["ElementType"] = GameElement.JumpDestination, ["ElementState"] = true, ["colorIndex"] = 0, ["jumpTileGridPosition"] = shared };
+        level.ElementDetail["48"]["jumpTileGridPosition"] = shared;
+        level.ElementDetail["23"] = new() { ["ElementType"] = GameElement.JumpDestination, ["ElementState"] = true, ["colorIndex"] = 0, ["jumpTileGridPosition"] = shared };
 
         var read = LevelFileReader.Decode(LevelSamples.FormatterBytes(LevelSamples.ToFormatter(level)))!;
 
-        Assert.Same(read.elementDetail["48"]["jumpTileGridPosition"], read.elementDetail["23"]["jumpTileGridPosition"]);
-        Assert.Equal(new[] { 2, 3 }, (int[])read.elementDetail["23"]["jumpTileGridPosition"]!);
+        Assert.Same(read.ElementDetail["48"]["jumpTileGridPosition"], read.ElementDetail["23"]["jumpTileGridPosition"]);
+        Assert.Equal(new[] { 2, 3 }, (int[])read.ElementDetail["23"]["jumpTileGridPosition"]!);
     }
 
     public static TheoryData<string, object> OtherRoots() => new()
@@ -115,9 +115,9 @@ public class LevelFileTests
     {
         var read = LevelFileReader.Decode(LevelSamples.FormatterBytes(LevelSamples.ToFormatter(LevelSamples.Small())))!;
 
-        Assert.Null(read.interChangeTiles);
-        Assert.True(read.elementDetail["48"].ContainsKey("colorIndex"));
-        Assert.Null(read.elementDetail["48"]["colorIndex"]);
+        Assert.Null(read.InterChangeTiles);
+        Assert.True(read.ElementDetail["48"].ContainsKey("colorIndex"));
+        Assert.Null(read.ElementDetail["48"]["colorIndex"]);
     }
 
     [Fact]
@@ -125,10 +125,10 @@ public class LevelFileTests
     {
         var read = LevelFileReader.Decode(LevelFileWriter.Encode(LevelSamples.AllElements()))!;
 
-        Assert.Equal(new[] { "ElementType", "ElementState", "colorIndex", "directionTileType" }, read.elementDetail["04"].Keys);
-        Assert.Empty(Assert.IsType<List<GamePlayer>>(read.playerDetails[1][2]));
+        Assert.Equal(new[] { "ElementType", "ElementState", "colorIndex", "directionTileType" }, read.ElementDetail["04"].Keys);
+        Assert.Empty(Assert.IsType<List<GamePlayer>>(read.PlayerDetails[1][2]));
         Assert.Equal(new[] { GamePlayer.Horizontal, GamePlayer.LeftDiagonal, GamePlayer.RightDiagonal },
-            (List<GamePlayer>)LevelFileReader.Decode(LevelFileWriter.Encode(LevelSamples.FullStack()))!.playerDetails[0][2]!);
+            (List<GamePlayer>)LevelFileReader.Decode(LevelFileWriter.Encode(LevelSamples.FullStack()))!.PlayerDetails[0][2]!);
     }
 
     [Fact]
@@ -136,35 +136,35 @@ public class LevelFileTests
     {
         // An empty dictionary is stored without its pair array.
         var level = LevelSamples.Small();
-        level.elementDetail["11"] = new Dictionary<string, object?>();
+        level.ElementDetail["11"] = new Dictionary<string, object?>();
         var empty = new Fourfold.Game.LevelData();
 
-        Assert.Empty(LevelFileReader.Decode(LevelSamples.FormatterBytes(LevelSamples.ToFormatter(level)))!.elementDetail["11"]);
-        Assert.Empty(LevelFileReader.Decode(LevelSamples.FormatterBytes(LevelSamples.ToFormatter(empty)))!.elementDetail);
-        Assert.Empty(LevelFileReader.Decode(LevelFileWriter.Encode(empty))!.playerDetails);
+        Assert.Empty(LevelFileReader.Decode(LevelSamples.FormatterBytes(LevelSamples.ToFormatter(level)))!.ElementDetail["11"]);
+        Assert.Empty(LevelFileReader.Decode(LevelSamples.FormatterBytes(LevelSamples.ToFormatter(empty)))!.ElementDetail);
+        Assert.Empty(LevelFileReader.Decode(LevelFileWriter.Encode(empty))!.PlayerDetails);
     }
 
     public static TheoryData<string, Action<Fourfold.Game.LevelData>, string> BadLevels() => new()
     {
-        { "key of three digits", l => l.elementDetail.Add("123", Settings(GameElement.Flip)), "\"123\" is not a board cell" },
-        { "key off the board", l => l.elementDetail.Add("90", Settings(GameElement.Flip)), "\"90\" is not a board cell" },
-        { "key of one digit", l => l.elementDetail.Add("7", Settings(GameElement.Flip)), "\"7\" is not a board cell" },
-        { "too many elements", l => { for (var i = 0; i < 82; i++) l.elementDetail["k" + i] = Settings(GameElement.Flip); }, "more than 81" },
-        { "settings map missing", l => l.elementDetail.Add("11", null!), "has no settings" },
-        { "undefined element value", l => l.elementDetail.Add("11", Settings((GameElement)99)), "99, which is no ElementType" },
-        { "position of three ints", l => l.elementDetail["48"]["swapPairGridPosition"] = new[] { 1, 2, 3 }, "swapPairGridPosition" },
-        { "position off the board", l => l.elementDetail["48"]["triggerTargetGridPosition"] = new[] { 9, 0 }, "not a board cell" },
-        { "god tile off the board", l => l.elementDetail["48"]["godPoweredTiles"] = new List<int[]> { new[] { 0, -1 } }, "not a board cell" },
-        { "int array too long", l => l.elementDetail["48"]["colorIndex"] = new int[17], "too long" },
-        { "row of two items", l => l.playerDetails[0].RemoveAt(2), "not 3" },
-        { "row position missing", l => l.playerDetails[0][0] = null, "position is not a board cell" },
-        { "row piece not a kind", l => l.playerDetails[0][1] = 1, "is not a PlayerType" },
-        { "piece None", l => l.playerDetails[0][1] = GamePlayer.None, "names the piece None" },
-        { "piece twice", l => l.playerDetails.Add(new() { new[] { 1, 1 }, GamePlayer.Vertical, new List<GamePlayer> { GamePlayer.Horizontal } }), "occurs more than once" },
-        { "five rows", l => { for (var i = 0; i < 4; i++) l.playerDetails.Add(new() { new[] { 1, i }, GamePlayer.Vertical, new List<GamePlayer>() }); }, "more than 4" },
-        { "hint step of one cell", l => l.hintList.Add(new[] { new[] { 4, 0 } }), "not 2" },
-        { "hint cell off the board", l => l.hintList.Add(new[] { new[] { 4, 0 }, new[] { 4, 9 } }), "not a board cell" },
-        { "hint cell missing", l => l.hintList.Add(new[] { new[] { 4, 0 }, null! }), "no target cell" },
+        { "key of three digits", l => l.ElementDetail.Add("123", Settings(GameElement.Flip)), "\"123\" is not a board cell" },
+        { "key off the board", l => l.ElementDetail.Add("90", Settings(GameElement.Flip)), "\"90\" is not a board cell" },
+        { "key of one digit", l => l.ElementDetail.Add("7", Settings(GameElement.Flip)), "\"7\" is not a board cell" },
+        { "too many elements", l => { for (var i = 0; i < 82; i++) l.ElementDetail["k" + i] = Settings(GameElement.Flip); }, "more than 81" },
+        { "settings map missing", l => l.ElementDetail.Add("11", null!), "has no settings" },
+        { "undefined element value", l => l.ElementDetail.Add("11", Settings((GameElement)99)), "99, which is no ElementType" },
+        { "position of three ints", l => l.ElementDetail["48"]["swapPairGridPosition"] = new[] { 1, 2, 3 }, "swapPairGridPosition" },
+        { "position off the board", l => l.ElementDetail["48"]["triggerTargetGridPosition"] = new[] { 9, 0 }, "not a board cell" },
+        { "god tile off the board", l => l.ElementDetail["48"]["godPoweredTiles"] = new List<int[]> { new[] { 0, -1 } }, "not a board cell" },
+        { "int array too long", l => l.ElementDetail["48"]["colorIndex"] = new int[17], "too long" },
+        { "row of two items", l => l.PlayerDetails[0].RemoveAt(2), "not 3" },
+        { "row position missing", l => l.PlayerDetails[0][0] = null, "position is not a board cell" },
+        { "row piece not a kind", l => l.PlayerDetails[0][1] = 1, "is not a PlayerType" },
+        { "piece None", l => l.PlayerDetails[0][1] = GamePlayer.None, "names the piece None" },
+        { "piece twice", l => l.PlayerDetails.Add(new() { new[] { 1, 1 }, GamePlayer.Vertical, new List<GamePlayer> { GamePlayer.Horizontal } }), "occurs more than once" },
+        { "five rows", l => { for (var i = 0; i < 4; i++) l.PlayerDetails.Add(new() { new[] { 1, i }, GamePlayer.Vertical, new List<GamePlayer>() }); }, "more than 4" },
+        { "hint step of one cell", l => l.HintList.Add(new[] { new[] { 4, 0 } }), "not 2" },
+        { "hint cell off the board", l => l.HintList.Add(new[] { new[] { 4, 0 }, new[] { 4, 9 } }), "not a board cell" },
+        { "hint cell missing", l => l.HintList.Add(new[] { new[] { 4, 0 }, null! }), "no target cell" },
     };
 
     [Theory, MemberData(nameof(BadLevels))]
@@ -231,7 +231,7 @@ public class LevelFileTests
     public void WriterRefusesValuesALevelFileCannotCarry(string what, object? value)
     {
         var level = LevelSamples.Small();
-        level.elementDetail["48"]["extra"] = value;
+        level.ElementDetail["48"]["extra"] = value;
 
         var error = Assert.Throws<ArgumentException>(() => LevelFileWriter.Encode(level));
 
@@ -246,7 +246,7 @@ public class LevelFileTests
         try
         {
             File.WriteAllBytes(path, new byte[20000]);
-            FileManager.saveFile(LevelSamples.Small(), path);
+            FileManager.SaveFile(LevelSamples.Small(), path);
 
             Assert.Equal(LevelFileWriter.Encode(LevelSamples.Small()), File.ReadAllBytes(path));
         }

@@ -90,7 +90,7 @@ public static class LevelSamples
                 new() { new[] { 0, 0 }, GamePlayer.Vertical, new List<GamePlayer> { GamePlayer.Horizontal, GamePlayer.LeftDiagonal, GamePlayer.RightDiagonal } },
             },
             new List<int[][]>());
-        level.interChangeTiles = new List<int[]> { new[] { 8, 1 } };
+        level.InterChangeTiles = new List<int[]> { new[] { 8, 1 } };
         return level;
     }
 
@@ -126,11 +126,11 @@ public static class LevelSamples
         var result = new global::LevelData
         {
             elementDetail = new Dictionary<string, Dictionary<string, object?>>(),
-            playerDetails = new List<List<object?>>(level.playerDetails.Capacity),
-            hintList = new List<int[][]>(level.hintList.Capacity),
-            interChangeTiles = level.interChangeTiles is null ? null : CopyList(level.interChangeTiles, c => c),
+            playerDetails = new List<List<object?>>(level.PlayerDetails.Capacity),
+            hintList = new List<int[][]>(level.HintList.Capacity),
+            interChangeTiles = level.InterChangeTiles is null ? null : CopyList(level.InterChangeTiles, c => c),
         };
-        foreach (var (key, settings) in level.elementDetail)
+        foreach (var (key, settings) in level.ElementDetail)
         {
             var copy = (Dictionary<string, object?>)Shared(copies, settings, () =>
             {
@@ -140,9 +140,9 @@ public static class LevelSamples
             });
             result.elementDetail.Add(key, copy);
         }
-        foreach (var row in level.playerDetails)
+        foreach (var row in level.PlayerDetails)
             result.playerDetails.Add(CopyList(row, v => ToFormatterValue(copies, v)));
-        foreach (var step in level.hintList) result.hintList.Add(step);
+        foreach (var step in level.HintList) result.hintList.Add(step);
         return result;
     }
 
@@ -161,10 +161,10 @@ public static class LevelSamples
     {
         var result = new Fourfold.Game.LevelData();
         foreach (var (key, settings) in level.elementDetail)
-            result.elementDetail.Add(key, settings.ToDictionary(p => p.Key, p => FromFormatterValue(p.Value)));
-        foreach (var row in level.playerDetails) result.playerDetails.Add(row.Select(FromFormatterValue).ToList());
-        result.hintList.AddRange(level.hintList);
-        result.interChangeTiles = level.interChangeTiles;
+            result.ElementDetail.Add(key, settings.ToDictionary(p => p.Key, p => FromFormatterValue(p.Value)));
+        foreach (var row in level.playerDetails) result.PlayerDetails.Add(row.Select(FromFormatterValue).ToList());
+        result.HintList.AddRange(level.hintList);
+        result.InterChangeTiles = level.interChangeTiles;
         return result;
     }
 
@@ -207,10 +207,10 @@ public static class LevelSamples
             case null: text.Append("null"); break;
             case Fourfold.Game.LevelData level:
                 text.Append("Level(");
-                Canon(text, level.elementDetail); text.Append(';');
-                Canon(text, level.playerDetails); text.Append(';');
-                Canon(text, level.hintList); text.Append(';');
-                Canon(text, level.interChangeTiles);
+                Canon(text, level.ElementDetail); text.Append(';');
+                Canon(text, level.PlayerDetails); text.Append(';');
+                Canon(text, level.HintList); text.Append(';');
+                Canon(text, level.InterChangeTiles);
                 text.Append(')');
                 break;
             case bool or int: text.Append(value.GetType().Name).Append(':').Append(Convert.ToString(value, CultureInfo.InvariantCulture)); break;

@@ -21,12 +21,12 @@ public class AchievementTests
     public void The_board_shows_the_books_reported_and_every_book_below_the_unlocked_one_as_finished(int unlockedBook, int[] reported, bool[] done)
     {
         using var game = new HomeGame(s => HomeGame.Progress(s, 0, 1, unlockedBook, 1));
-        foreach (var book in reported) AchievementManagerScript.openAchievement(book);
-        var board = AchievementBoard.instance!;
+        foreach (var book in reported) Achievements.OpenAchievement(book);
+        var board = AchievementBoard.Instance!;
         board.Refresh();
         Assert.Equal(done, board.DoneShown());
-        var tick = board.books!.transform.GetChild(0).GetChild(2).gameObject.GetComponent<Image>()!;
-        Assert.Equal(done[0] ? 1f : 0f, tick.color.a);
+        var tick = board.Books!.Transform.GetChild(0).GetChild(2).GameObject.GetComponent<Image>()!;
+        Assert.Equal(done[0] ? 1f : 0f, tick.Color.A);
     }
 
     [Theory]
@@ -45,17 +45,17 @@ public class AchievementTests
     public void Reporting_a_book_twice_or_a_book_that_does_not_exist_changes_nothing_more()
     {
         using var game = new HomeGame();
-        AchievementManagerScript.openAchievement(4);
-        var once = game.store.GetInt(AchievementManagerScript.Key(4), -1);
-        AchievementManagerScript.openAchievement(4);
-        AchievementManagerScript.openAchievement(-1);
-        AchievementManagerScript.openAchievement(8);
+        Achievements.OpenAchievement(4);
+        var once = game.Store.GetInt(Achievements.Key(4), -1);
+        Achievements.OpenAchievement(4);
+        Achievements.OpenAchievement(-1);
+        Achievements.OpenAchievement(8);
         Assert.Equal(100, once);
-        Assert.Equal(once, game.store.GetInt(AchievementManagerScript.Key(4), -1));
-        Assert.False(game.store.HasKey(AchievementManagerScript.Key(8)));
-        Assert.False(game.store.HasKey(AchievementManagerScript.Key(-1)));
-        Assert.True(AchievementManagerScript.isDone(4));
-        Assert.False(AchievementManagerScript.isDone(3));
+        Assert.Equal(once, game.Store.GetInt(Achievements.Key(4), -1));
+        Assert.False(game.Store.HasKey(Achievements.Key(8)));
+        Assert.False(game.Store.HasKey(Achievements.Key(-1)));
+        Assert.True(Achievements.IsDone(4));
+        Assert.False(Achievements.IsDone(3));
     }
 
     [Fact]
@@ -64,40 +64,40 @@ public class AchievementTests
         using var game = new HomeGame(s =>
         {
             HomeGame.Progress(s, 1, 2, 1, 2);
-            s.SetString(PlayerPrefManager.LanguageKey, "german");
+            s.SetString(PlayerSettings.LanguageKey, "german");
         });
         game.WaitForHome();
-        var board = AchievementBoard.instance!;
-        Assert.False(board.isShown);
+        var board = AchievementBoard.Instance!;
+        Assert.False(board.IsShown);
 
-        game.Press(game.home.achievementButton!);
+        game.Press(game.Home.AchievementButton!);
         game.Run(0.1f);
-        Assert.True(board.isShown);
-        Assert.Equal(-1, game.screen);
+        Assert.True(board.IsShown);
+        Assert.Equal(-1, game.Screen);
         // The back key is dropped while the board comes in.
         game.Back();
         game.Run(0.6f);
-        Assert.Equal(AchievementBoard.ScreenType, game.screen);
-        var first = board.books!.transform.GetChild(0);
-        Assert.Equal("Stapellektion", first.GetChild(1).gameObject.GetComponent<Text>()!.text);
-        Assert.Equal("Drehsache", board.books.transform.GetChild(1).GetChild(1).gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(AchievementBoard.ScreenType, game.Screen);
+        var first = board.Books!.Transform.GetChild(0);
+        Assert.Equal("Stapellektion", first.GetChild(1).GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal("Drehsache", board.Books.Transform.GetChild(1).GetChild(1).GameObject.GetComponent<Text>()!.Content);
         Assert.Equal([true, false, false, false, false, false, false, false], board.DoneShown());
         // The home screen under it takes no touches.
-        Assert.False(game.home.homeScreenPanel!.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
+        Assert.False(game.Home.HomeScreenPanel!.GameObject.GetComponent<CanvasGroup>()!.BlocksRaycasts);
 
         game.Back();
         game.Run(0.7f);
-        Assert.False(board.isShown);
-        Assert.Equal(0, game.screen);
-        Assert.True(game.home.homeScreenPanel.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
+        Assert.False(board.IsShown);
+        Assert.Equal(0, game.Screen);
+        Assert.True(game.Home.HomeScreenPanel.GameObject.GetComponent<CanvasGroup>()!.BlocksRaycasts);
 
-        game.Press(game.home.achievementButton!);
+        game.Press(game.Home.AchievementButton!);
         game.Run(0.7f);
-        game.Press(board.closeButton!);
+        game.Press(board.CloseButton!);
         game.Run(0.7f);
-        Assert.False(board.isShown);
-        Assert.Equal(0, game.screen);
+        Assert.False(board.IsShown);
+        Assert.Equal(0, game.Screen);
         // Back on the home screen the back key is the home screen's again.
-        Assert.Equal(HomeScene.Name, game.scene);
+        Assert.Equal(HomeScene.Name, game.Scene);
     }
 }

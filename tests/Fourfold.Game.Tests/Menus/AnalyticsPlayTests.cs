@@ -9,53 +9,53 @@ public class AnalyticsPlayTests
     public void The_information_page_switches_a_hint_a_restart_and_a_finished_book_report_their_events_in_order()
     {
         var analytics = new RecordingAnalytics();
-        using var game = new HomeGame(s => HomeGame.Progress(s, 0, 9, 0, 9), services: w => w.analytics = analytics);
+        using var game = new HomeGame(s => HomeGame.Progress(s, 0, 9, 0, 9), services: w => w.Analytics = analytics);
         game.WaitForHome();
-        game.Press(game.home.infoButton!);
+        game.Press(game.Home.InfoButton!);
         game.Run(0.7f);
-        Assert.Equal(3, game.screen);
+        Assert.Equal(3, game.Screen);
         game.Back();
         game.Run(0.7f);
-        game.Press(game.home.moreButton!);
+        game.Press(game.Home.MoreButton!);
         game.Run(1.2f);
-        Assert.Equal(2, game.screen);
-        foreach (var button in new[] { game.home.soundButton!, game.home.soundButton!, game.home.musicButton!, game.home.powerSaveButton! })
+        Assert.Equal(2, game.Screen);
+        foreach (var button in new[] { game.Home.SoundButton!, game.Home.SoundButton!, game.Home.MusicButton!, game.Home.PowerSaveButton! })
         {
             game.Press(button);
             game.Run(0.4f);
         }
         game.Back();
         game.Run(1.5f);
-        Assert.Equal(0, game.screen);
+        Assert.Equal(0, game.Screen);
 
-        game.Press(game.home.levelSelectionButton!);
+        game.Press(game.Home.LevelSelectionButton!);
         game.Run(1.5f);
         game.Press(game.LevelButton(0, 9));
         game.Run(1.5f);
-        Assert.Equal(GameScene.Name, game.scene);
-        var controller = GameManagerScript.instance!;
+        Assert.Equal(GameScene.Name, game.Scene);
+        var controller = GameController.Instance!;
         game.Run(3f);
-        game.Press(controller.hintButton!);
+        game.Press(controller.HintButton!);
         game.Run(1f);
-        game.Press(controller.moreButton!);
+        game.Press(controller.MoreButton!);
         game.Run(Flow.MorePanelTests.OpenTime);
-        game.Press(controller.reloadButton!);
+        game.Press(controller.ReloadButton!);
         game.Run(5f);
 
         // Level 9 won: level 10 of the same book is no progression; winning it finishes the book.
-        controller.levelDone(false);
+        controller.LevelDone(false);
         game.Run(3f);
-        game.Press(TitleScreen.GoButton(controller.mainPanel)!);
+        game.Press(TitleScreen.GoButton(controller.MainPanel)!);
         game.Run(3f);
-        Assert.Equal((0, 10), (PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt()));
-        GameManagerScript.instance!.levelDone(false);
-        Assert.True(game.host.RunUntil(() => game.scene == HomeScene.Name, 8f));
+        Assert.Equal((0, 10), (PlayerSettings.GetCurrentBookInt(), PlayerSettings.GetCurrentLevelInt()));
+        GameController.Instance!.LevelDone(false);
+        Assert.True(game.Host.RunUntil(() => game.Scene == HomeScene.Name, 8f));
 
         Assert.Equal(
             ["Info Page Open", "Sound Off", "Sound No", "Music Off", "PowerSave On", "Hint_Reused_0 = 9", "Restart Level With Hint", "Complete Book0", "Start Book1"],
-            analytics.events);
-        Assert.True(game.store.HasKey(AchievementManagerScript.Key(0)));
-        Assert.False(game.store.HasKey(AchievementManagerScript.Key(1)));
+            analytics.Events);
+        Assert.True(game.Store.HasKey(Achievements.Key(0)));
+        Assert.False(game.Store.HasKey(Achievements.Key(1)));
     }
 
     [Fact]
@@ -64,28 +64,28 @@ public class AnalyticsPlayTests
         var analytics = new RecordingAnalytics();
         using (var game = new FlowGame(book: 7, level: 13))
         {
-            game.driver.world.analytics = analytics;
-            game.controller.moreAction();
+            game.Driver.World.Analytics = analytics;
+            game.Controller.MoreAction();
             game.Run(Flow.MorePanelTests.OpenTime);
-            game.controller.reload();
+            game.Controller.Reload();
             // The panel closes, the board flies off, waits and comes back.
             game.Run(6f);
             game.Solve();
             game.Run(4.5f);
-            Assert.Equal("GameEnd", game.controller.levelIdToLoad);
-            Assert.True(AchievementManagerScript.isDone(7));
+            Assert.Equal("GameEnd", game.Controller.LevelIdToLoad);
+            Assert.True(Achievements.IsDone(7));
         }
-        Assert.Equal(["Restart Level", "Complete Book7", "GameFinished"], analytics.events);
+        Assert.Equal(["Restart Level", "Complete Book7", "GameFinished"], analytics.Events);
 
-        analytics.events.Clear();
+        analytics.Events.Clear();
         using (var again = new FlowGame(book: 7, level: 13))
         {
-            again.driver.world.analytics = analytics;
-            again.driver.world.settings.SetInt(PlayerPrefManager.GameFinishedKey, 0);
+            again.Driver.World.Analytics = analytics;
+            again.Driver.World.Settings.SetInt(PlayerSettings.GameFinishedKey, 0);
             again.Solve();
             again.Run(4.5f);
-            Assert.Equal("GameEnd", again.controller.levelIdToLoad);
+            Assert.Equal("GameEnd", again.Controller.LevelIdToLoad);
         }
-        Assert.DoesNotContain("GameFinished", analytics.events);
+        Assert.DoesNotContain("GameFinished", analytics.Events);
     }
 }

@@ -11,7 +11,7 @@ public class ArrivalTests
         game.OpenLevelSelection();
         game.Press(game.LevelButton(book, level));
         game.Run(1.5f);
-        Assert.Equal(GameScene.Name, game.scene);
+        Assert.Equal(GameScene.Name, game.Scene);
     }
 
     [Theory]
@@ -20,32 +20,32 @@ public class ArrivalTests
     public void Winning_the_last_level_of_a_book_returns_to_the_level_selection_on_the_next_book(int book, int level, int unlockedBook, int unlockedLevel, int transition)
     {
         using var game = new HomeGame(s => HomeGame.Progress(s, book, level, unlockedBook, unlockedLevel));
-        var sound = SoundManager.instance;
+        var sound = SoundManager.Instance;
         Play(game, book, level);
         game.Run(2.5f);
-        GameManagerScript.instance!.levelDone(false);
-        Assert.True(game.host.RunUntil(() => game.scene == HomeScene.Name, 8f));
-        game.host.Step();
-        Assert.Equal(transition, DataManager.transitionToHomeType);
-        Assert.Same(sound, SoundManager.instance);
+        GameController.Instance!.LevelDone(false);
+        Assert.True(game.Host.RunUntil(() => game.Scene == HomeScene.Name, 8f));
+        game.Host.Step();
+        Assert.Equal(transition, DataManager.TransitionToHomeType);
+        Assert.Same(sound, SoundManager.Instance);
 
         // The curtain congratulates on the book just finished while the carousel shows it.
-        var curtain = game.home.transitionPanel!;
+        var curtain = game.Home.TransitionPanel!;
         game.Run(0.1f);
-        Assert.True(curtain.gameObject.activeSelf);
-        Assert.Equal("'Learn to Stack' Completed.", curtain.transform.GetChild(0).gameObject.GetComponent<Text>()!.text);
-        Assert.Equal(book, game.carousel.currentIndex);
+        Assert.True(curtain.GameObject.ActiveSelf);
+        Assert.Equal("'Learn to Stack' Completed.", curtain.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal(book, game.Carousel.CurrentIndex);
 
         game.Run(3f);
-        Assert.Equal(book + 1, game.carousel.currentIndex);
-        Assert.False(curtain.gameObject.activeSelf);
-        Assert.Equal(1, game.screen);
-        Assert.Equal(GameManagerScript.ChapterName(book + 1), game.home.chapterTitle!.text);
+        Assert.Equal(book + 1, game.Carousel.CurrentIndex);
+        Assert.False(curtain.GameObject.ActiveSelf);
+        Assert.Equal(1, game.Screen);
+        Assert.Equal(GameController.ChapterName(book + 1), game.Home.ChapterTitle!.Content);
         // The next book's first level is open and starts from here.
         game.Press(game.LevelButton(book + 1, 1));
         game.Run(1.5f);
-        Assert.Equal(GameScene.Name, game.scene);
-        Assert.Equal((book + 1, 1), (PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt()));
+        Assert.Equal(GameScene.Name, game.Scene);
+        Assert.Equal((book + 1, 1), (PlayerSettings.GetCurrentBookInt(), PlayerSettings.GetCurrentLevelInt()));
     }
 
     [Fact]
@@ -54,20 +54,20 @@ public class ArrivalTests
         using var game = new HomeGame(s => HomeGame.Progress(s, 0, 3, 0, 3));
         Play(game, 0, 3);
         game.Run(2.5f);
-        GameManagerScript.instance!.levelDone(false);
+        GameController.Instance!.LevelDone(false);
         game.Run(2.5f);
-        Assert.Equal(3, GameManagerScript.instance!.screenType);
+        Assert.Equal(3, GameController.Instance!.ScreenType);
         game.Back();
         game.Run(0.2f);
-        Assert.Equal(HomeScene.Name, game.scene);
-        Assert.Equal(5, DataManager.transitionToHomeType);
+        Assert.Equal(HomeScene.Name, game.Scene);
+        Assert.Equal(5, DataManager.TransitionToHomeType);
         game.Run(1.5f);
-        Assert.Equal(1, game.screen);
-        Assert.False(game.home.transitionPanel!.gameObject.activeSelf);
-        Assert.False(game.home.homeScreenPanel!.gameObject.activeSelf);
+        Assert.Equal(1, game.Screen);
+        Assert.False(game.Home.TransitionPanel!.GameObject.ActiveSelf);
+        Assert.False(game.Home.HomeScreenPanel!.GameObject.ActiveSelf);
         // The level just won moved the current level on to 4.
-        Assert.Null(game.LevelButton(0, 4).transform.GetChild(0).GetChild(1).gameObject.GetComponent<Image>()!.sprite);
-        Assert.False(game.world.quitRequested);
+        Assert.Null(game.LevelButton(0, 4).Transform.GetChild(0).GetChild(1).GameObject.GetComponent<Image>()!.Sprite);
+        Assert.False(game.World.QuitRequested);
     }
 
     [Theory]
@@ -78,16 +78,16 @@ public class ArrivalTests
         using var game = new HomeGame(s => HomeGame.Progress(s, 0, 2, 0, 2));
         Play(game, 0, 2);
         game.Run(2.5f);
-        var controller = GameManagerScript.instance!;
-        game.Press(controller.moreButton!);
+        var controller = GameController.Instance!;
+        game.Press(controller.MoreButton!);
         game.Run(Flow.MorePanelTests.OpenTime);
         // Through the more panel's own buttons, as a player leaves a level.
-        game.Press(toHome ? controller.homeButton! : controller.levelSelectionButton!);
-        Assert.True(game.host.RunUntil(() => game.scene == HomeScene.Name, 3f));
-        Assert.Equal(transition, DataManager.transitionToHomeType);
+        game.Press(toHome ? controller.HomeButton! : controller.LevelSelectionButton!);
+        Assert.True(game.Host.RunUntil(() => game.Scene == HomeScene.Name, 3f));
+        Assert.Equal(transition, DataManager.TransitionToHomeType);
         game.Run(5.2f);
-        Assert.Equal(toHome ? 0 : 1, game.screen);
-        Assert.Equal(!toHome, game.home.levelSelectionPanel!.gameObject.activeSelf);
+        Assert.Equal(toHome ? 0 : 1, game.Screen);
+        Assert.Equal(!toHome, game.Home.LevelSelectionPanel!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -96,26 +96,26 @@ public class ArrivalTests
         using var game = new HomeGame(s => HomeGame.Progress(s, 7, 13, 7, 13));
         Play(game, 7, 13);
         game.Run(2.5f);
-        GameManagerScript.instance!.levelDone(false);
-        Assert.True(game.host.RunUntil(() => GameManagerScript.instance!.endLevel && GameManagerScript.instance.levelIdToLoad == GameManagerScript.GameEndLevelId, 8f));
+        GameController.Instance!.LevelDone(false);
+        Assert.True(game.Host.RunUntil(() => GameController.Instance!.EndLevel && GameController.Instance.LevelIdToLoad == GameController.GameEndLevelId, 8f));
         game.Run(2.5f);
-        GameManagerScript.instance!.gameFinished();
-        Assert.True(game.host.RunUntil(() => game.scene == HomeScene.Name, 12f));
-        Assert.Equal(4, DataManager.transitionToHomeType);
+        GameController.Instance!.GameFinished();
+        Assert.True(game.Host.RunUntil(() => game.Scene == HomeScene.Name, 12f));
+        Assert.Equal(4, DataManager.TransitionToHomeType);
         game.WaitForHome();
-        Assert.Equal(3, game.screen);
-        Assert.True(game.home.infoPanel!.gameObject.activeSelf);
+        Assert.Equal(3, game.Screen);
+        Assert.True(game.Home.InfoPanel!.GameObject.ActiveSelf);
     }
 
     [Fact]
     public void Arriving_from_the_game_menu_opens_on_the_title()
     {
         using var game = new HomeGame(s => HomeGame.Progress(s, 0, 2, 0, 2), 1);
-        Assert.Equal(0f, game.home.levelSelectionButton!.gameObject.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal(0f, game.Home.LevelSelectionButton!.GameObject.GetComponent<CanvasGroup>()!.Alpha);
         game.WaitForHome();
-        Assert.Equal(0, game.screen);
-        Assert.Equal(1f, game.home.levelSelectionButton.gameObject.GetComponent<CanvasGroup>()!.alpha);
-        Assert.False(game.home.levelSelectionPanel!.gameObject.activeSelf);
+        Assert.Equal(0, game.Screen);
+        Assert.Equal(1f, game.Home.LevelSelectionButton.GameObject.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.False(game.Home.LevelSelectionPanel!.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -130,19 +130,19 @@ public class ArrivalTests
             HomeGame.Progress(s, book: 1, level: 1, unlockedBook: 1, unlockedLevel: 1);
             s.SetInt(DepthViewScene.LevelViewKey, depthView);
         }, transition: transition);
-        DataManager.splaseScreenShowned = true;
+        DataManager.SplashScreenShown = true;
         game.Run(4f);
-        Assert.Equal(1, game.screen);
+        Assert.Equal(1, game.Screen);
         game.Back();
         game.Run(1.5f);
-        Assert.Equal(0, game.screen);
-        var word = game.home.mainTitle!.GetChild(0).GetChild(2);
-        Assert.True(word.gameObject.activeInHierarchy, "the title's word never came");
-        Assert.Equal(1f, word.localScale.X, 3);
-        Assert.Equal(0f, game.home.mainTitle.localPosition.X, 2);
+        Assert.Equal(0, game.Screen);
+        var word = game.Home.MainTitle!.GetChild(0).GetChild(2);
+        Assert.True(word.GameObject.ActiveInHierarchy, "the title's word never came");
+        Assert.Equal(1f, word.LocalScale.X, 3);
+        Assert.Equal(0f, game.Home.MainTitle.LocalPosition.X, 2);
         // The two marks either side of the word are lit as well.
         for (int i = 0; i < 2; i++)
-            Assert.Equal(1f, game.home.mainTitle.GetChild(0).GetChild(i).gameObject.GetComponent<Engine.Rendering.SpriteRenderer>()!.color.a, 3);
-        Assert.Equal(HomeScene.HintAlpha, game.home.headPhoneText!.color.a, 3);
+            Assert.Equal(1f, game.Home.MainTitle.GetChild(0).GetChild(i).GameObject.GetComponent<Engine.Rendering.SpriteRenderer>()!.Color.A, 3);
+        Assert.Equal(HomeScene.HintAlpha, game.Home.HeadPhoneText!.Color.A, 3);
     }
 }

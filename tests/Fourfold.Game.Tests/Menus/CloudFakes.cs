@@ -6,11 +6,11 @@ namespace Fourfold.Game.Tests.Menus;
 /// <summary>Keeps every event in order, as the log would hold them.</summary>
 public sealed class RecordingAnalytics : IAnalytics
 {
-    public readonly List<string> events = new();
+    public readonly List<string> Events = new();
 
-    public void Progression(ProgressionStatus status, string name) => events.Add($"{status} {name}");
+    public void Progression(ProgressionStatus status, string name) => Events.Add($"{status} {name}");
 
-    public void Design(string name, double? value = null) => events.Add(value is { } v ? $"{name} = {v}" : name);
+    public void Design(string name, double? value = null) => Events.Add(value is { } v ? $"{name} = {v}" : name);
 }
 
 /// <summary>A cloud in memory that counts what is asked of it and can refuse the sign-in or the reading.</summary>
@@ -18,9 +18,9 @@ public sealed class CountingCloud : ICloudStore
 {
     readonly MemoryCloudStore inner = new();
 
-    public bool signedIn = true;
-    public bool readable = true;
-    public int reads, writes, signIns;
+    public bool SignedIn = true;
+    public bool Readable = true;
+    public int Reads, Writes, SignIns;
 
     public CountingCloud(double? level = null, double? book = null)
     {
@@ -28,37 +28,37 @@ public sealed class CountingCloud : ICloudStore
         if (book is { } b) inner.SetDoubles([new("Book_Key", b)]);
     }
 
-    public IReadOnlyDictionary<string, double> values => inner.Read()!;
-    public string location => "/home/player/Sync/fourfold";
-    public bool isSignedIn => signedIn && readable;
+    public IReadOnlyDictionary<string, double> Values => inner.Read()!;
+    public string Location => "/home/player/Sync/fourfold";
+    public bool IsSignedIn => SignedIn && Readable;
 
-    public event Action<bool>? storeReady
+    public event Action<bool>? StoreReady
     {
-        add => inner.storeReady += value;
-        remove => inner.storeReady -= value;
+        add => inner.StoreReady += value;
+        remove => inner.StoreReady -= value;
     }
 
     public void SignIn(Action<bool, string> completion)
     {
-        signIns++;
-        completion(isSignedIn, isSignedIn ? "" : "refused");
+        SignIns++;
+        completion(IsSignedIn, IsSignedIn ? "" : "refused");
     }
 
     public IReadOnlyDictionary<string, double>? Read()
     {
-        reads++;
-        return readable ? inner.Read() : null;
+        Reads++;
+        return Readable ? inner.Read() : null;
     }
 
     public bool SetDoubles(IReadOnlyList<KeyValuePair<string, double>> pairs)
     {
-        writes++;
+        Writes++;
         return inner.SetDoubles(pairs);
     }
 
     public bool RemoveKey(string key)
     {
-        writes++;
+        Writes++;
         return inner.RemoveKey(key);
     }
 

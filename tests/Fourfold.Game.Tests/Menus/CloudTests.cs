@@ -10,14 +10,14 @@ public class CloudTests
     static HomeGame Open(CountingCloud cloud, Action<MemorySettingsStore>? progress = null, RecordingAnalytics? analytics = null) =>
         new(progress, services: w =>
         {
-            w.cloud = cloud;
-            if (analytics is not null) w.analytics = analytics;
+            w.Cloud = cloud;
+            if (analytics is not null) w.Analytics = analytics;
         });
 
     static void Local(MemorySettingsStore s, int book, int level, bool seenBefore, bool cloudOn = true)
     {
         HomeGame.Progress(s, book, level, book, level, seenBefore);
-        s.SetInt(PlayerPrefManager.iCloudKey, cloudOn ? 1 : 0);
+        s.SetInt(PlayerSettings.CloudKey, cloudOn ? 1 : 0);
     }
 
     // cloud book and level (null: never written), local book and level, "isFirstTime" before,
@@ -47,11 +47,11 @@ public class CloudTests
     {
         var cloud = new CountingCloud(cloudLevel, cloudBook);
         using var game = Open(cloud, s => Local(s, book, level, seenBefore));
-        Assert.Equal(local, (PlayerPrefManager.getUnlockedBookInt(), PlayerPrefManager.getUnlockedLevelInt()));
-        Assert.Equal(inCloud, (iCloudManager.Whole(cloud.values, "Book_Key"), iCloudManager.Whole(cloud.values, "Level_Key")));
-        Assert.Equal(firstRunPassed, game.store.HasKey(PlayerPrefManager.IsFirstTimeKey));
+        Assert.Equal(local, (PlayerSettings.GetUnlockedBookInt(), PlayerSettings.GetUnlockedLevelInt()));
+        Assert.Equal(inCloud, (CloudSync.Whole(cloud.Values, "Book_Key"), CloudSync.Whole(cloud.Values, "Level_Key")));
+        Assert.Equal(firstRunPassed, game.Store.HasKey(PlayerSettings.IsFirstTimeKey));
         // The current place is the player's own: a pull does not move it.
-        Assert.Equal((book, level), (PlayerPrefManager.getCurrentBookInt(), PlayerPrefManager.getCurrentLevelInt()));
+        Assert.Equal((book, level), (PlayerSettings.GetCurrentBookInt(), PlayerSettings.GetCurrentLevelInt()));
     }
 
     [Fact]
@@ -59,12 +59,12 @@ public class CloudTests
     {
         var cloud = new CountingCloud(level: 4.9, book: 3.2);
         using var game = Open(cloud, s => Local(s, 0, 1, seenBefore: false));
-        Assert.Equal((3, 4), (PlayerPrefManager.getUnlockedBookInt(), PlayerPrefManager.getUnlockedLevelInt()));
+        Assert.Equal((3, 4), (PlayerSettings.GetUnlockedBookInt(), PlayerSettings.GetUnlockedLevelInt()));
         game.OpenLevelSelection();
-        Assert.Equal(HomeScene.Name, game.scene);
-        Assert.Equal(1, game.screen);
-        Assert.True(game.LevelButton(3, 4).gameObject.GetComponent<Button>()!.interactable);
-        Assert.False(game.LevelButton(3, 5).gameObject.GetComponent<Button>()!.interactable);
+        Assert.Equal(HomeScene.Name, game.Scene);
+        Assert.Equal(1, game.Screen);
+        Assert.True(game.LevelButton(3, 4).GameObject.GetComponent<Button>()!.Interactable);
+        Assert.False(game.LevelButton(3, 5).GameObject.GetComponent<Button>()!.Interactable);
     }
 
     [Fact]
@@ -73,11 +73,11 @@ public class CloudTests
         var cloud = new CountingCloud(level: 9, book: 5);
         using var game = Open(cloud, s => Local(s, 1, 2, seenBefore: true, cloudOn: false));
         game.OpenLevelSelection();
-        iCloudManager.instance!.checkValue();
-        Assert.Equal((0, 0, 0), (cloud.reads, cloud.writes, cloud.signIns));
-        Assert.Equal((1, 2), (PlayerPrefManager.getUnlockedBookInt(), PlayerPrefManager.getUnlockedLevelInt()));
+        CloudSync.Instance!.CheckValue();
+        Assert.Equal((0, 0, 0), (cloud.Reads, cloud.Writes, cloud.SignIns));
+        Assert.Equal((1, 2), (PlayerSettings.GetUnlockedBookInt(), PlayerSettings.GetUnlockedLevelInt()));
         // The switch shows off from the start.
-        Assert.Equal(0.3f, game.home.iCloudButton!.gameObject.GetComponent<Image>()!.color.a, 2);
+        Assert.Equal(0.3f, game.Home.CloudButton!.GameObject.GetComponent<Image>()!.Color.A, 2);
     }
 
     [Theory]
@@ -85,13 +85,13 @@ public class CloudTests
     [InlineData(true, false)]
     public void A_refused_sign_in_or_an_unreadable_cloud_turns_the_switch_off_and_dims_it(bool signedIn, bool readable)
     {
-        var cloud = new CountingCloud(level: 9, book: 5) { signedIn = signedIn, readable = readable };
+        var cloud = new CountingCloud(level: 9, book: 5) { SignedIn = signedIn, Readable = readable };
         using var game = Open(cloud, s => Local(s, 1, 2, seenBefore: true));
         game.Run(0.3f);
-        Assert.False(PlayerPrefManager.isiCloudOn());
-        Assert.Equal(0.3f, game.home.iCloudButton!.gameObject.GetComponent<Image>()!.color.a, 2);
-        Assert.Equal(0, cloud.writes);
-        Assert.Equal((1, 2), (PlayerPrefManager.getUnlockedBookInt(), PlayerPrefManager.getUnlockedLevelInt()));
+        Assert.False(PlayerSettings.IsCloudOn());
+        Assert.Equal(0.3f, game.Home.CloudButton!.GameObject.GetComponent<Image>()!.Color.A, 2);
+        Assert.Equal(0, cloud.Writes);
+        Assert.Equal((1, 2), (PlayerSettings.GetUnlockedBookInt(), PlayerSettings.GetUnlockedLevelInt()));
     }
 
     [Fact]
@@ -101,35 +101,35 @@ public class CloudTests
         var analytics = new RecordingAnalytics();
         using var game = Open(cloud, s => Local(s, 2, 6, seenBefore: true), analytics);
         game.OpenSettings();
-        var button = game.home.iCloudButton!;
-        var ring = button.gameObject.GetComponent<Image>()!;
+        var button = game.Home.CloudButton!;
+        var ring = button.GameObject.GetComponent<Image>()!;
 
         game.Press(button);
         game.Run(0.5f);
-        Assert.False(PlayerPrefManager.isiCloudOn());
-        Assert.Equal("Cloud Service Disabled!", ShowToast.instance!.toastString);
-        Assert.Equal(0.3f, ring.color.a, 2);
-        Assert.Equal(1, game.audio.Played.Count(p => p.clip == SoundManager.instance!.buttonOffSound));
+        Assert.False(PlayerSettings.IsCloudOn());
+        Assert.Equal("Cloud Service Disabled!", Toast.Instance!.ToastString);
+        Assert.Equal(0.3f, ring.Color.A, 2);
+        Assert.Equal(1, game.Audio.Played.Count(p => p.clip == SoundManager.Instance!.ButtonOffSound));
 
         // Signed in already: back on with its own toast; the merge runs at once.
         cloud.SetDoubles([new("Book_Key", 4), new("Level_Key", 1)]);
         game.Press(button);
         game.Run(0.5f);
-        Assert.True(PlayerPrefManager.isiCloudOn());
-        Assert.Equal("Cloud Service Enabled!", ShowToast.instance!.toastString);
-        Assert.Equal(1f, ring.color.a, 2);
-        Assert.Equal((4, 1), (PlayerPrefManager.getUnlockedBookInt(), PlayerPrefManager.getUnlockedLevelInt()));
+        Assert.True(PlayerSettings.IsCloudOn());
+        Assert.Equal("Cloud Service Enabled!", Toast.Instance!.ToastString);
+        Assert.Equal(1f, ring.Color.A, 2);
+        Assert.Equal((4, 1), (PlayerSettings.GetUnlockedBookInt(), PlayerSettings.GetUnlockedLevelInt()));
 
         // Not signed in: the press starts the sign-in, which is refused, so the switch stays off.
         game.Press(button);
         game.Run(0.5f);
-        cloud.signedIn = false;
+        cloud.SignedIn = false;
         game.Press(button);
         game.Run(0.5f);
-        Assert.False(PlayerPrefManager.isiCloudOn());
-        Assert.Equal(0.3f, ring.color.a, 2);
-        Assert.True(cloud.signIns >= 1);
-        Assert.Equal(["Cloud Off", "Cloud Off", "Cloud On"], analytics.events);
+        Assert.False(PlayerSettings.IsCloudOn());
+        Assert.Equal(0.3f, ring.Color.A, 2);
+        Assert.True(cloud.SignIns >= 1);
+        Assert.Equal(["Cloud Off", "Cloud Off", "Cloud On"], analytics.Events);
     }
 
     [Fact]
@@ -141,14 +141,14 @@ public class CloudTests
             Directory.CreateDirectory(folder);
             var file = Path.Combine(folder, FolderCloudStore.FileName);
             File.WriteAllText(file, "{\"Level_Key\": 7, \"Book_K");
-            using var game = new HomeGame(s => Local(s, 2, 3, seenBefore: true), services: w => w.cloud = new FolderCloudStore(folder));
-            Assert.True(PlayerPrefManager.isiCloudOn());
-            Assert.Equal((2, 3), (PlayerPrefManager.getUnlockedBookInt(), PlayerPrefManager.getUnlockedLevelInt()));
+            using var game = new HomeGame(s => Local(s, 2, 3, seenBefore: true), services: w => w.Cloud = new FolderCloudStore(folder));
+            Assert.True(PlayerSettings.IsCloudOn());
+            Assert.Equal((2, 3), (PlayerSettings.GetUnlockedBookInt(), PlayerSettings.GetUnlockedLevelInt()));
             var kept = Directory.GetFiles(folder, "cloud.json.bad-*");
             Assert.Equal("{\"Level_Key\": 7, \"Book_K", File.ReadAllText(Assert.Single(kept)));
             Assert.Equal(new Dictionary<string, double> { ["Level_Key"] = 3, ["Book_Key"] = 2 }, new FolderCloudStore(folder).Read());
             // The settings panel names the folder in use.
-            Assert.Equal(HomeCloud.FolderLine(folder), game.home.cloudFolderText!.text);
+            Assert.Equal(HomeCloud.FolderLine(folder), game.Home.CloudFolderText!.Content);
         }
         finally
         {
@@ -161,33 +161,33 @@ public class CloudTests
     {
         var cloud = new CountingCloud();
         using var game = Open(cloud, s => Local(s, 0, 2, seenBefore: true));
-        var first = iCloudManager.instance;
+        var first = CloudSync.Instance;
         game.OpenLevelSelection();
         game.Press(game.LevelButton(0, 2));
         game.Run(1.5f);
-        Assert.Equal(GameScene.Name, game.scene);
-        Assert.Same(first, iCloudManager.instance);
+        Assert.Equal(GameScene.Name, game.Scene);
+        Assert.Same(first, CloudSync.Instance);
 
         // Another computer got further meanwhile; the restart's merge brings it in.
         cloud.SetDoubles([new("Book_Key", 1), new("Level_Key", 3)]);
-        var controller = GameManagerScript.instance!;
-        Assert.True(game.host.RunUntil(() => InputManager.clickAllow, 10f));
-        game.Press(controller.moreButton!);
+        var controller = GameController.Instance!;
+        Assert.True(game.Host.RunUntil(() => InputManager.ClickAllow, 10f));
+        game.Press(controller.MoreButton!);
         game.Run(Flow.MorePanelTests.OpenTime);
-        Assert.True(controller.moreScreenShown);
-        game.Press(controller.reloadButton!);
-        Assert.True(game.host.RunUntil(() => PlayerPrefManager.getUnlockedBookInt() == 1, 10f));
-        Assert.Equal((1, 3), (PlayerPrefManager.getUnlockedBookInt(), PlayerPrefManager.getUnlockedLevelInt()));
+        Assert.True(controller.MoreScreenShown);
+        game.Press(controller.ReloadButton!);
+        Assert.True(game.Host.RunUntil(() => PlayerSettings.GetUnlockedBookInt() == 1, 10f));
+        Assert.Equal((1, 3), (PlayerSettings.GetUnlockedBookInt(), PlayerSettings.GetUnlockedLevelInt()));
 
-        Assert.True(game.host.RunUntil(() => InputManager.clickAllow, 10f));
-        controller.moreAction();
+        Assert.True(game.Host.RunUntil(() => InputManager.ClickAllow, 10f));
+        controller.MoreAction();
         game.Run(Flow.MorePanelTests.OpenTime);
-        Assert.True(controller.moreScreenShown);
-        controller.home();
-        Assert.True(game.host.RunUntil(() => game.scene == HomeScene.Name, 5f));
+        Assert.True(controller.MoreScreenShown);
+        controller.Home();
+        Assert.True(game.Host.RunUntil(() => game.Scene == HomeScene.Name, 5f));
         game.Run(0.5f);
-        Assert.Same(first, iCloudManager.instance);
-        Assert.Single(game.world.ComponentsOf<iCloudManager>());
+        Assert.Same(first, CloudSync.Instance);
+        Assert.Single(game.World.ComponentsOf<CloudSync>());
     }
 
     public static TheoryData<string, string, string> FolderLines => new()

@@ -20,7 +20,7 @@ public class DepthViewTests
 
     static Vector2 ScreenOf(HomeGame game, Engine.Scene.Transform t)
     {
-        var p = Engine.Rendering.Camera.main!.WorldToScreenPoint(t.position);
+        var p = Engine.Rendering.Camera.Main!.WorldToScreenPoint(t.Position);
         return new Vector2(p.X, p.Y);
     }
 
@@ -29,34 +29,34 @@ public class DepthViewTests
     {
         using var game = new HomeGame(s => HomeGame.Progress(s, book: 1, level: 3, unlockedBook: 2, unlockedLevel: 5));
         game.OpenLevelSelection();
-        Assert.False(game.home.depthView!.transform.parent!.gameObject.activeSelf);
-        game.Press(game.home.levelViewButton!);
+        Assert.False(game.Home.DepthView!.Transform.Parent!.GameObject.ActiveSelf);
+        game.Press(game.Home.LevelViewButton!);
         game.Run(1.2f);
-        Assert.Equal(1, game.store.GetInt(DepthViewScene.LevelViewKey, 0));
-        Assert.True(game.home.depthView.transform.parent!.gameObject.activeSelf);
-        Assert.Equal(1, game.home.depthView.currentIndex);
-        Assert.Equal(0f, game.carousel.rect.gameObject.GetComponent<CanvasGroup>()!.alpha);
-        Assert.Equal(1, game.screen);
-        game.Press(game.home.levelViewButton!);
+        Assert.Equal(1, game.Store.GetInt(DepthViewScene.LevelViewKey, 0));
+        Assert.True(game.Home.DepthView.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.Equal(1, game.Home.DepthView.CurrentIndex);
+        Assert.Equal(0f, game.Carousel.Rect.GameObject.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(1, game.Screen);
+        game.Press(game.Home.LevelViewButton!);
         game.Run(1.2f);
-        Assert.Equal(0, game.store.GetInt(DepthViewScene.LevelViewKey, 0));
-        Assert.Equal(1f, game.carousel.rect.gameObject.GetComponent<CanvasGroup>()!.alpha);
-        Assert.Equal(1, game.carousel.currentIndex);
+        Assert.Equal(0, game.Store.GetInt(DepthViewScene.LevelViewKey, 0));
+        Assert.Equal(1f, game.Carousel.Rect.GameObject.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(1, game.Carousel.CurrentIndex);
     }
 
     [Fact]
     public void A_tap_on_an_open_box_starts_its_level_and_locked_boxes_take_no_taps()
     {
         using var game = InDepthView();
-        var view = game.home.depthView!;
-        Assert.Equal(1, view.currentIndex);
-        var book = view.transform.GetChild(1);
-        Assert.True(book.Find("3")!.GetChild(0).gameObject.GetComponent<BoxCollider>()!.enabled);
-        Assert.False(view.transform.GetChild(2).Find("6")!.GetChild(0).gameObject.GetComponent<BoxCollider>()!.enabled);
-        game.touch.Tap(ScreenOf(game, book.Find("3")!));
-        Assert.True(game.host.RunUntil(() => game.scene == GameScene.Name, 3f));
-        Assert.Equal(1, PlayerPrefManager.getCurrentBookInt());
-        Assert.Equal(3, PlayerPrefManager.getCurrentLevelInt());
+        var view = game.Home.DepthView!;
+        Assert.Equal(1, view.CurrentIndex);
+        var book = view.Transform.GetChild(1);
+        Assert.True(book.Find("3")!.GetChild(0).GameObject.GetComponent<BoxCollider>()!.Enabled);
+        Assert.False(view.Transform.GetChild(2).Find("6")!.GetChild(0).GameObject.GetComponent<BoxCollider>()!.Enabled);
+        game.Touch.Tap(ScreenOf(game, book.Find("3")!));
+        Assert.True(game.Host.RunUntil(() => game.Scene == GameScene.Name, 3f));
+        Assert.Equal(1, PlayerSettings.GetCurrentBookInt());
+        Assert.Equal(3, PlayerSettings.GetCurrentLevelInt());
     }
 
     [Theory]
@@ -66,20 +66,20 @@ public class DepthViewTests
     public void One_drag_moves_through_at_most_one_book(float dx, int expected)
     {
         using var game = InDepthView();
-        var from = GameScreen.ScreenCentre(game.home.depthDrag!);
-        game.touch.Press(from);
+        var from = GameScreen.ScreenCentre(game.Home.DepthDrag!);
+        game.Touch.Press(from);
         for (int i = 1; i <= 20; i++)
         {
-            game.touch.Move(from + new Vector2(dx * i / 20f, 0f));
+            game.Touch.Move(from + new Vector2(dx * i / 20f, 0f));
             game.Run(0.03f);
         }
-        game.touch.Release();
+        game.Touch.Release();
         game.Run(2f);
-        var view = game.home.depthView!;
-        Assert.Equal(expected, view.currentIndex);
-        Assert.Equal(-view.cellSpacing * expected, view.transform.localPosition.Z, 1);
-        Assert.Equal(HomeManager.BookTitle(expected), game.home.chapterTitle!.text);
-        Assert.Equal(1, game.screen);
+        var view = game.Home.DepthView!;
+        Assert.Equal(expected, view.CurrentIndex);
+        Assert.Equal(-view.CellSpacing * expected, view.Transform.LocalPosition.Z, 1);
+        Assert.Equal(HomeManager.BookTitle(expected), game.Home.ChapterTitle!.Content);
+        Assert.Equal(1, game.Screen);
     }
 
     [Fact]
@@ -88,9 +88,9 @@ public class DepthViewTests
         using var game = InDepthView();
         game.Back();
         game.Run(1.5f);
-        Assert.Equal(0, game.screen);
-        Assert.False(game.home.depthView!.transform.parent!.gameObject.activeSelf);
-        Assert.False(game.home.levelSelectionPanel!.gameObject.activeSelf);
+        Assert.Equal(0, game.Screen);
+        Assert.False(game.Home.DepthView!.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.False(game.Home.LevelSelectionPanel!.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -105,15 +105,15 @@ public class DepthViewTests
             s.SetInt(DepthViewScene.LevelViewKey, 1);
         }, transition: transition);
         game.Run(4f);
-        Assert.Equal(1, game.screen);
-        var view = game.home.depthView!;
-        Assert.True(view.transform.parent!.gameObject.activeSelf, "the depth view stayed hidden");
-        Assert.Equal(1, view.currentIndex);
-        foreach (var box in view.transform.GetChild(1).Children)
-            Assert.Equal(view.maxBoxSize.X, box.localScale.X, 3);
-        Assert.Equal(0f, game.carousel.rect.gameObject.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal(1, game.Screen);
+        var view = game.Home.DepthView!;
+        Assert.True(view.Transform.Parent!.GameObject.ActiveSelf, "the depth view stayed hidden");
+        Assert.Equal(1, view.CurrentIndex);
+        foreach (var box in view.Transform.GetChild(1).Children)
+            Assert.Equal(view.MaxBoxSize.X, box.LocalScale.X, 3);
+        Assert.Equal(0f, game.Carousel.Rect.GameObject.GetComponent<CanvasGroup>()!.Alpha);
         // Its boxes take taps as on any other arrival.
-        game.touch.Tap(ScreenOf(game, view.transform.GetChild(1).Find("1")!));
-        Assert.True(game.host.RunUntil(() => game.scene == GameScene.Name, 3f));
+        game.Touch.Tap(ScreenOf(game, view.Transform.GetChild(1).Find("1")!));
+        Assert.True(game.Host.RunUntil(() => game.Scene == GameScene.Name, 3f));
     }
 }

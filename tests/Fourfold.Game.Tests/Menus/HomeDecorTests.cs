@@ -23,11 +23,11 @@ public class HomeDecorTests
     public void A_line_step_never_ends_inside_the_square_under_the_title(Direction heading, float x, float z, int cells, float endX, float endZ, Direction after)
     {
         using var game = Seen();
-        var line = game.home.lineGenerator!.createline();
-        line.direction = heading;
-        line.squareSize = 2.1f;
-        var end = line.getNewTurnMove(new Vector3(x, 0f, z), cells);
-        Assert.Equal(after, line.direction);
+        var line = game.Home.LineGenerator!.CreateLine();
+        line.Direction = heading;
+        line.SquareSize = 2.1f;
+        var end = line.GetNewTurnMove(new Vector3(x, 0f, z), cells);
+        Assert.Equal(after, line.Direction);
         Assert.Equal(endX, end.X, 3);
         Assert.Equal(endZ, end.Z, 3);
     }
@@ -37,20 +37,20 @@ public class HomeDecorTests
     {
         using var game = Seen();
         game.WaitForHome();
-        var holder = game.home.lineGenerator!.lineHolder!;
+        var holder = game.Home.LineGenerator!.LineHolder!;
         int seen = 0;
         for (int i = 0; i < 40; i++)
         {
             game.Run(0.5f);
-            seen = Math.Max(seen, holder.childCount);
+            seen = Math.Max(seen, holder.ChildCount);
         }
         // A line comes every 2 to 4 s and lives 4 to 6 s: one to four run at once, never none and never a pile.
         Assert.InRange(seen, 1, 4);
-        var line = game.home.lineGenerator.createline();
-        line.turnCount = 0;
-        line.crossTileTime = 0.3f;
+        var line = game.Home.LineGenerator.CreateLine();
+        line.TurnCount = 0;
+        line.CrossTileTime = 0.3f;
         game.Run(1f + 0.6f + HomeLine.SegmentPause + 1f + 0.1f);
-        Assert.True(line.gameObject.destroyed);
+        Assert.True(line.GameObject.Destroyed);
     }
 
     [Fact]
@@ -58,28 +58,28 @@ public class HomeDecorTests
     {
         using var game = Seen();
         game.WaitForHome();
-        Assert.True(game.home.particle!.gameObject.activeInHierarchy);
-        Assert.True(game.home.particleOne!.gameObject.activeInHierarchy);
-        game.Press(game.home.moreButton!);
+        Assert.True(game.Home.Particle!.GameObject.ActiveInHierarchy);
+        Assert.True(game.Home.ParticleOne!.GameObject.ActiveInHierarchy);
+        game.Press(game.Home.MoreButton!);
         game.Run(1.2f);
-        game.Press(game.home.powerSaveButton!);
-        game.host.Step();
-        Assert.False(game.home.particle.gameObject.activeSelf);
-        Assert.False(game.home.particleOne.gameObject.activeSelf);
-        Assert.False(game.home.lineGenerator!.lineAnimation);
-        Assert.True(PlayerPrefManager.savePowerIsOn());
-        var before = game.home.particle.localPosition;
-        game.Press(game.home.moreClose!);
+        game.Press(game.Home.PowerSaveButton!);
+        game.Host.Step();
+        Assert.False(game.Home.Particle.GameObject.ActiveSelf);
+        Assert.False(game.Home.ParticleOne.GameObject.ActiveSelf);
+        Assert.False(game.Home.LineGenerator!.LineAnimation);
+        Assert.True(PlayerSettings.SavePowerIsOn());
+        var before = game.Home.Particle.LocalPosition;
+        game.Press(game.Home.MoreClose!);
         game.Run(1.5f);
-        game.Press(game.home.levelSelectionButton!);
+        game.Press(game.Home.LevelSelectionButton!);
         game.Run(1.5f);
         game.SlowSwipe(-600f, 0.5f);
         game.Run(2f);
-        Assert.Equal(before, game.home.particle.localPosition);
+        Assert.Equal(before, game.Home.Particle.LocalPosition);
         // And back: switched off again, the fields return.
         Assert.Equal(PowerSaveController.SamplesOff, PowerSaveController.AntiAliasingSamples(true));
-        PowerSaveController.stopSavePower();
-        Assert.True(game.home.particle.gameObject.activeSelf);
+        PowerSaveController.StopSavePower();
+        Assert.True(game.Home.Particle.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -87,12 +87,12 @@ public class HomeDecorTests
     {
         using var game = Seen(savePower: true);
         game.WaitForHome();
-        game.Run(game.world.stillness.restAfter + 1f);
-        Assert.True(game.world.stillness.resting);
-        var inner = game.home.mainTitle!.GetChild(0);
-        var pose = inner.localPosition;
+        game.Run(game.World.Stillness.RestAfter + 1f);
+        Assert.True(game.World.Stillness.Resting);
+        var inner = game.Home.MainTitle!.GetChild(0);
+        var pose = inner.LocalPosition;
         game.Run(2f);
-        Assert.Equal(pose, inner.localPosition);
+        Assert.Equal(pose, inner.LocalPosition);
     }
 
     [Fact]
@@ -100,40 +100,40 @@ public class HomeDecorTests
     {
         using var game = Seen();
         game.WaitForHome();
-        game.Press(game.home.moreButton!);
+        game.Press(game.Home.MoreButton!);
         game.Run(1.2f);
-        Assert.Equal(3f, game.home.particle!.localPosition.Z, 2);
-        game.Press(game.home.moreClose!);
+        Assert.Equal(3f, game.Home.Particle!.LocalPosition.Z, 2);
+        game.Press(game.Home.MoreClose!);
         game.Run(1.5f);
-        Assert.Equal(-3f, game.home.particle.localPosition.Z, 2);
-        game.Press(game.home.levelSelectionButton!);
+        Assert.Equal(-3f, game.Home.Particle.LocalPosition.Z, 2);
+        game.Press(game.Home.LevelSelectionButton!);
         game.Run(1.5f);
-        float x = game.home.particle.localPosition.X;
+        float x = game.Home.Particle.LocalPosition.X;
         game.SlowSwipe(-600f, 0.5f);
         game.Run(2f);
-        Assert.NotEqual(x, game.home.particle.localPosition.X);
-        Assert.Equal(ScreenTransition.ParticleFollowX(game.carousel), game.home.particle.localPosition.X, 1);
+        Assert.NotEqual(x, game.Home.Particle.LocalPosition.X);
+        Assert.Equal(ScreenTransition.ParticleFollowX(game.Carousel), game.Home.Particle.LocalPosition.X, 1);
     }
 
     [Fact]
     public void The_title_drifts_only_within_its_ranges_once_its_animation_is_over()
     {
         using var game = Seen();
-        var inner = game.home.mainTitle!.GetChild(0);
-        var drift = inner.gameObject.GetComponent<RandomMovement>()!;
-        game.Run(SplaseScreenController.BeforeEndAt + 4f);
-        Assert.False(drift.drifting);
+        var inner = game.Home.MainTitle!.GetChild(0);
+        var drift = inner.GameObject.GetComponent<RandomMovement>()!;
+        game.Run(SplashScreen.BeforeEndAt + 4f);
+        Assert.False(drift.Drifting);
         game.Run(1.5f);
-        Assert.True(drift.drifting);
-        var start = inner.localPosition;
+        Assert.True(drift.Drifting);
+        var start = inner.LocalPosition;
         game.Run(5f);
-        Assert.NotEqual(start, inner.localPosition);
+        Assert.NotEqual(start, inner.LocalPosition);
         for (int i = 0; i < 30; i++)
         {
             game.Run(0.5f);
-            var p = inner.localPosition - drift.staticPosition;
-            Assert.InRange(MathF.Abs(p.X), 0f, drift.movingRangeX + 1e-4f);
-            Assert.InRange(MathF.Abs(p.Y), 0f, drift.movingRangeY + 1e-4f);
+            var p = inner.LocalPosition - drift.StaticPosition;
+            Assert.InRange(MathF.Abs(p.X), 0f, drift.MovingRangeX + 1e-4f);
+            Assert.InRange(MathF.Abs(p.Y), 0f, drift.MovingRangeY + 1e-4f);
             Assert.Equal(0f, p.Z, 4);
         }
     }
@@ -143,21 +143,21 @@ public class HomeDecorTests
     {
         using var game = Seen();
         game.OpenLevelSelection();
-        var locked = game.LevelButton(2, 6).transform.GetChild(0);
-        var lockImage = locked.GetChild(2).gameObject.GetComponent<Image>()!;
-        Assert.True(lockImage.gameObject.activeSelf);
-        Assert.Equal("Images/lockbody", lockImage.sprite);
-        var label = locked.GetChild(3).gameObject.GetComponent<Text>()!;
+        var locked = game.LevelButton(2, 6).Transform.GetChild(0);
+        var lockImage = locked.GetChild(2).GameObject.GetComponent<Image>()!;
+        Assert.True(lockImage.GameObject.ActiveSelf);
+        Assert.Equal("Images/lockbody", lockImage.Sprite);
+        var label = locked.GetChild(3).GameObject.GetComponent<Text>()!;
         var button = game.LevelButton(2, 10);
         // Two digits at the locked size fit inside the button (glyphs about 0.6 of the size wide).
-        Assert.True(2 * 0.6f * ScrollCont.LockedFontSize < button.rect.width * 0.6f);
-        Assert.True(label.fontSize < button.rect.height / 3f);
-        Assert.False(game.LevelButton(2, 6).gameObject.GetComponent<Button>()!.interactable);
+        Assert.True(2 * 0.6f * LevelCarousel.LockedFontSize < button.Rect.Width * 0.6f);
+        Assert.True(label.FontSize < button.Rect.Height / 3f);
+        Assert.False(game.LevelButton(2, 6).GameObject.GetComponent<Button>()!.Interactable);
         // The neighbour book is dimmed, not blacked out.
         game.Run(1f);
-        var overlay = game.LevelButton(2, 1).transform.GetChild(1).gameObject.GetComponent<Image>()!;
-        Assert.Equal(ScrollCont.NeighbourDim, overlay.color.a, 2);
-        var backdrop = game.home.levelSelectionPanel!.transform.GetChild(0).gameObject.GetComponent<Image>()!;
-        Assert.True(backdrop.color.r + backdrop.color.g + backdrop.color.b > 0.2f);
+        var overlay = game.LevelButton(2, 1).Transform.GetChild(1).GameObject.GetComponent<Image>()!;
+        Assert.Equal(LevelCarousel.NeighbourDim, overlay.Color.A, 2);
+        var backdrop = game.Home.LevelSelectionPanel!.Transform.GetChild(0).GameObject.GetComponent<Image>()!;
+        Assert.True(backdrop.Color.R + backdrop.Color.G + backdrop.Color.B > 0.2f);
     }
 }

@@ -9,19 +9,19 @@ public class HomeSceneTests
     public void The_game_opens_on_the_home_screen_whose_buttons_wait_for_the_title()
     {
         using var game = new HomeGame();
-        Assert.Equal(HomeScene.Name, game.scene);
-        Assert.True(game.home.homeScreenPanel!.gameObject.activeInHierarchy);
+        Assert.Equal(HomeScene.Name, game.Scene);
+        Assert.True(game.Home.HomeScreenPanel!.GameObject.ActiveInHierarchy);
         // A press during the splash or the title animation finds the panel closed to touches.
         game.Run(1f);
-        Assert.True(game.world.Scenes.activeScene.name == HomeScene.Name && game.home.glitch is not null);
-        game.Run(SplaseScreenController.BeforeEndAt);
-        game.Press(game.home.levelSelectionButton!);
+        Assert.True(game.World.Scenes.ActiveScene.Name == HomeScene.Name && game.Home.Glitch is not null);
+        game.Run(SplashScreen.BeforeEndAt);
+        game.Press(game.Home.LevelSelectionButton!);
         game.Run(1f);
-        Assert.False(game.store.HasKey(PlayerPrefManager.IsFirstTimeKey));
-        Assert.Equal(-1, game.screen);
+        Assert.False(game.Store.HasKey(PlayerSettings.IsFirstTimeKey));
+        Assert.Equal(-1, game.Screen);
         game.Run(3.5f);
-        Assert.Equal(0, game.screen);
-        Assert.Equal(1f, game.home.levelSelectionButton!.gameObject.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal(0, game.Screen);
+        Assert.Equal(1f, game.Home.LevelSelectionButton!.GameObject.GetComponent<CanvasGroup>()!.Alpha);
     }
 
     [Fact]
@@ -29,18 +29,18 @@ public class HomeSceneTests
     {
         using var game = new HomeGame();
         game.WaitForHome();
-        game.Press(game.home.levelSelectionButton!);
+        game.Press(game.Home.LevelSelectionButton!);
         game.Run(0.6f);
-        var curtain = game.home.LoadingPanel!;
-        Assert.True(curtain.gameObject.activeSelf);
-        Assert.Equal("Learn to Stack", curtain.transform.GetChild(0).gameObject.GetComponent<Text>()!.text);
-        Assert.Equal("1/10", curtain.transform.GetChild(1).gameObject.GetComponent<Text>()!.text);
-        Assert.True(game.store.HasKey(PlayerPrefManager.IsFirstTimeKey));
-        Assert.False(game.home.levelSelectionPanel!.gameObject.activeSelf);
+        var curtain = game.Home.LoadingPanel!;
+        Assert.True(curtain.GameObject.ActiveSelf);
+        Assert.Equal("Learn to Stack", curtain.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal("1/10", curtain.Transform.GetChild(1).GameObject.GetComponent<Text>()!.Content);
+        Assert.True(game.Store.HasKey(PlayerSettings.IsFirstTimeKey));
+        Assert.False(game.Home.LevelSelectionPanel!.GameObject.ActiveSelf);
         game.Run(1f);
-        Assert.Equal(GameScene.Name, game.scene);
-        Assert.Equal("level1", GameManagerScript.instance!.levelIdToLoad);
-        Assert.Null(HomeManager.instance);
+        Assert.Equal(GameScene.Name, game.Scene);
+        Assert.Equal("level1", GameController.Instance!.LevelIdToLoad);
+        Assert.Null(HomeManager.Instance);
     }
 
     [Fact]
@@ -48,17 +48,17 @@ public class HomeSceneTests
     {
         using var game = new HomeGame(s => HomeGame.Progress(s, book: 1, level: 3, unlockedBook: 2, unlockedLevel: 5));
         game.OpenLevelSelection();
-        Assert.Equal(HomeScene.Name, game.scene);
-        Assert.Equal(1, game.screen);
-        Assert.False(game.home.homeScreenPanel!.gameObject.activeSelf);
-        Assert.Equal(1, game.carousel.currentIndex);
-        Assert.Equal("Flip It", game.home.chapterTitle!.text);
-        Assert.Equal(1f, game.home.chapterTitle.color.a, 2);
+        Assert.Equal(HomeScene.Name, game.Scene);
+        Assert.Equal(1, game.Screen);
+        Assert.False(game.Home.HomeScreenPanel!.GameObject.ActiveSelf);
+        Assert.Equal(1, game.Carousel.CurrentIndex);
+        Assert.Equal("Flip It", game.Home.ChapterTitle!.Content);
+        Assert.Equal(1f, game.Home.ChapterTitle.Color.A, 2);
         // Only the centred book and its neighbours are active, and only the centred one takes touches.
-        var active = game.carousel.children.Select(p => p.gameObject.activeSelf).ToArray();
+        var active = game.Carousel.Children.Select(p => p.GameObject.ActiveSelf).ToArray();
         Assert.Equal(new[] { true, true, true, false, false, false, false, false }, active);
-        Assert.True(game.carousel.children[1].gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
-        Assert.False(game.carousel.children[0].gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
+        Assert.True(game.Carousel.Children[1].GameObject.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+        Assert.False(game.Carousel.Children[0].GameObject.GetComponent<CanvasGroup>()!.BlocksRaycasts);
     }
 
     public static TheoryData<int, int, int, int, int, int, bool> Locks => new()
@@ -82,22 +82,22 @@ public class HomeSceneTests
     {
         using var game = new HomeGame(s => HomeGame.Progress(s, book, level, unlockedBook, unlockedLevel));
         var button = game.LevelButton(shownBook, shownLevel);
-        Assert.Equal(open, button.gameObject.GetComponent<Button>()!.interactable);
-        var main = button.transform.GetChild(0);
-        Assert.Equal(!open, main.GetChild(2).gameObject.activeSelf);
-        Assert.Equal(shownLevel.ToString(), main.GetChild(3).gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(open, button.GameObject.GetComponent<Button>()!.Interactable);
+        var main = button.Transform.GetChild(0);
+        Assert.Equal(!open, main.GetChild(2).GameObject.ActiveSelf);
+        Assert.Equal(shownLevel.ToString(), main.GetChild(3).GameObject.GetComponent<Text>()!.Content);
     }
 
     [Fact]
     public void The_current_level_is_shown_filled_and_the_others_outlined()
     {
         using var game = new HomeGame(s => HomeGame.Progress(s, book: 1, level: 3, unlockedBook: 2, unlockedLevel: 5));
-        var current = game.LevelButton(1, 3).transform.GetChild(0);
-        var other = game.LevelButton(1, 2).transform.GetChild(0);
-        Assert.Null(current.GetChild(1).gameObject.GetComponent<Image>()!.sprite);
-        Assert.Equal(ScrollCont.bg, current.GetChild(3).gameObject.GetComponent<Text>()!.color);
-        Assert.NotNull(other.GetChild(1).gameObject.GetComponent<Image>()!.sprite);
-        Assert.Equal(DataManager.getThemeColor(1, "levelUnlockedText"), other.GetChild(3).gameObject.GetComponent<Text>()!.color);
+        var current = game.LevelButton(1, 3).Transform.GetChild(0);
+        var other = game.LevelButton(1, 2).Transform.GetChild(0);
+        Assert.Null(current.GetChild(1).GameObject.GetComponent<Image>()!.Sprite);
+        Assert.Equal(LevelCarousel.Bg, current.GetChild(3).GameObject.GetComponent<Text>()!.Color);
+        Assert.NotNull(other.GetChild(1).GameObject.GetComponent<Image>()!.Sprite);
+        Assert.Equal(DataManager.GetThemeColor(1, "levelUnlockedText"), other.GetChild(3).GameObject.GetComponent<Text>()!.Color);
     }
 
     [Fact]
@@ -107,13 +107,13 @@ public class HomeSceneTests
         game.OpenLevelSelection();
         game.Press(game.LevelButton(1, 4));
         game.Run(0.1f);
-        Assert.Equal(1, PlayerPrefManager.getCurrentBookInt());
-        Assert.Equal(4, PlayerPrefManager.getCurrentLevelInt());
-        Assert.Equal("4/15", game.home.LoadingPanel!.transform.GetChild(1).gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(1, PlayerSettings.GetCurrentBookInt());
+        Assert.Equal(4, PlayerSettings.GetCurrentLevelInt());
+        Assert.Equal("4/15", game.Home.LoadingPanel!.Transform.GetChild(1).GameObject.GetComponent<Text>()!.Content);
         game.Run(1f);
-        Assert.Equal(GameScene.Name, game.scene);
-        Assert.Equal("level4", GameManagerScript.instance!.levelIdToLoad);
-        Assert.Equal(1, FileManager.chapterIndex);
+        Assert.Equal(GameScene.Name, game.Scene);
+        Assert.Equal("level4", GameController.Instance!.LevelIdToLoad);
+        Assert.Equal(1, FileManager.ChapterIndex);
     }
 
     [Fact]
@@ -121,12 +121,12 @@ public class HomeSceneTests
     {
         using var game = new HomeGame(s => HomeGame.Progress(s, book: 2, level: 5, unlockedBook: 2, unlockedLevel: 5));
         game.OpenLevelSelection();
-        Assert.Equal(2, game.carousel.currentIndex);
+        Assert.Equal(2, game.Carousel.CurrentIndex);
         game.Press(game.LevelButton(2, 6));
         game.Run(1.5f);
-        Assert.Equal(HomeScene.Name, game.scene);
-        Assert.Equal(5, PlayerPrefManager.getCurrentLevelInt());
-        Assert.False(game.home.LoadingPanel!.gameObject.activeSelf);
+        Assert.Equal(HomeScene.Name, game.Scene);
+        Assert.Equal(5, PlayerSettings.GetCurrentLevelInt());
+        Assert.False(game.Home.LoadingPanel!.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -138,15 +138,15 @@ public class HomeSceneTests
     {
         using var game = new HomeGame(s => HomeGame.Progress(s, book: from, level: 1, unlockedBook: 7, unlockedLevel: 1));
         game.OpenLevelSelection();
-        int before = game.audio.Played.Count(p => p.clip == "levelSelectionSound");
+        int before = game.Audio.Played.Count(p => p.clip == "levelSelectionSound");
         game.Swipe(dx);
         game.Run(2f);
-        Assert.Equal(to, game.carousel.currentIndex);
-        Assert.Equal(before + 1, game.audio.Played.Count(p => p.clip == "levelSelectionSound"));
-        Assert.Equal(GameManagerScript.ChapterName(to), game.home.chapterTitle!.text);
-        Assert.True(game.carousel.children[to].gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts);
+        Assert.Equal(to, game.Carousel.CurrentIndex);
+        Assert.Equal(before + 1, game.Audio.Played.Count(p => p.clip == "levelSelectionSound"));
+        Assert.Equal(GameController.ChapterName(to), game.Home.ChapterTitle!.Content);
+        Assert.True(game.Carousel.Children[to].GameObject.GetComponent<CanvasGroup>()!.BlocksRaycasts);
         // The swipe's finger was lifted over a level button, which must not have started it.
-        Assert.Equal(HomeScene.Name, game.scene);
+        Assert.Equal(HomeScene.Name, game.Scene);
     }
 
     [Fact]
@@ -154,16 +154,16 @@ public class HomeSceneTests
     {
         using var game = new HomeGame(s => HomeGame.Progress(s, book: 0, level: 2, unlockedBook: 0, unlockedLevel: 2));
         game.OpenLevelSelection();
-        game.Press(game.home.levelSelectionBack!);
+        game.Press(game.Home.LevelSelectionBack!);
         game.Run(0.5f);
-        Assert.Equal(-1, game.screen);
+        Assert.Equal(-1, game.Screen);
         game.Run(1f);
-        Assert.Equal(0, game.screen);
-        Assert.False(game.home.levelSelectionPanel!.gameObject.activeSelf);
-        Assert.True(game.home.homeScreenPanel!.gameObject.activeSelf);
+        Assert.Equal(0, game.Screen);
+        Assert.False(game.Home.LevelSelectionPanel!.GameObject.ActiveSelf);
+        Assert.True(game.Home.HomeScreenPanel!.GameObject.ActiveSelf);
         // The home screen works again: play opens the level selection a second time.
-        game.Press(game.home.levelSelectionButton!);
+        game.Press(game.Home.LevelSelectionButton!);
         game.Run(1.5f);
-        Assert.Equal(1, game.screen);
+        Assert.Equal(1, game.Screen);
     }
 }

@@ -7,8 +7,8 @@ public class InfoLinkTests
 {
     sealed class Recorder : IUrlOpener
     {
-        public readonly List<string> opened = new();
-        public bool Open(string address) { opened.Add(address); return true; }
+        public readonly List<string> Opened = new();
+        public bool Open(string address) { Opened.Add(address); return true; }
     }
 
     [Theory]
@@ -24,13 +24,13 @@ public class InfoLinkTests
     {
         using var game = new HomeGame();
         var recorder = new Recorder();
-        game.world.urlOpener = recorder;
-        var info = game.home.GetComponent<InfoPageController>()!;
-        Assert.False(info.openUrl("https://example.org/; rm -rf ~"));
-        Assert.True(info.openUrl(Credits.RaylibPage));
-        Assert.Equal([Credits.RaylibPage], recorder.opened);
+        game.World.UrlOpener = recorder;
+        var info = game.Home.GetComponent<InfoPageController>()!;
+        Assert.False(info.OpenUrl("https://example.org/; rm -rf ~"));
+        Assert.True(info.OpenUrl(Credits.RaylibPage));
+        Assert.Equal([Credits.RaylibPage], recorder.Opened);
         // Every link button on the page names an address of the table.
-        Assert.All(Credits.Lines.Where(l => l.address is not null), l => Assert.Contains(l.address!, Credits.Addresses));
+        Assert.All(Credits.Lines.Where(l => l.Address is not null), l => Assert.Contains(l.Address!, Credits.Addresses));
     }
 
     [Fact]
@@ -38,12 +38,12 @@ public class InfoLinkTests
     {
         using var game = new HomeGame();
         var recorder = new Recorder();
-        game.world.urlOpener = recorder;
+        game.World.UrlOpener = recorder;
         game.WaitForHome();
-        game.Press(game.home.infoButton!);
+        game.Press(game.Home.InfoButton!);
         game.Run(0.6f);
-        var link = game.home.infoPanel!.gameObject.GetComponentsInChildren<Engine.UI.Button>().First(b => b.name == "Link");
-        game.Press(link.gameObject.GetComponent<Engine.UI.RectTransform>()!);
-        Assert.Equal([Credits.DejaVuPage], recorder.opened);
+        var link = game.Home.InfoPanel!.GameObject.GetComponentsInChildren<Engine.UI.Button>().First(b => b.Name == "Link");
+        game.Press(link.GameObject.GetComponent<Engine.UI.RectTransform>()!);
+        Assert.Equal([Credits.DejaVuPage], recorder.Opened);
     }
 }

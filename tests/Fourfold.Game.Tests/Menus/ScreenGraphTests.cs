@@ -14,35 +14,35 @@ public class ScreenGraphTests
     static void Settles(HomeGame game, float seconds, int expected)
     {
         game.Run(seconds - 0.05f);
-        Assert.Equal(-1, game.screen);
+        Assert.Equal(-1, game.Screen);
         game.Run(0.1f);
-        Assert.Equal(expected, game.screen);
+        Assert.Equal(expected, game.Screen);
     }
 
     [Fact]
     public void A_fresh_run_shows_the_splash_with_its_glitch_then_the_title()
     {
         using var game = Seen();
-        var splash = game.world.ComponentsOf<SplaseScreenController>().Single();
-        game.Run(SplaseScreenController.GlitchAt + 0.1f);
-        Assert.True(game.home.glitch!.glitchOn);
-        Assert.False(DataManager.splaseScreenShowned);
-        game.Run(SplaseScreenController.BeforeEndAt - SplaseScreenController.GlitchAt);
-        Assert.False(game.home.glitch.glitchOn);
-        Assert.True(DataManager.splaseScreenShowned);
-        game.Run(SplaseScreenController.EndAt - SplaseScreenController.BeforeEndAt + 0.1f);
-        Assert.False(splash.transform.parent!.gameObject.activeSelf);
+        var splash = game.World.ComponentsOf<SplashScreen>().Single();
+        game.Run(SplashScreen.GlitchAt + 0.1f);
+        Assert.True(game.Home.Glitch!.GlitchOn);
+        Assert.False(DataManager.SplashScreenShown);
+        game.Run(SplashScreen.BeforeEndAt - SplashScreen.GlitchAt);
+        Assert.False(game.Home.Glitch.GlitchOn);
+        Assert.True(DataManager.SplashScreenShown);
+        game.Run(SplashScreen.EndAt - SplashScreen.BeforeEndAt + 0.1f);
+        Assert.False(splash.Transform.Parent!.GameObject.ActiveSelf);
         // The title: the word is shown and grows, the buttons follow, the back key waits for the end.
-        var word = game.home.mainTitle!.GetChild(0).GetChild(2);
-        Assert.False(word.gameObject.activeSelf);
+        var word = game.Home.MainTitle!.GetChild(0).GetChild(2);
+        Assert.False(word.GameObject.ActiveSelf);
         game.Run(1f);
-        Assert.True(word.gameObject.activeSelf);
+        Assert.True(word.GameObject.ActiveSelf);
         game.Run(1.6f);
-        Assert.Equal(1f, game.home.levelSelectionButton!.gameObject.GetComponent<CanvasGroup>()!.alpha, 2);
-        Assert.Equal(-1, game.screen);
+        Assert.Equal(1f, game.Home.LevelSelectionButton!.GameObject.GetComponent<CanvasGroup>()!.Alpha, 2);
+        Assert.Equal(-1, game.Screen);
         game.Run(2.2f);
-        Assert.Equal(0, game.screen);
-        Assert.Equal(1f, word.localScale.X, 2);
+        Assert.Equal(0, game.Screen);
+        Assert.Equal(1f, word.LocalScale.X, 2);
     }
 
     [Fact]
@@ -50,14 +50,14 @@ public class ScreenGraphTests
     {
         using var game = Seen();
         game.WaitForHome();
-        game.Press(game.home.levelSelectionButton!);
+        game.Press(game.Home.LevelSelectionButton!);
         game.Run(1.5f);
         game.Press(game.LevelButton(1, 3));
-        Assert.True(game.host.RunUntil(() => game.scene == GameScene.Name, 3f));
-        DataManager.transitionToHomeType = 1;
-        game.world.Scenes.LoadScene(HomeScene.Name);
-        game.host.Step();
-        Assert.False(game.world.ComponentsOf<SplaseScreenController>().Single().transform.parent!.gameObject.activeSelf);
+        Assert.True(game.Host.RunUntil(() => game.Scene == GameScene.Name, 3f));
+        DataManager.TransitionToHomeType = 1;
+        game.World.Scenes.LoadScene(HomeScene.Name);
+        game.Host.Step();
+        Assert.False(game.World.ComponentsOf<SplashScreen>().Single().Transform.Parent!.GameObject.ActiveSelf);
         Settles(game, 5f, 0);
     }
 
@@ -65,15 +65,15 @@ public class ScreenGraphTests
     public void The_title_leaves_the_back_key_to_a_screen_the_player_opened_before_its_end()
     {
         using var game = Seen();
-        game.Run(SplaseScreenController.BeforeEndAt + 2.8f);
-        game.Press(game.home.moreButton!);
+        game.Run(SplashScreen.BeforeEndAt + 2.8f);
+        game.Press(game.Home.MoreButton!);
         game.Run(2.5f);
         // The title's last step has passed: the settings panel, not the home screen, has the back key.
-        Assert.Equal(2, game.screen);
+        Assert.Equal(2, game.Screen);
         game.Back();
         Settles(game, 0.2f + 1f, 0);
-        Assert.False(game.home.morePanel!.gameObject.activeSelf);
-        Assert.False(game.world.quitRequested);
+        Assert.False(game.Home.MorePanel!.GameObject.ActiveSelf);
+        Assert.False(game.World.QuitRequested);
     }
 
     [Fact]
@@ -81,20 +81,20 @@ public class ScreenGraphTests
     {
         using var game = Seen();
         game.WaitForHome();
-        game.Press(game.home.moreButton!);
+        game.Press(game.Home.MoreButton!);
         // 0.2 for the press, the sheet's 0.6, then the close button's 0.2.
         Settles(game, 1f, 2);
-        game.Press(game.home.languageButton!);
+        game.Press(game.Home.LanguageMenuButton!);
         Settles(game, 0.5f, 4);
-        game.Press(game.home.languagePanelCloseButton!);
+        game.Press(game.Home.LanguagePanelCloseButton!);
         Settles(game, 0.5f, 2);
-        game.Press(game.home.languageButton!);
+        game.Press(game.Home.LanguageMenuButton!);
         Settles(game, 0.5f, 4);
         game.Back();
         Settles(game, 0.5f, 2);
-        game.Press(game.home.moreClose!);
+        game.Press(game.Home.MoreClose!);
         Settles(game, 1.2f, 0);
-        game.Press(game.home.moreButton!);
+        game.Press(game.Home.MoreButton!);
         Settles(game, 1f, 2);
         game.Back();
         Settles(game, 1.2f, 0);
@@ -105,18 +105,18 @@ public class ScreenGraphTests
     {
         using var game = Seen();
         game.WaitForHome();
-        game.Press(game.home.levelSelectionButton!);
+        game.Press(game.Home.LevelSelectionButton!);
         // 0.2 for the press, the 0.8 slide, the book title's 0.2.
         Settles(game, 1.2f, 1);
-        game.Press(game.home.levelSelectionBack!);
+        game.Press(game.Home.LevelSelectionBack!);
         // 0.2 for the press, then the 1 s way back (the particle's move decides its length).
         Settles(game, 1.2f, 0);
-        Assert.False(game.home.levelSelectionPanel!.gameObject.activeSelf);
-        game.Press(game.home.levelSelectionButton!);
+        Assert.False(game.Home.LevelSelectionPanel!.GameObject.ActiveSelf);
+        game.Press(game.Home.LevelSelectionButton!);
         Settles(game, 1.2f, 1);
         game.Back();
         Settles(game, 1.2f, 0);
-        Assert.True(game.home.homeScreenPanel!.gameObject.activeSelf);
+        Assert.True(game.Home.HomeScreenPanel!.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -129,20 +129,20 @@ public class ScreenGraphTests
         int under = 0;
         if (fromSettings)
         {
-            game.Press(game.home.moreButton!);
+            game.Press(game.Home.MoreButton!);
             game.Run(1.2f);
             under = 2;
         }
         game.Run(0.3f);
-        game.Press(game.home.infoButton!);
+        game.Press(game.Home.InfoButton!);
         Settles(game, 0.5f, 3);
-        Assert.True(game.home.infoPanel!.gameObject.activeSelf);
+        Assert.True(game.Home.InfoPanel!.GameObject.ActiveSelf);
         game.Back();
         Settles(game, 0.5f, under);
-        Assert.False(game.home.infoPanel.gameObject.activeSelf);
-        game.Press(game.home.infoButton!);
+        Assert.False(game.Home.InfoPanel.GameObject.ActiveSelf);
+        game.Press(game.Home.InfoButton!);
         Settles(game, 0.5f, 3);
-        game.Press(game.home.infoPanel.transform.Find("CloseButton")!.gameObject.GetComponent<RectTransform>()!);
+        game.Press(game.Home.InfoPanel.Transform.Find("CloseButton")!.GameObject.GetComponent<RectTransform>()!);
         Settles(game, 0.5f, under);
     }
 
@@ -151,19 +151,19 @@ public class ScreenGraphTests
     {
         using var game = new HomeGame(s => HomeGame.Progress(s, 7, 13, 7, 13), transition: 4);
         game.Run(1.1f);
-        Assert.Equal(3, game.screen);
-        game.Run(SplaseScreenController.BeforeEndAt + 5f);
+        Assert.Equal(3, game.Screen);
+        game.Run(SplashScreen.BeforeEndAt + 5f);
         // No title animation meanwhile: the buttons stay hidden.
-        Assert.Equal(0f, game.home.levelSelectionButton!.gameObject.GetComponent<CanvasGroup>()!.alpha);
-        Assert.False(game.home.mainTitle!.GetChild(0).GetChild(2).gameObject.activeSelf);
+        Assert.Equal(0f, game.Home.LevelSelectionButton!.GameObject.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.False(game.Home.MainTitle!.GetChild(0).GetChild(2).GameObject.ActiveSelf);
         game.Back();
         game.Run(0.6f);
-        Assert.Equal(0, DataManager.transitionToHomeType);
-        Assert.False(game.home.infoPanel!.gameObject.activeSelf);
-        Assert.Equal(-1, game.screen);
+        Assert.Equal(0, DataManager.TransitionToHomeType);
+        Assert.False(game.Home.InfoPanel!.GameObject.ActiveSelf);
+        Assert.Equal(-1, game.Screen);
         game.Run(5f);
-        Assert.Equal(0, game.screen);
-        Assert.Equal(1f, game.home.levelSelectionButton.gameObject.GetComponent<CanvasGroup>()!.alpha, 2);
+        Assert.Equal(0, game.Screen);
+        Assert.Equal(1f, game.Home.LevelSelectionButton.GameObject.GetComponent<CanvasGroup>()!.Alpha, 2);
     }
 
     [Theory]
@@ -176,50 +176,50 @@ public class ScreenGraphTests
     {
         using var game = Seen();
         game.OpenLevelSelection();
-        int start = game.carousel.currentIndex;
+        int start = game.Carousel.CurrentIndex;
         for (int i = 0; i < steps; i++)
         {
-            int before = game.carousel.currentIndex;
+            int before = game.Carousel.CurrentIndex;
             game.SlowSwipe(dx, seconds);
             game.Run(2f);
-            int expected = Math.Clamp(before + (dx < 0 ? 1 : -1), 0, DataManager.levelsCount.Length - 1);
-            Assert.Equal(expected, game.carousel.currentIndex);
+            int expected = Math.Clamp(before + (dx < 0 ? 1 : -1), 0, DataManager.LevelsCount.Length - 1);
+            Assert.Equal(expected, game.Carousel.CurrentIndex);
         }
-        Assert.Equal(Math.Clamp(start + (dx < 0 ? steps : -steps), 0, DataManager.levelsCount.Length - 1), game.carousel.currentIndex);
+        Assert.Equal(Math.Clamp(start + (dx < 0 ? steps : -steps), 0, DataManager.LevelsCount.Length - 1), game.Carousel.CurrentIndex);
     }
 
     [Fact]
     public void The_title_marks_rise_and_light_up_and_the_title_steps_back_for_the_settings_and_aside_for_the_books()
     {
         using var game = Seen();
-        var inner = game.home.mainTitle!.GetChild(0);
+        var inner = game.Home.MainTitle!.GetChild(0);
         var partB = inner.GetChild(1);
-        var rest = partB.localPosition.Y;
-        game.Run(SplaseScreenController.BeforeEndAt + 0.3f);
-        Assert.Equal(rest - HomeTweenAnimations.Rise, partB.localPosition.Y, 2);
-        Assert.Equal(0f, partB.gameObject.GetComponent<Engine.Rendering.SpriteRenderer>()!.color.a, 2);
+        var rest = partB.LocalPosition.Y;
+        game.Run(SplashScreen.BeforeEndAt + 0.3f);
+        Assert.Equal(rest - HomeTweenAnimations.Rise, partB.LocalPosition.Y, 2);
+        Assert.Equal(0f, partB.GameObject.GetComponent<Engine.Rendering.SpriteRenderer>()!.Color.A, 2);
         game.Run(2.5f);
-        Assert.Equal(rest, partB.localPosition.Y, 2);
-        Assert.Equal(1f, partB.gameObject.GetComponent<Engine.Rendering.SpriteRenderer>()!.color.a, 2);
+        Assert.Equal(rest, partB.LocalPosition.Y, 2);
+        Assert.Equal(1f, partB.GameObject.GetComponent<Engine.Rendering.SpriteRenderer>()!.Color.A, 2);
         game.Run(3f);
 
         // The settings push the title back in depth, above the sheet; closing brings it forward again.
-        game.Press(game.home.moreButton!);
+        game.Press(game.Home.MoreButton!);
         game.Run(1.2f);
-        float size = Engine.Rendering.Camera.main!.orthographicSize;
-        Assert.Equal(size + 2.15f, game.home.mainTitle.localPosition.Z, 2);
-        game.Press(game.home.moreClose!);
+        float size = Engine.Rendering.Camera.Main!.OrthographicSize;
+        Assert.Equal(size + 2.15f, game.Home.MainTitle.LocalPosition.Z, 2);
+        game.Press(game.Home.MoreClose!);
         game.Run(1.5f);
-        Assert.Equal(0f, game.home.mainTitle.localPosition.Z, 2);
+        Assert.Equal(0f, game.Home.MainTitle.LocalPosition.Z, 2);
 
         // The level selection sends it out of view to the left, and the way back brings it home.
-        game.Press(game.home.levelSelectionButton!);
+        game.Press(game.Home.LevelSelectionButton!);
         game.Run(1.5f);
-        var camera = Engine.Rendering.Camera.main!;
-        float rightEdge = game.home.mainTitle.position.X + CameraSettings.TitleSpan * 0.5f;
-        Assert.True(camera.WorldToScreenPoint(new System.Numerics.Vector3(rightEdge, game.home.mainTitle.position.Y, 0f)).X < 0f);
+        var camera = Engine.Rendering.Camera.Main!;
+        float rightEdge = game.Home.MainTitle.Position.X + HomeCameraFitting.TitleSpan * 0.5f;
+        Assert.True(camera.WorldToScreenPoint(new System.Numerics.Vector3(rightEdge, game.Home.MainTitle.Position.Y, 0f)).X < 0f);
         game.Back();
         game.Run(1.5f);
-        Assert.Equal(0f, game.home.mainTitle.localPosition.X, 2);
+        Assert.Equal(0f, game.Home.MainTitle.LocalPosition.X, 2);
     }
 }

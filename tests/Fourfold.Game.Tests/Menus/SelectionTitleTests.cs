@@ -21,22 +21,22 @@ public class SelectionTitleTests
         });
         void Resize()
         {
-            game.world.screen.width = width;
-            game.world.screen.height = height;
+            game.World.Screen.Width = width;
+            game.World.Screen.Height = height;
             game.Run(0.2f);
         }
         game.WaitForHome();
         if (beforeOpening) Resize();
-        game.Press(game.home.levelSelectionButton!);
+        game.Press(game.Home.LevelSelectionButton!);
         game.Run(1.5f);
         if (!beforeOpening) Resize();
-        if (depthView == 1) game.home.depthView!.turnBook(1);
+        if (depthView == 1) game.Home.DepthView!.TurnBook(1);
         else game.Swipe(-600f);
         game.Run(1.5f);
-        Assert.Equal(2, depthView == 1 ? game.home.depthView!.currentIndex : game.carousel.currentIndex);
-        var title = game.home.chapterTitle!;
-        Assert.Equal(HomeManager.BookTitle(2), title.text);
-        var at = title.rectTransform.anchoredPosition;
+        Assert.Equal(2, depthView == 1 ? game.Home.DepthView!.CurrentIndex : game.Carousel.CurrentIndex);
+        var title = game.Home.ChapterTitle!;
+        Assert.Equal(HomeManager.BookTitle(2), title.Content);
+        var at = title.RectTransform.AnchoredPosition;
         Assert.True(Vector2.Distance(at, HomeScene.ChapterTitleAt) < 0.5f, $"the title rests at {at}, not under the top edge");
     }
 }

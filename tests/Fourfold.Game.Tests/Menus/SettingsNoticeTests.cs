@@ -9,14 +9,14 @@ namespace Fourfold.Game.Tests.Menus;
 public sealed class SettingsNoticeTests : IDisposable
 {
     readonly string blocker = Path.Combine(Path.GetTempPath(), "fourfold-notice-" + Guid.NewGuid().ToString("N"));
-    readonly string oldRoot = FileManager.assetRoot;
+    readonly string oldRoot = FileManager.AssetRoot;
 
     public void Dispose()
     {
-        FileManager.assetRoot = oldRoot;
+        FileManager.AssetRoot = oldRoot;
         GameScene.ForgetInstances();
         HomeScene.ForgetInstances();
-        LanguageManager.currentLanguage = new Dictionary<string, string>();
+        LanguageManager.CurrentLanguage = new Dictionary<string, string>();
         if (File.Exists(blocker)) File.Delete(blocker);
         if (Directory.Exists(blocker)) Directory.Delete(blocker, recursive: true);
     }
@@ -28,38 +28,38 @@ public sealed class SettingsNoticeTests : IDisposable
     {
         GameScene.ForgetInstances();
         HomeScene.ForgetInstances();
-        FileManager.assetRoot = FlowLevels.Root;
+        FileManager.AssetRoot = FlowLevels.Root;
         // A file where the folder should be: nothing can be saved.
         File.WriteAllText(blocker, "in the way");
         var store = new FileSettingsStore(Path.Combine(blocker, "settings"));
-        store.SetString(PlayerPrefManager.LanguageKey, language);
+        store.SetString(PlayerSettings.LanguageKey, language);
         var world = new GameWorld(store);
         var host = new HeadlessHost(world);
         GameSetup.Install(world);
         // The home screen takes the stored language; a game opened straight away is given it.
-        LanguageManager.currentLanguage = LanguageManager.languageDict[language];
+        LanguageManager.CurrentLanguage = LanguageManager.LanguageTables[language];
         world.Scenes.LoadScene(scene);
         host.Advance(0.5f);
 
-        var toast = ShowToast.instance!;
-        Assert.Equal(text, toast.toastString);
-        Assert.True(toast.group!.alpha > 0.5f);
+        var toast = Toast.Instance!;
+        Assert.Equal(text, toast.ToastString);
+        Assert.True(toast.Group!.Alpha > 0.5f);
         // Said once: the toast goes and does not come back while saves keep failing.
         host.Advance(6f);
-        Assert.Equal(0f, toast.group.alpha);
-        PlayerPrefManager.updateSound(false);
+        Assert.Equal(0f, toast.Group.Alpha);
+        PlayerSettings.UpdateSound(false);
         host.Advance(0.5f);
-        Assert.Equal(0f, toast.group.alpha);
+        Assert.Equal(0f, toast.Group.Alpha);
 
         // Saves work again, then fail again: that is news and is told again.
         File.Delete(blocker);
-        PlayerPrefManager.updateSound(true);
+        PlayerSettings.UpdateSound(true);
         Assert.True(File.Exists(Path.Combine(blocker, "settings", "settings.json")));
         Directory.Delete(blocker, recursive: true);
         File.WriteAllText(blocker, "in the way again");
-        PlayerPrefManager.updateMusic(false);
+        PlayerSettings.UpdateMusic(false);
         host.Advance(0.5f);
-        Assert.True(toast.group.alpha > 0.5f);
-        Assert.Equal(text, toast.toastString);
+        Assert.True(toast.Group.Alpha > 0.5f);
+        Assert.Equal(text, toast.ToastString);
     }
 }

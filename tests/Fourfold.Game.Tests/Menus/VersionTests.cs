@@ -20,9 +20,9 @@ public class VersionTests
     public void The_info_page_shows_the_version_the_build_keeps()
     {
         var version = BuildVersion();
-        Assert.Equal(version, GameVersion.text);
+        Assert.Equal(version, GameVersion.Text);
         using var game = new HomeGame();
-        var label = game.home.infoPanel!.gameObject.GetComponentsInChildren<Engine.UI.Text>(includeInactive: true).Single(t => t.name == "Version");
-        Assert.Equal("Fourfold " + version, label.text);
+        var label = game.Home.InfoPanel!.GameObject.GetComponentsInChildren<Engine.UI.Text>(includeInactive: true).Single(t => t.Name == "Version");
+        Assert.Equal("Fourfold " + version, label.Content);
     }
 }

@@ -79,7 +79,7 @@ public class LevelSourceTests
     public void Compiled_settings_are_what_the_level_file_lists()
     {
         var data = LevelCompiler.ToLevelData(LevelSource.Parse(Full), new[] { SolverMove.Parse("1,0>1,2") });
-        var e = data.elementDetail;
+        var e = data.ElementDetail;
         Assert.DoesNotContain("12", e.Keys); // a floor tile has no entry
         Assert.Equal(ElementType.Trigger, e["11"]["ElementType"]);
         Assert.Equal(ElementType.JumpingTile, e["11"]["triggerTargetType"]);
@@ -104,11 +104,11 @@ public class LevelSourceTests
         Assert.Equal(new[] { new[] { 4, 5 }, new[] { 1, 7 } }, powered);
         Assert.Equal(PlayerType.Vertical, e["35"]["interchangePortalType1"]);
         Assert.Equal(ElementType.Empty, e["00"]["ElementType"]);
-        var row = data.playerDetails[1];
+        var row = data.PlayerDetails[1];
         Assert.Equal(new[] { 2, 2 }, row[0]);
         Assert.Equal(PlayerType.Vertical, row[1]);
         Assert.Equal(new List<PlayerType> { PlayerType.RightDiagonal }, row[2]);
-        Assert.Equal(new[] { new[] { 1, 0 }, new[] { 1, 2 } }, data.hintList[0]);
+        Assert.Equal(new[] { new[] { 1, 0 }, new[] { 1, 2 } }, data.HintList[0]);
     }
 
     [Fact]

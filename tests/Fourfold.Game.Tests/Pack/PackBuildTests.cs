@@ -26,11 +26,11 @@ public class PackBuildTests
             Assert.DoesNotContain(log, l => l.StartsWith("warning", StringComparison.Ordinal) || l.StartsWith("error", StringComparison.Ordinal));
             for (int cell = 0; cell < 81; cell++)
             {
-                var tile = driver.levels.mapData[SolverBoard.X(cell)][SolverBoard.Y(cell)];
-                Assert.Equal(level.Source.ElementAt(cell), tile.tileElementType);
+                var tile = driver.Levels.MapData[SolverBoard.X(cell)][SolverBoard.Y(cell)];
+                Assert.Equal(level.Source.ElementAt(cell), tile.TileElementType);
             }
             var kinds = level.Source.Pieces.SelectMany(p => p.kinds).OrderBy(k => k).ToList();
-            Assert.Equal(kinds, driver.levels.playersDict.Keys.OrderBy(k => k).ToList());
+            Assert.Equal(kinds, driver.Levels.PlayersByKind.Keys.OrderBy(k => k).ToList());
         }
         finally
         {

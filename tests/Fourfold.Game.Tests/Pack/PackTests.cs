@@ -35,7 +35,7 @@ public class PackTests
         var data = LevelFileReader.Read(level.Entry.OutputPath(ShippedPack.OutputDir));
         Assert.NotNull(data);
         var board = SolverBoard.FromLevelData(data!);
-        var hint = data!.hintList.Select(s => new SolverMove(SolverBoard.CellOf(s[0][0], s[0][1]), SolverBoard.CellOf(s[1][0], s[1][1]))).ToList();
+        var hint = data!.HintList.Select(s => new SolverMove(SolverBoard.CellOf(s[0][0], s[0][1]), SolverBoard.CellOf(s[1][0], s[1][1]))).ToList();
         var (won, failedStep, _) = Search.Replay(board, hint);
         Assert.True(failedStep < 0, $"{name}: hint step {failedStep + 1} is not legal");
         Assert.True(won, $"{name}: the hint list does not finish the level");
@@ -108,7 +108,7 @@ public class PackTests
     [Fact]
     public void First_level_follows_the_tap_tutorial()
     {
-        var hint = ShippedPack.Level("0/level1").Data.hintList;
+        var hint = ShippedPack.Level("0/level1").Data.HintList;
         Assert.Single(hint);
         Assert.Equal(new[] { 4, 2 }, hint[0][0]);
         Assert.Equal(new[] { 4, 7 }, hint[0][1]);

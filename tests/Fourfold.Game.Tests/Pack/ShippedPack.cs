@@ -6,7 +6,7 @@ namespace Fourfold.Game.Tests.Pack;
 /// <summary>The repository's level sources, compiled once for all pack tests.</summary>
 public static class ShippedPack
 {
-    static readonly Lazy<string> root = new(() =>
+    static readonly Lazy<string> RootFolder = new(() =>
     {
         // Builds may put the test binaries anywhere, so look up from this source file, then from the binaries.
         static DirectoryInfo? Up(DirectoryInfo? dir)
@@ -23,23 +23,23 @@ public static class ShippedPack
 
     static string ThisFile([System.Runtime.CompilerServices.CallerFilePath] string path = "") => path;
 
-    public static string Root => root.Value;
+    public static string Root => RootFolder.Value;
     public static string SourceDir => Path.Combine(Root, "levels");
     public static string OutputDir => Path.Combine(Root, "assets", "levels");
 
-    static readonly Lazy<List<CompiledLevel>> compiled = new(() => PackRules.Entries(SourceDir).Select(PackBuilder.Compile).ToList());
+    static readonly Lazy<List<CompiledLevel>> Compiled = new(() => PackRules.Entries(SourceDir).Select(PackBuilder.Compile).ToList());
 
     /// <summary>Every level of the pack, recompiled (and solved) in memory from its source.</summary>
-    public static IReadOnlyList<CompiledLevel> Levels => compiled.Value;
+    public static IReadOnlyList<CompiledLevel> Levels => Compiled.Value;
 
-    static readonly Dictionary<string, LevelFigures> figures = new();
+    static readonly Dictionary<string, LevelFigures> FigureCache = new();
 
     public static LevelFigures Figures(CompiledLevel level)
     {
-        lock (figures)
+        lock (FigureCache)
         {
-            if (!figures.TryGetValue(level.Entry.Name, out var f))
-                figures[level.Entry.Name] = f = Search.Explore(LevelCompiler.Board(level.Source));
+            if (!FigureCache.TryGetValue(level.Entry.Name, out var f))
+                FigureCache[level.Entry.Name] = f = Search.Explore(LevelCompiler.Board(level.Source));
             return f;
         }
     }

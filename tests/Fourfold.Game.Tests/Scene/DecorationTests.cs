@@ -16,7 +16,7 @@ public class DecorationTests
         .Portal(4, 6)
         .Build();
 
-    static GameObject Lines(Tile tile) => tile.transform.Find("Text(Clone)")!.GetChild(1).gameObject;
+    static GameObject Lines(Tile tile) => tile.Transform.Find("Text(Clone)")!.GetChild(1).GameObject;
 
     [Theory]
     [InlineData(false)]
@@ -25,59 +25,59 @@ public class DecorationTests
     {
         using var scene = new StartedScene(book: 1, level: 2, powerSave);
         scene.WaitForBoard();
-        var gm = scene.controller;
+        var gm = scene.Controller;
         var level = Labelled();
-        gm.currentLevel = level;
-        scene.levels.createLevel(level, animation: true);
+        gm.CurrentLevel = level;
+        scene.Levels.CreateLevel(level, animation: true);
         scene.Run(4f);
 
         // The camera's glow, in the book's glow colour, and the motes over the floor.
-        var bloom = gm.mainCamera!.GetComponent<GameBloom>();
+        var bloom = gm.MainCamera!.GetComponent<GameBloom>();
         Assert.Equal(!powerSave, bloom is not null);
         if (bloom is not null)
         {
             Assert.True(DataManager.TryGetCurrentThemeColorWithName("gameGlow", out var glow));
-            Assert.Equal(glow, bloom.color);
-            Assert.Equal("Bloom", bloom.material.shader);
+            Assert.Equal(glow, bloom.Color);
+            Assert.Equal("Bloom", bloom.Material.Shader);
         }
-        Assert.Equal(!powerSave, gm.particle!.activeSelf);
+        Assert.Equal(!powerSave, gm.Particle!.ActiveSelf);
 
         // The floating boxes: eight, two off each side, none on or beside a tile of the level.
-        var boxes = gm.GetComponent<BoxPariticle>()!;
-        int shown = boxes.boxObjects.Count(b => b.gameObject.activeInHierarchy);
+        var boxes = gm.GetComponent<FloatingBoxField>()!;
+        int shown = boxes.BoxObjects.Count(b => b.GameObject.ActiveInHierarchy);
         Assert.Equal(powerSave ? 0 : 8, shown);
-        foreach (var cell in powerSave ? [] : boxes.position)
-            foreach (var offset in boxes.adjacentVextors)
-                Assert.True(TileUtility.getTileForGridPosition(cell + offset) is not { } t || t.tileElementType == ElementType.Empty,
+        foreach (var cell in powerSave ? [] : boxes.Position)
+            foreach (var offset in boxes.AdjacentVectors)
+                Assert.True(TileUtility.GetTileForGridPosition(cell + offset) is not { } t || t.TileElementType == ElementType.Empty,
                     $"a box on {cell} stands next to a tile");
 
         // The lines round the labels: running on the element that is on, hidden on the one that is off.
-        var flipLines = Lines(scene.levels.mapData[4][4]);
-        var pillarLines = Lines(scene.levels.mapData[4][5]);
-        Assert.Equal(!powerSave, flipLines.activeSelf);
-        Assert.False(pillarLines.activeSelf);
-        var runner = flipLines.transform.GetChild(0);
-        var before = runner.localPosition;
+        var flipLines = Lines(scene.Levels.MapData[4][4]);
+        var pillarLines = Lines(scene.Levels.MapData[4][5]);
+        Assert.Equal(!powerSave, flipLines.ActiveSelf);
+        Assert.False(pillarLines.ActiveSelf);
+        var runner = flipLines.Transform.GetChild(0);
+        var before = runner.LocalPosition;
         scene.Run(0.3f);
-        Assert.True(!powerSave == (runner.localPosition != before), $"{before} {runner.localPosition}");
+        Assert.True(!powerSave == (runner.LocalPosition != before), $"{before} {runner.LocalPosition}");
 
         // The lines on the floor.
-        var floor = lineGentrator.instance!;
-        Assert.Equal(!powerSave, floor.running);
+        var floor = BackgroundLineGenerator.Instance!;
+        Assert.Equal(!powerSave, floor.Running);
         scene.Run(4f);
-        bool anyTrail = floor.lineHolder is { } holder && holder.transform.Children.Any(c => c.gameObject.GetComponent<TrailRenderer>()!.enabled);
+        bool anyTrail = floor.LineHolder is { } holder && holder.Transform.Children.Any(c => c.GameObject.GetComponent<TrailRenderer>()!.Enabled);
         Assert.Equal(!powerSave, anyTrail);
 
         // The end portal's particles thin out in power saving.
-        var book = gm.bookParticle!;
-        var rates = (book.GetComponent<ParticleSystem>()!.emission.rateOverTime,
-            book.transform.GetChild(0).gameObject.GetComponent<ParticleSystem>()!.emission.rateOverTime,
-            book.transform.GetChild(1).gameObject.GetComponent<ParticleSystem>()!.emission.rateOverTime);
+        var book = gm.BookParticle!;
+        var rates = (book.GetComponent<ParticleSystem>()!.Emission.RateOverTime,
+            book.Transform.GetChild(0).GameObject.GetComponent<ParticleSystem>()!.Emission.RateOverTime,
+            book.Transform.GetChild(1).GameObject.GetComponent<ParticleSystem>()!.Emission.RateOverTime);
         if (powerSave) Assert.Equal((1.3f, 20f, 10f), rates);
         else Assert.NotEqual((1.3f, 20f, 10f), rates);
 
         // The floor's veil is brought to its tint either way.
-        Assert.Equal(GameManagerScript.GradientTint, gm.GradientMaterial()!.color);
+        Assert.Equal(GameController.GradientTint, gm.GradientMaterial()!.Color);
     }
 
     [Fact]
@@ -87,23 +87,23 @@ public class DecorationTests
         scene.WaitForBoard();
         // Lines are started every two to four seconds and run for several: some are under way.
         scene.Run(5f);
-        var oldHolder = lineGentrator.instance!.lineHolder!;
-        Assert.NotEmpty(oldHolder.transform.Children);
+        var oldHolder = BackgroundLineGenerator.Instance!.LineHolder!;
+        Assert.NotEmpty(oldHolder.Transform.Children);
 
         var faults = new List<Exception>();
-        void Listen(Engine.Core.Fault f) { if (f.world == scene.world) lock (faults) faults.Add(f.exception); }
+        void Listen(Engine.Core.Fault f) { if (f.World == scene.World) lock (faults) faults.Add(f.Exception); }
         Engine.Core.Faults.Caught += Listen;
         try
         {
-            scene.world.Scenes.LoadSceneAsync(GameScene.Name);
+            scene.World.Scenes.LoadSceneAsync(GameScene.Name);
             scene.Run(0.1f);
-            var floor = lineGentrator.instance!;
-            Assert.NotSame(oldHolder, floor.lineHolder);
+            var floor = BackgroundLineGenerator.Instance!;
+            Assert.NotSame(oldHolder, floor.LineHolder);
             // Long enough for the old lines to have finished their runs and the new loop to reuse its pool.
             scene.Run(20f);
             Assert.Empty(faults);
-            foreach (var line in floor.lineHolder!.transform.Children.Concat(floor.lineList!.transform.Children))
-                Assert.False(line.gameObject.destroyed, $"a line of the old scene, '{line.gameObject.name}', stands in the new one");
+            foreach (var line in floor.LineHolder!.Transform.Children.Concat(floor.LineList!.Transform.Children))
+                Assert.False(line.GameObject.Destroyed, $"a line of the old scene, '{line.GameObject.Name}', stands in the new one");
         }
         finally { Engine.Core.Faults.Caught -= Listen; }
     }
@@ -114,30 +114,30 @@ public class DecorationTests
         using var scene = new StartedScene(book: 1, level: 2);
         scene.WaitForBoard();
         var level = Labelled();
-        scene.controller.currentLevel = level;
-        scene.levels.createLevel(level, animation: true);
+        scene.Controller.CurrentLevel = level;
+        scene.Levels.CreateLevel(level, animation: true);
         scene.Run(4f);
-        var flip = scene.levels.mapData[4][4];
+        var flip = scene.Levels.MapData[4][4];
         var lines = Lines(flip);
-        var pillarLines = Lines(scene.levels.mapData[4][5]);
-        Assert.True(lines.activeSelf);
+        var pillarLines = Lines(scene.Levels.MapData[4][5]);
+        Assert.True(lines.ActiveSelf);
 
         // Switched off and on again, as a trigger would.
-        TileUtility.changeElementStatus(flip, false);
-        Assert.False(lines.activeSelf);
-        TileUtility.changeElementStatus(flip, false);
-        Assert.True(lines.activeSelf);
-        TileUtility.changeElementStatus(scene.levels.mapData[4][5], false);
-        Assert.True(pillarLines.activeSelf);
+        TileUtility.ChangeElementStatus(flip, false);
+        Assert.False(lines.ActiveSelf);
+        TileUtility.ChangeElementStatus(flip, false);
+        Assert.True(lines.ActiveSelf);
+        TileUtility.ChangeElementStatus(scene.Levels.MapData[4][5], false);
+        Assert.True(pillarLines.ActiveSelf);
 
-        scene.controller.moreAction();
-        Assert.False(lines.activeSelf);
-        Assert.False(pillarLines.activeSelf);
+        scene.Controller.MoreAction();
+        Assert.False(lines.ActiveSelf);
+        Assert.False(pillarLines.ActiveSelf);
         scene.Run(Flow.MorePanelTests.OpenTime);
-        scene.controller.moreClose();
+        scene.Controller.MoreClose();
         scene.Run(Flow.MorePanelTests.CloseTime);
-        Assert.True(lines.activeSelf);
-        Assert.True(pillarLines.activeSelf);
+        Assert.True(lines.ActiveSelf);
+        Assert.True(pillarLines.ActiveSelf);
     }
 
     [Fact]
@@ -145,29 +145,29 @@ public class DecorationTests
     {
         using var scene = new StartedScene(book: 1, level: 2);
         scene.WaitForBoard();
-        var boxes = scene.controller.GetComponent<BoxPariticle>()!;
+        var boxes = scene.Controller.GetComponent<FloatingBoxField>()!;
         scene.Run(4f);
-        Assert.Equal(8, boxes.boxObjects.Count(b => b.gameObject.activeInHierarchy));
-        Assert.Contains(boxes.boxObjects, b => b.seq is { } s && s.IsPlaying());
+        Assert.Equal(8, boxes.BoxObjects.Count(b => b.GameObject.ActiveInHierarchy));
+        Assert.Contains(boxes.BoxObjects, b => b.Sequence is { } s && s.IsPlaying());
 
-        boxes.clear();
-        Assert.False(boxes.boxHolder!.activeSelf);
-        Assert.All(boxes.boxObjects, b => Assert.Null(b.seq));
-        var heights = boxes.boxObjects.Select(b => b.transform.localPosition.Y).ToList();
+        boxes.Clear();
+        Assert.False(boxes.BoxHolder!.ActiveSelf);
+        Assert.All(boxes.BoxObjects, b => Assert.Null(b.Sequence));
+        var heights = boxes.BoxObjects.Select(b => b.Transform.LocalPosition.Y).ToList();
         scene.Run(2f);
-        Assert.Equal(heights, boxes.boxObjects.Select(b => b.transform.localPosition.Y).ToList());
+        Assert.Equal(heights, boxes.BoxObjects.Select(b => b.Transform.LocalPosition.Y).ToList());
 
         var level = Labelled();
-        scene.controller.currentLevel = level;
-        scene.levels.createLevel(level, animation: true);
-        Assert.True(boxes.boxHolder.activeSelf);
-        Assert.Equal(8, boxes.boxObjects.Count);
-        Assert.All(boxes.boxObjects, b => Assert.True(b.gameObject.activeSelf));
+        scene.Controller.CurrentLevel = level;
+        scene.Levels.CreateLevel(level, animation: true);
+        Assert.True(boxes.BoxHolder.ActiveSelf);
+        Assert.Equal(8, boxes.BoxObjects.Count);
+        Assert.All(boxes.BoxObjects, b => Assert.True(b.GameObject.ActiveSelf));
         // Each box stands in its chosen cell (nudged by at most a third of a cell).
         for (int i = 0; i < 8; i++)
         {
-            var place = boxes.CellPlace(boxes.position[i], 0f, 0f);
-            var at = boxes.boxObjects[i].transform.localPosition;
+            var place = boxes.CellPlace(boxes.Position[i], 0f, 0f);
+            var at = boxes.BoxObjects[i].Transform.LocalPosition;
             Assert.InRange(MathF.Abs(at.X - place.X), 0f, 0.4f);
             Assert.InRange(MathF.Abs(at.Z - place.Z), 0f, 0.4f);
         }
@@ -178,23 +178,23 @@ public class DecorationTests
     {
         using var scene = new StartedScene(book: 1, level: 2);
         scene.WaitForBoard();
-        var piece = scene.levels.playersDict.Values.First();
-        var portal = TileUtility.getTileForGridPosition(new Vector2(Flow.FlowLevels.Row(2), Flow.FlowLevels.PortalColumn(1)))!;
-        var seq = TweenAnimations.instance!.endPortelAnimation(piece, 0, portal.transform.position, levelFinished: false);
+        var piece = scene.Levels.PlayersByKind.Values.First();
+        var portal = TileUtility.GetTileForGridPosition(new Vector2(Flow.FlowLevels.Row(2), Flow.FlowLevels.PortalColumn(1)))!;
+        var seq = TweenAnimations.Instance!.EndPortalAnimation(piece, 0, portal.Transform.Position, levelFinished: false);
         scene.Run(0.3f);
-        var cubes = scene.world.ComponentsOf<EndPortelBox>().ToList();
-        var emitter = scene.world.ComponentsOf<EndPortelBoxParicle>().Single();
-        Assert.Equal(emitter.count, cubes.Count);
-        Assert.Equal(portal.transform.position, emitter.particleEndPosition);
-        Assert.All(cubes, c => Assert.Equal(portal.transform.position + new Vector3(0f, -1f, 0f), c.targetPosition));
-        var start = cubes.Select(c => c.transform.position.Y).Average();
+        var cubes = scene.World.ComponentsOf<PortalCube>().ToList();
+        var emitter = scene.World.ComponentsOf<PortalCubeStream>().Single();
+        Assert.Equal(emitter.Count, cubes.Count);
+        Assert.Equal(portal.Transform.Position, emitter.ParticleEndPosition);
+        Assert.All(cubes, c => Assert.Equal(portal.Transform.Position + new Vector3(0f, -1f, 0f), c.TargetPosition));
+        var start = cubes.Select(c => c.Transform.Position.Y).Average();
         scene.Run(1.2f);
         // Thinned and on their way down, then gone.
-        var moving = cubes.Where(c => !c.gameObject.destroyed).ToList();
-        Assert.All(moving, c => Assert.True(c.transform.localScale.Y <= 0.04f + 1e-4f));
-        Assert.True(moving.Count == 0 || moving.Select(c => c.transform.position.Y).Average() < start);
+        var moving = cubes.Where(c => !c.GameObject.Destroyed).ToList();
+        Assert.All(moving, c => Assert.True(c.Transform.LocalScale.Y <= 0.04f + 1e-4f));
+        Assert.True(moving.Count == 0 || moving.Select(c => c.Transform.Position.Y).Average() < start);
         scene.Run(4f);
-        Assert.Empty(scene.world.ComponentsOf<EndPortelBox>());
+        Assert.Empty(scene.World.ComponentsOf<PortalCube>());
         Assert.True(seq.IsComplete() || !seq.IsActive());
     }
 }

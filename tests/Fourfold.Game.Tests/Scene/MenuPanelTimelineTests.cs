@@ -12,28 +12,28 @@ public class MenuPanelTimelineTests
         public Panel(bool powerSave)
         {
             board = new Fourfold.Game.Tests.Board.Board(new LevelBuilder().Piece(4, 4, PlayerType.Horizontal).Build(), powerSave);
-            gm = GameManagerScript.instance!;
+            Gm = GameController.Instance!;
             // The buttons and the small title as they stand during play.
-            foreach (var rect in Buttons) Group(rect).alpha = 1f;
-            rest = gm.gameHolder.transform.localPosition;
+            foreach (var rect in Buttons) Group(rect).Alpha = 1f;
+            Rest = Gm.GameHolder.Transform.LocalPosition;
         }
 
         readonly Fourfold.Game.Tests.Board.Board board;
-        public readonly GameManagerScript gm;
-        public readonly Vector3 rest;
-        public TweenAnimations anims => TweenAnimations.instance!;
+        public readonly GameController Gm;
+        public readonly Vector3 Rest;
+        public TweenAnimations Anims => TweenAnimations.Instance!;
 
-        public RectTransform[] Buttons => [gm.moreButton!, gm.hintButton!, gm.undoButton!, TitleScreen.ChildRect(gm.mainPanel, 2)!];
-        public static CanvasGroup Group(RectTransform rect) => rect.gameObject.GetComponent<CanvasGroup>()!;
-        public float Alpha(RectTransform rect) => Group(rect).alpha;
-        public float Dimmer => gm.morePanel!.gameObject.GetComponent<Image>()!.color.a;
-        public float Backdrop => gm.morePanel!.transform.GetChild(0).gameObject.GetComponent<Image>()!.color.a;
-        public float ContentY => gm.morePanel!.transform.GetChild(1).localPosition.Y;
-        public float Height => gm.morePanel!.rect.height;
-        public Vector3 Board => gm.gameHolder.transform.localPosition;
-        public float Drift => gm.addHeightForMoreTranstion;
+        public RectTransform[] Buttons => [Gm.MoreButton!, Gm.HintButton!, Gm.UndoButton!, TitleScreen.ChildRect(Gm.MainPanel, 2)!];
+        public static CanvasGroup Group(RectTransform rect) => rect.GameObject.GetComponent<CanvasGroup>()!;
+        public float Alpha(RectTransform rect) => Group(rect).Alpha;
+        public float Dimmer => Gm.MorePanel!.GameObject.GetComponent<Image>()!.Color.A;
+        public float Backdrop => Gm.MorePanel!.Transform.GetChild(0).GameObject.GetComponent<Image>()!.Color.A;
+        public float ContentY => Gm.MorePanel!.Transform.GetChild(1).LocalPosition.Y;
+        public float Height => Gm.MorePanel!.Rect.Height;
+        public Vector3 Board => Gm.GameHolder.Transform.LocalPosition;
+        public float Drift => Gm.MenuDriftHeight;
 
-        public void Run(float seconds) => board.driver.Run(seconds);
+        public void Run(float seconds) => board.Driver.Run(seconds);
 
         public void Dispose() => board.Dispose();
     }
@@ -47,9 +47,9 @@ public class MenuPanelTimelineTests
     {
         using var p = new Panel(powerSave);
         Assert.True(p.Drift > 0f);
-        var seq = p.anims.gameToMore();
+        var seq = p.Anims.GameToMore();
         Assert.Equal(powerSave ? 0.7f : 0.85f, seq.Duration(), 3);
-        Assert.True(p.gm.morePanel!.gameObject.activeSelf);
+        Assert.True(p.Gm.MorePanel!.GameObject.ActiveSelf);
         Assert.Equal(-p.Height, p.ContentY, 2);
 
         p.Run(0.1f);
@@ -69,10 +69,10 @@ public class MenuPanelTimelineTests
         Assert.Equal(0f, p.ContentY, 2);
         Assert.Equal(0.7f, p.Dimmer, 3);
         Assert.Equal(0.6f, p.Backdrop, 3);
-        var drifted = powerSave ? p.rest : p.rest + new Vector3(p.Drift, 0f, p.Drift);
+        var drifted = powerSave ? p.Rest : p.Rest + new Vector3(p.Drift, 0f, p.Drift);
         Assert.Equal(drifted.X, p.Board.X, 3);
         Assert.Equal(drifted.Z, p.Board.Z, 3);
-        Assert.Equal(p.rest.Y, p.Board.Y, 3);
+        Assert.Equal(p.Rest.Y, p.Board.Y, 3);
     }
 
     [Theory]
@@ -85,11 +85,11 @@ public class MenuPanelTimelineTests
         bool powerSave, bool showButtons, bool undoUsable, float duration, float undoAlpha)
     {
         using var p = new Panel(powerSave);
-        p.anims.gameToMore();
+        p.Anims.GameToMore();
         p.Run(1f);
-        GameManagerScript.SetInteractable(p.gm.undoButton, undoUsable);
+        GameController.SetInteractable(p.Gm.UndoButton, undoUsable);
 
-        var seq = p.anims.moreToGame(showButtons);
+        var seq = p.Anims.MoreToGame(showButtons);
         Assert.Equal(duration, seq.Duration(), 3);
         p.Run(0.3f + 2 * Frame);
         Assert.Equal(0f, p.Dimmer, 3);
@@ -100,46 +100,46 @@ public class MenuPanelTimelineTests
         if (showButtons)
         {
             p.Run(0.3f);
-            Assert.InRange(p.Alpha(p.gm.moreButton!), 0.2f, 1f);
-            Assert.Equal(0f, p.Alpha(p.gm.hintButton!));
+            Assert.InRange(p.Alpha(p.Gm.MoreButton!), 0.2f, 1f);
+            Assert.Equal(0f, p.Alpha(p.Gm.HintButton!));
         }
 
         p.Run(1f);
         Assert.Equal(-p.Height, p.ContentY, 2);
-        Assert.Equal(p.rest.X, p.Board.X, 3);
-        Assert.Equal(p.rest.Z, p.Board.Z, 3);
-        Assert.Equal(showButtons ? 1f : 0f, p.Alpha(p.gm.moreButton!), 3);
-        Assert.Equal(showButtons ? 1f : 0f, p.Alpha(p.gm.hintButton!), 3);
-        Assert.Equal(showButtons ? 1f : 0f, p.Alpha(TitleScreen.ChildRect(p.gm.mainPanel, 2)!), 3);
-        Assert.Equal(undoAlpha, p.Alpha(p.gm.undoButton!), 3);
+        Assert.Equal(p.Rest.X, p.Board.X, 3);
+        Assert.Equal(p.Rest.Z, p.Board.Z, 3);
+        Assert.Equal(showButtons ? 1f : 0f, p.Alpha(p.Gm.MoreButton!), 3);
+        Assert.Equal(showButtons ? 1f : 0f, p.Alpha(p.Gm.HintButton!), 3);
+        Assert.Equal(showButtons ? 1f : 0f, p.Alpha(TitleScreen.ChildRect(p.Gm.MainPanel, 2)!), 3);
+        Assert.Equal(undoAlpha, p.Alpha(p.Gm.UndoButton!), 3);
     }
 
     [Fact]
     public void The_more_button_opens_the_panel_with_its_close_button_and_closing_it_gives_the_board_back()
     {
         using var p = new Panel(powerSave: false);
-        p.gm.moreAction();
+        p.Gm.MoreAction();
         p.Run(0.85f);
         // The close button comes once the panel is open, and only then does the back key close it.
-        Assert.Equal(-1, p.gm.screenType);
+        Assert.Equal(-1, p.Gm.ScreenType);
         p.Run(0.35f);
-        Assert.Equal(1, p.gm.screenType);
-        var close = p.gm.moreCloseButton!;
+        Assert.Equal(1, p.Gm.ScreenType);
+        var close = p.Gm.MoreCloseButton!;
         Assert.Equal(1f, p.Alpha(close), 3);
-        Assert.Equal(1f, close.transform.localScale.Y, 3);
-        Assert.True(Panel.Group(close).blocksRaycasts);
-        Assert.Equal(0f, p.Alpha(p.gm.hintButton!));
-        Assert.Equal(0f, p.Alpha(p.gm.undoButton!));
+        Assert.Equal(1f, close.Transform.LocalScale.Y, 3);
+        Assert.True(Panel.Group(close).BlocksRaycasts);
+        Assert.Equal(0f, p.Alpha(p.Gm.HintButton!));
+        Assert.Equal(0f, p.Alpha(p.Gm.UndoButton!));
 
-        p.gm.moreClose();
+        p.Gm.MoreClose();
         p.Run(0.2f + 2 * Frame);
-        Assert.Equal(0f, close.transform.localScale.Y, 3);
-        Assert.True(p.gm.morePanel!.gameObject.activeSelf);
+        Assert.Equal(0f, close.Transform.LocalScale.Y, 3);
+        Assert.True(p.Gm.MorePanel!.GameObject.ActiveSelf);
         p.Run(1f);
-        Assert.False(p.gm.morePanel.gameObject.activeSelf);
-        Assert.Equal(0, p.gm.screenType);
-        Assert.False(p.gm.moreScreenShown);
-        Assert.Equal(p.rest, p.Board);
-        Assert.Equal(1f, p.Alpha(p.gm.hintButton!), 3);
+        Assert.False(p.Gm.MorePanel.GameObject.ActiveSelf);
+        Assert.Equal(0, p.Gm.ScreenType);
+        Assert.False(p.Gm.MoreScreenShown);
+        Assert.Equal(p.Rest, p.Board);
+        Assert.Equal(1f, p.Alpha(p.Gm.HintButton!), 3);
     }
 }

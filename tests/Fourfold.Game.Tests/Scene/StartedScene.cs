@@ -16,51 +16,51 @@ namespace Fourfold.Game.Tests.Scene;
 /// </summary>
 public sealed class StartedScene : IDisposable
 {
-    readonly string oldRoot = FileManager.assetRoot;
-    readonly int oldChapter = FileManager.chapterIndex;
+    readonly string oldRoot = FileManager.AssetRoot;
+    readonly int oldChapter = FileManager.ChapterIndex;
 
     public StartedScene(int book, int level, bool powerSave = false)
     {
         GameScene.ForgetInstances();
-        FileManager.assetRoot = FlowLevels.Root;
-        FileManager.chapterIndex = book;
-        store = new MemorySettingsStore();
-        HomeGame.Progress(store, book, level, book, level);
-        if (powerSave) store.SetInt(PlayerPrefManager.SavePowerKey, 1);
-        world = new GameWorld(store);
-        host = new HeadlessHost(world);
-        touch = new TouchDriver(host);
-        world.Scenes.Register(GameScene.Name, GameScene.Build);
-        world.Scenes.LoadScene(GameScene.Name);
-        host.Step();
+        FileManager.AssetRoot = FlowLevels.Root;
+        FileManager.ChapterIndex = book;
+        Store = new MemorySettingsStore();
+        HomeGame.Progress(Store, book, level, book, level);
+        if (powerSave) Store.SetInt(PlayerSettings.SavePowerKey, 1);
+        World = new GameWorld(Store);
+        Host = new HeadlessHost(World);
+        Touch = new TouchDriver(Host);
+        World.Scenes.Register(GameScene.Name, GameScene.Build);
+        World.Scenes.LoadScene(GameScene.Name);
+        Host.Step();
     }
 
-    public MemorySettingsStore store { get; }
-    public GameWorld world { get; }
-    public HeadlessHost host { get; }
-    public TouchDriver touch { get; }
-    public GameManagerScript controller => GameManagerScript.instance!;
-    public LevelManager levels => LevelManager.instance!;
-    public Camera camera => Camera.main!;
+    public MemorySettingsStore Store { get; }
+    public GameWorld World { get; }
+    public HeadlessHost Host { get; }
+    public TouchDriver Touch { get; }
+    public GameController Controller => GameController.Instance!;
+    public LevelManager Levels => LevelManager.Instance!;
+    public Camera Camera => Camera.Main!;
 
-    public void Run(float seconds) => host.Advance(seconds);
+    public void Run(float seconds) => Host.Advance(seconds);
 
     /// <summary>Runs until the board has come in and takes touches.</summary>
-    public void WaitForBoard() => Assert.True(host.RunUntil(() => InputManager.clickAllow && controller.screenType == 0, 6f), "the board never took input");
+    public void WaitForBoard() => Assert.True(Host.RunUntil(() => InputManager.ClickAllow && Controller.ScreenType == 0, 6f), "the board never took input");
 
-    public Player Piece(PlayerType type) => levels.playersDict[type];
+    public Player Piece(PlayerType type) => Levels.PlayersByKind[type];
 
-    public void Tap(Player piece) => touch.Tap(camera, piece.transform.position);
+    public void Tap(Player piece) => Touch.Tap(Camera, piece.Transform.Position);
 
-    public void TapCell(int x, int y) => touch.Tap(camera, levels.mapData[x][y].transform.position);
+    public void TapCell(int x, int y) => Touch.Tap(Camera, Levels.MapData[x][y].Transform.Position);
 
     public void Dispose()
     {
-        world.MakeCurrent();
-        foreach (var root in world.Scenes.AllRoots()) Engine.Scene.GameObject.Destroy(root);
+        World.MakeCurrent();
+        foreach (var root in World.Scenes.AllRoots()) Engine.Scene.GameObject.Destroy(root);
         GameScene.ForgetInstances();
-        FileManager.assetRoot = oldRoot;
-        FileManager.chapterIndex = oldChapter;
-        DataManager.resetCurrentTheme();
+        FileManager.AssetRoot = oldRoot;
+        FileManager.ChapterIndex = oldChapter;
+        DataManager.ResetCurrentTheme();
     }
 }

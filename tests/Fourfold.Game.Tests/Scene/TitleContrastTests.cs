@@ -15,19 +15,19 @@ public class TitleContrastTests
     public void The_chapter_title_and_the_counter_read_against_the_backdrop_and_keep_the_books_colour(int book)
     {
         using var game = new FlowGame(book, 2);
-        DataManager.setCurrentTheme();
-        var panel = game.controller.mainPanel!;
+        DataManager.SetCurrentTheme();
+        var panel = game.Controller.MainPanel!;
         TitleScreen.Colour(panel);
-        var backdrop = panel.gameObject.GetComponent<Image>()!.color;
+        var backdrop = panel.GameObject.GetComponent<Image>()!.Color;
         Assert.True(DataManager.TryGetCurrentThemeColorWithName("loadingBG", out var bg));
-        Assert.Equal(bg.WithAlpha(backdrop.a), backdrop);
+        Assert.Equal(bg.WithAlpha(backdrop.A), backdrop);
         foreach (var (child, name) in new[] { (0, "loadingText1"), (1, "loadingText2") })
         {
-            var shown = TitleScreen.TextAt(panel, child)!.color;
+            var shown = TitleScreen.TextAt(panel, child)!.Color;
             Assert.True(DataManager.TryGetCurrentThemeColorWithName(name, out var theme));
             Assert.True(TitleScreen.Contrast(shown, bg) >= TitleScreen.TitleContrast, $"{name} of book {book} reads at {TitleScreen.Contrast(shown, bg):0.0}:1");
             // Lightened towards white at most: no channel darker than the book's own.
-            Assert.True(shown.r >= theme.r - 1e-4f && shown.g >= theme.g - 1e-4f && shown.b >= theme.b - 1e-4f);
+            Assert.True(shown.R >= theme.R - 1e-4f && shown.G >= theme.G - 1e-4f && shown.B >= theme.B - 1e-4f);
         }
     }
 
@@ -38,6 +38,6 @@ public class TitleContrastTests
         var light = Hex("EECFFD");
         Assert.Equal(light, TitleScreen.Readable(light, dark));
         Assert.NotEqual(Hex("473063"), TitleScreen.Readable(Hex("473063"), dark));
-        Assert.Equal(21f, TitleScreen.Contrast(Color.white, Color.black), 1);
+        Assert.Equal(21f, TitleScreen.Contrast(Color.White, Color.Black), 1);
     }
 }

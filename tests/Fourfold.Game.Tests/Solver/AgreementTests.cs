@@ -31,7 +31,7 @@ public class AgreementTests
         var board = SolverBoard.FromLevelData(level);
         var rules = new Rules(board);
         using var session = new PlaySession(level, GameDriver.BookOf(path));
-        var levels = session.driver.levels;
+        var levels = session.Driver.Levels;
         var state = board.InitialState();
         Assert.Equal(StateText.Describe(board, state), Read(board, levels));
 
@@ -45,7 +45,7 @@ public class AgreementTests
             played.Add(next.Move.ToString());
             // The piece's destinations as the game shows them on a tap, and as the solver has them.
             var (line, god) = session.PathOf(LivePosition.GridPositionOf(next.Move.From));
-            InputManager.instance!.clearPath();
+            InputManager.Instance!.ClearPath();
             var sim = new Sim(board);
             sim.Load(state);
             var solverCells = rules.Destinations(state, sim.OwnerAt[next.Move.From]).Select(SolverBoard.Text).Order();
@@ -53,7 +53,7 @@ public class AgreementTests
             var step = new PlayStep(next.Move.ToString(), PlayStepKind.Move,
                 LivePosition.GridPositionOf(next.Move.From), LivePosition.GridPositionOf(next.Move.To));
             var result = session.Play(step);
-            Assert.True(result.recorded, $"{name}: the game took no move for {string.Join(";", played)}");
+            Assert.True(result.Recorded, $"{name}: the game took no move for {string.Join(";", played)}");
             state = next.Next;
             if (rules.IsWon(state))
             {

@@ -12,10 +12,10 @@ public class DataManagerTests : TablesWorld
 
     static void AssertColor(float r, float g, float b, float a, Color actual)
     {
-        Assert.Equal(r, actual.r, Eps);
-        Assert.Equal(g, actual.g, Eps);
-        Assert.Equal(b, actual.b, Eps);
-        Assert.Equal(a, actual.a, Eps);
+        Assert.Equal(r, actual.R, Eps);
+        Assert.Equal(g, actual.G, Eps);
+        Assert.Equal(b, actual.B, Eps);
+        Assert.Equal(a, actual.A, Eps);
     }
 
     static void AssertHex(string hex, Color actual)
@@ -74,12 +74,12 @@ public class DataManagerTests : TablesWorld
     public void Constants_hold_the_books()
     {
         Assert.Equal(new[] { "Learn to Stack", "Flip It", "Jump Up", "The Partitioner", "Do Swap", "God Tile", "Interchange Arena", "Journey Ends" },
-            DataManager.chapterName);
-        Assert.Equal(new[] { 10, 15, 10, 12, 13, 12, 11, 13 }, DataManager.levelsCount);
-        Assert.Equal(96, DataManager.levelsCount.Sum());
+            DataManager.ChapterName);
+        Assert.Equal(new[] { 10, 15, 10, 12, 13, 12, 11, 13 }, DataManager.LevelsCount);
+        Assert.Equal(96, DataManager.LevelsCount.Sum());
         Assert.Equal(new[] { new Vector2(1, 1), new Vector2(1, -1), new Vector2(-1, -1), new Vector2(-1, 1) },
-            DataManager.titlelineTurnVextors);
-        Assert.False(string.IsNullOrWhiteSpace(DataManager.shaderName));
+            DataManager.TitleLineTurnVectors);
+        Assert.False(string.IsNullOrWhiteSpace(DataManager.ShaderName));
     }
 
     // The names every book's theme carries.
@@ -134,9 +134,9 @@ public class DataManagerTests : TablesWorld
     [InlineData(7, "element_disable", "5D635D")]
     [InlineData(7, "GodTailText", "A8AAD2")]
     [InlineData(7, "loadingText2", "5D77CC")]
-    public void getThemeColor_reads_any_book(int book, string name, string hex)
+    public void GetThemeColor_reads_any_book(int book, string name, string hex)
     {
-        AssertHex(hex, DataManager.getThemeColor(book, name));
+        AssertHex(hex, DataManager.GetThemeColor(book, name));
         Assert.True(DataManager.TryGetThemeColor(book, name, out var c));
         AssertHex(hex, c);
     }
@@ -144,9 +144,9 @@ public class DataManagerTests : TablesWorld
     [Theory]
     [InlineData(-1, "game_tile")]
     [InlineData(8, "game_tile")]
-    public void getThemeColor_of_an_unknown_book_fails(int book, string name)
+    public void GetThemeColor_of_an_unknown_book_fails(int book, string name)
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => DataManager.getThemeColor(book, name));
+        Assert.Throws<ArgumentOutOfRangeException>(() => DataManager.GetThemeColor(book, name));
         Assert.False(DataManager.TryGetThemeColor(book, name, out _));
     }
 
@@ -156,9 +156,9 @@ public class DataManagerTests : TablesWorld
     [InlineData(3, "endPortalTriggerText")]
     [InlineData(2, "no such colour")]
     [InlineData(1, "game_Tile")] // names are case-sensitive
-    public void getThemeColor_of_a_missing_name_fails(int book, string name)
+    public void GetThemeColor_of_a_missing_name_fails(int book, string name)
     {
-        Assert.Throws<KeyNotFoundException>(() => DataManager.getThemeColor(book, name));
+        Assert.Throws<KeyNotFoundException>(() => DataManager.GetThemeColor(book, name));
         Assert.False(DataManager.TryGetThemeColor(book, name, out _));
     }
 
@@ -170,19 +170,19 @@ public class DataManagerTests : TablesWorld
     [InlineData(1, "loadingBG", "001627")]
     public void The_current_theme_is_picked_from_the_current_book_on_first_use(int book, string name, string hex)
     {
-        PlayerPrefManager.setCurrentBookIndex(book);
-        Assert.Empty(DataManager.currentTheme);
-        AssertHex(hex, DataManager.getCurrentThemeColorWithName(name));
-        Assert.Same(DataManager.ThemeColors[book], DataManager.currentTheme);
-        Assert.Same(DataManager.elementColor[book], DataManager.currentThemeElementColors);
-        Assert.Same(DataManager.playerThemeData[0], DataManager.currentThemePlayers);
+        PlayerSettings.SetCurrentBookIndex(book);
+        Assert.Empty(DataManager.CurrentTheme);
+        AssertHex(hex, DataManager.GetCurrentThemeColorWithName(name));
+        Assert.Same(DataManager.ThemeColors[book], DataManager.CurrentTheme);
+        Assert.Same(DataManager.ElementColor[book], DataManager.CurrentThemeElementColors);
+        Assert.Same(DataManager.PlayerThemeData[0], DataManager.CurrentThemePlayers);
     }
 
     [Fact]
     public void A_name_the_current_book_lacks_fails_and_Try_says_so()
     {
-        PlayerPrefManager.setCurrentBookIndex(7);
-        Assert.Throws<KeyNotFoundException>(() => DataManager.getCurrentThemeColorWithName("endPortalTriggerBg"));
+        PlayerSettings.SetCurrentBookIndex(7);
+        Assert.Throws<KeyNotFoundException>(() => DataManager.GetCurrentThemeColorWithName("endPortalTriggerBg"));
         Assert.False(DataManager.TryGetCurrentThemeColorWithName("endPortalTriggerBg", out _));
         Assert.True(DataManager.TryGetCurrentThemeColorWithName("GodTailBg", out var god));
         AssertHex("2E3656", god);
@@ -191,29 +191,29 @@ public class DataManagerTests : TablesWorld
     [Fact]
     public void The_theme_follows_the_book_only_through_setCurrentTheme()
     {
-        PlayerPrefManager.setCurrentBookIndex(0);
-        AssertHex("382352", DataManager.getCurrentThemeColorWithName("game_tile"));
+        PlayerSettings.SetCurrentBookIndex(0);
+        AssertHex("382352", DataManager.GetCurrentThemeColorWithName("game_tile"));
 
         // The game scene keeps the theme it started with.
-        PlayerPrefManager.setCurrentBookIndex(3);
-        AssertHex("382352", DataManager.getCurrentThemeColorWithName("game_tile"));
+        PlayerSettings.SetCurrentBookIndex(3);
+        AssertHex("382352", DataManager.GetCurrentThemeColorWithName("game_tile"));
 
         // The home scene switches book.
-        DataManager.setCurrentTheme();
-        AssertHex("313233", DataManager.getCurrentThemeColorWithName("game_tile"));
+        DataManager.SetCurrentTheme();
+        AssertHex("313233", DataManager.GetCurrentThemeColorWithName("game_tile"));
     }
 
     [Fact]
     public void A_stored_book_past_the_last_uses_the_last_books_theme()
     {
         // What the store holds just after the very last level is solved.
-        PlayerPrefManager.setCurrentBookIndex(8);
-        AssertHex("222c52", DataManager.getCurrentThemeColorWithName("game_tile"));
-        Assert.Equal(7, DataManager.currentThemeBook);
+        PlayerSettings.SetCurrentBookIndex(8);
+        AssertHex("222c52", DataManager.GetCurrentThemeColorWithName("game_tile"));
+        Assert.Equal(7, DataManager.CurrentThemeBook);
 
-        PlayerPrefManager.setCurrentBookIndex(-3);
-        DataManager.setCurrentTheme();
-        Assert.Equal(0, DataManager.currentThemeBook);
+        PlayerSettings.SetCurrentBookIndex(-3);
+        DataManager.SetCurrentTheme();
+        Assert.Equal(0, DataManager.CurrentThemeBook);
     }
 
     [Theory]
@@ -230,14 +230,14 @@ public class DataManagerTests : TablesWorld
     [InlineData(7, 5, "17d9bb 202947 347462 202947 204b5a 17d9bb")]
     public void Element_palettes_hold_their_rows(int book, int row, string colours)
     {
-        Assert.Equal(colours.Split(' '), DataManager.elementColor[book][row]);
+        Assert.Equal(colours.Split(' '), DataManager.ElementColor[book][row]);
     }
 
     [Fact]
     public void Every_palette_is_six_rows_of_six_colours()
     {
-        Assert.Equal(8, DataManager.elementColor.Count);
-        foreach (var palette in DataManager.elementColor)
+        Assert.Equal(8, DataManager.ElementColor.Count);
+        foreach (var palette in DataManager.ElementColor)
         {
             Assert.Equal(6, palette.Count);
             foreach (var row in palette)
@@ -263,14 +263,14 @@ public class DataManagerTests : TablesWorld
     [InlineData(PlayerType.LeftDiagonal, 3, "00ff50", 1f)]
     public void Piece_colours_are_shared_by_every_book(PlayerType kind, int index, string hex, float alpha)
     {
-        Assert.Single(DataManager.playerThemeData);
-        var colour = DataManager.playerThemeData[0][kind][index];
+        Assert.Single(DataManager.PlayerThemeData);
+        var colour = DataManager.PlayerThemeData[0][kind][index];
         int v = Convert.ToInt32(hex, 16);
         AssertColor(((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f, alpha, colour);
 
-        PlayerPrefManager.setCurrentBookIndex(6);
-        DataManager.setCurrentTheme();
-        Assert.Equal(colour, DataManager.currentThemePlayers[kind][index]);
+        PlayerSettings.SetCurrentBookIndex(6);
+        DataManager.SetCurrentTheme();
+        Assert.Equal(colour, DataManager.CurrentThemePlayers[kind][index]);
     }
 
     [Fact]
@@ -278,17 +278,17 @@ public class DataManagerTests : TablesWorld
     {
         Assert.Equal(
             new[] { PlayerType.Horizontal, PlayerType.Vertical, PlayerType.RightDiagonal, PlayerType.LeftDiagonal },
-            DataManager.playerThemeData[0].Keys.OrderBy(k => k));
-        Assert.All(DataManager.playerThemeData[0].Values, colours => Assert.Equal(4, colours.Count));
+            DataManager.PlayerThemeData[0].Keys.OrderBy(k => k));
+        Assert.All(DataManager.PlayerThemeData[0].Values, colours => Assert.Equal(4, colours.Count));
     }
 
     [Theory]
     [InlineData(3, 5)]
     [InlineData(0, 8)]
     [InlineData(-2, 40)]
-    public void intArrayToVector2_reads_the_first_two_numbers(int x, int y)
+    public void IntArrayToVector2_reads_the_first_two_numbers(int x, int y)
     {
-        Assert.Equal(new Vector2(x, y), DataManager.intArrayToVector2(new[] { x, y }));
+        Assert.Equal(new Vector2(x, y), DataManager.IntArrayToVector2(new[] { x, y }));
     }
 
     public static TheoryData<string, object?> NotGridPositions => new()
@@ -302,28 +302,28 @@ public class DataManagerTests : TablesWorld
 
     [Theory]
     [MemberData(nameof(NotGridPositions))]
-    public void intArrayToVector2_refuses_anything_else(string _, object? value)
+    public void IntArrayToVector2_refuses_anything_else(string _, object? value)
     {
-        Assert.Throws<ArgumentException>(() => DataManager.intArrayToVector2(value!));
+        Assert.Throws<ArgumentException>(() => DataManager.IntArrayToVector2(value!));
     }
 
     [Fact]
     public void Pressing_a_UI_button_sounds_once_and_scales_down_and_back()
     {
         int taps = 0;
-        DataManager.playTapSound = () => taps++;
+        DataManager.PlayTapSound = () => taps++;
         var rect = RectTransform.Create("Button", null);
 
-        var press = DataManager.buttonClickAnimation(rect);
+        var press = DataManager.ButtonClickAnimation(rect);
         Assert.Equal(1, taps);
         Assert.Equal(0.2f, press.Duration(), 1e-4f);
 
-        world.Step(0f);
-        world.Step(0.1f);
-        Assert.Equal(0.9f, rect.transform.localScale.X, 1e-3f);
-        world.Step(0.1f);
-        world.Step(0.05f);
-        Assert.Equal(Vector3.One, rect.transform.localScale);
+        World.Step(0f);
+        World.Step(0.1f);
+        Assert.Equal(0.9f, rect.Transform.LocalScale.X, 1e-3f);
+        World.Step(0.1f);
+        World.Step(0.05f);
+        Assert.Equal(Vector3.One, rect.Transform.LocalScale);
         Assert.True(press.IsComplete());
     }
 
@@ -331,19 +331,19 @@ public class DataManagerTests : TablesWorld
     public void Pressing_a_scene_object_shrinks_it_by_a_tenth_from_its_own_scale()
     {
         var go = new GameObject("Button");
-        go.transform.localScale = new Vector3(2f, 1.5f, 1f);
+        go.Transform.LocalScale = new Vector3(2f, 1.5f, 1f);
 
-        var press = DataManager.buttonClickAnimation(go); // no sound controller: silent
+        var press = DataManager.ButtonClickAnimation(go); // no sound controller: silent
 
-        world.Step(0f);
-        world.Step(0.1f);
-        var pressed = go.transform.localScale;
+        World.Step(0f);
+        World.Step(0.1f);
+        var pressed = go.Transform.LocalScale;
         Assert.Equal(1.9f, pressed.X, 1e-3f);
         Assert.Equal(1.4f, pressed.Y, 1e-3f);
         Assert.Equal(0.9f, pressed.Z, 1e-3f);
-        world.Step(0.1f);
-        world.Step(0.05f);
-        Assert.Equal(new Vector3(2f, 1.5f, 1f), go.transform.localScale);
+        World.Step(0.1f);
+        World.Step(0.05f);
+        Assert.Equal(new Vector3(2f, 1.5f, 1f), go.Transform.LocalScale);
         Assert.True(press.IsComplete());
     }
 }

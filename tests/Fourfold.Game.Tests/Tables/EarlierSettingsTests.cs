@@ -21,22 +21,22 @@ public sealed class EarlierSettingsTests : IDisposable
 
     public void Dispose()
     {
-        PlayerPrefManager.store = null;
+        PlayerSettings.StoreOverride = null;
         Directory.Delete(folder, recursive: true);
     }
 
     public static TheoryData<string, Func<object>, object> Values => new()
     {
-        { "current book", () => PlayerPrefManager.getCurrentBookInt(), 3 },
-        { "current level", () => PlayerPrefManager.getCurrentLevelInt(), 5 },
-        { "unlocked book", () => PlayerPrefManager.getUnlockedBookInt(), 4 },
-        { "unlocked level", () => PlayerPrefManager.getUnlockedLevelInt(), 2 },
-        { "sound", () => PlayerPrefManager.soundIsOn(), false },
-        { "music", () => PlayerPrefManager.musicIsOn(), true },
-        { "cloud switch (kept under Haptic)", () => PlayerPrefManager.isiCloudOn(), false },
-        { "haptic switch", () => PlayerPrefManager.isHapticOn(), true },
-        { "power saving", () => PlayerPrefManager.savePowerIsOn(), true },
-        { "language", () => PlayerPrefManager.getLanguage(), "japanese" },
+        { "current book", () => PlayerSettings.GetCurrentBookInt(), 3 },
+        { "current level", () => PlayerSettings.GetCurrentLevelInt(), 5 },
+        { "unlocked book", () => PlayerSettings.GetUnlockedBookInt(), 4 },
+        { "unlocked level", () => PlayerSettings.GetUnlockedLevelInt(), 2 },
+        { "sound", () => PlayerSettings.SoundIsOn(), false },
+        { "music", () => PlayerSettings.MusicIsOn(), true },
+        { "cloud switch (kept under Haptic)", () => PlayerSettings.IsCloudOn(), false },
+        { "haptic switch", () => PlayerSettings.IsHapticOn(), true },
+        { "power saving", () => PlayerSettings.SavePowerIsOn(), true },
+        { "language", () => PlayerSettings.GetLanguage(), "japanese" },
     };
 
     [Theory]
@@ -45,7 +45,7 @@ public sealed class EarlierSettingsTests : IDisposable
     {
         var store = new FileSettingsStore(folder);
         _ = new GameWorld(store);
-        PlayerPrefManager.store = store;
+        PlayerSettings.StoreOverride = store;
         Assert.True(expected.Equals(read()), what);
         // Reading must not have set anything aside as damaged.
         Assert.Empty(Directory.EnumerateFiles(folder, "*.bad-*"));

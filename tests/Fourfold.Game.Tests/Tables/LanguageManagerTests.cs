@@ -21,9 +21,9 @@ public class LanguageManagerTests : TablesWorld
     [Fact]
     public void There_are_ten_languages_in_setting_order()
     {
-        Assert.Equal(Languages, LanguageManager.languageKeys);
+        Assert.Equal(Languages, LanguageManager.LanguageKeys);
         Assert.Equal(Languages.OrderBy(l => l, StringComparer.Ordinal),
-            LanguageManager.languageDict.Keys.OrderBy(l => l, StringComparer.Ordinal));
+            LanguageManager.LanguageTables.Keys.OrderBy(l => l, StringComparer.Ordinal));
     }
 
     public static TheoryData<string> AllLanguages()
@@ -37,9 +37,9 @@ public class LanguageManagerTests : TablesWorld
     [MemberData(nameof(AllLanguages))]
     public void Every_language_has_every_key_and_a_text_for_it(string language)
     {
-        var table = LanguageManager.languageDict[language];
+        var table = LanguageManager.LanguageTables[language];
         Assert.Equal(Keys.OrderBy(k => k, StringComparer.Ordinal), table.Keys.OrderBy(k => k, StringComparer.Ordinal));
-        foreach (var chapter in DataManager.chapterName) Assert.Contains(chapter, table.Keys);
+        foreach (var chapter in DataManager.ChapterName) Assert.Contains(chapter, table.Keys);
         Assert.All(table.Values, text => Assert.False(string.IsNullOrWhiteSpace(text)));
     }
 
@@ -47,7 +47,7 @@ public class LanguageManagerTests : TablesWorld
     [MemberData(nameof(AllLanguages))]
     public void Texts_carry_no_stray_spaces_but_the_shipped_one(string language)
     {
-        foreach (var (key, text) in LanguageManager.languageDict[language])
+        foreach (var (key, text) in LanguageManager.LanguageTables[language])
         {
             if (language == "japanese" && key == "Sound On") continue;
             Assert.True(text == text.Trim(), $"{language} \"{key}\" = \"{text}\"");
@@ -68,7 +68,7 @@ public class LanguageManagerTests : TablesWorld
     [InlineData("tchinese", "繁體中文")]
     public void Each_language_names_itself(string language, string name)
     {
-        Assert.Equal(name, LanguageManager.languageDict[language]["Name"]);
+        Assert.Equal(name, LanguageManager.LanguageTables[language]["Name"]);
     }
 
     [Theory]
@@ -101,13 +101,13 @@ public class LanguageManagerTests : TablesWorld
     [InlineData("tchinese", "Power Saver Mode Off", "省電模式關閉")]
     public void Spot_checked_texts(string language, string key, string text)
     {
-        Assert.Equal(text, LanguageManager.languageDict[language][key]);
+        Assert.Equal(text, LanguageManager.LanguageTables[language][key]);
     }
 
     [Fact]
     public void The_french_congratulation_breaks_no_line_before_its_mark()
     {
-        var text = LanguageManager.languageDict["french"]["CONGRATULATIONS!"];
+        var text = LanguageManager.LanguageTables["french"]["CONGRATULATIONS!"];
         Assert.Equal('\u00A0', text[^2]);
         Assert.DoesNotContain(' ', text);
     }
@@ -116,34 +116,34 @@ public class LanguageManagerTests : TablesWorld
     [MemberData(nameof(AllLanguages))]
     public void New_Book_Unlocked_is_untranslated_everywhere(string language)
     {
-        Assert.Equal("New Book Unlocked", LanguageManager.languageDict[language]["New Book Unlocked"]);
+        Assert.Equal("New Book Unlocked", LanguageManager.LanguageTables[language]["New Book Unlocked"]);
     }
 
     [Fact]
     public void A_fresh_install_applies_and_stores_english()
     {
-        Assert.Empty(LanguageManager.currentLanguage);
-        var applied = LanguageManager.applyLanguage(PlayerPrefManager.getLanguage());
+        Assert.Empty(LanguageManager.CurrentLanguage);
+        var applied = LanguageManager.ApplyLanguage(PlayerSettings.GetLanguage());
         Assert.Equal("english", applied);
-        Assert.Equal("English", LanguageManager.currentLanguage["Name"]);
-        Assert.Equal("english", store.GetString("language", "missing"));
+        Assert.Equal("English", LanguageManager.CurrentLanguage["Name"]);
+        Assert.Equal("english", Store.GetString("language", "missing"));
     }
 
     [Fact]
     public void German_titles_and_toasts()
     {
-        PlayerPrefManager.setLanguage("german");
-        LanguageManager.applyLanguage(PlayerPrefManager.getLanguage());
-        Assert.Equal("Tauschgeschäft", LanguageManager.currentLanguage[DataManager.chapterName[4]]);
-        Assert.Equal("Musik ans", LanguageManager.getText("Music Off"));
+        PlayerSettings.SetLanguage("german");
+        LanguageManager.ApplyLanguage(PlayerSettings.GetLanguage());
+        Assert.Equal("Tauschgeschäft", LanguageManager.CurrentLanguage[DataManager.ChapterName[4]]);
+        Assert.Equal("Musik ans", LanguageManager.GetText("Music Off"));
     }
 
     [Fact]
     public void The_french_completion_line_after_book_0()
     {
-        LanguageManager.applyLanguage("french");
-        var line = "'" + LanguageManager.currentLanguage[DataManager.chapterName[0]] + "' "
-                   + LanguageManager.currentLanguage["Completed"] + ".";
+        LanguageManager.ApplyLanguage("french");
+        var line = "'" + LanguageManager.CurrentLanguage[DataManager.ChapterName[0]] + "' "
+                   + LanguageManager.CurrentLanguage["Completed"] + ".";
         Assert.Equal("'Apprendre à empiler' Terminé.", line);
     }
 
@@ -154,19 +154,19 @@ public class LanguageManagerTests : TablesWorld
     [InlineData(null)]
     public void An_unknown_stored_language_falls_back_to_english(string? stored)
     {
-        LanguageManager.applyLanguage("russian");
-        Assert.Equal("english", LanguageManager.applyLanguage(stored));
-        Assert.Same(LanguageManager.languageDict["english"], LanguageManager.currentLanguage);
+        LanguageManager.ApplyLanguage("russian");
+        Assert.Equal("english", LanguageManager.ApplyLanguage(stored));
+        Assert.Same(LanguageManager.LanguageTables["english"], LanguageManager.CurrentLanguage);
     }
 
     [Fact]
     public void Texts_read_in_english_before_any_language_is_applied_and_unknown_keys_fail()
     {
-        Assert.Equal("Sound Off", LanguageManager.getText("Sound Off"));
-        Assert.Throws<KeyNotFoundException>(() => LanguageManager.getText("Vibration On"));
+        Assert.Equal("Sound Off", LanguageManager.GetText("Sound Off"));
+        Assert.Throws<KeyNotFoundException>(() => LanguageManager.GetText("Vibration On"));
         Assert.False(LanguageManager.TryGetText("Vibration On", out _));
 
-        LanguageManager.applyLanguage("tchinese");
+        LanguageManager.ApplyLanguage("tchinese");
         Assert.True(LanguageManager.TryGetText("Sound Off", out var text));
         Assert.Equal("聲音關閉", text);
     }

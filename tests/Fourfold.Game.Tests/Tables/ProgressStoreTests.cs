@@ -11,7 +11,7 @@ public sealed class ProgressStoreTests : IDisposable
 
     public void Dispose()
     {
-        PlayerPrefManager.store = null;
+        PlayerSettings.StoreOverride = null;
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
@@ -19,16 +19,16 @@ public sealed class ProgressStoreTests : IDisposable
 
     static (int book, int level) Unlocked(ISettingsStore store)
     {
-        PlayerPrefManager.store = store;
-        return (PlayerPrefManager.getUnlockedBookInt(), PlayerPrefManager.getUnlockedLevelInt());
+        PlayerSettings.StoreOverride = store;
+        return (PlayerSettings.GetUnlockedBookInt(), PlayerSettings.GetUnlockedLevelInt());
     }
 
     static void Reach(ISettingsStore store, int book, int level)
     {
-        PlayerPrefManager.store = store;
-        PlayerPrefManager.setCurrentBookIndex(book);
-        PlayerPrefManager.setCurrentLevelIndex(level);
-        PlayerPrefManager.checkUnlockedLevelsInt();
+        PlayerSettings.StoreOverride = store;
+        PlayerSettings.SetCurrentBookIndex(book);
+        PlayerSettings.SetCurrentLevelIndex(level);
+        PlayerSettings.CheckUnlockedLevelsInt();
     }
 
     // Two windows reach places in turn; the file keeps the furthest as one place, never the larger of each key.
@@ -51,12 +51,12 @@ public sealed class ProgressStoreTests : IDisposable
         Reach(second, secondBook, secondLevel);
         Assert.Equal((book, level), Unlocked(Open()));
         // The window that was behind now shows the furthest place, and its next switch keeps it.
-        PlayerPrefManager.store = second;
-        PlayerPrefManager.updateSound(false);
+        PlayerSettings.StoreOverride = second;
+        PlayerSettings.UpdateSound(false);
         Assert.Equal((book, level), Unlocked(second));
         Assert.Equal((book, level), Unlocked(Open()));
         // Its current level is its own: replaying an earlier level is not a loss of progress.
-        Assert.Equal(secondLevel, Open().GetInt(PlayerPrefManager.CurrentLevelKey));
+        Assert.Equal(secondLevel, Open().GetInt(PlayerSettings.CurrentLevelKey));
     }
 
     [Fact]
@@ -65,19 +65,19 @@ public sealed class ProgressStoreTests : IDisposable
         var first = Open();
         var second = Open();
         Reach(first, 4, 6);
-        PlayerPrefManager.store = second;
-        PlayerPrefManager.setUnlockedProgress(1, 2);
+        PlayerSettings.StoreOverride = second;
+        PlayerSettings.SetUnlockedProgress(1, 2);
         Assert.Equal((4, 6), Unlocked(Open()));
 
-        PlayerPrefManager.resetProgress();
+        PlayerSettings.ResetProgress();
         Assert.Equal((0, 1), Unlocked(Open()));
-        Assert.Equal(0, Open().GetInt(PlayerPrefManager.CurrentBookKey, -1));
+        Assert.Equal(0, Open().GetInt(PlayerSettings.CurrentBookKey, -1));
 
         // The open-everything position is repaired once at the start, down to the current place.
-        PlayerPrefManager.openAllBook();
-        PlayerPrefManager.setCurrentBookIndex(2);
-        PlayerPrefManager.setCurrentLevelIndex(3);
-        PlayerPrefManager.checkAllBookUnlocked();
+        PlayerSettings.OpenAllBook();
+        PlayerSettings.SetCurrentBookIndex(2);
+        PlayerSettings.SetCurrentLevelIndex(3);
+        PlayerSettings.CheckAllBookUnlocked();
         Assert.Equal((2, 3), Unlocked(Open()));
     }
 
@@ -96,12 +96,12 @@ public sealed class ProgressStoreTests : IDisposable
     public void One_windows_own_writes_are_saved_as_written_in_any_order()
     {
         var store = Open();
-        PlayerPrefManager.store = store;
-        PlayerPrefManager.setUnlockedProgress(1, 15);
+        PlayerSettings.StoreOverride = store;
+        PlayerSettings.SetUnlockedProgress(1, 15);
         // A pull from elsewhere writes the level before the book: nothing else saved in between,
         // so neither write is merged away and the file ends on the pulled place.
-        PlayerPrefManager.setUnlockedLevelIndex(1);
-        PlayerPrefManager.setUnlockedBookIndex(2);
+        PlayerSettings.SetUnlockedLevelIndex(1);
+        PlayerSettings.SetUnlockedBookIndex(2);
         Assert.Equal((2, 1), Unlocked(Open()));
     }
 
@@ -114,13 +114,13 @@ public sealed class ProgressStoreTests : IDisposable
     public void Killing_a_saving_process_never_damages_the_file_nor_loses_saved_progress()
     {
         if (OperatingSystem.IsWindows()) return;
-        const int kills = 50;
+        const int Kills = 50;
         var saver = Path.Combine(AppContext.BaseDirectory, "Fourfold.SettingsSaver.dll");
         Assert.True(File.Exists(saver), saver);
         var random = new Random(12);
         (int book, int level) lastSaved = (0, 1);
         var report = folder + ".report";
-        for (int kill = 0; kill < kills; kill++)
+        for (int kill = 0; kill < Kills; kill++)
         {
             File.WriteAllText(report, "");
             var start = new ProcessStartInfo("dotnet") { UseShellExecute = false };
@@ -145,14 +145,14 @@ public sealed class ProgressStoreTests : IDisposable
             var text = File.ReadAllBytes(Path.Combine(folder, FileSettingsStore.DefaultFileName));
             using (JsonDocument.Parse(text)) { }
             var reopened = Open();
-            Assert.False(reopened.blocked);
+            Assert.False(reopened.Blocked);
             var unlocked = Unlocked(reopened);
             Assert.True(ProgressOrder.Compare(unlocked.book, unlocked.level, lastSaved.book, lastSaved.level) >= 0,
                 $"kill {kill}: saved {lastSaved}, file holds {unlocked}");
             Assert.Empty(Directory.GetFiles(folder, "*.bad-*"));
         }
         File.Delete(report);
-        Assert.True(ProgressOrder.Compare(lastSaved.book, lastSaved.level, 0, kills) > 0, $"the saves went no further than {lastSaved}");
+        Assert.True(ProgressOrder.Compare(lastSaved.book, lastSaved.level, 0, Kills) > 0, $"the saves went no further than {lastSaved}");
     }
 
     /// <summary>
@@ -164,10 +164,10 @@ public sealed class ProgressStoreTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         bool root = Environment.UserName == "root";
-        const string setpriv = "/usr/bin/setpriv";
-        if (root && !File.Exists(setpriv)) return; // no way to drop the rights here
+        const string Setpriv = "/usr/bin/setpriv";
+        if (root && !File.Exists(Setpriv)) return; // no way to drop the rights here
         var saver = Path.Combine(AppContext.BaseDirectory, "Fourfold.SettingsSaver.dll");
-        if (root && !NobodyCanRead(setpriv, saver)) return; // the build lies where nobody may look (a private home)
+        if (root && !NobodyCanRead(Setpriv, saver)) return; // the build lies where nobody may look (a private home)
         Directory.CreateDirectory(folder);
         // The folder itself is open to the saver: only the file is closed to it.
         File.SetUnixFileMode(folder, (UnixFileMode)0x1FF);
@@ -177,7 +177,7 @@ public sealed class ProgressStoreTests : IDisposable
         File.SetUnixFileMode(settings, UnixFileMode.None);
         var report = Path.Combine(folder, "report");
 
-        var start = new ProcessStartInfo(root ? setpriv : "dotnet") { UseShellExecute = false, RedirectStandardError = true };
+        var start = new ProcessStartInfo(root ? Setpriv : "dotnet") { UseShellExecute = false, RedirectStandardError = true };
         if (root) foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=/tmp", "DOTNET_CLI_HOME=/tmp", "dotnet" }) start.ArgumentList.Add(a);
         start.ArgumentList.Add(saver);
         start.ArgumentList.Add(folder);

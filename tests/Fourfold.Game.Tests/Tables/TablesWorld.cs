@@ -7,26 +7,26 @@ namespace Fourfold.Game.Tests.Tables;
 /// <summary>A fresh world with an empty store per test, and none of the static tables' run state left over.</summary>
 public abstract class TablesWorld : IDisposable
 {
-    protected readonly MemorySettingsStore store = new();
-    protected readonly GameWorld world;
+    protected readonly MemorySettingsStore Store = new();
+    protected readonly GameWorld World;
 
     protected TablesWorld()
     {
-        PlayerPrefManager.store = null;
-        world = new GameWorld(store);
-        DataManager.resetCurrentTheme();
-        DataManager.playTapSound = null;
-        LanguageManager.currentLanguage = new Dictionary<string, string>();
-        FileManager.chapterIndex = -1;
+        PlayerSettings.StoreOverride = null;
+        World = new GameWorld(Store);
+        DataManager.ResetCurrentTheme();
+        DataManager.PlayTapSound = null;
+        LanguageManager.CurrentLanguage = new Dictionary<string, string>();
+        FileManager.ChapterIndex = -1;
     }
 
     public void Dispose()
     {
-        PlayerPrefManager.store = null;
-        DataManager.resetCurrentTheme();
-        DataManager.playTapSound = null;
-        LanguageManager.currentLanguage = new Dictionary<string, string>();
-        FileManager.chapterIndex = 0;
+        PlayerSettings.StoreOverride = null;
+        DataManager.ResetCurrentTheme();
+        DataManager.PlayTapSound = null;
+        LanguageManager.CurrentLanguage = new Dictionary<string, string>();
+        FileManager.ChapterIndex = 0;
         GC.SuppressFinalize(this);
     }
 }

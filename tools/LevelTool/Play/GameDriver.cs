@@ -27,22 +27,22 @@ public sealed class GameDriver : IDisposable
     public GameDriver(ISettingsStore? settings = null, bool unseen = false)
     {
         ForgetInstances();
-        world = new GameWorld(settings ?? new MemorySettingsStore()) { unseen = unseen };
-        host = new HeadlessHost(world, TimeStep);
-        world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, loadOnStart: false));
-        world.Scenes.LoadScene(GameScene.Name);
-        controller = GameManagerScript.instance ?? throw new InvalidOperationException("the game scene did not start its controller");
-        touch = new TouchDriver(host);
-        host.Step();
+        World = new GameWorld(settings ?? new MemorySettingsStore()) { Unseen = unseen };
+        Host = new HeadlessHost(World, TimeStep);
+        World.Scenes.Register(GameScene.Name, w => GameScene.Build(w, loadOnStart: false));
+        World.Scenes.LoadScene(GameScene.Name);
+        Controller = GameController.Instance ?? throw new InvalidOperationException("the game scene did not start its controller");
+        Touch = new TouchDriver(Host);
+        Host.Step();
     }
 
-    public GameWorld world { get; }
-    public HeadlessHost host { get; }
-    public TouchDriver touch { get; }
-    public GameManagerScript controller { get; }
+    public GameWorld World { get; }
+    public HeadlessHost Host { get; }
+    public TouchDriver Touch { get; }
+    public GameController Controller { get; }
 
-    public LevelManager levels => LevelManager.instance!;
-    public Camera camera => Camera.main!;
+    public LevelManager Levels => LevelManager.Instance!;
+    public Camera Camera => Camera.Main!;
 
     /// <summary>The singletons of an earlier scene must not answer for this one.</summary>
     public static void ForgetInstances() => GameScene.ForgetInstances();
@@ -57,20 +57,20 @@ public sealed class GameDriver : IDisposable
     /// <summary>Builds a level in the book's theme, without the entry animation, and lets its element set-up run.</summary>
     public void Load(LevelData level, int book = 0)
     {
-        world.MakeCurrent();
-        PlayerPrefManager.setCurrentBookIndex(book);
-        DataManager.setCurrentTheme();
-        controller.currentLevel = level;
-        levels.createLevel(level, animation: false);
-        host.Step();
-        host.Step();
+        World.MakeCurrent();
+        PlayerSettings.SetCurrentBookIndex(book);
+        DataManager.SetCurrentTheme();
+        Controller.CurrentLevel = level;
+        Levels.CreateLevel(level, animation: false);
+        Host.Step();
+        Host.Step();
     }
 
     public Player? PieceOn(Vector2 cell) => TouchPoints.PieceOn(cell);
 
-    public Tile? TileAt(Vector2 cell) => TileUtility.getTileForGridPosition(cell);
+    public Tile? TileAt(Vector2 cell) => TileUtility.GetTileForGridPosition(cell);
 
-    public Vector2 ScreenPointOf(Vector3 worldPoint) => TouchDriver.ScreenPoint(camera, worldPoint);
+    public Vector2 ScreenPointOf(Vector3 worldPoint) => TouchDriver.ScreenPoint(Camera, worldPoint);
 
     /// <summary>Where a finger goes to touch a cell: the piece standing there if any, else the tile.</summary>
     public Vector2 ScreenPointOfCell(Vector2 cell) => TouchPoints.OfCell(cell);
@@ -81,36 +81,36 @@ public sealed class GameDriver : IDisposable
     /// <summary>The game-screen button a finger at this point would press instead of the board, or null.</summary>
     public string? ButtonAt(Vector2 point)
     {
-        foreach (var (name, button) in new[] { ("undo", controller.undoButton), ("hint", controller.hintButton), ("more", controller.moreButton) })
-            if (button is not null && button.gameObject.activeInHierarchy && button.ContainsScreenPoint(point)) return name;
+        foreach (var (name, button) in new[] { ("undo", Controller.UndoButton), ("hint", Controller.HintButton), ("more", Controller.MoreButton) })
+            if (button is not null && button.GameObject.ActiveInHierarchy && button.ContainsScreenPoint(point)) return name;
         return null;
     }
 
-    public void TapCell(Vector2 cell) => touch.Tap(ScreenPointOfCell(cell));
+    public void TapCell(Vector2 cell) => Touch.Tap(ScreenPointOfCell(cell));
 
-    public void TapPiece(Player piece) => touch.Tap(ScreenPointOfPiece(piece));
+    public void TapPiece(Player piece) => Touch.Tap(ScreenPointOfPiece(piece));
 
     /// <summary>Runs frames for at least that much game time.</summary>
-    public void Run(float seconds) => host.Advance(seconds);
+    public void Run(float seconds) => Host.Advance(seconds);
 
     /// <summary>Whether the board is at rest: it takes input and no animation holds undo back, or the level is done.</summary>
     public bool Settled =>
-        controller.levelDoneCount > 0 || controller.gameFinishedCount > 0
-        || (InputManager.clickAllow && !(UndoManager.instance?.undoOff ?? false));
+        Controller.LevelDoneCount > 0 || Controller.GameFinishedCount > 0
+        || (InputManager.ClickAllow && !(UndoManager.Instance?.UndoOff ?? false));
 
     /// <summary>Runs the minimum step time, then until the board is at rest; false when it never came to rest.</summary>
     public bool Settle()
     {
-        host.Advance(MinimumStepTime);
-        return host.RunUntil(() => Settled, StepTimeout);
+        Host.Advance(MinimumStepTime);
+        return Host.RunUntil(() => Settled, StepTimeout);
     }
 
     public static string Cell(Vector2 cell) => $"{(int)cell.X},{(int)cell.Y}";
 
     public void Dispose()
     {
-        world.MakeCurrent();
-        foreach (var root in world.Scenes.AllRoots()) GameObject.Destroy(root);
+        World.MakeCurrent();
+        foreach (var root in World.Scenes.AllRoots()) GameObject.Destroy(root);
         ForgetInstances();
     }
 }

@@ -11,7 +11,7 @@ namespace Fourfold.LevelTool.Play;
 public sealed class PlayException(string message) : Exception(message);
 
 /// <summary>What one played step did.</summary>
-public readonly record struct StepResult(string step, bool recorded);
+public readonly record struct StepResult(string Step, bool Recorded);
 
 /// <summary>
 /// Plays a script of steps on a level through <see cref="GameDriver"/>, one step at a time, each
@@ -28,23 +28,23 @@ public sealed class PlaySession : IDisposable
         catch (IOException e) { throw new PlayException($"{path}: {e.Message}"); }
         catch (UnauthorizedAccessException e) { throw new PlayException($"{path}: {e.Message}"); }
         if (level is null) throw new PlayException($"{path}: not a level file");
-        this.level = level;
-        driver = new GameDriver(unseen: unseen);
-        driver.Load(level, GameDriver.BookOf(path));
+        this.Level = level;
+        Driver = new GameDriver(unseen: unseen);
+        Driver.Load(level, GameDriver.BookOf(path));
     }
 
     public PlaySession(LevelData level, int book = 0)
     {
-        this.level = level;
-        driver = new GameDriver();
-        driver.Load(level, book);
+        this.Level = level;
+        Driver = new GameDriver();
+        Driver.Load(level, book);
     }
 
-    public LevelData level { get; }
-    public GameDriver driver { get; }
-    public List<StepResult> results { get; } = new();
+    public LevelData Level { get; }
+    public GameDriver Driver { get; }
+    public List<StepResult> Results { get; } = new();
 
-    public bool LevelDone => driver.controller.levelDoneCount > 0 || driver.controller.gameFinishedCount > 0;
+    public bool LevelDone => Driver.Controller.LevelDoneCount > 0 || Driver.Controller.GameFinishedCount > 0;
 
     public void PlayAll(IEnumerable<PlayStep> steps)
     {
@@ -53,29 +53,29 @@ public sealed class PlaySession : IDisposable
 
     public StepResult Play(PlayStep step)
     {
-        var undo = UndoManager.instance;
-        int before = undo?.undoList.Count ?? 0;
-        switch (step.kind)
+        var undo = UndoManager.Instance;
+        int before = undo?.UndoList.Count ?? 0;
+        switch (step.Kind)
         {
             case PlayStepKind.Move:
                 {
-                    var piece = driver.PieceOn(step.from) ?? throw new PlayException($"step \"{step.text}\": no piece stands on {GameDriver.Cell(step.from)}");
-                    RefuseUnderButton(step, step.from, driver.ScreenPointOfPiece(piece));
-                    RefuseUnderButton(step, step.to, driver.ScreenPointOfCell(step.to));
-                    driver.TapPiece(piece);
-                    driver.TapCell(step.to);
+                    var piece = Driver.PieceOn(step.From) ?? throw new PlayException($"step \"{step.Text}\": no piece stands on {GameDriver.Cell(step.From)}");
+                    RefuseUnderButton(step, step.From, Driver.ScreenPointOfPiece(piece));
+                    RefuseUnderButton(step, step.To, Driver.ScreenPointOfCell(step.To));
+                    Driver.TapPiece(piece);
+                    Driver.TapCell(step.To);
                     break;
                 }
             case PlayStepKind.Undo:
-                PressButton(driver.controller.undoButton, step, "undo");
+                PressButton(Driver.Controller.UndoButton, step, "undo");
                 break;
             case PlayStepKind.Hint:
-                PressButton(driver.controller.hintButton, step, "hint");
+                PressButton(Driver.Controller.HintButton, step, "hint");
                 break;
         }
-        if (!driver.Settle()) throw new PlayException($"step \"{step.text}\" did not settle within {GameDriver.StepTimeout} s");
-        var result = new StepResult(step.text, (undo?.undoList.Count ?? 0) > before);
-        results.Add(result);
+        if (!Driver.Settle()) throw new PlayException($"step \"{step.Text}\" did not settle within {GameDriver.StepTimeout} s");
+        var result = new StepResult(step.Text, (undo?.UndoList.Count ?? 0) > before);
+        Results.Add(result);
         return result;
     }
 
@@ -83,33 +83,33 @@ public sealed class PlaySession : IDisposable
     // that never happened.
     void RefuseUnderButton(PlayStep step, Vector2 cell, Vector2 point)
     {
-        if (driver.ButtonAt(point) is { } button)
-            throw new PlayException($"step \"{step.text}\": cell {GameDriver.Cell(cell)} lies under the {button} button, where a tap presses the button");
+        if (Driver.ButtonAt(point) is { } button)
+            throw new PlayException($"step \"{step.Text}\": cell {GameDriver.Cell(cell)} lies under the {button} button, where a tap presses the button");
     }
 
     void PressButton(RectTransform? button, PlayStep step, string what)
     {
-        if (button is null || !button.gameObject.activeInHierarchy)
-            throw new PlayException($"step \"{step.text}\": the game screen has no {what} button");
+        if (button is null || !button.GameObject.ActiveInHierarchy)
+            throw new PlayException($"step \"{step.Text}\": the game screen has no {what} button");
         var rect = button.GetScreenRect();
-        driver.touch.Tap(new Vector2(rect.x + rect.width * 0.5f, rect.y + rect.height * 0.5f));
+        Driver.Touch.Tap(new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f));
     }
 
     /// <summary>Selects the piece on a cell as a tap would and returns its path (without its own tile) and, on a god tile, the powered cells it may go to.</summary>
     public (List<Vector2> path, List<Vector2> god) PathOf(Vector2 cell)
     {
-        var piece = driver.PieceOn(cell) ?? throw new PlayException($"no piece stands on {GameDriver.Cell(cell)}");
-        var input = InputManager.instance!;
-        if (input.selectedPlayerType != PlayerType.None) input.clearPath();
-        if (driver.ButtonAt(driver.ScreenPointOfPiece(piece)) is { } button)
+        var piece = Driver.PieceOn(cell) ?? throw new PlayException($"no piece stands on {GameDriver.Cell(cell)}");
+        var input = InputManager.Instance!;
+        if (input.SelectedPlayerType != PlayerType.None) input.ClearPath();
+        if (Driver.ButtonAt(Driver.ScreenPointOfPiece(piece)) is { } button)
             throw new PlayException($"cell {GameDriver.Cell(cell)} lies under the {button} button, where a tap presses the button");
-        driver.TapPiece(piece);
-        if (input.selectedPlayerType != piece.type) throw new PlayException($"the piece on {GameDriver.Cell(cell)} could not be selected");
-        var path = piece.traversePath.Skip(1).Select(t => t.gridPosition).ToList();
+        Driver.TapPiece(piece);
+        if (input.SelectedPlayerType != piece.Type) throw new PlayException($"the piece on {GameDriver.Cell(cell)} could not be selected");
+        var path = piece.TraversePath.Skip(1).Select(t => t.GridPosition).ToList();
         var god = new List<Vector2>();
-        var under = TileUtility.getTileForGridPosition(piece.currentGridPosition);
-        if (under is not null && under.tileElementType == ElementType.GodTile)
-            foreach (var p in under.godPoweredTiles)
+        var under = TileUtility.GetTileForGridPosition(piece.CurrentGridPosition);
+        if (under is not null && under.TileElementType == ElementType.GodTile)
+            foreach (var p in under.GodPoweredTiles)
                 if (PathManager.IsGodDestination(under, p)) god.Add(p);
         return (path, god);
     }
@@ -119,41 +119,41 @@ public sealed class PlaySession : IDisposable
     /// <summary>The board after the played steps, as one JSON document.</summary>
     public JsonObject Describe()
     {
-        var levels = driver.levels;
+        var levels = Driver.Levels;
         var steps = new JsonArray();
-        foreach (var r in results) steps.Add(new JsonObject { ["step"] = r.step, ["recorded"] = r.recorded });
+        foreach (var r in Results) steps.Add(new JsonObject { ["step"] = r.Step, ["recorded"] = r.Recorded });
 
         var pieces = new JsonObject();
-        foreach (var (type, p) in levels.playersDict.OrderBy(kv => (int)kv.Key))
+        foreach (var (type, p) in levels.PlayersByKind.OrderBy(kv => (int)kv.Key))
         {
             var stack = new JsonArray();
-            foreach (var s in p.stackedPlayers) stack.Add(s.ToString());
+            foreach (var s in p.StackedPlayers) stack.Add(s.ToString());
             pieces[type.ToString()] = new JsonObject
             {
-                ["cell"] = CellJson(p.currentGridPosition),
+                ["cell"] = CellJson(p.CurrentGridPosition),
                 ["stack"] = stack,
-                ["carried"] = PlayerUtility.isStacked(p),
-                ["active"] = p.gameObject.activeSelf,
+                ["carried"] = PlayerUtility.IsStacked(p),
+                ["active"] = p.GameObject.ActiveSelf,
             };
         }
 
         var finished = new JsonArray();
-        foreach (var p in levels.finishedPlayer) finished.Add(p.type.ToString());
+        foreach (var p in levels.FinishedPlayer) finished.Add(p.Type.ToString());
 
         var tiles = new JsonObject();
-        foreach (var row in levels.mapData)
+        foreach (var row in levels.MapData)
             foreach (var t in row)
             {
-                if (t.tileElementType == ElementType.None && t.standingPlayerType == PlayerType.None) continue;
-                tiles[LevelManager.Key((int)t.gridPosition.X, (int)t.gridPosition.Y)] = new JsonObject
+                if (t.TileElementType == ElementType.None && t.StandingPlayerType == PlayerType.None) continue;
+                tiles[LevelManager.Key((int)t.GridPosition.X, (int)t.GridPosition.Y)] = new JsonObject
                 {
-                    ["element"] = t.tileElementType.ToString(),
-                    ["on"] = t.elementState,
-                    ["stay"] = t.tileStatus.isPlayerCanStay,
-                    ["next"] = t.tileStatus.isNextStepAllowed,
-                    ["occupant"] = t.standingPlayerType.ToString(),
-                    ["isLeft"] = t.tileElementType == ElementType.Trigger ? JsonValue.Create(t.isLeft) : null,
-                    ["interchangeUsed"] = t.interchangeUsed,
+                    ["element"] = t.TileElementType.ToString(),
+                    ["on"] = t.ElementState,
+                    ["stay"] = t.TileStatus.IsPlayerCanStay,
+                    ["next"] = t.TileStatus.IsNextStepAllowed,
+                    ["occupant"] = t.StandingPlayerType.ToString(),
+                    ["isLeft"] = t.TileElementType == ElementType.Trigger ? JsonValue.Create(t.IsLeft) : null,
+                    ["interchangeUsed"] = t.InterchangeUsed,
                 };
             }
 
@@ -161,10 +161,10 @@ public sealed class PlaySession : IDisposable
         {
             ["steps"] = steps,
             ["pieces"] = pieces,
-            ["finishedPlayersCount"] = levels.finishedPlayersCount,
+            ["finishedPlayersCount"] = levels.FinishedPlayersCount,
             ["finished"] = finished,
             ["levelDone"] = LevelDone,
-            ["undoCount"] = UndoManager.instance?.undoList.Count ?? 0,
+            ["undoCount"] = UndoManager.Instance?.UndoList.Count ?? 0,
             ["tiles"] = tiles,
         };
     }
@@ -180,5 +180,5 @@ public sealed class PlaySession : IDisposable
         return new JsonObject { ["path"] = p, ["god"] = g };
     }
 
-    public void Dispose() => driver.Dispose();
+    public void Dispose() => Driver.Dispose();
 }

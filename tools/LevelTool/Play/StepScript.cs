@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Fourfold.LevelTool.Play;
 
 /// <summary>One step of a play script: a tap on a piece and then on a cell, or a press of the undo or hint button.</summary>
-public readonly record struct PlayStep(string text, PlayStepKind kind, Vector2 from, Vector2 to);
+public readonly record struct PlayStep(string Text, PlayStepKind Kind, Vector2 From, Vector2 To);
 
 public enum PlayStepKind { Move, Undo, Hint }
 

@@ -80,18 +80,18 @@ public static class LevelCompiler
     {
         // Only the authoring fields are used, so the level needs no scene object (and no running world).
         var level = new Level();
-        level.mapSizeX = SolverBoard.Size;
-        level.mapSizeY = SolverBoard.Size;
-        foreach (var (cell, settings) in ElementSettings(src)) level.elementDetail[V(cell)] = settings;
+        level.MapSizeX = SolverBoard.Size;
+        level.MapSizeY = SolverBoard.Size;
+        foreach (var (cell, settings) in ElementSettings(src)) level.ElementDetail[V(cell)] = settings;
         foreach (var (cell, kinds) in src.Pieces)
-            level.playerDetails.Add(new List<object?> { V(cell), kinds[0], kinds.Skip(1).ToList() });
-        level.hintList = hint.Select(m => new[] { V(m.From), V(m.To) }).ToList();
+            level.PlayerDetails.Add(new List<object?> { V(cell), kinds[0], kinds.Skip(1).ToList() });
+        level.HintList = hint.Select(m => new[] { V(m.From), V(m.To) }).ToList();
         return level;
     }
 
     /// <summary>The stored form of a level, made by the game's own authoring conversion.</summary>
     public static LevelData ToLevelData(LevelSource src, IReadOnlyList<SolverMove> hint) =>
-        FileGenerator.itreateLevelData(ToLevel(src, hint));
+        FileGenerator.IterateLevelData(ToLevel(src, hint));
 
     /// <summary>The solver's board for a source.</summary>
     public static SolverBoard Board(LevelSource src) => SolverBoard.FromLevelData(ToLevelData(src, Array.Empty<SolverMove>()));

@@ -15,7 +15,7 @@ public sealed record PackEntry(int Book, string Id, string SourcePath)
 public static class PackRules
 {
     public const string GameEndId = "GameEnd";
-    public static readonly int[] BookSizes = DataManager.levelsCount.ToArray();
+    public static readonly int[] BookSizes = DataManager.LevelsCount.ToArray();
 
     /// <summary>The first book whose levels may carry each element: a book introduces its own element.</summary>
     public static readonly IReadOnlyDictionary<ElementType, int> FirstBook = new Dictionary<ElementType, int>

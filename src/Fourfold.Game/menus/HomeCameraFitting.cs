@@ -9,9 +9,9 @@ namespace Fourfold.Game;
 /// title fits across a narrow window, the title stands in the upper part of the view, and the
 /// backdrop particle field is sized to cover the view. Resizing later does not refit.
 /// </summary>
-public class CameraSettings : Component
+public class HomeCameraFitting : Component
 {
-    public float aspectRatio;
+    public float AspectRatio;
 
     /// <summary>The title and its two marks need this much width, in world units, with a margin.</summary>
     public static float TitleSpan => HomeWorld.WordWidth + 4f;
@@ -28,22 +28,22 @@ public class CameraSettings : Component
 
     protected override void Start()
     {
-        int w = world.screen.width, h = world.screen.height;
-        aspectRatio = RoundedAspect(w, h);
+        int w = World.Screen.Width, h = World.Screen.Height;
+        AspectRatio = RoundedAspect(w, h);
         float aspect = (float)Math.Max(1, w) / Math.Max(1, h);
         var camera = GetComponent<Camera>();
         float e = OrthographicSize(aspect);
-        if (camera is not null) camera.orthographicSize = e;
-        if (HomeManager.instance is not { } home) return;
-        if (home.mainTitle is { } title)
+        if (camera is not null) camera.OrthographicSize = e;
+        if (HomeManager.Instance is not { } home) return;
+        if (home.MainTitle is { } title)
         {
             float y = TitleHeightFraction(aspect) * e / MathF.Cos(HomeWorld.CameraPitch * MathF.PI / 180f);
-            title.localPosition = new Vector3(title.localPosition.X, y, title.localPosition.Z);
+            title.LocalPosition = new Vector3(title.LocalPosition.X, y, title.LocalPosition.Z);
         }
-        if (home.particle is { } particle)
+        if (home.Particle is { } particle)
         {
-            particle.localPosition = new Vector3(4.5f, 0f, -3f);
-            particle.localScale = new Vector3(2f * e * aspect + 9f, 1f, (2f * e / 10f + 0.2f) * 10f + 6f);
+            particle.LocalPosition = new Vector3(4.5f, 0f, -3f);
+            particle.LocalScale = new Vector3(2f * e * aspect + 9f, 1f, (2f * e / 10f + 0.2f) * 10f + 6f);
         }
     }
 }

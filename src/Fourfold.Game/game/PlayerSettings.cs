@@ -8,7 +8,7 @@ namespace Fourfold.Game;
 /// that finds its key missing writes the default back, so the store always shows what the game
 /// believes. Books count from 0, levels within a book from 1.
 /// </summary>
-public static class PlayerPrefManager
+public static class PlayerSettings
 {
     public const string CurrentBookKey = "CurrentBook";
     public const string CurrentLevelKey = "CurrentLevel";
@@ -18,7 +18,7 @@ public static class PlayerPrefManager
     public const string SoundKey = "Sound";
     public const string MusicKey = "Music";
     // The cloud switch lives under "Haptic" for historical reasons; the haptic switch has its own key.
-    public const string iCloudKey = "Haptic";
+    public const string CloudKey = "Haptic";
     public const string HapticKey = "HapticSwitch";
     public const string SavePowerKey = "SavePower";
     public const string LanguageKey = "language";
@@ -31,17 +31,17 @@ public static class PlayerPrefManager
     public const int DefaultUnlockedLevel = 1;
     public const string DefaultLanguage = "english";
 
-    /// <summary>The position <see cref="openAllBook"/> writes: past the last book.</summary>
-    public const int OpenAllBook = 8;
-    public const int OpenAllLevel = 13;
+    /// <summary>The position <see cref="OpenAllBook"/> writes: past the last book.</summary>
+    public const int OpenAllBookIndex = 8;
+    public const int OpenAllLevelIndex = 13;
 
     /// <summary>
     /// When set, used instead of the running world's store (tools and tests that have no world).
     /// </summary>
-    public static ISettingsStore? store;
+    public static ISettingsStore? StoreOverride;
 
     static ISettingsStore Store =>
-        store ?? GameWorld.Current?.settings
+        StoreOverride ?? GameWorld.Current?.Settings
         ?? throw new InvalidOperationException("No settings store: create a GameWorld or set PlayerPrefManager.store.");
 
     static int GetOrCreateInt(string key, int defaultValue)
@@ -59,11 +59,11 @@ public static class PlayerPrefManager
     /// Writes made inside are saved together (see <see cref="IGuardedSettingsStore.Batch"/>); with
     /// <paramref name="lowering"/> they may take progress back, which otherwise only moves forward.
     /// </summary>
-    static IDisposable Batch(bool lowering = false) => Store is IGuardedSettingsStore guarded ? guarded.Batch(lowering) : NoBatch.instance;
+    static IDisposable Batch(bool lowering = false) => Store is IGuardedSettingsStore guarded ? guarded.Batch(lowering) : NoBatch.Instance;
 
     sealed class NoBatch : IDisposable
     {
-        public static readonly NoBatch instance = new();
+        public static readonly NoBatch Instance = new();
         public void Dispose() { }
     }
 
@@ -74,61 +74,61 @@ public static class PlayerPrefManager
 
     // ---- Progress ----
 
-    public static int getCurrentBookInt() => GetOrCreateInt(CurrentBookKey, DefaultCurrentBook);
+    public static int GetCurrentBookInt() => GetOrCreateInt(CurrentBookKey, DefaultCurrentBook);
 
-    public static int getCurrentLevelInt() => GetOrCreateInt(CurrentLevelKey, DefaultCurrentLevel);
+    public static int GetCurrentLevelInt() => GetOrCreateInt(CurrentLevelKey, DefaultCurrentLevel);
 
     /// <summary>Points the level-file reader at the current book and names the current level's file.</summary>
-    public static string getCurrentLevelId()
+    public static string GetCurrentLevelId()
     {
-        FileManager.chapterIndex = getCurrentBookInt();
-        return "level" + getCurrentLevelInt();
+        FileManager.ChapterIndex = GetCurrentBookInt();
+        return "level" + GetCurrentLevelInt();
     }
 
-    public static void setCurrentBookIndex(int index) => Store.SetInt(CurrentBookKey, index);
-    public static void setCurrentLevelIndex(int index) => Store.SetInt(CurrentLevelKey, index);
-    public static void setUnlockedBookIndex(int index) => Store.SetInt(UnlockedBookKey, index);
-    public static void setUnlockedLevelIndex(int index) => Store.SetInt(UnlockedLevelKey, index);
+    public static void SetCurrentBookIndex(int index) => Store.SetInt(CurrentBookKey, index);
+    public static void SetCurrentLevelIndex(int index) => Store.SetInt(CurrentLevelKey, index);
+    public static void SetUnlockedBookIndex(int index) => Store.SetInt(UnlockedBookKey, index);
+    public static void SetUnlockedLevelIndex(int index) => Store.SetInt(UnlockedLevelKey, index);
 
     /// <summary>
     /// Stores the unlocked book and level in one save: the two only mean something together, and
     /// a save holding the new book with the old level would unlock levels never reached.
     /// </summary>
-    public static void setUnlockedProgress(int book, int level)
+    public static void SetUnlockedProgress(int book, int level)
     {
         using var _ = Batch();
-        setUnlockedBookIndex(book);
-        setUnlockedLevelIndex(level);
+        SetUnlockedBookIndex(book);
+        SetUnlockedLevelIndex(level);
     }
 
     /// <summary>
     /// The player's own reset: back to the first level with only it unlocked. The one way progress
     /// goes back; other saves never lower what the file already holds.
     /// </summary>
-    public static void resetProgress()
+    public static void ResetProgress()
     {
         using var _ = Batch(lowering: true);
-        setCurrentBookIndex(DefaultCurrentBook);
-        setCurrentLevelIndex(DefaultCurrentLevel);
-        setUnlockedBookIndex(DefaultUnlockedBook);
-        setUnlockedLevelIndex(DefaultUnlockedLevel);
+        SetCurrentBookIndex(DefaultCurrentBook);
+        SetCurrentLevelIndex(DefaultCurrentLevel);
+        SetUnlockedBookIndex(DefaultUnlockedBook);
+        SetUnlockedLevelIndex(DefaultUnlockedLevel);
     }
 
-    public static int getUnlockedBookInt() => GetOrCreateInt(UnlockedBookKey, DefaultUnlockedBook);
-    public static int getUnlockedLevelInt() => GetOrCreateInt(UnlockedLevelKey, DefaultUnlockedLevel);
+    public static int GetUnlockedBookInt() => GetOrCreateInt(UnlockedBookKey, DefaultUnlockedBook);
+    public static int GetUnlockedLevelInt() => GetOrCreateInt(UnlockedLevelKey, DefaultUnlockedLevel);
 
-    public static void updateCurrentBookInt() => Store.SetInt(CurrentBookKey, getCurrentBookInt() + 1);
+    public static void UpdateCurrentBookInt() => Store.SetInt(CurrentBookKey, GetCurrentBookInt() + 1);
 
     /// <summary>
     /// Moves on to the next level; after the last level of a book, to level 1 of the next book.
     /// Returns true when the book changed.
     /// </summary>
-    public static bool updateCurrentLevel()
+    public static bool UpdateCurrentLevel()
     {
         using var _ = Batch();
         int level = Store.GetInt(CurrentLevelKey, 0);
-        int book = getCurrentBookInt();
-        var counts = DataManager.levelsCount;
+        int book = GetCurrentBookInt();
+        var counts = DataManager.LevelsCount;
         // Past the last book there is no next level to go to; a stored book outside the table
         // must not crash the flow.
         if (book < 0 || book >= counts.Length) return false;
@@ -145,20 +145,20 @@ public static class PlayerPrefManager
     }
 
     /// <summary>Raises the unlocked position to the current one; never lowers it. True when raised.</summary>
-    public static bool checkUnlockedLevelsInt()
+    public static bool CheckUnlockedLevelsInt()
     {
-        int book = getCurrentBookInt();
-        int unlockedBook = getUnlockedBookInt();
-        int level = getCurrentLevelInt();
-        int unlockedLevel = getUnlockedLevelInt();
+        int book = GetCurrentBookInt();
+        int unlockedBook = GetUnlockedBookInt();
+        int level = GetCurrentLevelInt();
+        int unlockedLevel = GetUnlockedLevelInt();
         if (unlockedBook < book)
         {
-            setUnlockedProgress(book, level);
+            SetUnlockedProgress(book, level);
             return true;
         }
         if (book == unlockedBook && unlockedLevel < level)
         {
-            setUnlockedLevelIndex(level);
+            SetUnlockedLevelIndex(level);
             return true;
         }
         return false;
@@ -168,42 +168,42 @@ public static class PlayerPrefManager
     /// One-time repair at start-up: an unlocked position left at the everything-open value is
     /// replaced by the current position.
     /// </summary>
-    public static void checkAllBookUnlocked()
+    public static void CheckAllBookUnlocked()
     {
         var s = Store;
         if (s.HasKey(UnlockCheckedKey)) return;
-        if (getUnlockedBookInt() == OpenAllBook && getUnlockedLevelInt() == OpenAllLevel)
+        if (GetUnlockedBookInt() == OpenAllBookIndex && GetUnlockedLevelInt() == OpenAllLevelIndex)
         {
             // The repair takes the open-everything position back, so it is saved as a lowering.
             using var _ = Batch(lowering: true);
-            setUnlockedBookIndex(getCurrentBookInt());
-            setUnlockedLevelIndex(getCurrentLevelInt());
+            SetUnlockedBookIndex(GetCurrentBookInt());
+            SetUnlockedLevelIndex(GetCurrentLevelInt());
         }
         s.SetInt(UnlockCheckedKey, 0);
     }
 
-    public static void openAllBook() => setUnlockedProgress(OpenAllBook, OpenAllLevel);
+    public static void OpenAllBook() => SetUnlockedProgress(OpenAllBookIndex, OpenAllLevelIndex);
 
     // ---- Switches ----
 
-    public static void updateSound(bool on) => SetSwitch(SoundKey, on);
-    public static bool soundIsOn() => GetSwitch(SoundKey, 1);
+    public static void UpdateSound(bool on) => SetSwitch(SoundKey, on);
+    public static bool SoundIsOn() => GetSwitch(SoundKey, 1);
 
-    public static void updateMusic(bool on) => SetSwitch(MusicKey, on);
-    public static bool musicIsOn() => GetSwitch(MusicKey, 1);
+    public static void UpdateMusic(bool on) => SetSwitch(MusicKey, on);
+    public static bool MusicIsOn() => GetSwitch(MusicKey, 1);
 
-    public static void updateiCloud(bool on) => SetSwitch(iCloudKey, on);
-    public static bool isiCloudOn() => GetSwitch(iCloudKey, 1);
+    public static void UpdateCloud(bool on) => SetSwitch(CloudKey, on);
+    public static bool IsCloudOn() => GetSwitch(CloudKey, 1);
 
-    public static void updateHaptic(bool on) => SetSwitch(HapticKey, on);
-    public static bool isHapticOn() => GetSwitch(HapticKey, 1);
+    public static void UpdateHaptic(bool on) => SetSwitch(HapticKey, on);
+    public static bool IsHapticOn() => GetSwitch(HapticKey, 1);
 
-    public static void updateSavePower(bool on) => SetSwitch(SavePowerKey, on);
-    public static bool savePowerIsOn() => GetSwitch(SavePowerKey, 0);
+    public static void UpdateSavePower(bool on) => SetSwitch(SavePowerKey, on);
+    public static bool SavePowerIsOn() => GetSwitch(SavePowerKey, 0);
 
-    public static void setLanguage(string language) => Store.SetString(LanguageKey, language);
+    public static void SetLanguage(string language) => Store.SetString(LanguageKey, language);
 
-    public static string getLanguage()
+    public static string GetLanguage()
     {
         var s = Store;
         if (!s.HasKey(LanguageKey))
@@ -217,5 +217,5 @@ public static class PlayerPrefManager
     // ---- Hints ----
 
     /// <summary>Hints are always available.</summary>
-    public static int isHintAvailable() => 1;
+    public static int IsHintAvailable() => 1;
 }

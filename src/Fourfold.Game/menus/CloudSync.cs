@@ -10,11 +10,11 @@ namespace Fourfold.Game;
 /// progress of either. One per run: the first home scene makes it and it outlives scene loads; a
 /// copy made by a later home scene removes itself. A failed sign-in turns the switch off.
 /// </summary>
-public class iCloudManager : Component
+public class CloudSync : Component
 {
-    public string levelKey = "Level_Key";
-    public string bookKey = "Book_Key";
-    public static iCloudManager? instance;
+    public string LevelKey = "Level_Key";
+    public string BookKey = "Book_Key";
+    public static CloudSync? Instance;
 
     /// <summary>A key no flow writes; the reset removes it all the same.</summary>
     public const string HintKey = "Hint_Key";
@@ -24,18 +24,18 @@ public class iCloudManager : Component
     ICloudStore? listened;
     float nextPoll;
 
-    ICloudStore Cloud => world.cloud;
-    Engine.Storage.ISettingsStore Store => PlayerPrefManager.store ?? world.settings;
+    ICloudStore Cloud => World.Cloud;
+    Engine.Storage.ISettingsStore Store => PlayerSettings.StoreOverride ?? World.Settings;
 
     protected override void OnEnable()
     {
         listened = Cloud;
-        listened.storeReady += OnStoreReady;
+        listened.StoreReady += OnStoreReady;
     }
 
     protected override void OnDisable()
     {
-        if (listened is not null) listened.storeReady -= OnStoreReady;
+        if (listened is not null) listened.StoreReady -= OnStoreReady;
         listened = null;
     }
 
@@ -45,14 +45,14 @@ public class iCloudManager : Component
     /// </summary>
     protected override void Awake()
     {
-        if (instance is { } other && other != this && !other.gameObject.destroyed && other.world == world)
+        if (Instance is { } other && other != this && !other.GameObject.Destroyed && other.World == World)
         {
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
             return;
         }
-        instance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
-        if (!PlayerPrefManager.isiCloudOn()) return;
+        Instance = this;
+        GameObject.KeepAcrossSceneLoads(GameObject);
+        if (!PlayerSettings.IsCloudOn()) return;
         InitialiseiCloud();
         // A folder is ready as soon as it is there: the merge a phone's store would wait for runs now.
         OnStoreReady(true);
@@ -60,34 +60,34 @@ public class iCloudManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Instance == this) Instance = null;
     }
 
     protected override void Update()
     {
-        if (instance != this || world.time.time < nextPoll) return;
-        nextPoll = world.time.time + PollInterval;
+        if (Instance != this || World.Time.Elapsed < nextPoll) return;
+        nextPoll = World.Time.Elapsed + PollInterval;
         Cloud.Poll();
     }
 
     void OnStoreReady(bool done)
     {
-        if (instance != this) return;
-        if (Cloud.isSignedIn) checkValue();
+        if (Instance != this) return;
+        if (Cloud.IsSignedIn) CheckValue();
         else SwitchOff();
     }
 
     /// <summary>The cloud switch goes off, as after a refused sign-in; the home screen dims its button.</summary>
     void SwitchOff()
     {
-        PlayerPrefManager.updateiCloud(false);
-        if (HomeManager.instance is { } home && !home.gameObject.destroyed) HomeManager.disableButton(home.iCloudButton);
+        PlayerSettings.UpdateCloud(false);
+        if (HomeManager.Instance is { } home && !home.GameObject.Destroyed) HomeManager.DisableButton(home.CloudButton);
     }
 
     /// <summary>Signs in unless already signed in; a sign-in that works merges at once.</summary>
     public void InitialiseiCloud()
     {
-        if (Cloud.isSignedIn) return;
+        if (Cloud.IsSignedIn) return;
         Cloud.SignIn((success, error) =>
         {
             if (!success)
@@ -95,46 +95,46 @@ public class iCloudManager : Component
                 Log.Info("Cloud sign-in failed: " + error);
                 SwitchOff();
             }
-            else if (Cloud.isSignedIn) checkValue();
+            else if (Cloud.IsSignedIn) CheckValue();
             else SwitchOff();
         });
     }
 
-    public void checkInitialized() => InitialiseiCloud();
+    public void CheckInitialized() => InitialiseiCloud();
 
     /// <summary>The achievement button: the game draws the board itself, so no account is needed to see it.</summary>
-    public void showAchievemnetUI() => AchievementBoard.instance?.Show();
+    public void ShowAchievementBoard() => AchievementBoard.Instance?.Show();
 
     /// <summary>
     /// Merges the unlocked place with the cloud's: the one further on (book first, then level)
     /// wins and is written to the other side. Nothing happens with the cloud switch off; a store
     /// that cannot be read is never written over, and turns the switch off.
     /// </summary>
-    public void checkValue()
+    public void CheckValue()
     {
-        if (!PlayerPrefManager.isiCloudOn()) return;
+        if (!PlayerSettings.IsCloudOn()) return;
         if (Cloud.Read() is not { } values)
         {
             SwitchOff();
             return;
         }
-        int cloudLevel = Whole(values, levelKey), cloudBook = Whole(values, bookKey);
-        int level = PlayerPrefManager.getUnlockedLevelInt(), book = PlayerPrefManager.getUnlockedBookInt();
+        int cloudLevel = Whole(values, LevelKey), cloudBook = Whole(values, BookKey);
+        int level = PlayerSettings.GetUnlockedLevelInt(), book = PlayerSettings.GetUnlockedBookInt();
         int order = ProgressOrder.Compare(cloudBook, cloudLevel, book, level);
         if (order < 0)
         {
-            Cloud.SetDoubles([new(levelKey, level), new(bookKey, book)]);
+            Cloud.SetDoubles([new(LevelKey, level), new(BookKey, book)]);
         }
         else if (order == 0)
         {
-            if (!Store.HasKey(PlayerPrefManager.IsFirstTimeKey) && !(cloudLevel == 1 && cloudBook == 0))
-                Store.SetInt(PlayerPrefManager.IsFirstTimeKey, 0);
+            if (!Store.HasKey(PlayerSettings.IsFirstTimeKey) && !(cloudLevel == 1 && cloudBook == 0))
+                Store.SetInt(PlayerSettings.IsFirstTimeKey, 0);
         }
         else
         {
             // One save for the pair, so a second window never reads the cloud's level beside the old book.
-            PlayerPrefManager.setUnlockedProgress(cloudBook, cloudLevel);
-            if (!Store.HasKey(PlayerPrefManager.IsFirstTimeKey)) Store.SetInt(PlayerPrefManager.IsFirstTimeKey, 0);
+            PlayerSettings.SetUnlockedProgress(cloudBook, cloudLevel);
+            if (!Store.HasKey(PlayerSettings.IsFirstTimeKey)) Store.SetInt(PlayerSettings.IsFirstTimeKey, 0);
         }
     }
 
@@ -143,12 +143,12 @@ public class iCloudManager : Component
         values.TryGetValue(key, out var v) ? (int)Math.Clamp(Math.Truncate(v), int.MinValue, int.MaxValue) : 0;
 
     /// <summary>Forgets everything: the local store, then the cloud's keys. No flow of the game calls it.</summary>
-    public void removeAll()
+    public void RemoveAll()
     {
         Log.Info("All Data clear");
         Store.DeleteAll();
         Cloud.RemoveKey(HintKey);
-        Cloud.RemoveKey(levelKey);
-        Cloud.RemoveKey(bookKey);
+        Cloud.RemoveKey(LevelKey);
+        Cloud.RemoveKey(BookKey);
     }
 }

@@ -17,84 +17,84 @@ public sealed class GlitchEffect : CameraEffect
     readonly Random random = new(7);
 
     /// <summary>Strength of the long glitch, 0 to 1.</summary>
-    public float intensity = 0.35f;
+    public float Intensity = 0.35f;
 
     /// <summary>The displacement map's texture name, when the effect has one.</summary>
-    public string? displacementMap
+    public string? DisplacementMap
     {
-        get => material.texture;
-        set => material.texture = value;
+        get => Material.Texture;
+        set => Material.Texture = value;
     }
 
-    public bool glitchOn
+    public bool GlitchOn
     {
         get => on;
-        set { on = value; enabled = on || undo; }
+        set { on = value; Enabled = on || undo; }
     }
 
-    public bool undoGlitch
+    public bool UndoGlitch
     {
         get => undo;
-        set { undo = value; enabled = on || undo; }
+        set { undo = value; Enabled = on || undo; }
     }
 
     protected override void Awake()
     {
-        material = new Material("Glitch") { shader = "Glitch" };
-        material.SetFloat("scale", 1f);
-        enabled = false;
+        Material = new Material("Glitch") { Shader = "Glitch" };
+        Material.SetFloat("scale", 1f);
+        Enabled = false;
     }
 
     public override void OnRenderImage()
     {
-        material.SetFloat("_Intensity", intensity);
+        Material.SetFloat("_Intensity", Intensity);
         if (on)
         {
-            if (random.NextDouble() < intensity * 0.5f)
+            if (random.NextDouble() < Intensity * 0.5f)
             {
-                material.SetFloat("displace", (float)random.NextDouble() * intensity);
-                material.SetFloat("scale", 1f - (float)random.NextDouble() * intensity);
+                Material.SetFloat("displace", (float)random.NextDouble() * Intensity);
+                Material.SetFloat("scale", 1f - (float)random.NextDouble() * Intensity);
             }
-            else material.SetFloat("displace", 0f);
+            else Material.SetFloat("displace", 0f);
         }
         else if (undo)
         {
-            material.SetFloat("displace", (float)random.NextDouble() * 0.1f);
-            material.SetFloat("scale", 1f - (float)random.NextDouble() * 0.1f);
+            Material.SetFloat("displace", (float)random.NextDouble() * 0.1f);
+            Material.SetFloat("scale", 1f - (float)random.NextDouble() * 0.1f);
         }
-        else material.SetFloat("displace", 0f);
+        else Material.SetFloat("displace", 0f);
     }
 }
 
-public partial class GameManagerScript
+public partial class GameController
 {
-    public GlitchEffect? glitch;
+    public GlitchEffect? Glitch;
 
     /// <summary>The letter template of the closing level's words.</summary>
-    public Template finalText = TweenAnimations.finalTextTemplate;
+    public Template FinalText = TweenAnimations.FinalTextTemplate;
 
     /// <summary>The main camera's glitch effect, given to the camera when it has none.</summary>
     GlitchEffect? FindGlitch()
     {
-        if (glitch is not null && !glitch.gameObject.destroyed) return glitch;
-        if (mainCamera is null) return null;
-        glitch = mainCamera.GetComponent<GlitchEffect>() ?? mainCamera.AddComponent<GlitchEffect>();
-        return glitch;
+        if (Glitch is not null && !Glitch.GameObject.Destroyed) return Glitch;
+        if (MainCamera is null) return null;
+        Glitch = MainCamera.GetComponent<GlitchEffect>() ?? MainCamera.AddComponent<GlitchEffect>();
+        return Glitch;
     }
 
     /// <summary>The long glitch: on for <paramref name="time"/> seconds, then off.</summary>
-    public IEnumerator glitchOn(float time)
+    public IEnumerator GlitchOn(float time)
     {
-        if (FindGlitch() is { } g) g.glitchOn = true;
+        if (FindGlitch() is { } g) g.GlitchOn = true;
         yield return new WaitForSeconds(time);
-        resetGlitchTimer();
+        ResetGlitchTimer();
     }
 
     /// <summary>The brief, light glitch of an undo.</summary>
     public IEnumerator UndoGlitch(float time)
     {
-        if (FindGlitch() is { } g) g.undoGlitch = true;
+        if (FindGlitch() is { } g) g.UndoGlitch = true;
         yield return new WaitForSeconds(time);
-        resetGlitchTimer();
+        ResetGlitchTimer();
     }
 }

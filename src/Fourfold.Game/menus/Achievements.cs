@@ -7,25 +7,25 @@ namespace Fourfold.Game;
 /// settings store under the book's index; a book below the unlocked one counts as finished too,
 /// so books completed before achievements were kept show as done.
 /// </summary>
-public static class AchievementManagerScript
+public static class Achievements
 {
     public const string KeyPrefix = "Achievement";
 
-    static Engine.Storage.ISettingsStore? Store => PlayerPrefManager.store ?? GameWorld.Current?.settings;
+    static Engine.Storage.ISettingsStore? Store => PlayerSettings.StoreOverride ?? GameWorld.Current?.Settings;
 
     public static string Key(int book) => KeyPrefix + book;
 
     /// <summary>Reports book <paramref name="index"/> as completed; reporting it again changes nothing.</summary>
-    public static void openAchievement(int index)
+    public static void OpenAchievement(int index)
     {
-        if (index < 0 || index >= DataManager.chapterName.Length || Store is not { } store) return;
-        var id = DataManager.chapterName[index];
+        if (index < 0 || index >= DataManager.ChapterName.Length || Store is not { } store) return;
+        var id = DataManager.ChapterName[index];
         Log.Info("openAchivment  " + id);
         store.SetInt(Key(index), 100);
         Log.Info($"Request to report progress of achievement with GID= {id} finished successfully.");
     }
 
     /// <summary>Whether the achievement of <paramref name="book"/> is finished.</summary>
-    public static bool isDone(int book) =>
-        Store is { } store && (store.HasKey(Key(book)) || book < PlayerPrefManager.getUnlockedBookInt());
+    public static bool IsDone(int book) =>
+        Store is { } store && (store.HasKey(Key(book)) || book < PlayerSettings.GetUnlockedBookInt());
 }
