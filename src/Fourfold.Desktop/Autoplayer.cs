@@ -1,7 +1,9 @@
 using System.Numerics;
 using Fourfold.Engine.Core;
 using Fourfold.Engine.UI;
-using Fourfold.Game;
+using Fourfold.Game.Board;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 
 namespace Fourfold.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Fourfold.Game;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 
 namespace Fourfold.Desktop;
 

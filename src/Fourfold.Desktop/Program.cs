@@ -1,6 +1,8 @@
 using Fourfold.Desktop;
 using Fourfold.Engine.Core;
 using Fourfold.Game;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 
 HostOptions options;
 try { options = HostOptions.Parse(args); }

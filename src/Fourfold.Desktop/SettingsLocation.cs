@@ -1,5 +1,5 @@
 using Fourfold.Engine.Storage;
-using Fourfold.Game;
+using Fourfold.Game.Settings;
 
 namespace Fourfold.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fourfold.Engine.Core;
 using Fourfold.Engine.Rendering;
-using Fourfold.Game;
+using Fourfold.Game.Presentation;
 using EngineColor = Fourfold.Engine.Mathematics.Color;
 
 namespace Fourfold.Desktop;

@@ -1,5 +1,5 @@
 using Fourfold.Engine.Storage;
-using Fourfold.Game;
+using Fourfold.Game.Settings;
 using Raylib_cs;
 
 namespace Fourfold.Desktop;

@@ -1,4 +1,6 @@
 using Fourfold.Engine.Core;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 
 namespace Fourfold.Game;
 

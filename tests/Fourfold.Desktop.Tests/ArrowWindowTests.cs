@@ -1,7 +1,9 @@
 using Fourfold.Engine.Core;
 using Fourfold.Engine.Hosting;
 using Fourfold.Engine.Storage;
-using Fourfold.Game;
+using Fourfold.Game.Board;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 using Xunit.Abstractions;
 using Camera = Fourfold.Engine.Rendering.Camera;
 

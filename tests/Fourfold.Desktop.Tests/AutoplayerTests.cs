@@ -2,7 +2,9 @@ using Fourfold.Desktop;
 using Fourfold.Engine.Core;
 using Fourfold.Engine.Hosting;
 using Fourfold.Engine.Storage;
-using Fourfold.Game;
+using Fourfold.Game.Board;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 
 namespace Fourfold.Desktop.Tests;
 

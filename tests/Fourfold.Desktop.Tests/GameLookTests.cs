@@ -3,9 +3,11 @@ using Fourfold.Desktop;
 using Fourfold.Engine.Core;
 using Fourfold.Engine.Hosting;
 using Fourfold.Engine.Rendering;
-using Camera = Fourfold.Engine.Rendering.Camera;
 using Fourfold.Engine.Storage;
-using Fourfold.Game;
+using Fourfold.Game.Board;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
+using Camera = Fourfold.Engine.Rendering.Camera;
 
 namespace Fourfold.Desktop.Tests;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Fourfold.Game;
+using Fourfold.Game.Levels;
 using Xunit.Abstractions;
 
 namespace Fourfold.Desktop.Tests;

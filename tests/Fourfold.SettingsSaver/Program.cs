@@ -1,5 +1,5 @@
 using Fourfold.Engine.Storage;
-using Fourfold.Game;
+using Fourfold.Game.Settings;
 
 // Saves progress into a settings folder as fast as it can, one level further each time, and
 // adds each place to a report file once it is saved, until it is killed. The store tests kill

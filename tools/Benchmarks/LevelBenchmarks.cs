@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Fourfold.Game;
+using Fourfold.Game.Levels;
 using Fourfold.LevelTool;
 using Fourfold.LevelTool.Play;
 

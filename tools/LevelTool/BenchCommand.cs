@@ -1,8 +1,9 @@
-using Fourfold.Engine.Storage;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Fourfold.Game;
+using Fourfold.Engine.Storage;
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
 using Fourfold.LevelTool.Play;
 
 namespace Fourfold.LevelTool;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using Fourfold.Game;
+using Fourfold.Game.Levels;
 
 namespace Fourfold.LevelTool;
 

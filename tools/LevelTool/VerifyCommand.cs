@@ -1,8 +1,8 @@
-using Fourfold.Engine.Storage;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Fourfold.Game;
+using Fourfold.Engine.Storage;
+using Fourfold.Game.Board;
 using Fourfold.LevelTool.Play;
 
 namespace Fourfold.LevelTool;

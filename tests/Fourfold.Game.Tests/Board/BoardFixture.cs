@@ -1,10 +1,12 @@
 using System.Numerics;
 using Fourfold.Engine.Physics;
 using Fourfold.Engine.Scene;
-using Fourfold.Game;
 using Fourfold.LevelTool.Play;
 
 namespace Fourfold.Game.Tests.Board;
+
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
 
 /// <summary>Small levels written in code: pieces (with what they carry) and element settings by cell.</summary>
 public sealed class LevelBuilder

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Fourfold.Game;
-using static Fourfold.Game.PlayerType;
+using static Fourfold.Game.Board.PlayerType;
 
 namespace Fourfold.Game.Tests.Board;
+
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
 
 /// <summary>
 /// The touch volumes a travelling piece passes through are exactly the tiles the rules mean: every

@@ -2,10 +2,14 @@ using System.Numerics;
 using Fourfold.Engine.Input;
 using Fourfold.Engine.Scene;
 using Fourfold.Engine.UI;
-using Fourfold.Game;
-using static Fourfold.Game.PlayerType;
+using static Fourfold.Game.Board.PlayerType;
 
 namespace Fourfold.Game.Tests.Board;
+
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
+using Fourfold.Game.Presentation;
+using Fourfold.Game.Screens;
 
 /// <summary>Touches on the board: taps, holds, the peek, two fingers, and taps while a move runs.</summary>
 public class InputTests

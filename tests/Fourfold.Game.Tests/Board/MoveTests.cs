@@ -1,9 +1,12 @@
 using System.Numerics;
 using Fourfold.Engine.Physics;
-using Fourfold.Game;
-using static Fourfold.Game.PlayerType;
+using static Fourfold.Game.Board.PlayerType;
 
 namespace Fourfold.Game.Tests.Board;
+
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
+using Fourfold.Game.Screens;
 
 /// <summary>Moves and stacking: timings, stack order, stack geometry and collider sizes.</summary>
 public class MoveTests

@@ -1,7 +1,9 @@
-using Fourfold.Game;
-using static Fourfold.Game.PlayerType;
+using static Fourfold.Game.Board.PlayerType;
 
 namespace Fourfold.Game.Tests.Board;
+
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
 
 /// <summary>Which tiles a selected piece may end on, chosen by tapping it as a player does.</summary>
 public class PathTests

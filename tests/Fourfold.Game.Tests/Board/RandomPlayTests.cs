@@ -1,7 +1,9 @@
 using Fourfold.Engine.Physics;
-using Fourfold.Game;
 
 namespace Fourfold.Game.Tests.Board;
+
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
 
 /// <summary>
 /// Seeded random boards of floor, holes and direction tiles, played through taps: after every

@@ -2,9 +2,14 @@ using System.Numerics;
 using Fourfold.Engine.Mathematics;
 using Fourfold.Engine.Rendering;
 using Fourfold.Game;
-using static Fourfold.Game.PlayerType;
+using static Fourfold.Game.Board.PlayerType;
 
 namespace Fourfold.Game.Tests.Board;
+
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 
 /// <summary>The game scene's layout and level construction.</summary>
 public class SceneTests
@@ -111,7 +116,7 @@ public class SceneTests
         try
         {
             driver.World.MakeCurrent();
-            Fourfold.Game.DataManager.SetCurrentTheme();
+            Fourfold.Game.Settings.DataManager.SetCurrentTheme();
             driver.Levels.CreateLevel(level, animation: false);
             Assert.Equal(ElementType.None, driver.Levels.MapData[2][2].TileElementType);
             driver.Host.Step();

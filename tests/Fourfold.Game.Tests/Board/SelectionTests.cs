@@ -1,8 +1,12 @@
 using System.Numerics;
-using Fourfold.Game;
-using static Fourfold.Game.PlayerType;
+using static Fourfold.Game.Board.PlayerType;
 
 namespace Fourfold.Game.Tests.Board;
+
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
+using Fourfold.Game.Presentation;
+using Fourfold.Game.Screens;
 
 /// <summary>The selection glow, the tile marker and the element highlights.</summary>
 public class SelectionTests

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
 using Fourfold.Game.Tests.Elements;
 using Fourfold.LevelTool;
 using Fourfold.LevelTool.Play;
-using static Fourfold.Game.PlayerType;
+using static Fourfold.Game.Board.PlayerType;
 
 namespace Fourfold.Game.Tests.Board;
 

@@ -1,9 +1,11 @@
 using System.Text.Json;
-using Fourfold.Game;
 using Fourfold.LevelTool;
-using static Fourfold.Game.PlayerType;
+using static Fourfold.Game.Board.PlayerType;
 
 namespace Fourfold.Game.Tests.Board;
+
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
 
 /// <summary>The play and path verbs of the level tool, on level files written for the test.</summary>
 public sealed class ToolTests : IDisposable

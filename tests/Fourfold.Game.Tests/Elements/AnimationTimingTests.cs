@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Fourfold.Game.Tests.Elements;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Presentation;
+
 /// <summary>Lengths and key moments of the element animations, built on a level standing in the game scene.</summary>
 public class AnimationTimingTests
 {

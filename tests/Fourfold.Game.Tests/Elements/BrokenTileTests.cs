@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Fourfold.Game.Tests.Elements;
 
+using Fourfold.Game.Board;
+
 /// <summary>Broken tiles give way once the piece being moved has left them.</summary>
 public class BrokenTileTests
 {

@@ -3,6 +3,9 @@ using Fourfold.LevelTool.Play;
 
 namespace Fourfold.Game.Tests.Elements;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
+
 /// <summary>Small levels written in code: pieces, elements and a solution, cells given as (row, column).</summary>
 public sealed class LevelBuilder
 {

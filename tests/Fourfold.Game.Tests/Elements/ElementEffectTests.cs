@@ -3,6 +3,8 @@ using Fourfold.Engine.Physics;
 
 namespace Fourfold.Game.Tests.Elements;
 
+using Fourfold.Game.Board;
+
 /// <summary>What each element does to the piece that arrives on it, played through taps on the board.</summary>
 public class ElementEffectTests
 {

@@ -1,5 +1,7 @@
 namespace Fourfold.Game.Tests.Elements;
 
+using Fourfold.Game.Board;
+
 /// <summary>The end portal: pieces leave the board, and the level finishes when the last one is in.</summary>
 public class EndPortalTests
 {

@@ -4,6 +4,11 @@ using Fourfold.Game.Solver;
 
 namespace Fourfold.Game.Tests.Elements;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
+using Fourfold.Game.Presentation;
+using Fourfold.Game.Settings;
+
 /// <summary>The hint from the current position: the first move of a shortest way on, shown as a hint step, with nothing undone.</summary>
 public class HintFromHereTests
 {

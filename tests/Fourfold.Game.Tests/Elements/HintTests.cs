@@ -4,6 +4,8 @@ using Fourfold.Engine.UI;
 
 namespace Fourfold.Game.Tests.Elements;
 
+using Fourfold.Game.Board;
+
 /// <summary>Hint mode: back to the start, then the stored solution shown step by step under the player's taps.</summary>
 public class HintTests
 {

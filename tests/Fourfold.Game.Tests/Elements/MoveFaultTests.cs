@@ -6,6 +6,8 @@ using Fourfold.Engine.Tweening;
 
 namespace Fourfold.Game.Tests.Elements;
 
+using Fourfold.Game.Board;
+
 /// <summary>
 /// A move whose chain of completion steps throws half way: the move must end, the board come back
 /// whole and unlocked, and the player go on playing, whatever kind of move broke.

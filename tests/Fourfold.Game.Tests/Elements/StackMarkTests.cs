@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Fourfold.Game.Tests.Elements;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Presentation;
+
 /// <summary>The still mark on a stack's top: it shows the owner's line, and follows every change of the stack.</summary>
 public class StackMarkTests
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Fourfold.Game.Tests.Elements;
 
+using Fourfold.Game.Board;
+
 /// <summary>
 /// Path building looks ahead at the first trigger on the path: when crossing it would switch on
 /// a switched-off target further along, the target is walled for the path. That prediction and

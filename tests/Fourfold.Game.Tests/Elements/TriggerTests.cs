@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Fourfold.Game.Tests.Elements;
 
+using Fourfold.Game.Board;
+
 /// <summary>Triggers switch their target as the right kind of piece crosses them, and only when the lever changes side.</summary>
 public class TriggerTests
 {

@@ -3,6 +3,8 @@ using Fourfold.LevelTool.Play;
 
 namespace Fourfold.Game.Tests.Elements;
 
+using Fourfold.Game.Board;
+
 /// <summary>
 /// Undo is a set of explicit reversals; here it is held against snapshots. On generated boards that
 /// carry every element, random legal moves are played through the board's taps, then undone one by

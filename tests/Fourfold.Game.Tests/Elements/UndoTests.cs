@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Fourfold.Game.Tests.Elements;
 
+using Fourfold.Game.Board;
+
 /// <summary>Every reversal of undo brings the board back exactly to where it stood before the move.</summary>
 public class UndoTests
 {

@@ -2,6 +2,9 @@ using Fourfold.LevelTool;
 
 namespace Fourfold.Game.Tests.Elements;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
+
 /// <summary>The verify verb plays each level file's stored solution on the board and reports whether it solves it.</summary>
 public sealed class VerifyCommandTests : IDisposable
 {

@@ -6,6 +6,10 @@ using static Fourfold.Game.Tests.Entry.EntryBoard;
 
 namespace Fourfold.Game.Tests.Entry;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
+using Fourfold.Game.Presentation;
+
 /// <summary>The closing level spells THANKS / FOR / PLAYING on the board as its moves are made.</summary>
 public class ClosingWordsTests
 {

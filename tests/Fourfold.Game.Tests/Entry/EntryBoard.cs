@@ -4,6 +4,8 @@ using Fourfold.Game.Tests.Elements;
 
 namespace Fourfold.Game.Tests.Entry;
 
+using Fourfold.Game.Board;
+
 /// <summary>
 /// A random source whose draws of a tile's side and delay are fixed, so the flights of a board
 /// can be timed; every other draw is left to chance.

@@ -2,6 +2,9 @@ using Fourfold.Game.Tests.Elements;
 
 namespace Fourfold.Game.Tests.Entry;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Screens;
+
 /// <summary>The screen glitch: undo gives a brief, light one; both kinds end by themselves.</summary>
 public class GlitchTests
 {

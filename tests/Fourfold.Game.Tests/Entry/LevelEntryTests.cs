@@ -5,6 +5,10 @@ using static Fourfold.Game.Tests.Entry.EntryBoard;
 
 namespace Fourfold.Game.Tests.Entry;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Presentation;
+using Fourfold.Game.Settings;
+
 /// <summary>The board's way in: tiles fly in from afar, then the pieces grow under a white flash.</summary>
 public class LevelEntryTests
 {

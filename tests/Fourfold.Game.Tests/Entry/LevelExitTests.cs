@@ -5,6 +5,9 @@ using static Fourfold.Game.Tests.Entry.EntryBoard;
 
 namespace Fourfold.Game.Tests.Entry;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Presentation;
+
 /// <summary>The board's way out: every tile flies away, carrying the pieces that stand on it.</summary>
 public class LevelExitTests
 {

@@ -6,6 +6,11 @@ using static Fourfold.Game.Tests.Entry.EntryBoard;
 
 namespace Fourfold.Game.Tests.Entry;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Presentation;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
+
 public class StillBoardTests
 {
     [Theory]

@@ -5,6 +5,11 @@ using Fourfold.LevelTool.Play;
 
 namespace Fourfold.Game.Tests.Flow;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
+
 /// <summary>
 /// A folder of one-move levels standing in for the shipped ones: in book b, level n the piece
 /// starts on (n mod 9, 0) and the portal stands on (n mod 9, 8 − b mod 4), so the level a load

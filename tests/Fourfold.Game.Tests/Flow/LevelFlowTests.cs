@@ -3,6 +3,11 @@ using Fourfold.Engine.UI;
 
 namespace Fourfold.Game.Tests.Flow;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
+
 /// <summary>What happens when a level is solved: progress, the title screen, the next level, book or the closing level.</summary>
 public class LevelFlowTests
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Fourfold.Engine.UI;
+using Fourfold.Game.Board;
+using Fourfold.Game.Settings;
 
 namespace Fourfold.Game.Tests.Flow;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Fourfold.Engine.Audio;
 using Fourfold.Engine.Storage;
+using Fourfold.Game.Board;
+using Fourfold.Game.Presentation;
+using Fourfold.Game.Settings;
 using Fourfold.LevelTool.Play;
 
 namespace Fourfold.Game.Tests.Flow;

@@ -1,11 +1,12 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
-using Fourfold.Game;
 using Fourfold.Game.Tests.Levels;
 using Fourfold.LevelTool;
 using Xunit.Abstractions;
 
 namespace Fourfold.Game.Tests.Fuzz;
+
+using Fourfold.Game.Levels;
 
 /// <summary>
 /// Damaged level files must give a level, null or a <see cref="LevelFileException"/>: never another
@@ -82,7 +83,7 @@ public class LevelFileFuzzTests(ITestOutputHelper output)
     {
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
-        Fourfold.Game.LevelData? level;
+        Fourfold.Game.Levels.LevelData? level;
         try
         {
             level = LevelFileReader.Decode(bytes);
@@ -161,17 +162,17 @@ public class LevelFileFuzzTests(ITestOutputHelper output)
         Assert.True(faults.Count == 0, string.Join("\n\n", faults));
     }
 
-    public static TheoryData<string, Func<Fourfold.Game.LevelData>, int> HugeClaims() => new()
+    public static TheoryData<string, Func<Fourfold.Game.Levels.LevelData>, int> HugeClaims() => new()
     {
         // (what, a level whose marked length the test then inflates, the marked length)
         { "row list backing array", () => { var l = LevelSamples.Small(); l.PlayerDetails.Capacity = 1_000_000; return l; }, 1_000_000 },
         { "hint list backing array", () => { var l = LevelSamples.Small(); l.HintList.Capacity = 200_000; return l; }, 200_000 },
-        { "stacked pieces backing array", () => { var l = LevelSamples.Small(); ((List<Fourfold.Game.PlayerType>)l.PlayerDetails[0][2]!).Capacity = 50_000; return l; }, 50_000 },
+        { "stacked pieces backing array", () => { var l = LevelSamples.Small(); ((List<Fourfold.Game.Board.PlayerType>)l.PlayerDetails[0][2]!).Capacity = 50_000; return l; }, 50_000 },
         { "int array in a setting", () => { var l = LevelSamples.Small(); l.ElementDetail["48"]["colorIndex"] = new int[100_000]; return l; }, 100_000 },
     };
 
     [Theory, MemberData(nameof(HugeClaims))]
-    public void HugeLengthsAreRefusedBeforeAnythingIsAllocated(string what, Func<Fourfold.Game.LevelData> make, int marked)
+    public void HugeLengthsAreRefusedBeforeAnythingIsAllocated(string what, Func<Fourfold.Game.Levels.LevelData> make, int marked)
     {
         var honest = LevelFileWriter.Encode(make());
         Assert.Null(Check(honest, out var honestOutcome));

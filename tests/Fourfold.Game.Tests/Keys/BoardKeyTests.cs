@@ -5,6 +5,8 @@ using Fourfold.Game.Tests.Elements;
 
 namespace Fourfold.Game.Tests.Keys;
 
+using Fourfold.Game.Board;
+
 /// <summary>The board under the keys: piece keys, the highlight along each kind of line, and moves through the touch path.</summary>
 public class BoardKeyTests
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fourfold.Engine.Input;
 using Fourfold.Engine.UI;
+using Fourfold.Game.Settings;
 using Fourfold.Game.Tests.Flow;
 
 namespace Fourfold.Game.Tests.Keys;

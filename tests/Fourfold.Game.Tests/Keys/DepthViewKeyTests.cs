@@ -1,5 +1,7 @@
 using Fourfold.Engine.Input;
 using Fourfold.Engine.UI;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 using Fourfold.Game.Tests.Menus;
 
 namespace Fourfold.Game.Tests.Keys;

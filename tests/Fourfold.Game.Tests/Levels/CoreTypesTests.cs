@@ -1,22 +1,24 @@
 using Fourfold.Engine.Core;
 using Fourfold.Engine.Scene;
-using Fourfold.Game;
 
 namespace Fourfold.Game.Tests.Levels;
+
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
 
 public class CoreTypesTests
 {
     // The numbers are stored in level files; a renumbered enumeration would misread every level.
     public static TheoryData<Enum, int> StoredValues() => new()
     {
-        { Fourfold.Game.PlayerType.None, 0 }, { Fourfold.Game.PlayerType.Horizontal, 1 }, { Fourfold.Game.PlayerType.Vertical, 2 },
-        { Fourfold.Game.PlayerType.RightDiagonal, 3 }, { Fourfold.Game.PlayerType.LeftDiagonal, 4 },
-        { Fourfold.Game.ElementType.Empty, 0 }, { Fourfold.Game.ElementType.Flip, 1 }, { Fourfold.Game.ElementType.Trigger, 2 },
-        { Fourfold.Game.ElementType.BrokenTile, 3 }, { Fourfold.Game.ElementType.DirectionTile, 4 }, { Fourfold.Game.ElementType.JumpingTile, 5 },
-        { Fourfold.Game.ElementType.JumpDestination, 6 }, { Fourfold.Game.ElementType.PillarTile, 7 }, { Fourfold.Game.ElementType.SwapTile, 8 },
-        { Fourfold.Game.ElementType.GodTile, 9 }, { Fourfold.Game.ElementType.InterchangeTile, 10 }, { Fourfold.Game.ElementType.EndPortal, 11 },
-        { Fourfold.Game.ElementType.None, 12 },
-        { Fourfold.Game.DirectionTileType.All, 0 }, { Fourfold.Game.DirectionTileType.Specific, 1 }, { Fourfold.Game.DirectionTileType.None, 2 },
+        { Fourfold.Game.Board.PlayerType.None, 0 }, { Fourfold.Game.Board.PlayerType.Horizontal, 1 }, { Fourfold.Game.Board.PlayerType.Vertical, 2 },
+        { Fourfold.Game.Board.PlayerType.RightDiagonal, 3 }, { Fourfold.Game.Board.PlayerType.LeftDiagonal, 4 },
+        { Fourfold.Game.Board.ElementType.Empty, 0 }, { Fourfold.Game.Board.ElementType.Flip, 1 }, { Fourfold.Game.Board.ElementType.Trigger, 2 },
+        { Fourfold.Game.Board.ElementType.BrokenTile, 3 }, { Fourfold.Game.Board.ElementType.DirectionTile, 4 }, { Fourfold.Game.Board.ElementType.JumpingTile, 5 },
+        { Fourfold.Game.Board.ElementType.JumpDestination, 6 }, { Fourfold.Game.Board.ElementType.PillarTile, 7 }, { Fourfold.Game.Board.ElementType.SwapTile, 8 },
+        { Fourfold.Game.Board.ElementType.GodTile, 9 }, { Fourfold.Game.Board.ElementType.InterchangeTile, 10 }, { Fourfold.Game.Board.ElementType.EndPortal, 11 },
+        { Fourfold.Game.Board.ElementType.None, 12 },
+        { Fourfold.Game.Board.DirectionTileType.All, 0 }, { Fourfold.Game.Board.DirectionTileType.Specific, 1 }, { Fourfold.Game.Board.DirectionTileType.None, 2 },
         { TriggerDirection.Up, 0 }, { TriggerDirection.BottomRight, 7 }, { TriggerDirection.None, 8 },
         { Direction.Up, 0 }, { Direction.Left, 3 }, { Direction.None, 4 },
     };
@@ -32,9 +34,9 @@ public class CoreTypesTests
     public void FreshRecordsStartAsTheBoardExpects()
     {
         var tile = new Tile();
-        Assert.Equal(Fourfold.Game.ElementType.None, tile.TileElementType);
+        Assert.Equal(Fourfold.Game.Board.ElementType.None, tile.TileElementType);
         Assert.True(tile.ElementState);
-        Assert.Equal(Fourfold.Game.PlayerType.None, tile.StandingPlayerType);
+        Assert.Equal(Fourfold.Game.Board.PlayerType.None, tile.StandingPlayerType);
         Assert.Empty(tile.GodPoweredTiles);
         Assert.Equal(default, tile.TileStatus);
 
@@ -44,7 +46,7 @@ public class CoreTypesTests
 
         Assert.Empty(new Player().StackedPlayers);
 
-        var level = new Fourfold.Game.LevelData();
+        var level = new Fourfold.Game.Levels.LevelData();
         Assert.Empty(level.ElementDetail);
         Assert.Empty(level.PlayerDetails);
         Assert.Empty(level.HintList);

@@ -1,8 +1,9 @@
 using System.Text.Json;
-using Fourfold.Game;
 using Fourfold.LevelTool;
 
 namespace Fourfold.Game.Tests.Levels;
+
+using Fourfold.Game.Levels;
 
 public sealed class DumpCommandTests : IDisposable
 {
@@ -101,10 +102,10 @@ public sealed class DumpCommandTests : IDisposable
         { "bad-key.txt", LevelFileWriter.Encode(BadKey()), "\"99\" is not a board cell" },
     };
 
-    static Fourfold.Game.LevelData BadKey()
+    static Fourfold.Game.Levels.LevelData BadKey()
     {
         var level = LevelSamples.Small();
-        level.ElementDetail["99"] = new() { ["ElementType"] = Fourfold.Game.ElementType.Flip };
+        level.ElementDetail["99"] = new() { ["ElementType"] = Fourfold.Game.Board.ElementType.Flip };
         return level;
     }
 

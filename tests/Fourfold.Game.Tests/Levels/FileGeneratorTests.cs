@@ -1,9 +1,11 @@
 using System.Numerics;
-using Fourfold.Game;
-using GameElement = Fourfold.Game.ElementType;
-using GamePlayer = Fourfold.Game.PlayerType;
+using GameElement = Fourfold.Game.Board.ElementType;
+using GamePlayer = Fourfold.Game.Board.PlayerType;
 
 namespace Fourfold.Game.Tests.Levels;
+
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
 
 public class FileGeneratorTests
 {

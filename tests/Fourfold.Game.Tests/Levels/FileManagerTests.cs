@@ -1,7 +1,8 @@
 using Fourfold.Engine.Core;
-using Fourfold.Game;
 
 namespace Fourfold.Game.Tests.Levels;
+
+using Fourfold.Game.Levels;
 
 /// <summary>Points the level folder at a scratch folder and listens to the log for each test.</summary>
 public sealed class FileManagerTests : IDisposable

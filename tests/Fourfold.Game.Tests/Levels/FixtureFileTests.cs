@@ -1,6 +1,7 @@
-using Fourfold.Game;
 
 namespace Fourfold.Game.Tests.Levels;
+
+using Fourfold.Game.Levels;
 
 /// <summary>Frozen level files: the reader must keep reading what earlier builds and the runtime's formatter wrote.</summary>
 public class FixtureFileTests

@@ -1,15 +1,17 @@
 using System.Numerics;
-using Fourfold.Game;
-using GameElement = Fourfold.Game.ElementType;
-using GamePlayer = Fourfold.Game.PlayerType;
+using GameElement = Fourfold.Game.Board.ElementType;
+using GamePlayer = Fourfold.Game.Board.PlayerType;
 
 namespace Fourfold.Game.Tests.Levels;
+
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
 
 public class LevelFileTests
 {
     public static TheoryData<string> Samples() => new(LevelSamples.All().Select(s => s.name));
 
-    static Fourfold.Game.LevelData Sample(string name) => LevelSamples.All().Single(s => s.name == name).level;
+    static Fourfold.Game.Levels.LevelData Sample(string name) => LevelSamples.All().Single(s => s.name == name).level;
 
     [Theory, MemberData(nameof(Samples))]
     public void FormatterWrittenFileReadsBackAsTheSameLevel(string name)
@@ -67,7 +69,7 @@ public class LevelFileTests
         Assert.Equal(new[] { 1, 0 }, Assert.IsType<int[]>(trigger["triggerTargetGridPosition"]));
         Assert.True(Assert.IsType<bool>(trigger["isLeft"]));
         Assert.Equal(1, Assert.IsType<int>(trigger["colorIndex"]));
-        Assert.Equal(Fourfold.Game.DirectionTileType.Specific, read.ElementDetail["05"]["directionTileType"]);
+        Assert.Equal(Fourfold.Game.Board.DirectionTileType.Specific, read.ElementDetail["05"]["directionTileType"]);
 
         var god = Assert.IsType<List<int[]>>(read.ElementDetail["35"]["godPoweredTiles"]);
         Assert.Equal(new[] { new[] { 3, 6 }, new[] { 3, 7 }, new[] { 2, 5 } }, god);
@@ -137,14 +139,14 @@ public class LevelFileTests
         // An empty dictionary is stored without its pair array.
         var level = LevelSamples.Small();
         level.ElementDetail["11"] = new Dictionary<string, object?>();
-        var empty = new Fourfold.Game.LevelData();
+        var empty = new Fourfold.Game.Levels.LevelData();
 
         Assert.Empty(LevelFileReader.Decode(LevelSamples.FormatterBytes(LevelSamples.ToFormatter(level)))!.ElementDetail["11"]);
         Assert.Empty(LevelFileReader.Decode(LevelSamples.FormatterBytes(LevelSamples.ToFormatter(empty)))!.ElementDetail);
         Assert.Empty(LevelFileReader.Decode(LevelFileWriter.Encode(empty))!.PlayerDetails);
     }
 
-    public static TheoryData<string, Action<Fourfold.Game.LevelData>, string> BadLevels() => new()
+    public static TheoryData<string, Action<Fourfold.Game.Levels.LevelData>, string> BadLevels() => new()
     {
         { "key of three digits", l => l.ElementDetail.Add("123", Settings(GameElement.Flip)), "\"123\" is not a board cell" },
         { "key off the board", l => l.ElementDetail.Add("90", Settings(GameElement.Flip)), "\"90\" is not a board cell" },
@@ -168,7 +170,7 @@ public class LevelFileTests
     };
 
     [Theory, MemberData(nameof(BadLevels))]
-    public void MalformedLevelIsAClearError(string what, Action<Fourfold.Game.LevelData> spoil, string reason)
+    public void MalformedLevelIsAClearError(string what, Action<Fourfold.Game.Levels.LevelData> spoil, string reason)
     {
         var level = LevelSamples.Small();
         spoil(level);

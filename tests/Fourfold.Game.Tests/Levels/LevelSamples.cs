@@ -3,12 +3,14 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.Serialization.Formatters.Binary;
 using System.Text;
-using Fourfold.Game;
-using GameElement = Fourfold.Game.ElementType;
-using GamePlayer = Fourfold.Game.PlayerType;
-using GameDirection = Fourfold.Game.DirectionTileType;
+using GameElement = Fourfold.Game.Board.ElementType;
+using GamePlayer = Fourfold.Game.Board.PlayerType;
+using GameDirection = Fourfold.Game.Board.DirectionTileType;
 
 namespace Fourfold.Game.Tests.Levels;
+
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
 
 /// <summary>Realistic levels, converters to the formatter's stand-in classes, and a canonical text form.</summary>
 public static class LevelSamples
@@ -16,7 +18,7 @@ public static class LevelSamples
     public static string FormatterLibrary => typeof(global::LevelData).Assembly.FullName!;
 
     /// <summary>Every element kind, every setting kind, a stack, a shared god list and a null colour.</summary>
-    public static Fourfold.Game.LevelData AllElements()
+    public static Fourfold.Game.Levels.LevelData AllElements()
     {
         var powered = new List<int[]> { new[] { 3, 6 }, new[] { 3, 7 }, new[] { 2, 5 } };
         var elements = new Dictionary<string, Dictionary<string, object?>>
@@ -64,11 +66,11 @@ public static class LevelSamples
             new[] { new[] { 6, 6 }, new[] { 8, 6 } },
             new[] { new[] { 8, 8 }, new[] { 8, 6 } },
         };
-        return new Fourfold.Game.LevelData(elements, players, hints);
+        return new Fourfold.Game.Levels.LevelData(elements, players, hints);
     }
 
     /// <summary>A first-book level: one end portal, one piece, a one-step solution.</summary>
-    public static Fourfold.Game.LevelData Small() => new(
+    public static Fourfold.Game.Levels.LevelData Small() => new(
         new Dictionary<string, Dictionary<string, object?>>
         {
             ["48"] = new() { ["ElementType"] = GameElement.EndPortal, ["ElementState"] = true, ["colorIndex"] = null },
@@ -77,9 +79,9 @@ public static class LevelSamples
         new List<int[][]> { new[] { new[] { 4, 0 }, new[] { 4, 8 } } });
 
     /// <summary>The whole stack of four on one cell, no hints, and interchange cells present.</summary>
-    public static Fourfold.Game.LevelData FullStack()
+    public static Fourfold.Game.Levels.LevelData FullStack()
     {
-        var level = new Fourfold.Game.LevelData(
+        var level = new Fourfold.Game.Levels.LevelData(
             new Dictionary<string, Dictionary<string, object?>>
             {
                 ["81"] = new() { ["ElementType"] = GameElement.InterchangeTile, ["ElementState"] = true, ["colorIndex"] = null, ["interchangePortalType1"] = GamePlayer.RightDiagonal, ["interchangePortalType2"] = GamePlayer.LeftDiagonal },
@@ -94,7 +96,7 @@ public static class LevelSamples
         return level;
     }
 
-    public static IEnumerable<(string name, Fourfold.Game.LevelData level)> All()
+    public static IEnumerable<(string name, Fourfold.Game.Levels.LevelData level)> All()
     {
         yield return ("all-elements", AllElements());
         yield return ("small", Small());
@@ -120,7 +122,7 @@ public static class LevelSamples
     public static object FormatterRead(byte[] bytes) => new BinaryFormatter().Deserialize(new MemoryStream(bytes));
 
     /// <summary>The same graph in the stand-in classes: same capacities, same sharing, same strings.</summary>
-    public static global::LevelData ToFormatter(Fourfold.Game.LevelData level)
+    public static global::LevelData ToFormatter(Fourfold.Game.Levels.LevelData level)
     {
         var copies = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var result = new global::LevelData
@@ -157,9 +159,9 @@ public static class LevelSamples
     };
 
     /// <summary>Back from the stand-in classes to the game's.</summary>
-    public static Fourfold.Game.LevelData FromFormatter(global::LevelData level)
+    public static Fourfold.Game.Levels.LevelData FromFormatter(global::LevelData level)
     {
-        var result = new Fourfold.Game.LevelData();
+        var result = new Fourfold.Game.Levels.LevelData();
         foreach (var (key, settings) in level.elementDetail)
             result.ElementDetail.Add(key, settings.ToDictionary(p => p.Key, p => FromFormatterValue(p.Value)));
         foreach (var row in level.playerDetails) result.PlayerDetails.Add(row.Select(FromFormatterValue).ToList());
@@ -205,7 +207,7 @@ public static class LevelSamples
         switch (value)
         {
             case null: text.Append("null"); break;
-            case Fourfold.Game.LevelData level:
+            case Fourfold.Game.Levels.LevelData level:
                 text.Append("Level(");
                 Canon(text, level.ElementDetail); text.Append(';');
                 Canon(text, level.PlayerDetails); text.Append(';');

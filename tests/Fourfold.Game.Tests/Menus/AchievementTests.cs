@@ -1,4 +1,6 @@
 using Fourfold.Engine.UI;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 
 namespace Fourfold.Game.Tests.Menus;
 

@@ -1,3 +1,5 @@
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 using Fourfold.Game.Tests.Flow;
 
 namespace Fourfold.Game.Tests.Menus;

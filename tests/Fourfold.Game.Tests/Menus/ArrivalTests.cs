@@ -1,4 +1,7 @@
 using Fourfold.Engine.UI;
+using Fourfold.Game.Presentation;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 
 namespace Fourfold.Game.Tests.Menus;
 

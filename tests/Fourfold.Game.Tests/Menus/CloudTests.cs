@@ -1,6 +1,10 @@
 using Fourfold.Engine.Cloud;
 using Fourfold.Engine.Storage;
 using Fourfold.Engine.UI;
+using Fourfold.Game.Board;
+using Fourfold.Game.Presentation;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 
 namespace Fourfold.Game.Tests.Menus;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Fourfold.Engine.Physics;
 using Fourfold.Engine.UI;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 
 namespace Fourfold.Game.Tests.Menus;
 

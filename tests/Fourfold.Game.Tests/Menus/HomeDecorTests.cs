@@ -1,6 +1,10 @@
 using System.Numerics;
 using Fourfold.Engine.Rendering;
 using Fourfold.Engine.UI;
+using Fourfold.Game.Board;
+using Fourfold.Game.Presentation;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 
 namespace Fourfold.Game.Tests.Menus;
 

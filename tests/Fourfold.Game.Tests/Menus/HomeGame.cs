@@ -5,6 +5,9 @@ using Fourfold.Engine.Hosting;
 using Fourfold.Engine.Input;
 using Fourfold.Engine.Storage;
 using Fourfold.Engine.UI;
+using Fourfold.Game.Levels;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 using Fourfold.Game.Tests.Flow;
 
 namespace Fourfold.Game.Tests.Menus;

@@ -1,4 +1,5 @@
 using Fourfold.Engine.Hosting;
+using Fourfold.Game.Screens;
 
 namespace Fourfold.Game.Tests.Menus;
 

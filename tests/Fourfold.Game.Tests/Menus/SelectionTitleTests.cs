@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fourfold.Game.Screens;
 
 namespace Fourfold.Game.Tests.Menus;
 

@@ -1,6 +1,10 @@
 using Fourfold.Engine.Core;
 using Fourfold.Engine.Hosting;
 using Fourfold.Engine.Storage;
+using Fourfold.Game.Levels;
+using Fourfold.Game.Presentation;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 using Fourfold.Game.Tests.Flow;
 
 namespace Fourfold.Game.Tests.Menus;

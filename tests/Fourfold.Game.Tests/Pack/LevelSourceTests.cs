@@ -4,6 +4,9 @@ using Fourfold.LevelTool.Source;
 
 namespace Fourfold.Game.Tests.Pack;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
+
 public class LevelSourceTests
 {
     const string Holes = "#########\n";

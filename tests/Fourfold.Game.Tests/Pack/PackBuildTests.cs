@@ -4,6 +4,9 @@ using Fourfold.Game.Solver;
 
 namespace Fourfold.Game.Tests.Pack;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
+
 /// <summary>Every shipped level builds on the real board in its book's theme with every tile fully set up.</summary>
 public class PackBuildTests
 {

@@ -3,6 +3,9 @@ using Fourfold.LevelTool.Source;
 
 namespace Fourfold.Game.Tests.Pack;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
+
 public class PackTests
 {
     public static TheoryData<string> AllLevels => ShippedPack.Names();

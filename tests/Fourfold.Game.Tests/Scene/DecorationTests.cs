@@ -5,6 +5,12 @@ using Fourfold.Game.Tests.Elements;
 
 namespace Fourfold.Game.Tests.Scene;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
+using Fourfold.Game.Presentation;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
+
 /// <summary>What runs round the board besides play, and what power saving leaves out of it.</summary>
 public class DecorationTests
 {

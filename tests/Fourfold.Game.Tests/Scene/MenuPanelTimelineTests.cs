@@ -4,6 +4,10 @@ using Fourfold.Game.Tests.Board;
 
 namespace Fourfold.Game.Tests.Scene;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Presentation;
+using Fourfold.Game.Screens;
+
 /// <summary>The more panel's two timelines, read frame by frame, with and without power saving.</summary>
 public class MenuPanelTimelineTests
 {

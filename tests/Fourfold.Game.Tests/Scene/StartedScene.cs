@@ -9,6 +9,11 @@ using Fourfold.Game.Tests.Menus;
 
 namespace Fourfold.Game.Tests.Scene;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
+
 /// <summary>
 /// The game scene on its own as the game opens it on a stored level (its start loads the level,
 /// with the title and the board's way in), over the one-move levels of the flow folder, played

@@ -4,6 +4,8 @@ using Fourfold.Game.Tests.Flow;
 
 namespace Fourfold.Game.Tests.Scene;
 
+using Fourfold.Game.Board;
+
 /// <summary>The first level's tapping finger: where it shows, how it taps, and that the first move to a tile ends it.</summary>
 public class TapTutorialTests
 {

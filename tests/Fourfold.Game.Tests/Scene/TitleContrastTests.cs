@@ -1,5 +1,7 @@
 using Fourfold.Engine.Mathematics;
 using Fourfold.Engine.UI;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 using Fourfold.Game.Tests.Flow;
 
 namespace Fourfold.Game.Tests.Scene;

@@ -5,6 +5,9 @@ using Fourfold.LevelTool.Play;
 
 namespace Fourfold.Game.Tests.Solver;
 
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
+
 /// <summary>
 /// The solver's model of the rules and the game's own rules must agree: random legal moves are
 /// played on every shipped level in both, the game's through the taps a player would make, and

@@ -2,6 +2,8 @@ using Fourfold.Game.Solver;
 
 namespace Fourfold.Game.Tests.Solver;
 
+using Fourfold.Game.Board;
+
 /// <summary>
 /// The solver's reading of each rule, one row per case. Boards are written as in
 /// <see cref="SolverFixture"/>: rows split by '/', lower-case letters are lone pieces.

@@ -3,6 +3,8 @@ using Fourfold.LevelTool.Source;
 
 namespace Fourfold.Game.Tests.Solver;
 
+using Fourfold.Game.Board;
+
 /// <summary>
 /// Small boards for rule cases. Rows are separated by '/', padded with holes to 9 x 9 from the top
 /// left; lower-case h, v, r, l put a lone piece on a floor tile. Further source lines follow as given.

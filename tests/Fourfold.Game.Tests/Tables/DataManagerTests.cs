@@ -2,9 +2,11 @@ using System.Numerics;
 using Fourfold.Engine.Mathematics;
 using Fourfold.Engine.Scene;
 using Fourfold.Engine.UI;
-using Fourfold.Game;
 
 namespace Fourfold.Game.Tests.Tables;
+
+using Fourfold.Game.Board;
+using Fourfold.Game.Settings;
 
 public class DataManagerTests : TablesWorld
 {

@@ -1,6 +1,6 @@
 using Fourfold.Engine.Core;
 using Fourfold.Engine.Storage;
-using Fourfold.Game;
+using Fourfold.Game.Settings;
 
 namespace Fourfold.Game.Tests.Tables;
 

@@ -1,4 +1,5 @@
-using Fourfold.Game;
+
+using Fourfold.Game.Settings;
 
 namespace Fourfold.Game.Tests.Tables;
 

@@ -1,5 +1,6 @@
 using Fourfold.Engine.Storage;
-using Fourfold.Game;
+using Fourfold.Game.Levels;
+using Fourfold.Game.Settings;
 
 namespace Fourfold.Game.Tests.Tables;
 

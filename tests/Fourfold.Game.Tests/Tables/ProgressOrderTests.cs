@@ -1,3 +1,5 @@
+using Fourfold.Game.Settings;
+
 namespace Fourfold.Game.Tests.Tables;
 
 public class ProgressOrderTests

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Fourfold.Engine.Storage;
+using Fourfold.Game.Settings;
 
 namespace Fourfold.Game.Tests.Tables;
 

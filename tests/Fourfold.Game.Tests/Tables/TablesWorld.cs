@@ -1,6 +1,7 @@
 using Fourfold.Engine.Core;
 using Fourfold.Engine.Storage;
-using Fourfold.Game;
+using Fourfold.Game.Levels;
+using Fourfold.Game.Settings;
 
 namespace Fourfold.Game.Tests.Tables;
 

@@ -6,7 +6,10 @@ using Fourfold.Engine.Input;
 using Fourfold.Engine.Rendering;
 using Fourfold.Engine.Scene;
 using Fourfold.Engine.Storage;
-using Fourfold.Game;
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
+using Fourfold.Game.Screens;
+using Fourfold.Game.Settings;
 
 namespace Fourfold.LevelTool.Play;
 

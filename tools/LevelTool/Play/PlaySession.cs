@@ -3,7 +3,8 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Fourfold.Engine.UI;
-using Fourfold.Game;
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
 
 namespace Fourfold.LevelTool.Play;
 

@@ -1,4 +1,4 @@
-using Fourfold.Game;
+using Fourfold.Game.Board;
 using Fourfold.Game.Solver;
 using Fourfold.LevelTool.Source;
 

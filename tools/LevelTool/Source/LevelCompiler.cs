@@ -1,5 +1,6 @@
 using System.Numerics;
-using Fourfold.Game;
+using Fourfold.Game.Board;
+using Fourfold.Game.Levels;
 using Fourfold.Game.Solver;
 
 namespace Fourfold.LevelTool.Source;

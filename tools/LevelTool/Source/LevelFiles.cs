@@ -1,5 +1,5 @@
 using Fourfold.Engine.Storage;
-using Fourfold.Game;
+using Fourfold.Game.Levels;
 using Fourfold.Game.Solver;
 
 namespace Fourfold.LevelTool.Source;

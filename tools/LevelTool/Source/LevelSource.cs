@@ -1,4 +1,5 @@
-using Fourfold.Game;
+
+using Fourfold.Game.Board;
 
 namespace Fourfold.LevelTool.Source;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Fourfold.Game;
+using Fourfold.Game.Levels;
 using Fourfold.Game.Solver;
 
 namespace Fourfold.LevelTool.Source;

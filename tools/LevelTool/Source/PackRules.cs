@@ -1,4 +1,6 @@
-using Fourfold.Game;
+
+using Fourfold.Game.Board;
+using Fourfold.Game.Settings;
 
 namespace Fourfold.LevelTool.Source;
 
