@@ -473,10 +473,10 @@ public class LevelManager : Component
             case ElementType.Flip:
                 label = "F"; text = Palette(0, 0); background = Palette(0, 3); border = Palette(0, 2); pattern = Palette(0, 4); break;
             case ElementType.JumpingTile:
-                {
-                    int r = Convert.ToInt32(Need(tileData, "colorIndex")) != 0 ? 4 : 2;
-                    label = "J"; text = Palette(r, 0); background = Palette(r, 3); border = Palette(r, 2); pattern = Palette(r, 4); break;
-                }
+            {
+                int r = Convert.ToInt32(Need(tileData, "colorIndex")) != 0 ? 4 : 2;
+                label = "J"; text = Palette(r, 0); background = Palette(r, 3); border = Palette(r, 2); pattern = Palette(r, 4); break;
+            }
             case ElementType.PillarTile:
                 label = "P"; text = Palette(1, 0); background = Palette(1, 3); border = Palette(1, 2); pattern = Palette(1, 4); break;
             case ElementType.EndPortal:

@@ -33,11 +33,11 @@ public static class TileUtility
             case ElementType.DirectionTile:
                 return new TileStatus(false, IsPlayerAllowedInDirectionTile(tile, player));
             case ElementType.SwapTile:
-                {
-                    var partner = GetTileForGridPosition(tile.SwapPairGridPosition);
-                    if (partner is not null && partner.StandingPlayerType != PlayerType.None) return new TileStatus(true, false);
-                    return tile.TileStatus;
-                }
+            {
+                var partner = GetTileForGridPosition(tile.SwapPairGridPosition);
+                if (partner is not null && partner.StandingPlayerType != PlayerType.None) return new TileStatus(true, false);
+                return tile.TileStatus;
+            }
             case ElementType.PillarTile:
                 return new TileStatus(true, false);
             case ElementType.InterchangeTile:

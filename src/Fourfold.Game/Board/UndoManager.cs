@@ -167,12 +167,12 @@ public class UndoManager : Component
                     Pillar();
                     return;
                 case ElementType.SwapTile:
-                    {
-                        var partner = TileAt(e.SwapPairGridPosition);
-                        if (partner is null || partner.StandingPlayerType == PlayerType.None || CurrentMove.StackCount != 0) Movement();
-                        else Swap();
-                        return;
-                    }
+                {
+                    var partner = TileAt(e.SwapPairGridPosition);
+                    if (partner is null || partner.StandingPlayerType == PlayerType.None || CurrentMove.StackCount != 0) Movement();
+                    else Swap();
+                    return;
+                }
                 case ElementType.EndPortal:
                     EndPortal();
                     return;

@@ -12,8 +12,14 @@ public class TitleContrastTests
     static Color Hex(string hex) => DataManager.HexToColor(hex);
 
     [Theory]
-    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)]
-    [InlineData(4)] [InlineData(5)] [InlineData(6)] [InlineData(7)]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
     public void The_chapter_title_and_the_counter_read_against_the_backdrop_and_keep_the_books_colour(int book)
     {
         using var game = new FlowGame(book, 2);

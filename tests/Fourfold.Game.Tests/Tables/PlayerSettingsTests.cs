@@ -204,8 +204,8 @@ public class PlayerSettingsTests : TablesWorld
     {
         var data = new TheoryData<string, int, bool>();
         foreach (var key in new[] { "Sound", "Music", "Haptic", PlayerSettings.HapticKey, "SavePower" })
-        foreach (var (stored, on) in new[] { (1, true), (0, false), (2, false), (-1, false), (100, false) })
-            data.Add(key, stored, on);
+            foreach (var (stored, on) in new[] { (1, true), (0, false), (2, false), (-1, false), (100, false) })
+                data.Add(key, stored, on);
         return data;
     }
 

@@ -59,14 +59,14 @@ public sealed class PlaySession : IDisposable
         switch (step.Kind)
         {
             case PlayStepKind.Move:
-                {
-                    var piece = Driver.PieceOn(step.From) ?? throw new PlayException($"step \"{step.Text}\": no piece stands on {GameDriver.Cell(step.From)}");
-                    RefuseUnderButton(step, step.From, Driver.ScreenPointOfPiece(piece));
-                    RefuseUnderButton(step, step.To, Driver.ScreenPointOfCell(step.To));
-                    Driver.TapPiece(piece);
-                    Driver.TapCell(step.To);
-                    break;
-                }
+            {
+                var piece = Driver.PieceOn(step.From) ?? throw new PlayException($"step \"{step.Text}\": no piece stands on {GameDriver.Cell(step.From)}");
+                RefuseUnderButton(step, step.From, Driver.ScreenPointOfPiece(piece));
+                RefuseUnderButton(step, step.To, Driver.ScreenPointOfCell(step.To));
+                Driver.TapPiece(piece);
+                Driver.TapCell(step.To);
+                break;
+            }
             case PlayStepKind.Undo:
                 PressButton(Driver.Controller.UndoButton, step, "undo");
                 break;
