@@ -10,12 +10,6 @@ public static class DrawGuard
 {
     static readonly HashSet<string> Reported = new();
 
-    public static void Run(string what, Action draw)
-    {
-        try { draw(); }
-        catch (Exception e) { Report(what, e); }
-    }
-
     /// <summary>Reports a drawing that failed (once per kind of object and error); callers that draw every frame catch it themselves, with no delegate to make.</summary>
     public static void Report(string what, Exception e)
     {

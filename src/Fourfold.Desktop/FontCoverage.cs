@@ -13,7 +13,6 @@ public sealed class FontCoverage
     FontCoverage(HashSet<int> codepoints) { this.codepoints = codepoints; }
 
     public bool Covers(int codepoint) => codepoints.Contains(codepoint);
-    public int Count => codepoints.Count;
 
     public static FontCoverage Read(string path) => Read(File.ReadAllBytes(path));
 

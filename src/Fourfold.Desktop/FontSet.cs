@@ -83,9 +83,6 @@ public sealed unsafe class FontSet : IDisposable
 
     public Vector2 Measure(string text, float size, float spacing = 0f) => Raylib.MeasureTextEx(Font, text, size, spacing);
 
-    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color, float spacing = 0f) =>
-        Raylib.DrawTextEx(Font, text, topLeft, size, spacing, color);
-
     void Rebuild()
     {
         dirty = false;

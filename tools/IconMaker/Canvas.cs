@@ -70,8 +70,6 @@ public sealed class Canvas
             Pixels[4 * i + 3] = (byte)MathF.Round(c.W * 255f);
         }
     }
-
-    public Vector4 this[int x, int y] => colour[y * Width + x];
 }
 
 /// <summary>Signed distances of simple shapes, negative inside.</summary>

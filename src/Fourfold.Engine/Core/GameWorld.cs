@@ -26,7 +26,6 @@ public sealed class GameWorld
     readonly List<Component> updating = new();
     Component[] updateSnapshot = [];
     bool updatingChanged;
-    bool componentsChanged;
     static readonly Dictionary<Type, bool> OverridesUpdate = new();
 
     public GameWorld(ISettingsStore? settings = null, IAudio? audio = null, int randomSeed = 12345)
@@ -92,7 +91,6 @@ public sealed class GameWorld
         components.Add(c);
         pendingStart.Add(c);
         activationChanges++;
-        componentsChanged = true;
         foreach (var (kind, list) in byKind)
             if (kind.IsInstanceOfType(c)) list.Add(c);
         if (HasOwnUpdate(c.GetType())) { updating.Add(c); updatingChanged = true; }
@@ -114,7 +112,6 @@ public sealed class GameWorld
     {
         components.Remove(c);
         pendingStart.Remove(c);
-        componentsChanged = true;
         foreach (var (kind, list) in byKind)
             if (kind.IsInstanceOfType(c)) list.Remove(c);
         if (updating.Remove(c)) updatingChanged = true;
@@ -160,7 +157,6 @@ public sealed class GameWorld
         Tweens.Step(deltaTime);
         Physics.Step();
         Routines.StepEndOfFrame();
-        componentsChanged = false;
         Stillness.AfterStep(deltaTime, Routines.TimedStepRan);
         // Key and pad actions are events of one frame, whichever host wrote them.
         Input.ClearActions();
@@ -194,6 +190,4 @@ public sealed class GameWorld
             }
         }
     }
-
-    internal bool ComponentsChanged => componentsChanged;
 }

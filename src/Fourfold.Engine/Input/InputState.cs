@@ -62,9 +62,6 @@ public sealed class InputState
     /// </summary>
     public bool TapPending => queuedTaps.Count > 0 || tapToRelease is not null || tapTouchedThisFrame;
 
-    /// <summary>Drops the taps not begun yet (a tap that has begun still ends).</summary>
-    public void CancelQueuedTaps() => queuedTaps.Clear();
-
     /// <summary>Adds the frame's part of an asked-for tap to the touches the host wrote. Run by the world as a frame starts.</summary>
     internal void BeginFrame()
     {

@@ -18,18 +18,12 @@ public sealed class AnimationCurve
 
     public AnimationCurve(IEnumerable<Keyframe> keyframes) : this(keyframes.ToArray()) { }
 
-    public Keyframe[] Keys => keyList.ToArray();
-    public int Length => keyList.Count;
-    public Keyframe this[int index] => keyList[index];
-
     public void AddKey(Keyframe key)
     {
         int i = 0;
         while (i < keyList.Count && keyList[i].Time <= key.Time) i++;
         keyList.Insert(i, key);
     }
-
-    public void AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
     /// <summary>A straight line from (t0, v0) to (t1, v1).</summary>
     public static AnimationCurve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)

@@ -29,7 +29,6 @@ public sealed class LineRenderer : Renderer
     }
 
     public void SetPosition(int index, Vector3 position) => points[index] = position;
-    public Vector3 GetPosition(int index) => points[index];
 
     public void SetPositions(IEnumerable<Vector3> positions)
     {

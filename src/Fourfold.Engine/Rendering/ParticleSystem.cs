@@ -66,10 +66,8 @@ public sealed class EmissionModule
     /// <summary>Particles per second while the system emits.</summary>
     public float RateOverTime { get; set; } = 10f;
     public IReadOnlyList<Burst> Bursts => bursts;
-    public int BurstCount => bursts.Count;
     public void SetBursts(params Burst[] list) { bursts.Clear(); bursts.AddRange(list); }
     public void AddBurst(Burst burst) => bursts.Add(burst);
-    public void ClearBursts() => bursts.Clear();
 }
 
 /// <summary>Where particles are born and which way they leave (local space of the system).</summary>
@@ -149,8 +147,6 @@ public sealed class ParticleSystem : Component, IRestable
 
     public ParticleSystemRenderer ParticleRenderer =>
         GameObject.GetComponent<ParticleSystemRenderer>() ?? GameObject.AddComponent<ParticleSystemRenderer>();
-
-    public bool IsAlive() => IsPlaying || live.Count > 0;
 
     protected internal override void Awake()
     {

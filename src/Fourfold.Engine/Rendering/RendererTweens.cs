@@ -12,12 +12,6 @@ public static class RendererTweens
     public static Tweener FadeTo(this SpriteRenderer sprite, float alpha, float duration) =>
         Tweens.To(() => sprite.Color.A, a => sprite.Color = sprite.Color.WithAlpha(a), alpha, duration).On(sprite);
 
-    public static Tweener ColorTo(this TextMesh text, Color end, float duration) =>
-        Tweens.To(() => text.Color, c => text.Color = c, end, duration).On(text);
-
-    public static Tweener FadeTo(this TextMesh text, float alpha, float duration) =>
-        Tweens.To(() => text.Color.A, a => text.Color = text.Color.WithAlpha(a), alpha, duration).On(text);
-
     /// <summary>Targets the component and runs the tween in the world that owns it, whichever world was made current last.</summary>
     static Tweener On(this Tweener t, Scene.Component owner) => t.RunIn(owner.GameObject, owner);
 }

@@ -36,8 +36,6 @@ public sealed class TrailRenderer : Renderer, Core.IRestable
 
     public int PositionCount { get { DropOld(); return points.Count - first; } }
 
-    public Vector3 GetPosition(int index) { DropOld(); return points[first + index].Position; }
-
     /// <summary>The trail's points, oldest first, with the object's own position last while emitting.</summary>
     public IReadOnlyList<TrailPoint> GetPoints()
     {

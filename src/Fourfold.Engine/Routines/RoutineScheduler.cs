@@ -12,8 +12,6 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(GameWorld world) { this.world = world; }
 
-    public int Count => running.Count;
-
     public Routine Start(IEnumerator body, object? owner = null)
     {
         var r = new Routine(body, owner) { chain = world.Chain };

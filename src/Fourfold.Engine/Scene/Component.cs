@@ -44,10 +44,8 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
-    public T? GetComponentInChildren<T>() where T : class => GameObject.GetComponentInChildren<T>();
 
     /// <summary>Runs an iterator routine owned by this component (stopped when the object is destroyed).</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(routine, this);
     public void StopRoutine(Routine routine) => World.Routines.Stop(routine);
-    public void StopAllRoutines() => World.Routines.StopAll(this);
 }

@@ -20,7 +20,6 @@ public sealed class GameObject
     public GameWorld World { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
     public Transform Transform { get; }
     public bool Destroyed { get; private set; }
     public IReadOnlyList<Component> Components => components;
@@ -164,9 +163,6 @@ public sealed class GameObject
 
     /// <summary>Keeps the object (a root object) when the world loads another scene.</summary>
     public static void KeepAcrossSceneLoads(GameObject obj) => obj.World.Scenes.KeepAcrossLoads(obj);
-
-    /// <summary>Deep copy of an object built in code: runs the template's builder again.</summary>
-    public static GameObject Instantiate(Template template, Transform? parent = null) => template.Instantiate(parent);
 
     public override string ToString() => Name;
 }

@@ -8,7 +8,6 @@ public sealed class Scene
     internal Scene(string name) { this.Name = name; }
 
     public string Name { get; }
-    public IReadOnlyList<GameObject> RootObjects => roots;
 
     /// <summary>Depth-first search of this scene's objects by name.</summary>
     public GameObject? Find(string objectName)

@@ -22,7 +22,6 @@ public sealed class SceneManager
     }
 
     public Scene ActiveScene { get; private set; }
-    public Scene PersistentScene => persistent;
 
     public void Register(string sceneName, Action<GameWorld> build) => builders[sceneName] = build;
     public bool IsRegistered(string sceneName) => builders.ContainsKey(sceneName);
@@ -102,7 +101,4 @@ public sealed class SceneManager
 
     /// <summary>Every live root object, kept ones first.</summary>
     public IEnumerable<GameObject> AllRoots() => persistent.roots.Concat(ActiveScene.roots).ToList();
-
-    /// <summary>The first active object of that name anywhere in the world.</summary>
-    public GameObject? Find(string objectName) => persistent.Find(objectName) ?? ActiveScene.Find(objectName);
 }

@@ -23,12 +23,4 @@ public sealed class Template
         if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
         return obj;
     }
-
-    public GameObject Instantiate(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
-    {
-        var obj = Instantiate(parent);
-        obj.Transform.Position = position;
-        obj.Transform.Rotation = rotation;
-        return obj;
-    }
 }

@@ -134,7 +134,6 @@ public sealed class Transform
 
     public Vector3 Forward => TransformDirection(Vector3.UnitZ);
     public Vector3 Up => TransformDirection(Vector3.UnitY);
-    public Vector3 Right => TransformDirection(Vector3.UnitX);
 
     /// <summary>
     /// Moves this object under <paramref name="newParent"/> (null: to the scene root), appended as
@@ -169,36 +168,6 @@ public sealed class Transform
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
-
-    public void SetAsLastSibling()
-    {
-        if (Parent is null) return;
-        Parent.children.Remove(this); Parent.children.Add(this);
-    }
-
-    public void SetAsFirstSibling()
-    {
-        if (Parent is null) return;
-        Parent.children.Remove(this); Parent.children.Insert(0, this);
-    }
-
-    public void SetSiblingIndex(int index)
-    {
-        if (Parent is null) return;
-        Parent.children.Remove(this);
-        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
-    }
-
-    public void DetachChildren()
-    {
-        foreach (var c in children.ToList()) c.SetParent(null);
-    }
-
-    public bool IsChildOf(Transform other)
-    {
-        for (var p = this; p is not null; p = p.Parent) if (p == other) return true;
-        return false;
-    }
 
     internal void RemoveChildForDestroy(Transform child) => children.Remove(child);
 }

@@ -63,18 +63,12 @@ public static class TransformTweens
     public static Tweener RotateQuaternionTo(this Transform tr, Quaternion end, float duration) =>
         On(Tweens.To(() => tr.Rotation, q => tr.Rotation = q, end, duration), tr);
 
-    public static Tweener LocalRotateQuaternionTo(this Transform tr, Quaternion end, float duration) =>
-        On(Tweens.To(() => tr.LocalRotation, q => tr.LocalRotation = q, end, duration), tr);
-
     /// <summary>
     /// Jumps the world position to <paramref name="end"/>: straight there in X and Z, with
     /// <paramref name="numJumps"/> arcs <paramref name="power"/> high on the way, the whole eased out-quad.
     /// </summary>
     public static Sequence JumpTo(this Transform tr, Vector3 end, float power, int numJumps, float duration) =>
         Jump(tr, () => tr.Position, v => tr.Position = v, end, power, numJumps, duration);
-
-    public static Sequence LocalJumpTo(this Transform tr, Vector3 end, float power, int numJumps, float duration) =>
-        Jump(tr, () => tr.LocalPosition, v => tr.LocalPosition = v, end, power, numJumps, duration);
 
     static Sequence Jump(Transform tr, Func<Vector3> get, Action<Vector3> set, Vector3 end, float power, int numJumps, float duration)
     {

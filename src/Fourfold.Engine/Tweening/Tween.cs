@@ -41,15 +41,11 @@ public abstract class Tween
     public float Delay { get; internal set; }
     public object? Target { get; internal set; }
     public object? Id { get; internal set; }
-    public int LoopCount => loops;
-    public LoopType LoopMode => loopType;
 
     internal abstract float CycleDuration { get; }
     internal virtual Ease DefaultEase => Ease.OutQuad;
 
     internal float FullDuration => loops < 0 ? float.PositiveInfinity : CycleDuration * loops;
-
-    internal bool IsNested => parent is not null;
 
     /// <summary>True once this tween or the timeline driving it has been killed.</summary>
     internal bool Halted => Root.killed;

@@ -106,9 +106,6 @@ public sealed partial class TweenManager
     /// <summary>Top-level tweens that are alive and not paused or finished.</summary>
     public int PlayingCount => roots.Count(t => t.IsPlaying());
 
-    /// <summary>Top-level tweens that are alive (playing, paused or finished and kept).</summary>
-    public int ActiveCount => roots.Count(t => !t.killed);
-
     /// <summary>Kills the top-level tweens whose target is <paramref name="target"/>; returns how many.</summary>
     public int Kill(object target, bool complete = false)
     {

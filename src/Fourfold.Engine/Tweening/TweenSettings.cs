@@ -79,7 +79,4 @@ public static class TweenSettings
 
     /// <summary>Whether the tween is dropped when it completes (the default); keep it to restart it later.</summary>
     public static T SetAutoKill<T>(this T t, bool autoKill = true) where T : Tween { t.autoKill = autoKill; return t; }
-
-    /// <summary>Starts a tween that is paused from the beginning (same as calling Pause, fluently).</summary>
-    public static T Paused<T>(this T t) where T : Tween { t.Pause(); return t; }
 }

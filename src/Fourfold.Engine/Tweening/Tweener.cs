@@ -42,12 +42,9 @@ public sealed class Tweener : Tween
 
     /// <summary>A from-tween starting at <paramref name="fromValue"/>: set at once; the present value is the end.</summary>
     public Tweener From(float fromValue) => MakeFrom(fromValue);
-    public Tweener From(Vector2 fromValue) => MakeFrom(fromValue);
     /// <summary>For a rotation tween the vector is read as Euler angles in degrees.</summary>
     public Tweener From(Vector3 fromValue) =>
         track is ValueTrack<Quaternion> ? MakeFrom(Rotation.Euler(fromValue)) : MakeFrom(fromValue);
-    public Tweener From(Quaternion fromValue) => MakeFrom(fromValue);
-    public Tweener From(Color fromValue) => MakeFrom(fromValue);
 
     Tweener MakeFrom(object? fromValue)
     {

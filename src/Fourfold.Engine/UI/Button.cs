@@ -9,9 +9,6 @@ public sealed class UIEvent
 {
     readonly List<Action> listeners = new();
     public void AddListener(Action listener) => listeners.Add(listener);
-    public void RemoveListener(Action listener) => listeners.Remove(listener);
-    public void RemoveAllListeners() => listeners.Clear();
-    public int ListenerCount => listeners.Count;
 
     /// <summary>Calls every listener; one that throws is logged and the rest still run.</summary>
     public void Invoke()
@@ -29,9 +26,6 @@ public sealed class UIEvent<T>
 {
     readonly List<Action<T>> listeners = new();
     public void AddListener(Action<T> listener) => listeners.Add(listener);
-    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
-    public void RemoveAllListeners() => listeners.Clear();
-    public int ListenerCount => listeners.Count;
 
     public void Invoke(T value)
     {

@@ -18,7 +18,6 @@ namespace Fourfold.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-
     public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
     public int SortOrder { get; set; }
@@ -64,12 +63,6 @@ public sealed class Canvas : Component
     {
         var s = ScaleFactor;
         return new Vector2((screenPoint.X - World.Screen.Width * 0.5f) / s, (screenPoint.Y - World.Screen.Height * 0.5f) / s);
-    }
-
-    public Vector2 CanvasToScreen(Vector2 canvasPoint)
-    {
-        var s = ScaleFactor;
-        return new Vector2(canvasPoint.X * s + World.Screen.Width * 0.5f, canvasPoint.Y * s + World.Screen.Height * 0.5f);
     }
 
     protected internal override void Awake()

@@ -23,8 +23,6 @@ public sealed class PointerEventData
     public GameObject? PointerCurrentRaycast { get; internal set; }
     public bool Dragging { get; internal set; }
     public bool EligibleForClick { get; internal set; }
-    /// <summary>A handler may set it to tell the ones after it that the event is dealt with.</summary>
-    public bool Used { get; set; }
 }
 
 public interface IEventSystemHandler { }
@@ -69,20 +67,6 @@ public sealed class EventSystem
     // Reused by every ray cast: a tap casts several times, and a fresh list each time is garbage.
     readonly List<UIDrawItem> raycastItems = new();
 
-    /// <summary>Every raycast-target UI object under the point, topmost first.</summary>
-    public List<UIHit> RaycastAll(Vector2 screenPoint)
-    {
-        var items = UIDrawList.Collect(World);
-        var hits = new List<UIHit>();
-        for (int i = items.Count - 1; i >= 0; i--)
-        {
-            var item = items[i];
-            if (!item.BlocksRaycasts || !item.Graphic.RaycastTarget) continue;
-            if (UIDrawList.Hits(item, screenPoint)) hits.Add(new UIHit(item.Graphic.GameObject, item.Graphic));
-        }
-        return hits;
-    }
-
     /// <summary>The topmost raycast-target UI object under the point, or null.</summary>
     public GameObject? Raycast(Vector2 screenPoint)
     {
@@ -104,13 +88,6 @@ public sealed class EventSystem
     public bool IsPointerOverGameObject()
     {
         foreach (var t in World.Input.Touches) if (IsPointerOverUI(t.Position)) return true;
-        return false;
-    }
-
-    /// <summary>Whether the touch with this finger id lands on a UI object this frame.</summary>
-    public bool IsPointerOverGameObject(int fingerId)
-    {
-        foreach (var t in World.Input.Touches) if (t.FingerId == fingerId) return IsPointerOverUI(t.Position);
         return false;
     }
 

@@ -16,10 +16,8 @@ public abstract class Graphic : Component
     public bool RaycastTarget { get; set; } = true;
     /// <summary>Colour multiplier owned by button transitions, kept apart so colour tweens and transitions never fight.</summary>
     public Color Tint { get; set; } = Color.White;
-    public Material? Material { get; set; }
 
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
-    public Canvas? Canvas => RectTransform.Canvas;
 
     protected internal override void Awake()
     {
@@ -54,7 +52,6 @@ public enum VerticalWrapMode { Truncate, Overflow }
 public sealed class Text : Graphic
 {
     public string Content { get; set; } = "";
-    public string? Font { get; set; }
     public int FontSize { get; set; } = 14;
     public FontStyle FontStyle { get; set; } = FontStyle.Normal;
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;

@@ -15,12 +15,9 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public Vector2 Max => new(XMax, YMax);
     public Vector2 Size => new(Width, Height);
     public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
-    public Vector2 Position => new(X, Y);
 
     /// <summary>Edges count as inside, so neighbouring widgets both see a point on their shared border.</summary>
     public bool Contains(Vector2 point) => point.X >= X && point.X <= XMax && point.Y >= Y && point.Y <= YMax;
-
-    public bool Overlaps(Rect other) => other.XMax > X && other.X < XMax && other.YMax > Y && other.Y < YMax;
 
     /// <summary>The common part of both (zero size when they do not meet).</summary>
     public Rect Intersect(Rect other)

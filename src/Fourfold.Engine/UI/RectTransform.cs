@@ -91,17 +91,6 @@ public sealed class RectTransform : Component
 
     public enum Axis { Horizontal, Vertical }
 
-    /// <summary>Sets the size along one axis, keeping the anchors.</summary>
-    public void SetSizeWithCurrentAnchors(Axis axis, float size)
-    {
-        var parentSize = ParentSize();
-        var d = SizeDelta;
-        int i = (int)axis;
-        float span = (i == 0 ? anchorMaxValue.X - anchorMinValue.X : anchorMaxValue.Y - anchorMinValue.Y) * (i == 0 ? parentSize.X : parentSize.Y);
-        if (i == 0) d.X = size - span; else d.Y = size - span;
-        SizeDelta = d;
-    }
-
     Vector2 Size()
     {
         if (IsCanvasRoot(out var c)) return c.Size;

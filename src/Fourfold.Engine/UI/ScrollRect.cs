@@ -25,8 +25,6 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public bool Inertia { get; set; } = true;
     public float DecelerationRate { get; set; } = 0.135f;
     public UIEvent<Vector2> OnValueChanged { get; } = new();
-    public Vector2 CurrentVelocity => velocity;
-    public bool IsDragging => dragging;
 
     RectTransform View => Viewport ?? GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 

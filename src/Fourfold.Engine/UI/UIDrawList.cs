@@ -33,15 +33,7 @@ public readonly record struct UIDrawItem(
 /// <summary>Walks the UI trees of a world in drawing order: canvases by sort order, then depth first, children in order.</summary>
 public static class UIDrawList
 {
-    /// <summary>The root canvases of the world, lowest sort order first (ties keep creation order).</summary>
-    public static List<Canvas> RootCanvases(GameWorld world)
-    {
-        var list = new List<Canvas>();
-        RootCanvases(world, list);
-        return list;
-    }
-
-    /// <summary>The same, into a list the caller keeps: drawing and every ray cast ask for it.</summary>
+    /// <summary>The root canvases of the world, lowest sort order first (ties keep creation order), into a list the caller keeps: drawing and every ray cast ask for it.</summary>
     public static void RootCanvases(GameWorld world, List<Canvas> into)
     {
         into.Clear();

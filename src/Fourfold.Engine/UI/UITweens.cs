@@ -17,25 +17,8 @@ public static class UITweens
     public static Tweener FadeTo(this Graphic graphic, float alpha, float duration) =>
         Tweens.To(() => graphic.Color.A, a => graphic.Color = graphic.Color.WithAlpha(a), alpha, duration).On(graphic);
 
-    public static Tweener FillTo(this Image image, float amount, float duration) =>
-        Tweens.To(() => image.FillAmount, v => image.FillAmount = v, amount, duration).On(image);
-
     public static Tweener AnchorPosTo(this RectTransform rt, Vector2 position, float duration) =>
         Tweens.To(() => rt.AnchoredPosition, p => rt.AnchoredPosition = p, position, duration).On(rt);
-
-    public static Tweener AnchorPosXTo(this RectTransform rt, float x, float duration) =>
-        Tweens.To(() => rt.AnchoredPosition.X, v => rt.AnchoredPosition = rt.AnchoredPosition with { X = v }, x, duration).On(rt);
-
-    public static Tweener AnchorPosYTo(this RectTransform rt, float y, float duration) =>
-        Tweens.To(() => rt.AnchoredPosition.Y, v => rt.AnchoredPosition = rt.AnchoredPosition with { Y = v }, y, duration).On(rt);
-
-    public static Tweener SizeDeltaTo(this RectTransform rt, Vector2 size, float duration) =>
-        Tweens.To(() => rt.SizeDelta, s => rt.SizeDelta = s, size, duration).On(rt);
-
-    /// <summary>Tweens the transform's local scale (target: the transform, as other scale tweens).</summary>
-    public static Tweener ScaleTo(this RectTransform rt, Vector3 scale, float duration) => rt.Transform.ScaleTo(scale, duration);
-
-    public static Tweener ScaleTo(this RectTransform rt, float scale, float duration) => rt.Transform.ScaleTo(scale, duration);
 
     /// <summary>Targets the component and runs the tween in the world that owns it, whichever world was made current last.</summary>
     static Tweener On(this Tweener t, Scene.Component owner) => t.RunIn(owner.GameObject, owner);

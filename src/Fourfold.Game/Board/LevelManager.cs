@@ -213,9 +213,6 @@ public class LevelManager : Component
     static object Need(Dictionary<string, object?> data, string name) =>
         data.TryGetValue(name, out var v) && v is not null ? v : throw new KeyNotFoundException($"the setting \"{name}\" is missing");
 
-    static int ColorIndex(Dictionary<string, object?> data) =>
-        data.TryGetValue("colorIndex", out var v) && v is not null ? Convert.ToInt32(v) : 0;
-
     static Color Palette(int row, int column) => TileUtility.GetTileColor(row, column);
 
     static Color Theme(string name) => DataManager.GetCurrentThemeColorWithName(name);

@@ -14,7 +14,6 @@ public class Player : Component
     public List<PlayerType> StackedPlayers = new();
     public GameObject? BottomGlowPlane;
     public List<Tile> TraversePath = new();
-    public Sequence? SelectGlow;
     public Sequence? ArrowSequence;
     public Material? Shadow;
     public Material? TopGlowPlane;

@@ -23,8 +23,6 @@ public sealed class KeyHighlight
 
     KeyHighlight(GameObject root) { this.root = root; }
 
-    public GameObject GameObject => root;
-
     /// <summary>A hidden highlight in the game scene's board holder; null when the scene has no board.</summary>
     public static KeyHighlight? Create(GameWorld world)
     {
@@ -36,8 +34,6 @@ public sealed class KeyHighlight
         marker.SetActive(false);
         return new KeyHighlight(marker);
     }
-
-    public Tile? Tile => root.ActiveSelf ? on : null;
 
     public void Show(Tile tile)
     {

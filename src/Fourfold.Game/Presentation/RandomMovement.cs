@@ -40,8 +40,6 @@ public class RandomMovement : Component, IRestable
 
     public void StartRandomMoment() => Go();
 
-    public void StopMoment() => Drifting = false;
-
     public void Rest() { }
 
     public void Wake() { }

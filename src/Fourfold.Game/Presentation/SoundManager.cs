@@ -146,9 +146,6 @@ public class SoundManager : Component
     public void PlayTriggerSound() => Play(TriggerSound, 0.2f);
     public void PlayUndoSound() => Play(UndoSound, 0.7f);
     public void PlaySplashGlitch() => Play(SplashAudioGlitch, 0.2f);
-    public void PlayGodTileSound() => Play(GodSound, 1f);
-    public void PlayPlayerPlaceSound() => Play(PlayerPlaceSound, 1f);
-    public void PlayPlayerSelectionSound() => Play(PlayerSelectSound, 1f);
 
     /// <summary>The portal's chime; the music dips under it for a moment.</summary>
     public void PlayEndPortalSound()

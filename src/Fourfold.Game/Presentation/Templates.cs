@@ -116,16 +116,6 @@ public sealed class GameTemplates
         return obj;
     }
 
-    static GameObject Sprite(string name, Transform parent, Color colour, Vector2 size)
-    {
-        var obj = Empty(name, parent);
-        var s = obj.AddComponent<SpriteRenderer>();
-        s.Size = size;
-        s.Color = colour;
-        s.Material = Mat(name, colour, 3002);
-        return obj;
-    }
-
     static ParticleSystem Particles(GameObject obj, Color colour, float rate, float size, float lifetime, float speed)
     {
         var ps = obj.AddComponent<ParticleSystem>();

@@ -25,8 +25,6 @@ public partial class TweenAnimations
         return Tweens.To(() => dummy, v => dummy = v, alpha, duration);
     }
 
-    static void SetAlpha(Player player, float alpha) => BodyMaterial(player)?.SetFloat("_Alpha", alpha);
-
     /// <summary>Fades of the top glow and the shadow, joined at <paramref name="at"/>; none in power saving.</summary>
     static void InsertDecorationFades(Sequence seq, float at, Player player, float glow, float? shadow, float duration)
     {

@@ -456,8 +456,6 @@ public class DepthViewLevelBox : Component
             .Append(Transform.LocalMoveTo(to, 2f + (float)random.NextDouble() * 2f).SetEase(Ease.Linear))
             .OnComplete(StartRandomMoment);
     }
-
-    public void StopMoment() => RandomMovementSequence?.Kill();
 }
 
 /// <summary>Takes the drags over the depth view and hands them to its controller.</summary>

@@ -390,18 +390,6 @@ public partial class GameController
         return true;
     }
 
-    /// <summary>Rebuilds the current level: with animation after the board's way out, else at once.</summary>
-    public void ReloadThisLevel(bool animation)
-    {
-        ScreenType = -1;
-        if (!animation)
-        {
-            LoadLevel(LevelIdToLoad, false);
-            return;
-        }
-        LevelExit().AppendCallback(() => LoadLevel(LevelIdToLoad, true));
-    }
-
     /// <summary>The board flies away, carrying its pieces; the caller appends what comes next.</summary>
     Sequence LevelExit() =>
         TweenAnimations.Instance is { } anims ? anims.LevelCreateAnimation(false) : Tweens.Sequence().AppendInterval(ExitTime);

@@ -20,13 +20,6 @@ public sealed class GlitchEffect : CameraEffect
     /// <summary>Strength of the long glitch, 0 to 1.</summary>
     public float Intensity = 0.35f;
 
-    /// <summary>The displacement map's texture name, when the effect has one.</summary>
-    public string? DisplacementMap
-    {
-        get => Material.Texture;
-        set => Material.Texture = value;
-    }
-
     public bool GlitchOn
     {
         get => on;

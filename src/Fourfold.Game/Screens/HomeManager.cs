@@ -29,7 +29,6 @@ public partial class HomeManager : Component
     public Text? HeadPhoneText;
     public RectTransform? InfoPanel;
     public RectTransform? InfoButton;
-    public RectTransform? HapticButton;
     public RectTransform? CloudButton;
     public RectTransform? QuitPanel;
     public Transform? Particle;
@@ -221,13 +220,6 @@ public partial class HomeManager : Component
     {
         if (Glitch is not null) Glitch.GlitchOn = true;
         yield return new WaitForSeconds(time);
-        ResetGlitchTimer();
-    }
-
-    public IEnumerator GlitchOn()
-    {
-        if (Glitch is not null) Glitch.GlitchOn = true;
-        yield return new WaitForSeconds(2f);
         ResetGlitchTimer();
     }
 

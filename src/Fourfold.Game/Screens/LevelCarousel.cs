@@ -45,8 +45,6 @@ public class LevelCarousel : Component, IBeginDragHandler, IDragHandler, IEndDra
     public const int LockedFontSize = 32;
     public const float LockedLabelY = -15f;
     public static readonly Color Bg = new(0f, 0f, 0f, 1f);
-
-    public int PageCount => Children.Count;
     public float ContentWidth => Rect.SizeDelta.X;
 
     protected override void Awake()

@@ -142,14 +142,4 @@ public class CloudSync : Component
     /// <summary>A stored number as a whole number: truncated towards zero; absent reads as 0.</summary>
     public static int Whole(IReadOnlyDictionary<string, double> values, string key) =>
         values.TryGetValue(key, out var v) ? (int)Math.Clamp(Math.Truncate(v), int.MinValue, int.MaxValue) : 0;
-
-    /// <summary>Forgets everything: the local store, then the cloud's keys. No flow of the game calls it.</summary>
-    public void RemoveAll()
-    {
-        Log.Info("All Data clear");
-        Store.DeleteAll();
-        Cloud.RemoveKey(HintKey);
-        Cloud.RemoveKey(LevelKey);
-        Cloud.RemoveKey(BookKey);
-    }
 }

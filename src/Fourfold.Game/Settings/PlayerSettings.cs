@@ -214,9 +214,4 @@ public static class PlayerSettings
         }
         return s.GetString(LanguageKey, DefaultLanguage);
     }
-
-    // ---- Hints ----
-
-    /// <summary>Hints are always available.</summary>
-    public static int IsHintAvailable() => 1;
 }

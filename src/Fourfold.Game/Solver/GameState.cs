@@ -98,6 +98,4 @@ public sealed class Sim
     {
         foreach (var k in kinds) { Cell[(int)k] = Gone; Level[(int)k] = 0; }
     }
-
-    public bool Finished(PlayerType k) => k != PlayerType.None && Cell[(int)k] == Gone;
 }

@@ -89,8 +89,6 @@ public sealed class Rules
         sim = new Sim(board);
     }
 
-    public SolverBoard Board => b;
-
     public bool IsWon(GameState s)
     {
         sim.Load(s);

@@ -42,9 +42,6 @@ public static class PackRules
         return list;
     }
 
-    /// <summary>Entries whose source exists (for building a pack that is still growing).</summary>
-    public static List<PackEntry> ExistingEntries(string srcDir) => Entries(srcDir).Where(e => File.Exists(e.SourcePath)).ToList();
-
     /// <summary>The theme colour names that building these elements looks up.</summary>
     public static IEnumerable<string> ThemeNamesNeeded(LevelSource src)
     {
