@@ -129,7 +129,7 @@ public class LevelManager : Component
                 Tile tile;
                 if (!IsLevelAlreadyCreated)
                 {
-                    var obj = gm.TilePrefab.Instantiate(gm.TileHolder.Transform);
+                    var obj = gm.TileTemplate.Instantiate(gm.TileHolder.Transform);
                     obj.Transform.Position = TileUtility.TileWorldPosition(new Vector2(x, y));
                     obj.Transform.Rotation = global::Fourfold.Engine.Mathematics.Rotation.Euler(Rotation, 0f, 0f);
                     obj.Name = "Tile (" + x + "," + y + ")";
@@ -392,7 +392,7 @@ public class LevelManager : Component
     {
         TileUtility.SetElementMaterials(tile, "");
         tile.TileStatus = new TileStatus(true, true);
-        var broken = GM.BrokenTilePrefab.Instantiate(tile.Transform);
+        var broken = GM.BrokenTileTemplate.Instantiate(tile.Transform);
         broken.Name = "broken";
         broken.Transform.LocalPosition = Vector3.Zero;
         broken.Transform.LocalScale = Vector3.One;
@@ -565,7 +565,7 @@ public class LevelManager : Component
         var utility = PlayerUtility.Instance!;
         foreach (var type in new[] { PlayerType.Horizontal, PlayerType.Vertical, PlayerType.RightDiagonal, PlayerType.LeftDiagonal })
         {
-            var obj = gm.PlayerPrefab.Instantiate();
+            var obj = gm.PlayerTemplate.Instantiate();
             obj.Transform.Position = Vector3.Zero;
             obj.Transform.Rotation = PieceRotation;
             var body = obj.GetComponent<Renderer>();
@@ -579,7 +579,7 @@ public class LevelManager : Component
             }
             else
             {
-                var glow = gm.GlowPlanePrefab.Instantiate(gm.PlayerHolder.Transform);
+                var glow = gm.GlowPlaneTemplate.Instantiate(gm.PlayerHolder.Transform);
                 glow.Name = "GlowPlane " + type;
                 var r = glow.GetComponent<Renderer>();
                 if (r is not null) r.Material.Color = PlayerUtility.GetPlayerColor(type, 0).WithAlpha(r.Material.Color.A);

@@ -312,7 +312,7 @@ public class DepthViewController : Component
     Vector3 GetParticleTargetPosition(int b) => (Home?.ParticlePosition ?? Vector3.Zero) - new Vector3(ParticleSpacing * (b + 1), 0f, 0f);
 
     /// <summary>The book title slides over to the new book's name, in the player's language.</summary>
-    public void ChangeText(int currIndex, int prevIndex)
+    public void ChangeText(int currentIndex, int previousIndex)
     {
         if (Home is not { ChapterTitle: { } title } home) return;
         TitlePosition = HomeManager.ChapterTitleRest(title);
@@ -321,8 +321,8 @@ public class DepthViewController : Component
         if (temp is not null) temp.Color = temp.Color.WithAlpha(0f);
         title.Color = title.Color.WithAlpha(1f);
         title.Transform.LocalPosition = TitlePosition;
-        float s = prevIndex < currIndex ? 200f : -200f;
-        var name = HomeManager.BookTitle(currIndex);
+        float s = previousIndex < currentIndex ? 200f : -200f;
+        var name = HomeManager.BookTitle(currentIndex);
         var seq = Tweens.Sequence().Append(title.Transform.LocalMoveXTo(TitlePosition.X - s, 0.3f)).Join(title.FadeTo(0f, 0.3f));
         if (temp is not null)
         {

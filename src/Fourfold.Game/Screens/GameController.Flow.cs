@@ -135,12 +135,12 @@ public partial class GameController
     }
 
     /// <summary>Brings the title screen up over the board; with the go button, the player starts the next level.</summary>
-    public void ShowMain(bool isGobuttonEnable)
+    public void ShowMain(bool isGoButtonEnabled)
     {
         if (MainPanel is null) return;
         MainPanel.GameObject.SetActive(true);
         var go = GoButton;
-        if (isGobuttonEnable && go is not null)
+        if (isGoButtonEnabled && go is not null)
         {
             go.GameObject.SetActive(true);
             SetTouchable(go, false);
@@ -152,10 +152,10 @@ public partial class GameController
         seq.AppendInterval(0.4f);
         if (TitleText is { } title) seq.Append(title.FadeTo(1f, 0.5f));
         if (CounterTitle is { } counter) seq.Join(counter.FadeTo(1f, 0.5f));
-        if (isGobuttonEnable && Group(go) is { } goGroup) seq.Join(goGroup.FadeTo(1f, 0.5f));
+        if (isGoButtonEnabled && Group(go) is { } goGroup) seq.Join(goGroup.FadeTo(1f, 0.5f));
         seq.AppendCallback(() =>
         {
-            if (isGobuttonEnable)
+            if (isGoButtonEnabled)
             {
                 SetTouchable(go, true);
                 SetMainPanelTouchable(true);

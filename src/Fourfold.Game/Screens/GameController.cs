@@ -27,11 +27,11 @@ public partial class GameController : Component
 
     /// <summary>Every template of the scene; the fields below name the ones other code asks for by name.</summary>
     public GameTemplates Templates = new();
-    public Template TilePrefab = null!;
-    public Template PlayerPrefab = null!;
-    public Template LabelPrefab = null!;
-    public Template BrokenTilePrefab = null!;
-    public Template GlowPlanePrefab = null!;
+    public Template TileTemplate = null!;
+    public Template PlayerTemplate = null!;
+    public Template LabelTemplate = null!;
+    public Template BrokenTileTemplate = null!;
+    public Template GlowPlaneTemplate = null!;
     public Template Interchange = null!;
     public Template CrossTrigger = null!;
     public Template Trigger = null!;
@@ -84,11 +84,11 @@ public partial class GameController : Component
             new GameObject("SoundManager", World).AddComponent<SoundManager>();
         try { PowerSaveModeOn = PlayerSettings.SavePowerIsOn(); }
         catch (InvalidOperationException) { PowerSaveModeOn = false; }
-        TilePrefab = Templates.Tile;
-        PlayerPrefab = Templates.Player;
-        LabelPrefab = Templates.Label;
-        BrokenTilePrefab = Templates.BrokenTile;
-        GlowPlanePrefab = Templates.GlowPlane;
+        TileTemplate = Templates.Tile;
+        PlayerTemplate = Templates.Player;
+        LabelTemplate = Templates.Label;
+        BrokenTileTemplate = Templates.BrokenTile;
+        GlowPlaneTemplate = Templates.GlowPlane;
         Interchange = Templates.Interchange;
         CrossTrigger = Templates.CrossTrigger;
         Trigger = Templates.Trigger;

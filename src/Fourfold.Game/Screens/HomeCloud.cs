@@ -32,7 +32,7 @@ public static class HomeCloud
         {
             button.GameObject.SetActive(true);
             if (button.Transform.Find("Label")?.GameObject.GetComponent<Image>() is { } label) label.Sprite = "Images/trophy";
-            button.GameObject.GetComponent<Button>()?.OnClick.AddListener(home.AchievmentButtonClicked);
+            button.GameObject.GetComponent<Button>()?.OnClick.AddListener(home.AchievementButtonClicked);
         }
 
         if (home.CloudButton is { } cloud)

@@ -50,7 +50,7 @@ public partial class HomeManager
     }
 
     /// <summary>The achievement button: a press, then the board.</summary>
-    public void AchievmentButtonClicked()
+    public void AchievementButtonClicked()
     {
         if (AchievementButton is not null) DataManager.ButtonClickAnimation(AchievementButton);
         CloudSync.Instance?.ShowAchievementBoard();

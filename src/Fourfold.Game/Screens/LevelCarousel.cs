@@ -246,7 +246,7 @@ public class LevelCarousel : Component, IBeginDragHandler, IDragHandler, IEndDra
     }
 
     /// <summary>The centred page changes: the book title slides over and the pages swap their dimming.</summary>
-    public void ChangeColor(int currIndex, int prevIndex)
+    public void ChangeColor(int currentIndex, int previousIndex)
     {
         if (HomeManager.Instance is { ChapterTitle: { } title } home)
         {
@@ -256,8 +256,8 @@ public class LevelCarousel : Component, IBeginDragHandler, IDragHandler, IEndDra
             if (temp is not null) temp.Color = temp.Color.WithAlpha(0f);
             title.Color = title.Color.WithAlpha(1f);
             title.Transform.LocalPosition = TitlePosition;
-            float s = prevIndex < currIndex ? 200f : -200f;
-            var name = HomeManager.BookTitle(currIndex);
+            float s = previousIndex < currentIndex ? 200f : -200f;
+            var name = HomeManager.BookTitle(currentIndex);
             var seq = Tweens.Sequence().Append(title.Transform.LocalMoveXTo(TitlePosition.X - s, 0.3f)).Join(title.FadeTo(0f, 0.3f));
             if (temp is not null)
             {
@@ -274,18 +274,18 @@ public class LevelCarousel : Component, IBeginDragHandler, IDragHandler, IEndDra
             });
             TitleSequence = seq;
         }
-        DisableGroup(prevIndex);
-        EnableGroup(currIndex);
+        DisableGroup(previousIndex);
+        EnableGroup(currentIndex);
         int n = Children.Count;
-        if (prevIndex < currIndex)
+        if (previousIndex < currentIndex)
         {
-            if (currIndex + 1 < n) Children[currIndex + 1].GameObject.SetActive(true);
-            if (prevIndex - 1 >= 0) Children[prevIndex - 1].GameObject.SetActive(false);
+            if (currentIndex + 1 < n) Children[currentIndex + 1].GameObject.SetActive(true);
+            if (previousIndex - 1 >= 0) Children[previousIndex - 1].GameObject.SetActive(false);
         }
         else
         {
-            if (currIndex - 1 >= 0) Children[currIndex - 1].GameObject.SetActive(true);
-            if (prevIndex + 1 < n) Children[prevIndex + 1].GameObject.SetActive(false);
+            if (currentIndex - 1 >= 0) Children[currentIndex - 1].GameObject.SetActive(true);
+            if (previousIndex + 1 < n) Children[previousIndex + 1].GameObject.SetActive(false);
         }
     }
 

@@ -54,7 +54,7 @@ public class CloudSync : Component
         Instance = this;
         GameObject.KeepAcrossSceneLoads(GameObject);
         if (!PlayerSettings.IsCloudOn()) return;
-        InitialiseiCloud();
+        InitialiseCloud();
         // A folder is ready as soon as it is there: the merge a phone's store would wait for runs now.
         OnStoreReady(true);
     }
@@ -86,7 +86,7 @@ public class CloudSync : Component
     }
 
     /// <summary>Signs in unless already signed in; a sign-in that works merges at once.</summary>
-    public void InitialiseiCloud()
+    public void InitialiseCloud()
     {
         if (Cloud.IsSignedIn) return;
         Cloud.SignIn((success, error) =>
@@ -101,7 +101,7 @@ public class CloudSync : Component
         });
     }
 
-    public void CheckInitialized() => InitialiseiCloud();
+    public void CheckInitialized() => InitialiseCloud();
 
     /// <summary>The achievement button: the game draws the board itself, so no account is needed to see it.</summary>
     public void ShowAchievementBoard() => AchievementBoard.Instance?.Show();
