@@ -314,30 +314,9 @@ public class DepthViewController : Component
     /// <summary>The book title slides over to the new book's name, in the player's language.</summary>
     public void ChangeText(int currentIndex, int previousIndex)
     {
-        if (Home is not { ChapterTitle: { } title } home) return;
-        TitlePosition = HomeManager.ChapterTitleRest(title);
-        TitleSequence?.Kill();
-        var temp = home.ChapterTitleTemp;
-        if (temp is not null) temp.Color = temp.Color.WithAlpha(0f);
-        title.Color = title.Color.WithAlpha(1f);
-        title.Transform.LocalPosition = TitlePosition;
-        float s = previousIndex < currentIndex ? 200f : -200f;
-        var name = HomeManager.BookTitle(currentIndex);
-        var seq = Tweens.Sequence().Append(title.Transform.LocalMoveXTo(TitlePosition.X - s, 0.3f)).Join(title.FadeTo(0f, 0.3f));
-        if (temp is not null)
-        {
-            temp.Content = name;
-            temp.Transform.LocalPosition = TitlePosition + new Vector3(s, 0f, 0f);
-            seq.Join(temp.Transform.LocalMoveXTo(TitlePosition.X, 0.3f)).Join(temp.FadeTo(1f, 0.3f));
-        }
-        seq.AppendCallback(() =>
-        {
-            title.Content = name;
-            title.Transform.LocalPosition = TitlePosition;
-            title.Color = title.Color.WithAlpha(1f);
-            if (temp is not null) temp.Color = temp.Color.WithAlpha(0f);
-        });
-        TitleSequence = seq;
+        if (Home?.SlideChapterTitle(currentIndex, previousIndex, TitleSequence) is not var (rest, slide)) return;
+        TitlePosition = rest;
+        TitleSequence = slide;
     }
 
     public void UpdatePageNavigation(int index)

@@ -70,6 +70,39 @@ public partial class HomeManager
         return title.Transform.LocalPosition;
     }
 
+    /// <summary>
+    /// Both level selections turn their book the same way: the title slides out one side while its
+    /// twin slides in with the new book's name, in the player's language. Kills
+    /// <paramref name="running"/>; null when the home screen has no title.
+    /// </summary>
+    public (System.Numerics.Vector3 rest, Sequence slide)? SlideChapterTitle(int currentIndex, int previousIndex, Sequence? running)
+    {
+        if (ChapterTitle is not { } title) return null;
+        var rest = ChapterTitleRest(title);
+        running?.Kill();
+        var temp = ChapterTitleTemp;
+        if (temp is not null) temp.Color = temp.Color.WithAlpha(0f);
+        title.Color = title.Color.WithAlpha(1f);
+        title.Transform.LocalPosition = rest;
+        float s = previousIndex < currentIndex ? 200f : -200f;
+        var name = BookTitle(currentIndex);
+        var seq = Tweens.Sequence().Append(title.Transform.LocalMoveXTo(rest.X - s, 0.3f)).Join(title.FadeTo(0f, 0.3f));
+        if (temp is not null)
+        {
+            temp.Content = name;
+            temp.Transform.LocalPosition = rest + new System.Numerics.Vector3(s, 0f, 0f);
+            seq.Join(temp.Transform.LocalMoveXTo(rest.X, 0.3f)).Join(temp.FadeTo(1f, 0.3f));
+        }
+        seq.AppendCallback(() =>
+        {
+            title.Content = name;
+            title.Transform.LocalPosition = rest;
+            title.Color = title.Color.WithAlpha(1f);
+            if (temp is not null) temp.Color = temp.Color.WithAlpha(0f);
+        });
+        return (rest, seq);
+    }
+
     /// <summary>On the way home the depth view gathers its book and then goes.</summary>
     void LeaveDepthView()
     {

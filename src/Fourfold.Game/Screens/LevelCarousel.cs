@@ -248,31 +248,10 @@ public class LevelCarousel : Component, IBeginDragHandler, IDragHandler, IEndDra
     /// <summary>The centred page changes: the book title slides over and the pages swap their dimming.</summary>
     public void ChangeColor(int currentIndex, int previousIndex)
     {
-        if (HomeManager.Instance is { ChapterTitle: { } title } home)
+        if (HomeManager.Instance?.SlideChapterTitle(currentIndex, previousIndex, TitleSequence) is var (rest, slide))
         {
-            TitlePosition = HomeManager.ChapterTitleRest(title);
-            TitleSequence?.Kill();
-            var temp = home.ChapterTitleTemp;
-            if (temp is not null) temp.Color = temp.Color.WithAlpha(0f);
-            title.Color = title.Color.WithAlpha(1f);
-            title.Transform.LocalPosition = TitlePosition;
-            float s = previousIndex < currentIndex ? 200f : -200f;
-            var name = HomeManager.BookTitle(currentIndex);
-            var seq = Tweens.Sequence().Append(title.Transform.LocalMoveXTo(TitlePosition.X - s, 0.3f)).Join(title.FadeTo(0f, 0.3f));
-            if (temp is not null)
-            {
-                temp.Content = name;
-                temp.Transform.LocalPosition = TitlePosition + new Vector3(s, 0f, 0f);
-                seq.Join(temp.Transform.LocalMoveXTo(TitlePosition.X, 0.3f)).Join(temp.FadeTo(1f, 0.3f));
-            }
-            seq.AppendCallback(() =>
-            {
-                title.Content = name;
-                title.Transform.LocalPosition = temp?.Transform.LocalPosition ?? TitlePosition;
-                title.Color = title.Color.WithAlpha(1f);
-                if (temp is not null) temp.Color = temp.Color.WithAlpha(0f);
-            });
-            TitleSequence = seq;
+            TitlePosition = rest;
+            TitleSequence = slide;
         }
         DisableGroup(previousIndex);
         EnableGroup(currentIndex);
