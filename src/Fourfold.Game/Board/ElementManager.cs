@@ -69,17 +69,7 @@ public class ElementManager : Component
             Anims.CreateFlipTween(pieces).AppendCallback(() =>
             {
                 Anims.RemoveAllChildrenFromParent();
-                player.StackedPlayers.Clear();
-                PlayerUtility.UpdatePlayerColliderSize(player);
-                SetCollider(player, false);
-
-                carried.Reverse();
-                var owner = PlayerUtility.GetPlayer(carried[0]);
-                carried.RemoveAt(0);
-                carried.Add(player.Type);
-                owner.StackedPlayers = carried;
-                SetCollider(owner, true);
-                PlayerUtility.UpdatePlayerColliderSize(owner);
+                var owner = PlayerUtility.TurnStackOver(player, carried);
                 PlayerUtility.UpdatePlayerGridPosition(owner, tile);
 
                 EndMove(owner);

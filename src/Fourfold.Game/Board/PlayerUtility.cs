@@ -36,6 +36,31 @@ public class PlayerUtility : Component
 
     public static Player GetPlayer(PlayerType type) => LevelManager.Instance!.PlayersByKind[type];
 
+    /// <summary>
+    /// The bookkeeping of a stack turned upside down, as a flip does it and its undo does it again:
+    /// owner B carrying s1 … sn (<paramref name="carried"/>, bottom to top, used up here) becomes
+    /// sn carrying s(n−1) … s1, B. Only an owner's box stays on. Returns the new owner.
+    /// </summary>
+    public static Player TurnStackOver(Player owner, List<PlayerType> carried)
+    {
+        owner.StackedPlayers.Clear();
+        UpdatePlayerColliderSize(owner);
+        SetBoxCollider(owner, false);
+        carried.Reverse();
+        var top = GetPlayer(carried[0]);
+        carried.RemoveAt(0);
+        carried.Add(owner.Type);
+        top.StackedPlayers = carried;
+        SetBoxCollider(top, true);
+        UpdatePlayerColliderSize(top);
+        return top;
+    }
+
+    static void SetBoxCollider(Player player, bool on)
+    {
+        if (player.GetComponent<BoxCollider>() is { } box) box.Enabled = on;
+    }
+
     /// <summary>Puts the pieces of <paramref name="stackPlayers"/> on top of the destination's stack, in their order.</summary>
     public static void Stack(Player destinationPlayer, List<PlayerType> stackPlayers)
     {

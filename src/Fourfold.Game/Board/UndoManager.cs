@@ -308,16 +308,7 @@ public class UndoManager : Component
         if (list.Count > 0)
         {
             SetShadow(p, 0f);
-            p.StackedPlayers.Clear();
-            PlayerUtility.UpdatePlayerColliderSize(p);
-            SetCollider(p, false);
-            list.Reverse();
-            var r = PlayerUtility.GetPlayer(list[0]);
-            list.RemoveAt(0);
-            list.Add(p.Type);
-            r.StackedPlayers = list;
-            SetCollider(r, true);
-            PlayerUtility.UpdatePlayerColliderSize(r);
+            var r = PlayerUtility.TurnStackOver(p, list);
             var basePosition = PlayerUtility.GetPlayerTransformPosition(e.GridPosition);
             Place(r, basePosition, 0);
             r.CurrentGridPosition = e.GridPosition;
