@@ -44,28 +44,34 @@ public sealed class DesktopHost : IDisposable
         var (width, height) = keeper.Size;
         if (WindowStart.Open(width, height, "Fourfold", WindowQuality.Flags(antiAliasing) | ConfigFlags.HighDpiWindow) is { } problem)
             throw new InvalidOperationException($"The window could not be opened: {problem}.");
+        StartTrace.Mark("window open");
         WindowIcon.Set();
         keeper.Restore();
         // Escape is the game's back key, never a silent quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop paces its own frames (see FramePacer): the library's cap would wait inside EndDrawing.
         Raylib.SetTargetFPS(0);
+        StartTrace.Mark("icon and place");
 
         textures = new TextureCache(Path.Combine(AppContext.BaseDirectory, "textures"));
         scene = new SceneRenderer(textures);
+        StartTrace.Mark("scene renderer (meshes, lighting shader)");
         // The atlases start with the basic characters; the rest come as texts first show them.
         fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), []);
         textures.LabelFont = fonts;
+        StartTrace.Mark("regular font atlas");
         FontSet Bold() => boldFonts ??= new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), [], FontSet.BoldFaces);
         ui = new UiRenderer(fonts, Bold, textures);
         effects = new EffectsRenderer(fonts, textures, scene, Bold);
         post = new PostEffects(textures);
+        StartTrace.Mark("interface, effects and image-effect renderers");
 
         if (!options.Mute)
         {
             soundOutput = ProceduralAudio.TryOpen();
         }
         Audio = soundOutput ?? (IAudio)new SilentAudio();
+        StartTrace.Mark(options.Mute ? "no sound (muted)" : "sound device");
     }
 
     /// <summary>The sound output the world should be given: generated sounds, or silence with --mute or without a device.</summary>
@@ -113,11 +119,13 @@ public sealed class DesktopHost : IDisposable
             FeedInput(world, height);
 
             world.Step(Math.Min(dt, MaxFrameTime));
+            if (frame < 3) StartTrace.Mark($"frame {frame} stepped");
 
             bool capture = shotWritten is null && options.TakesShotAt(frame, world.Time.Elapsed);
             bool written = DrawFrame(world, capture);
             if (capture) shotWritten = written;
             still.FrameDrawn(world);
+            StartTrace.Frame(frame);
             stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
 
             soundOutput?.Update();

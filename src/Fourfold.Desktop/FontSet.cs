@@ -119,13 +119,15 @@ public sealed unsafe class FontSet : IDisposable
 
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, filled, BaseSize, Padding, 0);
-        var texture = Raylib.LoadTextureFromImage(atlas);
         // Glyph pictures cut from the atlas carry their shape as alpha, as writing text into images needs.
         for (int i = 0; i < filled; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
+        bool chained = MipChain.AddTo(ref atlas);
+        if (StartTrace.Enabled) StartTrace.Note($"font atlas {atlas.Width} x {atlas.Height}, {atlas.Format}, {filled} characters, {atlas.Mipmaps} levels");
+        var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         if (!Raylib.IsTextureValid(texture))
         {
@@ -134,7 +136,7 @@ public sealed unsafe class FontSet : IDisposable
             Raylib.MemFree(recs);
             return;
         }
-        Raylib.GenTextureMipmaps(ref texture);
+        if (!chained) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
 
         var next = new Font { BaseSize = BaseSize, GlyphCount = filled, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };

@@ -4,6 +4,8 @@ using Fourfold.Game;
 using Fourfold.Game.Screens;
 using Fourfold.Game.Settings;
 
+StartTrace.MarkRuntime();
+StartTrace.Mark("program begins");
 HostOptions options;
 try { options = HostOptions.Parse(args); }
 catch (FormatException e) { Console.Error.WriteLine(e.Message); Console.Error.WriteLine(HostOptions.Usage); return 2; }
@@ -14,8 +16,10 @@ if (options.SettingsFolder is { } folder && SettingsLocation.Refusal(folder) is 
 
 // Everything the command line names is checked before a window or a sound device is opened.
 var world = new GameWorld(SettingsLocation.Open(options.SettingsFolder));
+StartTrace.Mark("settings read");
 LocalServices.Attach(world, options);
 GameSetup.Install(world);
+StartTrace.Mark("services and scenes registered");
 var first = options.Scene ?? GameSetup.FirstScene;
 if (!world.Scenes.IsRegistered(first)) { Console.Error.WriteLine($"There is no scene named '{first}'."); return 2; }
 
@@ -23,6 +27,7 @@ DesktopHost host;
 try { host = new DesktopHost(options, WindowQuality.AntiAliasing(world.Settings)); }
 catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 1; }
 using var _ = host;
+StartTrace.Mark("window and renderers ready");
 world.Audio = host.Audio;
 world.MakeCurrent();
 world.UrlOpener = new DesktopUrlOpener();
@@ -35,4 +40,5 @@ if (options.Level is { } opened)
     first = GameScene.Name;
 }
 world.Scenes.LoadScene(first);
+StartTrace.Mark("first scene asked for");
 return host.Run(world);
