@@ -91,8 +91,7 @@ public sealed class GameWorld
         components.Add(c);
         pendingStart.Add(c);
         activationChanges++;
-        foreach (var (kind, list) in byKind)
-            if (kind.IsInstanceOfType(c)) list.Add(c);
+        foreach (var kind in byKind.Values) kind.Add(c);
         if (HasOwnUpdate(c.GetType())) { updating.Add(c); updatingChanged = true; }
     }
 
@@ -108,25 +107,53 @@ public sealed class GameWorld
         }
     }
 
-    internal void UnregisterComponent(Component c)
+    // A destroyed component (already marked so) stays in the lists until they are next read: taking
+    // a board down removes thousands, and removing each from every list at once cost a search of
+    // each list per component.
+    internal void UnregisterComponent(Component c) => removals++;
+
+    int removals;
+    int sweptAt;
+
+    static readonly Predicate<Component> IsDestroyed = c => c.destroyed;
+
+    void Sweep()
     {
-        components.Remove(c);
-        pendingStart.Remove(c);
-        foreach (var (kind, list) in byKind)
-            if (kind.IsInstanceOfType(c)) list.Remove(c);
-        if (updating.Remove(c)) updatingChanged = true;
+        if (sweptAt == removals) return;
+        sweptAt = removals;
+        components.RemoveAll(IsDestroyed);
+        pendingStart.RemoveAll(IsDestroyed);
+        if (updating.RemoveAll(IsDestroyed) > 0) updatingChanged = true;
+        foreach (var kind in byKind.Values) kind.Sweep();
     }
 
     // Components by the kinds asked for, in creation order: drawing asks for a few kinds every
     // frame, and a scan of every component for each is most of what it costs.
-    readonly Dictionary<Type, System.Collections.IList> byKind = new();
+    readonly Dictionary<Type, KindList> byKind = new();
 
+    abstract class KindList
+    {
+        public abstract void Add(Component c);
+        public abstract void Sweep();
+    }
+
+    sealed class KindList<T> : KindList where T : class
+    {
+        static readonly Predicate<T> Gone = x => ((Component)(object)x).destroyed;
+        public readonly List<T> Items = new();
+        public override void Add(Component c) { if (c is T t) Items.Add(t); }
+        public override void Sweep() => Items.RemoveAll(Gone);
+    }
+
+    /// <summary>The live components of that kind, in creation order (as they are when asked: ask again after destroying some).</summary>
     public IEnumerable<T> ComponentsOf<T>() where T : class
     {
-        if (byKind.TryGetValue(typeof(T), out var known)) return (List<T>)known;
-        var list = components.OfType<T>().ToList();
-        byKind[typeof(T)] = list;
-        return list;
+        Sweep();
+        if (byKind.TryGetValue(typeof(T), out var known)) return ((KindList<T>)known).Items;
+        var made = new KindList<T>();
+        foreach (var c in components) made.Add(c);
+        byKind[typeof(T)] = made;
+        return made.Items;
     }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
@@ -141,6 +168,7 @@ public sealed class GameWorld
         Scenes.Advance();
         RunStarts();
 
+        Sweep();
         if (updatingChanged) { updateSnapshot = updating.ToArray(); updatingChanged = false; }
         bool resting = Stillness.Resting;
         foreach (var c in updateSnapshot)
@@ -172,6 +200,7 @@ public sealed class GameWorld
 
     void RunStarts()
     {
+        Sweep();
         if (pendingStart.Count == 0 || activationChanges == startsSeenAt) return;
         // Components created by a Start are started in the same pass, as they would be before their first update.
         for (int guard = 0; guard < 16 && pendingStart.Count > 0; guard++)
@@ -179,9 +208,12 @@ public sealed class GameWorld
             int seen = activationChanges;
             var batch = pendingStart.Where(c => c.IsActiveAndEnabled).ToList();
             if (batch.Count == 0) { startsSeenAt = seen; break; }
+            // Taken off the waiting list together: one by one was a search of the list each.
+            foreach (var c in batch) c.starting = true;
+            pendingStart.RemoveAll(c => c.starting);
             foreach (var c in batch)
             {
-                pendingStart.Remove(c);
+                c.starting = false;
                 c.started = true;
                 Chain = null;
                 try { c.Start(); }

@@ -21,6 +21,7 @@ public abstract class Component
 
     internal bool started;
     internal bool destroyed;
+    internal bool starting;
 
     public bool Enabled
     {

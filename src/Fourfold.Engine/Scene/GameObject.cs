@@ -130,7 +130,10 @@ public sealed class GameObject
     public static void Destroy(GameObject? obj)
     {
         if (obj is null || obj.Destroyed) return;
-        obj.DestroyNow();
+        var tweens = obj.World.Tweens;
+        tweens.BeginDestroy();
+        try { obj.DestroyNow(); }
+        finally { tweens.EndDestroy(); }
     }
 
     public static void Destroy(Component? component)
@@ -154,8 +157,8 @@ public sealed class GameObject
             World.UnregisterComponent(c);
             c.OnDestroy();
         }
-        // Tweens are killed while the components are still listed, so tweens on them and their materials are found.
-        World.Tweens.KillTargetsOf(this);
+        // Taken while the components are still listed, so tweens on them and their materials are found.
+        World.Tweens.AddTargetsOf(this);
         components.Clear();
         if (Transform.Parent is null) World.Scenes.RemoveRoot(this);
         else Transform.Parent.RemoveChildForDestroy(Transform);

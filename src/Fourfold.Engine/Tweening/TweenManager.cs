@@ -23,13 +23,33 @@ public sealed partial class TweenManager
         roots.Add(t);
     }
 
-    internal void Detach(Tween t) => roots.Remove(t);
+    // A tween leaves the list (killed, or taken into a sequence) when the next frame begins: a board
+    // taken down kills hundreds, and each removal was a search of the list. Every reader of the list
+    // passes over those already killed or nested.
+    internal void Detach(Tween t) => detached = true;
+
+    /// <summary>Takes a live tween off the list at once (it moves to another world's list).</summary>
+    internal void Remove(Tween t) => roots.Remove(t);
+
+    static bool Live(Tween t) => !t.killed && t.parent is null;
+
+    bool detached;
+
+    static readonly Predicate<Tween> Gone = t => t.killed || t.parent is not null;
+
+    void Sweep()
+    {
+        if (!detached) return;
+        detached = false;
+        roots.RemoveAll(Gone);
+    }
 
     /// <summary>Advances all tweens by the frame's time; called by the world after the routines.</summary>
     internal void Step(float deltaTime)
     {
         // The tweens of this frame are those listed when it began; the copy is kept between frames
         // so a board full of endless loops costs no garbage (a step inside a step gets its own).
+        if (!stepping) Sweep();
         int count = roots.Count;
         var snapshot = stepping ? roots.ToArray() : Snapshot(count);
         bool outer = !stepping;
@@ -86,25 +106,39 @@ public sealed partial class TweenManager
         world.Chain = null;
     }
 
-    /// <summary>Kills the tweens whose target is this object or one of its components or materials.</summary>
-    internal void KillTargetsOf(GameObject obj)
+    // The objects taken down by one destroy (a whole board at once) and their parts; their tweens
+    // are killed in one pass over the list when it is done, instead of one pass for each object.
+    readonly HashSet<object> doomedTargets = new(ReferenceEqualityComparer.Instance);
+    int destroying;
+
+    internal void BeginDestroy() => destroying++;
+
+    /// <summary>Marks the tweens on this object, its components and their materials to be killed when the destroy ends.</summary>
+    internal void AddTargetsOf(GameObject obj)
     {
-        if (roots.Count == 0) return;
-        var targets = new HashSet<object>(ReferenceEqualityComparer.Instance) { obj, obj.Transform };
+        doomedTargets.Add(obj);
+        doomedTargets.Add(obj.Transform);
         foreach (var c in obj.Components)
         {
-            targets.Add(c);
-            if (c is Renderer r) foreach (var m in r.Materials) targets.Add(m);
+            doomedTargets.Add(c);
+            if (c is Renderer r) foreach (var m in r.Materials) doomedTargets.Add(m);
         }
-        // Most objects have no tween of their own: the list is copied only when there is one to kill.
+    }
+
+    /// <summary>Kills the tweens on what the outermost destroy took down.</summary>
+    internal void EndDestroy()
+    {
+        if (--destroying > 0) return;
+        if (doomedTargets.Count == 0) return;
         List<Tween>? doomed = null;
         foreach (var t in roots)
-            if (t.Target is not null && targets.Contains(t.Target)) (doomed ??= new()).Add(t);
+            if (!t.killed && t.parent is null && t.Target is not null && doomedTargets.Contains(t.Target)) (doomed ??= new()).Add(t);
+        doomedTargets.Clear();
         if (doomed is not null) foreach (var t in doomed) t.Kill();
     }
 
     /// <summary>Top-level tweens that are alive and not paused or finished.</summary>
-    public int PlayingCount => roots.Count(t => t.IsPlaying());
+    public int PlayingCount => roots.Count(t => Live(t) && t.IsPlaying());
 
     /// <summary>Kills the top-level tweens whose target is <paramref name="target"/>; returns how many.</summary>
     public int Kill(object target, bool complete = false)
@@ -112,7 +146,7 @@ public sealed partial class TweenManager
         int n = 0;
         foreach (var t in roots.ToArray())
         {
-            if (t.killed || !SameTarget(t.Target, target)) continue;
+            if (!Live(t) || !SameTarget(t.Target, target)) continue;
             t.Kill(complete);
             n++;
         }
@@ -125,7 +159,7 @@ public sealed partial class TweenManager
         int n = 0;
         foreach (var t in roots.ToArray())
         {
-            if (t.killed || t.Id is null || !t.Id.Equals(id)) continue;
+            if (!Live(t) || t.Id is null || !t.Id.Equals(id)) continue;
             t.Kill(complete);
             n++;
         }
@@ -141,7 +175,7 @@ public sealed partial class TweenManager
         int n = 0;
         foreach (var t in roots.ToArray())
         {
-            if (t.killed || t.serial <= mark) continue;
+            if (!Live(t) || t.serial <= mark) continue;
             t.Kill();
             n++;
         }
@@ -153,14 +187,14 @@ public sealed partial class TweenManager
         int n = 0;
         foreach (var t in roots.ToArray())
         {
-            if (t.killed) continue;
+            if (!Live(t)) continue;
             t.Kill(complete);
             n++;
         }
         return n;
     }
 
-    public bool IsTweening(object target) => roots.Any(t => t.IsPlaying() && SameTarget(t.Target, target));
+    public bool IsTweening(object target) => roots.Any(t => Live(t) && t.IsPlaying() && SameTarget(t.Target, target));
 
     static bool SameTarget(object? a, object b) => a is not null && (ReferenceEquals(a, b) || a.Equals(b));
 }

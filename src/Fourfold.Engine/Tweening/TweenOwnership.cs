@@ -13,7 +13,7 @@ internal static class TweenOwnership
         var own = owner.World.Tweens;
         if (t.manager != own)
         {
-            t.manager?.Detach(t);
+            t.manager?.Remove(t);
             own.Add(t);
         }
         return t.SetTarget(target);
