@@ -194,6 +194,9 @@ public sealed class GameWorld
     // Bumped by everything that can make a waiting component active and enabled: a new component,
     // an object switched on, a component enabled, an object moved under another parent.
     internal int activationChanges;
+    // Bumped when an object is switched on or off or moved under another parent: what objects keep
+    // of whether they are active holds until then.
+    internal int hierarchyChanges;
     // The count when the waiting components were last found all inactive: until it moves, none of
     // them can have become startable, and a board keeps hundreds of them asleep.
     int startsSeenAt = -1;

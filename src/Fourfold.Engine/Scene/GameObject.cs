@@ -29,13 +29,22 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelfValue;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => !Destroyed && ActiveUpwards;
+
+    // Asked for every updating component every frame, and far more often than anything is switched
+    // or moved: the answer is kept until an object of the world is switched on or off or moved.
+    int activeCheckedAt = -1;
+    bool activeUpwards;
+
+    bool ActiveUpwards
     {
         get
         {
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.GameObject.activeSelfValue) return false;
-            return !Destroyed;
+            int now = World.hierarchyChanges;
+            if (activeCheckedAt == now) return activeUpwards;
+            activeUpwards = activeSelfValue && (Transform.Parent is not { } parent || parent.GameObject.ActiveUpwards);
+            activeCheckedAt = now;
+            return activeUpwards;
         }
     }
 
@@ -46,6 +55,7 @@ public sealed class GameObject
         if (activeSelfValue == value) return;
         var before = ActiveInHierarchy;
         activeSelfValue = value;
+        World.hierarchyChanges++;
         World.activationChanges++;
         if (before != ActiveInHierarchy) PropagateActivation();
     }

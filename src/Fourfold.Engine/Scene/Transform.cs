@@ -151,6 +151,7 @@ public sealed class Transform
         if (Parent is null) GameObject.World.Scenes.RemoveRoot(GameObject);
         else Parent.children.Remove(this);
         Parent = newParent;
+        GameObject.World.hierarchyChanges++;
         if (Parent is null) GameObject.World.Scenes.AddRoot(GameObject);
         else Parent.children.Add(this);
         stale = false;

@@ -94,6 +94,7 @@ public sealed class Sequence : Tween
     {
         steps.Add(new Step { Start = start, Tween = tween, Callback = callback, Order = atFront ? --firstOrder : nextOrder++ });
         sorted = null;
+        boundaries = null;
     }
 
     void Shift(float by)
@@ -101,6 +102,7 @@ public sealed class Sequence : Tween
         foreach (var s in steps) s.Start += by;
         extent += by;
         sorted = null;
+        boundaries = null;
     }
 
     public Sequence Append(Tween tween)
@@ -193,9 +195,14 @@ public sealed class Sequence : Tween
             {
                 // A long frame is played boundary by boundary, so every callback and completion on the
                 // way (nested ones included) happens in time order.
-                CollectBoundaries(list, playhead, pos);
-                var stops = boundaries.ToArray();
-                foreach (var b in stops) RenderForward(list, b, true);
+                var all = Boundaries(list);
+                float from = playhead + Epsilon, to = pos - Epsilon;
+                int i = FirstAfter(all, from);
+                for (; i < all.Length && all[i] < to; i++)
+                {
+                    RenderForward(list, all[i], true);
+                    if (Halted) break;
+                }
             }
             RenderForward(list, pos, fire);
         }
@@ -206,22 +213,39 @@ public sealed class Sequence : Tween
         playhead = pos;
     }
 
-    readonly List<float> boundaries = new();
+    // Every time at which a step starts or ends, in order, each once. Once the timeline runs its
+    // steps and their lengths are fixed, so they are found only once; a frame then looks up the few
+    // it passed instead of gathering and sorting them again.
+    float[]? boundaries;
 
-    void CollectBoundaries(Step[] list, float from, float to)
+    float[] Boundaries(Step[] list)
     {
-        boundaries.Clear();
+        if (boundaries is not null) return boundaries;
+        var found = new List<float>(list.Length * 2);
         foreach (var s in list)
         {
-            AddBoundary(s.Start, from, to);
-            if (s.Tween is not null) AddBoundary(s.Start + s.Tween.FullDuration, from, to);
+            found.Add(s.Start);
+            if (s.Tween is not null) found.Add(s.Start + s.Tween.FullDuration);
         }
-        boundaries.Sort();
+        found.Sort();
+        int kept = 0;
+        for (int i = 0; i < found.Count; i++)
+            if (kept == 0 || found[i] != found[kept - 1]) found[kept++] = found[i];
+        var result = found.GetRange(0, kept).ToArray();
+        if (Root.everUpdated) boundaries = result;
+        return result;
     }
 
-    void AddBoundary(float b, float from, float to)
+    /// <summary>The index of the first boundary above <paramref name="from"/>.</summary>
+    static int FirstAfter(float[] all, float from)
     {
-        if (b > from + Epsilon && b < to - Epsilon && !boundaries.Contains(b)) boundaries.Add(b);
+        int lo = 0, hi = all.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (all[mid] > from) hi = mid; else lo = mid + 1;
+        }
+        return lo;
     }
 
     void RenderForward(Step[] list, float pos, bool fire)
@@ -230,7 +254,8 @@ public sealed class Sequence : Tween
         {
             // A callback may have killed the whole timeline: nothing after it runs.
             if (Halted) return;
-            if (pos + Epsilon < s.Start) continue;
+            // The steps are in order of their start: none after this one has begun either.
+            if (pos + Epsilon < s.Start) return;
             if (s.Callback is not null)
             {
                 if (s.Fired) continue;

@@ -210,6 +210,9 @@ public sealed class BoardFraming : Component
     float fittedAspect;
     readonly HashSet<Vector2> framed = new();
     readonly List<Vector2> cells = new();
+    // The tiles in the order last seen: the same list again (nearly every frame) is the same set,
+    // found without hashing each cell.
+    readonly List<Vector2> lastCells = new();
 
     protected override void Update() => Fit();
 
@@ -223,7 +226,13 @@ public sealed class BoardFraming : Component
             foreach (var row in lm.MapData)
                 foreach (var tile in row)
                     if (tile.GameObject.ActiveSelf) cells.Add(tile.GridPosition);
-        if (aspect == fittedAspect && framed.SetEquals(cells)) return;
+        bool unchanged = cells.Count == lastCells.Count && System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cells).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lastCells));
+        if (!unchanged)
+        {
+            lastCells.Clear();
+            lastCells.AddRange(cells);
+        }
+        if (aspect == fittedAspect && (unchanged || framed.SetEquals(cells))) return;
         fittedAspect = aspect;
         framed.Clear();
         framed.UnionWith(cells);

@@ -33,6 +33,20 @@ public class CallbackOrderTests
         Assert.Equal(Expected, calls);
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.07f)]
+    [InlineData(0.25f)]
+    public void EveryPassOfALoopingTimelineRunsItsCallbacksInTimeOrder(float step)
+    {
+        using var w = new TweenWorld(step);
+        var calls = new List<string>();
+        Build(calls).SetLoops(3);
+        w.Host.Advance(1.2f);
+        var pass = Expected[..^1];
+        Assert.Equal(pass.Concat(pass).Concat(pass).Append("done"), calls);
+    }
+
     [Fact]
     public void CompleteRunsTheSameCallbacksInTheSameOrder()
     {
