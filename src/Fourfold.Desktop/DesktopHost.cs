@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     readonly SceneRenderer scene;
     readonly FontSet fonts;
     FontSet? boldFonts;
+    readonly FontSet.Prepared boldAhead;
     readonly UiRenderer ui;
     readonly EffectsRenderer effects;
     readonly PostEffects post;
@@ -42,10 +43,19 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         keeper = new WindowKeeper(options.SettingsFolder ?? FileSettingsStore.DefaultDirectory(), options.SizeGiven, (options.Width, options.Height));
         var (width, height) = keeper.Size;
+        // The atlases start with the basic characters; the rest come as texts first show them.
+        var fontFolder = Path.Combine(AppContext.BaseDirectory, "fonts");
+        var fontsAhead = new AheadWork<(FontSet.Prepared regular, FontSet.Prepared bold)>("fonts", () =>
+        {
+            // The Chinese and Japanese face serves both sets: read once.
+            var read = new Dictionary<string, FontSet.FontFace>();
+            return (FontSet.Prepare(fontFolder, [], FontSet.RegularFaces, read), FontSet.Prepare(fontFolder, [], FontSet.BoldFaces, read));
+        });
+        var iconAhead = new AheadWork<Raylib_cs.Image[]?>("window icon", WindowIcon.Prepare);
         if (WindowStart.Open(width, height, "Fourfold", WindowQuality.Flags(antiAliasing) | ConfigFlags.HighDpiWindow) is { } problem)
             throw new InvalidOperationException($"The window could not be opened: {problem}.");
         StartTrace.Mark("window open");
-        WindowIcon.Set();
+        WindowIcon.Set(iconAhead.Result());
         keeper.Restore();
         // Escape is the game's back key, never a silent quit.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -56,11 +66,19 @@ public sealed class DesktopHost : IDisposable
         textures = new TextureCache(Path.Combine(AppContext.BaseDirectory, "textures"));
         scene = new SceneRenderer(textures);
         StartTrace.Mark("scene renderer (meshes, lighting shader)");
-        // The atlases start with the basic characters; the rest come as texts first show them.
-        fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), []);
+        var (regular, bold) = fontsAhead.Result();
+        fonts = new FontSet(regular);
+        boldAhead = bold;
         textures.LabelFont = fonts;
         StartTrace.Mark("regular font atlas");
-        FontSet Bold() => boldFonts ??= new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts"), [], FontSet.BoldFaces);
+        // Laid out while the window opened; it goes to the graphics card when a text first needs it.
+        FontSet Bold()
+        {
+            if (boldFonts is not null) return boldFonts;
+            boldFonts = new FontSet(boldAhead);
+            StartTrace.Mark("bold font atlas, on first use");
+            return boldFonts;
+        }
         ui = new UiRenderer(fonts, Bold, textures);
         effects = new EffectsRenderer(fonts, textures, scene, Bold);
         post = new PostEffects(textures);
@@ -129,6 +147,7 @@ public sealed class DesktopHost : IDisposable
             stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
 
             soundOutput?.Update();
+            JitProfile.Tick();
             frame++;
             FramePacer.WaitUntil(FramePacer.NextFrameDue(frameStart, target));
         }
@@ -209,6 +228,7 @@ public sealed class DesktopHost : IDisposable
         effects.Dispose();
         fonts.Dispose();
         boldFonts?.Dispose();
+        if (boldFonts is null) boldAhead.Dispose();
         scene.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();

@@ -16,7 +16,7 @@ public sealed unsafe class FontSet : IDisposable
     public const int BaseSize = 80;
     const int Padding = 4;
 
-    readonly List<(byte[] data, FontCoverage coverage, string name)> faces = new();
+    readonly List<FontFace> faces = new();
     readonly SortedSet<int> wanted = new();
     readonly HashSet<int> known = new();
     bool dirty;
@@ -29,16 +29,36 @@ public sealed unsafe class FontSet : IDisposable
 
     public FontSet(string folder, IEnumerable<string?> texts) : this(folder, texts, RegularFaces) { }
 
-    public FontSet(string folder, IEnumerable<string?> texts, IReadOnlyList<string> files)
+    public FontSet(string folder, IEnumerable<string?> texts, IReadOnlyList<string> files) : this(Prepare(folder, texts, files)) { }
+
+    /// <summary>Puts a prepared atlas on the graphics card; the window must be open, and each preparation is used once.</summary>
+    public FontSet(Prepared prepared)
     {
+        faces.AddRange(prepared.Faces);
+        foreach (var c in prepared.Wanted) { wanted.Add(c); known.Add(c); }
+        Font = Raylib.GetFontDefault();
+        Install(prepared.TakeAtlas());
+    }
+
+    /// <summary>
+    /// Reads the font files and lays out the atlas of <paramref name="texts"/>' characters without the
+    /// graphics library's window, so that it can be done on another thread while the window opens.
+    /// </summary>
+    /// <param name="alreadyRead">Faces read for another set, by file name; those read here are added to it.</param>
+    public static Prepared Prepare(string folder, IEnumerable<string?> texts, IReadOnlyList<string> files, Dictionary<string, FontFace>? alreadyRead = null)
+    {
+        var faces = new List<FontFace>();
         var unreadable = new List<string>();
         foreach (var file in files)
         {
+            if (alreadyRead is not null && alreadyRead.TryGetValue(file, out var known)) { faces.Add(known); continue; }
             var path = Path.Combine(folder, file);
             try
             {
                 var data = File.ReadAllBytes(path);
-                faces.Add((data, FontCoverage.Read(data), file));
+                var face = new FontFace(file, data, FontCoverage.Read(data));
+                faces.Add(face);
+                if (alreadyRead is not null) alreadyRead[file] = face;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
@@ -49,9 +69,46 @@ public sealed unsafe class FontSet : IDisposable
             Log.Warning(faces.Count == 0
                 ? $"No font could be read ({string.Join("; ", unreadable)}); texts use the window's built-in font, ASCII only."
                 : $"Font not read: {string.Join("; ", unreadable)}; its characters show as '?'.");
-        foreach (var c in GlyphCatalog.Collect(texts)) wanted.Add(c);
-        Font = Raylib.GetFontDefault();
-        Rebuild();
+        var wanted = GlyphCatalog.Collect(texts);
+        return new Prepared(faces, wanted, Rasterize(faces, wanted));
+    }
+
+    /// <summary>A font file as read, with the characters it has; sets that name the same file share it.</summary>
+    public sealed record FontFace(string Name, byte[] Data, FontCoverage Coverage);
+
+    /// <summary>The faces and a laid-out atlas, not yet on the graphics card.</summary>
+    public sealed class Prepared : IDisposable
+    {
+        Atlas? atlas;
+        bool taken;
+
+        internal Prepared(List<FontFace> faces, int[] wanted, Atlas? atlas)
+        {
+            Faces = faces;
+            Wanted = wanted;
+            this.atlas = atlas;
+        }
+
+        internal List<FontFace> Faces { get; }
+        internal int[] Wanted { get; }
+
+        internal Atlas? TakeAtlas()
+        {
+            if (taken) throw new InvalidOperationException("A prepared font atlas is used once.");
+            taken = true;
+            return atlas;
+        }
+
+        /// <summary>Lets go of an atlas that was never put on the card.</summary>
+        public void Dispose()
+        {
+            if (taken) return;
+            taken = true;
+            if (atlas is not { } unused) return;
+            Raylib.UnloadImage(unused.Image);
+            Raylib.UnloadFontData(unused.Glyphs, unused.Count);
+            Raylib.MemFree(unused.Recs);
+        }
     }
 
     public Font Font { get; private set; }
@@ -88,17 +145,31 @@ public sealed unsafe class FontSet : IDisposable
         dirty = false;
         foreach (var c in wanted) known.Add(c);
         if (faces.Count == 0) return;
+        Install(Rasterize(faces, wanted));
+    }
 
+    /// <summary>The glyphs drawn and packed into one picture, with its smaller copies; all in memory, none on the card yet.</summary>
+    internal readonly struct Atlas(Image image, GlyphInfo* glyphs, Rectangle* recs, int count)
+    {
+        public readonly Image Image = image;
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly int Count = count;
+    }
+
+    static Atlas? Rasterize(List<FontFace> faces, IReadOnlyCollection<int> wanted)
+    {
+        if (faces.Count == 0) return null;
         // Each character goes to the first face that has it; characters no face has fall back to '?'.
         var perFace = faces.Select(_ => new List<int>()).ToArray();
         foreach (var c in wanted)
         {
             for (int f = 0; f < faces.Count; f++)
-                if (faces[f].coverage.Covers(c)) { perFace[f].Add(c); break; }
+                if (faces[f].Coverage.Covers(c)) { perFace[f].Add(c); break; }
         }
 
         int total = perFace.Sum(l => l.Count);
-        if (total == 0) return;
+        if (total == 0) return null;
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
         int filled = 0;
         for (int f = 0; f < faces.Count; f++)
@@ -107,39 +178,46 @@ public sealed unsafe class FontSet : IDisposable
             if (list.Count == 0) continue;
             var codepoints = list.ToArray();
             GlyphInfo* part;
-            fixed (byte* data = faces[f].data)
+            fixed (byte* data = faces[f].Data)
             fixed (int* cps = codepoints)
-                part = Raylib.LoadFontData(data, faces[f].data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
-            if (part == null) { Log.Warning($"Font {faces[f].name} gave no glyphs."); continue; }
+                part = Raylib.LoadFontData(data, faces[f].Data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            if (part == null) { Log.Warning($"Font {faces[f].Name} gave no glyphs."); continue; }
             for (int i = 0; i < codepoints.Length; i++) glyphs[filled++] = part[i];
             // The glyph images now belong to the combined list; only the array itself goes.
             Raylib.MemFree(part);
         }
-        if (filled == 0) { Raylib.MemFree(glyphs); return; }
+        if (filled == 0) { Raylib.MemFree(glyphs); return null; }
 
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, filled, BaseSize, Padding, 0);
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, filled, BaseSize, Padding, 0);
         // Glyph pictures cut from the atlas carry their shape as alpha, as writing text into images needs.
         for (int i = 0; i < filled; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = Raylib.ImageFromImage(image, recs[i]);
         }
-        bool chained = MipChain.AddTo(ref atlas);
-        if (StartTrace.Enabled) StartTrace.Note($"font atlas {atlas.Width} x {atlas.Height}, {atlas.Format}, {filled} characters, {atlas.Mipmaps} levels");
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
+        MipChain.AddTo(ref image);
+        if (StartTrace.Enabled) StartTrace.Note($"font atlas {image.Width} x {image.Height}, {image.Format}, {filled} characters, {image.Mipmaps} levels");
+        return new Atlas(image, glyphs, recs, filled);
+    }
+
+    void Install(Atlas? laidOut)
+    {
+        if (laidOut is not { } atlas) return;
+        var texture = Raylib.LoadTextureFromImage(atlas.Image);
+        bool chained = atlas.Image.Mipmaps > 1;
+        Raylib.UnloadImage(atlas.Image);
         if (!Raylib.IsTextureValid(texture))
         {
             Log.Warning("The font atlas could not be made; texts use the built-in font.");
-            Raylib.UnloadFontData(glyphs, filled);
-            Raylib.MemFree(recs);
+            Raylib.UnloadFontData(atlas.Glyphs, atlas.Count);
+            Raylib.MemFree(atlas.Recs);
             return;
         }
         if (!chained) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
 
-        var next = new Font { BaseSize = BaseSize, GlyphCount = filled, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        var next = new Font { BaseSize = BaseSize, GlyphCount = atlas.Count, GlyphPadding = Padding, Texture = texture, Recs = atlas.Recs, Glyphs = atlas.Glyphs };
         // Text already queued this frame still points at the old atlas: it is drawn before that goes.
         Rlgl.DrawRenderBatchActive();
         Release();

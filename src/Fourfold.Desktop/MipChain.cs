@@ -18,30 +18,35 @@ public static unsafe class MipChain
         return levels;
     }
 
+    /// <summary>Bytes the whole chain takes, the picture itself included.</summary>
+    public static long Bytes(int width, int height, int channels)
+    {
+        long total = 0;
+        for (int w = width, h = height, l = 0; l < Levels(width, height); l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * channels;
+        return total;
+    }
+
     /// <summary>
-    /// The whole chain, level after level, each <paramref name="channels"/> bytes a pixel: level n+1
-    /// is (w/2) × (h/2) (at least 1) and each of its pixels the rounded mean of the 2 × 2 below it
-    /// (of the pixels there are, at an odd edge).
+    /// Writes the whole chain into <paramref name="chain"/>, level after level, each
+    /// <paramref name="channels"/> bytes a pixel: the picture first, then level n+1 of (w/2) × (h/2)
+    /// (at least 1), each pixel the rounded mean of the 2 × 2 below it (of the pixels there are, at an odd edge).
     /// </summary>
-    public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height, int channels)
+    public static void Build(ReadOnlySpan<byte> pixels, int width, int height, int channels, Span<byte> chain)
     {
         if (width < 1 || height < 1 || channels < 1) throw new ArgumentOutOfRangeException(nameof(width), "A picture has at least one pixel and one channel.");
         if (pixels.Length != width * height * channels) throw new ArgumentException("The pixels do not fill the picture.", nameof(pixels));
-        long total = 0;
-        for (int w = width, h = height, l = 0; l < Levels(width, height); l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * channels;
-        var chain = new byte[total];
+        if (chain.Length != Bytes(width, height, channels)) throw new ArgumentException("The chain's room does not fit the picture's levels.", nameof(chain));
         pixels.CopyTo(chain);
         int at = 0, sw = width, sh = height;
         for (int l = 1; l < Levels(width, height); l++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
             int next = at + sw * sh * channels;
-            Halve(chain.AsSpan(at, sw * sh * channels), sw, sh, chain.AsSpan(next, dw * dh * channels), dw, dh, channels);
+            Halve(chain.Slice(at, sw * sh * channels), sw, sh, chain.Slice(next, dw * dh * channels), dw, dh, channels);
             at = next;
             sw = dw;
             sh = dh;
         }
-        return chain;
     }
 
     static void Halve(ReadOnlySpan<byte> source, int sw, int sh, Span<byte> target, int dw, int dh, int channels)
@@ -80,9 +85,10 @@ public static unsafe class MipChain
         int channels = ChannelsOf(image.Format);
         if (channels == 0 || image.Mipmaps != 1 || image.Data == null) return false;
         int size = image.Width * image.Height * channels;
-        var chain = Build(new ReadOnlySpan<byte>(image.Data, size), image.Width, image.Height, channels);
-        var data = Raylib.MemAlloc((uint)chain.Length);
-        chain.CopyTo(new Span<byte>(data, chain.Length));
+        // Straight into the library's memory: a copy on the managed heap would be a large object left for the collector.
+        int bytes = checked((int)Bytes(image.Width, image.Height, channels));
+        var data = Raylib.MemAlloc((uint)bytes);
+        Build(new ReadOnlySpan<byte>(image.Data, size), image.Width, image.Height, channels, new Span<byte>(data, bytes));
         Raylib.MemFree(image.Data);
         image.Data = data;
         image.Mipmaps = Levels(image.Width, image.Height);

@@ -13,6 +13,9 @@ if (options.Help) { Console.WriteLine(HostOptions.Usage); return 0; }
 if (options.Version) { Console.WriteLine($"Fourfold {GameVersion.Text}"); return 0; }
 // A folder the player named must keep progress; refuse it before any window opens.
 if (options.SettingsFolder is { } folder && SettingsLocation.Refusal(folder) is { } refusal) { Console.Error.WriteLine(refusal); return 2; }
+// From here the methods the start compiles are recorded, and the last start's are compiled ahead on other threads.
+using var recording = JitProfile.Begin(JitProfile.CacheFolder());
+StartTrace.Mark("compiled-method record begun");
 
 // Everything the command line names is checked before a window or a sound device is opened.
 var world = new GameWorld(SettingsLocation.Open(options.SettingsFolder));
@@ -23,13 +26,6 @@ StartTrace.Mark("services and scenes registered");
 var first = options.Scene ?? GameSetup.FirstScene;
 if (!world.Scenes.IsRegistered(first)) { Console.Error.WriteLine($"There is no scene named '{first}'."); return 2; }
 
-DesktopHost host;
-try { host = new DesktopHost(options, WindowQuality.AntiAliasing(world.Settings)); }
-catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 1; }
-using var _ = host;
-StartTrace.Mark("window and renderers ready");
-world.Audio = host.Audio;
-world.MakeCurrent();
 world.UrlOpener = new DesktopUrlOpener();
 if (options.Level is { } opened)
 {
@@ -39,6 +35,29 @@ if (options.Level is { } opened)
     PlayerSettings.SetCurrentLevelIndex(opened.level);
     first = GameScene.Name;
 }
-world.Scenes.LoadScene(first);
-StartTrace.Mark("first scene asked for");
+// Read before the scene is built beside the window: from here to the end of the build the world,
+// its settings among them, belong to that thread. Its sound is given after; nothing plays before the first frame.
+bool antiAliasing = WindowQuality.AntiAliasing(world.Settings);
+var sceneAhead = new AheadWork<bool>("first scene", () =>
+{
+    world.MakeCurrent();
+    world.Scenes.LoadScene(first);
+    return true;
+});
+
+DesktopHost host;
+try { host = new DesktopHost(options, antiAliasing); }
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine(e.Message);
+    // The scene may be saving settings; the program ends only once it is through.
+    sceneAhead.Wait();
+    return 1;
+}
+using var _ = host;
+StartTrace.Mark("window and renderers ready");
+sceneAhead.Result();
+world.MakeCurrent();
+world.Audio = host.Audio;
+StartTrace.Mark("first scene built");
 return host.Run(world);

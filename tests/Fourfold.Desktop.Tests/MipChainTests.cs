@@ -17,7 +17,14 @@ public unsafe class MipChainTests
         Assert.Equal(levels, MipChain.Levels(width, height));
         int total = 0;
         for (int w = width, h = height, l = 0; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += w * h;
-        Assert.Equal(total, MipChain.Build(new byte[width * height], width, height, 1).Length);
+        Assert.Equal(2 * total, MipChain.Bytes(width, height, 2));
+    }
+
+    static byte[] Chain(byte[] pixels, int width, int height, int channels)
+    {
+        var chain = new byte[MipChain.Bytes(width, height, channels)];
+        MipChain.Build(pixels, width, height, channels, chain);
+        return chain;
     }
 
     [Fact]
@@ -29,7 +36,7 @@ public unsafe class MipChainTests
             10, 255, 20, 255, 0, 0, 255, 1,
             30, 255, 41, 0, 0, 0, 255, 2,
         ];
-        var chain = MipChain.Build(pixels, 4, 2, 2);
+        var chain = Chain(pixels, 4, 2, 2);
         Assert.Equal(pixels, chain[..16]);
         // Level 1 is 2 × 1: (10+20+30+41)/4 = 25.25 and (255·3)/4 = 191.25; (255·2)/4 = 127.5 rounds up, (1+2)/4 = 0.75 to 1.
         Assert.Equal(new byte[] { 25, 191, 128, 1 }, chain[16..20]);
@@ -42,16 +49,17 @@ public unsafe class MipChainTests
     {
         // 3 × 3 of one channel halves to 1 × 1 from the top-left 2 × 2, as the level is floor(3 / 2) wide.
         byte[] pixels = [0, 100, 200, 100, 100, 200, 200, 200, 200];
-        var chain = MipChain.Build(pixels, 3, 3, 1);
+        var chain = Chain(pixels, 3, 3, 1);
         Assert.Equal(10, chain.Length);
         Assert.Equal(75, chain[9]);
     }
 
     [Fact]
-    public void Pixels_that_do_not_fill_the_picture_are_refused()
+    public void Pixels_that_do_not_fill_the_picture_or_room_that_does_not_fit_the_chain_are_refused()
     {
-        Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[7], 2, 2, 2));
-        Assert.Throws<ArgumentOutOfRangeException>(() => MipChain.Build([], 0, 4, 1));
+        Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[7], 2, 2, 2, new byte[10]));
+        Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[8], 2, 2, 2, new byte[8]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => MipChain.Build([], 0, 4, 1, []));
     }
 
     [Theory]

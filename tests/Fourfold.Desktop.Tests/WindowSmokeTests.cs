@@ -126,9 +126,12 @@ public class WindowSmokeTests(ITestOutputHelper output)
         Assert.DoesNotContain("Unhandled exception", log);
     }
 
-    internal static (int exitCode, string log) RunDesktop(string[] args, bool withoutDisplay = false, TimeSpan? timeout = null, bool fewerRenderThreads = false)
+    internal static (int exitCode, string log) RunDesktop(string[] args, bool withoutDisplay = false, TimeSpan? timeout = null, bool fewerRenderThreads = false,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
-        using var process = Process.Start(DesktopStart(args, withoutDisplay, fewerRenderThreads))!;
+        var start = DesktopStart(args, withoutDisplay, fewerRenderThreads);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+        using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         var limit = timeout ?? TimeSpan.FromSeconds(60);

@@ -73,18 +73,8 @@ public sealed class FileSettingsStore : IGuardedSettingsStore
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
 
-    public static string DefaultDirectory(Func<string, string?> environment, bool windows, string home, string appData)
-    {
-        if (windows)
-        {
-            var roaming = environment("APPDATA");
-            return global::System.IO.Path.Combine(string.IsNullOrEmpty(roaming) ? appData : roaming, "Fourfold");
-        }
-        var xdg = environment("XDG_CONFIG_HOME");
-        if (!string.IsNullOrEmpty(xdg) && global::System.IO.Path.IsPathRooted(xdg)) return global::System.IO.Path.Combine(xdg, "fourfold");
-        var userHome = environment("HOME");
-        return global::System.IO.Path.Combine(string.IsNullOrEmpty(userHome) ? home : userHome, ".config", "fourfold");
-    }
+    public static string DefaultDirectory(Func<string, string?> environment, bool windows, string home, string appData) =>
+        UserFolder.For(environment, windows, home, appData, "APPDATA", "XDG_CONFIG_HOME", ".config");
 
     /// <summary>Why settings cannot be kept in <paramref name="folder"/> (created when missing), or null when they can.</summary>
     public static string? FolderProblem(string folder)

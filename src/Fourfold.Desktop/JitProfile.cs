@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Runtime;
+using Fourfold.Engine.Storage;
+
+namespace Fourfold.Desktop;
+
+/// <summary>
+/// The runtime's record of the methods compiled in the first seconds of a run, kept in the cache
+/// folder: the next start of the same build compiles them on other threads while the window opens,
+/// ahead of their first call, instead of one by one on the main thread in the first frame. A record
+/// of another build is passed over by the runtime, a missing one only makes the start slower.
+/// Each run plays and records a private copy and puts it in place by renaming, so windows starting
+/// together never write one file and a reader never sees half a record.
+/// </summary>
+public static class JitProfile
+{
+    /// <summary>How long a run records: the start, the splash and the home screen coming in.</summary>
+    public static readonly TimeSpan RecordFor = TimeSpan.FromSeconds(10);
+
+    const string Extension = ".jitprofile";
+    const string PrivateExtension = ".tmp";
+
+    static string? shared, own;
+    static long began;
+
+    /// <summary>The record's file for this build of the game in <paramref name="folder"/>.</summary>
+    public static string FileFor(string folder) =>
+        Path.Combine(folder, $"start-{typeof(JitProfile).Assembly.ManifestModule.ModuleVersionId:N}{Extension}");
+
+    /// <summary>
+    /// Where the game keeps what it can make again: %LOCALAPPDATA%/Fourfold on Windows; elsewhere
+    /// $XDG_CACHE_HOME/fourfold, or ~/.cache/fourfold when that is unset or not absolute.
+    /// </summary>
+    public static string CacheFolder(Func<string, string?> environment, bool windows, string home, string localAppData) =>
+        UserFolder.For(environment, windows, home, localAppData, "LOCALAPPDATA", "XDG_CACHE_HOME", ".cache");
+
+    public static string CacheFolder() =>
+        CacheFolder(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows(),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
+
+    /// <summary>
+    /// Plays the last record, if there is one, and starts recording; a folder that cannot be used
+    /// leaves the start as it was. Disposing the result ends the recording if the seconds have not.
+    /// </summary>
+    public static IDisposable Begin(string folder)
+    {
+        if (shared is null) Start(folder);
+        return new Ending();
+    }
+
+    sealed class Ending : IDisposable
+    {
+        public void Dispose() => End();
+    }
+
+    static void Start(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var file = FileFor(folder);
+            var mine = $"{file}.{Environment.ProcessId}{PrivateExtension}";
+            if (File.Exists(file)) File.Copy(file, mine, overwrite: true);
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(Path.GetFileName(mine));
+            (shared, own, began) = (file, mine, Stopwatch.GetTimestamp());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+    }
+
+    /// <summary>Called once a frame: ends the recording once it has covered the first seconds.</summary>
+    public static void Tick()
+    {
+        if (own is not null && Stopwatch.GetElapsedTime(began) >= RecordFor) End();
+    }
+
+    /// <summary>Stops recording and puts the record in place for the next start; at the latest when the program ends.</summary>
+    public static void End()
+    {
+        if (own is not { } mine || shared is not { } file) return;
+        own = null;
+        try
+        {
+            // Stopping writes what was recorded to this run's own file.
+            ProfileOptimization.StartProfile(null);
+            File.Move(mine, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(mine);
+        }
+        RemoveLeftovers(Path.GetDirectoryName(file)!);
+    }
+
+    /// <summary>Private copies of runs that ended without putting theirs in place, and records of builds not run for a month.</summary>
+    static void RemoveLeftovers(string folder)
+    {
+        try
+        {
+            var now = DateTime.UtcNow;
+            foreach (var path in Directory.EnumerateFiles(folder, "start-*"))
+            {
+                var age = now - File.GetLastWriteTimeUtc(path);
+                if ((path.EndsWith(PrivateExtension, StringComparison.Ordinal) && age > TimeSpan.FromDays(1))
+                    || (path.EndsWith(Extension, StringComparison.Ordinal) && age > TimeSpan.FromDays(30)))
+                    TryDelete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
