@@ -1,12 +1,12 @@
-using System.Formats.Nrbf;
-using System.Reflection.Metadata;
 using Fourfold.Engine.Storage;
 using Fourfold.Game.Board;
+using ArrayNode = Fourfold.Game.Levels.ObjectGraph.ArrayNode;
+using ClassNode = Fourfold.Game.Levels.ObjectGraph.ClassNode;
 
 namespace Fourfold.Game.Levels;
 
 /// <summary>
-/// Decodes a level file (an MS-NRBF object graph rooted at a LevelData) into a <see cref="LevelData"/>.
+/// Decodes a level file (an MS-NRBF object graph rooted at a LevelData, read by <see cref="ObjectGraph"/>) into a <see cref="LevelData"/>.
 /// Level files are outside input: the decoder never creates types named by the file, every count is
 /// bounded before anything is allocated, and every fault becomes a <see cref="LevelFileException"/>.
 /// </summary>
@@ -27,12 +27,6 @@ public static class LevelFileReader
 
     static readonly string[] PositionSettings =
         { "triggerTargetGridPosition", "jumpDestinationGridPosition", "jumpTileGridPosition", "swapPairGridPosition" };
-
-    static readonly PayloadOptions Options = new()
-    {
-        UndoTruncatedTypeNames = false,
-        TypeNameParseOptions = new TypeNameParseOptions { MaxNodes = 32 },
-    };
 
     /// <summary>Reads and decodes the file; null when its root is not a LevelData.</summary>
     /// <exception cref="LevelFileException">The file cannot be read or is not a well-formed level.</exception>
@@ -66,13 +60,12 @@ public static class LevelFileReader
         if (bytes.IsEmpty) throw new LevelFileException("the file is empty");
         if (bytes.Length > MaxFileBytes) throw new LevelFileException($"the data is {bytes.Length} bytes, more than a level can be ({MaxFileBytes})");
 
-        SerializationRecord root;
+        object root;
         try
         {
-            using var stream = new MemoryStream(bytes.ToArray(), writable: false);
-            root = NrbfDecoder.Decode(stream, Options, leaveOpen: false);
+            root = ObjectGraph.Read(bytes);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (FormatException e)
         {
             throw new LevelFileException("not a readable object graph: " + OneLine(e.Message), e);
         }
@@ -96,30 +89,30 @@ public static class LevelFileReader
     {
         enum Kind { IntArray, PositionList, PlayerList, Settings }
 
-        readonly Dictionary<(SerializationRecordId, Kind), object> seen = new();
+        readonly Dictionary<(ObjectGraph.Node, Kind), object> seen = new();
 
-        public LevelData? Root(SerializationRecord root)
+        public LevelData? Root(object root)
         {
-            if (root is not ClassRecord record || Guard(() => record.TypeName.FullName, "the root") != "LevelData")
+            if (root is not ClassNode record || record.TypeName != "LevelData")
                 return null;
             foreach (var member in new[] { "elementDetail", "playerDetails", "hintList" })
-                if (!Guard(() => record.HasMember(member), "the root"))
+                if (!record.HasMember(member))
                     throw new LevelFileException($"the LevelData has no member {member}");
 
             var data = new LevelData(
                 Elements(Required(record, "elementDetail")),
                 Players(Required(record, "playerDetails")),
                 Hints(Required(record, "hintList")));
-            if (Guard(() => record.HasMember("interChangeTiles"), "the root"))
+            if (record.HasMember("interChangeTiles"))
             {
-                var tiles = Member(record, "interChangeTiles", "interChangeTiles");
+                var tiles = record.Get("interChangeTiles");
                 if (tiles is not null)
                     data.InterChangeTiles = PositionList(AsRecord(tiles, "interChangeTiles"), "interChangeTiles", MaxElements);
             }
             return data;
         }
 
-        Dictionary<string, Dictionary<string, object?>> Elements(SerializationRecord record)
+        Dictionary<string, Dictionary<string, object?>> Elements(ObjectGraph.Node record)
         {
             var result = new Dictionary<string, Dictionary<string, object?>>();
             foreach (var (key, value) in Pairs(record, "elementDetail", MaxElements))
@@ -132,12 +125,12 @@ public static class LevelFileReader
             return result;
         }
 
-        Dictionary<string, object?> Settings(SerializationRecord record, string tileKey)
+        Dictionary<string, object?> Settings(ObjectGraph.Node record, string tileKey)
         {
-            if (seen.TryGetValue((record.Id, Kind.Settings), out var known)) return (Dictionary<string, object?>)known;
+            if (seen.TryGetValue((record, Kind.Settings), out var known)) return (Dictionary<string, object?>)known;
             var where = $"elementDetail {Quote(tileKey)}";
             var result = new Dictionary<string, object?>();
-            seen[(record.Id, Kind.Settings)] = result;
+            seen[(record, Kind.Settings)] = result;
             foreach (var (name, value) in Pairs(record, where, MaxSettings))
             {
                 if (result.ContainsKey(name)) throw new LevelFileException($"{where} has the setting {Quote(name)} twice");
@@ -156,17 +149,14 @@ public static class LevelFileReader
         object? SettingValue(object? value, string what) => value switch
         {
             null => null,
-            int or bool => value,
-            string => value,
-            PrimitiveTypeRecord { Value: int or bool or string } primitive => primitive.Value,
-            PrimitiveTypeRecord primitive => throw new LevelFileException($"{what} holds an unsupported {primitive.Value?.GetType().Name ?? "value"}"),
-            ClassRecord { } record when EnumName(record) is { } => Enumeration(record, what),
-            SZArrayRecord<int> array => IntArray(array, what),
-            SerializationRecord record => throw new LevelFileException($"{what} holds an unsupported {Describe(record)}"),
+            int or bool or string => value,
+            ClassNode record when EnumName(record) is { } => Enumeration(record, what),
+            ArrayNode { Primitives: int[] } array => IntArray(array, what),
+            ObjectGraph.Node record => throw new LevelFileException($"{what} holds an unsupported {Describe(record)}"),
             _ => throw new LevelFileException($"{what} holds an unsupported {value.GetType().Name}"),
         };
 
-        List<List<object?>> Players(SerializationRecord record)
+        List<List<object?>> Players(ObjectGraph.Node record)
         {
             var rows = new List<List<object?>>();
             var used = new HashSet<PlayerType>();
@@ -194,26 +184,26 @@ public static class LevelFileReader
             return rows;
         }
 
-        List<PlayerType> StackList(SerializationRecord record, string where)
+        List<PlayerType> StackList(ObjectGraph.Node record, string where)
         {
-            if (seen.TryGetValue((record.Id, Kind.PlayerList), out var known)) return (List<PlayerType>)known;
+            if (seen.TryGetValue((record, Kind.PlayerList), out var known)) return (List<PlayerType>)known;
             var items = ListItems(record, where, MaxStacked, out var capacity);
             var result = new List<PlayerType>(capacity);
-            seen[(record.Id, Kind.PlayerList)] = result;
+            seen[(record, Kind.PlayerList)] = result;
             foreach (var item in items)
                 result.Add(SettingValue(item, where) as PlayerType? ?? throw new LevelFileException($"{where} holds something that is not a PlayerType"));
             return result;
         }
 
-        List<int[][]> Hints(SerializationRecord record)
+        List<int[][]> Hints(ObjectGraph.Node record)
         {
-            var items = ListItems(record, "hintList", MaxHintSteps, out var capacity, typeof(int[][][]));
+            var items = ListItems(record, "hintList", MaxHintSteps, out var capacity);
             var result = new List<int[][]>(capacity);
             for (var i = 0; i < items.Length; i++)
             {
                 var where = $"hintList step {i}";
                 var step = AsArray(items[i] ?? throw new LevelFileException($"{where} is missing"), where);
-                var ends = Elements(step, where, 2, typeof(int[][]));
+                var ends = Elements(step, where, 2);
                 if (ends.Length != 2) throw new LevelFileException($"{where} has {ends.Length} cells, not 2 (piece and target)");
                 result.Add(new[]
                 {
@@ -224,42 +214,42 @@ public static class LevelFileReader
             return result;
         }
 
-        List<int[]> PositionList(SerializationRecord record, string where, int maxCount)
+        List<int[]> PositionList(ObjectGraph.Node record, string where, int maxCount)
         {
-            if (seen.TryGetValue((record.Id, Kind.PositionList), out var known)) return (List<int[]>)known;
-            var items = ListItems(record, where, maxCount, out var capacity, typeof(int[][]));
+            if (seen.TryGetValue((record, Kind.PositionList), out var known)) return (List<int[]>)known;
+            var items = ListItems(record, where, maxCount, out var capacity);
             var result = new List<int[]>(capacity);
-            seen[(record.Id, Kind.PositionList)] = result;
+            seen[(record, Kind.PositionList)] = result;
             foreach (var item in items)
                 result.Add(RequirePosition(IntArray(AsArray(item ?? throw new LevelFileException($"{where} holds a missing cell"), where), where), where));
             return result;
         }
 
-        int[] IntArray(ArrayRecord record, string where)
+        int[] IntArray(ArrayNode record, string where)
         {
-            if (seen.TryGetValue((record.Id, Kind.IntArray), out var known)) return (int[])known;
-            if (record is not SZArrayRecord<int> ints) throw new LevelFileException($"{where} is not an array of ints");
+            if (seen.TryGetValue((record, Kind.IntArray), out var known)) return (int[])known;
+            if (record is not { Rank: 1, Primitives: int[] ints }) throw new LevelFileException($"{where} is not an array of ints");
             if (ints.Length > MaxIntArrayLength) throw new LevelFileException($"{where} is an array of {ints.Length} ints, too long");
-            var result = Guard(() => ints.GetArray(), where);
-            seen[(record.Id, Kind.IntArray)] = result;
-            return result;
+            // The graph's array is the reader's own: handed over as it is, shared where the file shares it.
+            seen[(record, Kind.IntArray)] = ints;
+            return ints;
         }
 
         /// <summary>The valid leading items of a generic list record ("_items" cut to "_size").</summary>
-        SerializationRecord?[] ListItems(SerializationRecord record, string where, int maxCount, out int capacity, Type? jaggedType = null)
+        object?[] ListItems(ObjectGraph.Node record, string where, int maxCount, out int capacity)
         {
-            if (record is not ClassRecord list || !Guard(() => list.HasMember("_items") && list.HasMember("_size"), where))
+            if (record is not ClassNode list || !list.HasMember("_items") || !list.HasMember("_size"))
                 throw new LevelFileException($"{where} is not a list");
-            var size = Guard(() => list.GetInt32("_size"), where);
-            var itemsValue = Member(list, "_items", where);
+            var size = list.Get("_size") as int? ?? throw new LevelFileException($"{where}: its size is not an int");
+            var itemsValue = list.Get("_items");
             if (itemsValue is null)
             {
                 if (size != 0) throw new LevelFileException($"{where} counts {size} items but has none");
                 capacity = 0;
-                return Array.Empty<SerializationRecord?>();
+                return Array.Empty<object?>();
             }
             var items = AsArray(itemsValue, where);
-            var all = Elements(items, where, MaxBackingLength, jaggedType);
+            var all = Elements(items, where, MaxBackingLength);
             if (size < 0 || size > all.Length) throw new LevelFileException($"{where} counts {size} items but holds {all.Length}");
             if (size > maxCount) throw new LevelFileException($"{where} has {size} items, more than {maxCount}");
             capacity = all.Length;
@@ -267,51 +257,38 @@ public static class LevelFileReader
         }
 
         /// <summary>Pairs of a generic dictionary record with string keys, in the file's order.</summary>
-        List<(string key, object? value)> Pairs(SerializationRecord record, string where, int maxCount)
+        static List<(string key, object? value)> Pairs(ObjectGraph.Node record, string where, int maxCount)
         {
-            if (record is not ClassRecord dictionary || !Guard(() => dictionary.HasMember("HashSize"), where))
+            if (record is not ClassNode dictionary || !dictionary.HasMember("HashSize"))
                 throw new LevelFileException($"{where} is not a dictionary");
             var result = new List<(string, object?)>();
             // An empty dictionary is stored without its pair array.
-            if (!Guard(() => dictionary.HasMember("KeyValuePairs"), where)) return result;
-            var pairsValue = Member(dictionary, "KeyValuePairs", where);
+            if (!dictionary.HasMember("KeyValuePairs")) return result;
+            var pairsValue = dictionary.Get("KeyValuePairs");
             if (pairsValue is null) return result;
-            var pairs = Elements(AsArray(pairsValue, where), where, maxCount, null);
+            var pairs = Elements(AsArray(pairsValue, where), where, maxCount);
             foreach (var pair in pairs)
             {
-                if (pair is not ClassRecord entry || !Guard(() => entry.HasMember("key") && entry.HasMember("value"), where))
+                if (pair is not ClassNode entry || !entry.HasMember("key") || !entry.HasMember("value"))
                     throw new LevelFileException($"{where} holds an entry that is not a key and value");
-                var key = Member(entry, "key", where) switch
-                {
-                    string text => text,
-                    PrimitiveTypeRecord { Value: string text } => text,
-                    _ => throw new LevelFileException($"{where} has a key that is not a string"),
-                };
-                result.Add((key, Member(entry, "value", where)));
+                var key = entry.Get("key") as string ?? throw new LevelFileException($"{where} has a key that is not a string");
+                result.Add((key, entry.Get("value")));
             }
             return result;
         }
 
-        static SerializationRecord?[] Elements(ArrayRecord array, string where, int maxLength, Type? jaggedType)
+        static object?[] Elements(ArrayNode array, string where, int maxLength)
         {
-            var lengths = Guard(() => array.Rank == 1 ? array.Lengths[0] : -1, where);
-            if (lengths < 0) throw new LevelFileException($"{where} is not a one-dimensional array");
-            if (lengths > maxLength) throw new LevelFileException($"{where} is an array of {lengths} items, more than {maxLength}");
-            if (array is SZArrayRecord<SerializationRecord> records)
-                return Guard(() => records.GetArray(allowNulls: true), where);
-            if (jaggedType is null || array is SZArrayRecord<int>)
-                throw new LevelFileException($"{where} is not an array of objects");
-            var items = Guard(() => array.GetArray(jaggedType, allowNulls: true), where);
-            var result = new SerializationRecord?[items.Length];
-            for (var i = 0; i < items.Length; i++) result[i] = items.GetValue(i) as SerializationRecord;
-            return result;
+            if (array.Rank != 1) throw new LevelFileException($"{where} is not a one-dimensional array");
+            if (array.Length > maxLength) throw new LevelFileException($"{where} is an array of {array.Length} items, more than {maxLength}");
+            return array.Items ?? throw new LevelFileException($"{where} is not an array of objects");
         }
 
-        object Enumeration(ClassRecord record, string what)
+        static object Enumeration(ClassNode record, string what)
         {
             var name = EnumName(record)!;
-            if (!Guard(() => record.HasMember("value__"), what)) throw new LevelFileException($"{what} is a {name} without a value");
-            var value = Guard(() => record.GetInt32("value__"), what);
+            if (!record.HasMember("value__")) throw new LevelFileException($"{what} is a {name} without a value");
+            var value = record.Get("value__") as int? ?? throw new LevelFileException($"{what}: the {name}'s value is not an int");
             object boxed = name switch
             {
                 nameof(ElementType) => (ElementType)value,
@@ -322,7 +299,7 @@ public static class LevelFileReader
             return boxed;
         }
 
-        static string? EnumName(ClassRecord record) => Guard(() => record.TypeName.FullName, "a value") switch
+        static string? EnumName(ClassNode record) => record.TypeName switch
         {
             nameof(ElementType) => nameof(ElementType),
             nameof(PlayerType) => nameof(PlayerType),
@@ -338,32 +315,16 @@ public static class LevelFileReader
 
         static bool IsBoardKey(string key) => key.Length == 2 && key[0] is >= '0' and <= '8' && key[1] is >= '0' and <= '8';
 
-        static SerializationRecord Required(ClassRecord record, string member) =>
-            Member(record, member, member) as SerializationRecord ?? throw new LevelFileException($"{member} is missing");
+        static ObjectGraph.Node Required(ClassNode record, string member) =>
+            record.Get(member) as ObjectGraph.Node ?? throw new LevelFileException($"{member} is missing");
 
-        static object? Member(ClassRecord record, string member, string where) => Guard(() => record.GetRawValue(member), where);
+        static ObjectGraph.Node AsRecord(object value, string where) =>
+            value as ObjectGraph.Node ?? throw new LevelFileException($"{where} is a plain {value.GetType().Name}, not an object");
 
-        static SerializationRecord AsRecord(object value, string where) =>
-            value as SerializationRecord ?? throw new LevelFileException($"{where} is a plain {value.GetType().Name}, not an object");
+        static ArrayNode AsArray(object value, string where) =>
+            value as ArrayNode ?? throw new LevelFileException($"{where} is not an array");
 
-        static ArrayRecord AsArray(object value, string where) =>
-            value as ArrayRecord ?? throw new LevelFileException($"{where} is not an array");
-
-        static string Describe(SerializationRecord record)
-        {
-            var name = Guard(() => record.TypeName.FullName, "a value");
-            return $"{record.RecordType} record ({Quote(name)})";
-        }
-
-        /// <summary>Turns a decoder complaint about the shape of a record into a level-file error.</summary>
-        static T Guard<T>(Func<T> read, string where)
-        {
-            try { return read(); }
-            catch (Exception e) when (e is InvalidOperationException or System.Runtime.Serialization.SerializationException
-                                          or KeyNotFoundException or NotSupportedException or ArgumentException or InvalidCastException or OverflowException)
-            {
-                throw new LevelFileException($"{where}: {OneLine(e.Message)}", e);
-            }
-        }
+        static string Describe(ObjectGraph.Node record) =>
+            record is ClassNode c ? $"{record.RecordKind} record ({Quote(c.TypeName)})" : $"{record.RecordKind} record";
     }
 }

@@ -30,7 +30,7 @@ public static class Credits
         new("Libraries", Heading: true),
         new("raylib 5.5: zlib licence", RaylibPage),
         new("Raylib-cs 7.0.2: zlib licence", RaylibCsPage),
-        new(".NET 10 runtime and System.Formats.Nrbf: MIT licence"),
+        new(".NET 10 runtime: MIT licence"),
     ];
 
     public const string ZlibLicence = """
@@ -46,7 +46,7 @@ public static class Credits
         """;
 
     public const string MitLicence = """
-        MIT licence (.NET runtime, System.Formats.Nrbf), Copyright (c) .NET Foundation and Contributors
+        MIT licence (.NET runtime), Copyright (c) .NET Foundation and Contributors
 
         Permission is hereby granted, free of charge, to any person obtaining a copy of this software and associated documentation files (the "Software"), to deal in the Software without restriction, including without limitation the rights to use, copy, modify, merge, publish, distribute, sublicense, and/or sell copies of the Software, and to permit persons to whom the Software is furnished to do so, subject to the following conditions:
 

@@ -198,6 +198,53 @@ public class LevelFileFuzzTests(ITestOutputHelper output)
         Assert.NotNull(what);
     }
 
+    /// <summary>Graphs made by hand that no writer makes: each must be refused, cheaply.</summary>
+    public static TheoryData<string, string> CraftedGraphs() => new()
+    {
+        { "a reference to an object never given", "which the graph does not hold" },
+        { "thousands of arrays, each of as many nulls as an array may hold, in a few bytes each", "more items than a level can" },
+        { "a class name that is not UTF-8", "not a readable object graph" },
+        { "an object id given twice", "given twice" },
+    };
+
+    [Theory, MemberData(nameof(CraftedGraphs))]
+    public void CraftedGraphsAreRefused(string what, string reason)
+    {
+        var bytes = new MemoryStream();
+        var writer = new BinaryWriter(bytes);
+        writer.Write((byte)0); writer.Write(1); writer.Write(-1); writer.Write(1); writer.Write(0);
+        switch (what)
+        {
+            case "a reference to an object never given":
+                // object[] { ref 99 }
+                writer.Write((byte)16); writer.Write(1); writer.Write(1);
+                writer.Write((byte)9); writer.Write(99);
+                break;
+            case "thousands of arrays, each of as many nulls as an array may hold, in a few bytes each":
+                for (var i = 1; i <= 5000; i++)
+                {
+                    writer.Write((byte)16); writer.Write(i); writer.Write(ObjectGraphLimit);
+                    writer.Write((byte)14); writer.Write(ObjectGraphLimit);
+                }
+                break;
+            case "a class name that is not UTF-8":
+                writer.Write((byte)4); writer.Write(1); writer.Write((byte)3); writer.Write(new byte[] { 0xFF, 0xFE, 0x41 }); writer.Write(0);
+                break;
+            default:
+                writer.Write((byte)6); writer.Write(1); writer.Write("a");
+                writer.Write((byte)6); writer.Write(1); writer.Write("b");
+                break;
+        }
+        writer.Write((byte)11);
+
+        var fault = Check(bytes.ToArray(), out var outcome);
+        Assert.Null(fault);
+        Assert.Equal("error", outcome);
+        Assert.Contains(reason, Assert.Throws<LevelFileException>(() => LevelFileReader.Decode(bytes.ToArray())).Message);
+    }
+
+    const int ObjectGraphLimit = 1 << 16;
+
     /// <summary>A hundred thousand records each held inside the one before.</summary>
     static byte[] Nested(bool classes)
     {
@@ -226,7 +273,8 @@ public class LevelFileFuzzTests(ITestOutputHelper output)
     [InlineData(true)]
     public void DeeplyNestedRecordsAreNoDanger(bool classes)
     {
+        // No level nests records more than a few deep: a hundred thousand is refused, not followed.
         Assert.Null(Check(Nested(classes), out var outcome));
-        Assert.Equal(classes ? "error" : "null", outcome);
+        Assert.Equal("error", outcome);
     }
 }
