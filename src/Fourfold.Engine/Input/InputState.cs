@@ -27,6 +27,25 @@ public sealed class InputState
     /// <summary>A pointer was released this frame (the mouse button or the last finger).</summary>
     public bool PointerReleased { get; set; }
 
+    /// <summary>The first touch of this frame in the phase, or null. Read every frame, so it walks the list without garbage.</summary>
+    public Touch? FirstTouch(TouchPhase phase)
+    {
+        foreach (var t in touches)
+            if (t.Phase == phase) return t;
+        return null;
+    }
+
+    /// <summary>A finger of the player's (not a tap the game asked for) came down this frame.</summary>
+    public bool PlayerTouchBegan
+    {
+        get
+        {
+            foreach (var t in touches)
+                if (t.Phase == TouchPhase.Began && t.FingerId != SyntheticFingerId) return true;
+            return false;
+        }
+    }
+
     public void SetTouches(IEnumerable<Touch> frameTouches)
     {
         touches.Clear();

@@ -41,17 +41,46 @@ public sealed class RoutineScheduler
         TimedStepRan = false;
         if (running.Count == 0) return;
         bool resting = world.Stillness.Resting;
-        foreach (var r in running.ToArray())
+        var (snapshot, count) = Snapshot();
+        try
         {
-            if (r.IsDone || r.atEndOfFrame) continue;
-            if (OwnerGone(r)) { Stop(r); continue; }
-            if (resting && r.Restable) continue;
-            if (r.waitingFor is { IsDone: false }) continue;
-            if (r.until is not null && !r.until()) continue;
-            if (world.Time.Elapsed < r.resumeAt - 1e-6f) continue;
-            if (!r.Restable && !float.IsNegativeInfinity(r.resumeAt)) TimedStepRan = true;
-            Resume(r);
+            for (int i = 0; i < count; i++) StepOne(snapshot[i], resting);
         }
+        finally { Release(snapshot, count); }
+    }
+
+    void StepOne(Routine r, bool resting)
+    {
+        if (r.IsDone || r.atEndOfFrame) return;
+        if (OwnerGone(r)) { Stop(r); return; }
+        if (resting && r.Restable) return;
+        if (r.waitingFor is { IsDone: false }) return;
+        if (r.until is not null && !r.until()) return;
+        if (world.Time.Elapsed < r.resumeAt - 1e-6f) return;
+        if (!r.Restable && !float.IsNegativeInfinity(r.resumeAt)) TimedStepRan = true;
+        Resume(r);
+    }
+
+    // The routines of a pass are those running when it began. The copy is kept between frames, as
+    // a screen's endless routines are there every frame; a pass inside a pass gets its own.
+    Routine[] passBuffer = [];
+    bool inPass;
+
+    (Routine[] snapshot, int count) Snapshot()
+    {
+        int count = running.Count;
+        if (inPass) return (running.ToArray(), count);
+        inPass = true;
+        if (passBuffer.Length < count) passBuffer = new Routine[Math.Max(count, passBuffer.Length * 2)];
+        running.CopyTo(passBuffer);
+        return (passBuffer, count);
+    }
+
+    void Release(Routine[] snapshot, int count)
+    {
+        if (snapshot != passBuffer) return;
+        Array.Clear(snapshot, 0, count);
+        inPass = false;
     }
 
     /// <summary>A routine that is not restable waits a frame, the end of one, or a condition: it must be stepped every frame.</summary>
@@ -78,13 +107,19 @@ public sealed class RoutineScheduler
     internal void StepEndOfFrame()
     {
         if (running.Count == 0) return;
-        foreach (var r in running.ToArray())
+        var (snapshot, count) = Snapshot();
+        try
         {
-            if (r.IsDone || !r.atEndOfFrame) continue;
-            if (OwnerGone(r)) { Stop(r); continue; }
-            r.atEndOfFrame = false;
-            Resume(r);
+            for (int i = 0; i < count; i++)
+            {
+                var r = snapshot[i];
+                if (r.IsDone || !r.atEndOfFrame) continue;
+                if (OwnerGone(r)) { Stop(r); continue; }
+                r.atEndOfFrame = false;
+                Resume(r);
+            }
         }
+        finally { Release(snapshot, count); }
     }
 
     static bool OwnerGone(Routine r) => r.owner is Component c && (c.destroyed || !c.GameObject.ActiveInHierarchy);

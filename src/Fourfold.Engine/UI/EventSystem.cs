@@ -87,7 +87,8 @@ public sealed class EventSystem
     /// <summary>Whether any touch of this frame lands on a UI object that takes touches.</summary>
     public bool IsPointerOverGameObject()
     {
-        foreach (var t in World.Input.Touches) if (IsPointerOverUI(t.Position)) return true;
+        var input = World.Input;
+        for (int i = 0; i < input.TouchCount; i++) if (IsPointerOverUI(input.GetTouch(i).Position)) return true;
         return false;
     }
 
@@ -120,8 +121,13 @@ public sealed class EventSystem
     {
         if (lastFrame == World.Time.FrameCount) return;
         lastFrame = World.Time.FrameCount;
-        foreach (var touch in World.Input.Touches.ToList()) Process(touch);
+        // A copy, as a handler may write the touches; kept between frames, as most frames have none.
+        frameTouches.Clear();
+        frameTouches.AddRange(World.Input.Touches);
+        foreach (var touch in frameTouches) Process(touch);
     }
+
+    readonly List<Touch> frameTouches = new();
 
     void Process(Touch touch)
     {

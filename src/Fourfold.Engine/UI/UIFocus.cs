@@ -66,12 +66,11 @@ public sealed class UIFocus
         if (lastFrame == World.Time.FrameCount) return;
         lastFrame = World.Time.FrameCount;
         var input = World.Input;
-        foreach (var t in input.Touches)
-            if (t.Phase == TouchPhase.Began && t.FingerId != InputState.SyntheticFingerId)
-            {
-                KeyboardMode = false;
-                Focused = null;
-            }
+        if (input.PlayerTouchBegan)
+        {
+            KeyboardMode = false;
+            Focused = null;
+        }
         GameAction? step = null;
         foreach (var a in Steps)
             if (input.WasPressed(a)) { step = a; break; }
@@ -105,7 +104,7 @@ public sealed class UIFocus
         if (KeyboardMode && turnedFrom is { } at && candidates.Count > 0 && (Focused is null || Focused == turnedTo))
         {
             // The new page may still be sliding in: the choice follows it until it stands still.
-            var nearest = candidates.MinBy(c => Vector2.DistanceSquared(Centre(c), at))!;
+            var nearest = NearestTo(candidates, at);
             var centre = Centre(nearest);
             if (nearest == turnedTo && centre == turnedToCentre) turnedFrom = null;
             Focused = turnedTo = nearest;
@@ -123,6 +122,19 @@ public sealed class UIFocus
             // moved by the player, goes on to it.
             Focused = preferred;
         }
+    }
+
+    // Not a lambda over the point: its captured variable would be made on every frame the ring is looked at, used or not.
+    static Selectable NearestTo(List<Selectable> candidates, Vector2 at)
+    {
+        var nearest = candidates[0];
+        float best = float.MaxValue;
+        foreach (var c in candidates)
+        {
+            float d = Vector2.DistanceSquared(Centre(c), at);
+            if (d < best) { best = d; nearest = c; }
+        }
+        return nearest;
     }
 
     static Selectable? First(List<Selectable> candidates, GameAction step) =>

@@ -192,7 +192,7 @@ public class DepthViewController : Component
                 LeftChild = RightChild = LeftDot = RightDot = null;
             }
         }
-        if (World.Input.Touches.FirstOrDefault(t => t.Phase == TouchPhase.Ended) is { Phase: TouchPhase.Ended } release
+        if (World.Input.FirstTouch(TouchPhase.Ended) is { } release
             && (!Init || Vector3.Distance(Transform.LocalPosition, TargetPos) < 0.1f) && Camera.Main is { } camera)
         {
             var ray = camera.ScreenPointToRay(release.Position);

@@ -71,20 +71,22 @@ public sealed class DepthViewKeys : Component
         && view.GameObject.ActiveInHierarchy && home.DepthDrag is { } drag && drag.GameObject.ActiveInHierarchy
         && BackNavigation.CurrentScreen == 1;
 
+    static readonly GameAction[] Steps = { GameAction.Next, GameAction.Previous, GameAction.Up, GameAction.Down, GameAction.Left, GameAction.Right };
+
     /// <summary>Reads the frame's touches and keys once, whoever asks first.</summary>
     void Handle()
     {
         if (handledFrame == World.Time.FrameCount) return;
         handledFrame = World.Time.FrameCount;
         var input = World.Input;
-        if (!Shown || input.Touches.Any(t => t.Phase == TouchPhase.Began && t.FingerId != InputState.SyntheticFingerId))
+        if (!Shown || input.PlayerTouchBegan)
         {
             FocusedLevel = null;
             claim = false;
             return;
         }
         GameAction? step = null;
-        foreach (var a in new[] { GameAction.Next, GameAction.Previous, GameAction.Up, GameAction.Down, GameAction.Left, GameAction.Right })
+        foreach (var a in Steps)
             if (input.WasPressed(a)) { step = a; break; }
         bool confirm = input.WasPressed(GameAction.Confirm);
 
