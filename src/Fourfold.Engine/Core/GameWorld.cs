@@ -201,6 +201,8 @@ public sealed class GameWorld
     // them can have become startable, and a board keeps hundreds of them asleep.
     int startsSeenAt = -1;
 
+    readonly List<Component> startBatch = new();
+
     void RunStarts()
     {
         Sweep();
@@ -209,7 +211,11 @@ public sealed class GameWorld
         for (int guard = 0; guard < 16 && pendingStart.Count > 0; guard++)
         {
             int seen = activationChanges;
-            var batch = pendingStart.Where(c => c.IsActiveAndEnabled).ToList();
+            // Kept between frames: objects switched on and off during a move look for starts often.
+            var batch = startBatch;
+            batch.Clear();
+            foreach (var c in pendingStart)
+                if (c.IsActiveAndEnabled) batch.Add(c);
             if (batch.Count == 0) { startsSeenAt = seen; break; }
             // Taken off the waiting list together: one by one was a search of the list each.
             foreach (var c in batch) c.starting = true;
@@ -224,5 +230,6 @@ public sealed class GameWorld
                 Chain = null;
             }
         }
+        startBatch.Clear();
     }
 }

@@ -20,7 +20,7 @@ public sealed class PhysicsWorld
     readonly GameWorld world;
     readonly List<Collider> colliders = new();
     readonly List<Collider> active = new();
-    readonly List<TriggerEvent> events = new();
+    List<TriggerEvent> events = new();
     int nextSerial;
 
     internal PhysicsWorld(GameWorld world) { this.world = world; }
@@ -118,9 +118,13 @@ public sealed class PhysicsWorld
 
         if (events.Count == 0) return;
         events.Sort();
-        foreach (var e in events.ToArray()) Dispatch(e);
-        events.Clear();
+        // Dispatched from a second list kept for it: a crossing piece fires events on many frames.
+        (dispatching, events) = (events, dispatching);
+        try { foreach (var e in dispatching) Dispatch(e); }
+        finally { dispatching.Clear(); }
     }
+
+    List<TriggerEvent> dispatching = new();
 
     void SweepPair(Collider a, Collider b)
     {
@@ -224,7 +228,7 @@ public sealed class PhysicsWorld
     }
 
     // A listener may switch colliders off or destroy them; what is off by then hears nothing more.
-    static void Dispatch(TriggerEvent e)
+    void Dispatch(TriggerEvent e)
     {
         if (!Usable(e.A) || !Usable(e.B)) return;
         Notify(e.A, e.B, e.Enter);
@@ -232,9 +236,26 @@ public sealed class PhysicsWorld
         Notify(e.B, e.A, e.Enter);
     }
 
-    static void Notify(Collider self, Collider other, bool enter)
+    // The listeners are copied before any hears, as one may add or remove components; the copy is kept between events.
+    readonly List<ITriggerListener> listeners = new();
+    bool notifying;
+
+    void Notify(Collider self, Collider other, bool enter)
     {
-        foreach (var listener in self.GameObject.GetComponents<ITriggerListener>().ToArray())
+        bool outer = !notifying;
+        var heard = outer ? listeners : new List<ITriggerListener>();
+        foreach (var listener in self.GameObject.GetComponents<ITriggerListener>()) heard.Add(listener);
+        notifying = true;
+        try { NotifyAll(heard, self, other, enter); }
+        finally
+        {
+            if (outer) { notifying = false; heard.Clear(); }
+        }
+    }
+
+    static void NotifyAll(List<ITriggerListener> heard, Collider self, Collider other, bool enter)
+    {
+        foreach (var listener in heard)
         {
             if (listener is Component { destroyed: true }) continue;
             if (GameWorld.Current is { } running) running.Chain = null;
