@@ -112,6 +112,7 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             long frameStart = Stopwatch.GetTimestamp();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             bool stop = Volatile.Read(ref ended) || Raylib.WindowShouldClose() || world.QuitRequested || (options.Frames is int limit && frame >= limit);
             if (stop)
             {
@@ -144,7 +145,7 @@ public sealed class DesktopHost : IDisposable
             if (capture) shotWritten = written;
             still.FrameDrawn(world);
             StartTrace.Frame(frame);
-            stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
 
             soundOutput?.Update();
             JitProfile.Tick();

@@ -6,15 +6,29 @@ namespace Fourfold.Desktop;
 /// <summary>
 /// The times the frames took, each from its start to just after the buffer swap (the pacing wait
 /// left out), summed up as JSON: how many, the 50th, 90th and 99th percentiles and the longest, in
-/// milliseconds.
+/// milliseconds; and the bytes the main thread allocated in them, in all and in the later half of the
+/// frames (where a run that has settled should show none).
 /// </summary>
 public sealed class FrameStats
 {
     readonly List<double> milliseconds = new();
+    readonly List<long> allocated = new();
 
     public int Count => milliseconds.Count;
 
-    public void Add(double ms) => milliseconds.Add(ms);
+    public void Add(double ms, long bytes = 0)
+    {
+        milliseconds.Add(ms);
+        allocated.Add(bytes);
+    }
+
+    /// <summary>The bytes allocated in all the frames, or in the later half of them (the middle one counted with the later when odd).</summary>
+    public long Allocated(bool laterHalf = false)
+    {
+        long sum = 0;
+        for (int i = laterHalf ? allocated.Count / 2 : 0; i < allocated.Count; i++) sum += allocated[i];
+        return sum;
+    }
 
     /// <summary>The smallest time that at least <paramref name="percent"/> % of the frames stay within (0 without frames).</summary>
     public double Percentile(double percent)
@@ -35,6 +49,8 @@ public sealed class FrameStats
             .Append(", \"p90\": ").Append(Ms(Percentile(90)))
             .Append(", \"p99\": ").Append(Ms(Percentile(99)))
             .Append(", \"max\": ").Append(Ms(max))
+            .Append(", \"allocated\": ").Append(Allocated().ToString(CultureInfo.InvariantCulture))
+            .Append(", \"allocatedLaterHalf\": ").Append(Allocated(laterHalf: true).ToString(CultureInfo.InvariantCulture))
             .Append("}\n").ToString();
     }
 
