@@ -33,6 +33,9 @@ public sealed class DesktopHost : IDisposable
     readonly Autoplayer? autoplay;
     readonly FramePacer pacer = new();
     readonly WindowKeeper keeper;
+    // Made once: a lambda over the frame's world would be a new closure every frame.
+    readonly Action drawEffects;
+    GameWorld? frameWorld;
     bool disposed;
 
     /// <param name="antiAliasing">Multisampling, decided once here: the window cannot change it while open.</param>
@@ -83,6 +86,7 @@ public sealed class DesktopHost : IDisposable
         effects = new EffectsRenderer(fonts, textures, scene, Bold);
         post = new PostEffects(textures);
         StartTrace.Mark("interface, effects and image-effect renderers");
+        drawEffects = () => effects.Draw(frameWorld!);
 
         if (!options.Mute)
         {
@@ -169,7 +173,8 @@ public sealed class DesktopHost : IDisposable
         boldFonts?.Refresh();
         Raylib.BeginDrawing();
         bool throughEffects = post.Prepare(SceneRenderer.MainCamera(world));
-        scene.Draw(world, width, height, () => effects.Draw(world));
+        frameWorld = world;
+        scene.Draw(world, width, height, drawEffects);
         if (throughEffects) post.Apply(width, height);
         ui.Draw(world, height);
         bool ok = !capture || Capture(options.Screenshot!);

@@ -146,14 +146,14 @@ public sealed class GameWorld
     }
 
     /// <summary>The live components of that kind, in creation order (as they are when asked: ask again after destroying some).</summary>
-    public IEnumerable<T> ComponentsOf<T>() where T : class
+    public WorldComponents<T> ComponentsOf<T>() where T : class
     {
         Sweep();
-        if (byKind.TryGetValue(typeof(T), out var known)) return ((KindList<T>)known).Items;
+        if (byKind.TryGetValue(typeof(T), out var known)) return new(((KindList<T>)known).Items);
         var made = new KindList<T>();
         foreach (var c in components) made.Add(c);
         byKind[typeof(T)] = made;
-        return made.Items;
+        return new(made.Items);
     }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>

@@ -70,8 +70,15 @@ internal static class GameWorldCameras
 {
     internal static Camera? Main()
     {
-        var world = Core.GameWorld.Current;
-        return world?.ComponentsOf<Camera>().FirstOrDefault(c => c.IsActiveAndEnabled && c.Tag == "MainCamera")
-            ?? world?.ComponentsOf<Camera>().FirstOrDefault(c => c.IsActiveAndEnabled);
+        if (Core.GameWorld.Current is not { } world) return null;
+        // Asked many times a frame: a walk of the kept list, where a query would box its enumerator.
+        Camera? any = null;
+        foreach (var c in world.ComponentsOf<Camera>())
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (c.Tag == "MainCamera") return c;
+            any ??= c;
+        }
+        return any;
     }
 }
