@@ -265,8 +265,10 @@ public sealed unsafe class EffectsRenderer : IDisposable
         Rlgl.SetBlendMode(Additive(text.Material) ? BlendMode.Additive : BlendMode.Alpha);
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var line in laid.Lines)
+        // By index: a walk through the list's interface would box its enumerator for every text, every frame.
+        for (int li = 0; li < laid.Lines.Count; li++)
         {
+            var line = laid.Lines[li];
             // Lines laid out in a zero-wide box: shift them so the alignment works across the block.
             float x = line.X + (blockW - line.Width) * (text.Alignment switch { TextAlignment.Center => 0.5f, TextAlignment.Right => 1f, _ => 0f });
             float y = line.Y;
