@@ -31,6 +31,21 @@ public class FrameStatsTests
         Assert.Equal(max, root.GetProperty("max").GetDouble());
     }
 
+    // (bytes allocated in each frame, all, in the later half); of an odd count the middle frame is in the later half.
+    [Theory]
+    [InlineData(new long[] { 4000, 96, 0, 0 }, 4096, 0)]
+    [InlineData(new long[] { 4000, 0, 32, 0, 8 }, 4040, 40)]
+    [InlineData(new long[] { 7 }, 7, 7)]
+    [InlineData(new long[0], 0, 0)]
+    public void The_summary_gives_the_bytes_allocated_in_all_and_in_the_later_half(long[] bytes, long all, long laterHalf)
+    {
+        var stats = new FrameStats();
+        foreach (var b in bytes) stats.Add(16, b);
+        using var json = JsonDocument.Parse(stats.ToJson());
+        Assert.Equal(all, json.RootElement.GetProperty("allocated").GetInt64());
+        Assert.Equal(laterHalf, json.RootElement.GetProperty("allocatedLaterHalf").GetInt64());
+    }
+
     [Fact]
     public void A_file_that_cannot_be_written_is_reported_not_thrown()
     {

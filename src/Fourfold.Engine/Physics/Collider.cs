@@ -21,7 +21,8 @@ public abstract class Collider : Component
     internal float motion;
     internal ColliderPose previousPose;
     internal ColliderPose currentPose;
-    internal readonly HashSet<Collider> overlapping = new();
+    // Room made with the collider: a set's first entry would otherwise allocate in the middle of a piece's travel.
+    internal readonly HashSet<Collider> overlapping = new(4);
 
     /// <summary>A trigger reports what passes through it instead of being solid.</summary>
     public bool IsTrigger
