@@ -163,9 +163,11 @@ public sealed class PostEffects : IDisposable
     {
         chain.Clear();
         if (camera is null) return false;
-        foreach (var effect in camera.GameObject.Components)
+        // By index: a walk through the list's interface boxes its enumerator every frame where the runtime does not see through it.
+        var components = camera.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (effect is not CameraEffect e || !e.IsActiveAndEnabled) continue;
+            if (components[i] is not CameraEffect e || !e.IsActiveAndEnabled) continue;
             switch (KindOf(e.Material.Shader))
             {
                 case "Glitch" when glitchReady: chain.Add((e, Kind.Glitch)); break;

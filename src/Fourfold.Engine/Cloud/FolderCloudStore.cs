@@ -216,9 +216,13 @@ public sealed class FolderCloudStore : ICloudStore
     /// <summary>The file itself, or the file a link in its place finally points at.</summary>
     FileInfo? Target()
     {
-        var info = new FileInfo(Path);
+        // Kept and refreshed: the file is looked at every second while a screen runs, and a new one each time is garbage.
+        var info = watched ??= new FileInfo(Path);
+        info.Refresh();
         return info.LinkTarget is null ? info : info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo;
     }
+
+    FileInfo? watched;
 
     void RemoveLeftoverTemporaryFiles()
     {

@@ -18,14 +18,18 @@ using Fourfold.Game.Board;
 /// </summary>
 public class FrameGarbageTests
 {
-    /// <summary>The bytes each of the next <paramref name="frames"/> frames allocated on this thread.</summary>
+    /// <summary>
+    /// The bytes each of the next <paramref name="frames"/> frames allocated on this thread. The frames
+    /// are as uneven as a window's, so the steps of sequences fall inside frames rather than on their edges.
+    /// </summary>
     static long[] Allocations(HeadlessHost host, int frames)
     {
         var per = new long[frames];
         for (int i = 0; i < frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
+            host.World.Step(host.World.Time.FrameCount % 3 == 0 ? 0.0213f : 0.0143f);
+            host.World.Input.Clear();
             per[i] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
         return per;
@@ -74,9 +78,9 @@ public class FrameGarbageTests
         }
         Assert.True(driver.Settled, "the move never ended");
         Assert.Equal(new Vector2(4, 8), piece.CurrentGridPosition);
-        // The move's first frames build its sequences and the last one ends it; every frame between
-        // only steps them, and the piece crosses seven tiles' triggers meanwhile.
-        int setOff = 6;
+        // The move's first frames build its sequences and start their parts (once a move), and the last
+        // one ends it; every frame between only steps them, while the piece crosses seven tiles' triggers.
+        int setOff = 9;
         int arrival = per.Count - 1;
         Assert.True(arrival - setOff >= 15, $"the travel took only {per.Count} frames");
         Assert.True(Vector3.Distance(positions[setOff], positions[arrival - 1]) > 5f, "the piece did not travel in the frames counted");

@@ -1,0 +1,46 @@
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Fourfold.Desktop.Tests;
+
+/// <summary>
+/// The window's frames make no garbage once the screen has settled: the world's step, the input
+/// read, the 3D pass, the effects, the interface and its texts, the pacing. Read from the frame
+/// statistics of a real window in power saving (the later half of the frames, past the level's
+/// way in or the title's entrance).
+/// </summary>
+public class WindowGarbageTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData("board", new[] { "--level", "0/2", "--frames", "360" })]
+    [InlineData("home", new[] { "--frames", "600" })]
+    public void A_settled_window_allocates_nothing_a_frame(string screen, string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Assert.False(WindowSmokeTests.InCi, "CI must provide a DISPLAY (see .ci/run).");
+            output.WriteLine("No DISPLAY: the window test is not run outside CI.");
+            return;
+        }
+        var folder = Directory.CreateTempSubdirectory("fourfold-garbage-");
+        try
+        {
+            var settings = Path.Combine(folder.FullName, "settings");
+            Directory.CreateDirectory(settings);
+            File.WriteAllText(Path.Combine(settings, "settings.json"), """{"ints":{"SavePower":1}}""");
+            var stats = Path.Combine(folder.FullName, "stats.json");
+            var (exitCode, log) = WindowSmokeTests.RunDesktop(
+                [.. args, "--mute", "--settings", settings, "--size", "400x300", "--frame-stats", stats],
+                timeout: TimeSpan.FromSeconds(90), fewerRenderThreads: true);
+            Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
+            var text = File.ReadAllText(stats);
+            output.WriteLine($"{screen}: {text}");
+            var root = JsonDocument.Parse(text).RootElement;
+            // The first frames do allocate (layouts, atlases, pools); a run that counted nothing proves nothing.
+            Assert.True(root.GetProperty("allocated").GetInt64() > 0, text);
+            Assert.True(root.GetProperty("count").GetInt32() >= 100, text);
+            Assert.Equal(0, root.GetProperty("allocatedLaterHalf").GetInt64());
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+}
