@@ -36,6 +36,8 @@ public sealed class DesktopHost : IDisposable
     // Made once: a lambda over the frame's world would be a new closure every frame.
     readonly Action drawEffects;
     GameWorld? frameWorld;
+    readonly NativeHeap nativeHeap = new();
+    readonly TrimSchedule trims = new();
     bool disposed;
 
     /// <param name="antiAliasing">Multisampling, decided once here: the window cannot change it while open.</param>
@@ -153,6 +155,7 @@ public sealed class DesktopHost : IDisposable
 
             soundOutput?.Update();
             JitProfile.Tick();
+            if (trims.Due(world.Scenes.ActiveScene)) nativeHeap.TrimSoon();
             frame++;
             FramePacer.WaitUntil(FramePacer.NextFrameDue(frameStart, target));
         }

@@ -208,9 +208,9 @@ public sealed class PostEffects : IDisposable
         Release();
         targetW = width; targetH = height;
         quarterW = Math.Max(1, width / 4); quarterH = Math.Max(1, height / 4);
-        resolved = Raylib.LoadRenderTexture(width, height);
-        quarter = Raylib.LoadRenderTexture(quarterW, quarterH);
-        spare = Raylib.LoadRenderTexture(quarterW, quarterH);
+        resolved = ColorTarget.Load(width, height);
+        quarter = ColorTarget.Load(quarterW, quarterH);
+        spare = ColorTarget.Load(quarterW, quarterH);
         foreach (var t in new[] { resolved, quarter, spare }) Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
     }
 

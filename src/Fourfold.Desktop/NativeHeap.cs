@@ -1,0 +1,77 @@
+using System.Runtime.InteropServices;
+
+namespace Fourfold.Desktop;
+
+/// <summary>
+/// Hands memory the C allocator holds free back to the system. The software renderer and the
+/// shader compiler behind it allocate and free much while pictures are first drawn, and the C
+/// library keeps those freed pages (tens of megabytes over the first minute of a board) unless
+/// asked to give them back. The asking walks the whole heap for a millisecond or two, so it runs
+/// off the frame's thread. Only the GNU C library on Linux has the call; elsewhere this does nothing.
+/// </summary>
+public sealed class NativeHeap
+{
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int MallocTrim(nuint pad);
+
+    volatile bool usable = OperatingSystem.IsLinux();
+    int running;
+
+    /// <summary>Starts giving back what the allocator can, unless that is already under way; false when this system has no way to.</summary>
+    public bool TrimSoon()
+    {
+        if (!usable) return false;
+        if (Interlocked.Exchange(ref running, 1) == 1) return true;
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try { Trim(); }
+            finally { Volatile.Write(ref running, 0); }
+        }, null);
+        return true;
+    }
+
+    /// <summary>Gives back what the allocator can, on this thread; false when this system has no way to.</summary>
+    public bool Trim()
+    {
+        if (!usable) return false;
+        try
+        {
+            MallocTrim(0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            usable = false;
+            return false;
+        }
+    }
+}
+
+/// <summary>
+/// When freed native memory is worth giving back: a little after a scene has come in (its loading
+/// and first frames are done by then), and then every couple of seconds while frames are drawn,
+/// since new pictures go on compiling new shader variants for a while. A resting screen draws
+/// nothing, frees nothing and is not trimmed again.
+/// </summary>
+public sealed class TrimSchedule
+{
+    /// <summary>Frames after a scene came in before the first trim.</summary>
+    public const int AfterScene = 30;
+    /// <summary>Frames between later trims.</summary>
+    public const int Every = 120;
+
+    object? scene;
+    int frames;
+
+    /// <summary>Call once per drawn frame with the scene on screen; true when the heap should be trimmed now.</summary>
+    public bool Due(object scene)
+    {
+        if (!ReferenceEquals(scene, this.scene))
+        {
+            this.scene = scene;
+            frames = 0;
+        }
+        frames++;
+        return frames >= AfterScene && (frames - AfterScene) % Every == 0;
+    }
+}
