@@ -98,22 +98,18 @@ public sealed class PhysicsWorld
         }
 
         events.Clear();
+        // Only a pair with a mover in it can change: on most frames one piece moves among a board
+        // of still tiles, and only its pairs are looked at. Each pair is taken once, earlier
+        // collider first; the events are put in order afterwards, whatever order the pairs came in.
+        moving.Clear();
         for (int i = 0; i < active.Count; i++)
-        {
-            var a = active[i];
-            for (int j = i + 1; j < active.Count; j++)
+            if (active[i].moved) moving.Add(i);
+        foreach (int m in moving)
+            for (int o = 0; o < active.Count; o++)
             {
-                var b = active[j];
-                if (!a.moved && !b.moved) continue;
-                if (a.GameObject == b.GameObject) continue;
-                if (!a.IsTrigger && !b.IsTrigger)
-                {
-                    if (a.overlapping.Remove(b)) b.overlapping.Remove(a);
-                    continue;
-                }
-                SweepPair(a, b);
+                if (o == m || (o < m && active[o].moved)) continue;
+                Pair(active[Math.Min(m, o)], active[Math.Max(m, o)]);
             }
-        }
         foreach (var c in active) c.changed = false;
 
         if (events.Count == 0) return;
@@ -125,6 +121,19 @@ public sealed class PhysicsWorld
     }
 
     List<TriggerEvent> dispatching = new();
+
+    readonly List<int> moving = new();
+
+    void Pair(Collider a, Collider b)
+    {
+        if (a.GameObject == b.GameObject) return;
+        if (!a.IsTrigger && !b.IsTrigger)
+        {
+            if (a.overlapping.Remove(b)) b.overlapping.Remove(a);
+            return;
+        }
+        SweepPair(a, b);
+    }
 
     void SweepPair(Collider a, Collider b)
     {

@@ -89,7 +89,13 @@ public sealed class Transform
             cachedScale = Parent.WorldScale * localScaleValue;
         }
         stale = false;
+        inverseKnown = false;
     }
+
+    // Setting a child's world position goes through its parent's inverse; a moving piece's parent
+    // stands still, so the inverse is kept with the matrix it belongs to.
+    Matrix4x4 cachedInverse;
+    bool inverseKnown;
 
     public Vector3 EulerAngles
     {
@@ -137,8 +143,13 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
-        return Vector3.Transform(world, inverse);
+        var matrix = LocalToWorldMatrix;
+        if (!inverseKnown)
+        {
+            Matrix4x4.Invert(matrix, out cachedInverse);
+            inverseKnown = true;
+        }
+        return Vector3.Transform(world, cachedInverse);
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);

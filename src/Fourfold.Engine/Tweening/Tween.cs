@@ -81,7 +81,8 @@ public abstract class Tween
 
     int LoopAt(float p, float cycle)
     {
-        if (cycle <= 0f) return 0;
+        // One pass (nearly every tween): times are never negative, so it is always the first.
+        if (cycle <= 0f || loops == 1) return 0;
         double i = Math.Floor(p / (double)cycle);
         if (loops > 0 && i >= loops) return loops - 1;
         return i > int.MaxValue - 1 ? int.MaxValue - 1 : (int)i;

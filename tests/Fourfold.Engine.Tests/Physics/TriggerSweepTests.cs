@@ -121,6 +121,63 @@ public class TriggerSweepTests
         Assert.Equal(at60, Run(course, 1));
     }
 
+    /// <summary>
+    /// Two pieces cross the same row in opposite directions at once, one of them a volume itself, made
+    /// before and after the tiles: every crossing, theirs with each other included, is heard once and
+    /// in time order, at any frame rate.
+    /// </summary>
+    static List<string> TwoMovers(int frames)
+    {
+        var world = new GameWorld();
+        var host = new HeadlessHost(world, 1f / frames);
+        var log = new List<string>();
+        GameObject Piece(string name, Vector3 from, Vector3 to, bool trigger)
+        {
+            var piece = new GameObject(name);
+            piece.Transform.Position = from;
+            var box = piece.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.5f, 0.5f, 0.5f);
+            box.IsTrigger = trigger;
+            var mover = piece.AddComponent<Mover>();
+            (mover.From, mover.To) = (from, to);
+            return piece;
+        }
+        var a = Piece("a", new Vector3(-2, 0, 0), new Vector3(6, 0, 0), trigger: false);
+        for (int i = 0; i < 4; i++)
+        {
+            var tile = new GameObject($"t{i}");
+            tile.Transform.Position = new Vector3(i, 0, 0);
+            var box = tile.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(0.4f, 0.2f, 0.4f);
+            tile.AddComponent<TriggerLog>().Lines = log;
+        }
+        var b = Piece("b", new Vector3(6.5f, 0, 0), new Vector3(-1.5f, 0, 0), trigger: true);
+        b.AddComponent<TriggerLog>().Lines = log;
+
+        host.Step();
+        a.GetComponent<Mover>()!.Go = true;
+        b.GetComponent<Mover>()!.Go = true;
+        host.Frames(frames);
+        return log;
+    }
+
+    [Fact]
+    public void Two_pieces_moving_at_once_hear_every_crossing_once_and_in_order()
+    {
+        var at60 = TwoMovers(60);
+        // Each piece goes through each tile (b's own log hears it from b's side), and they pass each other once.
+        Assert.Equal(8, at60.Count(l => l.EndsWith(" a", StringComparison.Ordinal) && l.StartsWith('t')));
+        Assert.Equal(8, at60.Count(l => l.EndsWith(" b", StringComparison.Ordinal) && l.StartsWith('t')));
+        Assert.Equal(new[] { "b enter a", "b exit a" }, at60.Where(l => l.StartsWith("b ", StringComparison.Ordinal) && l.EndsWith(" a", StringComparison.Ordinal)));
+        // Halfway they touch, a at x = 2 and b at 2.5: a has been through t0 and t1 and is in t2, b is through t3 and not yet in t2.
+        int meet = at60.IndexOf("b enter a");
+        Assert.Equal(new[] { "t0 enter a", "t0 exit a", "t1 enter a", "t1 exit a", "t2 enter a" }, at60.Take(meet).Where(l => l.EndsWith(" a", StringComparison.Ordinal) && l.StartsWith('t')));
+        Assert.Equal(new[] { "t3 enter b", "t3 exit b" }, at60.Take(meet).Where(l => l.EndsWith(" b", StringComparison.Ordinal) && l.StartsWith('t')));
+        Assert.Equal(at60, TwoMovers(10));
+        Assert.Equal(at60, TwoMovers(1));
+    }
+
     [Fact]
     public void A_cell_entered_and_left_within_one_frame_reports_both_in_that_frame()
     {
