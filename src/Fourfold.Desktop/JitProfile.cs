@@ -93,19 +93,23 @@ public static class JitProfile
         RemoveLeftovers(Path.GetDirectoryName(file)!);
     }
 
-    /// <summary>Private copies of runs that ended without putting theirs in place, and records of builds not run for a month.</summary>
+    /// <summary>Records kept of builds, this one's among them: a few builds side by side (a developer's) each keep theirs.</summary>
+    public const int RecordsKept = 4;
+
+    /// <summary>Private copies of runs that ended without putting theirs in place, and all but the newest records.</summary>
     static void RemoveLeftovers(string folder)
     {
         try
         {
             var now = DateTime.UtcNow;
+            var records = new List<(string path, DateTime written)>();
             foreach (var path in Directory.EnumerateFiles(folder, "start-*"))
             {
-                var age = now - File.GetLastWriteTimeUtc(path);
-                if ((path.EndsWith(PrivateExtension, StringComparison.Ordinal) && age > TimeSpan.FromDays(1))
-                    || (path.EndsWith(Extension, StringComparison.Ordinal) && age > TimeSpan.FromDays(30)))
-                    TryDelete(path);
+                var written = File.GetLastWriteTimeUtc(path);
+                if (path.EndsWith(PrivateExtension, StringComparison.Ordinal) && now - written > TimeSpan.FromDays(1)) TryDelete(path);
+                else if (path.EndsWith(Extension, StringComparison.Ordinal)) records.Add((path, written));
             }
+            foreach (var (path, _) in records.OrderByDescending(r => r.written).Skip(RecordsKept)) TryDelete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

@@ -56,7 +56,7 @@ public class QuickStartTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Each_run_puts_its_record_in_place_whole_and_clears_what_crashed_runs_left()
+    public void Each_run_puts_its_record_in_place_whole_and_clears_what_crashed_runs_and_old_builds_left()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -74,14 +74,22 @@ public class QuickStartTests(ITestOutputHelper output)
             File.WriteAllText(stale, "");
             File.WriteAllText(recent, "");
             File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddDays(-2));
+            // Records of other builds, one to five days old: the newest are kept beside this build's.
+            var others = Enumerable.Range(1, 5).Select(age => Path.Combine(cache, $"start-{age}.jitprofile")).ToList();
+            for (int i = 0; i < others.Count; i++)
+            {
+                File.WriteAllText(others[i], "");
+                File.SetLastWriteTimeUtc(others[i], DateTime.UtcNow.AddDays(-1 - i));
+            }
 
             for (int run = 0; run < 2; run++)
             {
                 var (exitCode, log) = Run(root.FullName, Path.Combine(root.FullName, "settings"));
                 Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
-                var records = Directory.GetFiles(cache, "*.jitprofile");
+                var records = Directory.GetFiles(cache, "*.jitprofile").Except(others).ToList();
                 var record = Assert.Single(records);
                 Assert.True(new FileInfo(record).Length > 1000, "the record holds the methods the start compiled");
+                Assert.Equal(others.Take(JitProfile.RecordsKept - 1).Order(), Directory.GetFiles(cache, "*.jitprofile").Except(records).Order());
                 Assert.Equal([recent], Directory.GetFiles(cache, "*.tmp"));
             }
         }
