@@ -61,7 +61,9 @@ public static class JitProfile
             Directory.CreateDirectory(folder);
             var file = FileFor(folder);
             var mine = $"{file}.{Environment.ProcessId}{PrivateExtension}";
-            if (File.Exists(file)) File.Copy(file, mine, overwrite: true);
+            bool played = File.Exists(file);
+            if (played) File.Copy(file, mine, overwrite: true);
+            if (StartTrace.Enabled) StartTrace.Note(played ? $"compiling ahead what {file} records" : $"no record yet at {file}");
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(Path.GetFileName(mine));
             (shared, own, began) = (file, mine, Stopwatch.GetTimestamp());
@@ -76,7 +78,12 @@ public static class JitProfile
     }
 
     /// <summary>Stops recording and puts the record in place for the next start; at the latest when the program ends.</summary>
-    public static void End()
+    public static void End() => Stop(keep: true);
+
+    /// <summary>Stops recording and throws the record away: a run that never drew a frame would leave the next start a poorer one.</summary>
+    public static void Discard() => Stop(keep: false);
+
+    static void Stop(bool keep)
     {
         if (own is not { } mine || shared is not { } file) return;
         own = null;
@@ -84,7 +91,8 @@ public static class JitProfile
         {
             // Stopping writes what was recorded to this run's own file.
             ProfileOptimization.StartProfile(null);
-            File.Move(mine, file, overwrite: true);
+            if (keep) File.Move(mine, file, overwrite: true);
+            else File.Delete(mine);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -50,6 +50,7 @@ try { host = new DesktopHost(options, antiAliasing); }
 catch (InvalidOperationException e)
 {
     Console.Error.WriteLine(e.Message);
+    JitProfile.Discard();
     // The scene may be saving settings; the program ends only once it is through.
     sceneAhead.Wait();
     return 1;

@@ -97,6 +97,33 @@ public class QuickStartTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_run_whose_window_never_opened_leaves_the_last_record_as_it_was()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Assert.False(WindowSmokeTests.InCi, "CI must provide a DISPLAY (see .ci/run).");
+            return;
+        }
+        var root = Directory.CreateTempSubdirectory("fourfold-cache-");
+        try
+        {
+            var settings = Path.Combine(root.FullName, "settings");
+            var (exitCode, log) = Run(root.FullName, settings);
+            Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
+            var cache = Path.Combine(root.FullName, "fourfold");
+            var record = Assert.Single(Directory.GetFiles(cache));
+            var before = File.ReadAllBytes(record);
+
+            (exitCode, log) = WindowSmokeTests.RunDesktop(["--frames", "2", "--mute", "--settings", settings], withoutDisplay: true,
+                environment: new Dictionary<string, string> { ["XDG_CACHE_HOME"] = root.FullName });
+            Assert.True(exitCode == 1, $"exit code {exitCode}\n{log}");
+            Assert.Equal([record], Directory.GetFiles(cache));
+            Assert.Equal(before, File.ReadAllBytes(record));
+        }
+        finally { root.Delete(recursive: true); }
+    }
+
+    [Fact]
     public void A_cache_folder_that_cannot_be_made_leaves_the_start_as_it_was()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
