@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     readonly UiRenderer ui;
     readonly EffectsRenderer effects;
     readonly PostEffects post;
+    readonly SceneTarget? sceneTarget;
     readonly ProceduralAudio? soundOutput;
     readonly Autoplayer? autoplay;
     readonly FramePacer pacer = new();
@@ -40,7 +41,7 @@ public sealed class DesktopHost : IDisposable
     readonly TrimSchedule trims = new();
     bool disposed;
 
-    /// <param name="antiAliasing">Multisampling, decided once here: the window cannot change it while open.</param>
+    /// <param name="antiAliasing">Whether the world is drawn multisampled, decided once here.</param>
     public DesktopHost(HostOptions options, bool antiAliasing = true)
     {
         this.options = options;
@@ -57,7 +58,7 @@ public sealed class DesktopHost : IDisposable
             return (FontSet.Prepare(fontFolder, [], FontSet.RegularFaces, read), FontSet.Prepare(fontFolder, [], FontSet.BoldFaces, read));
         });
         var iconAhead = new AheadWork<Raylib_cs.Image[]?>("window icon", WindowIcon.Prepare);
-        if (WindowStart.Open(width, height, "Fourfold", WindowQuality.Flags(antiAliasing) | ConfigFlags.HighDpiWindow) is { } problem)
+        if (WindowStart.Open(width, height, "Fourfold", WindowQuality.Flags | ConfigFlags.HighDpiWindow) is { } problem)
             throw new InvalidOperationException($"The window could not be opened: {problem}.");
         StartTrace.Mark("window open");
         WindowIcon.Set(iconAhead.Result());
@@ -87,6 +88,7 @@ public sealed class DesktopHost : IDisposable
         ui = new UiRenderer(fonts, Bold, textures);
         effects = new EffectsRenderer(fonts, textures, scene, Bold);
         post = new PostEffects(textures);
+        if (antiAliasing) sceneTarget = SceneTarget.TryCreate();
         StartTrace.Mark("interface, effects and image-effect renderers");
         drawEffects = () => effects.Draw(frameWorld!);
 
@@ -175,10 +177,12 @@ public sealed class DesktopHost : IDisposable
         fonts.Refresh();
         boldFonts?.Refresh();
         Raylib.BeginDrawing();
-        bool throughEffects = post.Prepare(SceneRenderer.MainCamera(world));
+        post.Prepare(SceneRenderer.MainCamera(world));
         frameWorld = world;
+        bool offWindow = sceneTarget?.Begin(width, height) == true;
         scene.Draw(world, width, height, drawEffects);
-        if (throughEffects) post.Apply(width, height);
+        if (offWindow) SceneTarget.End();
+        post.Apply(width, height, offWindow ? sceneTarget!.Framebuffer : 0);
         ui.Draw(world, height);
         bool ok = !capture || Capture(options.Screenshot!);
         Raylib.EndDrawing();
@@ -234,6 +238,7 @@ public sealed class DesktopHost : IDisposable
         keeper.Save();
         soundOutput?.Dispose();
         post.Dispose();
+        sceneTarget?.Dispose();
         effects.Dispose();
         fonts.Dispose();
         boldFonts?.Dispose();

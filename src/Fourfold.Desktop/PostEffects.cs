@@ -7,14 +7,14 @@ using Raylib_cs;
 namespace Fourfold.Desktop;
 
 /// <summary>
-/// Camera image effects. The 3D picture is drawn straight onto the window, multisampled; each
-/// effect then resolves what the window holds into a plain texture of the window's size (the
-/// anti-aliased picture, never drawn again without its samples) and draws its result back onto the
-/// window, in the order the components were added. Known shaders: "Glitch" (reads "_Intensity",
+/// Camera image effects. The 3D picture is resolved into a plain texture of the window's size (from
+/// the multisampled target it was drawn into, or from the window itself) and each effect draws its
+/// result onto the window, in the order the components were added; a picture drawn off the window
+/// with no effect to apply is copied onto it. Known shaders: "Glitch" (reads "_Intensity",
 /// "displace", "scale"; the material's texture is the displacement map) replaces the picture by a
 /// displaced copy; "Bloom" or "Glow" (reads "_Intensity", default 1, and "_Threshold", default
 /// 0.7; the material's colour tints the light) takes the bright parts at a quarter of the size,
-/// blurs them and adds them back. Effects of other shaders are passed over.
+/// blurs them and adds them to the picture. Effects of other shaders are passed over.
 /// </summary>
 public sealed class PostEffects : IDisposable
 {
@@ -75,6 +75,20 @@ public sealed class PostEffects : IDisposable
         }
         """;
 
+    // The picture and its blurred light in one pass: each window pixel is written once, never blended.
+    const string GlowShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D light;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb + texture(light, fragTexCoord).rgb * fragColor.rgb, 1.0);
+        }
+        """;
+
     const string GlitchShader = """
         #version 330
         in vec2 fragTexCoord;
@@ -114,10 +128,10 @@ public sealed class PostEffects : IDisposable
 
     readonly TextureCache textures;
     readonly List<(CameraEffect effect, Kind kind)> chain = new();
-    Shader glitch, bright, blur;
+    Shader glitch, bright, blur, glow;
     bool glitchReady, bloomReady;
     int intensityLoc, displaceLoc, scaleLoc, seedLoc, mapLoc, useMapLoc;
-    int thresholdLoc, brightTexelLoc, blurStepLoc;
+    int thresholdLoc, brightTexelLoc, blurStepLoc, lightLoc;
     RenderTexture2D resolved, quarter, spare;
     int targetW, targetH, quarterW, quarterH;
     int frame;
@@ -140,12 +154,14 @@ public sealed class PostEffects : IDisposable
 
         bright = Raylib.LoadShaderFromMemory(PassVertex, BrightShader);
         blur = Raylib.LoadShaderFromMemory(PassVertex, BlurShader);
-        bloomReady = Usable(bright) && Usable(blur);
+        glow = Raylib.LoadShaderFromMemory(PassVertex, GlowShader);
+        bloomReady = Usable(bright) && Usable(blur) && Usable(glow);
         if (bloomReady)
         {
             thresholdLoc = Raylib.GetShaderLocation(bright, "_Threshold");
             brightTexelLoc = Raylib.GetShaderLocation(bright, "texel");
             blurStepLoc = Raylib.GetShaderLocation(blur, "step");
+            lightLoc = Raylib.GetShaderLocation(glow, "light");
         }
         else Log.Warning("The bloom effect's shaders did not build; the picture is shown without it.");
     }
@@ -177,27 +193,41 @@ public sealed class PostEffects : IDisposable
         return chain.Count > 0;
     }
 
-    /// <summary>Runs the window's picture through the effects collected by <see cref="Prepare"/>; call after the 3D world is drawn.</summary>
-    public void Apply(int width, int height)
+    /// <summary>
+    /// Brings the world's picture to the window through the effects collected by <see cref="Prepare"/>;
+    /// call after the 3D world is drawn. <paramref name="picture"/> is the framebuffer the world was
+    /// drawn into, 0 for the window itself.
+    /// </summary>
+    public void Apply(int width, int height, uint picture = 0)
     {
-        if (chain.Count == 0 || width <= 0 || height <= 0) return;
+        if ((chain.Count == 0 && picture == 0) || width <= 0 || height <= 0) return;
         Targets(width, height);
-        foreach (var (effect, kind) in chain)
+        if (chain.Count == 0)
         {
+            Resolve(picture);
+            Copy(resolved.Id, 0);
+            return;
+        }
+        for (int i = 0; i < chain.Count; i++)
+        {
+            var (effect, kind) = chain[i];
             try { effect.OnRenderImage(); }
             catch (Exception e) { Log.Error($"{effect.GetType().Name} failed before drawing: {e}"); }
-            Resolve();
+            // Later effects take the picture the one before left on the window.
+            Resolve(i == 0 ? picture : 0);
             if (kind == Kind.Glitch) DrawGlitch(effect.Material);
             else DrawBloom(effect.Material);
         }
     }
 
-    /// <summary>The window's multisampled picture, resolved into <see cref="resolved"/>.</summary>
-    void Resolve()
+    /// <summary>The picture in <paramref name="source"/> (multisampled or not), resolved into <see cref="resolved"/>.</summary>
+    void Resolve(uint source) => Copy(source, resolved.Id);
+
+    void Copy(uint from, uint to)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(DrawFramebuffer, resolved.Id);
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
         Blit(0, 0, targetW, targetH, 0, 0, targetW, targetH, (int)ColorBufferBit);
         Rlgl.DisableFramebuffer();
     }
@@ -251,13 +281,16 @@ public sealed class PostEffects : IDisposable
         BlurPass(spare, quarter, new Vector2(0f, 1f / quarterH));
         Rlgl.EnableColorBlend();
 
-        // Added back over the whole window, tinted by the material's colour.
+        // Added to the picture over the whole window, tinted by the material's colour.
         var tint = m.Color;
         var add = new Raylib_cs.Color(ColorMath.ToByte(tint.R * intensity), ColorMath.ToByte(tint.G * intensity), ColorMath.ToByte(tint.B * intensity), (byte)255);
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib.DrawTexturePro(quarter.Texture, new Rectangle(0, 0, quarterW, -quarterH), new Rectangle(0, 0, targetW, targetH), Vector2.Zero, 0f, add);
+        Raylib.BeginShaderMode(glow);
+        Raylib.SetShaderValueTexture(glow, lightLoc, quarter.Texture);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(resolved.Texture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, targetW, targetH), Vector2.Zero, 0f, add);
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
+        Rlgl.EnableColorBlend();
+        Raylib.EndShaderMode();
     }
 
     void BlurPass(RenderTexture2D from, RenderTexture2D to, Vector2 step)
@@ -284,7 +317,7 @@ public sealed class PostEffects : IDisposable
     {
         Release();
         if (glitchReady) Raylib.UnloadShader(glitch);
-        if (bloomReady) { Raylib.UnloadShader(bright); Raylib.UnloadShader(blur); }
+        if (bloomReady) { Raylib.UnloadShader(bright); Raylib.UnloadShader(blur); Raylib.UnloadShader(glow); }
         glitchReady = bloomReady = false;
     }
 }

@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Fourfold.Desktop;
 
 /// <summary>
-/// What the stored settings ask of the window when it opens. Multisampling can only be chosen
-/// before the window exists, so the power-saving switch changes the anti-aliasing from the next start.
+/// What the stored settings ask of the window when it opens. The anti-aliasing is read once, as
+/// the window opens, so the power-saving switch changes it from the next start. The window itself
+/// never asks for samples: the world alone is drawn multisampled (see <see cref="SceneTarget"/>).
 /// </summary>
 public static class WindowQuality
 {
@@ -14,6 +15,5 @@ public static class WindowQuality
     public static bool AntiAliasing(ISettingsStore settings) =>
         settings.GetInt(PlayerSettings.SavePowerKey, 0) != 1;
 
-    public static ConfigFlags Flags(bool antiAliasing) =>
-        ConfigFlags.ResizableWindow | (antiAliasing ? ConfigFlags.Msaa4xHint : 0);
+    public const ConfigFlags Flags = ConfigFlags.ResizableWindow;
 }

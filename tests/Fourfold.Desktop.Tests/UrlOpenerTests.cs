@@ -41,12 +41,10 @@ public class WindowQualityTests
     [InlineData(null, true)]
     [InlineData(0, true)]
     [InlineData(1, false)]
-    public void The_window_asks_for_anti_aliasing_unless_power_saving_is_stored(int? savePower, bool multisampled)
+    public void The_world_is_anti_aliased_unless_power_saving_is_stored(int? savePower, bool multisampled)
     {
         var store = new Fourfold.Engine.Storage.MemorySettingsStore();
         if (savePower is int v) store.SetInt(Fourfold.Game.Settings.PlayerSettings.SavePowerKey, v);
         Assert.Equal(multisampled, WindowQuality.AntiAliasing(store));
-        Assert.Equal(multisampled, WindowQuality.Flags(multisampled).HasFlag(Raylib_cs.ConfigFlags.Msaa4xHint));
-        Assert.True(WindowQuality.Flags(multisampled).HasFlag(Raylib_cs.ConfigFlags.ResizableWindow));
     }
 }

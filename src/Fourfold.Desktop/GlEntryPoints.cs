@@ -1,0 +1,42 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Fourfold.Desktop;
+
+/// <summary>
+/// The few OpenGL calls the window needs that the library's own layer does not wrap (multisampled
+/// render buffers). The library loads every OpenGL entry point when its window opens and keeps
+/// each one in an exported pointer named after it ("glad_" and the call's name); reading those
+/// pointers uses exactly the functions the library itself draws with, on every system it ships for.
+/// </summary>
+public static unsafe class GlEntryPoints
+{
+    public const int Renderbuffer = 0x8D41;
+    public const int Rgba8 = 0x8058;
+    public const int DepthComponent24 = 0x81A6;
+    public const int MaxSamples = 0x8D57;
+
+    public static delegate* unmanaged<int, uint*, void> GenRenderbuffers { get; private set; }
+    public static delegate* unmanaged<int, uint*, void> DeleteRenderbuffers { get; private set; }
+    public static delegate* unmanaged<int, uint, void> BindRenderbuffer { get; private set; }
+    public static delegate* unmanaged<int, int, int, int, int, void> RenderbufferStorageMultisample { get; private set; }
+    public static delegate* unmanaged<int, int*, void> GetIntegerv { get; private set; }
+
+    /// <summary>Reads the pointers; call with the window open. False when one is missing.</summary>
+    public static bool Load()
+    {
+        if (GenRenderbuffers != null) return true;
+        if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var library)) return false;
+        nint Find(string name) =>
+            NativeLibrary.TryGetExport(library, "glad_" + name, out var slot) && slot != 0 ? *(nint*)slot : 0;
+        nint gen = Find("glGenRenderbuffers"), delete = Find("glDeleteRenderbuffers"), bind = Find("glBindRenderbuffer");
+        nint storage = Find("glRenderbufferStorageMultisample"), get = Find("glGetIntegerv");
+        if (gen == 0 || delete == 0 || bind == 0 || storage == 0 || get == 0) return false;
+        DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)delete;
+        BindRenderbuffer = (delegate* unmanaged<int, uint, void>)bind;
+        RenderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)storage;
+        GetIntegerv = (delegate* unmanaged<int, int*, void>)get;
+        GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)gen;
+        return true;
+    }
+}
