@@ -155,17 +155,39 @@ public sealed class GameObject
         component.OnDestroy();
     }
 
+    // A board taken down walks thousands of objects: the copies of their lists (children leave
+    // their parent's list as they go, and a component's callbacks may change its object's) are
+    // borrowed and given back, not left for the collector.
     void DestroyNow()
     {
-        foreach (var child in Transform.Children.ToList()) child.GameObject.DestroyNow();
+        var children = Transform.ChildList;
+        if (children.Count > 0)
+        {
+            var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(children.Count);
+            int n = children.Count;
+            children.CopyTo(copy);
+            try { for (int i = 0; i < n; i++) copy[i].GameObject.DestroyNow(); }
+            finally { System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true); }
+        }
         var wasActive = ActiveInHierarchy;
         Destroyed = true;
-        foreach (var c in components.ToList())
+        if (components.Count > 0)
         {
-            if (wasActive && c.Enabled) c.OnDisable();
-            c.destroyed = true;
-            World.UnregisterComponent(c);
-            c.OnDestroy();
+            var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(components.Count);
+            int n = components.Count;
+            components.CopyTo(copy);
+            try
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    var c = copy[i];
+                    if (wasActive && c.Enabled) c.OnDisable();
+                    c.destroyed = true;
+                    World.UnregisterComponent(c);
+                    c.OnDestroy();
+                }
+            }
+            finally { System.Buffers.ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
         }
         // Taken while the components are still listed, so tweens on them and their materials are found.
         World.Tweens.AddTargetsOf(this);

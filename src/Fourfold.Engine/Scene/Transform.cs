@@ -20,6 +20,7 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
     public int ChildCount => children.Count;
     public IReadOnlyList<Transform> Children => children;
+    internal List<Transform> ChildList => children;
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
 
     public Transform GetChild(int index) => children[index];

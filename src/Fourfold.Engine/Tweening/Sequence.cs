@@ -56,7 +56,17 @@ public sealed class Sequence : Tween
         }
     }
 
-    Step[] Sorted => sorted ??= steps.OrderBy(s => s.Start).ThenBy(s => s.Order).ToArray();
+    Step[] Sorted => sorted ??= SortSteps();
+
+    static readonly Comparison<Step> ByStart = (a, b) => a.Start != b.Start ? a.Start.CompareTo(b.Start) : a.Order.CompareTo(b.Order);
+
+    // Start, then the order they were added in: no two steps tie, so the order is the same whatever the sort.
+    Step[] SortSteps()
+    {
+        var result = steps.ToArray();
+        Array.Sort(result, ByStart);
+        return result;
+    }
 
     bool Locked(string what)
     {

@@ -118,8 +118,10 @@ public sealed partial class TweenManager
     {
         doomedTargets.Add(obj);
         doomedTargets.Add(obj.Transform);
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             doomedTargets.Add(c);
             if (c is Renderer r) foreach (var m in r.Materials) doomedTargets.Add(m);
         }
