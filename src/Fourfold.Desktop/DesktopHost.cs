@@ -185,6 +185,7 @@ public sealed class DesktopHost : IDisposable
         post.Apply(width, height, offWindow ? sceneTarget!.Framebuffer : 0);
         ui.Draw(world, height);
         bool ok = !capture || Capture(options.Screenshot!);
+        still.BeforeFrameEnds(world);
         Raylib.EndDrawing();
         return ok;
     }
@@ -237,6 +238,7 @@ public sealed class DesktopHost : IDisposable
         disposed = true;
         keeper.Save();
         soundOutput?.Dispose();
+        still.Dispose();
         post.Dispose();
         sceneTarget?.Dispose();
         effects.Dispose();

@@ -9,18 +9,34 @@ namespace Fourfold.Desktop;
 /// The window's side of a resting world: once the rest pose has been drawn, no frame is stepped or
 /// drawn; the window polls input and sleeps in short slices until the player does something, the
 /// game's next timed step is due, or the window is closed. The library's own event wait cannot do
-/// this: it has no time-out, so a step due in two seconds would never wake it.
+/// this: it has no time-out, so a step due in two seconds would never wake it. Meanwhile the rest
+/// pose's picture is kept and shown again whenever the window system says the window was uncovered
+/// or mapped again, and when it comes back from being minimised, so a window that was covered or
+/// hidden does not stay blank or show what covered it. Where no such word comes, it is shown again
+/// once a second.
 /// </summary>
-public sealed class StillScreen
+public sealed class StillScreen : IDisposable
 {
     /// <summary>Longest single sleep: input is seen within this, and sound keeps being fed.</summary>
     public const int SliceMilliseconds = 15;
 
+    /// <summary>How often the kept picture is shown again while the window rests, where the window system does not say when it must be.</summary>
+    public const int RepaintMilliseconds = 1000;
+
+    readonly KeptFrame picture = new();
+    ExposeWatch? exposures;
+    bool watchTried;
     bool restDrawn;
     int framesSinceWake = int.MaxValue;
 
     /// <summary>The rest pose is on screen: the next frame may wait instead.</summary>
     public bool ShouldWait(GameWorld world) => world.Stillness.Resting && restDrawn;
+
+    /// <summary>Call before each drawn frame ends: the frame the world comes to rest in is kept, to be shown again while it rests.</summary>
+    public void BeforeFrameEnds(GameWorld world)
+    {
+        if (world.Stillness.Resting) picture.Keep();
+    }
 
     /// <summary>Call after each drawn frame.</summary>
     public void FrameDrawn(GameWorld world)
@@ -48,17 +64,32 @@ public sealed class StillScreen
         float? due = stillness.SecondsToNextStep();
         double limit = maxFrames / (double)Math.Max(1, target);
         if (due is { } d) limit = Math.Min(limit, d);
+        if (!watchTried) { watchTried = true; exposures = ExposeWatch.TryOpen(); }
         bool focused = Raylib.IsWindowFocused();
+        bool wasAway = Away();
         var clock = Stopwatch.StartNew();
+        double nextRepaint = exposures is null ? RepaintMilliseconds / 1000.0 : double.MaxValue;
         bool input = false;
         while (true)
         {
             Raylib.PollInputEvents();
             meanwhile?.Invoke();
-            if (Raylib.WindowShouldClose() || (stop?.Invoke() ?? false) || AnyInput(focused)) { input = true; break; }
-            double left = limit - clock.Elapsed.TotalSeconds;
+            if (Ended(stop) || AnyInput(focused)) { input = true; break; }
+            bool away = Away();
+            double now = clock.Elapsed.TotalSeconds;
+            bool exposed = exposures?.Exposed() ?? false;
+            if (!away && (wasAway || exposed || now >= nextRepaint))
+            {
+                // Showing the picture ends a frame, which reads the window's events once more: look at them at once.
+                picture.Present();
+                if (exposures is null) nextRepaint = now + RepaintMilliseconds / 1000.0;
+                if (Ended(stop) || AnyInput(focused)) { input = true; break; }
+            }
+            wasAway = away;
+            double left = limit - now;
             if (left <= 0) break;
-            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Clamp(left * 1000.0, 1.0, SliceMilliseconds)));
+            double untilRepaint = away ? double.MaxValue : nextRepaint - now;
+            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Clamp(Math.Min(left, untilRepaint) * 1000.0, 1.0, SliceMilliseconds)));
         }
         float slept = (float)clock.Elapsed.TotalSeconds;
         stillness.Slept(slept);
@@ -66,6 +97,17 @@ public sealed class StillScreen
         restDrawn = false;
         framesSinceWake = 0;
         return Math.Max(1, (int)(slept * target));
+    }
+
+    static bool Ended(Func<bool>? stop) => Raylib.WindowShouldClose() || (stop?.Invoke() ?? false);
+
+    // Nothing of the window is on screen: there is nothing to show again until it comes back.
+    static bool Away() => Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+
+    public void Dispose()
+    {
+        exposures?.Dispose();
+        picture.Dispose();
     }
 
     /// <summary>Anything the player did since the last poll: the pointer, a button, the wheel, a key, a finger, the window itself.</summary>
