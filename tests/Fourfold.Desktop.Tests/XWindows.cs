@@ -4,7 +4,8 @@ namespace Fourfold.Desktop.Tests;
 
 /// <summary>
 /// Just enough of the X display to act as a window manager would on a program's window: find it
-/// by its process, and ask it to close as its close button does.
+/// by its process, and ask it to close as its close button does; and as another program would:
+/// cover it with a window of its own, and look at what it shows.
 /// </summary>
 internal static unsafe partial class XWindows
 {
@@ -91,6 +92,63 @@ internal static unsafe partial class XWindows
         }
         finally { XCloseDisplay(display); }
         return found;
+    }
+
+    [LibraryImport(X11)] private static partial int XTranslateCoordinates(IntPtr display, nuint from, nuint to, int x, int y, out int toX, out int toY, out nuint child);
+    [LibraryImport(X11)] private static partial int XGetGeometry(IntPtr display, nuint drawable, out nuint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+    [LibraryImport(X11)] private static partial nuint XCreateSimpleWindow(IntPtr display, nuint parent, int x, int y, uint width, uint height, uint border, nuint borderPixel, nuint background);
+    [LibraryImport(X11)] private static partial int XMapRaised(IntPtr display, nuint window);
+    [LibraryImport(X11)] private static partial int XSync(IntPtr display, int discard);
+    [LibraryImport(X11)] private static partial IntPtr XGetImage(IntPtr display, nuint drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
+
+    /// <summary>What the screen shows where the window is, as 0xRRGGBB a pixel, row by row; empty when it cannot be read.</summary>
+    public static (int width, int height, uint[] pixels) Picture(nuint window)
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) return (0, 0, []);
+        try
+        {
+            if (XGetGeometry(display, window, out var root, out _, out _, out var w, out var h, out _, out _) == 0) return (0, 0, []);
+            // Read from the screen, not the window: a covered part of a window reads as nothing, whatever is on top.
+            XTranslateCoordinates(display, window, root, 0, 0, out int left, out int top, out _);
+            var image = XGetImage(display, root, left, top, w, h, nuint.MaxValue, 2 /* ZPixmap */);
+            if (image == IntPtr.Zero) return (0, 0, []);
+            try
+            {
+                // The image's head: width, height, x offset, format, data, byte order, unit, bit order, pad, depth, bytes per line, bits per pixel.
+                var head = (byte*)image;
+                var data = *(byte**)(head + 16);
+                int bytesPerLine = *(int*)(head + 44), bitsPerPixel = *(int*)(head + 48);
+                if (bitsPerPixel != 32) return (0, 0, []);
+                var pixels = new uint[w * h];
+                for (int y = 0; y < h; y++)
+                    for (int x = 0; x < w; x++)
+                        pixels[y * w + x] = *(uint*)(data + y * bytesPerLine + x * 4) & 0xFFFFFF;
+                XFree(data);
+                return ((int)w, (int)h, pixels);
+            }
+            finally { XFree((void*)image); }
+        }
+        finally { XCloseDisplay(display); }
+    }
+
+    /// <summary>Another program's plain white window laid over the whole of this one until disposed, as a player's other window would be.</summary>
+    public static IDisposable Cover(nuint window)
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("no X display");
+        XGetGeometry(display, window, out var root, out _, out _, out var w, out var h, out _, out _);
+        XTranslateCoordinates(display, window, root, 0, 0, out int x, out int y, out _);
+        var cover = XCreateSimpleWindow(display, root, x, y, w, h, 0, 0, 0xFFFFFF);
+        XMapRaised(display, cover);
+        XSync(display, 0);
+        // Closing the connection takes the window away again, uncovering the one below.
+        return new Connection(display);
+    }
+
+    sealed class Connection(IntPtr display) : IDisposable
+    {
+        public void Dispose() => XCloseDisplay(display);
     }
 
     [LibraryImport(X11)] private static partial int XMoveWindow(IntPtr display, nuint window, int x, int y);
