@@ -35,7 +35,12 @@ public sealed class Stillness
     readonly GameWorld world;
     bool inputSeen;
 
-    internal Stillness(GameWorld world) { this.world = world; }
+    internal Stillness(GameWorld world)
+    {
+        this.world = world;
+        // The restable components are listed from the start, as they come, rather than gathered on the frame of the first rest.
+        world.ComponentsOf<IRestable>();
+    }
 
     public float RestAfter { get; set; } = DefaultRestAfter;
 

@@ -16,8 +16,10 @@ public sealed partial class TweenManager
     /// <summary>Stops every playing endless loop in its rest pose (or where it is).</summary>
     internal void RestLoops()
     {
-        foreach (var t in roots.ToArray())
+        // By index over the list itself: nothing here fires a callback, and a copy would be garbage on the resting frame.
+        for (int i = 0; i < roots.Count; i++)
         {
+            var t = roots[i];
             if (t.killed || t.parent is not null || t.paused || t.complete || (t.loops >= 0 && !t.restable)) continue;
             if (!float.IsNaN(t.restPose) && t.everUpdated && t.loops < 0)
             {

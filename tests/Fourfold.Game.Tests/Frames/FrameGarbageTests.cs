@@ -35,6 +35,16 @@ public class FrameGarbageTests
         return per;
     }
 
+    /// <summary>The frames' allocations up to and with the frame in which the screen comes to rest.</summary>
+    static List<long> UntilResting(HeadlessHost host)
+    {
+        var per = new List<long>();
+        while (!host.World.Stillness.Resting && per.Count < 1800) per.AddRange(Allocations(host, 1));
+        Assert.True(host.World.Stillness.Resting, "the screen never came to rest");
+        Assert.True(per.Count > 60, $"the screen rested after only {per.Count} frames");
+        return per;
+    }
+
     static void NoGarbage(string what, IReadOnlyList<long> per, int from = 0, int? to = null)
     {
         var bad = Enumerable.Range(from, (to ?? per.Count) - from).Where(i => per[i] != 0).Select(i => $"frame {i}: {per[i]} B").ToList();
@@ -62,9 +72,8 @@ public class FrameGarbageTests
     {
         using var driver = PowerSavingBoard();
         driver.Run(3f);
-        // Still, before the screen rests: the arrows blink, the stack's marks and the camera are kept.
-        NoGarbage("the still board", Allocations(driver.Host, 120));
-        Assert.False(driver.World.Stillness.Resting);
+        // Still: the arrows blink, the stack's marks and the camera are kept, up to the frame the screen rests in.
+        NoGarbage("the still board", UntilResting(driver.Host));
 
         var piece = driver.Levels.PlayersByKind[PlayerType.Horizontal];
         driver.TapPiece(piece);
@@ -96,8 +105,7 @@ public class FrameGarbageTests
             s.SetInt(PlayerSettings.SavePowerKey, 1);
         });
         game.WaitForHome();
-        NoGarbage("the home screen", Allocations(game.Host, 120));
-        Assert.False(game.World.Stillness.Resting);
+        NoGarbage("the home screen", UntilResting(game.Host));
 
         game.Press(game.Home.LevelSelectionButton!);
         game.Run(1.5f);
