@@ -17,6 +17,9 @@ public static class JitProfile
     /// <summary>How long a run records: the start, the splash and the home screen coming in.</summary>
     public static readonly TimeSpan RecordFor = TimeSpan.FromSeconds(10);
 
+    /// <summary>A record smaller than this holds too few methods to be worth playing.</summary>
+    public const int WorthPlaying = 1024;
+
     const string Extension = ".jitprofile";
     const string PrivateExtension = ".tmp";
 
@@ -61,7 +64,14 @@ public static class JitProfile
             Directory.CreateDirectory(folder);
             var file = FileFor(folder);
             var mine = $"{file}.{Environment.ProcessId}{PrivateExtension}";
-            bool played = File.Exists(file);
+            var last = new FileInfo(file);
+            bool played = last.Exists;
+            // A build compiled ahead of time (the published one) leaves next to nothing to record: it is spared the playing and the recording.
+            if (played && last.Length < WorthPlaying)
+            {
+                if (StartTrace.Enabled) StartTrace.Note($"nothing worth compiling ahead in {file}");
+                return;
+            }
             if (played) File.Copy(file, mine, overwrite: true);
             if (StartTrace.Enabled) StartTrace.Note(played ? $"compiling ahead what {file} records" : $"no record yet at {file}");
             ProfileOptimization.SetProfileRoot(folder);
@@ -102,7 +112,7 @@ public static class JitProfile
     }
 
     /// <summary>Records kept of builds, this one's among them: a few builds side by side (a developer's) each keep theirs.</summary>
-    public const int RecordsKept = 4;
+    public const int RecordsKept = 8;
 
     /// <summary>Private copies of runs that ended without putting theirs in place, and all but the newest records.</summary>
     static void RemoveLeftovers(string folder)

@@ -74,8 +74,8 @@ public class QuickStartTests(ITestOutputHelper output)
             File.WriteAllText(stale, "");
             File.WriteAllText(recent, "");
             File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddDays(-2));
-            // Records of other builds, one to five days old: the newest are kept beside this build's.
-            var others = Enumerable.Range(1, 5).Select(age => Path.Combine(cache, $"start-{age}.jitprofile")).ToList();
+            // Records of other builds, a day old and older, more than are kept: the newest are kept beside this build's.
+            var others = Enumerable.Range(1, JitProfile.RecordsKept + 1).Select(age => Path.Combine(cache, $"start-{age}.jitprofile")).ToList();
             for (int i = 0; i < others.Count; i++)
             {
                 File.WriteAllText(others[i], "");
@@ -92,6 +92,31 @@ public class QuickStartTests(ITestOutputHelper output)
                 Assert.Equal(others.Take(JitProfile.RecordsKept - 1).Order(), Directory.GetFiles(cache, "*.jitprofile").Except(records).Order());
                 Assert.Equal([recent], Directory.GetFiles(cache, "*.tmp"));
             }
+        }
+        finally { root.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void A_build_whose_record_holds_next_to_nothing_neither_plays_nor_records()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Assert.False(WindowSmokeTests.InCi, "CI must provide a DISPLAY (see .ci/run).");
+            return;
+        }
+        var root = Directory.CreateTempSubdirectory("fourfold-cache-");
+        try
+        {
+            // As a build compiled ahead of time leaves it: a header and no methods.
+            var cache = Path.Combine(root.FullName, "fourfold");
+            Directory.CreateDirectory(cache);
+            var record = JitProfile.FileFor(cache);
+            var tiny = new byte[64];
+            File.WriteAllBytes(record, tiny);
+            var (exitCode, log) = Run(root.FullName, Path.Combine(root.FullName, "settings"));
+            Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
+            Assert.Equal([record], Directory.GetFiles(cache));
+            Assert.Equal(tiny, File.ReadAllBytes(record));
         }
         finally { root.Delete(recursive: true); }
     }
