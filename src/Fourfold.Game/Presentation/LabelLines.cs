@@ -102,12 +102,23 @@ public class LabelLines : Component
         Go();
     }
 
+    /// <summary>Runs round the square from the corner it stands on, side after side, without end.</summary>
     public void Go()
     {
         if (Run is { } old && old.IsActive()) old.Kill();
         int n = DataManager.TitleLineTurnVectors.Length;
-        TurnIndex = ForwardDirection ? (TurnIndex + 1) % n : (TurnIndex + n - 1) % n;
-        var v = DataManager.TitleLineTurnVectors[TurnIndex];
-        Run = Transform.LocalMoveTo(new Vector3(v.X * BoxSize, 0f, v.Y * BoxSize), Time).SetEase(Ease.Linear).SetRestable().OnComplete(Go);
+        // One endless timeline of the four sides, made once: a new move for each side would be garbage every second.
+        var round = Tweens.Sequence();
+        int corner = TurnIndex;
+        for (int side = 0; side < n; side++)
+        {
+            corner = ForwardDirection ? (corner + 1) % n : (corner + n - 1) % n;
+            var v = DataManager.TitleLineTurnVectors[corner];
+            round.Append(Transform.LocalMoveTo(new Vector3(v.X * BoxSize, 0f, v.Y * BoxSize), Time).SetEase(Ease.Linear));
+        }
+        Run = round.SetTarget(Transform).SetLoops(-1, LoopType.Restart);
     }
+
+    // The round's sides are its own: left alive, it would go on moving a line that is gone.
+    protected override void OnDestroy() => Run?.Kill();
 }
