@@ -74,9 +74,15 @@ public static class LevelFileReader
 
     internal static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
+    static readonly System.Buffers.SearchValues<char> Unprintable = System.Buffers.SearchValues.Create(
+        Enumerable.Range(0, 0x20).Concat(Enumerable.Range(0x7F, 0x21)).Select(c => (char)c).Append('\u2028').Append('\u2029').ToArray());
+
     /// <summary>Text from the file, quoted for a message: control characters escaped, long texts cut.</summary>
     internal static string Quote(string text)
     {
+        // Every setting of every tile is named this way while a level is read: the plain short
+        // names a level holds are quoted without building them up a character at a time.
+        if (text.Length <= 40 && !text.AsSpan().ContainsAny(Unprintable)) return string.Concat("\"", text, "\"");
         var shown = new System.Text.StringBuilder("\"");
         foreach (var c in text.Length > 40 ? text[..40] : text)
             shown.Append(char.IsControl(c) || c is '\u2028' or '\u2029' ? $"\\u{(int)c:x4}" : c.ToString());
