@@ -129,16 +129,24 @@ public sealed class PostEffects : IDisposable
     readonly TextureCache textures;
     readonly List<(CameraEffect effect, Kind kind)> chain = new();
     Shader glitch, bright, blur, glow;
-    bool glitchReady, bloomReady;
+    bool glitchReady, bloomReady, glitchTried, bloomTried;
     int intensityLoc, displaceLoc, scaleLoc, seedLoc, mapLoc, useMapLoc;
     int thresholdLoc, brightTexelLoc, blurStepLoc, lightLoc;
     RenderTexture2D resolved, quarter, spare;
     int targetW, targetH, quarterW, quarterH;
-    int frame;
+    int frame, idleFrames;
 
-    public PostEffects(TextureCache textures)
+    /// <summary>Frames the window-sized targets are kept without an effect or a picture to resolve: through an undo's short glitch and the next, not for good.</summary>
+    public const int KeepIdleFrames = 120;
+
+    public PostEffects(TextureCache textures) => this.textures = textures;
+
+    // Each kind's shaders are built when an effect of that kind first shows: a window that never
+    // glitches or glows (power saving has no glow) does not keep their compiled programs.
+    bool GlitchReady()
     {
-        this.textures = textures;
+        if (glitchTried) return glitchReady;
+        glitchTried = true;
         glitch = Raylib.LoadShaderFromMemory(PassVertex, GlitchShader);
         glitchReady = Usable(glitch);
         if (glitchReady)
@@ -151,7 +159,13 @@ public sealed class PostEffects : IDisposable
             useMapLoc = Raylib.GetShaderLocation(glitch, "useMap");
         }
         else Log.Warning("The glitch effect's shader did not build; the picture is shown without it.");
+        return glitchReady;
+    }
 
+    bool BloomReady()
+    {
+        if (bloomTried) return bloomReady;
+        bloomTried = true;
         bright = Raylib.LoadShaderFromMemory(PassVertex, BrightShader);
         blur = Raylib.LoadShaderFromMemory(PassVertex, BlurShader);
         glow = Raylib.LoadShaderFromMemory(PassVertex, GlowShader);
@@ -164,6 +178,7 @@ public sealed class PostEffects : IDisposable
             lightLoc = Raylib.GetShaderLocation(glow, "light");
         }
         else Log.Warning("The bloom effect's shaders did not build; the picture is shown without it.");
+        return bloomReady;
     }
 
     static bool Usable(Shader s) => Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
@@ -186,8 +201,8 @@ public sealed class PostEffects : IDisposable
             if (components[i] is not CameraEffect e || !e.IsActiveAndEnabled) continue;
             switch (KindOf(e.Material.Shader))
             {
-                case "Glitch" when glitchReady: chain.Add((e, Kind.Glitch)); break;
-                case "Bloom" when bloomReady: chain.Add((e, Kind.Bloom)); break;
+                case "Glitch" when GlitchReady(): chain.Add((e, Kind.Glitch)); break;
+                case "Bloom" when BloomReady(): chain.Add((e, Kind.Bloom)); break;
             }
         }
         return chain.Count > 0;
@@ -200,7 +215,12 @@ public sealed class PostEffects : IDisposable
     /// </summary>
     public void Apply(int width, int height, uint picture = 0)
     {
-        if ((chain.Count == 0 && picture == 0) || width <= 0 || height <= 0) return;
+        if ((chain.Count == 0 && picture == 0) || width <= 0 || height <= 0)
+        {
+            if (resolved.Id != 0 && ++idleFrames > KeepIdleFrames) Release();
+            return;
+        }
+        idleFrames = 0;
         Targets(width, height);
         if (chain.Count == 0)
         {
