@@ -9,7 +9,7 @@ namespace Fourfold.Desktop;
 /// asked to give them back. The asking walks the whole heap for a millisecond or two, so it runs
 /// off the frame's thread. Only the GNU C library on Linux has the call; elsewhere this does nothing.
 /// </summary>
-public sealed class NativeHeap
+public sealed class NativeHeap : IThreadPoolWorkItem
 {
     [DllImport("libc", EntryPoint = "malloc_trim")]
     static extern int MallocTrim(nuint pad);
@@ -22,12 +22,15 @@ public sealed class NativeHeap
     {
         if (!usable) return false;
         if (Interlocked.Exchange(ref running, 1) == 1) return true;
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
-        {
-            try { Trim(); }
-            finally { Volatile.Write(ref running, 0); }
-        }, null);
+        // Queued as itself: a settled window's frames allocate nothing, this included.
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         return true;
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        try { Trim(); }
+        finally { Volatile.Write(ref running, 0); }
     }
 
     /// <summary>Gives back what the allocator can, on this thread; false when this system has no way to.</summary>

@@ -261,7 +261,10 @@ public sealed class PostEffects : IDisposable
         resolved = ColorTarget.Load(width, height);
         quarter = ColorTarget.Load(quarterW, quarterH);
         spare = ColorTarget.Load(quarterW, quarterH);
-        foreach (var t in new[] { resolved, quarter, spare }) Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        // Made again after every pause in the effects: set one by one, with no list to allocate.
+        Raylib.SetTextureFilter(resolved.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(quarter.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(spare.Texture, TextureFilter.Bilinear);
     }
 
     void DrawGlitch(Fourfold.Engine.Rendering.Material m)
