@@ -41,8 +41,11 @@ public sealed class DesktopHost : IDisposable
     readonly TrimSchedule trims = new();
     bool disposed;
 
-    /// <param name="antiAliasing">Whether the world is drawn multisampled, decided once here.</param>
-    public DesktopHost(HostOptions options, bool antiAliasing = true)
+    /// <param name="antiAliasing">
+    /// Whether the world is drawn multisampled, decided once here; asked only once the window is
+    /// open, so the settings it comes from may be read while the window opens.
+    /// </param>
+    public DesktopHost(HostOptions options, Func<bool> antiAliasing)
     {
         this.options = options;
         if (options.Autoplay) autoplay = new Autoplayer();
@@ -88,7 +91,7 @@ public sealed class DesktopHost : IDisposable
         ui = new UiRenderer(fonts, Bold, textures);
         effects = new EffectsRenderer(fonts, textures, scene, Bold);
         post = new PostEffects(textures);
-        if (antiAliasing) sceneTarget = SceneTarget.TryCreate();
+        if (antiAliasing()) sceneTarget = SceneTarget.TryCreate();
         StartTrace.Mark("interface, effects and image-effect renderers");
         drawEffects = () => effects.Draw(frameWorld!);
 

@@ -18,35 +18,42 @@ using var recording = JitProfile.Begin(JitProfile.CacheFolder());
 StartTrace.Mark("compiled-method record begun");
 
 // Everything the command line names is checked before a window or a sound device is opened.
-var world = new GameWorld(SettingsLocation.Open(options.SettingsFolder));
-StartTrace.Mark("settings read");
-LocalServices.Attach(world, options);
+var world = new GameWorld();
 GameSetup.Install(world);
-StartTrace.Mark("services and scenes registered");
 var first = options.Scene ?? GameSetup.FirstScene;
 if (!world.Scenes.IsRegistered(first)) { Console.Error.WriteLine($"There is no scene named '{first}'."); return 2; }
-
 world.UrlOpener = new DesktopUrlOpener();
-if (options.Level is { } opened)
-{
-    // Opened as the level selection opens a level: it becomes the current one. Winning it moves
-    // the unlocked progress as any win does, which only ever goes forward.
-    PlayerSettings.SetCurrentBookIndex(opened.book);
-    PlayerSettings.SetCurrentLevelIndex(opened.level);
-    first = GameScene.Name;
-}
-// Read before the scene is built beside the window: from here to the end of the build the world,
-// its settings among them, belong to that thread. Its sound is given after; nothing plays before the first frame.
-bool antiAliasing = WindowQuality.AntiAliasing(world.Settings);
-var sceneAhead = new AheadWork<bool>("first scene", () =>
+if (options.Level is not null) first = GameScene.Name;
+
+// The settings are read and the first scene built while the window opens: neither needs the
+// window, and until both are done the world, its settings among them, belongs to their threads.
+// The sound is given after; nothing plays before the first frame.
+var settingsAhead = new AheadWork<bool>("settings", () =>
 {
     world.MakeCurrent();
+    world.Settings = SettingsLocation.Open(options.SettingsFolder);
+    LocalServices.Attach(world, options);
+    if (options.Level is { } opened)
+    {
+        // Opened as the level selection opens a level: it becomes the current one. Winning it moves
+        // the unlocked progress as any win does, which only ever goes forward.
+        PlayerSettings.SetCurrentBookIndex(opened.book);
+        PlayerSettings.SetCurrentLevelIndex(opened.level);
+    }
+    StartTrace.Mark("settings read");
+    return WindowQuality.AntiAliasing(world.Settings);
+});
+var sceneAhead = new AheadWork<bool>("first scene", () =>
+{
+    settingsAhead.Result();
+    world.MakeCurrent();
     world.Scenes.LoadScene(first);
+    StartTrace.Mark("first scene built");
     return true;
 });
 
 DesktopHost host;
-try { host = new DesktopHost(options, antiAliasing); }
+try { host = new DesktopHost(options, settingsAhead.Result); }
 catch (InvalidOperationException e)
 {
     Console.Error.WriteLine(e.Message);
@@ -60,5 +67,5 @@ StartTrace.Mark("window and renderers ready");
 sceneAhead.Result();
 world.MakeCurrent();
 world.Audio = host.Audio;
-StartTrace.Mark("first scene built");
+StartTrace.Mark("first scene ready");
 return host.Run(world);

@@ -6,7 +6,8 @@ namespace Fourfold.Desktop;
 /// <summary>
 /// With FOURFOLD_START_TRACE=1 in the environment, one line on standard error for each stage of the
 /// start, up to the first frames on screen: the time since the program's own code began, the time
-/// since the stage before, and the stage. Off, each mark costs one test of a flag.
+/// since the mark before (on whichever thread), and the stage, with the thread's name when it is
+/// work done beside the window. Off, each mark costs one test of a flag.
 /// </summary>
 public static class StartTrace
 {
@@ -24,7 +25,7 @@ public static class StartTrace
     {
         if (!On) return;
         long now = Stopwatch.GetTimestamp();
-        Console.Error.WriteLine($"start: {Stopwatch.GetElapsedTime(Began, now).TotalMilliseconds,7:0.0} ms  +{Stopwatch.GetElapsedTime(last, now).TotalMilliseconds,6:0.0}  jit {JitInfo.GetCompiledMethodCount(),5} methods {JitInfo.GetCompilationTime().TotalMilliseconds,6:0.0} ms  {stage} (clock {now / (double)Stopwatch.Frequency:0.000} s)");
+        Console.Error.WriteLine($"start: {Stopwatch.GetElapsedTime(Began, now).TotalMilliseconds,7:0.0} ms  +{Stopwatch.GetElapsedTime(last, now).TotalMilliseconds,6:0.0}  jit {JitInfo.GetCompiledMethodCount(),5} methods {JitInfo.GetCompilationTime().TotalMilliseconds,6:0.0} ms  {stage}{(Thread.CurrentThread.Name is { } thread ? $" [{thread}]" : "")} (clock {now / (double)Stopwatch.Frequency:0.000} s)");
         last = now;
     }
 
