@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     readonly EffectsRenderer effects;
     readonly PostEffects post;
     readonly SceneTarget? sceneTarget;
+    readonly BackdropImage backdrop = new();
     readonly ProceduralAudio? soundOutput;
     readonly Autoplayer? autoplay;
     readonly FramePacer pacer = new();
@@ -182,10 +183,15 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         post.Prepare(SceneRenderer.MainCamera(world));
         frameWorld = world;
+        scene.Plan(world, width, height);
+        // Multisampled, the backdrop is kept apart at one sample a pixel and the world laid over it.
+        bool layered = sceneTarget is not null && scene.HasBackdrop && post.CanLayOver();
+        if (layered) scene.DrawBackdrop(world, backdrop, width, height);
         bool offWindow = sceneTarget?.Begin(width, height) == true;
-        scene.Draw(world, width, height, drawEffects);
+        layered &= offWindow;
+        scene.Draw(world, drawEffects, layered);
         if (offWindow) SceneTarget.End();
-        post.Apply(width, height, offWindow ? sceneTarget!.Framebuffer : 0);
+        post.Apply(width, height, offWindow ? sceneTarget!.Framebuffer : 0, layered ? backdrop.Texture : null);
         ui.Draw(world, height);
         bool ok = !capture || Capture(options.Screenshot!);
         still.BeforeFrameEnds(world);
@@ -244,6 +250,7 @@ public sealed class DesktopHost : IDisposable
         still.Dispose();
         post.Dispose();
         sceneTarget?.Dispose();
+        backdrop.Dispose();
         effects.Dispose();
         fonts.Dispose();
         boldFonts?.Dispose();

@@ -109,7 +109,7 @@ public sealed unsafe class EffectsRenderer : IDisposable
         if (textLayouts.Count > 256) textLayouts.Clear();
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        LayerBlending.Set(false);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -153,7 +153,7 @@ public sealed unsafe class EffectsRenderer : IDisposable
     {
         Ribbon.Build(points, widths, toViewer, loop, edges, kept);
         if (edges.Count < 2) return;
-        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        LayerBlending.Set(additive);
         Rlgl.SetTexture(textures.White.Id);
         Rlgl.Begin(DrawMode.Triangles);
         for (int k = 0; k + 1 < edges.Count; k++)
@@ -196,7 +196,7 @@ public sealed unsafe class EffectsRenderer : IDisposable
         }
         var texture = renderer.Material.Texture is null ? dot : textures.Get(renderer.Material.Texture);
         var up = ViewMath.ToGraphics(camera.Transform.Up);
-        Rlgl.SetBlendMode(Additive(renderer.Material) ? BlendMode.Additive : BlendMode.Alpha);
+        LayerBlending.Set(Additive(renderer.Material));
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         var particles = system.Particles;
@@ -225,7 +225,7 @@ public sealed unsafe class EffectsRenderer : IDisposable
         float hw = sprite.Size.X * 0.5f, hh = sprite.Size.Y * 0.5f;
         float u0 = sprite.FlipX ? 1 : 0, u1 = 1 - u0, v0 = sprite.FlipY ? 1 : 0, v1 = 1 - v0;
         var color = ColorMath.ToRaylib(c);
-        Rlgl.SetBlendMode(Additive(sprite.Material) ? BlendMode.Additive : BlendMode.Alpha);
+        LayerBlending.Set(Additive(sprite.Material));
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         // The picture lies in the object's XY plane, upright along +Y.
@@ -262,7 +262,7 @@ public sealed unsafe class EffectsRenderer : IDisposable
         var color = ColorMath.ToRaylib(c);
         float scale = size / font.BaseSize;
 
-        Rlgl.SetBlendMode(Additive(text.Material) ? BlendMode.Additive : BlendMode.Alpha);
+        LayerBlending.Set(Additive(text.Material));
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         // By index: a walk through the list's interface would box its enumerator for every text, every frame.

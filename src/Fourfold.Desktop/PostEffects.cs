@@ -41,15 +41,16 @@ public sealed class PostEffects : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        //PICTURE
         uniform vec2 texel;
         uniform float _Threshold;
         out vec4 finalColor;
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord + texel * vec2(-1.0, -1.0)).rgb
-                   + texture(texture0, fragTexCoord + texel * vec2(1.0, -1.0)).rgb
-                   + texture(texture0, fragTexCoord + texel * vec2(-1.0, 1.0)).rgb
-                   + texture(texture0, fragTexCoord + texel * vec2(1.0, 1.0)).rgb;
+            vec3 c = picture(fragTexCoord + texel * vec2(-1.0, -1.0))
+                   + picture(fragTexCoord + texel * vec2(1.0, -1.0))
+                   + picture(fragTexCoord + texel * vec2(-1.0, 1.0))
+                   + picture(fragTexCoord + texel * vec2(1.0, 1.0));
             c *= 0.25;
             float l = max(c.r, max(c.g, c.b));
             finalColor = vec4(c * clamp((l - _Threshold) / max(1.0 - _Threshold, 0.001), 0.0, 1.0), 1.0);
@@ -81,13 +82,38 @@ public sealed class PostEffects : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        //PICTURE
         uniform sampler2D light;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(texture(texture0, fragTexCoord).rgb + texture(light, fragTexCoord).rgb * fragColor.rgb, 1.0);
+            finalColor = vec4(picture(fragTexCoord) + texture(light, fragTexCoord).rgb * fragColor.rgb, 1.0);
         }
         """;
+
+    // The layer laid over the kept backdrop, when no effect does it on the way.
+    const string ComposeShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        //PICTURE
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(picture(fragTexCoord), 1.0);
+        }
+        """;
+
+    // A pass reads the picture itself, or a layer (premultiplied, its alpha the share of the
+    // backdrop it hides) and the backdrop under it.
+    const string PictureItself = "vec3 picture(vec2 uv) { return texture(texture0, uv).rgb; }";
+    const string PictureOverBackdrop = """
+        uniform sampler2D backdrop;
+        vec3 picture(vec2 uv) { vec4 l = texture(texture0, uv); return l.rgb + texture(backdrop, uv).rgb * (1.0 - l.a); }
+        """;
+
+    static string Reading(string shader, bool overBackdrop) => shader.Replace("//PICTURE", overBackdrop ? PictureOverBackdrop : PictureItself, StringComparison.Ordinal);
 
     const string GlitchShader = """
         #version 330
@@ -128,10 +154,14 @@ public sealed class PostEffects : IDisposable
 
     readonly TextureCache textures;
     readonly List<(CameraEffect effect, Kind kind)> chain = new();
-    Shader glitch, bright, blur, glow;
-    bool glitchReady, bloomReady, glitchTried, bloomTried;
+    Shader glitch, blur, compose;
+    // Each by whether it reads a layer over the backdrop (1) or a picture (0).
+    readonly Shader[] bright = new Shader[2], glow = new Shader[2];
+    readonly int[] thresholdLoc = new int[2], brightTexelLoc = new int[2], lightLoc = new int[2], brightBackdropLoc = new int[2], glowBackdropLoc = new int[2];
+    int composeBackdropLoc;
+    bool glitchReady, bloomReady, composeReady, glitchTried, bloomTried, composeTried;
     int intensityLoc, displaceLoc, scaleLoc, seedLoc, mapLoc, useMapLoc;
-    int thresholdLoc, brightTexelLoc, blurStepLoc, lightLoc;
+    int blurStepLoc;
     RenderTexture2D resolved, quarter, spare;
     int targetW, targetH, quarterW, quarterH;
     int frame, idleFrames;
@@ -166,19 +196,40 @@ public sealed class PostEffects : IDisposable
     {
         if (bloomTried) return bloomReady;
         bloomTried = true;
-        bright = Raylib.LoadShaderFromMemory(PassVertex, BrightShader);
         blur = Raylib.LoadShaderFromMemory(PassVertex, BlurShader);
-        glow = Raylib.LoadShaderFromMemory(PassVertex, GlowShader);
-        bloomReady = Usable(bright) && Usable(blur) && Usable(glow);
+        bloomReady = Usable(blur);
+        for (int over = 0; over < 2; over++)
+        {
+            bright[over] = Raylib.LoadShaderFromMemory(PassVertex, Reading(BrightShader, over == 1));
+            glow[over] = Raylib.LoadShaderFromMemory(PassVertex, Reading(GlowShader, over == 1));
+            bloomReady &= Usable(bright[over]) && Usable(glow[over]);
+        }
         if (bloomReady)
         {
-            thresholdLoc = Raylib.GetShaderLocation(bright, "_Threshold");
-            brightTexelLoc = Raylib.GetShaderLocation(bright, "texel");
             blurStepLoc = Raylib.GetShaderLocation(blur, "step");
-            lightLoc = Raylib.GetShaderLocation(glow, "light");
+            for (int over = 0; over < 2; over++)
+            {
+                thresholdLoc[over] = Raylib.GetShaderLocation(bright[over], "_Threshold");
+                brightTexelLoc[over] = Raylib.GetShaderLocation(bright[over], "texel");
+                brightBackdropLoc[over] = Raylib.GetShaderLocation(bright[over], "backdrop");
+                lightLoc[over] = Raylib.GetShaderLocation(glow[over], "light");
+                glowBackdropLoc[over] = Raylib.GetShaderLocation(glow[over], "backdrop");
+            }
         }
         else Log.Warning("The bloom effect's shaders did not build; the picture is shown without it.");
         return bloomReady;
+    }
+
+    /// <summary>Whether a layer drawn over a kept backdrop can be brought to the window; its shader is built on the first ask.</summary>
+    public bool CanLayOver()
+    {
+        if (composeTried) return composeReady;
+        composeTried = true;
+        compose = Raylib.LoadShaderFromMemory(PassVertex, Reading(ComposeShader, true));
+        composeReady = Usable(compose);
+        if (composeReady) composeBackdropLoc = Raylib.GetShaderLocation(compose, "backdrop");
+        else Log.Warning("The shader laying the world over its backdrop did not build; the backdrop is drawn with the world.");
+        return composeReady;
     }
 
     static bool Usable(Shader s) => Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
@@ -211,9 +262,10 @@ public sealed class PostEffects : IDisposable
     /// <summary>
     /// Brings the world's picture to the window through the effects collected by <see cref="Prepare"/>;
     /// call after the 3D world is drawn. <paramref name="picture"/> is the framebuffer the world was
-    /// drawn into, 0 for the window itself.
+    /// drawn into, 0 for the window itself; with <paramref name="backdrop"/> that picture is a layer
+    /// to be laid over the backdrop's (see <see cref="LayerBlending"/>).
     /// </summary>
-    public void Apply(int width, int height, uint picture = 0)
+    public void Apply(int width, int height, uint picture = 0, Texture2D? backdrop = null)
     {
         if ((chain.Count == 0 && picture == 0) || width <= 0 || height <= 0)
         {
@@ -222,22 +274,40 @@ public sealed class PostEffects : IDisposable
         }
         idleFrames = 0;
         Targets(width, height);
-        if (chain.Count == 0)
+        // Where the picture stands before each effect: on the window, or resolved (over the backdrop, if any).
+        bool onWindow = picture == 0;
+        Texture2D? under = null;
+        if (!onWindow)
         {
             Resolve(picture);
-            Copy(resolved.Id, 0);
-            return;
+            bool bloomFirst = chain.Count > 0 && chain[0].kind == Kind.Bloom;
+            if (backdrop is { } b && !bloomFirst) { Compose(b); onWindow = true; }
+            else if (backdrop is null && chain.Count == 0) { Copy(resolved.Id, 0); return; }
+            else under = backdrop;
         }
         for (int i = 0; i < chain.Count; i++)
         {
             var (effect, kind) = chain[i];
             try { effect.OnRenderImage(); }
             catch (Exception e) { Log.Error($"{effect.GetType().Name} failed before drawing: {e}"); }
-            // Later effects take the picture the one before left on the window.
-            Resolve(i == 0 ? picture : 0);
+            if (onWindow) Resolve(0);
             if (kind == Kind.Glitch) DrawGlitch(effect.Material);
-            else DrawBloom(effect.Material);
+            else DrawBloom(effect.Material, under);
+            under = null;
+            onWindow = true;
         }
+    }
+
+    /// <summary>The resolved layer laid over the backdrop, onto the window.</summary>
+    void Compose(Texture2D backdrop)
+    {
+        Raylib.BeginShaderMode(compose);
+        Raylib.SetShaderValueTexture(compose, composeBackdropLoc, backdrop);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(resolved.Texture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, targetW, targetH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndShaderMode();
     }
 
     /// <summary>The picture in <paramref name="source"/> (multisampled or not), resolved into <see cref="resolved"/>.</summary>
@@ -284,16 +354,19 @@ public sealed class PostEffects : IDisposable
         Raylib.EndShaderMode();
     }
 
-    void DrawBloom(Fourfold.Engine.Rendering.Material m)
+    /// <param name="under">The backdrop the resolved layer lies over; null when it is the whole picture.</param>
+    void DrawBloom(Fourfold.Engine.Rendering.Material m, Texture2D? under)
     {
+        int o = under is null ? 0 : 1;
         float threshold = m.HasProperty("_Threshold") ? m.GetFloat("_Threshold") : 0.7f;
         float intensity = m.HasProperty("_Intensity") ? m.GetFloat("_Intensity") : 1f;
         var quarterRect = new Rectangle(0, 0, quarterW, quarterH);
 
         Raylib.BeginTextureMode(quarter);
-        Raylib.SetShaderValue(bright, thresholdLoc, threshold, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(bright, brightTexelLoc, new Vector2(1f / targetW, 1f / targetH), ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(bright);
+        Raylib.SetShaderValue(bright[o], thresholdLoc[o], threshold, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(bright[o], brightTexelLoc[o], new Vector2(1f / targetW, 1f / targetH), ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(bright[o]);
+        if (under is { } b) Raylib.SetShaderValueTexture(bright[o], brightBackdropLoc[o], b);
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(resolved.Texture, new Rectangle(0, 0, targetW, -targetH), quarterRect, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
@@ -307,8 +380,9 @@ public sealed class PostEffects : IDisposable
         // Added to the picture over the whole window, tinted by the material's colour.
         var tint = m.Color;
         var add = new Raylib_cs.Color(ColorMath.ToByte(tint.R * intensity), ColorMath.ToByte(tint.G * intensity), ColorMath.ToByte(tint.B * intensity), (byte)255);
-        Raylib.BeginShaderMode(glow);
-        Raylib.SetShaderValueTexture(glow, lightLoc, quarter.Texture);
+        Raylib.BeginShaderMode(glow[o]);
+        Raylib.SetShaderValueTexture(glow[o], lightLoc[o], quarter.Texture);
+        if (under is { } u) Raylib.SetShaderValueTexture(glow[o], glowBackdropLoc[o], u);
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(resolved.Texture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, targetW, targetH), Vector2.Zero, 0f, add);
         Rlgl.DrawRenderBatchActive();
@@ -340,7 +414,13 @@ public sealed class PostEffects : IDisposable
     {
         Release();
         if (glitchReady) Raylib.UnloadShader(glitch);
-        if (bloomReady) { Raylib.UnloadShader(bright); Raylib.UnloadShader(blur); Raylib.UnloadShader(glow); }
+        if (bloomReady)
+        {
+            Raylib.UnloadShader(blur);
+            for (int over = 0; over < 2; over++) { Raylib.UnloadShader(bright[over]); Raylib.UnloadShader(glow[over]); }
+        }
+        if (composeReady) Raylib.UnloadShader(compose);
+        composeReady = false;
         glitchReady = bloomReady = false;
     }
 }

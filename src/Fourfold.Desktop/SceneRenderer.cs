@@ -125,24 +125,84 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears to the camera's background and draws the 3D world; extra world drawing may follow inside <paramref name="more"/>.</summary>
     public void Draw(GameWorld world, int width, int height, Action? more = null)
     {
+        Plan(world, width, height);
+        Draw(world, more);
+    }
+
+    /// <summary>
+    /// Finds the camera and works out this frame's passes; <see cref="DrawBackdrop"/> and
+    /// <see cref="Draw(GameWorld, Action?, bool)"/> then draw them.
+    /// </summary>
+    public void Plan(GameWorld world, int width, int height)
+    {
         Camera = MainCamera(world);
+        if (Camera is null) return;
+        View = ViewMath.ViewMatrix(Camera);
+        Projection = ViewMath.ProjectionMatrix(Camera, width, height);
+        planner.Make(world, Camera.Transform.Position, Camera.Transform.Rotation);
+    }
+
+    /// <summary>Whether the planned frame has a backdrop to keep apart.</summary>
+    public bool HasBackdrop => Camera is not null && planner.Backdrop.Count > 0;
+
+    Raylib_cs.Color Background => ColorMath.ToRaylib(Camera!.BackgroundColor with { A = 1f });
+
+    /// <summary>
+    /// Brings the planned backdrop's picture in <paramref name="image"/> up to date, drawing it
+    /// again only when it changed. Call between <see cref="Plan"/> and the frame's drawing, outside any other target.
+    /// </summary>
+    public void DrawBackdrop(GameWorld world, BackdropImage image, int width, int height)
+    {
+        if (!HasBackdrop || !image.Stale(planner.Backdrop, View, Projection, Background, width, height)) return;
+        Raylib.BeginTextureMode(image.Target());
+        Raylib.ClearBackground(Background);
+        Begin3D(world);
+        var passes = planner.Backdrop;
+        for (int i = 0; i < passes.Count; i++)
+        {
+            if (ColorMath.IsTransparent(passes[i].Material, passes[i].Color)) Rlgl.DisableDepthMask();
+            Draw(passes[i]);
+        }
+        End3D();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Clears and draws the planned 3D world; extra world drawing may follow inside <paramref name="more"/>.
+    /// With <paramref name="overBackdrop"/> the backdrop is left to its own picture: the world is
+    /// drawn as a layer on a clear ground, the backdrop giving it only its depth.
+    /// </summary>
+    public void Draw(GameWorld world, Action? more, bool overBackdrop = false)
+    {
         if (Camera is null)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        Raylib.ClearBackground(ColorMath.ToRaylib(Camera.BackgroundColor with { A = 1f }));
-        View = ViewMath.ViewMatrix(Camera);
-        Projection = ViewMath.ProjectionMatrix(Camera, width, height);
-
-        // Opens a 3D pass (depth test on) and then puts our own matrices in place of its camera's.
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(View));
-
-        ApplyLight(world);
-        ApplyView(Camera);
-        var (opaque, transparent) = planner.Make(world, Camera.Transform.Position, Camera.Transform.Rotation);
+        LayerBlending.IntoLayer = overBackdrop;
+        Raylib.ClearBackground(overBackdrop ? new Raylib_cs.Color(0, 0, 0, 0) : Background);
+        Begin3D(world);
+        var (opaque, transparent) = (planner.Opaque, planner.Transparent);
+        var backdrop = planner.Backdrop;
+        if (overBackdrop)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            for (int i = 0; i < backdrop.Count; i++)
+                if (!ColorMath.IsTransparent(backdrop[i].Material, backdrop[i].Color)) Draw(backdrop[i]);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        else
+        {
+            for (int i = 0; i < backdrop.Count; i++)
+            {
+                if (ColorMath.IsTransparent(backdrop[i].Material, backdrop[i].Color)) Rlgl.DisableDepthMask();
+                Draw(backdrop[i]);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
         for (int i = 0; i < opaque.Count; i++) Draw(opaque[i]);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < transparent.Count; i++) Draw(transparent[i]);
@@ -153,6 +213,30 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         more?.Invoke();
 
+        End3D();
+        LayerBlending.IntoLayer = false;
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>Opens a 3D pass (depth test on) and puts our own matrices in place of its camera's.</summary>
+    void Begin3D(GameWorld world)
+    {
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(View));
+        ApplyLight(world);
+        ApplyView(Camera!);
+        // The blending is set afresh: the last frame may have left it for another target.
+        additiveOn = false;
+        LayerBlending.Set(false);
+    }
+
+    void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        SetCull(true);
+        SetAdditive(false);
         Raylib.EndMode3D();
     }
 
@@ -276,7 +360,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void SetAdditive(bool on)
     {
         if (additiveOn == on) return;
-        Rlgl.SetBlendMode(on ? BlendMode.Additive : BlendMode.Alpha);
+        LayerBlending.Set(on);
         additiveOn = on;
     }
 

@@ -16,12 +16,15 @@ public readonly record struct ShapePass(MeshRenderer Renderer, Material Material
 /// Which shapes a frame draws, in what order: every material of every active, enabled mesh
 /// renderer is one pass; fully see-through passes are left out; opaque passes come first, then the
 /// see-through ones by render queue and, within a queue, from far to near (passes of one renderer
-/// keep their order). One planner keeps its lists from frame to frame, so planning makes no garbage.
+/// keep their order). Passes of backdrop renderers are listed apart, in the same order. One planner
+/// keeps its lists from frame to frame, so planning makes no garbage.
 /// </summary>
 public sealed class ShapePasses
 {
     readonly List<ShapePass> opaque = new();
     readonly List<ShapePass> transparent = new();
+    readonly List<ShapePass> backdrop = new();
+    readonly List<ShapePass> backdropTransparent = new();
     SortKey[] keys = new SortKey[64];
     ShapePass[] sorted = new ShapePass[64];
 
@@ -43,11 +46,20 @@ public sealed class ShapePasses
         return (o.ToList(), t.ToList());
     }
 
+    /// <summary>The opaque and see-through passes of the last plan, backdrop left out.</summary>
+    public IReadOnlyList<ShapePass> Opaque => opaque;
+    public IReadOnlyList<ShapePass> Transparent => transparent;
+
+    /// <summary>The backdrop's passes of the last plan, to be drawn before the others: opaque ones, then see-through ones.</summary>
+    public IReadOnlyList<ShapePass> Backdrop => backdrop;
+
     /// <summary>This frame's plan; the lists are the planner's own and are refilled by the next call.</summary>
     public (IReadOnlyList<ShapePass> opaque, IReadOnlyList<ShapePass> transparent) Make(GameWorld world, Vector3 cameraPosition, Quaternion cameraRotation)
     {
         opaque.Clear();
         transparent.Clear();
+        backdrop.Clear();
+        backdropTransparent.Clear();
         var forward = Vector3.Transform(Vector3.UnitZ, cameraRotation);
         foreach (var r in world.ComponentsOf<MeshRenderer>())
         {
@@ -59,22 +71,26 @@ public sealed class ShapePasses
             int count = Math.Max(1, materials.Count);
             SolidFace? solid = null;
             if (r.Mesh is MeshKind.Plane or MeshKind.Quad && r.GameObject.GetComponent<SolidFace>() is { Enabled: true } f) solid = f;
+            bool behind = r.GameObject.GetComponent<Backdrop>() is { Enabled: true };
             for (int i = 0; i < count; i++)
             {
                 var mat = materials.Count == 0 ? r.Material : materials[i];
                 var color = ColorMath.Effective(mat);
                 if (color.A <= 0.001f) continue;
                 var pass = new ShapePass(r, mat, color, model, depth, i == 0 ? solid : null);
-                if (ColorMath.IsTransparent(mat, color)) transparent.Add(pass); else opaque.Add(pass);
+                bool seeThrough = ColorMath.IsTransparent(mat, color);
+                (behind ? seeThrough ? backdropTransparent : backdrop : seeThrough ? transparent : opaque).Add(pass);
             }
         }
-        SortTransparent();
+        Sort(transparent);
+        Sort(backdropTransparent);
+        backdrop.AddRange(backdropTransparent);
         return (opaque, transparent);
     }
 
     // Lower queues first, as the materials' queues ask (a lever over its tile's pattern), then far
     // to near; equal places keep the order they were listed in.
-    void SortTransparent()
+    void Sort(List<ShapePass> transparent)
     {
         int n = transparent.Count;
         if (n < 2) return;

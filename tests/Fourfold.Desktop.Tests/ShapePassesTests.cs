@@ -38,6 +38,27 @@ public class ShapePassesTests
     }
 
     [Fact]
+    public void Backdrop_passes_are_listed_apart_opaque_first_then_by_queue_and_the_rest_as_before()
+    {
+        var world = new GameWorld();
+        Shape(world, "veil", 6f, Glass("veil")).GameObject.AddComponent<Fourfold.Game.Presentation.Backdrop>();
+        Shape(world, "floor", 8f, Solid("floor")).GameObject.AddComponent<Fourfold.Game.Presentation.Backdrop>();
+        Shape(world, "haze", 7f, new Material("haze", new Color(1, 1, 1, 0.5f)) { RenderQueue = 2000 }).GameObject.AddComponent<Fourfold.Game.Presentation.Backdrop>();
+        // A switched-off mark is no backdrop: its renderer is drawn with the rest.
+        var tile = Shape(world, "tile", 3f, Solid("tile"));
+        tile.GameObject.AddComponent<Fourfold.Game.Presentation.Backdrop>().Enabled = false;
+        Shape(world, "glass", 2f, Glass("glass"));
+        var planner = new ShapePasses();
+        var (opaque, transparent) = planner.Make(world, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(["floor", "haze", "veil"], planner.Backdrop.Select(p => p.Material.Name));
+        Assert.Equal(["tile"], opaque.Select(p => p.Material.Name));
+        Assert.Equal(["glass"], transparent.Select(p => p.Material.Name));
+        // The next plan starts afresh.
+        planner.Make(new GameWorld(), Vector3.Zero, Quaternion.Identity);
+        Assert.Empty(planner.Backdrop);
+    }
+
+    [Fact]
     public void Each_material_is_a_pass_and_a_renderers_passes_keep_their_order()
     {
         var world = new GameWorld();

@@ -50,6 +50,16 @@ public sealed class SolidFace : Component
 }
 
 /// <summary>
+/// Marks a renderer as part of the backdrop: a layer behind everything else of the scene that
+/// covers the view (the floor and the veil over it). Nothing is drawn behind a backdrop, and a
+/// backdrop is never drawn over anything but another backdrop, so the window may keep its picture
+/// from frame to frame while it does not change and lay the rest of the scene over it.
+/// </summary>
+public sealed class Backdrop : Component
+{
+}
+
+/// <summary>
 /// The game scene's templates, built in code with the child layout the rules address by index and
 /// name. Sizes are in world units for a board whose tiles stand 1.15 apart.
 /// </summary>

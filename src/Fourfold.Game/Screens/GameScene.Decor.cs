@@ -34,6 +34,7 @@ public static partial class GameScene
         var veilRenderer = veil.AddComponent<MeshRenderer>();
         veilRenderer.Mesh = MeshKind.Plane;
         veilRenderer.Material = new Material("Gradient", new Color(0f, 0f, 0f, 0f)) { Texture = "Images/gradient", Shader = "Unlit", RenderQueue = 2999 };
+        veil.AddComponent<Backdrop>();
         gm.GradientPlane = gradient;
 
         // The floating boxes rest a shadow's drop above the floor.

@@ -184,6 +184,7 @@ public static partial class GameScene
         background.Transform.Position = BoardCentre + new Vector3(0f, BackgroundDepth, 0f);
         background.Transform.Rotation = Rotation.Euler(0f, CameraYaw, 0f);
         background.Transform.LocalScale = new Vector3(BackgroundSize, 1f, BackgroundSize);
+        background.AddComponent<Backdrop>();
         gm.BackgroundPlane = background;
         AddDecorations(world, gm, cameraObject);
         return gm;
