@@ -12,15 +12,15 @@ namespace Fourfold.Desktop;
 /// this: it has no time-out, so a step due in two seconds would never wake it. Meanwhile the rest
 /// pose's picture is kept and shown again whenever the window system says the window was uncovered
 /// or mapped again, and when it comes back from being minimised, so a window that was covered or
-/// hidden does not stay blank or show what covered it. Where no such word comes, it is shown again
-/// once a second.
+/// hidden does not stay blank or show what covered it. On Linux, where no such word comes, it is
+/// shown again once a second.
 /// </summary>
 public sealed class StillScreen : IDisposable
 {
     /// <summary>Longest single sleep: input is seen within this, and sound keeps being fed.</summary>
     public const int SliceMilliseconds = 15;
 
-    /// <summary>How often the kept picture is shown again while the window rests, where the window system does not say when it must be.</summary>
+    /// <summary>How often the kept picture is shown again while the window rests, on Linux where the window system does not say when it must be.</summary>
     public const int RepaintMilliseconds = 1000;
 
     readonly KeptFrame picture = new();
@@ -68,7 +68,9 @@ public sealed class StillScreen : IDisposable
         bool focused = Raylib.IsWindowFocused();
         bool wasAway = Away();
         var clock = Stopwatch.StartNew();
-        double nextRepaint = exposures is null ? RepaintMilliseconds / 1000.0 : double.MaxValue;
+        // Windows and macOS keep a covered window's picture themselves; on Linux without the window system's word, look again now and then.
+        bool periodic = exposures is null && OperatingSystem.IsLinux();
+        double nextRepaint = periodic ? RepaintMilliseconds / 1000.0 : double.MaxValue;
         bool input = false;
         while (true)
         {
@@ -82,7 +84,7 @@ public sealed class StillScreen : IDisposable
             {
                 // Showing the picture ends a frame, which reads the window's events once more: look at them at once.
                 picture.Present();
-                if (exposures is null) nextRepaint = now + RepaintMilliseconds / 1000.0;
+                if (periodic) nextRepaint = now + RepaintMilliseconds / 1000.0;
                 if (Ended(stop) || AnyInput(focused)) { input = true; break; }
             }
             wasAway = away;
