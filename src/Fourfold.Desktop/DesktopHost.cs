@@ -92,6 +92,7 @@ public sealed class DesktopHost : IDisposable
         ui = new UiRenderer(fonts, Bold, textures);
         effects = new EffectsRenderer(fonts, textures, scene, Bold);
         post = new PostEffects(textures);
+        still.Prepare();
         if (antiAliasing()) sceneTarget = SceneTarget.TryCreate();
         StartTrace.Mark("interface, effects and image-effect renderers");
         drawEffects = () => effects.Draw(frameWorld!);

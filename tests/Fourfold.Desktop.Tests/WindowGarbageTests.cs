@@ -13,7 +13,8 @@ public class WindowGarbageTests(ITestOutputHelper output)
 {
     [Theory]
     [InlineData("board", new[] { "--level", "0/2", "--frames", "360" })]
-    [InlineData("home", new[] { "--frames", "600" })]
+    // Long enough for the home screen to come to rest, so that its later half starts past the title's entrance even on a loaded machine.
+    [InlineData("home", new[] { "--frames", "1200" })]
     public void A_settled_window_allocates_nothing_a_frame(string screen, string[] args)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
