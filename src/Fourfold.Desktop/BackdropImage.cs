@@ -47,12 +47,20 @@ public sealed class BackdropImage : IDisposable
     /// <summary>The target to draw the picture into, made or remade at the size last asked for.</summary>
     public RenderTexture2D Target()
     {
-        if (target.Id != 0 && (target.Texture.Width != drawnWidth || target.Texture.Height != drawnHeight)) Release();
+        if (target.Id != 0 && (target.Texture.Width != drawnWidth || target.Texture.Height != drawnHeight)) Unload();
         if (target.Id == 0) target = ColorTarget.Load(drawnWidth, drawnHeight);
         return target;
     }
 
-    void Release()
+    /// <summary>Gives the picture back; the next <see cref="Stale"/> asks for it to be drawn again.</summary>
+    public void Release()
+    {
+        Unload();
+        drawn.Clear();
+        drawnWidth = drawnHeight = 0;
+    }
+
+    void Unload()
     {
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = default;

@@ -29,7 +29,7 @@ public sealed class DesktopHost : IDisposable
     readonly UiRenderer ui;
     readonly EffectsRenderer effects;
     readonly PostEffects post;
-    readonly SceneTarget? sceneTarget;
+    readonly WorldSampling<SceneTarget> sampling = new(SceneTarget.TryCreate);
     readonly BackdropImage backdrop = new();
     readonly ProceduralAudio? soundOutput;
     readonly Autoplayer? autoplay;
@@ -43,8 +43,9 @@ public sealed class DesktopHost : IDisposable
     bool disposed;
 
     /// <param name="antiAliasing">
-    /// Whether the world is drawn multisampled, decided once here; asked only once the window is
-    /// open, so the settings it comes from may be read while the window opens.
+    /// Whether the world starts multisampled, so the target is made with the rest while the window
+    /// opens; asked only once the window is open, so the settings it comes from may be read
+    /// meanwhile. Each frame then follows the stored power-saving switch.
     /// </param>
     public DesktopHost(HostOptions options, Func<bool> antiAliasing)
     {
@@ -93,7 +94,7 @@ public sealed class DesktopHost : IDisposable
         effects = new EffectsRenderer(fonts, textures, scene, Bold);
         post = new PostEffects(textures);
         still.Prepare();
-        if (antiAliasing()) sceneTarget = SceneTarget.TryCreate();
+        sampling.Follow(antiAliasing());
         StartTrace.Mark("interface, effects and image-effect renderers");
         drawEffects = () => effects.Draw(frameWorld!);
 
@@ -185,6 +186,9 @@ public sealed class DesktopHost : IDisposable
         post.Prepare(SceneRenderer.MainCamera(world));
         frameWorld = world;
         scene.Plan(world, width, height);
+        var sceneTarget = sampling.Follow(WindowQuality.AntiAliasing(world.Settings));
+        // Saving power, the kept backdrop has no use; it is drawn afresh when the world is multisampled again.
+        if (sceneTarget is null) backdrop.Release();
         // Multisampled, the backdrop is kept apart at one sample a pixel and the world laid over it.
         bool layered = sceneTarget is not null && scene.HasBackdrop && post.CanLayOver();
         if (layered) scene.DrawBackdrop(world, backdrop, width, height);
@@ -250,7 +254,7 @@ public sealed class DesktopHost : IDisposable
         soundOutput?.Dispose();
         still.Dispose();
         post.Dispose();
-        sceneTarget?.Dispose();
+        sampling.Dispose();
         backdrop.Dispose();
         effects.Dispose();
         fonts.Dispose();

@@ -5,9 +5,9 @@ using Raylib_cs;
 namespace Fourfold.Desktop;
 
 /// <summary>
-/// What the stored settings ask of the window when it opens. The anti-aliasing is read once, as
-/// the window opens, so the power-saving switch changes it from the next start. The window itself
-/// never asks for samples: the world alone is drawn multisampled (see <see cref="SceneTarget"/>).
+/// What the stored settings ask of the window. The anti-aliasing is read every frame, so the
+/// power-saving switch changes it at once; the window itself never asks for samples: the world
+/// alone is drawn multisampled (see <see cref="SceneTarget"/> and <see cref="WorldSampling{T}"/>).
 /// </summary>
 public static class WindowQuality
 {

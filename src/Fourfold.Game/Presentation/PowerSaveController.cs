@@ -8,9 +8,8 @@ namespace Fourfold.Game.Presentation;
 
 /// <summary>
 /// The power-saving switch of the home screen and the home screen's share of power saving: the
-/// two backdrop particle fields and the floor's lines stop. Anti-aliasing is a property of the
-/// window, which reads the stored switch when it opens, so that part takes effect from the next
-/// start; the game scene reads the switch each time it opens.
+/// two backdrop particle fields and the floor's lines stop. The window reads the stored switch
+/// every frame, so its anti-aliasing follows at once; the game scene reads the switch each time it opens.
 /// </summary>
 public class PowerSaveController : Component
 {
