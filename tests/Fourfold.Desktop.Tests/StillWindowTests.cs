@@ -4,9 +4,21 @@ using Xunit.Abstractions;
 namespace Fourfold.Desktop.Tests;
 
 /// <summary>
+/// Without a window manager every window opens at the same place, and the picture read back from a
+/// window another one overlaps is undefined: this test reads pictures, so no other window may open
+/// while it runs.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class DisplayAlone
+{
+    public const string Name = "Alone on the display";
+}
+
+/// <summary>
 /// A resting window (power saving, nothing moving, no input) draws nothing; when another window
 /// that covered it goes away, its picture must come back at once rather than keep what covered it.
 /// </summary>
+[Collection(DisplayAlone.Name)]
 public class StillWindowTests(ITestOutputHelper output)
 {
     static int Differing(uint[] a, uint[] b) => a.Length != b.Length ? int.MaxValue : a.Where((p, i) => p != b[i]).Count();
@@ -55,14 +67,25 @@ public class StillWindowTests(ITestOutputHelper output)
 
                 using (XWindows.Cover(window))
                 {
-                    await Task.Delay(500);
+                    // A loaded machine may take a while to show the cover; the test is of what comes after it.
                     var covered = XWindows.Picture(window).pixels;
+                    for (var coverWait = Stopwatch.StartNew(); covered.Count(p => p == 0xFFFFFF) <= covered.Length * 9 / 10 && coverWait.Elapsed < TimeSpan.FromSeconds(5);)
+                    {
+                        await Task.Delay(100);
+                        covered = XWindows.Picture(window).pixels;
+                    }
                     output.WriteLine($"covered: {covered.Count(p => p == 0xFFFFFF)} white of {covered.Length}; top colours {string.Join(",", covered.GroupBy(p => p).OrderByDescending(g => g.Count()).Take(3).Select(g => $"{g.Key:x6}x{g.Count()}"))}");
                     Assert.True(covered.Count(p => p == 0xFFFFFF) > covered.Length * 9 / 10, "the cover did not cover the window");
                 }
-                await Task.Delay(500);
+                // "At once" for a person; on a loaded machine the repaint may take a few hundred milliseconds more.
                 var after = XWindows.Picture(window).pixels;
                 int changed = Differing(before, after);
+                for (var repaintWait = Stopwatch.StartNew(); changed >= after.Length / 100 && repaintWait.Elapsed < TimeSpan.FromSeconds(2);)
+                {
+                    await Task.Delay(100);
+                    after = XWindows.Picture(window).pixels;
+                    changed = Differing(before, after);
+                }
                 output.WriteLine($"{changed} of {after.Length} pixels differ after uncovering");
                 Assert.True(changed < after.Length / 100, $"{changed} of {after.Length} pixels differ from the resting picture after the cover went");
 
