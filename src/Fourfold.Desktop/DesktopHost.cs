@@ -196,7 +196,8 @@ public sealed class DesktopHost : IDisposable
         layered &= offWindow;
         scene.Draw(world, drawEffects, layered);
         if (offWindow) SceneTarget.End();
-        post.Apply(width, height, offWindow ? sceneTarget!.Framebuffer : 0, layered ? backdrop.Texture : null);
+        post.Apply(width, height, offWindow ? sceneTarget!.Framebuffer : 0, layered ? backdrop.Texture : null,
+            offWindow ? (sceneTarget!.ColorTexture, sceneTarget.Samples) : default);
         ui.Draw(world, height);
         bool ok = !capture || Capture(options.Screenshot!);
         still.BeforeFrameEnds(world);

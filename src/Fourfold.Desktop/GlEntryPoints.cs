@@ -15,12 +15,18 @@ public static unsafe class GlEntryPoints
     public const int Rgba8 = 0x8058;
     public const int DepthComponent24 = 0x81A6;
     public const int MaxSamples = 0x8D57;
+    public const int Texture2DMultisample = 0x9100, Framebuffer = 0x8D40, ColorAttachment0 = 0x8CE0, TextureUnit0 = 0x84C0;
 
     public static delegate* unmanaged<int, uint*, void> GenRenderbuffers { get; private set; }
     public static delegate* unmanaged<int, uint*, void> DeleteRenderbuffers { get; private set; }
     public static delegate* unmanaged<int, uint, void> BindRenderbuffer { get; private set; }
     public static delegate* unmanaged<int, int, int, int, int, void> RenderbufferStorageMultisample { get; private set; }
     public static delegate* unmanaged<int, int*, void> GetIntegerv { get; private set; }
+    public static delegate* unmanaged<int, uint*, void> GenTextures { get; private set; }
+    public static delegate* unmanaged<int, uint, void> BindTexture { get; private set; }
+    public static delegate* unmanaged<int, int, int, int, int, byte, void> TexImage2DMultisample { get; private set; }
+    public static delegate* unmanaged<int, int, int, uint, int, void> FramebufferTexture2D { get; private set; }
+    public static delegate* unmanaged<int, void> ActiveTexture { get; private set; }
 
     /// <summary>Reads the pointers; call with the window open. False when one is missing.</summary>
     public static bool Load()
@@ -31,7 +37,15 @@ public static unsafe class GlEntryPoints
             NativeLibrary.TryGetExport(library, "glad_" + name, out var slot) && slot != 0 ? *(nint*)slot : 0;
         nint gen = Find("glGenRenderbuffers"), delete = Find("glDeleteRenderbuffers"), bind = Find("glBindRenderbuffer");
         nint storage = Find("glRenderbufferStorageMultisample"), get = Find("glGetIntegerv");
+        nint genTex = Find("glGenTextures"), bindTex = Find("glBindTexture"), image = Find("glTexImage2DMultisample");
+        nint attach = Find("glFramebufferTexture2D"), unit = Find("glActiveTexture");
         if (gen == 0 || delete == 0 || bind == 0 || storage == 0 || get == 0) return false;
+        if (genTex == 0 || bindTex == 0 || image == 0 || attach == 0 || unit == 0) return false;
+        GenTextures = (delegate* unmanaged<int, uint*, void>)genTex;
+        BindTexture = (delegate* unmanaged<int, uint, void>)bindTex;
+        TexImage2DMultisample = (delegate* unmanaged<int, int, int, int, int, byte, void>)image;
+        FramebufferTexture2D = (delegate* unmanaged<int, int, int, uint, int, void>)attach;
+        ActiveTexture = (delegate* unmanaged<int, void>)unit;
         DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)delete;
         BindRenderbuffer = (delegate* unmanaged<int, uint, void>)bind;
         RenderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)storage;

@@ -14,9 +14,11 @@ namespace Fourfold.Desktop;
 /// "displace", "scale"; the material's texture is the displacement map) replaces the picture by a
 /// displaced copy; "Bloom" or "Glow" (reads "_Intensity", default 1, and "_Threshold", default
 /// 0.7; the material's colour tints the light) takes the bright parts at a quarter of the size,
-/// blurs them and adds them to the picture. Effects of other shaders are passed over.
+/// blurs them and adds them to the picture. Effects of other shaders are passed over. A multisampled
+/// picture that goes first through the glow, or only over the backdrop, is read sample by sample by
+/// those passes themselves: on a software renderer the resolved copy is a whole extra pass.
 /// </summary>
-public sealed class PostEffects : IDisposable
+public sealed unsafe class PostEffects : IDisposable
 {
     const string PassVertex = """
         #version 330
@@ -113,6 +115,54 @@ public sealed class PostEffects : IDisposable
         vec3 picture(vec2 uv) { vec4 l = texture(texture0, uv); return l.rgb + texture(backdrop, uv).rgb * (1.0 - l.a); }
         """;
 
+    // Read straight from the multisampled picture, each pixel the mean of its samples: no resolved copy is made first.
+    const string SamplesOfLayer = """
+        uniform sampler2DMS scene;
+        uniform int samples;
+        vec4 layerAt(ivec2 p) { vec4 s = vec4(0.0); for (int i = 0; i < samples; i++) s += texelFetch(scene, p, i); return s / float(samples); }
+        """;
+    const string SampledItself = SamplesOfLayer + "vec3 picture(vec2 uv) { return layerAt(ivec2(uv * vec2(textureSize(scene)))).rgb; }";
+    const string SampledOverBackdrop = SamplesOfLayer + """
+        uniform sampler2D backdrop;
+        vec3 picture(vec2 uv) { vec4 l = layerAt(ivec2(uv * vec2(textureSize(scene)))); return l.rgb + texture(backdrop, uv).rgb * (1.0 - l.a); }
+        """;
+
+    // The bright parts straight from the multisampled picture: every one of the 4 × 4 window pixels
+    // under a quarter pixel counts, each by one of its samples (in turn), which the blur after evens out.
+    const string SampledBrightShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2DMS scene;
+        uniform int samples;
+        //BACKDROP
+        uniform float _Threshold;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 size = textureSize(scene);
+            ivec2 centre = ivec2(fragTexCoord * vec2(size));
+            vec3 c = vec3(0.0);
+            for (int y = -2; y < 2; y++)
+                for (int x = -2; x < 2; x++)
+                {
+                    ivec2 p = clamp(centre + ivec2(x, y), ivec2(0), size - 1);
+                    vec4 l = texelFetch(scene, p, (x + 2 + 3 * (y + 2)) % samples);
+                    c += l.rgb //UNDER
+                    ;
+                }
+            c *= 1.0 / 16.0;
+            float l = max(c.r, max(c.g, c.b));
+            finalColor = vec4(c * clamp((l - _Threshold) / max(1.0 - _Threshold, 0.001), 0.0, 1.0), 1.0);
+        }
+        """;
+
+    static string SampledBright(bool overBackdrop) => SampledBrightShader
+        .Replace("//BACKDROP", overBackdrop ? "uniform sampler2D backdrop;" : "", StringComparison.Ordinal)
+        .Replace("//UNDER", overBackdrop ? "+ texelFetch(backdrop, p, 0).rgb * (1.0 - l.a)" : "", StringComparison.Ordinal);
+
+    static string Sampled(string shader, bool overBackdrop) => shader.Replace("//PICTURE", overBackdrop ? SampledOverBackdrop : SampledItself, StringComparison.Ordinal);
+
     static string Reading(string shader, bool overBackdrop) => shader.Replace("//PICTURE", overBackdrop ? PictureOverBackdrop : PictureItself, StringComparison.Ordinal);
 
     const string GlitchShader = """
@@ -159,6 +209,14 @@ public sealed class PostEffects : IDisposable
     readonly Shader[] bright = new Shader[2], glow = new Shader[2];
     readonly int[] thresholdLoc = new int[2], brightTexelLoc = new int[2], lightLoc = new int[2], brightBackdropLoc = new int[2], glowBackdropLoc = new int[2];
     int composeBackdropLoc;
+    // The same passes reading the multisampled picture itself: [0] the bright parts, [1] the glow added, [2] the layer laid over; each by over (1) or not (0).
+    readonly Shader[,] sampled = new Shader[3, 2];
+    readonly int[,] sampledSceneLoc = new int[3, 2], sampledSamplesLoc = new int[3, 2], sampledBackdropLoc = new int[3, 2], sampledThresholdLoc = new int[3, 2], sampledLightLoc = new int[3, 2];
+    bool sampledReady, sampledTried;
+    // The multisampled picture the next pass reads in place of the resolved one; 0 once it has been read.
+    uint direct;
+    int directSamples;
+    const int SceneUnit = 7;
     bool glitchReady, bloomReady, composeReady, glitchTried, bloomTried, composeTried;
     int intensityLoc, displaceLoc, scaleLoc, seedLoc, mapLoc, useMapLoc;
     int blurStepLoc;
@@ -232,6 +290,49 @@ public sealed class PostEffects : IDisposable
         return composeReady;
     }
 
+    bool SampledReady()
+    {
+        if (sampledTried) return sampledReady;
+        sampledTried = true;
+        sampledReady = true;
+        for (int over = 0; over < 2; over++)
+        {
+            sampled[0, over] = Raylib.LoadShaderFromMemory(PassVertex, SampledBright(over == 1));
+            sampled[1, over] = Raylib.LoadShaderFromMemory(PassVertex, Sampled(GlowShader, over == 1));
+            sampled[2, over] = Raylib.LoadShaderFromMemory(PassVertex, Sampled(ComposeShader, over == 1));
+            for (int k = 0; k < 3; k++)
+            {
+                var sh = sampled[k, over];
+                sampledReady &= Usable(sh);
+                sampledSceneLoc[k, over] = Raylib.GetShaderLocation(sh, "scene");
+                sampledSamplesLoc[k, over] = Raylib.GetShaderLocation(sh, "samples");
+                sampledBackdropLoc[k, over] = Raylib.GetShaderLocation(sh, "backdrop");
+                sampledThresholdLoc[k, over] = Raylib.GetShaderLocation(sh, "_Threshold");
+                sampledLightLoc[k, over] = Raylib.GetShaderLocation(sh, "light");
+            }
+        }
+        if (!sampledReady) Log.Warning("The shaders reading the multisampled picture did not build; it is resolved first.");
+        return sampledReady;
+    }
+
+    /// <summary>Binds the multisampled picture for shader <paramref name="kind"/>; call inside its shader mode.</summary>
+    void BindSampled(int kind, int over)
+    {
+        var sh = sampled[kind, over];
+        Raylib.SetShaderValue(sh, sampledSceneLoc[kind, over], SceneUnit, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(sh, sampledSamplesLoc[kind, over], directSamples, ShaderUniformDataType.Int);
+        GlEntryPoints.ActiveTexture(GlEntryPoints.TextureUnit0 + SceneUnit);
+        GlEntryPoints.BindTexture(GlEntryPoints.Texture2DMultisample, direct);
+        GlEntryPoints.ActiveTexture(GlEntryPoints.TextureUnit0);
+    }
+
+    static void UnbindSampled()
+    {
+        GlEntryPoints.ActiveTexture(GlEntryPoints.TextureUnit0 + SceneUnit);
+        GlEntryPoints.BindTexture(GlEntryPoints.Texture2DMultisample, 0);
+        GlEntryPoints.ActiveTexture(GlEntryPoints.TextureUnit0);
+    }
+
     static bool Usable(Shader s) => Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Which effect a shader name asks for, or null for one this window does not know.</summary>
@@ -265,7 +366,11 @@ public sealed class PostEffects : IDisposable
     /// drawn into, 0 for the window itself; with <paramref name="backdrop"/> that picture is a layer
     /// to be laid over the backdrop's (see <see cref="LayerBlending"/>).
     /// </summary>
-    public void Apply(int width, int height, uint picture = 0, Texture2D? backdrop = null)
+    /// <param name="samples">
+    /// The multisampled colour texture of <paramref name="picture"/> and its sample count, when the
+    /// first pass may read it directly instead of a resolved copy.
+    /// </param>
+    public void Apply(int width, int height, uint picture = 0, Texture2D? backdrop = null, (uint texture, int count) samples = default)
     {
         if ((chain.Count == 0 && picture == 0) || width <= 0 || height <= 0)
         {
@@ -277,10 +382,12 @@ public sealed class PostEffects : IDisposable
         // Where the picture stands before each effect: on the window, or resolved (over the backdrop, if any).
         bool onWindow = picture == 0;
         Texture2D? under = null;
+        direct = 0;
         if (!onWindow)
         {
-            Resolve(picture);
             bool bloomFirst = chain.Count > 0 && chain[0].kind == Kind.Bloom;
+            if (samples.texture != 0 && (backdrop is not null || bloomFirst) && SampledReady()) (direct, directSamples) = samples;
+            else Resolve(picture);
             if (backdrop is { } b && !bloomFirst) { Compose(b); onWindow = true; }
             else if (backdrop is null && chain.Count == 0) { Copy(resolved.Id, 0); return; }
             else under = backdrop;
@@ -301,13 +408,23 @@ public sealed class PostEffects : IDisposable
     /// <summary>The resolved layer laid over the backdrop, onto the window.</summary>
     void Compose(Texture2D backdrop)
     {
-        Raylib.BeginShaderMode(compose);
-        Raylib.SetShaderValueTexture(compose, composeBackdropLoc, backdrop);
+        var shader = direct != 0 ? sampled[2, 1] : compose;
+        Raylib.BeginShaderMode(shader);
+        Raylib.SetShaderValueTexture(shader, direct != 0 ? sampledBackdropLoc[2, 1] : composeBackdropLoc, backdrop);
+        if (direct != 0) BindSampled(2, 1);
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(resolved.Texture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, targetW, targetH), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
+        EndDirect();
+    }
+
+    void EndDirect()
+    {
+        if (direct == 0) return;
+        UnbindSampled();
+        direct = 0;
     }
 
     /// <summary>The picture in <paramref name="source"/> (multisampled or not), resolved into <see cref="resolved"/>.</summary>
@@ -363,10 +480,20 @@ public sealed class PostEffects : IDisposable
         var quarterRect = new Rectangle(0, 0, quarterW, quarterH);
 
         Raylib.BeginTextureMode(quarter);
-        Raylib.SetShaderValue(bright[o], thresholdLoc[o], threshold, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(bright[o], brightTexelLoc[o], new Vector2(1f / targetW, 1f / targetH), ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(bright[o]);
-        if (under is { } b) Raylib.SetShaderValueTexture(bright[o], brightBackdropLoc[o], b);
+        if (direct != 0)
+        {
+            Raylib.SetShaderValue(sampled[0, o], sampledThresholdLoc[0, o], threshold, ShaderUniformDataType.Float);
+            Raylib.BeginShaderMode(sampled[0, o]);
+            if (under is { } sb) Raylib.SetShaderValueTexture(sampled[0, o], sampledBackdropLoc[0, o], sb);
+            BindSampled(0, o);
+        }
+        else
+        {
+            Raylib.SetShaderValue(bright[o], thresholdLoc[o], threshold, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(bright[o], brightTexelLoc[o], new Vector2(1f / targetW, 1f / targetH), ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(bright[o]);
+            if (under is { } b) Raylib.SetShaderValueTexture(bright[o], brightBackdropLoc[o], b);
+        }
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(resolved.Texture, new Rectangle(0, 0, targetW, -targetH), quarterRect, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
@@ -380,14 +507,17 @@ public sealed class PostEffects : IDisposable
         // Added to the picture over the whole window, tinted by the material's colour.
         var tint = m.Color;
         var add = new Raylib_cs.Color(ColorMath.ToByte(tint.R * intensity), ColorMath.ToByte(tint.G * intensity), ColorMath.ToByte(tint.B * intensity), (byte)255);
-        Raylib.BeginShaderMode(glow[o]);
-        Raylib.SetShaderValueTexture(glow[o], lightLoc[o], quarter.Texture);
-        if (under is { } u) Raylib.SetShaderValueTexture(glow[o], glowBackdropLoc[o], u);
+        var g = direct != 0 ? sampled[1, o] : glow[o];
+        Raylib.BeginShaderMode(g);
+        Raylib.SetShaderValueTexture(g, direct != 0 ? sampledLightLoc[1, o] : lightLoc[o], quarter.Texture);
+        if (under is { } u) Raylib.SetShaderValueTexture(g, direct != 0 ? sampledBackdropLoc[1, o] : glowBackdropLoc[o], u);
+        if (direct != 0) BindSampled(1, o);
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(resolved.Texture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, targetW, targetH), Vector2.Zero, 0f, add);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
+        EndDirect();
     }
 
     void BlurPass(RenderTexture2D from, RenderTexture2D to, Vector2 step)
@@ -420,6 +550,8 @@ public sealed class PostEffects : IDisposable
             for (int over = 0; over < 2; over++) { Raylib.UnloadShader(bright[over]); Raylib.UnloadShader(glow[over]); }
         }
         if (composeReady) Raylib.UnloadShader(compose);
+        if (sampledReady) foreach (var sh in sampled) Raylib.UnloadShader(sh);
+        sampledReady = false;
         composeReady = false;
         glitchReady = bloomReady = false;
     }

@@ -5,8 +5,9 @@ namespace Fourfold.Desktop;
 
 /// <summary>
 /// The anti-aliased picture of the 3D world. The window itself has one sample a pixel: the world
-/// is drawn into this multisampled target and resolved once, so what comes after it (the camera's
-/// effects, the interface) is drawn on plain pixels and the buffer swap has nothing left to resolve.
+/// is drawn into this multisampled target and its samples are averaged once, by the pass bringing it
+/// to the window, so what comes after it (the interface) is drawn on plain pixels and the buffer
+/// swap has nothing left to resolve.
 /// A software renderer pays for every sample it writes, so only the world, whose edges need it,
 /// pays for four.
 /// </summary>
@@ -44,6 +45,11 @@ public sealed unsafe class SceneTarget : IDisposable
     /// <summary>The framebuffer holding the picture, for the resolve that follows <see cref="End"/>.</summary>
     public uint Framebuffer => framebuffer;
 
+    /// <summary>The multisampled colour, for passes that read its samples themselves.</summary>
+    public uint ColorTexture => color;
+
+    public int Samples => samples;
+
     /// <summary>
     /// Makes the target the place drawing goes, made or remade at the window's size; false when it
     /// could not be made, and the world is then drawn on the window as it is.
@@ -65,11 +71,16 @@ public sealed unsafe class SceneTarget : IDisposable
         Release();
         framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0) return Fail();
-        color = Storage(GlEntryPoints.Rgba8, w, h);
+        uint c = 0;
+        GlEntryPoints.GenTextures(1, &c);
+        color = c;
+        GlEntryPoints.BindTexture(GlEntryPoints.Texture2DMultisample, color);
+        GlEntryPoints.TexImage2DMultisample(GlEntryPoints.Texture2DMultisample, samples, GlEntryPoints.Rgba8, w, h, 1);
+        GlEntryPoints.BindTexture(GlEntryPoints.Texture2DMultisample, 0);
         depth = Storage(GlEntryPoints.DepthComponent24, w, h);
-        Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
         Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         Rlgl.EnableFramebuffer(framebuffer);
+        GlEntryPoints.FramebufferTexture2D(GlEntryPoints.Framebuffer, GlEntryPoints.ColorAttachment0, GlEntryPoints.Texture2DMultisample, color, 0);
         bool complete = Rlgl.FramebufferComplete(framebuffer);
         Rlgl.DisableFramebuffer();
         if (!complete) return Fail();
@@ -97,11 +108,10 @@ public sealed unsafe class SceneTarget : IDisposable
 
     void Release()
     {
-        // Unloading a framebuffer deletes its depth buffer with it; the colour buffer is ours to delete.
+        // Unloading a framebuffer deletes its depth buffer with it; the colour texture is ours to delete.
         if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
         else if (depth != 0) { uint d = depth; GlEntryPoints.DeleteRenderbuffers(1, &d); }
-        uint c = color;
-        if (c != 0) GlEntryPoints.DeleteRenderbuffers(1, &c);
+        if (color != 0) Rlgl.UnloadTexture(color);
         framebuffer = color = depth = 0;
         width = height = 0;
     }
