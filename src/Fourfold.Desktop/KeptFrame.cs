@@ -25,14 +25,27 @@ public sealed class KeptFrame : IDisposable
     public bool Holding => kept.Id != 0 && width == Raylib.GetRenderWidth() && height == Raylib.GetRenderHeight();
 
     /// <summary>Copies what has been drawn of this frame (resolving the anti-aliasing); call before the frame ends.</summary>
-    public void Keep()
+    public void Keep() => Keep(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>
+    /// Makes and copies into a picture of the window's size, then gives it back: the first calls
+    /// into the library (and the garbage they make) are paid now, while the picture is only held
+    /// once the window rests.
+    /// </summary>
+    public void Prepare()
     {
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Keep();
+        Release();
+    }
+
+    void Keep(int w, int h)
+    {
         if (w <= 0 || h <= 0) return;
         if (kept.Id == 0 || w != width || h != height)
         {
             Release();
-            kept = Raylib.LoadRenderTexture(w, h);
+            // Only the picture is copied in: a depth buffer beside it would double what a rest holds.
+            kept = ColorTarget.Load(w, h);
             width = w;
             height = h;
         }

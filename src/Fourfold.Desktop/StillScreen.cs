@@ -32,8 +32,8 @@ public sealed class StillScreen : IDisposable
     /// <summary>The rest pose is on screen: the next frame may wait instead.</summary>
     public bool ShouldWait(GameWorld world) => world.Stillness.Resting && restDrawn;
 
-    /// <summary>Call once the window is open: the keeping's first-time costs (its texture, its first call into the library) are paid at start, not on the frame of the first rest.</summary>
-    public void Prepare() => picture.Keep();
+    /// <summary>Call once the window is open: the keeping's first calls into the library are made at start, not on the frame of the first rest.</summary>
+    public void Prepare() => picture.Prepare();
 
     /// <summary>Call before each drawn frame ends: the frame the world comes to rest in is kept, to be shown again while it rests.</summary>
     public void BeforeFrameEnds(GameWorld world)
