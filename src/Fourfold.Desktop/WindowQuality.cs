@@ -1,4 +1,5 @@
 using Fourfold.Engine.Storage;
+using Fourfold.Game.Presentation;
 using Fourfold.Game.Settings;
 using Raylib_cs;
 
@@ -11,9 +12,9 @@ namespace Fourfold.Desktop;
 /// </summary>
 public static class WindowQuality
 {
-    /// <summary>Anti-aliasing unless power saving is on.</summary>
+    /// <summary>Anti-aliasing when the game's rule gives the stored switch any samples (power saving off).</summary>
     public static bool AntiAliasing(ISettingsStore settings) =>
-        settings.GetInt(PlayerSettings.SavePowerKey, 0) != 1;
+        PowerSaveController.AntiAliasingSamples(settings.GetInt(PlayerSettings.SavePowerKey, 0) == 1) > 0;
 
     public const ConfigFlags Flags = ConfigFlags.ResizableWindow;
 }

@@ -15,7 +15,7 @@ public class PowerSaveController : Component
 {
     public static PowerSaveController? Instance;
 
-    /// <summary>Anti-aliasing samples the window should ask for with power saving off and on.</summary>
+    /// <summary>Anti-aliasing samples the game asks for, power saving off and on; the window reads them through <see cref="AntiAliasingSamples"/> and draws with at most as many as it affords.</summary>
     public const int SamplesOn = 8, SamplesOff = 0;
 
     protected override void Start()
