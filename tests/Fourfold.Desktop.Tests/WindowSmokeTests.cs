@@ -163,6 +163,8 @@ public class WindowSmokeTests(ITestOutputHelper output)
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
+        // A caller's own environment is laid over this, so the cache tests can still point elsewhere.
+        start.Environment["XDG_CACHE_HOME"] = TestCache.Folder;
         // Windows run side by side share the cores: a software renderer takes two threads each, not all of them.
         if (fewerRenderThreads) start.Environment["LP_NUM_THREADS"] = "2";
         start.ArgumentList.Add("exec");
