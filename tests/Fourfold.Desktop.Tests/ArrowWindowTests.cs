@@ -66,12 +66,7 @@ public class ArrowWindowTests(ITestOutputHelper output)
     [Fact]
     public void A_lone_pieces_arrows_stand_out_at_the_bright_point_of_their_blink()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.False(WindowSmokeTests.InCi, "CI must provide a DISPLAY (see .ci/run).");
-            output.WriteLine("No DISPLAY: the window test is not run outside CI.");
-            return;
-        }
+        if (TestDisplay.Missing(output)) return;
         var spots = PieceSpots();
         var folder = Directory.CreateTempSubdirectory("fourfold-arrows-");
         try

@@ -58,11 +58,7 @@ public class QuickStartTests(ITestOutputHelper output)
     [Fact]
     public void Each_run_puts_its_record_in_place_whole_and_clears_what_crashed_runs_and_old_builds_left()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.False(WindowSmokeTests.InCi, "CI must provide a DISPLAY (see .ci/run).");
-            return;
-        }
+        if (TestDisplay.Missing()) return;
         var root = Directory.CreateTempSubdirectory("fourfold-cache-");
         try
         {
@@ -99,11 +95,7 @@ public class QuickStartTests(ITestOutputHelper output)
     [Fact]
     public void A_build_whose_record_holds_next_to_nothing_neither_plays_nor_records()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.False(WindowSmokeTests.InCi, "CI must provide a DISPLAY (see .ci/run).");
-            return;
-        }
+        if (TestDisplay.Missing()) return;
         var root = Directory.CreateTempSubdirectory("fourfold-cache-");
         try
         {
@@ -124,11 +116,7 @@ public class QuickStartTests(ITestOutputHelper output)
     [Fact]
     public void A_run_whose_window_never_opened_leaves_the_last_record_as_it_was()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.False(WindowSmokeTests.InCi, "CI must provide a DISPLAY (see .ci/run).");
-            return;
-        }
+        if (TestDisplay.Missing()) return;
         var root = Directory.CreateTempSubdirectory("fourfold-cache-");
         try
         {
@@ -151,11 +139,7 @@ public class QuickStartTests(ITestOutputHelper output)
     [Fact]
     public void A_cache_folder_that_cannot_be_made_leaves_the_start_as_it_was()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.False(WindowSmokeTests.InCi, "CI must provide a DISPLAY (see .ci/run).");
-            return;
-        }
+        if (TestDisplay.Missing()) return;
         var root = Directory.CreateTempSubdirectory("fourfold-cache-");
         try
         {

@@ -26,12 +26,7 @@ public class StillWindowTests(ITestOutputHelper output)
     [Fact]
     public async Task A_resting_window_shows_its_picture_again_once_uncovered()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.False(WindowSmokeTests.InCi, "CI must provide a DISPLAY (see .ci/run).");
-            output.WriteLine("No DISPLAY: the window test is not run outside CI.");
-            return;
-        }
+        if (TestDisplay.Missing(output)) return;
         var folder = Directory.CreateTempSubdirectory("fourfold-still-");
         try
         {

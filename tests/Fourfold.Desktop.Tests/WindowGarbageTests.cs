@@ -17,12 +17,7 @@ public class WindowGarbageTests(ITestOutputHelper output)
     [InlineData("home", new[] { "--frames", "1200" })]
     public void A_settled_window_allocates_nothing_a_frame(string screen, string[] args)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.False(WindowSmokeTests.InCi, "CI must provide a DISPLAY (see .ci/run).");
-            output.WriteLine("No DISPLAY: the window test is not run outside CI.");
-            return;
-        }
+        if (TestDisplay.Missing(output)) return;
         var folder = Directory.CreateTempSubdirectory("fourfold-garbage-");
         try
         {

@@ -7,13 +7,6 @@ namespace Fourfold.Desktop.Tests;
 /// <summary>The real window opens where and as it was left, and keeps what the player did with it.</summary>
 public class WindowKeepingTests(ITestOutputHelper output)
 {
-    static bool NoDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        Assert.False(WindowSmokeTests.InCi, "CI must provide a DISPLAY (see .ci/run).");
-        return true;
-    }
-
     sealed record Case(string Name, WindowPlacement Remembered, string[] Extra, Func<PngImage, bool> Shot, Func<WindowPlacement, bool> Kept);
 
     static readonly Case[] Cases =
@@ -35,7 +28,7 @@ public class WindowKeepingTests(ITestOutputHelper output)
     [Fact]
     public async Task The_window_opens_as_it_was_left()
     {
-        if (NoDisplay()) return;
+        if (TestDisplay.Missing()) return;
         var folder = Directory.CreateTempSubdirectory("fourfold-keeping-");
         try
         {
@@ -63,7 +56,7 @@ public class WindowKeepingTests(ITestOutputHelper output)
     [Fact]
     public async Task The_window_wears_the_game_icon_and_its_close_button_quits_at_once_keeping_where_it_was()
     {
-        if (NoDisplay()) return;
+        if (TestDisplay.Missing()) return;
         var folder = Directory.CreateTempSubdirectory("fourfold-keeping-");
         try
         {

@@ -23,12 +23,7 @@ public class WindowPlayTests(ITestOutputHelper output)
     [Fact]
     public async Task Autoplay_wins_the_first_level_of_every_book_and_the_win_is_stored()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.False(WindowSmokeTests.InCi, "CI must provide a DISPLAY (see .ci/run).");
-            output.WriteLine("No DISPLAY: the window test is not run outside CI.");
-            return;
-        }
+        if (TestDisplay.Missing(output)) return;
         var runs = Enumerable.Range(0, 8).Select(book => new Run(book, null)).ToList();
         // A win behind the stored progress leaves it where it was: it only ever moves forward.
         runs.Add(new Run(1, (3, 4)));

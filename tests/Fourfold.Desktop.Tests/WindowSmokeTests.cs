@@ -11,13 +11,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [Fact]
     public void The_game_opens_a_window_draws_the_board_and_leaves_a_screenshot()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            // In CI the display is provided, so a missing one is a failure there.
-            Assert.False(InCi, "CI must provide a DISPLAY (see .ci/run).");
-            output.WriteLine("No DISPLAY: the window test is not run outside CI.");
-            return;
-        }
+        if (TestDisplay.Missing(output)) return;
 
         var folder = Directory.CreateTempSubdirectory("fourfold-window-");
         try
@@ -41,11 +35,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.False(InCi, "CI must provide a DISPLAY (see .ci/run).");
-            return;
-        }
+        if (TestDisplay.Missing()) return;
         var folder = Directory.CreateTempSubdirectory("fourfold-window-");
         try
         {
@@ -62,11 +52,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [Fact]
     public void A_screenshot_moment_the_run_never_reaches_fails_the_run_without_a_picture()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.False(InCi, "CI must provide a DISPLAY (see .ci/run).");
-            return;
-        }
+        if (TestDisplay.Missing()) return;
         var folder = Directory.CreateTempSubdirectory("fourfold-window-");
         try
         {
@@ -99,11 +85,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [Fact]
     public void With_sound_on_the_start_says_at_most_one_line_about_the_sound_device()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.False(InCi, "CI must provide a DISPLAY (see .ci/run).");
-            return;
-        }
+        if (TestDisplay.Missing()) return;
         var folder = Directory.CreateTempSubdirectory("fourfold-window-");
         try
         {
