@@ -26,7 +26,12 @@ public class PortalCubeStream : Component
     /// <summary>The cubes made so far (they destroy themselves when they arrive).</summary>
     public readonly List<PortalCube> Cubes = new();
 
-    protected override void Start() => StartRoutine(Spawn());
+    // The cubes only show: a world nothing draws makes none. Their draws on the world's random
+    // numbers change nothing but how other things look.
+    protected override void Start()
+    {
+        if (!World.Unseen) StartRoutine(Spawn());
+    }
 
     IEnumerator Spawn()
     {

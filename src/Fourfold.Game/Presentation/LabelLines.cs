@@ -13,7 +13,7 @@ namespace Fourfold.Game.Presentation;
 /// <summary>
 /// The four lines that chase each other round the frame of an element tile's label. Each label's
 /// group is started by level construction, hidden while its element is off and while the menu is
-/// open; none run in power saving.
+/// open; none run in power saving, nor in a world nothing draws.
 /// </summary>
 public class LabelLineController : Component
 {
@@ -38,9 +38,10 @@ public class LabelLineController : Component
 
     IEnumerator CreateLinesRoutine(GameObject lines, float size, bool direction, float delay, Color color, bool autoStart)
     {
-        // Hidden until it runs: a group that never starts (power saving) shows nothing.
+        // Hidden until it runs: a group that never starts (power saving, or a world nothing draws)
+        // shows nothing.
         lines.SetActive(false);
-        if (GameController.Instance?.PowerSaveModeOn ?? false) yield break;
+        if (World.Unseen || (GameController.Instance?.PowerSaveModeOn ?? false)) yield break;
         yield return new WaitForSeconds(delay);
         if (lines.Destroyed) yield break;
         float t = 0.8f + (float)World.Random.NextDouble() * 0.2f;
