@@ -67,9 +67,10 @@ public sealed class GameWorld
 
     /// <summary>
     /// Nothing will ever draw this world (a tool replaying levels without a window): work whose
-    /// only result is on screen, such as particles, may be skipped. The rules run the same.
+    /// only result is on screen, such as particles and the updates of <see cref="ISeenOnly"/>
+    /// components, may be skipped. The rules run the same. Given when the world is made.
     /// </summary>
-    public bool Unseen { get; set; }
+    public bool Unseen { get; init; }
 
     /// <summary>Set by the game to ask the host to close.</summary>
     public bool QuitRequested { get; set; }
@@ -92,7 +93,7 @@ public sealed class GameWorld
         pendingStart.Add(c);
         activationChanges++;
         foreach (var kind in byKind.Values) kind.Add(c);
-        if (HasOwnUpdate(c.GetType())) { updating.Add(c); updatingChanged = true; }
+        if (HasOwnUpdate(c.GetType()) && !(Unseen && c is ISeenOnly)) { updating.Add(c); updatingChanged = true; }
     }
 
     static bool HasOwnUpdate(Type type)

@@ -52,7 +52,7 @@ public sealed class ColorBlock
 /// Base of touchable widgets: interactable unless switched off itself or by an enclosing canvas
 /// group, and tinting its <see cref="TargetGraphic"/> for the normal, pressed and disabled states.
 /// </summary>
-public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, ISeenOnly
 {
     Color fromTint = Color.White;
     float fadeElapsed = float.MaxValue;

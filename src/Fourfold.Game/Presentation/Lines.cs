@@ -48,7 +48,8 @@ public class BackgroundLineGenerator : Component
     protected override void Start()
     {
         bool powerSave = GameController.Instance?.PowerSaveModeOn ?? false;
-        if (powerSave) return;
+        // Not in power saving, nor in a world nothing draws: the lines only show.
+        if (powerSave || World.Unseen) return;
         LineHolder ??= new GameObject("LineHolder", World);
         LineList ??= new GameObject("LineList", World);
         LineList.Transform.SetParent(LineHolder.Transform.Parent, worldPositionStays: false);

@@ -9,7 +9,7 @@ namespace Fourfold.Game.Presentation;
 /// random point within the ranges of the axes it may move on, then does it again, without end.
 /// The drift runs in the component's own update, so a resting screen simply holds it where it is.
 /// </summary>
-public class RandomMovement : Component, IRestable
+public class RandomMovement : Component, IRestable, ISeenOnly
 {
     public Vector3 StaticPosition;
     public float MovingRangeX = 0.1f;
@@ -86,7 +86,7 @@ public class RandomMovement : Component, IRestable
 }
 
 /// <summary>Turns its object about the world's vertical axis at a steady speed.</summary>
-public class SimpleRotator : Component, IRestable
+public class SimpleRotator : Component, IRestable, ISeenOnly
 {
     // A still screen stops the turn where it is; it goes on from there.
     public void Rest() { }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fourfold.Engine.Core;
 using Fourfold.Engine.Scene;
 using Fourfold.Game.Board;
 
@@ -9,9 +10,10 @@ namespace Fourfold.Game.Presentation;
 /// moves along, its owner's: the kinds then read by shape as well as by colour. The marks follow
 /// the bookkeeping rather than each rule that forms, turns or splits a stack (stacking, flips,
 /// pillars, jumps, swaps, interchanges, the portal and undo alike): each frame the top of every
-/// stack on the board shows the mark and every other piece hides it.
+/// stack on the board shows the mark and every other piece hides it (in a world nothing draws,
+/// nothing does: the marks only show).
 /// </summary>
-public sealed class StackMarks : Component
+public sealed class StackMarks : Component, ISeenOnly
 {
     // Below this the mark's turn is left as it is, so a still board keeps its poses.
     const float TurnTolerance = 1e-4f;

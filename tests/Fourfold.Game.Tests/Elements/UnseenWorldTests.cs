@@ -7,8 +7,8 @@ namespace Fourfold.Game.Tests.Elements;
 
 /// <summary>
 /// A world nothing draws (the level tool's replay) skips what only shows: the running lines round
-/// the labels and the cubes that sink into the portal. It must still play every move as a drawn
-/// world does, on the same board and in the same game time.
+/// the labels, the cubes that sink into the portal, the lines on the floor and the marks on stacks.
+/// It must still play every move as a drawn world does, on the same board and in the same game time.
 /// </summary>
 public class UnseenWorldTests
 {
@@ -25,8 +25,10 @@ public class UnseenWorldTests
         // The skipped decorations ran where the world is drawn, so the comparison covers them.
         Assert.True(seen.Cubes > 0, $"{name}: no portal cubes were made in the drawn world");
         Assert.True(seen.RunningLabelLines > 0, $"{name}: no label lines ran in the drawn world");
+        Assert.True(seen.FloorLines > 0, $"{name}: no lines ran on the floor of the drawn world");
         Assert.Equal(0, unseen.Cubes);
         Assert.Equal(0, unseen.RunningLabelLines);
+        Assert.Equal(0, unseen.FloorLines);
 
         Assert.True(seen.Done, $"{name}: the stored solution did not finish the level");
         Assert.Equal(seen.Done, unseen.Done);
@@ -35,7 +37,7 @@ public class UnseenWorldTests
             Assert.True(seen.Steps[i] == unseen.Steps[i], $"{name}, after step {i + 1}:\n drawn  {seen.Steps[i]}\n unseen {unseen.Steps[i]}");
     }
 
-    sealed record Played(List<string> Steps, bool Done, int Cubes, int RunningLabelLines);
+    sealed record Played(List<string> Steps, bool Done, int Cubes, int RunningLabelLines, int FloorLines);
 
     static Played Play(string path, bool unseen)
     {
@@ -44,11 +46,13 @@ public class UnseenWorldTests
         var world = session.Driver.World;
         var cubes = new HashSet<PortalCube>();
         int running = 0;
+        var floorLines = new HashSet<BackgroundLine>();
         session.Driver.Host.FrameEnded += _ =>
         {
             foreach (var cube in world.ComponentsOf<PortalCube>()) cubes.Add(cube);
             foreach (var line in world.ComponentsOf<LabelLines>())
                 if (line.Run is { } run && run.IsActive()) running++;
+            foreach (var line in world.ComponentsOf<BackgroundLine>()) floorLines.Add(line);
         };
         var steps = new List<string>();
         foreach (var h in session.Level.HintList)
@@ -60,6 +64,6 @@ public class UnseenWorldTests
             Assert.True(result.Recorded, $"{path}: step {result.Step} was not taken");
             steps.Add($"{world.Time.Elapsed:R} s {PlaySession.Write(session.Describe())}");
         }
-        return new Played(steps, session.LevelDone, cubes.Count, running);
+        return new Played(steps, session.LevelDone, cubes.Count, running, floorLines.Count);
     }
 }
