@@ -117,7 +117,7 @@ public sealed class DesktopHost : IDisposable
     {
         int frame = 0;
         bool? shotWritten = null;
-        var stats = options.FrameStats is null ? null : new FrameStats();
+        var stats = options.FrameStats is null && options.FrameTimes is null ? null : new FrameStats();
         // Asked to end from outside (the session closing, Ctrl+C): end as the close button does, keeping the window's place.
         bool ended = false;
         void End(PosixSignalContext context) { context.Cancel = true; ended = true; }
@@ -167,7 +167,7 @@ public sealed class DesktopHost : IDisposable
             frame++;
             FramePacer.WaitUntil(FramePacer.NextFrameDue(frameStart, target));
         }
-        bool statsWritten = stats is null || stats.Write(options.FrameStats!);
+        bool statsWritten = stats is null || ((options.FrameStats is null || stats.Write(options.FrameStats)) & (options.FrameTimes is null || stats.WriteTimes(options.FrameTimes)));
         if (options.ScreenshotAt is double moment && shotWritten is null)
         {
             Log.Error($"The run ended at {world.Time.Elapsed:0.##} s of game time, before the screenshot's moment ({moment:0.##} s): no screenshot was taken.");

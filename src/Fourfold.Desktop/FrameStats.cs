@@ -54,14 +54,30 @@ public sealed class FrameStats
             .Append("}\n").ToString();
     }
 
+    /// <summary>Each frame on a line of its own: its number from 0, its time in milliseconds and the bytes it allocated.</summary>
+    public string ToLines()
+    {
+        var text = new StringBuilder();
+        for (int i = 0; i < milliseconds.Count; i++)
+            text.Append(i.ToString(CultureInfo.InvariantCulture)).Append(' ')
+                .Append(Math.Round(milliseconds[i], 3).ToString("0.000", CultureInfo.InvariantCulture)).Append(' ')
+                .Append(allocated[i].ToString(CultureInfo.InvariantCulture)).Append('\n');
+        return text.ToString();
+    }
+
     /// <summary>Writes the summary (its folder made first); false, and one error line, when that failed.</summary>
-    public bool Write(string path)
+    public bool Write(string path) => WriteText(path, ToJson());
+
+    /// <summary>Writes the frames one a line (see <see cref="ToLines"/>), as <see cref="Write"/> does the summary.</summary>
+    public bool WriteTimes(string path) => WriteText(path, ToLines());
+
+    static bool WriteText(string path, string text)
     {
         try
         {
             var folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllText(path, ToJson());
+            File.WriteAllText(path, text);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

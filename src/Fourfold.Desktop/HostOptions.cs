@@ -29,10 +29,12 @@ public sealed record HostOptions
     public double? ScreenshotAt { get; init; }
     /// <summary>Where the times of the frames go as JSON when the program ends.</summary>
     public string? FrameStats { get; init; }
+    /// <summary>Where each frame's time goes, one line a frame, when the program ends (to find which frames are slow).</summary>
+    public string? FrameTimes { get; init; }
 
     public const string Usage =
         "usage: Fourfold.Desktop [--frames N] [--screenshot FILE.png [--at SECONDS]] [--settings DIR] [--cloud DIR] [--mute] [--size WxH]\n" +
-        "                        [--scene NAME | --level B/N [--autoplay]] [--frame-stats FILE.json] [--version]\n" +
+        "                        [--scene NAME | --level B/N [--autoplay]] [--frame-stats FILE.json] [--frame-times FILE] [--version]\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  write the last frame as a PNG before quitting\n" +
         "  --settings DIR     keep progress and settings in DIR instead of the user's config folder\n" +
@@ -44,6 +46,7 @@ public sealed record HostOptions
         "  --autoplay         play the level's stored solution with the pointer, then the next levels (needs --level)\n" +
         "  --at SECONDS       take the --screenshot at this moment of game time; the run goes on to --frames\n" +
         "  --frame-stats FILE write the frames' times (count, p50, p90, p99, max in ms) as JSON when the program ends\n" +
+        "  --frame-times FILE write each frame's number, time (ms) and allocated bytes, one line a frame, when the program ends\n" +
         "  --version          print the game's version and quit";
 
     /// <summary>
@@ -118,6 +121,9 @@ public sealed record HostOptions
                     break;
                 case "--frame-stats":
                     options = options with { FrameStats = PathValue() };
+                    break;
+                case "--frame-times":
+                    options = options with { FrameTimes = PathValue() };
                     break;
                 case "--help" or "-h":
                     options = options with { Help = true };

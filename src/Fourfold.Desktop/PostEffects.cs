@@ -118,7 +118,7 @@ public sealed unsafe class PostEffects : IDisposable
     // Read straight from the multisampled picture, each pixel the mean of its samples: no resolved copy is made first.
     const string SamplesOfLayer = """
         uniform sampler2DMS scene;
-        uniform int samples;
+        //SAMPLES
         vec4 layerAt(ivec2 p) { vec4 s = vec4(0.0); for (int i = 0; i < samples; i++) s += texelFetch(scene, p, i); return s / float(samples); }
         """;
     const string SampledItself = SamplesOfLayer + "vec3 picture(vec2 uv) { return layerAt(ivec2(uv * vec2(textureSize(scene)))).rgb; }";
@@ -134,7 +134,7 @@ public sealed unsafe class PostEffects : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2DMS scene;
-        uniform int samples;
+        //SAMPLES
         //BACKDROP
         uniform float _Threshold;
         out vec4 finalColor;
@@ -162,6 +162,12 @@ public sealed unsafe class PostEffects : IDisposable
         .Replace("//UNDER", overBackdrop ? "+ texelFetch(backdrop, p, 0).rgb * (1.0 - l.a)" : "", StringComparison.Ordinal);
 
     static string Sampled(string shader, bool overBackdrop) => shader.Replace("//PICTURE", overBackdrop ? SampledOverBackdrop : SampledItself, StringComparison.Ordinal);
+
+    // The sample count is built in, not passed: the loops over samples then unroll, and each fetch
+    // names its sample outright, which a software renderer runs several times faster than a sample
+    // chosen while the shader runs.
+    static string WithSamples(string shader, int samples) =>
+        shader.Replace("//SAMPLES", "const int samples = " + samples.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";", StringComparison.Ordinal);
 
     static string Reading(string shader, bool overBackdrop) => shader.Replace("//PICTURE", overBackdrop ? PictureOverBackdrop : PictureItself, StringComparison.Ordinal);
 
@@ -211,11 +217,11 @@ public sealed unsafe class PostEffects : IDisposable
     int composeBackdropLoc;
     // The same passes reading the multisampled picture itself: [0] the bright parts, [1] the glow added, [2] the layer laid over; each by over (1) or not (0).
     readonly Shader[,] sampled = new Shader[3, 2];
-    readonly int[,] sampledSceneLoc = new int[3, 2], sampledSamplesLoc = new int[3, 2], sampledBackdropLoc = new int[3, 2], sampledThresholdLoc = new int[3, 2], sampledLightLoc = new int[3, 2];
+    readonly int[,] sampledSceneLoc = new int[3, 2], sampledBackdropLoc = new int[3, 2], sampledThresholdLoc = new int[3, 2], sampledLightLoc = new int[3, 2];
     bool sampledReady, sampledTried;
+    int sampledSamples;
     // The multisampled picture the next pass reads in place of the resolved one; 0 once it has been read.
     uint direct;
-    int directSamples;
     const int SceneUnit = 7;
     bool glitchReady, bloomReady, composeReady, glitchTried, bloomTried, composeTried;
     int intensityLoc, displaceLoc, scaleLoc, seedLoc, mapLoc, useMapLoc;
@@ -290,22 +296,23 @@ public sealed unsafe class PostEffects : IDisposable
         return composeReady;
     }
 
-    bool SampledReady()
+    bool SampledReady(int samples)
     {
-        if (sampledTried) return sampledReady;
+        if (sampledTried && sampledSamples == samples) return sampledReady;
+        UnloadSampled();
         sampledTried = true;
+        sampledSamples = samples;
         sampledReady = true;
         for (int over = 0; over < 2; over++)
         {
-            sampled[0, over] = Raylib.LoadShaderFromMemory(PassVertex, SampledBright(over == 1));
-            sampled[1, over] = Raylib.LoadShaderFromMemory(PassVertex, Sampled(GlowShader, over == 1));
-            sampled[2, over] = Raylib.LoadShaderFromMemory(PassVertex, Sampled(ComposeShader, over == 1));
+            sampled[0, over] = Raylib.LoadShaderFromMemory(PassVertex, WithSamples(SampledBright(over == 1), samples));
+            sampled[1, over] = Raylib.LoadShaderFromMemory(PassVertex, WithSamples(Sampled(GlowShader, over == 1), samples));
+            sampled[2, over] = Raylib.LoadShaderFromMemory(PassVertex, WithSamples(Sampled(ComposeShader, over == 1), samples));
             for (int k = 0; k < 3; k++)
             {
                 var sh = sampled[k, over];
                 sampledReady &= Usable(sh);
                 sampledSceneLoc[k, over] = Raylib.GetShaderLocation(sh, "scene");
-                sampledSamplesLoc[k, over] = Raylib.GetShaderLocation(sh, "samples");
                 sampledBackdropLoc[k, over] = Raylib.GetShaderLocation(sh, "backdrop");
                 sampledThresholdLoc[k, over] = Raylib.GetShaderLocation(sh, "_Threshold");
                 sampledLightLoc[k, over] = Raylib.GetShaderLocation(sh, "light");
@@ -320,7 +327,6 @@ public sealed unsafe class PostEffects : IDisposable
     {
         var sh = sampled[kind, over];
         Raylib.SetShaderValue(sh, sampledSceneLoc[kind, over], SceneUnit, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(sh, sampledSamplesLoc[kind, over], directSamples, ShaderUniformDataType.Int);
         GlEntryPoints.ActiveTexture(GlEntryPoints.TextureUnit0 + SceneUnit);
         GlEntryPoints.BindTexture(GlEntryPoints.Texture2DMultisample, direct);
         GlEntryPoints.ActiveTexture(GlEntryPoints.TextureUnit0);
@@ -386,7 +392,7 @@ public sealed unsafe class PostEffects : IDisposable
         if (!onWindow)
         {
             bool bloomFirst = chain.Count > 0 && chain[0].kind == Kind.Bloom;
-            if (samples.texture != 0 && (backdrop is not null || bloomFirst) && SampledReady()) (direct, directSamples) = samples;
+            if (samples.texture != 0 && (backdrop is not null || bloomFirst) && SampledReady(samples.count)) direct = samples.texture;
             else Resolve(picture);
             if (backdrop is { } b && !bloomFirst) { Compose(b); onWindow = true; }
             else if (backdrop is null && chain.Count == 0) { Copy(resolved.Id, 0); return; }
@@ -540,6 +546,14 @@ public sealed unsafe class PostEffects : IDisposable
         resolved = quarter = spare = default;
     }
 
+    void UnloadSampled()
+    {
+        // Those that did not build are the library's default shader, which is not ours to unload.
+        foreach (var sh in sampled) if (sh.Id != 0 && Usable(sh)) Raylib.UnloadShader(sh);
+        Array.Clear(sampled);
+        sampledReady = sampledTried = false;
+    }
+
     public void Dispose()
     {
         Release();
@@ -550,8 +564,7 @@ public sealed unsafe class PostEffects : IDisposable
             for (int over = 0; over < 2; over++) { Raylib.UnloadShader(bright[over]); Raylib.UnloadShader(glow[over]); }
         }
         if (composeReady) Raylib.UnloadShader(compose);
-        if (sampledReady) foreach (var sh in sampled) Raylib.UnloadShader(sh);
-        sampledReady = false;
+        UnloadSampled();
         composeReady = false;
         glitchReady = bloomReady = false;
     }

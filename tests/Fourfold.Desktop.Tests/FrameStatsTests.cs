@@ -47,6 +47,17 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void Each_frame_is_listed_in_order_with_its_time_and_bytes()
+    {
+        var stats = new FrameStats();
+        stats.Add(183.25, 1_253_104);
+        stats.Add(9.1234, 0);
+        stats.Add(16.7, 48);
+        Assert.Equal("0 183.250 1253104\n1 9.123 0\n2 16.700 48\n", stats.ToLines());
+        Assert.Equal("", new FrameStats().ToLines());
+    }
+
+    [Fact]
     public void A_file_that_cannot_be_written_is_reported_not_thrown()
     {
         var folder = Directory.CreateTempSubdirectory("fourfold-stats-");
@@ -57,6 +68,7 @@ public class FrameStatsTests
             var stats = new FrameStats();
             stats.Add(1);
             Assert.False(stats.Write(Path.Combine(blocker, "stats.json")));
+            Assert.False(stats.WriteTimes(Path.Combine(blocker, "times.txt")));
             var good = Path.Combine(folder.FullName, "deep", "stats.json");
             Assert.True(stats.Write(good));
             Assert.Equal(1, JsonDocument.Parse(File.ReadAllText(good)).RootElement.GetProperty("count").GetInt32());

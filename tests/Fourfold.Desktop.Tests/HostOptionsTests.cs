@@ -55,6 +55,7 @@ public class HostOptionsTests
     [InlineData("--screenshot", "a.png", "--at", "Infinity")]
     [InlineData("--at", "2")]
     [InlineData("--frame-stats", "")]
+    [InlineData("--frame-times", "")]
     [InlineData("--settings", "")]
     [InlineData("--screenshot", "")]
     [InlineData("--scene", "")]
@@ -71,11 +72,12 @@ public class HostOptionsTests
     [Fact]
     public void Scripted_play_options_are_read()
     {
-        var o = HostOptions.Parse(["--level", "7/13", "--autoplay", "--screenshot", "s.png", "--at", "2.5", "--frame-stats", "out/f.json", "--scene", "Game"]);
+        var o = HostOptions.Parse(["--level", "7/13", "--autoplay", "--screenshot", "s.png", "--at", "2.5", "--frame-stats", "out/f.json", "--frame-times", "out/f.txt", "--scene", "Game"]);
         Assert.Equal((7, 13), o.Level);
         Assert.True(o.Autoplay);
         Assert.Equal(2.5, o.ScreenshotAt);
         Assert.Equal(Path.GetFullPath("out/f.json"), o.FrameStats);
+        Assert.Equal(Path.GetFullPath("out/f.txt"), o.FrameTimes);
         Assert.Equal((0, 1), HostOptions.Parse(["--level", "0/1"]).Level);
         Assert.False(HostOptions.Parse([]).SizeGiven);
         Assert.True(HostOptions.Parse(["--size", "800x600"]).SizeGiven);
