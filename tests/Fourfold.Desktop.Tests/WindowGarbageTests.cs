@@ -6,16 +6,20 @@ namespace Fourfold.Desktop.Tests;
 /// <summary>
 /// The window's frames make no garbage once the screen has settled: the world's step, the input
 /// read, the 3D pass, the effects, the interface and its texts, the pacing. Read from the frame
-/// statistics of a real window in power saving (the later half of the frames, past the level's
-/// way in or the title's entrance).
+/// statistics of a real window (the later half of the frames, past the level's way in or the
+/// title's entrance), in power saving and without it, where the decorations and the glow never stop.
 /// </summary>
 public class WindowGarbageTests(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData("board", new[] { "--level", "0/2", "--frames", "360" })]
+    [InlineData("board", true, new[] { "--level", "0/2", "--frames", "360" })]
     // Long enough for the home screen to come to rest, so that its later half starts past the title's entrance even on a loaded machine.
-    [InlineData("home", new[] { "--frames", "1200" })]
-    public void A_settled_window_allocates_nothing_a_frame(string screen, string[] args)
+    [InlineData("home", true, new[] { "--frames", "1200" })]
+    // Floating boxes, floor lines and the lines round the labels run on.
+    [InlineData("board", false, new[] { "--level", "0/2", "--frames", "360" })]
+    // The home floor's lines run on; never resting, every frame is drawn and counted, so fewer reach past the splash and the entrance.
+    [InlineData("home", false, new[] { "--frames", "600" })]
+    public void A_settled_window_allocates_nothing_a_frame(string screen, bool savePower, string[] args)
     {
         if (TestDisplay.Missing(output)) return;
         var folder = Directory.CreateTempSubdirectory("fourfold-garbage-");
@@ -23,14 +27,14 @@ public class WindowGarbageTests(ITestOutputHelper output)
         {
             var settings = Path.Combine(folder.FullName, "settings");
             Directory.CreateDirectory(settings);
-            File.WriteAllText(Path.Combine(settings, "settings.json"), """{"ints":{"SavePower":1}}""");
+            File.WriteAllText(Path.Combine(settings, "settings.json"), savePower ? """{"ints":{"SavePower":1}}""" : """{"ints":{"SavePower":0}}""");
             var stats = Path.Combine(folder.FullName, "stats.json");
             var (exitCode, log) = WindowSmokeTests.RunDesktop(
                 [.. args, "--mute", "--settings", settings, "--size", "400x300", "--frame-stats", stats],
                 timeout: TimeSpan.FromSeconds(90), fewerRenderThreads: true);
             Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
             var text = File.ReadAllText(stats);
-            output.WriteLine($"{screen}: {text}");
+            output.WriteLine($"{screen}, power saving {(savePower ? "on" : "off")}: {text}");
             var root = JsonDocument.Parse(text).RootElement;
             // The first frames do allocate (layouts, atlases, pools); a run that counted nothing proves nothing.
             Assert.True(root.GetProperty("allocated").GetInt64() > 0, text);

@@ -58,6 +58,9 @@ public sealed class TrailRenderer : Renderer, Core.IRestable
     /// <summary>Forgets every point.</summary>
     public void Clear() { points.Clear(); first = 0; }
 
+    /// <summary>Makes room for this many points up front, so that a trail sent out again and again never grows its list on the way.</summary>
+    public void Reserve(int count) => points.EnsureCapacity(count);
+
     public float WidthAt(float t) => (StartWidth + (EndWidth - StartWidth) * t) * WidthMultiplier;
     public Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, t);
 

@@ -1,9 +1,12 @@
 namespace Fourfold.Engine.Routines;
 
-/// <summary>Yielded from a routine: resume after this many seconds of world time.</summary>
+/// <summary>
+/// Yielded from a routine: resume after this many seconds of world time. The time is read when the
+/// wait is yielded, so an endless loop may keep one wait and yield it again with a new time.
+/// </summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Yielded from a routine: resume at the end of the current frame, after everything else ran.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fourfold.Engine.Core;
 using Fourfold.Engine.Mathematics;
 using Fourfold.Engine.Rendering;
 using Fourfold.Engine.Scene;
@@ -168,21 +169,40 @@ public class FloatingBoxField : Component
     }
 }
 
-/// <summary>One floating box: it fades in, then bobs between a low and a high height, its shadow narrowing as it rises.</summary>
-public class FloatingBox : Component
+/// <summary>
+/// One floating box: it fades in, then bobs between a low and a high height, its shadow narrowing
+/// as it rises. Each bob is played by the box's own update from a few kept numbers (a new timeline
+/// for every bob was garbage every few seconds), so a still screen holds it where it is.
+/// </summary>
+public class FloatingBox : Component, IRestable
 {
+    /// <summary>Frame times add up with rounding error; a step this close to its time has reached it.</summary>
+    const float Epsilon = 1e-5f;
+
     public GameObject? Shadow;
     public bool GoingUp;
     public float NextY;
     public float ConstantWidth;
-    public Sequence? Sequence;
     Sequence? fadeIn;
     Sequence? wait;
+
+    // The bob under way: the shadow sets off at shadowAt, the box at riseAt, both eased out over bobLength.
+    bool bobbing, shadowBegun, riseBegun;
+    long bobMadeIn;
+    float bobTime, bobEnd, bobLength, shadowAt, riseAt, riseFrom;
+    Vector3 shadowFrom, shadowTo;
+
+    /// <summary>Whether the box is bobbing (after its first wait, until it is cleared).</summary>
+    public bool Bobbing => bobbing;
 
     float Between(float min, float max) => min + (float)World.Random.NextDouble() * (max - min);
 
     Material? ShadowMaterial => Shadow is null ? null
         : (Shadow.GetComponent<Renderer>() ?? (Shadow.Transform.ChildCount > 0 ? Shadow.Transform.GetChild(0).GameObject.GetComponent<Renderer>() : null))?.Material;
+
+    public void Rest() { }
+
+    public void Wake() { }
 
     public void StartAnimate()
     {
@@ -221,7 +241,7 @@ public class FloatingBox : Component
         wait = Tweens.DelayedCall(Between(1f, 3f), Go).SetRestable();
     }
 
-    /// <summary>One bob to the next height; it starts the next when it ends.</summary>
+    /// <summary>One bob to the next height; the next starts when it ends.</summary>
     public void Go()
     {
         float duration = Between(3f, 5f);
@@ -229,19 +249,47 @@ public class FloatingBox : Component
         if (GoingUp) { NextY = Between(0f, 1f); GoingUp = false; }
         else { NextY = Between(1.5f, 2.25f); GoingUp = true; }
         float w = ConstantWidth;
-        Sequence = Tweens.Sequence();
-        if (Shadow is not null)
-            Sequence.Join(Shadow.Transform.ScaleTo(new Vector3(w - NextY / 60f, 0.4f, w - NextY / 60f), duration).SetDelay(delay));
-        Sequence.Join(Transform.LocalMoveYTo(NextY, duration).SetDelay(delay));
-        // One leg of a bob that never ends: a still screen holds it where it is.
-        Sequence.SetRestable().OnComplete(Go);
+        shadowTo = new Vector3(w - NextY / 60f, 0.4f, w - NextY / 60f);
+        // The shadow waits the delay; the box, joined after it with the same delay, waits twice that.
+        shadowAt = delay;
+        riseAt = Shadow is null ? delay : 2f * delay;
+        bobLength = duration;
+        bobEnd = riseAt + duration;
+        bobTime = 0f;
+        bobMadeIn = World.Time.FrameCount;
+        shadowBegun = riseBegun = false;
+        bobbing = true;
     }
+
+    protected override void Update()
+    {
+        // A bob set up in this frame starts with the next.
+        if (!bobbing || World.Time.FrameCount == bobMadeIn) return;
+        bobTime += World.Time.DeltaTime;
+        if (bobTime >= bobEnd - Epsilon) bobTime = bobEnd;
+        if (Shadow is { } shadow && bobTime + Epsilon >= shadowAt)
+        {
+            var scale = shadow.Transform;
+            if (!shadowBegun) { shadowFrom = scale.LocalScale; shadowBegun = true; }
+            scale.LocalScale = shadowFrom + (shadowTo - shadowFrom) * Eased(bobTime - shadowAt);
+        }
+        if (bobTime + Epsilon >= riseAt)
+        {
+            var p = Transform.LocalPosition;
+            if (!riseBegun) { riseFrom = p.Y; riseBegun = true; }
+            Transform.LocalPosition = p with { Y = riseFrom + (NextY - riseFrom) * Eased(bobTime - riseAt) };
+        }
+        if (bobTime >= bobEnd) Go();
+    }
+
+    float Eased(float played) =>
+        EaseFunctions.Evaluate(Ease.OutQuad, bobLength <= Epsilon ? 1f : Math.Clamp(played / bobLength, 0f, 1f));
 
     public void Clear()
     {
-        if (Sequence is { } s && s.IsActive()) s.Kill();
+        bobbing = false;
         if (wait is { } w && w.IsActive()) w.Kill();
         if (fadeIn is { } f && f.IsActive()) f.Kill();
-        Sequence = wait = fadeIn = null;
+        wait = fadeIn = null;
     }
 }

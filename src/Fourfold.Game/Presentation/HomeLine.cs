@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Fourfold.Engine.Core;
 using Fourfold.Engine.Mathematics;
 using Fourfold.Engine.Rendering;
 using Fourfold.Engine.Routines;
@@ -12,10 +13,12 @@ namespace Fourfold.Game.Presentation;
 
 /// <summary>
 /// A glowing line on the home floor's grid: two cells straight on, then a few right-angle turns,
-/// never into the square under the title, fading over its last run; then it removes itself.
+/// never into the square under the title, fading over its last run; then it goes out and waits,
+/// unseen, for its generator to send it again. Played by its own update from a run laid out once
+/// (see <see cref="FloorRun"/>), so a still screen holds it where it is.
 /// Headings map Up to −x, Down to +x, Right to +z and Left to −z.
 /// </summary>
-public class HomeLine : Component
+public class HomeLine : Component, IRestable
 {
     /// <summary>Half the side of the square under the title that lines keep out of.</summary>
     public const float Keepout = 3.1f;
@@ -28,9 +31,22 @@ public class HomeLine : Component
     public int MinTurn;
     public int MaxTurn;
 
-    public Sequence? Path;
+    readonly FloorRun run = new();
+    bool sent;
+    TrailRenderer? trail;
 
-    protected override void Start() => StartMove();
+    /// <summary>Whether the line is out on the floor: sent and not yet back.</summary>
+    public bool Out => sent || run.Running;
+
+    /// <summary>
+    /// Sends the line out from where it stands: its run is laid out on its next frame (as a new
+    /// line's would be when it starts), so its settings may still be changed until then.
+    /// </summary>
+    public void Send() => sent = true;
+
+    public void Rest() { }
+
+    public void Wake() { }
 
     static Vector3 Offset(Direction d) => d switch
     {
@@ -68,36 +84,57 @@ public class HomeLine : Component
 
     void StartMove()
     {
-        var trail = GetComponent<TrailRenderer>();
+        trail = GetComponent<TrailRenderer>();
         var random = World.Random;
         var p = Transform.LocalPosition;
-        var seq = Tweens.Sequence();
+        run.Begin(p, World.Time.FrameCount);
         p = GetNewTurnMove(p, 2);
-        seq.AppendInterval(1f);
-        seq.AppendCallback(() => { if (trail is not null) trail.Emitting = true; });
-        seq.Join(Transform.LocalMoveTo(p, 2f * CrossTileTime).SetEase(Ease.Linear));
+        run.AppendPause(1f);
+        run.AppendShow();
+        run.JoinLeg(p, 2f * CrossTileTime);
         for (int i = 0; i < TurnCount; i++)
         {
-            seq.AppendInterval(SegmentPause);
+            run.AppendPause(SegmentPause);
             bool first = random.Next(0, 2) == 0;
             Direction = Direction is Direction.Up or Direction.Down
                 ? (first ? Direction.Left : Direction.Right)
                 : (first ? Direction.Up : Direction.Down);
             int n = random.Next(MinTurn, MaxTurn);
             p = GetNewTurnMove(p, n);
-            seq.Append(Transform.LocalMoveTo(p, n * CrossTileTime).SetEase(Ease.Linear));
-            if (i == TurnCount - 1 && trail is not null)
-                seq.Join(trail.Material.FadeTo(0f, "_TintColor", n * CrossTileTime).SetEase(Ease.Linear));
+            run.AppendLeg(p, n * CrossTileTime);
+            if (i == TurnCount - 1 && trail is not null) run.JoinFade(n * CrossTileTime);
         }
-        seq.AppendInterval(SegmentPause);
-        seq.AppendInterval(1f);
-        seq.SetEase(Ease.Linear);
-        seq.AppendCallback(() => GameObject.Destroy(GameObject));
-        seq.SetRestable();
-        Path = seq;
+        run.AppendPause(SegmentPause);
+        run.AppendPause(1f);
     }
 
-    protected override void OnDestroy() => Path?.Kill();
+    protected override void Update()
+    {
+        if (sent)
+        {
+            sent = false;
+            StartMove();
+        }
+        if (!run.Advance(World.Time.DeltaTime, World.Time.FrameCount)) return;
+        if (run.ShowDue() && trail is not null) trail.Emitting = true;
+        if (run.Position(out var at)) Transform.LocalPosition = at;
+        if (trail?.Material is { } tint && run.Fading(out float k, out bool first))
+        {
+            if (first) fadeFrom = tint.GetColor("_TintColor").A;
+            tint.SetColor("_TintColor", tint.GetColor("_TintColor").WithAlpha(fadeFrom + (0f - fadeFrom) * k));
+        }
+        if (!run.Over) return;
+        run.Stop();
+        // Put away as it is, out of sight: switching the object off and on again would cost more than it saves.
+        if (trail is not null)
+        {
+            trail.Emitting = false;
+            trail.Clear();
+            trail.Enabled = false;
+        }
+    }
+
+    float fadeFrom;
 }
 
 /// <summary>
@@ -119,14 +156,42 @@ public class HomeLineGenerator : Component
         if (!PlayerSettings.SavePowerIsOn()) StartLines();
     }
 
-    /// <summary>One line from a random corner, heading the way the corner gives.</summary>
+    // Every line made so far; those back from their run are sent again rather than new ones made.
+    readonly List<HomeLine> lines = new();
+
+    /// <summary>One line from a random corner, heading the way the corner gives: one back from its run, or a new one.</summary>
     public HomeLine CreateLine()
     {
         CurrentLineDirection = Direction.None;
         var position = RandomPosition();
-        var obj = new GameObject(CurrentLineDirection.ToString(), World);
-        obj.Transform.SetParent(LineHolder ?? Transform, worldPositionStays: false);
+        HomeLine? line = null;
+        foreach (var kept in lines)
+            if (!kept.GameObject.Destroyed && !kept.Out) { line = kept; break; }
+        line ??= MakeLine();
+        var obj = line.GameObject;
+        obj.Name = NameOf(CurrentLineDirection);
         obj.Transform.LocalPosition = position;
+        if (obj.GetComponent<TrailRenderer>() is { } trail)
+        {
+            trail.Clear();
+            trail.Emitting = false;
+            trail.Enabled = true;
+            trail.Material.SetColor("_TintColor", LineColour);
+        }
+        line.TurnCount = World.Random.Next(4, 8);
+        line.Direction = CurrentLineDirection;
+        line.SquareSize = SquareSize / 3f;
+        line.CrossTileTime = 0.3f;
+        line.MinTurn = 1;
+        line.MaxTurn = 3;
+        line.Send();
+        return line;
+    }
+
+    HomeLine MakeLine()
+    {
+        var obj = new GameObject("HomeLine", World);
+        obj.Transform.SetParent(LineHolder ?? Transform, worldPositionStays: false);
         var trail = obj.AddComponent<TrailRenderer>();
         trail.Time = 0.9f;
         trail.StartWidth = 0.09f;
@@ -136,24 +201,35 @@ public class HomeLineGenerator : Component
         trail.StartColor = Color.White;
         trail.EndColor = Color.White.WithAlpha(0f);
         trail.Material = new Material("HomeLine", Color.White) { Shader = "Particles/Additive", RenderQueue = 3100 };
-        trail.Material.SetColor("_TintColor", LineColour);
+        trail.Enabled = false;
+        FloorRun.MakeRoom(trail);
         var line = obj.AddComponent<HomeLine>();
-        line.TurnCount = World.Random.Next(4, 8);
-        line.Direction = CurrentLineDirection;
-        line.SquareSize = SquareSize / 3f;
-        line.CrossTileTime = 0.3f;
-        line.MinTurn = 1;
-        line.MaxTurn = 3;
+        lines.Add(line);
         return line;
     }
+
+    // A line is named after its heading; the names are kept, so sending a line again makes no text.
+    static string NameOf(Direction d) => d switch
+    {
+        Direction.Up => nameof(Direction.Up),
+        Direction.Down => nameof(Direction.Down),
+        Direction.Right => nameof(Direction.Right),
+        Direction.Left => nameof(Direction.Left),
+        _ => nameof(Direction.None),
+    };
+
+    /// <summary>The most lines under way at once.</summary>
+    public const int MostAtOnce = 4;
 
     public void StartLines()
     {
         LineAnimation = true;
+        // As many lines as can run at once are made before the first is sent, so that the stream never
+        // makes one later on: a run lasts at most about 7 s, and the next line comes 2 to 4 s after the last.
+        while (lines.Count < MostAtOnce) MakeLine();
         if (loop is not null) StopRoutine(loop);
         loop = StartRoutine(Lines());
         // An endless loop of timed waits: it neither keeps a still screen awake nor wakes it.
-        loop.Restable = true;
         loop.Restable = true;
     }
 
@@ -166,10 +242,12 @@ public class HomeLineGenerator : Component
 
     IEnumerator Lines()
     {
+        var wait = new WaitForSeconds(0f);
         while (LineAnimation)
         {
             CreateLine();
-            yield return new WaitForSeconds(2f + (float)World.Random.NextDouble() * 2f);
+            wait.Seconds = 2f + (float)World.Random.NextDouble() * 2f;
+            yield return wait;
         }
     }
 

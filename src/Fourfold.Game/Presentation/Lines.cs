@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Fourfold.Engine.Core;
 using Fourfold.Engine.Mathematics;
 using Fourfold.Engine.Rendering;
 using Fourfold.Engine.Routines;
@@ -32,6 +33,9 @@ public class BackgroundLineGenerator : Component
     public GameObject? LineList;
     public Direction CurrentLineDirection = Direction.None;
 
+    /// <summary>The most lines under way at once.</summary>
+    public const int MostAtOnce = 3;
+
     /// <summary>Whether the endless loop was started (it is not in power saving).</summary>
     public bool Running { get; private set; }
 
@@ -53,6 +57,9 @@ public class BackgroundLineGenerator : Component
         LineHolder ??= new GameObject("LineHolder", World);
         LineList ??= new GameObject("LineList", World);
         LineList.Transform.SetParent(LineHolder.Transform.Parent, worldPositionStays: false);
+        // As many lines as can run at once wait in the pool from the start, so that the stream never
+        // makes one later on: a run lasts at most about 5.3 s, and the next line comes 2 to 4 s after the last.
+        while (LineList.Transform.ChildCount < MostAtOnce) Made(Line.Instantiate(LineList.Transform)).Pooled = true;
         Running = true;
         // The endless stream of lines must not keep a still screen awake.
         StartRoutine(Loop()).Restable = true;
@@ -60,10 +67,12 @@ public class BackgroundLineGenerator : Component
 
     IEnumerator Loop()
     {
+        var wait = new WaitForSeconds(0f);
         while (true)
         {
             CreateLine();
-            yield return new WaitForSeconds(Between(2f, 4f));
+            wait.Seconds = Between(2f, 4f);
+            yield return wait;
         }
     }
 
@@ -89,13 +98,19 @@ public class BackgroundLineGenerator : Component
         }
         var obj = Line.Instantiate(LineHolder.Transform);
         obj.Transform.LocalPosition = start;
-        var made = obj.GetComponent<BackgroundLine>()!;
+        var made = Made(obj);
         made.TurnCount = turns;
         made.Direction = CurrentLineDirection;
+    }
+
+    BackgroundLine Made(GameObject obj)
+    {
+        var made = obj.GetComponent<BackgroundLine>()!;
         made.SquareSize = SquareSize;
         made.CrossTileTime = OneTileCrossingTime;
         made.MinTurn = MinTurn;
         made.MaxTurn = MaxTurn;
+        return made;
     }
 
     /// <summary>A cell beside the board (in one coordinate) and the direction that leads a line in from there.</summary>
@@ -158,13 +173,18 @@ public class BackgroundLineGenerator : Component
         trail.Material.SetColor("_TintColor", colour.WithAlpha(0.8f));
         trail.Emitting = false;
         trail.Enabled = false;
+        FloorRun.MakeRoom(trail);
         root.AddComponent<BackgroundLine>();
         return root;
     }
 }
 
-/// <summary>One background line's run: straight in, a few right-angled turns, a fade on the last.</summary>
-public class BackgroundLine : Component
+/// <summary>
+/// One background line's run: straight in, a few right-angled turns, a fade on the last. Played by
+/// its own update from a run laid out once (see <see cref="FloorRun"/>), so a still screen holds it
+/// where it is.
+/// </summary>
+public class BackgroundLine : Component, IRestable
 {
     public int TurnCount;
     public Direction Direction;
@@ -173,18 +193,30 @@ public class BackgroundLine : Component
     public int MinTurn = 3;
     public int MaxTurn = 6;
     public TrailRenderer? LineRenderer;
-    public Sequence? Run;
+
+    readonly FloorRun run = new();
+    Color fadeFrom, fadeTo;
+
+    /// <summary>Whether the line is on its run (a line in the pool is not).</summary>
+    public bool Running => run.Running;
 
     protected override void Awake()
     {
         LineRenderer = GetComponent<TrailRenderer>();
     }
 
-    protected override void Start() => StartMove();
+    /// <summary>Made to wait in the pool until the generator sends it.</summary>
+    internal bool Pooled { get; set; }
 
-    // The run has no target of its own: left alive, its last step would hand this dead line to the
-    // pool of whatever scene comes next.
-    protected override void OnDestroy() => Run?.Kill();
+    // A line made to run sets off when it starts; one sent from the pool before it started already has.
+    protected override void Start()
+    {
+        if (!Pooled && !run.Running) StartMove();
+    }
+
+    public void Rest() { }
+
+    public void Wake() { }
 
     static Vector3 Step(Direction d) => d switch
     {
@@ -197,45 +229,52 @@ public class BackgroundLine : Component
 
     public void StartMove()
     {
-        if (Run is { } old && old.IsActive()) old.Kill();
-        var trail = LineRenderer;
-        var tint = trail?.Material;
+        Pooled = false;
+        var tint = LineRenderer?.Material;
         // A line from the pool shows again: its last run faded its tint away.
         if (tint is not null && tint.Colors.TryGetValue("_TintColor", out var t)) tint.SetColor("_TintColor", t.WithAlpha(LineAlpha));
+        if (tint is not null) fadeTo = tint.GetColor("_TintColor").WithAlpha(0f);
         var pos = Transform.LocalPosition + Step(Direction) * MaxTurn * SquareSize;
-        var seq = Tweens.Sequence().AppendInterval(1f);
-        seq.AppendCallback(() =>
-        {
-            if (trail is null) return;
-            trail.Clear();
-            trail.Enabled = true;
-            trail.Emitting = true;
-        });
-        seq.Join(Transform.LocalMoveTo(pos, CrossTileTime * MaxTurn).SetEase(Ease.Linear));
+        run.Begin(Transform.LocalPosition, World.Time.FrameCount);
+        run.AppendPause(1f);
+        run.AppendShow();
+        run.JoinLeg(pos, CrossTileTime * MaxTurn);
         var random = World.Random;
         for (int i = 0; i < TurnCount; i++)
         {
-            seq.AppendInterval(0.015f);
+            run.AppendPause(0.015f);
             Direction = Direction is Direction.Up or Direction.Down
                 ? (random.Next(0, 2) == 0 ? Direction.Left : Direction.Right)
                 : (random.Next(0, 2) == 0 ? Direction.Up : Direction.Down);
             int n = random.Next(MinTurn, MaxTurn);
             pos += Step(Direction) * n * SquareSize;
-            seq.Append(Transform.LocalMoveTo(pos, CrossTileTime * n).SetEase(Ease.Linear));
-            if (i == TurnCount - 1 && tint is not null)
-                seq.Join(Tweens.To(() => tint.GetColor("_TintColor"), c => tint.SetColor("_TintColor", c),
-                    tint.GetColor("_TintColor").WithAlpha(0f), CrossTileTime * 6f).SetTarget(tint));
+            run.AppendLeg(pos, CrossTileTime * n);
+            if (i == TurnCount - 1 && tint is not null) run.JoinFade(CrossTileTime * 6f);
         }
-        seq.AppendInterval(0.015f);
-        seq.SetEase(Ease.Linear);
-        seq.AppendInterval(1f);
-        seq.AppendCallback(() =>
+        run.AppendPause(0.015f);
+        run.AppendPause(1f);
+    }
+
+    protected override void Update()
+    {
+        if (!run.Advance(World.Time.DeltaTime, World.Time.FrameCount)) return;
+        var trail = LineRenderer;
+        if (run.ShowDue() && trail is not null)
         {
-            if (BackgroundLineGenerator.Instance?.LineList is { } pool) Transform.SetParent(pool.Transform, worldPositionStays: false);
-            if (trail is not null) { trail.Emitting = false; trail.Enabled = false; }
-        });
-        seq.SetRestable();
-        Run = seq;
+            trail.Clear();
+            trail.Enabled = true;
+            trail.Emitting = true;
+        }
+        if (run.Position(out var at)) Transform.LocalPosition = at;
+        if (trail?.Material is { } tint && run.Fading(out float k, out bool first))
+        {
+            if (first) fadeFrom = tint.GetColor("_TintColor");
+            tint.SetColor("_TintColor", Color.Lerp(fadeFrom, fadeTo, EaseFunctions.Evaluate(Ease.OutQuad, k)));
+        }
+        if (!run.Over) return;
+        run.Stop();
+        if (BackgroundLineGenerator.Instance?.LineList is { } pool) Transform.SetParent(pool.Transform, worldPositionStays: false);
+        if (trail is not null) { trail.Emitting = false; trail.Enabled = false; }
     }
 
     public const float LineAlpha = 0.8f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fourfold.Engine.Hosting;
 using Fourfold.Engine.Storage;
+using Fourfold.Game.Presentation;
 using Fourfold.Game.Settings;
 using Fourfold.Game.Tests.Elements;
 using Fourfold.Game.Tests.Menus;
@@ -13,8 +14,9 @@ using Fourfold.Game.Board;
 /// <summary>
 /// Frames in a steady state make no garbage on the main thread: whatever a frame allocates is
 /// collected sooner or later, and a collection is a hitch the player sees. Counted once the scene
-/// has settled (first frames build layouts, lists and pools), in power saving, where nothing starts
-/// endless new decorations.
+/// has settled (first frames build layouts, lists and pools): in power saving up to the frame the
+/// screen rests in; without it, where the screen never rests, over many seconds of its endless
+/// decorations (floating boxes, floor lines, the lines round the labels, the home floor's lines).
 /// </summary>
 public class FrameGarbageTests
 {
@@ -45,35 +47,47 @@ public class FrameGarbageTests
         return per;
     }
 
+    /// <summary>
+    /// The frames of a settled screen: in power saving up to and with the one it rests in; without it
+    /// 20 s of frames, in which every floating box bobs more than once and several floor lines run.
+    /// </summary>
+    static IReadOnlyList<long> Settled(HeadlessHost host, bool savePower) =>
+        savePower ? UntilResting(host) : Allocations(host, 1200);
+
     static void NoGarbage(string what, IReadOnlyList<long> per, int from = 0, int? to = null)
     {
         var bad = Enumerable.Range(from, (to ?? per.Count) - from).Where(i => per[i] != 0).Select(i => $"frame {i}: {per[i]} B").ToList();
         Assert.True(bad.Count == 0, $"{what} allocated: {string.Join(", ", bad)}");
     }
 
-    static GameDriver PowerSavingBoard()
+    static GameDriver Board(bool savePower)
     {
         var store = new MemorySettingsStore();
-        store.SetInt(PlayerSettings.SavePowerKey, 1);
+        store.SetInt(PlayerSettings.SavePowerKey, savePower ? 1 : 0);
         var driver = new GameDriver(store);
         driver.World.Stillness.Allowed = PlayerSettings.SavePowerIsOn;
-        // A stack, a lone piece with its blinking arrows, a flip with its label and the portal.
+        // A stack, a lone piece with its blinking arrows, a flip with its label and the portal, come in
+        // as a player sees them (without power saving the floating boxes start with the way in).
         driver.Load(new LevelBuilder()
             .Piece(4, 0, PlayerType.Horizontal)
             .Piece(0, 4, PlayerType.Vertical, PlayerType.RightDiagonal)
             .Flip(2, 2)
             .Portal(8, 8)
-            .Build());
+            .Build(), entry: true);
         return driver;
     }
 
-    [Fact]
-    public void A_still_board_and_a_piece_on_its_way_across_it_make_no_garbage()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_still_board_and_a_piece_on_its_way_across_it_make_no_garbage(bool savePower)
     {
-        using var driver = PowerSavingBoard();
-        driver.Run(3f);
-        // Still: the arrows blink, the stack's marks and the camera are kept, up to the frame the screen rests in.
-        NoGarbage("the still board", UntilResting(driver.Host));
+        using var driver = Board(savePower);
+        // Past the way in; without power saving past the boxes' first wait, into their bobbing.
+        driver.Run(savePower ? 3f : 8f);
+        if (!savePower) Assert.Contains(driver.Controller.GetComponent<FloatingBoxField>()!.BoxObjects, b => b.Bobbing);
+        // Still: the arrows blink, the stack's marks and the camera are kept (and the decorations go on).
+        NoGarbage("the still board", Settled(driver.Host, savePower));
 
         var piece = driver.Levels.PlayersByKind[PlayerType.Horizontal];
         driver.TapPiece(piece);
@@ -91,21 +105,27 @@ public class FrameGarbageTests
         // one ends it; every frame between only steps them, while the piece crosses seven tiles' triggers.
         int setOff = 9;
         int arrival = per.Count - 1;
-        Assert.True(arrival - setOff >= 15, $"the travel took only {per.Count} frames");
-        Assert.True(Vector3.Distance(positions[setOff], positions[arrival - 1]) > 5f, "the piece did not travel in the frames counted");
-        NoGarbage("the travelling piece", per, setOff, arrival);
+        // Without power saving the piece's glow travels with it, and on landing its fade (a timeline of
+        // its own, once a move) starts: counted up to the landing.
+        int until = savePower ? arrival : positions.IndexOf(positions[^1]);
+        Assert.True(until - setOff >= 15, $"the travel took only {until} frames");
+        Assert.True(Vector3.Distance(positions[setOff], positions[until - 1]) > 5f, "the piece did not travel in the frames counted");
+        NoGarbage("the travelling piece", per, setOff, until);
     }
 
-    [Fact]
-    public void The_home_screen_and_the_level_selection_make_no_garbage()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_home_screen_and_the_level_selection_make_no_garbage(bool savePower)
     {
         using var game = new HomeGame(s =>
         {
             HomeGame.Progress(s, book: 1, level: 3, unlockedBook: 2, unlockedLevel: 5);
-            s.SetInt(PlayerSettings.SavePowerKey, 1);
+            s.SetInt(PlayerSettings.SavePowerKey, savePower ? 1 : 0);
         });
         game.WaitForHome();
-        NoGarbage("the home screen", UntilResting(game.Host));
+        Assert.Equal(!savePower, game.Home.LineGenerator!.LineAnimation);
+        NoGarbage("the home screen", Settled(game.Host, savePower));
 
         game.Press(game.Home.LevelSelectionButton!);
         game.Run(1.5f);

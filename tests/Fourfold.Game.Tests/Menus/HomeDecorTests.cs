@@ -37,24 +37,42 @@ public class HomeDecorTests
     }
 
     [Fact]
-    public void The_floor_makes_a_line_every_two_to_four_seconds_and_each_removes_itself()
+    public void The_floor_makes_a_line_every_two_to_four_seconds_and_each_goes_out_to_be_sent_again()
     {
         using var game = Seen();
         game.WaitForHome();
         var holder = game.Home.LineGenerator!.LineHolder!;
+        var lines = holder.Children.Select(c => c.GameObject.GetComponent<HomeLine>()!).ToList();
         int seen = 0;
+        var sentOut = new HashSet<HomeLine>();
         for (int i = 0; i < 40; i++)
         {
             game.Run(0.5f);
-            seen = Math.Max(seen, holder.ChildCount);
+            seen = Math.Max(seen, lines.Count(l => l.Out));
+            sentOut.UnionWith(lines.Where(l => l.Out));
         }
         // A line comes every 2 to 4 s and lives 4 to 6 s: one to four run at once, never none and never a pile.
         Assert.InRange(seen, 1, 4);
+        // The lines made at the start are sent again and again; no more are made.
+        Assert.Equal(HomeLineGenerator.MostAtOnce, holder.ChildCount);
+        Assert.True(sentOut.Count >= 2, $"only {sentOut.Count} of the lines went out");
+
+        game.Home.LineGenerator.StopLines();
+        game.Run(8f);
+        Assert.All(lines, l => Assert.False(l.Out));
         var line = game.Home.LineGenerator.CreateLine();
+        Assert.Contains(line, lines);
         line.TurnCount = 0;
         line.CrossTileTime = 0.3f;
-        game.Run(1f + 0.6f + HomeLine.SegmentPause + 1f + 0.1f);
-        Assert.True(line.GameObject.Destroyed);
+        var trail = line.GameObject.GetComponent<TrailRenderer>()!;
+        game.Run(1f + 0.1f);
+        Assert.True(trail.Emitting);
+        Assert.Equal(HomeLineGenerator.LineColour, trail.Material.GetColor("_TintColor"));
+        game.Run(0.6f + HomeLine.SegmentPause + 1f);
+        // Gone out: nothing of it is drawn until it is sent again.
+        Assert.False(line.Out);
+        Assert.False(trail.Enabled);
+        Assert.Equal(0, trail.PositionCount);
     }
 
     [Fact]

@@ -154,11 +154,11 @@ public class DecorationTests
         var boxes = scene.Controller.GetComponent<FloatingBoxField>()!;
         scene.Run(4f);
         Assert.Equal(8, boxes.BoxObjects.Count(b => b.GameObject.ActiveInHierarchy));
-        Assert.Contains(boxes.BoxObjects, b => b.Sequence is { } s && s.IsPlaying());
+        Assert.Contains(boxes.BoxObjects, b => b.Bobbing);
 
         boxes.Clear();
         Assert.False(boxes.BoxHolder!.ActiveSelf);
-        Assert.All(boxes.BoxObjects, b => Assert.Null(b.Sequence));
+        Assert.All(boxes.BoxObjects, b => Assert.False(b.Bobbing));
         var heights = boxes.BoxObjects.Select(b => b.Transform.LocalPosition.Y).ToList();
         scene.Run(2f);
         Assert.Equal(heights, boxes.BoxObjects.Select(b => b.Transform.LocalPosition.Y).ToList());

@@ -57,14 +57,17 @@ public sealed class GameDriver : IDisposable
         return int.TryParse(folder, NumberStyles.None, CultureInfo.InvariantCulture, out var book) && book is >= 0 and < 8 ? book : 0;
     }
 
-    /// <summary>Builds a level in the book's theme, without the entry animation, and lets its element set-up run.</summary>
-    public void Load(LevelData level, int book = 0)
+    /// <summary>
+    /// Builds a level in the book's theme, without the entry animation unless <paramref name="entry"/>
+    /// (with it, as a player meets it: the board comes in, and the decorations start), and lets its element set-up run.
+    /// </summary>
+    public void Load(LevelData level, int book = 0, bool entry = false)
     {
         World.MakeCurrent();
         PlayerSettings.SetCurrentBookIndex(book);
         DataManager.SetCurrentTheme();
         Controller.CurrentLevel = level;
-        Levels.CreateLevel(level, animation: false);
+        Levels.CreateLevel(level, animation: entry);
         Host.Step();
         Host.Step();
     }
