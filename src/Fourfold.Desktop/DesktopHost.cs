@@ -167,6 +167,7 @@ public sealed class DesktopHost : IDisposable
             frame++;
             FramePacer.WaitUntil(FramePacer.NextFrameDue(frameStart, target));
         }
+        StartTrace.Mark("last frame done");
         bool statsWritten = stats is null || ((options.FrameStats is null || stats.Write(options.FrameStats)) & (options.FrameTimes is null || stats.WriteTimes(options.FrameTimes)));
         if (options.ScreenshotAt is double moment && shotWritten is null)
         {
@@ -247,22 +248,24 @@ public sealed class DesktopHost : IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
+    /// <summary>
+    /// Keeps the window's place, closes the sound and the window. The host is made once a run and
+    /// closed as the program ends, so the pictures, meshes and shaders are not freed one by one
+    /// (about 6 ms on a software renderer): they go with the window's graphics context, their
+    /// copies in memory with the process.
+    /// </summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         keeper.Save();
+        StartTrace.Mark("window place kept");
         soundOutput?.Dispose();
+        StartTrace.Mark("sound closed");
         still.Dispose();
-        post.Dispose();
-        sampling.Dispose();
-        backdrop.Dispose();
-        effects.Dispose();
-        fonts.Dispose();
-        boldFonts?.Dispose();
-        if (boldFonts is null) boldAhead.Dispose();
-        scene.Dispose();
-        textures.Dispose();
+        // Written while the window closes; not earlier, since the methods of the end were compiled ahead with the record's playing, which stopping it stops.
+        JitProfile.EndSoon();
         Raylib.CloseWindow();
+        StartTrace.Mark("window closed");
     }
 }

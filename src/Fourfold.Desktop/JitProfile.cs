@@ -84,19 +84,40 @@ public static class JitProfile
     /// <summary>Called once a frame: ends the recording once it has covered the first seconds.</summary>
     public static void Tick()
     {
-        if (own is not null && Stopwatch.GetElapsedTime(began) >= RecordFor) End();
+        if (own is not null && Stopwatch.GetElapsedTime(began) >= RecordFor) EndSoon();
     }
 
-    /// <summary>Stops recording and puts the record in place for the next start; at the latest when the program ends.</summary>
-    public static void End() => Stop(keep: true);
+    /// <summary>
+    /// Stops recording and puts the record in place on a thread of its own: the runtime writes the
+    /// record a few bytes a call, thousands of calls (about 20 ms), which a frame should not wait
+    /// for, nor the window's closing. The program does not end before the record is in place.
+    /// </summary>
+    public static void EndSoon()
+    {
+        if (Interlocked.Exchange(ref own, null) is not { } mine || shared is not { } file) return;
+        // A foreground thread: the runtime lets the program end only once it is through.
+        var thread = new Thread(() => Stop(mine, file, keep: true)) { Name = "compiled-method record", IsBackground = false };
+        thread.Start();
+        Volatile.Write(ref stopping, thread);
+    }
+
+    /// <summary>Stops recording and puts the record in place for the next start; at the latest when the program ends. Waits for a recording ended before.</summary>
+    public static void End()
+    {
+        if (Interlocked.Exchange(ref own, null) is { } mine && shared is { } file) Stop(mine, file, keep: true);
+        Volatile.Read(ref stopping)?.Join();
+    }
 
     /// <summary>Stops recording and throws the record away: a run that never drew a frame would leave the next start a poorer one.</summary>
-    public static void Discard() => Stop(keep: false);
-
-    static void Stop(bool keep)
+    public static void Discard()
     {
-        if (own is not { } mine || shared is not { } file) return;
-        own = null;
+        if (Interlocked.Exchange(ref own, null) is { } mine && shared is { } file) Stop(mine, file, keep: false);
+    }
+
+    static Thread? stopping;
+
+    static void Stop(string mine, string file, bool keep)
+    {
         try
         {
             // Stopping writes what was recorded to this run's own file.
@@ -109,6 +130,7 @@ public static class JitProfile
             TryDelete(mine);
         }
         RemoveLeftovers(Path.GetDirectoryName(file)!);
+        StartTrace.Mark("compiled-method record written");
     }
 
     /// <summary>Records kept of builds, this one's among them: a few builds side by side (a developer's) each keep theirs.</summary>

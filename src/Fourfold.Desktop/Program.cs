@@ -15,6 +15,7 @@ if (options.Version) { Console.WriteLine($"Fourfold {GameVersion.Text}"); return
 if (options.SettingsFolder is { } folder && SettingsLocation.Refusal(folder) is { } refusal) { Console.Error.WriteLine(refusal); return 2; }
 // From here the methods the start compiles are recorded, and the last start's are compiled ahead on other threads.
 using var recording = JitProfile.Begin(JitProfile.CacheFolder());
+if (StartTrace.Enabled) AppDomain.CurrentDomain.ProcessExit += (_, _) => StartTrace.Mark("runtime shutting down");
 StartTrace.Mark("compiled-method record begun");
 
 // Everything the command line names is checked before a window or a sound device is opened.
