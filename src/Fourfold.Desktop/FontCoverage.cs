@@ -6,26 +6,39 @@ namespace Fourfold.Desktop;
 /// Which characters a TrueType font has, read from its character map, so that each character of a
 /// text is taken from the first font that really has it.
 /// </summary>
+/// <remarks>
+/// Kept as runs of consecutive characters: the Chinese and Japanese face has tens of thousands of
+/// characters in a few thousand runs, and a set of each would hold a megabyte for the game's life.
+/// </remarks>
 public sealed class FontCoverage
 {
-    readonly HashSet<int> codepoints;
+    // Sorted, apart and not touching: run i is starts[i] to ends[i], both included.
+    readonly int[] starts, ends;
 
-    FontCoverage(HashSet<int> codepoints) { this.codepoints = codepoints; }
+    FontCoverage(int[] starts, int[] ends) { this.starts = starts; this.ends = ends; }
 
-    public bool Covers(int codepoint) => codepoints.Contains(codepoint);
+    public bool Covers(int codepoint)
+    {
+        // The last run starting at or before the character.
+        int i = Array.BinarySearch(starts, codepoint);
+        if (i < 0) i = ~i - 1;
+        return i >= 0 && codepoint <= ends[i];
+    }
 
     public static FontCoverage Read(string path) => Read(File.ReadAllBytes(path));
 
     /// <summary>Reads the Unicode character map (format 12 preferred, else format 4).</summary>
-    public static FontCoverage Read(byte[] font)
+    public static FontCoverage Read(byte[] font) => Read(font.AsSpan());
+
+    /// <inheritdoc cref="Read(byte[])"/>
+    public static FontCoverage Read(ReadOnlySpan<byte> font)
     {
         try { return Parse(font); }
         catch (ArgumentOutOfRangeException) { throw new InvalidDataException("The font file is cut short or damaged."); }
     }
 
-    static FontCoverage Parse(byte[] font)
+    static FontCoverage Parse(ReadOnlySpan<byte> data)
     {
-        var data = font.AsSpan();
         if (data.Length < 12) throw new InvalidDataException("Too short for a font file.");
         int tables = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
         int cmap = -1;
@@ -51,7 +64,7 @@ public sealed class FontCoverage
         }
         if (best < 0) throw new InvalidDataException("The font has no Unicode character map this reader knows.");
 
-        var set = new HashSet<int>();
+        var runs = new Runs();
         var sub = data[best..];
         if (bestRank == 2)
         {
@@ -61,8 +74,13 @@ public sealed class FontCoverage
                 var group = sub.Slice(16 + 12 * g, 12);
                 uint start = BinaryPrimitives.ReadUInt32BigEndian(group), end = BinaryPrimitives.ReadUInt32BigEndian(group[4..]);
                 uint glyph = BinaryPrimitives.ReadUInt32BigEndian(group[8..]);
-                for (uint c = start; c <= end && c <= 0x10FFFF; c++)
-                    if (glyph + (c - start) != 0) set.Add((int)c);
+                // Only a group starting at glyph 0 (the missing-character glyph) can map a character to it: its first.
+                if (glyph == 0)
+                {
+                    if (start == end) continue;
+                    start++;
+                }
+                if (start <= end && start <= 0x10FFFF) runs.Add((int)start, (int)Math.Min(end, 0x10FFFF));
             }
         }
         else
@@ -85,10 +103,40 @@ public sealed class FontCoverage
                         glyph = BinaryPrimitives.ReadUInt16BigEndian(sub[at..]);
                         if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
                     }
-                    if (glyph != 0) set.Add(c);
+                    if (glyph != 0) runs.Add(c, c);
                 }
             }
         }
-        return new FontCoverage(set);
+        return runs.ToCoverage();
+    }
+
+    /// <summary>Runs as the map gives them, mostly in order: joined to the last one when they follow on, sorted and merged at the end.</summary>
+    sealed class Runs
+    {
+        readonly List<(int start, int end)> list = new();
+
+        public void Add(int start, int end)
+        {
+            if (list.Count > 0 && list[^1] is var (lastStart, lastEnd) && start >= lastStart && start <= lastEnd + 1)
+            {
+                list[^1] = (lastStart, Math.Max(lastEnd, end));
+                return;
+            }
+            list.Add((start, end));
+        }
+
+        public FontCoverage ToCoverage()
+        {
+            list.Sort();
+            var starts = new List<int>(list.Count);
+            var ends = new List<int>(list.Count);
+            foreach (var (start, end) in list)
+            {
+                if (ends.Count > 0 && start <= ends[^1] + 1) { ends[^1] = Math.Max(ends[^1], end); continue; }
+                starts.Add(start);
+                ends.Add(end);
+            }
+            return new FontCoverage(starts.ToArray(), ends.ToArray());
+        }
     }
 }

@@ -55,8 +55,8 @@ public sealed unsafe class FontSet : IDisposable
             var path = Path.Combine(folder, file);
             try
             {
-                var data = File.ReadAllBytes(path);
-                var face = new FontFace(file, data, FontCoverage.Read(data));
+                FontFace face;
+                using (var mapped = FontFile.Open(path)) face = new FontFace(file, path, FontCoverage.Read(mapped.Bytes));
                 faces.Add(face);
                 if (alreadyRead is not null) alreadyRead[file] = face;
             }
@@ -73,8 +73,8 @@ public sealed unsafe class FontSet : IDisposable
         return new Prepared(faces, wanted, Rasterize(faces, wanted));
     }
 
-    /// <summary>A font file as read, with the characters it has; sets that name the same file share it.</summary>
-    public sealed record FontFace(string Name, byte[] Data, FontCoverage Coverage);
+    /// <summary>A font file with the characters it has; sets that name the same file share it. The file is read again whenever glyphs are drawn from it.</summary>
+    public sealed record FontFace(string Name, string Path, FontCoverage Coverage);
 
     /// <summary>The faces and a laid-out atlas, not yet on the graphics card.</summary>
     public sealed class Prepared : IDisposable
@@ -177,10 +177,19 @@ public sealed unsafe class FontSet : IDisposable
             var list = perFace[f];
             if (list.Count == 0) continue;
             var codepoints = list.ToArray();
+            FontFile file;
+            try { file = FontFile.Open(faces[f].Path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Warning($"Font {faces[f].Path} could not be read again ({e.Message}); its characters show as '?'.");
+                continue;
+            }
             GlyphInfo* part;
-            fixed (byte* data = faces[f].Data)
-            fixed (int* cps = codepoints)
-                part = Raylib.LoadFontData(data, faces[f].Data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            using (file)
+            {
+                fixed (int* cps = codepoints)
+                    part = Raylib.LoadFontData(file.Start, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            }
             if (part == null) { Log.Warning($"Font {faces[f].Name} gave no glyphs."); continue; }
             for (int i = 0; i < codepoints.Length; i++) glyphs[filled++] = part[i];
             // The glyph images now belong to the combined list; only the array itself goes.

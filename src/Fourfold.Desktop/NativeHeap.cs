@@ -14,6 +14,29 @@ public sealed class NativeHeap : IThreadPoolWorkItem
     [DllImport("libc", EntryPoint = "malloc_trim")]
     static extern int MallocTrim(nuint pad);
 
+    [DllImport("libc", EntryPoint = "mallopt")]
+    static extern int MallOpt(int option, int value);
+
+    // The GNU C library's M_ARENA_MAX.
+    const int ArenaMax = -8;
+
+    /// <summary>Heaps the C allocator may keep for the program's threads.</summary>
+    public const int Arenas = 2;
+
+    /// <summary>
+    /// Keeps the C allocator to <see cref="Arenas"/> heaps, to be called first thing. By default
+    /// each thread that meets a busy heap gets one of its own, up to eight per processor, and
+    /// each keeps its freed pages: several megabytes over the runtime's, the sound's and the
+    /// start's threads, for allocations a frame barely makes. Only the GNU C library on Linux
+    /// has the call; elsewhere this does nothing. False when the limit was not set.
+    /// </summary>
+    public static bool LimitArenas()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try { return MallOpt(ArenaMax, Arenas) == 1; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
     volatile bool usable = OperatingSystem.IsLinux();
     int running;
 

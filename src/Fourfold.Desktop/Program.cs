@@ -4,6 +4,7 @@ using Fourfold.Game;
 using Fourfold.Game.Screens;
 using Fourfold.Game.Settings;
 
+NativeHeap.LimitArenas();
 StartTrace.MarkRuntime();
 StartTrace.Mark("program begins");
 HostOptions options;
