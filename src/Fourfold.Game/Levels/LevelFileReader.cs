@@ -95,7 +95,14 @@ public static class LevelFileReader
     {
         enum Kind { IntArray, PositionList, PlayerList, Settings }
 
-        readonly Dictionary<(ObjectGraph.Node, Kind), object> seen = new();
+        // The records already mapped, one table a kind, keyed by the record itself: a key of record
+        // and kind together cost the first level read several milliseconds of compiling and setting
+        // up comparers, for the same lookups.
+        readonly Dictionary<ObjectGraph.Node, object>[] seen = { new(), new(), new(), new() };
+
+        bool Seen(ObjectGraph.Node record, Kind kind, out object known) => seen[(int)kind].TryGetValue(record, out known!);
+
+        void Remember(ObjectGraph.Node record, Kind kind, object mapped) => seen[(int)kind][record] = mapped;
 
         public LevelData? Root(object root)
         {
@@ -133,10 +140,10 @@ public static class LevelFileReader
 
         Dictionary<string, object?> Settings(ObjectGraph.Node record, string tileKey)
         {
-            if (seen.TryGetValue((record, Kind.Settings), out var known)) return (Dictionary<string, object?>)known;
+            if (Seen(record, Kind.Settings, out var known)) return (Dictionary<string, object?>)known;
             var where = $"elementDetail {Quote(tileKey)}";
             var result = new Dictionary<string, object?>();
-            seen[(record, Kind.Settings)] = result;
+            Remember(record, Kind.Settings, result);
             foreach (var (name, value) in Pairs(record, where, MaxSettings))
             {
                 if (result.ContainsKey(name)) throw new LevelFileException($"{where} has the setting {Quote(name)} twice");
@@ -192,10 +199,10 @@ public static class LevelFileReader
 
         List<PlayerType> StackList(ObjectGraph.Node record, string where)
         {
-            if (seen.TryGetValue((record, Kind.PlayerList), out var known)) return (List<PlayerType>)known;
+            if (Seen(record, Kind.PlayerList, out var known)) return (List<PlayerType>)known;
             var items = ListItems(record, where, MaxStacked, out var capacity);
             var result = new List<PlayerType>(capacity);
-            seen[(record, Kind.PlayerList)] = result;
+            Remember(record, Kind.PlayerList, result);
             foreach (var item in items)
                 result.Add(SettingValue(item, where) as PlayerType? ?? throw new LevelFileException($"{where} holds something that is not a PlayerType"));
             return result;
@@ -222,10 +229,10 @@ public static class LevelFileReader
 
         List<int[]> PositionList(ObjectGraph.Node record, string where, int maxCount)
         {
-            if (seen.TryGetValue((record, Kind.PositionList), out var known)) return (List<int[]>)known;
+            if (Seen(record, Kind.PositionList, out var known)) return (List<int[]>)known;
             var items = ListItems(record, where, maxCount, out var capacity);
             var result = new List<int[]>(capacity);
-            seen[(record, Kind.PositionList)] = result;
+            Remember(record, Kind.PositionList, result);
             foreach (var item in items)
                 result.Add(RequirePosition(IntArray(AsArray(item ?? throw new LevelFileException($"{where} holds a missing cell"), where), where), where));
             return result;
@@ -233,11 +240,11 @@ public static class LevelFileReader
 
         int[] IntArray(ArrayNode record, string where)
         {
-            if (seen.TryGetValue((record, Kind.IntArray), out var known)) return (int[])known;
+            if (Seen(record, Kind.IntArray, out var known)) return (int[])known;
             if (record is not { Rank: 1, Primitives: int[] ints }) throw new LevelFileException($"{where} is not an array of ints");
             if (ints.Length > MaxIntArrayLength) throw new LevelFileException($"{where} is an array of {ints.Length} ints, too long");
             // The graph's array is the reader's own: handed over as it is, shared where the file shares it.
-            seen[(record, Kind.IntArray)] = ints;
+            Remember(record, Kind.IntArray, ints);
             return ints;
         }
 
