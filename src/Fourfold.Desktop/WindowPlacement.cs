@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Fourfold.Engine.Core;
 using Fourfold.Engine.Storage;
 
@@ -48,11 +48,12 @@ public sealed record WindowPlacement(int? Width, int? Height, int? X, int? Y, bo
         var path = Path.Combine(folder, FileName);
         try
         {
-            var node = JsonNode.Parse(SafeFile.ReadAllBytes(path, MaxFileBytes)) as JsonObject;
-            if (node is null) return null;
-            int? Int(string name) => node[name] is JsonValue v && v.TryGetValue<int>(out var i) ? i : null;
+            using var document = JsonDocument.Parse(SafeFile.ReadAllBytes(path, MaxFileBytes));
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return null;
+            int? Int(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : null;
             int? Size(string name) => Int(name) is int s && s is >= MinSize and <= MaxSize ? s : null;
-            bool full = node["fullscreen"] is JsonValue f && f.TryGetValue<bool>(out var b) && b;
+            bool full = root.TryGetProperty("fullscreen", out var f) && f.ValueKind == JsonValueKind.True;
             int? width = Size("width"), height = Size("height");
             // A size is one pair; half of one is none.
             if (width is null || height is null) width = height = null;
@@ -76,12 +77,19 @@ public sealed record WindowPlacement(int? Width, int? Height, int? X, int? Y, bo
         var temporary = path + $".{Environment.ProcessId}.tmp";
         try
         {
-            var node = new JsonObject();
-            if (Width is int w && Height is int h) { node["width"] = w; node["height"] = h; }
-            if (X is int px && Y is int py) { node["x"] = px; node["y"] = py; }
-            node["fullscreen"] = Fullscreen;
+            // Written by hand, as the settings are: the serializer and its node types would be loaded and compiled for five values.
+            var buffer = new ArrayBufferWriter<byte>();
+            using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                json.WriteStartObject();
+                if (Width is int w && Height is int h) { json.WriteNumber("width", w); json.WriteNumber("height", h); }
+                if (X is int px && Y is int py) { json.WriteNumber("x", px); json.WriteNumber("y", py); }
+                json.WriteBoolean("fullscreen", Fullscreen);
+                json.WriteEndObject();
+            }
+            buffer.Write("\n"u8);
             Directory.CreateDirectory(folder);
-            File.WriteAllText(temporary, node.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            File.WriteAllBytes(temporary, buffer.WrittenSpan);
             File.Move(temporary, path, overwrite: true);
             return true;
         }
