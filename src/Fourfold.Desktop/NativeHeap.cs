@@ -75,16 +75,18 @@ public sealed class NativeHeap : IThreadPoolWorkItem
 
 /// <summary>
 /// When freed native memory is worth giving back: a little after a scene has come in (its loading
-/// and first frames are done by then), and then every couple of seconds while frames are drawn,
-/// since new pictures go on compiling new shader variants for a while. A resting screen draws
-/// nothing, frees nothing and is not trimmed again.
+/// and first frames are done by then), and then once a minute while frames are drawn, for what
+/// later shader variants left. Not more often: the software renderer frees and takes again some
+/// megabytes of working memory every frame, so a trim between frames gives back only what the next
+/// frame must fault in again (it ran about a quarter slower), and resident memory is back where it
+/// was within two seconds. A resting screen draws nothing, frees nothing and is not trimmed again.
 /// </summary>
 public sealed class TrimSchedule
 {
     /// <summary>Frames after a scene came in before the first trim.</summary>
     public const int AfterScene = 30;
     /// <summary>Frames between later trims.</summary>
-    public const int Every = 120;
+    public const int Every = 3600;
 
     object? scene;
     int frames;

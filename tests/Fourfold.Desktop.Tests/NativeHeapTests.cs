@@ -22,11 +22,12 @@ public class NativeHeapTests
 
     public static TheoryData<(string, int)[], int[]> Schedules => new()
     {
-        // Nothing before the scene's first frames are done; then every couple of seconds.
+        // Nothing before the scene's first frames are done; then once a minute.
         { [("home", 29)], [] },
-        { [("home", 300)], [30, 150, 270] },
+        { [("home", 3629)], [30] },
+        { [("home", 7300)], [30, 3630, 7230] },
         // A new scene starts the count again: its loading is what most needs giving back.
-        { [("home", 100), ("board", 200)], [30, 130, 250] },
+        { [("home", 100), ("board", 3700)], [30, 130, 3730] },
         // A scene that comes and goes within its first frames is never trimmed for.
         { [("home", 10), ("board", 10), ("home", 40)], [50] },
     };
