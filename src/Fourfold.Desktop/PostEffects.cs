@@ -16,7 +16,8 @@ namespace Fourfold.Desktop;
 /// 0.7; the material's colour tints the light) takes the bright parts at a quarter of the size,
 /// blurs them and adds them to the picture. Effects of other shaders are passed over. A multisampled
 /// picture that goes first through the glow, or only over the backdrop, is read sample by sample by
-/// those passes themselves: on a software renderer the resolved copy is a whole extra pass.
+/// those passes themselves: on a software renderer the resolved copy is a whole extra pass, and
+/// its window-sized texture is then not made at all.
 /// </summary>
 public sealed unsafe class PostEffects : IDisposable
 {
@@ -380,7 +381,7 @@ public sealed unsafe class PostEffects : IDisposable
     {
         if ((chain.Count == 0 && picture == 0) || width <= 0 || height <= 0)
         {
-            if (resolved.Id != 0 && ++idleFrames > KeepIdleFrames) Release();
+            if (quarter.Id != 0 && ++idleFrames > KeepIdleFrames) Release();
             return;
         }
         idleFrames = 0;
@@ -419,12 +420,21 @@ public sealed unsafe class PostEffects : IDisposable
         Raylib.SetShaderValueTexture(shader, direct != 0 ? sampledBackdropLoc[2, 1] : composeBackdropLoc, backdrop);
         if (direct != 0) BindSampled(2, 1);
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(resolved.Texture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, targetW, targetH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(Picture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, targetW, targetH), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
         EndDirect();
     }
+
+    /// <summary>
+    /// What a window-sized pass draws with: the resolved picture, or, while the passes read the
+    /// multisampled one themselves, a stand-in of the same size (the quad and its coordinates come
+    /// out the same), so the resolved picture is never made where nothing reads it.
+    /// </summary>
+    Texture2D Picture => direct != 0
+        ? new Texture2D { Id = textures.White.Id, Width = targetW, Height = targetH, Mipmaps = 1, Format = textures.White.Format }
+        : resolved.Texture;
 
     void EndDirect()
     {
@@ -434,7 +444,15 @@ public sealed unsafe class PostEffects : IDisposable
     }
 
     /// <summary>The picture in <paramref name="source"/> (multisampled or not), resolved into <see cref="resolved"/>.</summary>
-    void Resolve(uint source) => Copy(source, resolved.Id);
+    void Resolve(uint source)
+    {
+        if (resolved.Id == 0)
+        {
+            resolved = ColorTarget.Load(targetW, targetH);
+            Raylib.SetTextureFilter(resolved.Texture, TextureFilter.Bilinear);
+        }
+        Copy(source, resolved.Id);
+    }
 
     void Copy(uint from, uint to)
     {
@@ -447,15 +465,13 @@ public sealed unsafe class PostEffects : IDisposable
 
     void Targets(int width, int height)
     {
-        if (targetW == width && targetH == height && resolved.Id != 0) return;
+        if (targetW == width && targetH == height && quarter.Id != 0) return;
         Release();
         targetW = width; targetH = height;
         quarterW = Math.Max(1, width / 4); quarterH = Math.Max(1, height / 4);
-        resolved = ColorTarget.Load(width, height);
         quarter = ColorTarget.Load(quarterW, quarterH);
         spare = ColorTarget.Load(quarterW, quarterH);
         // Made again after every pause in the effects: set one by one, with no list to allocate.
-        Raylib.SetTextureFilter(resolved.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(quarter.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(spare.Texture, TextureFilter.Bilinear);
     }
@@ -501,7 +517,7 @@ public sealed unsafe class PostEffects : IDisposable
             if (under is { } b) Raylib.SetShaderValueTexture(bright[o], brightBackdropLoc[o], b);
         }
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(resolved.Texture, new Rectangle(0, 0, targetW, -targetH), quarterRect, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(Picture, new Rectangle(0, 0, targetW, -targetH), quarterRect, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
@@ -519,7 +535,7 @@ public sealed unsafe class PostEffects : IDisposable
         if (under is { } u) Raylib.SetShaderValueTexture(g, direct != 0 ? sampledBackdropLoc[1, o] : glowBackdropLoc[o], u);
         if (direct != 0) BindSampled(1, o);
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(resolved.Texture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, targetW, targetH), Vector2.Zero, 0f, add);
+        Raylib.DrawTexturePro(Picture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, targetW, targetH), Vector2.Zero, 0f, add);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
