@@ -19,6 +19,8 @@ public abstract class Collider : Component
     internal bool moved;
     internal bool teleported;
     internal float motion;
+    // How far the box reaches from its position at either end of this step (the broad phase's bound).
+    internal float reach;
     internal ColliderPose previousPose;
     internal ColliderPose currentPose;
     // Room made with the collider: a set's first entry would otherwise allocate in the middle of a piece's travel.

@@ -94,6 +94,7 @@ public sealed class PhysicsWorld
             c.moved = c.changed || c.teleported || !c.previousPose.Equals(pose);
             c.teleported = false;
             c.motion = Motion(c);
+            c.reach = MathF.Max(c.previousPose.Reach, c.currentPose.Reach);
             active.Add(c);
         }
 
@@ -137,14 +138,15 @@ public sealed class PhysicsWorld
 
     void SweepPair(Collider a, Collider b)
     {
-        bool wasOverlapping = a.overlapping.Contains(b);
         ref readonly var a0 = ref a.previousPose; ref readonly var a1 = ref a.currentPose;
         ref readonly var b0 = ref b.previousPose; ref readonly var b1 = ref b.currentPose;
 
-        // Broad phase: each box stays within its reach of its (linearly moving) position.
-        float reach = MathF.Max(a0.Reach, a1.Reach) + MathF.Max(b0.Reach, b1.Reach);
-        if (!wasOverlapping && ClosestApproach(a0.Position - b0.Position, (a1.Position - a0.Position) - (b1.Position - b0.Position)) > reach)
-            return;
+        // Broad phase: each box stays within its reach of its (linearly moving) position. Most
+        // pairs are far apart, so that is asked before the overlap table.
+        float reach = a.reach + b.reach;
+        bool far = ClosestApproach(a0.Position - b0.Position, (a1.Position - a0.Position) - (b1.Position - b0.Position)) > reach;
+        if (far && !a.overlapping.Contains(b)) return;
+        bool wasOverlapping = a.overlapping.Contains(b);
 
         int steps = SubSteps(a, b);
         bool state = wasOverlapping;
