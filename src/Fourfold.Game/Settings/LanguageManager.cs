@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Collections.ObjectModel;
 
 namespace Fourfold.Game.Settings;
 
@@ -17,7 +18,7 @@ public static class LanguageManager
     /// <summary>Every language's table, by language key.</summary>
     public static readonly IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> LanguageTables = Raw.Build();
 
-    static readonly IReadOnlyDictionary<string, string> NoTable = ImmutableDictionary<string, string>.Empty;
+    static readonly IReadOnlyDictionary<string, string> NoTable = ReadOnlyDictionary<string, string>.Empty;
 
     /// <summary>The chosen language's table; empty until the home scene applies a language.</summary>
     public static IReadOnlyDictionary<string, string> CurrentLanguage { get; set; } = NoTable;
@@ -62,14 +63,15 @@ public static class LanguageManager
     {
         internal static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Build()
         {
-            var all = ImmutableDictionary.CreateBuilder<string, IReadOnlyDictionary<string, string>>(StringComparer.Ordinal);
+            // Hash tables behind read-only views: the immutable kind is a balanced tree with a node for each text, and its code alone held most of a megabyte in the game.
+            var all = new Dictionary<string, IReadOnlyDictionary<string, string>>(StringComparer.Ordinal);
             foreach (var (language, texts) in LanguageRows)
             {
-                var table = ImmutableDictionary.CreateBuilder<string, string>(StringComparer.Ordinal);
+                var table = new Dictionary<string, string>(texts.Length / 2, StringComparer.Ordinal);
                 for (int i = 0; i < texts.Length; i += 2) table.Add(texts[i], texts[i + 1]);
-                all.Add(language, table.ToImmutable());
+                all.Add(language, new ReadOnlyDictionary<string, string>(table));
             }
-            return all.ToImmutable();
+            return new ReadOnlyDictionary<string, IReadOnlyDictionary<string, string>>(all);
         }
 
         // Pairs of key and text per language. The French congratulation has a no-break space
