@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.RegularExpressions;
 using Fourfold.Engine.Rendering;
 
 namespace Fourfold.Desktop;
@@ -32,16 +31,50 @@ public readonly record struct TextRequest(
 /// largest size at which everything fits. Widths come from the caller's measure, so the same
 /// layout serves the window's fonts and tests.
 /// </summary>
-public static partial class TextLayout
+public static class TextLayout
 {
     /// <summary>Height of a line as a share of the font size.</summary>
     public const float LineHeightFactor = 1.15f;
 
-    [GeneratedRegex(@"</?(b|i|color|size|material|quad)(=[^>]*)?>", RegexOptions.IgnoreCase)]
-    private static partial Regex RichTag();
+    // Read by hand: a pattern would load the regular-expression library, most of a megabyte, for this alone.
+    static readonly string[] RichTags = ["b", "i", "color", "size", "material", "quad"];
 
-    /// <summary>The text without its markup tags (bold, italic, colour, size).</summary>
-    public static string StripRichText(string text) => RichTag().Replace(text, "");
+    /// <summary>
+    /// The text without its markup tags (bold, italic, colour, size, material, quad; any letter
+    /// case): an opening or closing tag of one of those names, closed right after the name or
+    /// after "=" and a value. Other angle brackets stay.
+    /// </summary>
+    public static string StripRichText(string text)
+    {
+        int open = text.IndexOf('<');
+        if (open < 0) return text;
+        StringBuilder? kept = null;
+        int from = 0;
+        while (open >= 0)
+        {
+            int end = RichTagEnd(text, open);
+            if (end < 0) { open = text.IndexOf('<', open + 1); continue; }
+            (kept ??= new StringBuilder(text.Length)).Append(text, from, open - from);
+            from = end;
+            open = text.IndexOf('<', end);
+        }
+        return kept is null ? text : kept.Append(text, from, text.Length - from).ToString();
+    }
+
+    /// <summary>Just past the markup tag that starts at <paramref name="at"/> (its '&lt;'), or -1 when none does.</summary>
+    static int RichTagEnd(string text, int at)
+    {
+        int name = at + 1;
+        if (name < text.Length && text[name] == '/') name++;
+        foreach (var tag in RichTags)
+        {
+            int after = name + tag.Length;
+            if (after >= text.Length || string.Compare(text, name, tag, 0, tag.Length, StringComparison.OrdinalIgnoreCase) != 0) continue;
+            if (text[after] == '>') return after + 1;
+            if (text[after] == '=' && text.IndexOf('>', after) is int close and >= 0) return close + 1;
+        }
+        return -1;
+    }
 
     public static LaidOutText Layout(string text, TextRequest request, Func<string, float, float> measure)
     {

@@ -81,6 +81,12 @@ public class TextLayoutTests
     [InlineData("<b>Level</b> <color=#ff0000>5</color>", "Level 5")]
     [InlineData("<size=40>big</size>", "big")]
     [InlineData("a < b > c", "a < b > c")]
+    [InlineData("<B>Loud</B><I>ly</i>", "Loudly")]                             // any letter case
+    [InlineData("<bold>x</bolder>", "<bold>x</bolder>")]                     // only the names themselves
+    [InlineData("<color=#fff", "<color=#fff")]                              // never closed
+    [InlineData("<<b>x<quad=1 2>>", "<x>")]                                 // a tag right after a lone bracket, a value with spaces
+    [InlineData("<material=a\nb>c</size>", "c")]
+    [InlineData("<", "<")]
     public void Markup_is_stripped_but_other_angle_brackets_stay(string text, string expected)
     {
         Assert.Equal(expected, TextLayout.StripRichText(text));
