@@ -76,6 +76,29 @@ public class HomeDecorTests
     }
 
     [Fact]
+    public void The_floor_lines_let_a_quiet_home_screen_rest_hold_still_while_it_rests_and_go_on_when_it_wakes()
+    {
+        using var game = Seen();
+        game.WaitForHome();
+        var world = game.World;
+        var holder = game.Home.LineGenerator!.LineHolder!;
+        // Rest is asked for only where power saving allows it; here the test allows it.
+        world.Stillness.Allowed = () => true;
+        Assert.True(game.Host.RunUntil(() => world.Stillness.Resting, world.Stillness.RestAfter + 2f), "the lines kept the home screen awake");
+        // A line comes every 2 to 4 s and lives longer: one is always out, held where it is.
+        Assert.Contains(holder.Children, l => l.GameObject.GetComponent<HomeLine>()!.Out);
+        List<Vector3> Poses() => [.. holder.Children.Select(l => l.LocalPosition)];
+        var still = Poses();
+        game.Run(3f);
+        Assert.True(world.Stillness.Resting, "a timed step of the lines woke the home screen");
+        Assert.Equal(still, Poses());
+
+        world.Stillness.NoteInput();
+        game.Run(3f);
+        Assert.NotEqual(still, Poses());
+    }
+
+    [Fact]
     public void Power_saving_stops_the_motes_and_lines_at_once_and_keeps_the_backdrop_where_it_is()
     {
         using var game = Seen();

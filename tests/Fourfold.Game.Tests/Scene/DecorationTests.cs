@@ -115,6 +115,37 @@ public class DecorationTests
     }
 
     [Fact]
+    public void The_boxes_and_the_floor_lines_let_a_quiet_board_rest_hold_still_while_it_rests_and_go_on_when_it_wakes()
+    {
+        using var scene = new StartedScene(book: 1, level: 2);
+        scene.WaitForBoard();
+        // Past the boxes' first wait: they bob, and lines run on the floor.
+        scene.Run(5f);
+        var world = scene.World;
+        var boxes = scene.Controller.GetComponent<FloatingBoxField>()!.BoxObjects;
+        var floor = BackgroundLineGenerator.Instance!;
+        Assert.Contains(boxes, b => b.Bobbing);
+        // Rest is asked for only where power saving allows it; here the test allows it.
+        world.Stillness.Allowed = () => true;
+        Assert.True(scene.Host.RunUntil(() => world.Stillness.Resting, world.Stillness.RestAfter + 2f), "the decorations kept the board awake");
+
+        List<Vector3> Poses() =>
+        [
+            .. boxes.Select(b => b.Transform.LocalPosition),
+            .. boxes.Select(b => b.Shadow!.Transform.LocalScale),
+            .. floor.LineHolder!.Transform.Children.Select(l => l.LocalPosition),
+        ];
+        var still = Poses();
+        scene.Run(3f);
+        Assert.True(world.Stillness.Resting, "a timed step of the decorations woke the board");
+        Assert.Equal(still, Poses());
+
+        world.Stillness.NoteInput();
+        scene.Run(3f);
+        Assert.NotEqual(still, Poses());
+    }
+
+    [Fact]
     public void Label_lines_follow_their_element_and_hide_while_the_menu_is_open()
     {
         using var scene = new StartedScene(book: 1, level: 2);
