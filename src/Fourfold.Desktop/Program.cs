@@ -9,11 +9,11 @@ StartTrace.MarkRuntime();
 StartTrace.Mark("program begins");
 HostOptions options;
 try { options = HostOptions.Parse(args); }
-catch (FormatException e) { Console.Error.WriteLine(e.Message); Console.Error.WriteLine(HostOptions.Usage); return 2; }
-if (options.Help) { Console.WriteLine(HostOptions.Usage); return 0; }
-if (options.Version) { Console.WriteLine($"Fourfold {GameVersion.Text}"); return 0; }
+catch (FormatException e) { return Refuse($"{e.Message}{Environment.NewLine}{HostOptions.Usage}"); }
+if (options.Help) { return Print(HostOptions.Usage); }
+if (options.Version) { return Print($"Fourfold {GameVersion.Text}"); }
 // A folder the player named must keep progress; refuse it before any window opens.
-if (options.SettingsFolder is { } folder && SettingsLocation.Refusal(folder) is { } refusal) { Console.Error.WriteLine(refusal); return 2; }
+if (options.SettingsFolder is { } folder && SettingsLocation.Refusal(folder) is { } refusal) { return Refuse(refusal); }
 // From here the methods the start compiles are recorded, and the last start's are compiled ahead on other threads.
 using var recording = JitProfile.Begin(JitProfile.CacheFolder());
 if (StartTrace.Enabled) AppDomain.CurrentDomain.ProcessExit += (_, _) => StartTrace.Mark("runtime shutting down");
@@ -23,7 +23,7 @@ StartTrace.Mark("compiled-method record begun");
 var world = new GameWorld();
 GameSetup.Install(world);
 var first = options.Scene ?? GameSetup.FirstScene;
-if (!world.Scenes.IsRegistered(first)) { Console.Error.WriteLine($"There is no scene named '{first}'."); return 2; }
+if (!world.Scenes.IsRegistered(first)) { return Refuse($"There is no scene named '{first}'."); }
 world.UrlOpener = new DesktopUrlOpener();
 if (options.Level is not null) first = GameScene.Name;
 
@@ -58,7 +58,7 @@ DesktopHost host;
 try { host = new DesktopHost(options, settingsAhead.Result); }
 catch (InvalidOperationException e)
 {
-    Console.Error.WriteLine(e.Message);
+    Say(e.Message);
     JitProfile.Discard();
     // The scene may be saving settings; the program ends only once it is through.
     sceneAhead.Wait();
@@ -71,3 +71,19 @@ world.MakeCurrent();
 world.Audio = host.Audio;
 StartTrace.Mark("first scene ready");
 return host.Run(world);
+
+// The console is written to only here and by the log: kept out of the start's own code, a run that
+// prints nothing never loads its library.
+static void Say(string message) => Console.Error.WriteLine(message);
+
+static int Refuse(string message)
+{
+    Say(message);
+    return 2;
+}
+
+static int Print(string text)
+{
+    Console.WriteLine(text);
+    return 0;
+}

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime;
+using System.Runtime.CompilerServices;
 
 namespace Fourfold.Desktop;
 
@@ -23,7 +24,14 @@ public static class StartTrace
 
     public static void Mark(string stage)
     {
-        if (!On) return;
+        if (On) Write(stage);
+    }
+
+    // Apart from the marks, so that an untraced run never compiles them, nor loads the console and
+    // process libraries they use (a few hundred kilobytes).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Write(string stage)
+    {
         long now = Stopwatch.GetTimestamp();
         Console.Error.WriteLine($"start: {Stopwatch.GetElapsedTime(Began, now).TotalMilliseconds,7:0.0} ms  +{Stopwatch.GetElapsedTime(last, now).TotalMilliseconds,6:0.0}  jit {JitInfo.GetCompiledMethodCount(),5} methods {JitInfo.GetCompilationTime().TotalMilliseconds,6:0.0} ms  {stage}{(Thread.CurrentThread.Name is { } thread ? $" [{thread}]" : "")} (clock {now / (double)Stopwatch.Frequency:0.000} s)");
         last = now;
@@ -32,8 +40,11 @@ public static class StartTrace
     /// <summary>A line of detail between marks, not timed.</summary>
     public static void Note(string detail)
     {
-        if (On) Console.Error.WriteLine($"start:   {detail}");
+        if (On) WriteNote(detail);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void WriteNote(string detail) => Console.Error.WriteLine($"start:   {detail}");
 
     /// <summary>Marks the end of one of the first few frames; later frames are not marked.</summary>
     public static void Frame(int frame)
@@ -46,7 +57,12 @@ public static class StartTrace
     /// <summary>How long the runtime took before the program's code ran, as the system counts from the process's start (10 ms steps).</summary>
     public static void MarkRuntime()
     {
-        if (!On) return;
+        if (On) WriteRuntime();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void WriteRuntime()
+    {
         var before = DateTime.Now - Process.GetCurrentProcess().StartTime - Stopwatch.GetElapsedTime(Began);
         Console.Error.WriteLine($"start: the runtime took about {before.TotalMilliseconds:0} ms before the program's code");
     }
