@@ -145,10 +145,10 @@ public sealed record HostOptions
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var book)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var level)
-            && book < DataManager.LevelsCount.Length
+            && book < DataManager.LevelsCount.Count
             && level >= 1 && level <= DataManager.LevelsCount[book])
             return (book, level);
-        throw new FormatException($"--level wants BOOK/LEVEL, the book 0-{DataManager.LevelsCount.Length - 1} and a level of it from 1 (book 0 has {DataManager.LevelsCount[0]}), not '{text}'.");
+        throw new FormatException($"--level wants BOOK/LEVEL, the book 0-{DataManager.LevelsCount.Count - 1} and a level of it from 1 (book 0 has {DataManager.LevelsCount[0]}), not '{text}'.");
     }
 
     static (int, int) ParseSize(string text)

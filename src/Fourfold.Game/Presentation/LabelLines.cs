@@ -97,7 +97,7 @@ public class LabelLines : Component
     public void StartLine()
     {
         TurnIndex = Transform.GetSiblingIndex();
-        var v = DataManager.TitleLineTurnVectors[TurnIndex % DataManager.TitleLineTurnVectors.Length];
+        var v = DataManager.TitleLineTurnVectors[TurnIndex % DataManager.TitleLineTurnVectors.Count];
         Transform.LocalPosition = new Vector3(v.X * BoxSize, 0f, v.Y * BoxSize);
         if (GetComponent<TrailRenderer>() is { } trail) trail.Clear();
         Go();
@@ -107,7 +107,7 @@ public class LabelLines : Component
     public void Go()
     {
         if (Run is { } old && old.IsActive()) old.Kill();
-        int n = DataManager.TitleLineTurnVectors.Length;
+        int n = DataManager.TitleLineTurnVectors.Count;
         // One endless timeline of the four sides, made once: a new move for each side would be garbage every second.
         var round = Tweens.Sequence();
         int corner = TurnIndex;

@@ -27,13 +27,13 @@ public static class DepthViewScene
         controllerObject.Transform.SetParent(holder.Transform, false);
         var controller = controllerObject.AddComponent<DepthViewController>();
         controllerObject.AddComponent<DepthViewKeys>();
-        for (int b = 0; b < DataManager.LevelsCount.Length; b++) BuildBook(world, controllerObject.Transform, b);
+        for (int b = 0; b < DataManager.LevelsCount.Count; b++) BuildBook(world, controllerObject.Transform, b);
 
         var dots = new GameObject("PageNavigation", world);
         dots.Transform.SetParent(holder.Transform, false);
         dots.Transform.LocalPosition = new Vector3(0f, -2.5f, -1f);
         dots.Transform.LocalScale = Vector3.Zero;
-        int n = DataManager.LevelsCount.Length;
+        int n = DataManager.LevelsCount.Count;
         for (int b = 0; b < n; b++)
         {
             var dot = new GameObject("Dot" + b, world);

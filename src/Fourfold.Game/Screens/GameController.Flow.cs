@@ -46,11 +46,11 @@ public partial class GameController
     /// <summary>The current language's name of a book.</summary>
     public static string ChapterName(int book)
     {
-        var key = DataManager.ChapterName[Math.Clamp(book, 0, DataManager.ChapterName.Length - 1)];
+        var key = DataManager.ChapterName[Math.Clamp(book, 0, DataManager.ChapterName.Count - 1)];
         return LanguageManager.TryGetText(key, out var text) ? text : key;
     }
 
-    static int LevelsIn(int book) => DataManager.LevelsCount[Math.Clamp(book, 0, DataManager.LevelsCount.Length - 1)];
+    static int LevelsIn(int book) => DataManager.LevelsCount[Math.Clamp(book, 0, DataManager.LevelsCount.Count - 1)];
 
     Text? TitleText => TitleScreen.TextAt(MainPanel, 0);
     Text? CounterTitle => TitleScreen.TextAt(MainPanel, 1);

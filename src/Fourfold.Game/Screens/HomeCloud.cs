@@ -94,7 +94,7 @@ public static class HomeCloud
 
         Picture(panel.Transform, "Cup", "Images/trophy", new Vector2(150f, 150f), AchievementBoard.DoneCup).RectTransform.AnchoredPosition = new Vector2(0f, 460f);
 
-        int count = DataManager.ChapterName.Length, rows = (count + Columns - 1) / Columns;
+        int count = DataManager.ChapterName.Count, rows = (count + Columns - 1) / Columns;
         var books = RectTransform.Create("Books", panel.Transform, new Vector2(CellSize.X * Columns, CellSize.Y * rows));
         books.AnchoredPosition = new Vector2(0f, 40f);
         for (int book = 0; book < count; book++)

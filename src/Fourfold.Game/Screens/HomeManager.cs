@@ -287,7 +287,7 @@ public partial class HomeManager : Component
         SetTouchable(HomeScreenPanel, false);
         var title = LoadingPanel.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
         var count = LoadingPanel.Transform.GetChild(1).GameObject.GetComponent<Text>()!;
-        int book = Math.Clamp(bookIndex, 0, DataManager.LevelsCount.Length - 1);
+        int book = Math.Clamp(bookIndex, 0, DataManager.LevelsCount.Count - 1);
         count.Content = levelIndex + "/" + DataManager.LevelsCount[book];
         title.Content = BookTitle(book);
         LoadingPanel.GameObject.SetActive(true);

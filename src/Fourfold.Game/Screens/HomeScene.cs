@@ -213,7 +213,7 @@ public static class HomeScene
         content.AnchoredPosition = new Vector2(0f, -20f);
         var contentImage = content.GameObject.AddComponent<Image>();
         contentImage.Color = new Color(0f, 0f, 0f, 0f);
-        for (int book = 0; book < DataManager.LevelsCount.Length; book++) BuildPage(content.Transform, book);
+        for (int book = 0; book < DataManager.LevelsCount.Count; book++) BuildPage(content.Transform, book);
         content.GameObject.AddComponent<LevelCarousel>();
         content.GameObject.AddComponent<CanvasGroup>();
         DepthViewScene.Build(root.GameObject.World, home, panel);
@@ -336,7 +336,7 @@ public static class HomeScene
         var holder = RectTransform.Create("Languages", panel.Transform, new Vector2(940f, 700f));
         holder.AnchoredPosition = new Vector2(0f, 70f);
         var keys = LanguageManager.LanguageKeys;
-        for (int i = 0; i < keys.Length; i++)
+        for (int i = 0; i < keys.Count; i++)
         {
             var key = keys[i];
             var button = RectTransform.Create(key, holder.Transform, LanguageButtonSize);

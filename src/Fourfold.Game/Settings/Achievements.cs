@@ -18,7 +18,7 @@ public static class Achievements
     /// <summary>Reports book <paramref name="index"/> as completed; reporting it again changes nothing.</summary>
     public static void OpenAchievement(int index)
     {
-        if (index < 0 || index >= DataManager.ChapterName.Length || Store is not { } store) return;
+        if (index < 0 || index >= DataManager.ChapterName.Count || Store is not { } store) return;
         var id = DataManager.ChapterName[index];
         Log.Info("openAchivment  " + id);
         store.SetInt(Key(index), 100);

@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using System.Collections.ObjectModel;
 using System.Globalization;
 using System.Numerics;
@@ -14,16 +13,17 @@ namespace Fourfold.Game.Settings;
 /// </summary>
 public static partial class DataManager
 {
-    public static readonly ImmutableArray<string> ChapterName = ImmutableArray.Create(
-        "Learn to Stack", "Flip It", "Jump Up", "The Partitioner", "Do Swap", "God Tile", "Interchange Arena", "Journey Ends");
+    // Read-only views of arrays rather than immutable arrays: their library (most of a megabyte resident) served nothing else.
+    public static readonly IReadOnlyList<string> ChapterName = Array.AsReadOnly(new[] {
+        "Learn to Stack", "Flip It", "Jump Up", "The Partitioner", "Do Swap", "God Tile", "Interchange Arena", "Journey Ends" });
 
-    public static readonly ImmutableArray<int> LevelsCount = ImmutableArray.Create(10, 15, 10, 12, 13, 12, 11, 13);
+    public static readonly IReadOnlyList<int> LevelsCount = Array.AsReadOnly(new[] { 10, 15, 10, 12, 13, 12, 11, 13 });
 
     /// <summary>The transparent shader tile materials are made with.</summary>
     public const string ShaderName = "Fourfold/Transparent";
 
-    public static readonly ImmutableArray<Vector2> TitleLineTurnVectors = ImmutableArray.Create(
-        new Vector2(1, 1), new Vector2(1, -1), new Vector2(-1, -1), new Vector2(-1, 1));
+    public static readonly IReadOnlyList<Vector2> TitleLineTurnVectors = Array.AsReadOnly(new[] {
+        new Vector2(1, 1), new Vector2(1, -1), new Vector2(-1, -1), new Vector2(-1, 1) });
 
     /// <summary>How the home scene opens after the game scene (set by the game controller).</summary>
     public static int TransitionToHomeType;

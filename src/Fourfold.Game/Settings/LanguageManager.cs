@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using System.Collections.ObjectModel;
 
 namespace Fourfold.Game.Settings;
@@ -10,8 +9,8 @@ namespace Fourfold.Game.Settings;
 public static class LanguageManager
 {
     /// <summary>The language keys, in the order the language setting lists them.</summary>
-    public static readonly ImmutableArray<string> LanguageKeys = ImmutableArray.Create(
-        "english", "german", "spanish", "french", "italian", "japanese", "brazilian", "russian", "schinese", "tchinese");
+    public static readonly IReadOnlyList<string> LanguageKeys = Array.AsReadOnly(new[] {
+        "english", "german", "spanish", "french", "italian", "japanese", "brazilian", "russian", "schinese", "tchinese" });
 
     public const string DefaultLanguage = "english";
 

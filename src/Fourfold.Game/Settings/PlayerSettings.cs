@@ -132,7 +132,7 @@ public static class PlayerSettings
         var counts = DataManager.LevelsCount;
         // Past the last book there is no next level to go to; a stored book outside the table
         // must not crash the flow.
-        if (book < 0 || book >= counts.Length) return false;
+        if (book < 0 || book >= counts.Count) return false;
         // A stored level beyond the book's end (a damaged store) still ends the book, instead of
         // counting upwards for ever.
         if (level < counts[book])

@@ -20,8 +20,8 @@ public static class FlowLevels
     static readonly Lazy<string> RootFolder = new(() =>
     {
         var dir = Path.Combine(Path.GetTempPath(), "fourfold-flow-" + Environment.ProcessId);
-        for (int book = 0; book < DataManager.LevelsCount.Length; book++) Directory.CreateDirectory(Path.Combine(dir, book.ToString()));
-        for (int book = 0; book < DataManager.LevelsCount.Length; book++)
+        for (int book = 0; book < DataManager.LevelsCount.Count; book++) Directory.CreateDirectory(Path.Combine(dir, book.ToString()));
+        for (int book = 0; book < DataManager.LevelsCount.Count; book++)
             for (int level = 1; level <= DataManager.LevelsCount[book]; level++)
                 LevelFileWriter.Write(Level(book, level).Build(), Path.Combine(dir, book.ToString(), $"level{level}.txt"));
         LevelFileWriter.Write(GameEnd().Build(), Path.Combine(dir, "7", "GameEnd.txt"));

@@ -185,10 +185,10 @@ public class ScreenGraphTests
             int before = game.Carousel.CurrentIndex;
             game.SlowSwipe(dx, seconds);
             game.Run(2f);
-            int expected = Math.Clamp(before + (dx < 0 ? 1 : -1), 0, DataManager.LevelsCount.Length - 1);
+            int expected = Math.Clamp(before + (dx < 0 ? 1 : -1), 0, DataManager.LevelsCount.Count - 1);
             Assert.Equal(expected, game.Carousel.CurrentIndex);
         }
-        Assert.Equal(Math.Clamp(start + (dx < 0 ? steps : -steps), 0, DataManager.LevelsCount.Length - 1), game.Carousel.CurrentIndex);
+        Assert.Equal(Math.Clamp(start + (dx < 0 ? steps : -steps), 0, DataManager.LevelsCount.Count - 1), game.Carousel.CurrentIndex);
     }
 
     [Fact]
