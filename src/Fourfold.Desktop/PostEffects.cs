@@ -117,6 +117,8 @@ public sealed unsafe class PostEffects : IDisposable
         """;
 
     // Read straight from the multisampled picture, each pixel the mean of its samples: no resolved copy is made first.
+    // The backdrop, of the same size and unfiltered, is read by the same pixel: a fetch by address costs a software
+    // renderer less than a lookup by coordinates, and gives the same texel.
     const string SamplesOfLayer = """
         uniform sampler2DMS scene;
         //SAMPLES
@@ -125,7 +127,7 @@ public sealed unsafe class PostEffects : IDisposable
     const string SampledItself = SamplesOfLayer + "vec3 picture(vec2 uv) { return layerAt(ivec2(uv * vec2(textureSize(scene)))).rgb; }";
     const string SampledOverBackdrop = SamplesOfLayer + """
         uniform sampler2D backdrop;
-        vec3 picture(vec2 uv) { vec4 l = layerAt(ivec2(uv * vec2(textureSize(scene)))); return l.rgb + texture(backdrop, uv).rgb * (1.0 - l.a); }
+        vec3 picture(vec2 uv) { ivec2 p = ivec2(uv * vec2(textureSize(scene))); vec4 l = layerAt(p); return l.rgb + texelFetch(backdrop, p, 0).rgb * (1.0 - l.a); }
         """;
 
     // The bright parts straight from the multisampled picture: every one of the 4 × 4 window pixels
