@@ -87,15 +87,7 @@ public class HomeDecorTests
         Assert.True(game.Host.RunUntil(() => world.Stillness.Resting, world.Stillness.RestAfter + 2f), "the lines kept the home screen awake");
         // A line comes every 2 to 4 s and lives longer: one is always out, held where it is.
         Assert.Contains(holder.Children, l => l.GameObject.GetComponent<HomeLine>()!.Out);
-        List<Vector3> Poses() => [.. holder.Children.Select(l => l.LocalPosition)];
-        var still = Poses();
-        game.Run(3f);
-        Assert.True(world.Stillness.Resting, "a timed step of the lines woke the home screen");
-        Assert.Equal(still, Poses());
-
-        world.Stillness.NoteInput();
-        game.Run(3f);
-        Assert.NotEqual(still, Poses());
+        Scene.RestChecks.HeldWhileRestingAndGoOnWhenWoken(game.Host, () => [.. holder.Children.Select(l => l.LocalPosition)], "the lines");
     }
 
     [Fact]

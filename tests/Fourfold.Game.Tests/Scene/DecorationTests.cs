@@ -129,20 +129,12 @@ public class DecorationTests
         world.Stillness.Allowed = () => true;
         Assert.True(scene.Host.RunUntil(() => world.Stillness.Resting, world.Stillness.RestAfter + 2f), "the decorations kept the board awake");
 
-        List<Vector3> Poses() =>
+        RestChecks.HeldWhileRestingAndGoOnWhenWoken(scene.Host, () =>
         [
             .. boxes.Select(b => b.Transform.LocalPosition),
             .. boxes.Select(b => b.Shadow!.Transform.LocalScale),
             .. floor.LineHolder!.Transform.Children.Select(l => l.LocalPosition),
-        ];
-        var still = Poses();
-        scene.Run(3f);
-        Assert.True(world.Stillness.Resting, "a timed step of the decorations woke the board");
-        Assert.Equal(still, Poses());
-
-        world.Stillness.NoteInput();
-        scene.Run(3f);
-        Assert.NotEqual(still, Poses());
+        ], "the decorations");
     }
 
     [Fact]
