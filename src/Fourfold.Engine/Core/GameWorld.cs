@@ -215,8 +215,8 @@ public sealed class GameWorld
             // Kept between frames: objects switched on and off during a move look for starts often.
             var batch = startBatch;
             batch.Clear();
-            foreach (var c in pendingStart)
-                if (c.IsActiveAndEnabled) batch.Add(c);
+            for (int i = 0; i < pendingStart.Count; i++)
+                if (pendingStart[i].IsActiveAndEnabled) batch.Add(pendingStart[i]);
             if (batch.Count == 0) { startsSeenAt = seen; break; }
             // Taken off the waiting list together: one by one was a search of the list each.
             foreach (var c in batch) c.starting = true;

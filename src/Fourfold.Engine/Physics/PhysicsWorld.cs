@@ -74,8 +74,11 @@ public sealed class PhysicsWorld
     internal void Step()
     {
         active.Clear();
-        foreach (var c in colliders)
+        // By index, here and below: these loops run for every collider on every frame, and a list's
+        // enumerator is not inlined into them.
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
             if (!Usable(c))
             {
                 if (c.hasPose || c.overlapping.Count > 0) Reset(c);
@@ -111,7 +114,7 @@ public sealed class PhysicsWorld
                 if (o == m || (o < m && active[o].moved)) continue;
                 Pair(active[Math.Min(m, o)], active[Math.Max(m, o)]);
             }
-        foreach (var c in active) c.changed = false;
+        for (int i = 0; i < active.Count; i++) active[i].changed = false;
 
         if (events.Count == 0) return;
         events.Sort();
@@ -301,9 +304,9 @@ public sealed class PhysicsWorld
     {
         hit = default;
         bool found = false;
-        foreach (var c in colliders)
+        for (int i = 0; i < colliders.Count; i++)
         {
-            if (!TryHit(c, ray, tag, maxDistance, out var h)) continue;
+            if (!TryHit(colliders[i], ray, tag, maxDistance, out var h)) continue;
             if (!found || h.Distance < hit.Distance) { hit = h; found = true; }
         }
         return found;

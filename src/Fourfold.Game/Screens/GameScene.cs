@@ -223,10 +223,14 @@ public sealed class BoardFraming : Component
         if (camera is null || World.Screen.Height <= 0) return;
         float aspect = (float)World.Screen.Width / World.Screen.Height;
         cells.Clear();
+        // By index: this runs over every tile on every frame, and a list's enumerator is not inlined here.
         if (LevelManager.Instance is { } lm)
-            foreach (var row in lm.MapData)
-                foreach (var tile in row)
-                    if (tile.GameObject.ActiveSelf) cells.Add(tile.GridPosition);
+            for (int x = 0; x < lm.MapData.Count; x++)
+            {
+                var row = lm.MapData[x];
+                for (int y = 0; y < row.Count; y++)
+                    if (row[y].GameObject.ActiveSelf) cells.Add(row[y].GridPosition);
+            }
         bool unchanged = cells.Count == lastCells.Count && System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cells).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lastCells));
         if (!unchanged)
         {
