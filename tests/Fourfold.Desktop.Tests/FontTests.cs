@@ -58,4 +58,21 @@ public class FontTests
         var cut = File.ReadAllBytes(FontPath("DejaVuSans.ttf"))[..4096];
         Assert.Throws<InvalidDataException>(() => FontCoverage.Read(cut));
     }
+
+    [Fact]
+    public void A_font_file_is_mapped_as_it_is_on_disk_and_an_empty_or_missing_one_is_refused()
+    {
+        var path = FontPath("DejaVuSans.ttf");
+        using (var mapped = FontFile.Open(path))
+            Assert.True(mapped.Bytes.SequenceEqual(File.ReadAllBytes(path)));
+        var folder = Directory.CreateTempSubdirectory("fourfold-fonts-");
+        try
+        {
+            var empty = Path.Combine(folder.FullName, "empty.ttf");
+            File.WriteAllBytes(empty, []);
+            Assert.Throws<InvalidDataException>(() => FontFile.Open(empty));
+            Assert.Throws<FileNotFoundException>(() => FontFile.Open(Path.Combine(folder.FullName, "gone.ttf")));
+        }
+        finally { folder.Delete(recursive: true); }
+    }
 }
