@@ -19,13 +19,17 @@ public sealed unsafe class EffectsRenderer : IDisposable
     readonly TextureCache textures;
     readonly SceneRenderer scene;
     Texture2D dot;
-    readonly List<Vector3> points = new();
-    readonly List<float> widths = new();
-    readonly List<EngineColor> colors = new();
+    // Room for the longest band the game draws (a floor line's trail: under a second at 60 frames
+    // a second, a point a frame), made up front: grown on first need, a list would allocate at
+    // whatever moment a trail first runs longer than any before, long after the screen settled.
+    const int LongestBand = 256;
+    readonly List<Vector3> points = new(LongestBand);
+    readonly List<float> widths = new(LongestBand);
+    readonly List<EngineColor> colors = new(LongestBand);
     // Kept from frame to frame: drawing makes no garbage.
-    readonly List<TrailPoint> trailPoints = new();
-    readonly List<(Vector3 left, Vector3 right, int source)> edges = new();
-    readonly List<int> kept = new();
+    readonly List<TrailPoint> trailPoints = new(LongestBand);
+    readonly List<(Vector3 left, Vector3 right, int source)> edges = new(2 * LongestBand);
+    readonly List<int> kept = new(LongestBand);
     readonly List<(SpriteRenderer sprite, int order, float depth, int index)> sprites = new();
     readonly Dictionary<TextMesh, (TextMeshKey key, LaidOutText layout)> textLayouts = new();
 

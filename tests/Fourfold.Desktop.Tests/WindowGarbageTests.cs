@@ -17,8 +17,8 @@ public class WindowGarbageTests(ITestOutputHelper output)
     [InlineData("home", true, new[] { "--frames", "1200" })]
     // The home floor's lines run on; never resting, every frame is drawn and counted, so fewer reach past the splash and the entrance.
     [InlineData("home", false, new[] { "--frames", "600" })]
-    // Not the board without power saving: the window's lists for drawing trails grow once, the first
-    // time a floor line's trail is longer than any before, and on a loaded machine that may come late.
+    // Floating boxes and floor lines never stop; a floor line's trail drawn longer than any before must not grow a list.
+    [InlineData("board", false, new[] { "--level", "0/2", "--frames", "360" })]
     public void A_settled_window_allocates_nothing_a_frame(string screen, bool savePower, string[] args)
     {
         if (TestDisplay.Missing(output)) return;
