@@ -93,8 +93,10 @@ public sealed class DesktopHost : IDisposable
         ui = new UiRenderer(fonts, Bold, textures);
         effects = new EffectsRenderer(fonts, textures, scene, Bold);
         post = new PostEffects(textures);
-        still.Prepare();
-        sampling.Follow(antiAliasing());
+        // Only a power-saving window rests; without power saving the start does not wait for what a rest needs.
+        bool multisampled = antiAliasing();
+        if (!multisampled) still.Prepare();
+        sampling.Follow(multisampled);
         StartTrace.Mark("interface, effects and image-effect renderers");
         drawEffects = () => effects.Draw(frameWorld!);
 
@@ -189,7 +191,11 @@ public sealed class DesktopHost : IDisposable
         scene.Plan(world, width, height);
         var sceneTarget = sampling.Follow(WindowQuality.AntiAliasing(world.Settings));
         // Saving power, the kept backdrop has no use; it is drawn afresh when the world is multisampled again.
-        if (sceneTarget is null) backdrop.Release();
+        if (sceneTarget is null)
+        {
+            backdrop.Release();
+            still.Prepare();
+        }
         // Multisampled, the backdrop is kept apart at one sample a pixel and the world laid over it.
         bool layered = sceneTarget is not null && scene.HasBackdrop && post.CanLayOver();
         if (layered) scene.DrawBackdrop(world, backdrop, width, height);

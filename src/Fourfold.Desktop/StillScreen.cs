@@ -32,8 +32,20 @@ public sealed class StillScreen : IDisposable
     /// <summary>The rest pose is on screen: the next frame may wait instead.</summary>
     public bool ShouldWait(GameWorld world) => world.Stillness.Resting && restDrawn;
 
-    /// <summary>Call once the window is open: the keeping's first calls into the library are made at start, not on the frame of the first rest.</summary>
-    public void Prepare() => picture.Prepare();
+    bool prepared;
+
+    /// <summary>
+    /// Makes the keeping's first calls into the library (tens of milliseconds on a software
+    /// renderer, and some garbage) now rather than on the frame of the first rest. Only a window
+    /// that may rest needs it, so it is called at start when power saving is on, and on the frame
+    /// power saving is switched on otherwise; once is enough.
+    /// </summary>
+    public void Prepare()
+    {
+        if (prepared) return;
+        prepared = true;
+        picture.Prepare();
+    }
 
     /// <summary>Call before each drawn frame ends: the frame the world comes to rest in is kept, to be shown again while it rests.</summary>
     public void BeforeFrameEnds(GameWorld world)
