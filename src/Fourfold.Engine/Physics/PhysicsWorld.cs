@@ -149,7 +149,8 @@ public sealed class PhysicsWorld
         float reach = a.reach + b.reach;
         bool far = ClosestApproach(a0.Position - b0.Position, (a1.Position - a0.Position) - (b1.Position - b0.Position)) > reach;
         if (far && !a.overlapping.Contains(b)) return;
-        bool wasOverlapping = a.overlapping.Contains(b);
+        // A far pair still here was found in the table; a near one is looked up once.
+        bool wasOverlapping = far || a.overlapping.Contains(b);
 
         int steps = SubSteps(a, b);
         bool state = wasOverlapping;
