@@ -68,41 +68,37 @@ public class ArrowWindowTests(ITestOutputHelper output)
     {
         if (TestDisplay.Missing(output)) return;
         var spots = PieceSpots();
-        var folder = Directory.CreateTempSubdirectory("fourfold-arrows-");
-        try
+        using var folder = new TempFolder("fourfold-arrows-");
+        // Power saving keeps the floating boxes, floor lines and motes out of the picture.
+        var settings = Path.Combine(folder.FullName, "settings");
+        Directory.CreateDirectory(settings);
+        File.WriteAllText(Path.Combine(settings, "settings.json"), """{"ints":{"SavePower":1}}""");
+        PngImage Shot(float at)
         {
-            // Power saving keeps the floating boxes, floor lines and motes out of the picture.
-            var settings = Path.Combine(folder.FullName, "settings");
-            Directory.CreateDirectory(settings);
-            File.WriteAllText(Path.Combine(settings, "settings.json"), """{"ints":{"SavePower":1}}""");
-            PngImage Shot(float at)
-            {
-                var file = Path.Combine(folder.FullName, $"at-{at}.png");
-                var (exitCode, log) = WindowSmokeTests.RunDesktop(
-                    ["--level", "0/2", "--mute", "--settings", settings, "--size", $"{Width}x{Height}",
-                     "--screenshot", file, "--at", at.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     // The window paces sixty frames a second at most, and a slow frame counts more time: past the moment in any case.
-                     "--frames", ((int)((at + 1.5f) * 60f)).ToString(System.Globalization.CultureInfo.InvariantCulture)],
-                    timeout: TimeSpan.FromSeconds(90), fewerRenderThreads: true);
-                Assert.True(exitCode == 0 && File.Exists(file), $"exit code {exitCode}\n{log}");
-                return PngImage.Read(file);
-            }
-            var bright = Shot(Bright);
-            var faint = Shot(Faint);
-            Assert.Equal((Width, Height), (bright.Width, bright.Height));
-
-            foreach (var (x, y) in spots)
-            {
-                // Round a piece only the arrows change between the two moments.
-                int changed = 0;
-                for (int py = Math.Max(0, y - 60); py < Math.Min(Height, y + 60); py++)
-                    for (int px = Math.Max(0, x - 60); px < Math.Min(Width, x + 60); px++)
-                        if (Differs(bright[px, py], faint[px, py])) changed++;
-                output.WriteLine($"piece at {x},{y}: {changed} pixels change");
-                Assert.True(changed >= 150, $"the arrows of the piece at {x},{y} change only {changed} pixels: they are not plainly visible");
-            }
+            var file = Path.Combine(folder.FullName, $"at-{at}.png");
+            var (exitCode, log) = WindowSmokeTests.RunDesktop(
+                ["--level", "0/2", "--mute", "--settings", settings, "--size", $"{Width}x{Height}",
+                 "--screenshot", file, "--at", at.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                 // The window paces sixty frames a second at most, and a slow frame counts more time: past the moment in any case.
+                 "--frames", ((int)((at + 1.5f) * 60f)).ToString(System.Globalization.CultureInfo.InvariantCulture)],
+                timeout: TimeSpan.FromSeconds(90), fewerRenderThreads: true);
+            Assert.True(exitCode == 0 && File.Exists(file), $"exit code {exitCode}\n{log}");
+            return PngImage.Read(file);
         }
-        finally { folder.Delete(recursive: true); }
+        var bright = Shot(Bright);
+        var faint = Shot(Faint);
+        Assert.Equal((Width, Height), (bright.Width, bright.Height));
+
+        foreach (var (x, y) in spots)
+        {
+            // Round a piece only the arrows change between the two moments.
+            int changed = 0;
+            for (int py = Math.Max(0, y - 60); py < Math.Min(Height, y + 60); py++)
+                for (int px = Math.Max(0, x - 60); px < Math.Min(Width, x + 60); px++)
+                    if (Differs(bright[px, py], faint[px, py])) changed++;
+            output.WriteLine($"piece at {x},{y}: {changed} pixels change");
+            Assert.True(changed >= 150, $"the arrows of the piece at {x},{y} change only {changed} pixels: they are not plainly visible");
+        }
     }
 
     /// <summary>Two pixels (red, green, blue, alpha from the top byte down) differ when a colour channel is more than 48 levels apart.</summary>

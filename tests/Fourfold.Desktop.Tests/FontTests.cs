@@ -65,14 +65,10 @@ public class FontTests
         var path = FontPath("DejaVuSans.ttf");
         using (var mapped = FontFile.Open(path))
             Assert.True(mapped.Bytes.SequenceEqual(File.ReadAllBytes(path)));
-        var folder = Directory.CreateTempSubdirectory("fourfold-fonts-");
-        try
-        {
-            var empty = Path.Combine(folder.FullName, "empty.ttf");
-            File.WriteAllBytes(empty, []);
-            Assert.Throws<InvalidDataException>(() => FontFile.Open(empty));
-            Assert.Throws<FileNotFoundException>(() => FontFile.Open(Path.Combine(folder.FullName, "gone.ttf")));
-        }
-        finally { folder.Delete(recursive: true); }
+        using var folder = new TempFolder("fourfold-fonts-");
+        var empty = Path.Combine(folder.FullName, "empty.ttf");
+        File.WriteAllBytes(empty, []);
+        Assert.Throws<InvalidDataException>(() => FontFile.Open(empty));
+        Assert.Throws<FileNotFoundException>(() => FontFile.Open(Path.Combine(folder.FullName, "gone.ttf")));
     }
 }

@@ -60,19 +60,15 @@ public class FrameStatsTests
     [Fact]
     public void A_file_that_cannot_be_written_is_reported_not_thrown()
     {
-        var folder = Directory.CreateTempSubdirectory("fourfold-stats-");
-        try
-        {
-            var blocker = Path.Combine(folder.FullName, "taken");
-            File.WriteAllText(blocker, "");
-            var stats = new FrameStats();
-            stats.Add(1);
-            Assert.False(stats.Write(Path.Combine(blocker, "stats.json")));
-            Assert.False(stats.WriteTimes(Path.Combine(blocker, "times.txt")));
-            var good = Path.Combine(folder.FullName, "deep", "stats.json");
-            Assert.True(stats.Write(good));
-            Assert.Equal(1, JsonDocument.Parse(File.ReadAllText(good)).RootElement.GetProperty("count").GetInt32());
-        }
-        finally { folder.Delete(recursive: true); }
+        using var folder = new TempFolder("fourfold-stats-");
+        var blocker = Path.Combine(folder.FullName, "taken");
+        File.WriteAllText(blocker, "");
+        var stats = new FrameStats();
+        stats.Add(1);
+        Assert.False(stats.Write(Path.Combine(blocker, "stats.json")));
+        Assert.False(stats.WriteTimes(Path.Combine(blocker, "times.txt")));
+        var good = Path.Combine(folder.FullName, "deep", "stats.json");
+        Assert.True(stats.Write(good));
+        Assert.Equal(1, JsonDocument.Parse(File.ReadAllText(good)).RootElement.GetProperty("count").GetInt32());
     }
 }

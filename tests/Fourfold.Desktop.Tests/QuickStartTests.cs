@@ -59,97 +59,81 @@ public class QuickStartTests(ITestOutputHelper output)
     public void Each_run_puts_its_record_in_place_whole_and_clears_what_crashed_runs_and_old_builds_left()
     {
         if (TestDisplay.Missing()) return;
-        var root = Directory.CreateTempSubdirectory("fourfold-cache-");
-        try
+        using var root = new TempFolder("fourfold-cache-");
+        var cache = Path.Combine(root.FullName, "fourfold");
+        Directory.CreateDirectory(cache);
+        // A crashed run's private copy of two days ago goes; one of a run that may still be going stays.
+        var stale = Path.Combine(cache, "start-0.jitprofile.999999.tmp");
+        var recent = Path.Combine(cache, "start-0.jitprofile.999998.tmp");
+        File.WriteAllText(stale, "");
+        File.WriteAllText(recent, "");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddDays(-2));
+        // Records of other builds, a day old and older, more than are kept: the newest are kept beside this build's.
+        var others = Enumerable.Range(1, JitProfile.RecordsKept + 1).Select(age => Path.Combine(cache, $"start-{age}.jitprofile")).ToList();
+        for (int i = 0; i < others.Count; i++)
         {
-            var cache = Path.Combine(root.FullName, "fourfold");
-            Directory.CreateDirectory(cache);
-            // A crashed run's private copy of two days ago goes; one of a run that may still be going stays.
-            var stale = Path.Combine(cache, "start-0.jitprofile.999999.tmp");
-            var recent = Path.Combine(cache, "start-0.jitprofile.999998.tmp");
-            File.WriteAllText(stale, "");
-            File.WriteAllText(recent, "");
-            File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddDays(-2));
-            // Records of other builds, a day old and older, more than are kept: the newest are kept beside this build's.
-            var others = Enumerable.Range(1, JitProfile.RecordsKept + 1).Select(age => Path.Combine(cache, $"start-{age}.jitprofile")).ToList();
-            for (int i = 0; i < others.Count; i++)
-            {
-                File.WriteAllText(others[i], "");
-                File.SetLastWriteTimeUtc(others[i], DateTime.UtcNow.AddDays(-1 - i));
-            }
-
-            for (int run = 0; run < 2; run++)
-            {
-                var (exitCode, log) = Run(root.FullName, Path.Combine(root.FullName, "settings"));
-                Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
-                var records = Directory.GetFiles(cache, "*.jitprofile").Except(others).ToList();
-                var record = Assert.Single(records);
-                Assert.True(new FileInfo(record).Length > 1000, "the record holds the methods the start compiled");
-                Assert.Equal(others.Take(JitProfile.RecordsKept - 1).Order(), Directory.GetFiles(cache, "*.jitprofile").Except(records).Order());
-                Assert.Equal([recent], Directory.GetFiles(cache, "*.tmp"));
-            }
+            File.WriteAllText(others[i], "");
+            File.SetLastWriteTimeUtc(others[i], DateTime.UtcNow.AddDays(-1 - i));
         }
-        finally { root.Delete(recursive: true); }
+
+        for (int run = 0; run < 2; run++)
+        {
+            var (exitCode, log) = Run(root.FullName, Path.Combine(root.FullName, "settings"));
+            Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
+            var records = Directory.GetFiles(cache, "*.jitprofile").Except(others).ToList();
+            var record = Assert.Single(records);
+            Assert.True(new FileInfo(record).Length > 1000, "the record holds the methods the start compiled");
+            Assert.Equal(others.Take(JitProfile.RecordsKept - 1).Order(), Directory.GetFiles(cache, "*.jitprofile").Except(records).Order());
+            Assert.Equal([recent], Directory.GetFiles(cache, "*.tmp"));
+        }
     }
 
     [Fact]
     public void A_build_whose_record_holds_next_to_nothing_neither_plays_nor_records()
     {
         if (TestDisplay.Missing()) return;
-        var root = Directory.CreateTempSubdirectory("fourfold-cache-");
-        try
-        {
-            // As a build compiled ahead of time leaves it: a header and no methods.
-            var cache = Path.Combine(root.FullName, "fourfold");
-            Directory.CreateDirectory(cache);
-            var record = JitProfile.FileFor(cache);
-            var tiny = new byte[64];
-            File.WriteAllBytes(record, tiny);
-            var (exitCode, log) = Run(root.FullName, Path.Combine(root.FullName, "settings"));
-            Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
-            Assert.Equal([record], Directory.GetFiles(cache));
-            Assert.Equal(tiny, File.ReadAllBytes(record));
-        }
-        finally { root.Delete(recursive: true); }
+        using var root = new TempFolder("fourfold-cache-");
+        // As a build compiled ahead of time leaves it: a header and no methods.
+        var cache = Path.Combine(root.FullName, "fourfold");
+        Directory.CreateDirectory(cache);
+        var record = JitProfile.FileFor(cache);
+        var tiny = new byte[64];
+        File.WriteAllBytes(record, tiny);
+        var (exitCode, log) = Run(root.FullName, Path.Combine(root.FullName, "settings"));
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
+        Assert.Equal([record], Directory.GetFiles(cache));
+        Assert.Equal(tiny, File.ReadAllBytes(record));
     }
 
     [Fact]
     public void A_run_whose_window_never_opened_leaves_the_last_record_as_it_was()
     {
         if (TestDisplay.Missing()) return;
-        var root = Directory.CreateTempSubdirectory("fourfold-cache-");
-        try
-        {
-            var settings = Path.Combine(root.FullName, "settings");
-            var (exitCode, log) = Run(root.FullName, settings);
-            Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
-            var cache = Path.Combine(root.FullName, "fourfold");
-            var record = Assert.Single(Directory.GetFiles(cache));
-            var before = File.ReadAllBytes(record);
+        using var root = new TempFolder("fourfold-cache-");
+        var settings = Path.Combine(root.FullName, "settings");
+        var (exitCode, log) = Run(root.FullName, settings);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
+        var cache = Path.Combine(root.FullName, "fourfold");
+        var record = Assert.Single(Directory.GetFiles(cache));
+        var before = File.ReadAllBytes(record);
 
-            (exitCode, log) = WindowSmokeTests.RunDesktop(["--frames", "2", "--mute", "--settings", settings], withoutDisplay: true,
-                environment: new Dictionary<string, string> { ["XDG_CACHE_HOME"] = root.FullName });
-            Assert.True(exitCode == 1, $"exit code {exitCode}\n{log}");
-            Assert.Equal([record], Directory.GetFiles(cache));
-            Assert.Equal(before, File.ReadAllBytes(record));
-        }
-        finally { root.Delete(recursive: true); }
+        (exitCode, log) = WindowSmokeTests.RunDesktop(["--frames", "2", "--mute", "--settings", settings], withoutDisplay: true,
+            environment: new Dictionary<string, string> { ["XDG_CACHE_HOME"] = root.FullName });
+        Assert.True(exitCode == 1, $"exit code {exitCode}\n{log}");
+        Assert.Equal([record], Directory.GetFiles(cache));
+        Assert.Equal(before, File.ReadAllBytes(record));
     }
 
     [Fact]
     public void A_cache_folder_that_cannot_be_made_leaves_the_start_as_it_was()
     {
         if (TestDisplay.Missing()) return;
-        var root = Directory.CreateTempSubdirectory("fourfold-cache-");
-        try
-        {
-            // A file where the cache folder would be made.
-            File.WriteAllText(Path.Combine(root.FullName, "fourfold"), "");
-            var (exitCode, log) = Run(root.FullName, Path.Combine(root.FullName, "settings"));
-            Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
-            Assert.DoesNotContain("exception", log, StringComparison.OrdinalIgnoreCase);
-        }
-        finally { root.Delete(recursive: true); }
+        using var root = new TempFolder("fourfold-cache-");
+        // A file where the cache folder would be made.
+        File.WriteAllText(Path.Combine(root.FullName, "fourfold"), "");
+        var (exitCode, log) = Run(root.FullName, Path.Combine(root.FullName, "settings"));
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
+        Assert.DoesNotContain("exception", log, StringComparison.OrdinalIgnoreCase);
     }
 
     (int exitCode, string log) Run(string cacheHome, string settings)

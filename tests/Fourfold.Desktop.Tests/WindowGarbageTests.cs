@@ -22,25 +22,21 @@ public class WindowGarbageTests(ITestOutputHelper output)
     public void A_settled_window_allocates_nothing_a_frame(string screen, bool savePower, string[] args)
     {
         if (TestDisplay.Missing(output)) return;
-        var folder = Directory.CreateTempSubdirectory("fourfold-garbage-");
-        try
-        {
-            var settings = Path.Combine(folder.FullName, "settings");
-            Directory.CreateDirectory(settings);
-            File.WriteAllText(Path.Combine(settings, "settings.json"), savePower ? """{"ints":{"SavePower":1}}""" : """{"ints":{"SavePower":0}}""");
-            var stats = Path.Combine(folder.FullName, "stats.json");
-            var (exitCode, log) = WindowSmokeTests.RunDesktop(
-                [.. args, "--mute", "--settings", settings, "--size", "400x300", "--frame-stats", stats],
-                timeout: TimeSpan.FromSeconds(90), fewerRenderThreads: true);
-            Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
-            var text = File.ReadAllText(stats);
-            output.WriteLine($"{screen}, power saving {(savePower ? "on" : "off")}: {text}");
-            var root = JsonDocument.Parse(text).RootElement;
-            // The first frames do allocate (layouts, atlases, pools); a run that counted nothing proves nothing.
-            Assert.True(root.GetProperty("allocated").GetInt64() > 0, text);
-            Assert.True(root.GetProperty("count").GetInt32() >= 100, text);
-            Assert.Equal(0, root.GetProperty("allocatedLaterHalf").GetInt64());
-        }
-        finally { folder.Delete(recursive: true); }
+        using var folder = new TempFolder("fourfold-garbage-");
+        var settings = Path.Combine(folder.FullName, "settings");
+        Directory.CreateDirectory(settings);
+        File.WriteAllText(Path.Combine(settings, "settings.json"), savePower ? """{"ints":{"SavePower":1}}""" : """{"ints":{"SavePower":0}}""");
+        var stats = Path.Combine(folder.FullName, "stats.json");
+        var (exitCode, log) = WindowSmokeTests.RunDesktop(
+            [.. args, "--mute", "--settings", settings, "--size", "400x300", "--frame-stats", stats],
+            timeout: TimeSpan.FromSeconds(90), fewerRenderThreads: true);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
+        var text = File.ReadAllText(stats);
+        output.WriteLine($"{screen}, power saving {(savePower ? "on" : "off")}: {text}");
+        var root = JsonDocument.Parse(text).RootElement;
+        // The first frames do allocate (layouts, atlases, pools); a run that counted nothing proves nothing.
+        Assert.True(root.GetProperty("allocated").GetInt64() > 0, text);
+        Assert.True(root.GetProperty("count").GetInt32() >= 100, text);
+        Assert.Equal(0, root.GetProperty("allocatedLaterHalf").GetInt64());
     }
 }

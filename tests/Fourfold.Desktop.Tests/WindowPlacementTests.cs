@@ -36,17 +36,13 @@ public class WindowPlacementTests
     [Fact]
     public void What_is_kept_is_read_back_as_it_was()
     {
-        var folder = Directory.CreateTempSubdirectory("fourfold-placement-");
-        try
-        {
-            var placement = new WindowPlacement(900, 600, -40, 25, true);
-            Assert.True(placement.Save(folder.FullName));
-            Assert.Equal(placement, WindowPlacement.Load(folder.FullName));
-            // Nothing of the temporary file is left behind.
-            Assert.Equal([WindowPlacement.FileName], Directory.GetFiles(folder.FullName).Select(Path.GetFileName));
-            Assert.Null(WindowPlacement.Load(Path.Combine(folder.FullName, "missing")));
-        }
-        finally { folder.Delete(recursive: true); }
+        using var folder = new TempFolder("fourfold-placement-");
+        var placement = new WindowPlacement(900, 600, -40, 25, true);
+        Assert.True(placement.Save(folder.FullName));
+        Assert.Equal(placement, WindowPlacement.Load(folder.FullName));
+        // Nothing of the temporary file is left behind.
+        Assert.Equal([WindowPlacement.FileName], Directory.GetFiles(folder.FullName).Select(Path.GetFileName));
+        Assert.Null(WindowPlacement.Load(Path.Combine(folder.FullName, "missing")));
     }
 
     // (file content, what is read)
@@ -67,31 +63,23 @@ public class WindowPlacementTests
     [MemberData(nameof(Files))]
     public void A_damaged_file_gives_what_can_be_used_of_it(string content, WindowPlacement? expected)
     {
-        var folder = Directory.CreateTempSubdirectory("fourfold-placement-");
-        try
-        {
-            File.WriteAllText(Path.Combine(folder.FullName, WindowPlacement.FileName), content);
-            Assert.Equal(expected, WindowPlacement.Load(folder.FullName));
-        }
-        finally { folder.Delete(recursive: true); }
+        using var folder = new TempFolder("fourfold-placement-");
+        File.WriteAllText(Path.Combine(folder.FullName, WindowPlacement.FileName), content);
+        Assert.Equal(expected, WindowPlacement.Load(folder.FullName));
     }
 
     [Fact]
     public void A_file_that_is_no_file_or_far_too_large_is_not_read()
     {
-        var folder = Directory.CreateTempSubdirectory("fourfold-placement-");
-        try
-        {
-            var path = Path.Combine(folder.FullName, WindowPlacement.FileName);
-            Directory.CreateDirectory(path);
-            Assert.Null(WindowPlacement.Load(folder.FullName));
-            // And a folder in its way makes saving fail with a line, not an exception.
-            Assert.False(new WindowPlacement(900, 600, 0, 0, false).Save(folder.FullName));
-            Directory.Delete(path);
-            File.WriteAllText(path, "{\"width\": 900, \"height\": 600, \"pad\": \"" + new string(' ', (int)WindowPlacement.MaxFileBytes) + "\"}");
-            Assert.Null(WindowPlacement.Load(folder.FullName));
-        }
-        finally { folder.Delete(recursive: true); }
+        using var folder = new TempFolder("fourfold-placement-");
+        var path = Path.Combine(folder.FullName, WindowPlacement.FileName);
+        Directory.CreateDirectory(path);
+        Assert.Null(WindowPlacement.Load(folder.FullName));
+        // And a folder in its way makes saving fail with a line, not an exception.
+        Assert.False(new WindowPlacement(900, 600, 0, 0, false).Save(folder.FullName));
+        Directory.Delete(path);
+        File.WriteAllText(path, "{\"width\": 900, \"height\": 600, \"pad\": \"" + new string(' ', (int)WindowPlacement.MaxFileBytes) + "\"}");
+        Assert.Null(WindowPlacement.Load(folder.FullName));
     }
 
     static readonly WindowPlacement Remembered = new(900, 600, 10, 20, false);

@@ -28,43 +28,39 @@ public class WindowPlayTests(ITestOutputHelper output)
         // A win behind the stored progress leaves it where it was: it only ever moves forward.
         runs.Add(new Run(1, (3, 4)));
 
-        var folder = Directory.CreateTempSubdirectory("fourfold-autoplay-");
-        try
+        using var folder = new TempFolder("fourfold-autoplay-");
+        // One window per level at once, so the test takes as long as its longest level.
+        var results = runs.Select((run, i) => Task.Run(() =>
         {
-            // One window per level at once, so the test takes as long as its longest level.
-            var results = runs.Select((run, i) => Task.Run(() =>
+            var settings = Path.Combine(folder.FullName, $"run{i}");
+            Directory.CreateDirectory(settings);
+            if (run.UnlockedBefore is var (b, l))
+                File.WriteAllText(Path.Combine(settings, "settings.json"),
+                    $"{{\"ints\": {{\"UnlockedBook\": {b}, \"UnlockedLevel\": {l}, \"UnlockChecked\": 0}}, \"strings\": {{}}}}");
+            var (exit, log) = WindowSmokeTests.RunDesktop(
+                ["--mute", "--settings", settings, "--size", "400x300", "--level", $"{run.Book}/1", "--autoplay", "--frames", FramesFor(run.Book).ToString()],
+                timeout: TimeSpan.FromMinutes(4), fewerRenderThreads: true);
+            return (run, settings, exit, log);
+        })).ToArray();
+        foreach (var (run, settings, exit, log) in await Task.WhenAll(results))
+        {
+            output.WriteLine($"book {run.Book}: exit {exit}\n{log}");
+            Assert.True(exit == 0, $"book {run.Book}: exit code {exit}\n{log}");
+            Assert.Contains($"Autoplay: level {run.Book}/1 solved", log);
+            Assert.DoesNotContain("could not be played", log);
+            using var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(settings, "settings.json")));
+            var ints = stored.RootElement.GetProperty("ints");
+            var unlocked = (book: ints.GetProperty("UnlockedBook").GetInt32(), level: ints.GetProperty("UnlockedLevel").GetInt32());
+            if (run.UnlockedBefore is { } before) Assert.Equal(before, unlocked);
+            else
             {
-                var settings = Path.Combine(folder.FullName, $"run{i}");
-                Directory.CreateDirectory(settings);
-                if (run.UnlockedBefore is var (b, l))
-                    File.WriteAllText(Path.Combine(settings, "settings.json"),
-                        $"{{\"ints\": {{\"UnlockedBook\": {b}, \"UnlockedLevel\": {l}, \"UnlockChecked\": 0}}, \"strings\": {{}}}}");
-                var (exit, log) = WindowSmokeTests.RunDesktop(
-                    ["--mute", "--settings", settings, "--size", "400x300", "--level", $"{run.Book}/1", "--autoplay", "--frames", FramesFor(run.Book).ToString()],
-                    timeout: TimeSpan.FromMinutes(4), fewerRenderThreads: true);
-                return (run, settings, exit, log);
-            })).ToArray();
-            foreach (var (run, settings, exit, log) in await Task.WhenAll(results))
-            {
-                output.WriteLine($"book {run.Book}: exit {exit}\n{log}");
-                Assert.True(exit == 0, $"book {run.Book}: exit code {exit}\n{log}");
-                Assert.Contains($"Autoplay: level {run.Book}/1 solved", log);
-                Assert.DoesNotContain("could not be played", log);
-                using var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(settings, "settings.json")));
-                var ints = stored.RootElement.GetProperty("ints");
-                var unlocked = (book: ints.GetProperty("UnlockedBook").GetInt32(), level: ints.GetProperty("UnlockedLevel").GetInt32());
-                if (run.UnlockedBefore is { } before) Assert.Equal(before, unlocked);
-                else
-                {
-                    // The win unlocked the next level (autoplay may have gone on to win more of the book).
-                    Assert.Equal(run.Book, unlocked.book);
-                    Assert.True(unlocked.level >= 2, $"book {run.Book}: unlocked level {unlocked.level}");
-                }
-                // The game went on to the level after the one won, and autoplay with it.
-                Assert.Equal(run.Book, ints.GetProperty("CurrentBook").GetInt32());
-                Assert.True(ints.GetProperty("CurrentLevel").GetInt32() >= 2, $"book {run.Book}: current level {ints.GetProperty("CurrentLevel")}");
+                // The win unlocked the next level (autoplay may have gone on to win more of the book).
+                Assert.Equal(run.Book, unlocked.book);
+                Assert.True(unlocked.level >= 2, $"book {run.Book}: unlocked level {unlocked.level}");
             }
+            // The game went on to the level after the one won, and autoplay with it.
+            Assert.Equal(run.Book, ints.GetProperty("CurrentBook").GetInt32());
+            Assert.True(ints.GetProperty("CurrentLevel").GetInt32() >= 2, $"book {run.Book}: current level {ints.GetProperty("CurrentLevel")}");
         }
-        finally { folder.Delete(recursive: true); }
     }
 }

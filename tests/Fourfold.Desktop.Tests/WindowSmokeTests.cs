@@ -13,56 +13,44 @@ public class WindowSmokeTests(ITestOutputHelper output)
     {
         if (TestDisplay.Missing(output)) return;
 
-        var folder = Directory.CreateTempSubdirectory("fourfold-window-");
-        try
-        {
-            var shot = Path.Combine(folder.FullName, "shots", "last.png");
-            var settings = Path.Combine(folder.FullName, "settings");
-            var (exitCode, log) = RunDesktop(["--frames", "30", "--screenshot", shot, "--mute", "--settings", settings, "--size", "960x540"]);
-            output.WriteLine(log);
-            Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
-            Assert.True(File.Exists(shot), "no screenshot was written\n" + log);
+        using var folder = new TempFolder("fourfold-window-");
+        var shot = Path.Combine(folder.FullName, "shots", "last.png");
+        var settings = Path.Combine(folder.FullName, "settings");
+        var (exitCode, log) = RunDesktop(["--frames", "30", "--screenshot", shot, "--mute", "--settings", settings, "--size", "960x540"]);
+        output.WriteLine(log);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
+        Assert.True(File.Exists(shot), "no screenshot was written\n" + log);
 
-            var image = PngImage.Read(shot);
-            Assert.Equal((960, 540), (image.Width, image.Height));
-            var colours = image.Pixels.Distinct().Count();
-            // A blank or single-colour frame means nothing was drawn; a lit board has many shades.
-            Assert.True(colours > 8, $"only {colours} distinct colours in the frame");
-        }
-        finally { folder.Delete(recursive: true); }
+        var image = PngImage.Read(shot);
+        Assert.Equal((960, 540), (image.Width, image.Height));
+        var colours = image.Pixels.Distinct().Count();
+        // A blank or single-colour frame means nothing was drawn; a lit board has many shades.
+        Assert.True(colours > 8, $"only {colours} distinct colours in the frame");
     }
 
     [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
         if (TestDisplay.Missing()) return;
-        var folder = Directory.CreateTempSubdirectory("fourfold-window-");
-        try
-        {
-            // A file where the screenshot's folder should be.
-            var blocker = Path.Combine(folder.FullName, "taken");
-            File.WriteAllText(blocker, "");
-            var (exitCode, log) = RunDesktop(["--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"), "--mute", "--settings", Path.Combine(folder.FullName, "settings"), "--size", "320x240"]);
-            Assert.True(exitCode == 1, $"exit code {exitCode}\n{log}");
-            Assert.Contains("screenshot", log);
-        }
-        finally { folder.Delete(recursive: true); }
+        using var folder = new TempFolder("fourfold-window-");
+        // A file where the screenshot's folder should be.
+        var blocker = Path.Combine(folder.FullName, "taken");
+        File.WriteAllText(blocker, "");
+        var (exitCode, log) = RunDesktop(["--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"), "--mute", "--settings", Path.Combine(folder.FullName, "settings"), "--size", "320x240"]);
+        Assert.True(exitCode == 1, $"exit code {exitCode}\n{log}");
+        Assert.Contains("screenshot", log);
     }
 
     [Fact]
     public void A_screenshot_moment_the_run_never_reaches_fails_the_run_without_a_picture()
     {
         if (TestDisplay.Missing()) return;
-        var folder = Directory.CreateTempSubdirectory("fourfold-window-");
-        try
-        {
-            var shot = Path.Combine(folder.FullName, "late.png");
-            var (exitCode, log) = RunDesktop(["--frames", "3", "--screenshot", shot, "--at", "100", "--mute", "--settings", Path.Combine(folder.FullName, "settings"), "--size", "320x240"]);
-            Assert.True(exitCode == 1, $"exit code {exitCode}\n{log}");
-            Assert.Contains("before the screenshot's moment", log);
-            Assert.False(File.Exists(shot));
-        }
-        finally { folder.Delete(recursive: true); }
+        using var folder = new TempFolder("fourfold-window-");
+        var shot = Path.Combine(folder.FullName, "late.png");
+        var (exitCode, log) = RunDesktop(["--frames", "3", "--screenshot", shot, "--at", "100", "--mute", "--settings", Path.Combine(folder.FullName, "settings"), "--size", "320x240"]);
+        Assert.True(exitCode == 1, $"exit code {exitCode}\n{log}");
+        Assert.Contains("before the screenshot's moment", log);
+        Assert.False(File.Exists(shot));
     }
 
     // Run without a display: a program that went on to open a window would end with 1, not 2.
@@ -86,17 +74,13 @@ public class WindowSmokeTests(ITestOutputHelper output)
     public void With_sound_on_the_start_says_at_most_one_line_about_the_sound_device()
     {
         if (TestDisplay.Missing()) return;
-        var folder = Directory.CreateTempSubdirectory("fourfold-window-");
-        try
-        {
-            var (exitCode, log) = RunDesktop(["--frames", "3", "--settings", folder.FullName, "--size", "320x240"]);
-            Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
-            // With a device nothing is said; without one, the game's own line and nothing of the sound libraries.
-            var lines = log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            Assert.True(lines.Length <= 1, "the start printed:\n" + log);
-            Assert.All(lines, line => Assert.Contains("sound", line));
-        }
-        finally { folder.Delete(recursive: true); }
+        using var folder = new TempFolder("fourfold-window-");
+        var (exitCode, log) = RunDesktop(["--frames", "3", "--settings", folder.FullName, "--size", "320x240"]);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
+        // With a device nothing is said; without one, the game's own line and nothing of the sound libraries.
+        var lines = log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(lines.Length <= 1, "the start printed:\n" + log);
+        Assert.All(lines, line => Assert.Contains("sound", line));
     }
 
     [Fact]
