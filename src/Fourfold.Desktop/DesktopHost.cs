@@ -197,7 +197,7 @@ public sealed class DesktopHost : IDisposable
             still.Prepare();
         }
         // Multisampled, the backdrop is kept apart at one sample a pixel and the world laid over it.
-        bool layered = sceneTarget is not null && scene.HasBackdrop && post.CanLayOver();
+        bool layered = sceneTarget is not null && scene.HasBackdrop && post.CanLayOver(sceneTarget.Samples);
         if (layered) scene.DrawBackdrop(world, backdrop, width, height);
         bool offWindow = sceneTarget?.Begin(width, height) == true;
         layered &= offWindow;

@@ -211,24 +211,32 @@ public sealed unsafe class PostEffects : IDisposable
     [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
     static extern void Blit(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
+    const string GlowWarning = "The bloom effect's shaders did not build; the picture is shown without it.";
+    const string SampledWarning = "The shaders reading the multisampled picture did not build; it is resolved first.";
+
+    // The uniforms each kind of pass reads, by the index its program gives their places at.
+    const int GlitchIntensity = 0, GlitchDisplace = 1, GlitchScale = 2, GlitchSeed = 3, GlitchMap = 4, GlitchUseMap = 5;
+    const int BrightThreshold = 0, BrightBackdrop = 1, BrightTexel = 2;
+    const int GlowLight = 0, GlowBackdrop = 1;
+    const int ComposeBackdrop = 0;
+    const int SampledScene = 0, SampledBackdrop = 1, SampledThreshold = 2, SampledLight = 2;
+
     readonly TextureCache textures;
     readonly List<(CameraEffect effect, Kind kind)> chain = new();
-    Shader glitch, blur, compose;
+    readonly PassProgram glitch = new(PassVertex, GlitchShader, "The glitch effect's shader did not build; the picture is shown without it.",
+        "_Intensity", "displace", "scale", "seed", "displacementMap", "useMap");
+    readonly PassProgram blur = new(PassVertex, BlurShader, GlowWarning, "step");
+    readonly PassProgram compose = new(PassVertex, Reading(ComposeShader, true),
+        "The shader laying the world over its backdrop did not build; the backdrop is drawn with the world.", "backdrop");
     // Each by whether it reads a layer over the backdrop (1) or a picture (0).
-    readonly Shader[] bright = new Shader[2], glow = new Shader[2];
-    readonly int[] thresholdLoc = new int[2], brightTexelLoc = new int[2], lightLoc = new int[2], brightBackdropLoc = new int[2], glowBackdropLoc = new int[2];
-    int composeBackdropLoc;
-    // The same passes reading the multisampled picture itself: [0] the bright parts, [1] the glow added, [2] the layer laid over; each by over (1) or not (0).
-    readonly Shader[,] sampled = new Shader[3, 2];
-    readonly int[,] sampledSceneLoc = new int[3, 2], sampledBackdropLoc = new int[3, 2], sampledThresholdLoc = new int[3, 2], sampledLightLoc = new int[3, 2];
-    bool sampledReady, sampledTried;
+    readonly PassProgram[] bright = new PassProgram[2], glow = new PassProgram[2];
+    // The same passes reading the multisampled picture itself: [0] the bright parts, [1] the glow added, [2] the layer
+    // laid over; each by over (1) or not (0). Made for one sample count, and made anew for another.
+    readonly PassProgram[,] sampled = new PassProgram[3, 2];
     int sampledSamples;
     // The multisampled picture the next pass reads in place of the resolved one; 0 once it has been read.
     uint direct;
     const int SceneUnit = 7;
-    bool glitchReady, bloomReady, composeReady, glitchTried, bloomTried, composeTried;
-    int intensityLoc, displaceLoc, scaleLoc, seedLoc, mapLoc, useMapLoc;
-    int blurStepLoc;
     RenderTexture2D resolved, quarter, spare;
     int targetW, targetH, quarterW, quarterH;
     int frame, idleFrames;
@@ -236,100 +244,63 @@ public sealed unsafe class PostEffects : IDisposable
     /// <summary>Frames the window-sized targets are kept without an effect or a picture to resolve: through an undo's short glitch and the next, not for good.</summary>
     public const int KeepIdleFrames = 120;
 
-    public PostEffects(TextureCache textures) => this.textures = textures;
-
-    // Each kind's shaders are built when an effect of that kind first shows: a window that never
-    // glitches or glows (power saving has no glow) does not keep their compiled programs.
-    bool GlitchReady()
+    public PostEffects(TextureCache textures)
     {
-        if (glitchTried) return glitchReady;
-        glitchTried = true;
-        glitch = Raylib.LoadShaderFromMemory(PassVertex, GlitchShader);
-        glitchReady = Usable(glitch);
-        if (glitchReady)
-        {
-            intensityLoc = Raylib.GetShaderLocation(glitch, "_Intensity");
-            displaceLoc = Raylib.GetShaderLocation(glitch, "displace");
-            scaleLoc = Raylib.GetShaderLocation(glitch, "scale");
-            seedLoc = Raylib.GetShaderLocation(glitch, "seed");
-            mapLoc = Raylib.GetShaderLocation(glitch, "displacementMap");
-            useMapLoc = Raylib.GetShaderLocation(glitch, "useMap");
-        }
-        else Log.Warning("The glitch effect's shader did not build; the picture is shown without it.");
-        return glitchReady;
-    }
-
-    bool BloomReady()
-    {
-        if (bloomTried) return bloomReady;
-        bloomTried = true;
-        blur = Raylib.LoadShaderFromMemory(PassVertex, BlurShader);
-        bloomReady = Usable(blur);
+        this.textures = textures;
         for (int over = 0; over < 2; over++)
         {
-            bright[over] = Raylib.LoadShaderFromMemory(PassVertex, Reading(BrightShader, over == 1));
-            glow[over] = Raylib.LoadShaderFromMemory(PassVertex, Reading(GlowShader, over == 1));
-            bloomReady &= Usable(bright[over]) && Usable(glow[over]);
+            bright[over] = new PassProgram(PassVertex, Reading(BrightShader, over == 1), GlowWarning, "_Threshold", "backdrop", "texel");
+            glow[over] = new PassProgram(PassVertex, Reading(GlowShader, over == 1), GlowWarning, "light", "backdrop");
         }
-        if (bloomReady)
+    }
+
+    /// <summary>The pass of <paramref name="kind"/> reading the multisampled picture, for <paramref name="samples"/> samples a pixel.</summary>
+    PassProgram Sampled(int kind, int over, int samples)
+    {
+        if (sampledSamples != samples)
         {
-            blurStepLoc = Raylib.GetShaderLocation(blur, "step");
-            for (int over = 0; over < 2; over++)
+            UnloadSampled();
+            sampledSamples = samples;
+            for (int o = 0; o < 2; o++)
             {
-                thresholdLoc[over] = Raylib.GetShaderLocation(bright[over], "_Threshold");
-                brightTexelLoc[over] = Raylib.GetShaderLocation(bright[over], "texel");
-                brightBackdropLoc[over] = Raylib.GetShaderLocation(bright[over], "backdrop");
-                lightLoc[over] = Raylib.GetShaderLocation(glow[over], "light");
-                glowBackdropLoc[over] = Raylib.GetShaderLocation(glow[over], "backdrop");
+                sampled[0, o] = new PassProgram(PassVertex, WithSamples(SampledBright(o == 1), samples), SampledWarning, "scene", "backdrop", "_Threshold");
+                sampled[1, o] = new PassProgram(PassVertex, WithSamples(Sampled(GlowShader, o == 1), samples), SampledWarning, "scene", "backdrop", "light");
+                sampled[2, o] = new PassProgram(PassVertex, WithSamples(Sampled(ComposeShader, o == 1), samples), SampledWarning, "scene", "backdrop");
             }
         }
-        else Log.Warning("The bloom effect's shaders did not build; the picture is shown without it.");
-        return bloomReady;
+        return sampled[kind, over];
     }
 
-    /// <summary>Whether a layer drawn over a kept backdrop can be brought to the window; its shader is built on the first ask.</summary>
-    public bool CanLayOver()
+    /// <summary>
+    /// Whether a glow can bring the picture to the window (over the backdrop when <paramref name="over"/>
+    /// is 1), and whether it reads the multisampled picture of <paramref name="samples"/> samples itself
+    /// (0: it reads a resolved copy). Asked before a frame draws, and answered the same all along.
+    /// </summary>
+    bool GlowReady(int over, int samples, out bool readsSamples)
     {
-        if (composeTried) return composeReady;
-        composeTried = true;
-        compose = Raylib.LoadShaderFromMemory(PassVertex, Reading(ComposeShader, true));
-        composeReady = Usable(compose);
-        if (composeReady) composeBackdropLoc = Raylib.GetShaderLocation(compose, "backdrop");
-        else Log.Warning("The shader laying the world over its backdrop did not build; the backdrop is drawn with the world.");
-        return composeReady;
+        readsSamples = samples > 1 && Sampled(0, over, samples).Ready() && Sampled(1, over, samples).Ready();
+        return readsSamples || (bright[over].Ready() && glow[over].Ready());
     }
 
-    bool SampledReady(int samples)
+    /// <summary>The same for the pass laying the world over its backdrop when no glow does it.</summary>
+    bool ComposeReady(int samples, out bool readsSamples)
     {
-        if (sampledTried && sampledSamples == samples) return sampledReady;
-        UnloadSampled();
-        sampledTried = true;
-        sampledSamples = samples;
-        sampledReady = true;
-        for (int over = 0; over < 2; over++)
-        {
-            sampled[0, over] = Raylib.LoadShaderFromMemory(PassVertex, WithSamples(SampledBright(over == 1), samples));
-            sampled[1, over] = Raylib.LoadShaderFromMemory(PassVertex, WithSamples(Sampled(GlowShader, over == 1), samples));
-            sampled[2, over] = Raylib.LoadShaderFromMemory(PassVertex, WithSamples(Sampled(ComposeShader, over == 1), samples));
-            for (int k = 0; k < 3; k++)
-            {
-                var sh = sampled[k, over];
-                sampledReady &= Usable(sh);
-                sampledSceneLoc[k, over] = Raylib.GetShaderLocation(sh, "scene");
-                sampledBackdropLoc[k, over] = Raylib.GetShaderLocation(sh, "backdrop");
-                sampledThresholdLoc[k, over] = Raylib.GetShaderLocation(sh, "_Threshold");
-                sampledLightLoc[k, over] = Raylib.GetShaderLocation(sh, "light");
-            }
-        }
-        if (!sampledReady) Log.Warning("The shaders reading the multisampled picture did not build; it is resolved first.");
-        return sampledReady;
+        readsSamples = samples > 1 && Sampled(2, 1, samples).Ready();
+        return readsSamples || compose.Ready();
     }
 
-    /// <summary>Binds the multisampled picture for shader <paramref name="kind"/>; call inside its shader mode.</summary>
-    void BindSampled(int kind, int over)
+    /// <summary>
+    /// Whether a layer drawn over a kept backdrop can be brought to the window this frame, by the
+    /// first glow or by a pass of its own; call after <see cref="Prepare"/>, with the sample count of
+    /// the picture the layer is drawn into (0 when it is not multisampled).
+    /// </summary>
+    public bool CanLayOver(int samples) =>
+        chain.Count > 0 && chain[0].kind == Kind.Bloom ? GlowReady(1, samples, out bool _) : ComposeReady(samples, out bool _);
+
+    /// <summary>Binds the multisampled picture for <paramref name="program"/>; call inside its shader mode.</summary>
+    void BindSampled(PassProgram program)
     {
-        var sh = sampled[kind, over];
-        Raylib.SetShaderValue(sh, sampledSceneLoc[kind, over], SceneUnit, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(program.Shader, program.Location(SampledScene), SceneUnit, ShaderUniformDataType.Int);
         GlEntryPoints.ActiveTexture(GlEntryPoints.TextureUnit0 + SceneUnit);
         GlEntryPoints.BindTexture(GlEntryPoints.Texture2DMultisample, direct);
         GlEntryPoints.ActiveTexture(GlEntryPoints.TextureUnit0);
@@ -341,8 +312,6 @@ public sealed unsafe class PostEffects : IDisposable
         GlEntryPoints.BindTexture(GlEntryPoints.Texture2DMultisample, 0);
         GlEntryPoints.ActiveTexture(GlEntryPoints.TextureUnit0);
     }
-
-    static bool Usable(Shader s) => Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Which effect a shader name asks for, or null for one this window does not know.</summary>
     internal static string? KindOf(string shader) =>
@@ -360,10 +329,11 @@ public sealed unsafe class PostEffects : IDisposable
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not CameraEffect e || !e.IsActiveAndEnabled) continue;
+            // Every glow blurs; which passes take and add its light depends on what it reads, known when it draws.
             switch (KindOf(e.Material.Shader))
             {
-                case "Glitch" when GlitchReady(): chain.Add((e, Kind.Glitch)); break;
-                case "Bloom" when BloomReady(): chain.Add((e, Kind.Bloom)); break;
+                case "Glitch" when glitch.Ready(): chain.Add((e, Kind.Glitch)); break;
+                case "Bloom" when blur.Ready(): chain.Add((e, Kind.Bloom)); break;
             }
         }
         return chain.Count > 0;
@@ -373,7 +343,8 @@ public sealed unsafe class PostEffects : IDisposable
     /// Brings the world's picture to the window through the effects collected by <see cref="Prepare"/>;
     /// call after the 3D world is drawn. <paramref name="picture"/> is the framebuffer the world was
     /// drawn into, 0 for the window itself; with <paramref name="backdrop"/> that picture is a layer
-    /// to be laid over the backdrop's (see <see cref="LayerBlending"/>).
+    /// to be laid over the backdrop's (see <see cref="LayerBlending"/>), which <see cref="CanLayOver"/>
+    /// said could be done this frame.
     /// </summary>
     /// <param name="samples">
     /// The multisampled colour texture of <paramref name="picture"/> and its sample count, when the
@@ -394,8 +365,13 @@ public sealed unsafe class PostEffects : IDisposable
         direct = 0;
         if (!onWindow)
         {
+            int count = samples.texture != 0 ? samples.count : 0;
+            bool readsSamples = false;
+            // A glow none of whose passes built is left out, and the picture goes to the window the plain way.
+            if (chain.Count > 0 && chain[0].kind == Kind.Bloom && !GlowReady(backdrop is null ? 0 : 1, count, out readsSamples)) chain.RemoveAt(0);
             bool bloomFirst = chain.Count > 0 && chain[0].kind == Kind.Bloom;
-            if (samples.texture != 0 && (backdrop is not null || bloomFirst) && SampledReady(samples.count)) direct = samples.texture;
+            if (!bloomFirst && backdrop is not null) ComposeReady(count, out readsSamples);
+            if (readsSamples) direct = samples.texture;
             else Resolve(picture);
             if (backdrop is { } b && !bloomFirst) { Compose(b); onWindow = true; }
             else if (backdrop is null && chain.Count == 0) { Copy(resolved.Id, 0); return; }
@@ -404,6 +380,8 @@ public sealed unsafe class PostEffects : IDisposable
         for (int i = 0; i < chain.Count; i++)
         {
             var (effect, kind) = chain[i];
+            // Past the first, a glow reads the window's picture resolved: its plain passes are built now.
+            if (kind == Kind.Bloom && direct == 0 && !(bright[under is null ? 0 : 1].Ready() && glow[under is null ? 0 : 1].Ready())) continue;
             try { effect.OnRenderImage(); }
             catch (Exception e) { Log.Error($"{effect.GetType().Name} failed before drawing: {e}"); }
             if (onWindow) Resolve(0);
@@ -417,10 +395,10 @@ public sealed unsafe class PostEffects : IDisposable
     /// <summary>The resolved layer laid over the backdrop, onto the window.</summary>
     void Compose(Texture2D backdrop)
     {
-        var shader = direct != 0 ? sampled[2, 1] : compose;
-        Raylib.BeginShaderMode(shader);
-        Raylib.SetShaderValueTexture(shader, direct != 0 ? sampledBackdropLoc[2, 1] : composeBackdropLoc, backdrop);
-        if (direct != 0) BindSampled(2, 1);
+        var pass = direct != 0 ? sampled[2, 1] : compose;
+        Raylib.BeginShaderMode(pass.Shader);
+        Raylib.SetShaderValueTexture(pass.Shader, pass.Location(direct != 0 ? SampledBackdrop : ComposeBackdrop), backdrop);
+        if (direct != 0) BindSampled(pass);
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(Picture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, targetW, targetH), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
@@ -480,13 +458,14 @@ public sealed unsafe class PostEffects : IDisposable
 
     void DrawGlitch(Fourfold.Engine.Rendering.Material m)
     {
-        Raylib.SetShaderValue(glitch, intensityLoc, m.GetFloat("_Intensity"), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(glitch, displaceLoc, m.GetFloat("displace"), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(glitch, scaleLoc, m.HasProperty("scale") ? m.GetFloat("scale") : 1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(glitch, seedLoc, (frame++ % 977) / 977f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(glitch, useMapLoc, m.Texture is not null ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.BeginShaderMode(glitch);
-        if (m.Texture is not null) Raylib.SetShaderValueTexture(glitch, mapLoc, textures.Get(m.Texture));
+        var shader = glitch.Shader;
+        Raylib.SetShaderValue(shader, glitch.Location(GlitchIntensity), m.GetFloat("_Intensity"), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, glitch.Location(GlitchDisplace), m.GetFloat("displace"), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, glitch.Location(GlitchScale), m.HasProperty("scale") ? m.GetFloat("scale") : 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, glitch.Location(GlitchSeed), (frame++ % 977) / 977f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, glitch.Location(GlitchUseMap), m.Texture is not null ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(shader);
+        if (m.Texture is not null) Raylib.SetShaderValueTexture(shader, glitch.Location(GlitchMap), textures.Get(m.Texture));
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first.
         Raylib.DrawTextureRec(resolved.Texture, new Rectangle(0, 0, targetW, -targetH), Vector2.Zero, Raylib_cs.Color.White);
@@ -506,17 +485,19 @@ public sealed unsafe class PostEffects : IDisposable
         Raylib.BeginTextureMode(quarter);
         if (direct != 0)
         {
-            Raylib.SetShaderValue(sampled[0, o], sampledThresholdLoc[0, o], threshold, ShaderUniformDataType.Float);
-            Raylib.BeginShaderMode(sampled[0, o]);
-            if (under is { } sb) Raylib.SetShaderValueTexture(sampled[0, o], sampledBackdropLoc[0, o], sb);
-            BindSampled(0, o);
+            var pass = sampled[0, o];
+            Raylib.SetShaderValue(pass.Shader, pass.Location(SampledThreshold), threshold, ShaderUniformDataType.Float);
+            Raylib.BeginShaderMode(pass.Shader);
+            if (under is { } sb) Raylib.SetShaderValueTexture(pass.Shader, pass.Location(SampledBackdrop), sb);
+            BindSampled(pass);
         }
         else
         {
-            Raylib.SetShaderValue(bright[o], thresholdLoc[o], threshold, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(bright[o], brightTexelLoc[o], new Vector2(1f / targetW, 1f / targetH), ShaderUniformDataType.Vec2);
-            Raylib.BeginShaderMode(bright[o]);
-            if (under is { } b) Raylib.SetShaderValueTexture(bright[o], brightBackdropLoc[o], b);
+            var pass = bright[o];
+            Raylib.SetShaderValue(pass.Shader, pass.Location(BrightThreshold), threshold, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(pass.Shader, pass.Location(BrightTexel), new Vector2(1f / targetW, 1f / targetH), ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(pass.Shader);
+            if (under is { } b) Raylib.SetShaderValueTexture(pass.Shader, pass.Location(BrightBackdrop), b);
         }
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(Picture, new Rectangle(0, 0, targetW, -targetH), quarterRect, Vector2.Zero, 0f, Raylib_cs.Color.White);
@@ -532,10 +513,10 @@ public sealed unsafe class PostEffects : IDisposable
         var tint = m.Color;
         var add = new Raylib_cs.Color(ColorMath.ToByte(tint.R * intensity), ColorMath.ToByte(tint.G * intensity), ColorMath.ToByte(tint.B * intensity), (byte)255);
         var g = direct != 0 ? sampled[1, o] : glow[o];
-        Raylib.BeginShaderMode(g);
-        Raylib.SetShaderValueTexture(g, direct != 0 ? sampledLightLoc[1, o] : lightLoc[o], quarter.Texture);
-        if (under is { } u) Raylib.SetShaderValueTexture(g, direct != 0 ? sampledBackdropLoc[1, o] : glowBackdropLoc[o], u);
-        if (direct != 0) BindSampled(1, o);
+        Raylib.BeginShaderMode(g.Shader);
+        Raylib.SetShaderValueTexture(g.Shader, g.Location(direct != 0 ? SampledLight : GlowLight), quarter.Texture);
+        if (under is { } u) Raylib.SetShaderValueTexture(g.Shader, g.Location(direct != 0 ? SampledBackdrop : GlowBackdrop), u);
+        if (direct != 0) BindSampled(g);
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(Picture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, targetW, targetH), Vector2.Zero, 0f, add);
         Rlgl.DrawRenderBatchActive();
@@ -547,8 +528,8 @@ public sealed unsafe class PostEffects : IDisposable
     void BlurPass(RenderTexture2D from, RenderTexture2D to, Vector2 step)
     {
         Raylib.BeginTextureMode(to);
-        Raylib.SetShaderValue(blur, blurStepLoc, step, ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(blur);
+        Raylib.SetShaderValue(blur.Shader, blur.Location(0), step, ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(blur.Shader);
         Rlgl.DisableColorBlend();
         Raylib.DrawTextureRec(from.Texture, new Rectangle(0, 0, quarterW, -quarterH), Vector2.Zero, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
@@ -566,24 +547,18 @@ public sealed unsafe class PostEffects : IDisposable
 
     void UnloadSampled()
     {
-        // Those that did not build are the library's default shader, which is not ours to unload.
-        foreach (var sh in sampled) if (sh.Id != 0 && Usable(sh)) Raylib.UnloadShader(sh);
+        foreach (var pass in sampled) pass?.Unload();
         Array.Clear(sampled);
-        sampledReady = sampledTried = false;
+        sampledSamples = 0;
     }
 
     public void Dispose()
     {
         Release();
-        if (glitchReady) Raylib.UnloadShader(glitch);
-        if (bloomReady)
-        {
-            Raylib.UnloadShader(blur);
-            for (int over = 0; over < 2; over++) { Raylib.UnloadShader(bright[over]); Raylib.UnloadShader(glow[over]); }
-        }
-        if (composeReady) Raylib.UnloadShader(compose);
+        glitch.Unload();
+        blur.Unload();
+        compose.Unload();
+        for (int over = 0; over < 2; over++) { bright[over].Unload(); glow[over].Unload(); }
         UnloadSampled();
-        composeReady = false;
-        glitchReady = bloomReady = false;
     }
 }
