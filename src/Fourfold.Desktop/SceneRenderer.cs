@@ -70,7 +70,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         """;
 
     readonly Dictionary<MeshKind, Mesh> meshes = new();
-    readonly Dictionary<(float depth, float bevel), Mesh> slabs = new();
+    readonly Dictionary<(float depth, float bevel, int steps), Mesh> slabs = new();
+    // The cube with fewer rounding steps than the full one, by steps, made when first drawn.
+    readonly Mesh?[] coarseCubes = new Mesh?[ShapeMeshes.MostRoundSteps];
+    Matrix4x4 viewProjection = Matrix4x4.Identity;
+    float halfHeight;
     readonly TextureCache textures;
     Raylib_cs.Material material;
     Shader shader;
@@ -139,6 +143,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (Camera is null) return;
         View = ViewMath.ViewMatrix(Camera);
         Projection = ViewMath.ProjectionMatrix(Camera, width, height);
+        viewProjection = View * Projection;
+        halfHeight = height * 0.5f;
         planner.Make(world, Camera.Transform.Position, Camera.Transform.Rotation);
     }
 
@@ -275,8 +281,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (p.Face is { } face && shaderReady)
         {
-            var key = (face.Depth, face.Bevel);
-            if (!slabs.TryGetValue(key, out var slab)) slabs[key] = slab = Upload(ShapeMeshes.Slab(face.Depth, face.Bevel));
+            int steps = RoundSteps(p.Model, ShapeMeshes.SlabRounding(face.Depth, face.Bevel));
+            var key = (face.Depth, face.Bevel, steps);
+            if (!slabs.TryGetValue(key, out var slab)) slabs[key] = slab = Upload(ShapeMeshes.Slab(face.Depth, face.Bevel, steps));
             SetUniform(borderLocation, ref appliedBorder, face.Border);
             DrawMesh(slab, cull: p.Model.GetDeterminant() > 0f, p.Model, p.Material, p.Color, solidFace: true);
             return;
@@ -305,6 +312,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawShape(MeshKind kind, Matrix4x4 model, EngineMaterial mat, Engine.Mathematics.Color color)
     {
         if (!meshes.TryGetValue(kind, out var mesh)) return;
+        if (kind == MeshKind.Cube)
+        {
+            int steps = RoundSteps(model, ShapeMeshes.CubeRounding);
+            if (steps < ShapeMeshes.MostRoundSteps) mesh = coarseCubes[steps] ??= Upload(ShapeMeshes.Cube(steps));
+        }
         bool oneSided = kind is MeshKind.Plane or MeshKind.Quad or MeshKind.Ring or MeshKind.Arrow;
         // A negative scale turns a shape inside out; without culling it still shows.
         bool cull = !oneSided && model.GetDeterminant() > 0f;
@@ -364,6 +376,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         additiveOn = on;
     }
 
+    int RoundSteps(Matrix4x4 model, float round) =>
+        ShapeMeshes.RoundSteps(PixelsAcross(model, round, viewProjection, Projection.M22, halfHeight));
+
+    /// <summary>
+    /// How many pixels <paramref name="length"/> of a shape's own units spans on screen, along its
+    /// largest axis, drawn with <paramref name="model"/> where it stands in the view of
+    /// <paramref name="viewProjection"/> (whose projection scales height by <paramref name="projectionY"/>)
+    /// on a picture <paramref name="halfHeight"/> pixels from its middle to its top.
+    /// </summary>
+    internal static float PixelsAcross(Matrix4x4 model, float length, Matrix4x4 viewProjection, float projectionY, float halfHeight)
+    {
+        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        // Clip w is 1 in an orthographic view and the distance in a perspective one.
+        float w = MathF.Abs(Vector4.Transform(new Vector4(model.M41, model.M42, model.M43, 1f), viewProjection).W);
+        return length * scale * MathF.Abs(projectionY) * halfHeight / MathF.Max(w, 1e-3f);
+    }
+
     static Mesh Upload(ShapeData data)
     {
         var mesh = new Mesh { VertexCount = data.Positions.Length, TriangleCount = data.Indices.Length / 3 };
@@ -388,6 +418,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         meshes.Clear();
         foreach (var mesh in slabs.Values) Raylib.UnloadMesh(mesh);
         slabs.Clear();
+        for (int i = 0; i < coarseCubes.Length; i++)
+            if (coarseCubes[i] is { } coarse) Raylib.UnloadMesh(coarse);
+        Array.Clear(coarseCubes);
         if (shaderReady) Raylib.UnloadShader(shader);
         shaderReady = false;
     }

@@ -15,33 +15,60 @@ public static class ShapeMeshes
 {
     public static ShapeData Build(MeshKind kind) => kind switch
     {
-        MeshKind.Cube => RoundedBox(new Vector3(0.5f), CubeRounding, Vector3.Zero),
+        MeshKind.Cube => Cube(MostRoundSteps),
         MeshKind.Cylinder => Cylinder(32),
         MeshKind.Sphere => Sphere(24, 16),
         MeshKind.Plane or MeshKind.Quad => Flat([new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)], [0, 1, 2, 0, 2, 3]),
         MeshKind.Ring => Ring(48, 0.5f, 0.4f),
         MeshKind.Arrow => Arrow(),
-        _ => RoundedBox(new Vector3(0.5f), CubeRounding, Vector3.Zero),
+        _ => Cube(MostRoundSteps),
     };
 
     /// <summary>How round a cube's edges are, in its own units (a piece's body, the marker's bars).</summary>
     public const float CubeRounding = 0.14f;
-    const int RoundSteps = 3;
+
+    /// <summary>The steps a rounded edge turns in, on each face it bends from, when drawn large.</summary>
+    public const int MostRoundSteps = 3;
+
+    /// <summary>
+    /// How many steps a rounding of <paramref name="pixels"/> on screen needs for its facets to
+    /// stand within a third of a pixel of the true curve (0: a sharp box). Most cubes on screen (a
+    /// piece, a letter of the title, a floating box) are a few pixels round: drawn with half the
+    /// triangles of the full rounding or fewer, they look the same, and a software renderer sets up
+    /// every triangle it is given.
+    /// </summary>
+    public static int RoundSteps(float pixels) => pixels switch
+    {
+        < 0.4f => 0,
+        < 2.4f => 1,
+        < 8f => 2,
+        _ => MostRoundSteps,
+    };
+
+    /// <summary>The unit cube with its edges rounded in <paramref name="steps"/> steps; 0 gives a sharp box of the same size.</summary>
+    public static ShapeData Cube(int steps) =>
+        steps <= 0 ? RoundedBox(new Vector3(0.5f), 0f, Vector3.Zero, 0) : RoundedBox(new Vector3(0.5f), CubeRounding, Vector3.Zero, steps);
+
+    /// <summary>How round a solid face's edges are, for a face <paramref name="depth"/> deep asking for <paramref name="bevel"/>.</summary>
+    public static float SlabRounding(float depth, float bevel) => MathF.Min(bevel, MathF.Min(0.5f, depth * 0.5f));
 
     /// <summary>
     /// A tile's solid face: one unit across, its top at height 0 and <paramref name="depth"/> deep,
     /// with edges rounded by <paramref name="round"/>. The top's texture coordinates run 0..1 across
     /// the footprint as a plane's do, so a border can be drawn from them.
     /// </summary>
-    public static ShapeData Slab(float depth, float round) =>
-        RoundedBox(new Vector3(0.5f, depth * 0.5f, 0.5f), MathF.Min(round, MathF.Min(0.5f, depth * 0.5f)), new Vector3(0f, -depth * 0.5f, 0f), closed: false);
+    public static ShapeData Slab(float depth, float round, int steps = MostRoundSteps)
+    {
+        float r = SlabRounding(depth, round);
+        return RoundedBox(new Vector3(0.5f, depth * 0.5f, 0.5f), steps > 0 ? r : 0f, new Vector3(0f, -depth * 0.5f, 0f), Math.Max(steps, 0), closed: false);
+    }
 
     /// <summary>
     /// A box of half sizes <paramref name="half"/> around <paramref name="centre"/> whose edges and
     /// corners are rounded by <paramref name="round"/>: each face is a grid whose outer rows bend
-    /// round onto the neighbouring faces, in equal angle steps.
+    /// round onto the neighbouring faces, in <paramref name="steps"/> equal angle steps.
     /// </summary>
-    static ShapeData RoundedBox(Vector3 half, float round, Vector3 centre, bool closed = true)
+    static ShapeData RoundedBox(Vector3 half, float round, Vector3 centre, int steps, bool closed = true)
     {
         var b = new Builder();
         var inner = half - new Vector3(round);
@@ -49,10 +76,10 @@ public static class ShapeMeshes
         {
             var list = new List<float>();
             float flat = h - r;
-            for (int k = RoundSteps; k >= 1; k--) list.Add(-flat - r * MathF.Tan(MathF.PI / 4f * k / RoundSteps));
+            for (int k = steps; k >= 1; k--) list.Add(-flat - r * MathF.Tan(MathF.PI / 4f * k / steps));
             list.Add(-flat);
             list.Add(flat);
-            for (int k = 1; k <= RoundSteps; k++) list.Add(flat + r * MathF.Tan(MathF.PI / 4f * k / RoundSteps));
+            for (int k = 1; k <= steps; k++) list.Add(flat + r * MathF.Tan(MathF.PI / 4f * k / steps));
             return list.ToArray();
         }
         static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
