@@ -371,10 +371,18 @@ public sealed unsafe class PostEffects : IDisposable
             if (chain.Count > 0 && chain[0].kind == Kind.Bloom && !GlowReady(backdrop is null ? 0 : 1, count, out readsSamples)) chain.RemoveAt(0);
             bool bloomFirst = chain.Count > 0 && chain[0].kind == Kind.Bloom;
             if (!bloomFirst && backdrop is not null) ComposeReady(count, out readsSamples);
+            // A picture with nothing to apply goes to the window in one pass that averages its samples,
+            // rather than a resolve and a copy: one pass and one window-sized texture fewer every frame.
+            else if (chain.Count == 0) readsSamples = count > 1 && Sampled(2, 0, count).Ready();
             if (readsSamples) direct = samples.texture;
             else Resolve(picture);
             if (backdrop is { } b && !bloomFirst) { Compose(b); onWindow = true; }
-            else if (backdrop is null && chain.Count == 0) { Copy(resolved.Id, 0); return; }
+            else if (backdrop is null && chain.Count == 0)
+            {
+                if (direct != 0) Compose(null);
+                else Copy(resolved.Id, 0);
+                return;
+            }
             else under = backdrop;
         }
         for (int i = 0; i < chain.Count; i++)
@@ -392,12 +400,15 @@ public sealed unsafe class PostEffects : IDisposable
         }
     }
 
-    /// <summary>The resolved layer laid over the backdrop, onto the window.</summary>
-    void Compose(Texture2D backdrop)
+    /// <summary>
+    /// The layer laid over the backdrop, onto the window; without a backdrop, the multisampled
+    /// picture itself (its samples averaged).
+    /// </summary>
+    void Compose(Texture2D? backdrop)
     {
-        var pass = direct != 0 ? sampled[2, 1] : compose;
+        var pass = direct != 0 ? sampled[2, backdrop is null ? 0 : 1] : compose;
         Raylib.BeginShaderMode(pass.Shader);
-        Raylib.SetShaderValueTexture(pass.Shader, pass.Location(direct != 0 ? SampledBackdrop : ComposeBackdrop), backdrop);
+        if (backdrop is { } b) Raylib.SetShaderValueTexture(pass.Shader, pass.Location(direct != 0 ? SampledBackdrop : ComposeBackdrop), b);
         if (direct != 0) BindSampled(pass);
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(Picture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, targetW, targetH), Vector2.Zero, 0f, Raylib_cs.Color.White);

@@ -29,6 +29,40 @@ public class WindowSmokeTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_multisampled_screen_with_no_effect_to_apply_reaches_the_window_upright()
+    {
+        if (TestDisplay.Missing(output)) return;
+
+        using var folder = new TempFolder("fourfold-window-");
+        var shot = Path.Combine(folder.FullName, "home.png");
+        var settings = Path.Combine(folder.FullName, "settings");
+        Directory.CreateDirectory(settings);
+        // Without power saving the home screen is drawn multisampled, and nothing glows on it: its
+        // picture goes to the window by the pass that averages the samples itself.
+        File.WriteAllText(Path.Combine(settings, "settings.json"), """{"ints":{"SavePower":0}}""");
+        var (exitCode, log) = RunDesktop(["--frames", "240", "--screenshot", shot, "--mute", "--settings", settings, "--size", "960x540"]);
+        output.WriteLine(log);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
+
+        var image = PngImage.Read(shot);
+        // By then the title's white blocks stand across the top of the screen, and nothing as bright lies low.
+        int Bright(int from, int to)
+        {
+            int n = 0;
+            for (int y = from; y < to; y++)
+                for (int x = 0; x < image.Width; x++)
+                {
+                    uint p = image[x, y];
+                    if ((p >> 24) > 200 && ((p >> 16) & 255) > 200 && ((p >> 8) & 255) > 200) n++;
+                }
+            return n;
+        }
+        int top = Bright(0, image.Height / 3), bottom = Bright(image.Height * 2 / 3, image.Height);
+        Assert.True(top > 300, $"only {top} bright pixels in the top third: the title is not there");
+        Assert.True(bottom * 5 < top, $"{bottom} bright pixels in the bottom third against {top} at the top: the picture is upside down");
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
         if (TestDisplay.Missing()) return;
