@@ -46,8 +46,7 @@ public static class ShapeMeshes
     };
 
     /// <summary>The unit cube with its edges rounded in <paramref name="steps"/> steps; 0 gives a sharp box of the same size.</summary>
-    public static ShapeData Cube(int steps) =>
-        steps <= 0 ? RoundedBox(new Vector3(0.5f), 0f, Vector3.Zero, 0) : RoundedBox(new Vector3(0.5f), CubeRounding, Vector3.Zero, steps);
+    public static ShapeData Cube(int steps) => RoundedBox(new Vector3(0.5f), CubeRounding, Vector3.Zero, steps);
 
     /// <summary>How round a solid face's edges are, for a face <paramref name="depth"/> deep asking for <paramref name="bevel"/>.</summary>
     public static float SlabRounding(float depth, float bevel) => MathF.Min(bevel, MathF.Min(0.5f, depth * 0.5f));
@@ -57,19 +56,18 @@ public static class ShapeMeshes
     /// with edges rounded by <paramref name="round"/>. The top's texture coordinates run 0..1 across
     /// the footprint as a plane's do, so a border can be drawn from them.
     /// </summary>
-    public static ShapeData Slab(float depth, float round, int steps = MostRoundSteps)
-    {
-        float r = SlabRounding(depth, round);
-        return RoundedBox(new Vector3(0.5f, depth * 0.5f, 0.5f), steps > 0 ? r : 0f, new Vector3(0f, -depth * 0.5f, 0f), Math.Max(steps, 0), closed: false);
-    }
+    public static ShapeData Slab(float depth, float round, int steps = MostRoundSteps) =>
+        RoundedBox(new Vector3(0.5f, depth * 0.5f, 0.5f), SlabRounding(depth, round), new Vector3(0f, -depth * 0.5f, 0f), steps, closed: false);
 
     /// <summary>
     /// A box of half sizes <paramref name="half"/> around <paramref name="centre"/> whose edges and
     /// corners are rounded by <paramref name="round"/>: each face is a grid whose outer rows bend
-    /// round onto the neighbouring faces, in <paramref name="steps"/> equal angle steps.
+    /// round onto the neighbouring faces, in <paramref name="steps"/> equal angle steps; with no
+    /// steps the box is sharp, of the same size.
     /// </summary>
     static ShapeData RoundedBox(Vector3 half, float round, Vector3 centre, int steps, bool closed = true)
     {
+        if (steps <= 0) (round, steps) = (0f, 0);
         var b = new Builder();
         var inner = half - new Vector3(round);
         float[] Coords(float h, float r)
