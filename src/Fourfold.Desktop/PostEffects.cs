@@ -7,17 +7,17 @@ using Raylib_cs;
 namespace Fourfold.Desktop;
 
 /// <summary>
-/// Camera image effects. The 3D picture is resolved into a plain texture of the window's size (from
-/// the multisampled target it was drawn into, or from the window itself) and each effect draws its
-/// result onto the window, in the order the components were added; a picture drawn off the window
-/// with no effect to apply is copied onto it. Known shaders: "Glitch" (reads "_Intensity",
-/// "displace", "scale"; the material's texture is the displacement map) replaces the picture by a
-/// displaced copy; "Bloom" or "Glow" (reads "_Intensity", default 1, and "_Threshold", default
-/// 0.7; the material's colour tints the light) takes the bright parts at a quarter of the size,
-/// blurs them and adds them to the picture. Effects of other shaders are passed over. A multisampled
-/// picture that goes first through the glow, or only over the backdrop, is read sample by sample by
-/// those passes themselves: on a software renderer the resolved copy is a whole extra pass, and
-/// its window-sized texture is then not made at all.
+/// Camera image effects, and the way the 3D picture reaches the window. Each effect draws its
+/// result onto the window, in the order the components were added, from the picture resolved into
+/// a plain texture of the window's size (from the multisampled target it was drawn into, or from the
+/// window itself). Known shaders: "Glitch" (reads "_Intensity", "displace", "scale"; the material's
+/// texture is the displacement map) replaces the picture by a displaced copy; "Bloom" or "Glow"
+/// (reads "_Intensity", default 1, and "_Threshold", default 0.7; the material's colour tints the
+/// light) takes the bright parts at a quarter of the size, blurs them and adds them to the picture.
+/// Effects of other shaders are passed over. A multisampled picture that goes first through the
+/// glow, only over the backdrop, or to the window with no effect at all, is read sample by sample by
+/// the pass that takes it there: on a software renderer a resolved copy is a whole extra pass, and
+/// its window-sized texture is then not made at all. Each pass's program is built when first drawn with.
 /// </summary>
 public sealed unsafe class PostEffects : IDisposable
 {
