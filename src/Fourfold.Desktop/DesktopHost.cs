@@ -199,7 +199,7 @@ public sealed class DesktopHost : IDisposable
         // Multisampled, the backdrop is kept apart at one sample a pixel and the world laid over it.
         bool layered = sceneTarget is not null && scene.HasBackdrop && post.CanLayOver(sceneTarget.Samples);
         if (layered) scene.DrawBackdrop(world, backdrop, width, height);
-        bool offWindow = sceneTarget?.Begin(width, height) == true;
+        bool offWindow = sceneTarget?.Begin(width, height, scene.DepthNarrowed) == true;
         layered &= offWindow;
         scene.Draw(world, drawEffects, layered);
         if (offWindow) SceneTarget.End();

@@ -5,7 +5,7 @@ namespace Fourfold.Desktop;
 
 /// <summary>
 /// The few OpenGL calls the window needs that the library's own layer does not wrap (multisampled
-/// render buffers). The library loads every OpenGL entry point when its window opens and keeps
+/// render buffers, depth clamping). The library loads every OpenGL entry point when its window opens and keeps
 /// each one in an exported pointer named after it ("glad_" and the call's name); reading those
 /// pointers uses exactly the functions the library itself draws with, on every system it ships for.
 /// </summary>
@@ -15,7 +15,9 @@ public static unsafe class GlEntryPoints
     public const int Rgba8 = 0x8058;
     public const int DepthComponent24 = 0x81A6;
     public const int MaxSamples = 0x8D57;
+    public const int DepthComponent16 = 0x81A5;
     public const int Texture2DMultisample = 0x9100, Framebuffer = 0x8D40, ColorAttachment0 = 0x8CE0, TextureUnit0 = 0x84C0;
+    public const int DepthClamp = 0x864F;
 
     public static delegate* unmanaged<int, uint*, void> GenRenderbuffers { get; private set; }
     public static delegate* unmanaged<int, uint*, void> DeleteRenderbuffers { get; private set; }
@@ -27,6 +29,8 @@ public static unsafe class GlEntryPoints
     public static delegate* unmanaged<int, int, int, int, int, byte, void> TexImage2DMultisample { get; private set; }
     public static delegate* unmanaged<int, int, int, uint, int, void> FramebufferTexture2D { get; private set; }
     public static delegate* unmanaged<int, void> ActiveTexture { get; private set; }
+    public static delegate* unmanaged<int, void> Enable { get; private set; }
+    public static delegate* unmanaged<int, void> Disable { get; private set; }
 
     /// <summary>Reads the pointers; call with the window open. False when one is missing.</summary>
     public static bool Load()
@@ -39,8 +43,11 @@ public static unsafe class GlEntryPoints
         nint storage = Find("glRenderbufferStorageMultisample"), get = Find("glGetIntegerv");
         nint genTex = Find("glGenTextures"), bindTex = Find("glBindTexture"), image = Find("glTexImage2DMultisample");
         nint attach = Find("glFramebufferTexture2D"), unit = Find("glActiveTexture");
+        nint enable = Find("glEnable"), disable = Find("glDisable");
         if (gen == 0 || delete == 0 || bind == 0 || storage == 0 || get == 0) return false;
-        if (genTex == 0 || bindTex == 0 || image == 0 || attach == 0 || unit == 0) return false;
+        if (genTex == 0 || bindTex == 0 || image == 0 || attach == 0 || unit == 0 || enable == 0 || disable == 0) return false;
+        Enable = (delegate* unmanaged<int, void>)enable;
+        Disable = (delegate* unmanaged<int, void>)disable;
         GenTextures = (delegate* unmanaged<int, uint*, void>)genTex;
         BindTexture = (delegate* unmanaged<int, uint, void>)bindTex;
         TexImage2DMultisample = (delegate* unmanaged<int, int, int, int, int, byte, void>)image;

@@ -93,6 +93,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(TextureCache textures)
     {
         this.textures = textures;
+        // Depth clamping, for a narrowed depth range, is reached the way the multisampled target's calls are.
+        GlEntryPoints.Load();
         foreach (var kind in Enum.GetValues<MeshKind>()) meshes[kind] = Upload(ShapeMeshes.Build(kind));
         material = Raylib.LoadMaterialDefault();
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
@@ -113,6 +115,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     public EngineCamera? Camera { get; private set; }
     public Matrix4x4 View { get; private set; } = Matrix4x4.Identity;
     public Matrix4x4 Projection { get; private set; } = Matrix4x4.Identity;
+
+    /// <summary>
+    /// The projection the world is drawn with: the camera's, with its depth range narrowed to the
+    /// frame's shapes when <see cref="DepthNarrowed"/>.
+    /// </summary>
+    public Matrix4x4 WorldProjection { get; private set; } = Matrix4x4.Identity;
+
+    /// <summary>
+    /// Whether this frame's depth range holds only its shapes (an orthographic camera), so that a
+    /// 16-bit depth buffer is fine enough for it (see <see cref="DepthSpan"/>).
+    /// </summary>
+    public bool DepthNarrowed { get; private set; }
 
     public static EngineCamera? MainCamera(GameWorld world)
     {
@@ -146,6 +160,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         viewProjection = View * Projection;
         halfHeight = height * 0.5f;
         planner.Make(world, Camera.Transform.Position, Camera.Transform.Rotation);
+        WorldProjection = Projection;
+        // Particles, trails and texts are not measured: outside the shapes' range they are held
+        // at its nearest or furthest depth rather than cut off, which keeps them in front of or
+        // behind every shape just as they stand.
+        DepthNarrowed = false;
+        if (Camera.Orthographic && GlEntryPoints.Enable != null
+            && DepthSpan.Fit([planner.Backdrop, planner.Opaque, planner.Transparent], View, Camera.NearClipPlane, Camera.FarClipPlane, out float near, out float far))
+        {
+            DepthNarrowed = true;
+            WorldProjection = ViewMath.ProjectionMatrix(Camera, width, height, near, far);
+        }
     }
 
     /// <summary>Whether the planned frame has a backdrop to keep apart.</summary>
@@ -162,7 +187,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!HasBackdrop || !image.Stale(planner.Backdrop, View, Projection, Background, width, height)) return;
         Raylib.BeginTextureMode(image.Target());
         Raylib.ClearBackground(Background);
-        Begin3D(world);
+        Begin3D(world, Projection);
         var passes = planner.Backdrop;
         for (int i = 0; i < passes.Count; i++)
         {
@@ -187,7 +212,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         LayerBlending.IntoLayer = overBackdrop;
         Raylib.ClearBackground(overBackdrop ? new Raylib_cs.Color(0, 0, 0, 0) : Background);
-        Begin3D(world);
+        Begin3D(world, WorldProjection);
         var (opaque, transparent) = (planner.Opaque, planner.Transparent);
         var backdrop = planner.Backdrop;
         if (overBackdrop)
@@ -217,7 +242,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetCull(true);
         SetAdditive(false);
 
-        more?.Invoke();
+        if (more is not null)
+        {
+            if (DepthNarrowed) GlEntryPoints.Enable(GlEntryPoints.DepthClamp);
+            more();
+            Rlgl.DrawRenderBatchActive();
+            if (DepthNarrowed) GlEntryPoints.Disable(GlEntryPoints.DepthClamp);
+        }
 
         End3D();
         LayerBlending.IntoLayer = false;
@@ -225,10 +256,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Opens a 3D pass (depth test on) and puts our own matrices in place of its camera's.</summary>
-    void Begin3D(GameWorld world)
+    void Begin3D(GameWorld world, Matrix4x4 projection)
     {
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(View));
         ApplyLight(world);
         ApplyView(Camera!);

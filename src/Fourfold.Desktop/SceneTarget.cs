@@ -18,7 +18,7 @@ public sealed unsafe class SceneTarget : IDisposable
 
     readonly int samples;
     uint framebuffer, color, depth;
-    int width, height;
+    int width, height, depthFormat;
     bool failed;
 
     SceneTarget(int samples) => this.samples = samples;
@@ -52,11 +52,14 @@ public sealed unsafe class SceneTarget : IDisposable
 
     /// <summary>
     /// Makes the target the place drawing goes, made or remade at the window's size; false when it
-    /// could not be made, and the world is then drawn on the window as it is.
+    /// could not be made, and the world is then drawn on the window as it is. With
+    /// <paramref name="narrowDepth"/> (a depth range fitted to what is drawn) 16 bits of depth a
+    /// sample are enough, and the target keeps no more.
     /// </summary>
-    public bool Begin(int width, int height)
+    public bool Begin(int width, int height, bool narrowDepth = false)
     {
-        if (width <= 0 || height <= 0 || !Ensure(width, height)) return false;
+        int format = narrowDepth ? GlEntryPoints.DepthComponent16 : GlEntryPoints.DepthComponent24;
+        if (width <= 0 || height <= 0 || !Ensure(width, height, format)) return false;
         Raylib.BeginTextureMode(new RenderTexture2D { Id = framebuffer, Texture = new Texture2D { Width = width, Height = height } });
         return true;
     }
@@ -64,10 +67,10 @@ public sealed unsafe class SceneTarget : IDisposable
     /// <summary>Back to drawing on the window.</summary>
     public static void End() => Raylib.EndTextureMode();
 
-    bool Ensure(int w, int h)
+    bool Ensure(int w, int h, int format)
     {
         if (failed) return false;
-        if (framebuffer != 0 && w == width && h == height) return true;
+        if (framebuffer != 0 && w == width && h == height && format == depthFormat) return true;
         Release();
         framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0) return Fail();
@@ -77,14 +80,14 @@ public sealed unsafe class SceneTarget : IDisposable
         GlEntryPoints.BindTexture(GlEntryPoints.Texture2DMultisample, color);
         GlEntryPoints.TexImage2DMultisample(GlEntryPoints.Texture2DMultisample, samples, GlEntryPoints.Rgba8, w, h, 1);
         GlEntryPoints.BindTexture(GlEntryPoints.Texture2DMultisample, 0);
-        depth = Storage(GlEntryPoints.DepthComponent24, w, h);
+        depth = Storage(format, w, h);
         Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         Rlgl.EnableFramebuffer(framebuffer);
         GlEntryPoints.FramebufferTexture2D(GlEntryPoints.Framebuffer, GlEntryPoints.ColorAttachment0, GlEntryPoints.Texture2DMultisample, color, 0);
         bool complete = Rlgl.FramebufferComplete(framebuffer);
         Rlgl.DisableFramebuffer();
         if (!complete) return Fail();
-        width = w; height = h;
+        width = w; height = h; depthFormat = format;
         return true;
     }
 
@@ -113,7 +116,7 @@ public sealed unsafe class SceneTarget : IDisposable
         else if (depth != 0) { uint d = depth; GlEntryPoints.DeleteRenderbuffers(1, &d); }
         if (color != 0) Rlgl.UnloadTexture(color);
         framebuffer = color = depth = 0;
-        width = height = 0;
+        width = height = depthFormat = 0;
     }
 
     public void Dispose() => Release();

@@ -57,9 +57,12 @@ public static class ViewMath
 
     public static Matrix4x4 ViewMatrix(Camera camera) => ViewMatrix(camera.Transform.Position, camera.Transform.Rotation);
 
-    public static Matrix4x4 ProjectionMatrix(Camera camera, int width, int height) => ProjectionMatrix(
-        camera.Orthographic, camera.FieldOfView, camera.OrthographicSize,
-        height == 0 ? 1f : (float)width / height, camera.NearClipPlane, camera.FarClipPlane);
+    public static Matrix4x4 ProjectionMatrix(Camera camera, int width, int height) =>
+        ProjectionMatrix(camera, width, height, camera.NearClipPlane, camera.FarClipPlane);
+
+    /// <summary>The camera's projection with the depth range <paramref name="near"/>..<paramref name="far"/> in place of its own.</summary>
+    public static Matrix4x4 ProjectionMatrix(Camera camera, int width, int height, float near, float far) => ProjectionMatrix(
+        camera.Orthographic, camera.FieldOfView, camera.OrthographicSize, height == 0 ? 1f : (float)width / height, near, far);
 
     /// <summary>
     /// Where a world point lands in the window, in pixels with the origin at the bottom-left, by

@@ -148,4 +148,57 @@ public class GameLookTests
             Assert.Contains(png.Pixels, p => (p & 0xFF) != 0);
         }
     }
+
+    static GameWorld OpenHome(int width, int height)
+    {
+        ForgetInstances();
+        HomeScene.ForgetInstances();
+        var world = new GameWorld(new MemorySettingsStore());
+        var host = new HeadlessHost(world, 1f / 60f);
+        world.Screen.Width = width;
+        world.Screen.Height = height;
+        Fourfold.Game.GameSetup.Install(world);
+        world.Scenes.LoadScene(HomeScene.Name);
+        for (int i = 0; i < 240; i++) host.Step();
+        return world;
+    }
+
+    [Theory]
+    [InlineData(7, 1, 1280, 720)]
+    [InlineData(7, 1, 720, 1280)]
+    [InlineData(1, 6, 1920, 1080)]
+    [InlineData(0, 0, 1280, 720)]
+    [InlineData(0, 0, 720, 1280)]
+    public void The_narrowed_depth_range_holds_every_shape_and_is_fine_enough_for_16_bits(int book, int level, int width, int height)
+    {
+        // Book 0, level 0 stands for the home screen.
+        var world = level == 0 ? OpenHome(width, height) : OpenGame(book, level, width, height).world;
+        var camera = SceneRenderer.MainCamera(world)!;
+        Assert.True(camera.Orthographic);
+        var view = ViewMath.ViewMatrix(camera);
+        var planner = new ShapePasses();
+        planner.Make(world, camera.Transform.Position, camera.Transform.Rotation);
+        Assert.True(DepthSpan.Fit([planner.Backdrop, planner.Opaque, planner.Transparent], view, camera.NearClipPlane, camera.FarClipPlane, out float near, out float far));
+
+        float nearest = float.PositiveInfinity, furthest = float.NegativeInfinity;
+        foreach (var pass in planner.Backdrop.Concat(planner.Opaque).Concat(planner.Transparent))
+        {
+            var shape = pass.Face is { } face ? ShapeMeshes.Slab(face.Depth, face.Bevel) : ShapeMeshes.Build(pass.Renderer.Mesh);
+            var toView = pass.Model * view;
+            foreach (var vertex in shape.Positions)
+            {
+                float distance = -Vector3.Transform(vertex, toView).Z;
+                nearest = MathF.Min(nearest, distance);
+                furthest = MathF.Max(furthest, distance);
+            }
+        }
+        Assert.InRange(nearest, near, far);
+        Assert.InRange(furthest, near, far);
+        Assert.InRange(near, camera.NearClipPlane, far);
+        Assert.InRange(far, near, camera.FarClipPlane);
+        // Boxes round each shape may reach a little past its vertices, never far.
+        Assert.True(far - near <= furthest - nearest + 2f * DepthSpan.Margin + 1f, $"range {near}..{far} for shapes at {nearest}..{furthest}");
+        // A mark lifted off its face stays several steps of a 16-bit buffer in front of it.
+        Assert.True((far - near) / 65535f <= SceneRenderer.DecalLift / 4f, $"one step is {(far - near) / 65535f} units over {near}..{far}");
+    }
 }
