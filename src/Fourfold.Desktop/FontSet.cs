@@ -205,17 +205,55 @@ public sealed unsafe class FontSet : IDisposable
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(image, recs[i]);
         }
+        KeepCoverageOnly(ref image);
         MipChain.AddTo(ref image);
         if (StartTrace.Enabled) StartTrace.Note($"font atlas {image.Width} x {image.Height}, {image.Format}, {filled} characters, {image.Mipmaps} levels");
         return new Atlas(image, glyphs, recs, filled);
     }
 
+    /// <summary>
+    /// The atlas's grey is white throughout and its alpha the glyphs' coverage: one byte a pixel,
+    /// the coverage, is all it needs on the card, half of the two the library lays it out in.
+    /// </summary>
+    static void KeepCoverageOnly(ref Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps != 1 || image.Data == null) return;
+        int pixels = image.Width * image.Height;
+        var pair = new ReadOnlySpan<byte>(image.Data, 2 * pixels);
+        var coverage = (byte*)Raylib.MemAlloc((uint)pixels);
+        for (int i = 0; i < pixels; i++) coverage[i] = pair[2 * i + 1];
+        Raylib.MemFree(image.Data);
+        image.Data = coverage;
+        image.Format = PixelFormat.UncompressedGrayscale;
+    }
+
+    /// <summary>Back to white with the coverage as alpha, for a driver that cannot be told to read one byte that way.</summary>
+    static void SpreadCoverage(ref Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayscale || image.Data == null) return;
+        int bytes = checked((int)MipChain.Bytes(image.Width, image.Height, 1));
+        if (image.Mipmaps != MipChain.Levels(image.Width, image.Height)) bytes = image.Width * image.Height;
+        var coverage = new ReadOnlySpan<byte>(image.Data, bytes);
+        var pair = (byte*)Raylib.MemAlloc((uint)(2 * bytes));
+        for (int i = 0; i < bytes; i++) { pair[2 * i] = 255; pair[2 * i + 1] = coverage[i]; }
+        Raylib.MemFree(image.Data);
+        image.Data = pair;
+        image.Format = PixelFormat.UncompressedGrayAlpha;
+    }
+
     void Install(Atlas? laidOut)
     {
         if (laidOut is not { } atlas) return;
-        var texture = Raylib.LoadTextureFromImage(atlas.Image);
-        bool chained = atlas.Image.Mipmaps > 1;
-        Raylib.UnloadImage(atlas.Image);
+        var picture = atlas.Image;
+        bool coverageOnly = picture.Format == PixelFormat.UncompressedGrayscale;
+        if (coverageOnly && !GlEntryPoints.Load())
+        {
+            SpreadCoverage(ref picture);
+            coverageOnly = false;
+        }
+        var texture = Raylib.LoadTextureFromImage(picture);
+        bool chained = picture.Mipmaps > 1;
+        Raylib.UnloadImage(picture);
         if (!Raylib.IsTextureValid(texture))
         {
             Log.Warning("The font atlas could not be made; texts use the built-in font.");
@@ -223,6 +261,8 @@ public sealed unsafe class FontSet : IDisposable
             Raylib.MemFree(atlas.Recs);
             return;
         }
+        // The library shows a one-byte picture as opaque grey; text wants white, as opaque as the byte says.
+        if (coverageOnly) GlEntryPoints.ReadAsCoverage(texture.Id);
         if (!chained) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
 

@@ -63,6 +63,34 @@ public class WindowSmokeTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Texts_show_as_their_letters_on_the_board_not_as_the_boxes_they_are_cut_from()
+    {
+        if (TestDisplay.Missing(output)) return;
+
+        using var folder = new TempFolder("fourfold-window-");
+        var shot = Path.Combine(folder.FullName, "board.png");
+        var (exitCode, log) = RunDesktop(["--level", "7/1", "--frames", "200", "--at", "2.5", "--screenshot", shot, "--mute", "--settings", Path.Combine(folder.FullName, "settings"), "--size", "960x540"]);
+        output.WriteLine(log);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
+
+        // The level's name stands in the middle of the top; around its letters the floor shows, a
+        // dark blue that is never black. A glyph drawn with its coverage as colour rather than as
+        // alpha is a black box with a white letter in it.
+        var image = PngImage.Read(shot);
+        int letters = 0, black = 0;
+        for (int y = 0; y < image.Height * 3 / 20; y++)
+            for (int x = image.Width / 3; x < image.Width * 2 / 3; x++)
+            {
+                uint p = image[x, y];
+                int r = (int)(p >> 24), g = (int)((p >> 16) & 255), b = (int)((p >> 8) & 255);
+                if (r > 200 && g > 200 && b > 200) letters++;
+                if (Math.Max(r, Math.Max(g, b)) < 12) black++;
+            }
+        Assert.True(letters > 150, $"only {letters} white pixels where the level's name stands");
+        Assert.True(black < 20, $"{black} black pixels round the level's name: its letters are drawn in boxes");
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
         if (TestDisplay.Missing()) return;
