@@ -8,6 +8,9 @@ namespace Fourfold.Desktop;
 /// nothing it is drawn from changes: the camera, the window's size, and each backdrop pass's place,
 /// colour and picture. The multisampled world then only takes the backdrop's depth, so the big
 /// flat layers that cover the whole view are not shaded four times over every frame.
+/// The floor and its veil are slow gradients (a level or less of change from one pixel to the next),
+/// so the picture is kept at half the window's width and height, a quarter of the memory, and read
+/// back pixel for pixel at twice its size.
 /// </summary>
 public sealed class BackdropImage : IDisposable
 {
@@ -18,6 +21,12 @@ public sealed class BackdropImage : IDisposable
     int drawnWidth, drawnHeight;
 
     public Texture2D Texture => target.Texture;
+
+    /// <summary>How many window pixels, across and down, one pixel of the picture stands for.</summary>
+    public const int Reduction = 2;
+
+    /// <summary>The picture's side for a window side of <paramref name="side"/> pixels: every window pixel has one.</summary>
+    public static int Reduced(int side) => (side + Reduction - 1) / Reduction;
 
     /// <summary>
     /// Whether the picture must be drawn again for these passes: true the first time, after a
@@ -47,8 +56,9 @@ public sealed class BackdropImage : IDisposable
     /// <summary>The target to draw the picture into, made or remade at the size last asked for.</summary>
     public RenderTexture2D Target()
     {
-        if (target.Id != 0 && (target.Texture.Width != drawnWidth || target.Texture.Height != drawnHeight)) Unload();
-        if (target.Id == 0) target = ColorTarget.Load(drawnWidth, drawnHeight);
+        int w = Reduced(drawnWidth), h = Reduced(drawnHeight);
+        if (target.Id != 0 && (target.Texture.Width != w || target.Texture.Height != h)) Unload();
+        if (target.Id == 0) target = ColorTarget.Load(w, h);
         return target;
     }
 

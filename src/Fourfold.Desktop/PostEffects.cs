@@ -117,8 +117,8 @@ public sealed unsafe class PostEffects : IDisposable
         """;
 
     // Read straight from the multisampled picture, each pixel the mean of its samples: no resolved copy is made first.
-    // The backdrop, of the same size and unfiltered, is read by the same pixel: a fetch by address costs a software
-    // renderer less than a lookup by coordinates, and gives the same texel.
+    // The backdrop, kept smaller by a whole factor, is read by address too, at the pixel under this one: a fetch by
+    // address costs a software renderer less than a lookup by coordinates.
     const string SamplesOfLayer = """
         uniform sampler2DMS scene;
         //SAMPLES
@@ -127,7 +127,7 @@ public sealed unsafe class PostEffects : IDisposable
     const string SampledItself = SamplesOfLayer + "vec3 picture(vec2 uv) { return layerAt(ivec2(uv * vec2(textureSize(scene)))).rgb; }";
     const string SampledOverBackdrop = SamplesOfLayer + """
         uniform sampler2D backdrop;
-        vec3 picture(vec2 uv) { ivec2 p = ivec2(uv * vec2(textureSize(scene))); vec4 l = layerAt(p); return l.rgb + texelFetch(backdrop, p, 0).rgb * (1.0 - l.a); }
+        vec3 picture(vec2 uv) { ivec2 p = ivec2(uv * vec2(textureSize(scene))); vec4 l = layerAt(p); return l.rgb + texelFetch(backdrop, p / backdropReduction, 0).rgb * (1.0 - l.a); }
         """;
 
     // The bright parts straight from the multisampled picture: every one of the 4 × 4 window pixels
@@ -162,7 +162,7 @@ public sealed unsafe class PostEffects : IDisposable
 
     static string SampledBright(bool overBackdrop) => SampledBrightShader
         .Replace("//BACKDROP", overBackdrop ? "uniform sampler2D backdrop;" : "", StringComparison.Ordinal)
-        .Replace("//UNDER", overBackdrop ? "+ texelFetch(backdrop, p, 0).rgb * (1.0 - l.a)" : "", StringComparison.Ordinal);
+        .Replace("//UNDER", overBackdrop ? "+ texelFetch(backdrop, p / backdropReduction, 0).rgb * (1.0 - l.a)" : "", StringComparison.Ordinal);
 
     static string Sampled(string shader, bool overBackdrop) => shader.Replace("//PICTURE", overBackdrop ? SampledOverBackdrop : SampledItself, StringComparison.Ordinal);
 
@@ -170,7 +170,8 @@ public sealed unsafe class PostEffects : IDisposable
     // names its sample outright, which a software renderer runs several times faster than a sample
     // chosen while the shader runs.
     static string WithSamples(string shader, int samples) =>
-        shader.Replace("//SAMPLES", "const int samples = " + samples.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";", StringComparison.Ordinal);
+        shader.Replace("//SAMPLES", "const int samples = " + samples.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + "; const int backdropReduction = " + BackdropImage.Reduction.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";", StringComparison.Ordinal);
 
     static string Reading(string shader, bool overBackdrop) => shader.Replace("//PICTURE", overBackdrop ? PictureOverBackdrop : PictureItself, StringComparison.Ordinal);
 
