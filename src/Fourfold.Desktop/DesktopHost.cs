@@ -60,7 +60,9 @@ public sealed class DesktopHost : IDisposable
         {
             // The Chinese and Japanese face serves both sets: read once.
             var read = new Dictionary<string, FontSet.FontFace>();
-            return (FontSet.Prepare(fontFolder, [], FontSet.RegularFaces, read), FontSet.Prepare(fontFolder, [], FontSet.BoldFaces, read));
+            // Only the regular set writes letters into pictures (labels for missing ones).
+            return (FontSet.Prepare(fontFolder, [], FontSet.RegularFaces, read),
+                FontSet.Prepare(fontFolder, [], FontSet.BoldFaces, read, keepPictures: false));
         });
         var iconAhead = new AheadWork<Raylib_cs.Image[]?>("window icon", WindowIcon.Prepare);
         if (WindowStart.Open(width, height, "Fourfold", WindowQuality.Flags | ConfigFlags.HighDpiWindow) is { } problem)

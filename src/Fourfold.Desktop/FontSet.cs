@@ -21,6 +21,7 @@ public sealed unsafe class FontSet : IDisposable
     readonly HashSet<int> known = new();
     bool dirty;
     bool owned;
+    readonly bool keepPictures;
 
     /// <summary>The regular faces: Latin and Cyrillic first, then Chinese and Japanese.</summary>
     public static readonly string[] RegularFaces = ["DejaVuSans.ttf", "DroidSansFallbackFull.ttf"];
@@ -35,6 +36,7 @@ public sealed unsafe class FontSet : IDisposable
     public FontSet(Prepared prepared)
     {
         faces.AddRange(prepared.Faces);
+        keepPictures = prepared.KeepsPictures;
         foreach (var c in prepared.Wanted) { wanted.Add(c); known.Add(c); }
         Font = Raylib.GetFontDefault();
         Install(prepared.TakeAtlas());
@@ -45,7 +47,8 @@ public sealed unsafe class FontSet : IDisposable
     /// graphics library's window, so that it can be done on another thread while the window opens.
     /// </summary>
     /// <param name="alreadyRead">Faces read for another set, by file name; those read here are added to it.</param>
-    public static Prepared Prepare(string folder, IEnumerable<string?> texts, IReadOnlyList<string> files, Dictionary<string, FontFace>? alreadyRead = null)
+    /// <param name="keepPictures">Whether each glyph keeps its own picture beside the atlas, for writing text into images (see <see cref="TextureCache.LabelFont"/>).</param>
+    public static Prepared Prepare(string folder, IEnumerable<string?> texts, IReadOnlyList<string> files, Dictionary<string, FontFace>? alreadyRead = null, bool keepPictures = true)
     {
         var faces = new List<FontFace>();
         var unreadable = new List<string>();
@@ -70,7 +73,7 @@ public sealed unsafe class FontSet : IDisposable
                 ? $"No font could be read ({string.Join("; ", unreadable)}); texts use the window's built-in font, ASCII only."
                 : $"Font not read: {string.Join("; ", unreadable)}; its characters show as '?'.");
         var wanted = GlyphCatalog.Collect(texts);
-        return new Prepared(faces, wanted, Rasterize(faces, wanted));
+        return new Prepared(faces, wanted, Rasterize(faces, wanted, keepPictures), keepPictures);
     }
 
     /// <summary>A font file with the characters it has; sets that name the same file share it. The file is read again whenever glyphs are drawn from it.</summary>
@@ -82,8 +85,9 @@ public sealed unsafe class FontSet : IDisposable
         Atlas? atlas;
         bool taken;
 
-        internal Prepared(List<FontFace> faces, int[] wanted, Atlas? atlas)
+        internal Prepared(List<FontFace> faces, int[] wanted, Atlas? atlas, bool keepsPictures)
         {
+            KeepsPictures = keepsPictures;
             Faces = faces;
             Wanted = wanted;
             this.atlas = atlas;
@@ -91,6 +95,7 @@ public sealed unsafe class FontSet : IDisposable
 
         internal List<FontFace> Faces { get; }
         internal int[] Wanted { get; }
+        internal bool KeepsPictures { get; }
 
         internal Atlas? TakeAtlas()
         {
@@ -145,7 +150,7 @@ public sealed unsafe class FontSet : IDisposable
         dirty = false;
         foreach (var c in wanted) known.Add(c);
         if (faces.Count == 0) return;
-        Install(Rasterize(faces, wanted));
+        Install(Rasterize(faces, wanted, keepPictures));
     }
 
     /// <summary>The glyphs drawn and packed into one picture, with its smaller copies; all in memory, none on the card yet.</summary>
@@ -157,7 +162,7 @@ public sealed unsafe class FontSet : IDisposable
         public readonly int Count = count;
     }
 
-    static Atlas? Rasterize(List<FontFace> faces, IReadOnlyCollection<int> wanted)
+    static Atlas? Rasterize(List<FontFace> faces, IReadOnlyCollection<int> wanted, bool keepPictures)
     {
         if (faces.Count == 0) return null;
         // Each character goes to the first face that has it; characters no face has fall back to '?'.
@@ -199,11 +204,12 @@ public sealed unsafe class FontSet : IDisposable
 
         Rectangle* recs = null;
         var image = Raylib.GenImageFontAtlas(glyphs, &recs, filled, BaseSize, Padding, 0);
-        // Glyph pictures cut from the atlas carry their shape as alpha, as writing text into images needs.
+        // Glyph pictures cut from the atlas carry their shape as alpha, as writing text into images
+        // needs; drawing text reads the atlas alone.
         for (int i = 0; i < filled; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(image, recs[i]);
+            glyphs[i].Image = keepPictures ? Raylib.ImageFromImage(image, recs[i]) : default;
         }
         KeepCoverageOnly(ref image);
         MipChain.AddTo(ref image);
