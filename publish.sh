@@ -44,8 +44,11 @@ publish() {
   local single=true
   [[ $rid == osx-* ]] && single=false
   # Not trimmed: the settings store reads and writes its file through reflection.
+  # Precompiled assembly by assembly, not as one composite image of the game and the runtime's
+  # libraries: a single-file program would otherwise get the composite, whose pages the game
+  # touches add about 10 MiB to what stays resident, for a start some 20 ms quicker.
   dotnet publish src/Fourfold.Desktop -c Release -r "$rid" --self-contained \
-    -p:DebugType=none -p:PublishReadyToRun="${FOURFOLD_READY_TO_RUN:-true}" -p:PublishSingleFile=$single \
+    -p:DebugType=none -p:PublishReadyToRun="${FOURFOLD_READY_TO_RUN:-true}" -p:PublishReadyToRunComposite=false -p:PublishSingleFile=$single \
     -o "$into" -v quiet -nologo
   # Players start "Fourfold"; the launcher finds the game's code by its own recorded name.
   local exe=Fourfold.Desktop
