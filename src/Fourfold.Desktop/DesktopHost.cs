@@ -60,9 +60,11 @@ public sealed class DesktopHost : IDisposable
         {
             // The Chinese and Japanese face serves both sets: read once.
             var read = new Dictionary<string, FontSet.FontFace>();
-            // Only the regular set writes letters into pictures (labels for missing ones).
+            // Only the regular set writes letters into pictures (labels for missing ones). The bold
+            // set also letters the tiles, in the multisampled world, where a software renderer reads
+            // a one-byte atlas slower (about 0.5 ms a frame): it keeps two bytes a pixel.
             return (FontSet.Prepare(fontFolder, [], FontSet.RegularFaces, read),
-                FontSet.Prepare(fontFolder, [], FontSet.BoldFaces, read, keepPictures: false));
+                FontSet.Prepare(fontFolder, [], FontSet.BoldFaces, read, keepPictures: false, coverageOnly: false));
         });
         var iconAhead = new AheadWork<Raylib_cs.Image[]?>("window icon", WindowIcon.Prepare);
         if (WindowStart.Open(width, height, "Fourfold", WindowQuality.Flags | ConfigFlags.HighDpiWindow) is { } problem)

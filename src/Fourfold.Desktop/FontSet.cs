@@ -21,7 +21,7 @@ public sealed unsafe class FontSet : IDisposable
     readonly HashSet<int> known = new();
     bool dirty;
     bool owned;
-    readonly bool keepPictures;
+    readonly bool keepPictures, coverageOnly;
 
     /// <summary>The regular faces: Latin and Cyrillic first, then Chinese and Japanese.</summary>
     public static readonly string[] RegularFaces = ["DejaVuSans.ttf", "DroidSansFallbackFull.ttf"];
@@ -37,6 +37,7 @@ public sealed unsafe class FontSet : IDisposable
     {
         faces.AddRange(prepared.Faces);
         keepPictures = prepared.KeepsPictures;
+        coverageOnly = prepared.CoverageOnly;
         foreach (var c in prepared.Wanted) { wanted.Add(c); known.Add(c); }
         Font = Raylib.GetFontDefault();
         Install(prepared.TakeAtlas());
@@ -48,7 +49,9 @@ public sealed unsafe class FontSet : IDisposable
     /// </summary>
     /// <param name="alreadyRead">Faces read for another set, by file name; those read here are added to it.</param>
     /// <param name="keepPictures">Whether each glyph keeps its own picture beside the atlas, for writing text into images (see <see cref="TextureCache.LabelFont"/>).</param>
-    public static Prepared Prepare(string folder, IEnumerable<string?> texts, IReadOnlyList<string> files, Dictionary<string, FontFace>? alreadyRead = null, bool keepPictures = true)
+    /// <param name="coverageOnly">Whether the atlas goes to the card as one byte a pixel (see <see cref="KeepCoverageOnly"/>) rather than two.</param>
+    public static Prepared Prepare(string folder, IEnumerable<string?> texts, IReadOnlyList<string> files, Dictionary<string, FontFace>? alreadyRead = null,
+        bool keepPictures = true, bool coverageOnly = true)
     {
         var faces = new List<FontFace>();
         var unreadable = new List<string>();
@@ -73,7 +76,7 @@ public sealed unsafe class FontSet : IDisposable
                 ? $"No font could be read ({string.Join("; ", unreadable)}); texts use the window's built-in font, ASCII only."
                 : $"Font not read: {string.Join("; ", unreadable)}; its characters show as '?'.");
         var wanted = GlyphCatalog.Collect(texts);
-        return new Prepared(faces, wanted, Rasterize(faces, wanted, keepPictures), keepPictures);
+        return new Prepared(faces, wanted, Rasterize(faces, wanted, keepPictures, coverageOnly), keepPictures, coverageOnly);
     }
 
     /// <summary>A font file with the characters it has; sets that name the same file share it. The file is read again whenever glyphs are drawn from it.</summary>
@@ -85,9 +88,10 @@ public sealed unsafe class FontSet : IDisposable
         Atlas? atlas;
         bool taken;
 
-        internal Prepared(List<FontFace> faces, int[] wanted, Atlas? atlas, bool keepsPictures)
+        internal Prepared(List<FontFace> faces, int[] wanted, Atlas? atlas, bool keepsPictures, bool coverageOnly)
         {
             KeepsPictures = keepsPictures;
+            CoverageOnly = coverageOnly;
             Faces = faces;
             Wanted = wanted;
             this.atlas = atlas;
@@ -96,6 +100,7 @@ public sealed unsafe class FontSet : IDisposable
         internal List<FontFace> Faces { get; }
         internal int[] Wanted { get; }
         internal bool KeepsPictures { get; }
+        internal bool CoverageOnly { get; }
 
         internal Atlas? TakeAtlas()
         {
@@ -150,7 +155,7 @@ public sealed unsafe class FontSet : IDisposable
         dirty = false;
         foreach (var c in wanted) known.Add(c);
         if (faces.Count == 0) return;
-        Install(Rasterize(faces, wanted, keepPictures));
+        Install(Rasterize(faces, wanted, keepPictures, coverageOnly));
     }
 
     /// <summary>The glyphs drawn and packed into one picture, with its smaller copies; all in memory, none on the card yet.</summary>
@@ -162,7 +167,7 @@ public sealed unsafe class FontSet : IDisposable
         public readonly int Count = count;
     }
 
-    static Atlas? Rasterize(List<FontFace> faces, IReadOnlyCollection<int> wanted, bool keepPictures)
+    static Atlas? Rasterize(List<FontFace> faces, IReadOnlyCollection<int> wanted, bool keepPictures, bool coverageOnly)
     {
         if (faces.Count == 0) return null;
         // Each character goes to the first face that has it; characters no face has fall back to '?'.
@@ -211,7 +216,7 @@ public sealed unsafe class FontSet : IDisposable
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = keepPictures ? Raylib.ImageFromImage(image, recs[i]) : default;
         }
-        KeepCoverageOnly(ref image);
+        if (coverageOnly) KeepCoverageOnly(ref image);
         MipChain.AddTo(ref image);
         if (StartTrace.Enabled) StartTrace.Note($"font atlas {image.Width} x {image.Height}, {image.Format}, {filled} characters, {image.Mipmaps} levels");
         return new Atlas(image, glyphs, recs, filled);
