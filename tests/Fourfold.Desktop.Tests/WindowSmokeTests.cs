@@ -62,32 +62,41 @@ public class WindowSmokeTests(ITestOutputHelper output)
         Assert.True(bottom * 5 < top, $"{bottom} bright pixels in the bottom third against {top} at the top: the picture is upside down");
     }
 
-    [Fact]
-    public void Texts_show_as_their_letters_on_the_board_not_as_the_boxes_they_are_cut_from()
+    // Where a screen's text stands (fractions of the window), how light its letters are and how
+    // dark the ground round them can get. The board's name is bold (an atlas of two bytes a pixel)
+    // on a dark blue floor; the home screen's line is regular (one byte a pixel) on near-black.
+    public static TheoryData<string, string[], float, float, float, int, int> TextPlaces => new()
+    {
+        { "the board's name", ["--level", "7/1", "--frames", "200", "--at", "2.5"], 0f, 0.15f, 1f / 3f, 200, 12 },
+        { "the home screen's line", ["--frames", "700", "--at", "8"], 0.8f, 1f, 0.45f, 120, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextPlaces))]
+    public void Texts_show_as_their_letters_not_as_the_boxes_they_are_cut_from(string place, string[] opening, float top, float bottom, float letterShare, int light, int black)
     {
         if (TestDisplay.Missing(output)) return;
 
         using var folder = new TempFolder("fourfold-window-");
-        var shot = Path.Combine(folder.FullName, "board.png");
-        var (exitCode, log) = RunDesktop(["--level", "7/1", "--frames", "200", "--at", "2.5", "--screenshot", shot, "--mute", "--settings", Path.Combine(folder.FullName, "settings"), "--size", "960x540"]);
+        var shot = Path.Combine(folder.FullName, "shot.png");
+        var (exitCode, log) = RunDesktop([.. opening, "--screenshot", shot, "--mute", "--settings", Path.Combine(folder.FullName, "settings"), "--size", "960x540"]);
         output.WriteLine(log);
         Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
 
-        // The level's name stands in the middle of the top; around its letters the floor shows, a
-        // dark blue that is never black. A glyph drawn with its coverage as colour rather than as
-        // alpha is a black box with a white letter in it.
+        // Round the letters the ground shows, never quite black. A glyph drawn with its coverage
+        // as colour rather than as alpha is a black box with its letter in it.
         var image = PngImage.Read(shot);
-        int letters = 0, black = 0;
-        for (int y = 0; y < image.Height * 3 / 20; y++)
-            for (int x = image.Width / 3; x < image.Width * 2 / 3; x++)
+        int letters = 0, dark = 0;
+        for (int y = (int)(image.Height * top); y < (int)(image.Height * bottom); y++)
+            for (int x = (int)(image.Width * (0.5f - letterShare / 2f)); x < (int)(image.Width * (0.5f + letterShare / 2f)); x++)
             {
                 uint p = image[x, y];
                 int r = (int)(p >> 24), g = (int)((p >> 16) & 255), b = (int)((p >> 8) & 255);
-                if (r > 200 && g > 200 && b > 200) letters++;
-                if (Math.Max(r, Math.Max(g, b)) < 12) black++;
+                if (r > light && g > light && b > light) letters++;
+                if (Math.Max(r, Math.Max(g, b)) < black) dark++;
             }
-        Assert.True(letters > 150, $"only {letters} white pixels where the level's name stands");
-        Assert.True(black < 20, $"{black} black pixels round the level's name: its letters are drawn in boxes");
+        Assert.True(letters > 150, $"only {letters} light pixels where {place} stands");
+        Assert.True(dark < 20, $"{dark} black pixels round {place}: its letters are drawn in boxes");
     }
 
     [Fact]
