@@ -43,7 +43,7 @@ publish() {
   # launcher's signature as the build made it.
   local single=true
   [[ $rid == osx-* ]] && single=false
-  # Not trimmed: the settings store reads and writes its file through reflection.
+  # Not trimmed: a trimmed build is only as sound as a check of the whole program under it, which has not been made.
   # Precompiled assembly by assembly, not as one composite image of the game and the runtime's
   # libraries: a single-file program would otherwise get the composite, whose pages the game
   # touches add about 10 MiB to what stays resident, for a start some 20 ms quicker.

@@ -71,8 +71,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly Dictionary<MeshKind, Mesh> meshes = new();
     readonly Dictionary<(float depth, float bevel, int steps), Mesh> slabs = new();
-    // The cube with fewer rounding steps than the full one, by steps, made when first drawn.
-    readonly Mesh?[] coarseCubes = new Mesh?[ShapeMeshes.MostRoundSteps];
+    // The cube with fewer rounding steps than the full one, by steps. All are made with the
+    // renderer, a slab's at the first sight of its face: made when a size first called for one, a
+    // piece growing in or a floating box coming near would allocate in a frame of a settled screen.
+    readonly Mesh[] coarseCubes = new Mesh[ShapeMeshes.MostRoundSteps];
     Matrix4x4 viewProjection = Matrix4x4.Identity;
     float halfHeight;
     readonly TextureCache textures;
@@ -96,6 +98,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Depth clamping, for a narrowed depth range, is reached the way the multisampled target's calls are.
         GlEntryPoints.Load();
         foreach (var kind in Enum.GetValues<MeshKind>()) meshes[kind] = Upload(ShapeMeshes.Build(kind));
+        for (int steps = 0; steps < coarseCubes.Length; steps++) coarseCubes[steps] = Upload(ShapeMeshes.Cube(steps));
         material = Raylib.LoadMaterialDefault();
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
@@ -314,7 +317,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             int steps = RoundSteps(p.Model, ShapeMeshes.SlabRounding(face.Depth, face.Bevel));
             var key = (face.Depth, face.Bevel, steps);
-            if (!slabs.TryGetValue(key, out var slab)) slabs[key] = slab = Upload(ShapeMeshes.Slab(face.Depth, face.Bevel, steps));
+            if (!slabs.TryGetValue(key, out var slab))
+            {
+                // Every rounding of this face at once (see the coarse cubes).
+                for (int each = 0; each <= ShapeMeshes.MostRoundSteps; each++)
+                    if (!slabs.ContainsKey((face.Depth, face.Bevel, each))) slabs[(face.Depth, face.Bevel, each)] = Upload(ShapeMeshes.Slab(face.Depth, face.Bevel, each));
+                slab = slabs[key];
+            }
             SetUniform(borderLocation, ref appliedBorder, face.Border);
             DrawMesh(slab, cull: p.Model.GetDeterminant() > 0f, p.Model, p.Material, p.Color, solidFace: true);
             return;
@@ -346,7 +355,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (kind == MeshKind.Cube)
         {
             int steps = RoundSteps(model, ShapeMeshes.CubeRounding);
-            if (steps < ShapeMeshes.MostRoundSteps) mesh = coarseCubes[steps] ??= Upload(ShapeMeshes.Cube(steps));
+            if (steps < ShapeMeshes.MostRoundSteps) mesh = coarseCubes[steps];
         }
         bool oneSided = kind is MeshKind.Plane or MeshKind.Quad or MeshKind.Ring or MeshKind.Arrow;
         // A negative scale turns a shape inside out; without culling it still shows.
@@ -449,8 +458,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         meshes.Clear();
         foreach (var mesh in slabs.Values) Raylib.UnloadMesh(mesh);
         slabs.Clear();
-        for (int i = 0; i < coarseCubes.Length; i++)
-            if (coarseCubes[i] is { } coarse) Raylib.UnloadMesh(coarse);
+        foreach (var coarse in coarseCubes) Raylib.UnloadMesh(coarse);
         Array.Clear(coarseCubes);
         if (shaderReady) Raylib.UnloadShader(shader);
         shaderReady = false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fourfold.Engine.Core;
 using Fourfold.Engine.Rendering;
+using Fourfold.Engine.Scene;
 using Fourfold.Game.Presentation;
 using EngineColor = Fourfold.Engine.Mathematics.Color;
 
@@ -61,7 +62,9 @@ public sealed class ShapePasses
         backdrop.Clear();
         backdropTransparent.Clear();
         var forward = Vector3.Transform(Vector3.UnitZ, cameraRotation);
-        foreach (var r in world.ComponentsOf<MeshRenderer>())
+        var renderers = world.ComponentsOf<MeshRenderer>();
+        Reserve(renderers);
+        foreach (var r in renderers)
         {
             if (!r.IsActiveAndEnabled) continue;
             var engineMatrix = r.Transform.LocalToWorldMatrix;
@@ -88,13 +91,26 @@ public sealed class ShapePasses
         return (opaque, transparent);
     }
 
+    // Each list gets room for every pass the world's renderers could make, not for the most made so
+    // far: a settled screen whose shapes fade in and out (floating boxes, blinking arrows) would
+    // otherwise grow a list in whichever frame first shows one more. It grows only as renderers or
+    // materials are added, which allocates anyway.
+    void Reserve(WorldComponents<MeshRenderer> renderers)
+    {
+        int most = 0;
+        for (int i = 0; i < renderers.Count; i++) most += Math.Max(1, renderers[i].Materials.Count);
+        if (opaque.Capacity >= most) return;
+        opaque.Capacity = transparent.Capacity = backdrop.Capacity = backdropTransparent.Capacity = most;
+        if (keys.Length < most) { keys = new SortKey[most]; sorted = new ShapePass[most]; }
+    }
+
     // Lower queues first, as the materials' queues ask (a lever over its tile's pattern), then far
     // to near; equal places keep the order they were listed in.
     void Sort(List<ShapePass> transparent)
     {
         int n = transparent.Count;
         if (n < 2) return;
-        if (keys.Length < n) { keys = new SortKey[n * 2]; sorted = new ShapePass[n * 2]; }
+        if (keys.Length < n) { keys = new SortKey[n]; sorted = new ShapePass[n]; }
         for (int i = 0; i < n; i++)
         {
             var p = transparent[i];

@@ -58,6 +58,34 @@ public class ShapePassesTests
         Assert.Empty(planner.Backdrop);
     }
 
+    // Floating boxes fade in and out and arrows blink: a plan that shows more passes than any
+    // before, with no renderer added, must not grow a list.
+    [Fact]
+    public void Showing_more_of_the_same_renderers_than_ever_before_allocates_nothing()
+    {
+        var world = new GameWorld();
+        var fading = new List<Material>();
+        for (int i = 0; i < 40; i++)
+        {
+            var solid = new Material($"box {i}", Color.White.WithAlpha(0f));
+            var glass = Glass($"glass {i}", 0f);
+            Shape(world, $"box {i}", 3f + i, solid, glass).GameObject.AddComponent<Fourfold.Game.Presentation.Backdrop>().Enabled = i % 2 == 0;
+            fading.Add(solid);
+            fading.Add(glass);
+        }
+        var planner = new ShapePasses();
+        planner.Make(world, Vector3.Zero, Quaternion.Identity);
+        Assert.Empty(planner.Opaque);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var m in fading) m.Color = m.Color.WithAlpha(m.Name.StartsWith("glass", StringComparison.Ordinal) ? 0.5f : 1f);
+        planner.Make(world, Vector3.Zero, Quaternion.Identity);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(20, planner.Opaque.Count);
+        Assert.Equal(20, planner.Transparent.Count);
+        Assert.Equal(40, planner.Backdrop.Count);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Each_material_is_a_pass_and_a_renderers_passes_keep_their_order()
     {

@@ -176,6 +176,7 @@ public sealed class ParticleSystem : Component, IRestable
             emitAccumulator = 0f;
             delayLeft = -1f;
             pendingPrewarm = true;
+            Reserve();
         }
         if (withChildren) foreach (var c in ChildSystems()) c.Play(false);
     }
@@ -195,6 +196,36 @@ public sealed class ParticleSystem : Component, IRestable
     {
         live.Clear();
         if (withChildren) foreach (var c in ChildSystems()) c.Clear(false);
+    }
+
+    /// <summary>The most particles the emission can keep alive at once, as far as MaxParticles allows.</summary>
+    internal int MostAlive()
+    {
+        if (!Emission.Enabled) return 0;
+        // Those alive now were all born within the longest lifetime, and a frame more: a lifetime
+        // counted down in steps can run out a hair after its last whole frame (frames are 0.1 s at most).
+        double life = Math.Max(Main.StartLifetime.Min, Main.StartLifetime.Max) + 0.1;
+        double most = Math.Max(0f, Emission.RateOverTime) * life + 2;
+        double duration = Math.Max(Main.Duration, 1e-4f), perCycle = 0;
+        foreach (var b in Emission.Bursts)
+        {
+            double interval = Math.Max(b.RepeatInterval, 1e-4f);
+            double repeats = Math.Max(1, Math.Ceiling((duration - b.Time) / interval));
+            if (b.CycleCount > 0) repeats = Math.Min(repeats, b.CycleCount);
+            perCycle += Math.Max(0, b.Count) * Math.Min(repeats, Math.Floor(life / interval) + 1);
+        }
+        // A looping system's particles of several cycles can be alive together.
+        most += perCycle * (Main.Loop ? Math.Ceiling(life / duration) + 1 : 1);
+        return (int)Math.Min(most, Main.MaxParticles);
+    }
+
+    // Room for the most the emission can keep alive, not the most alive so far: lifetimes are
+    // picked at random, and one more alive than ever before would grow the list in some frame of
+    // a screen long settled.
+    void Reserve()
+    {
+        int most = MostAlive();
+        if (live.Capacity < most) live.Capacity = most;
     }
 
     /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>
@@ -272,8 +303,11 @@ public sealed class ParticleSystem : Component, IRestable
         emitAccumulator += Emission.RateOverTime * (to - from);
         int n = (int)emitAccumulator;
         emitAccumulator -= n;
-        foreach (var b in Emission.Bursts)
+        // By index: a walk through the list's interface would box its enumerator every frame.
+        var bursts = Emission.Bursts;
+        for (int i = 0; i < bursts.Count; i++)
         {
+            var b = bursts[i];
             int cycles = b.CycleCount <= 0 ? int.MaxValue : b.CycleCount;
             for (int k = 0; k < cycles; k++)
             {

@@ -97,6 +97,56 @@ public class ParticleSystemTests
         Assert.Equal(12, ps.ParticleCount);
     }
 
+    public static TheoryData<string, Action<ParticleSystem>> Emissions => new()
+    {
+        { "a steady rate with lifetimes picked at random", p => { p.Main.StartLifetime = new MinMax(0.5f, 2.5f); p.Emission.RateOverTime = 37f; } },
+        { "a prewarmed rate", p => { p.Main.Prewarm = true; p.Main.Duration = 2f; p.Main.StartLifetime = new MinMax(1f, 3f); p.Emission.RateOverTime = 12f; } },
+        { "looping bursts that outlive their cycle", p => { Burst(p, 6, 2.5f); p.Main.Loop = true; p.Main.Duration = 1f; } },
+        { "repeating bursts beside a rate", p =>
+            {
+                p.Main.Duration = 2f; p.Main.StartLifetime = new MinMax(0.2f, 1.4f); p.Emission.RateOverTime = 5f;
+                p.Emission.SetBursts(new Burst(0.3f, 4, CycleCount: 3, RepeatInterval: 0.25f), new Burst(1f, 9, CycleCount: 0, RepeatInterval: 0.5f));
+            } },
+        { "more than the cap allows", p => { p.Main.StartLifetime = 4f; p.Emission.RateOverTime = 100f; p.Main.MaxParticles = 40; } },
+    };
+
+    // A screen left alone must not grow the particle list in whichever frame first has one more
+    // alive than ever before: the room reserved on playing holds every count the emission reaches.
+    [Theory]
+    [MemberData(nameof(Emissions))]
+    public void The_room_reserved_on_playing_holds_every_particle_alive_at_once(string emission, Action<ParticleSystem> configure)
+    {
+        foreach (float step in new[] { 1f / 60f, 0.05f, 0.1f })
+        {
+            int Run(bool longestLives, out int bound, out long allocated)
+            {
+                var world = new GameWorld(randomSeed: 3);
+                var host = new HeadlessHost(world, step);
+                var ps = new GameObject("particles", world).AddComponent<ParticleSystem>();
+                configure(ps);
+                if (longestLives) ps.Main.StartLifetime = ps.Main.StartLifetime.Max;
+                host.Step();
+                bound = ps.MostAlive();
+                int most = 0;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int frame = 0; frame < 12 / step; frame++)
+                {
+                    host.Step();
+                    most = Math.Max(most, ps.ParticleCount);
+                }
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                return most;
+            }
+            int most = Run(longestLives: false, out int bound, out long allocated);
+            Assert.True(most <= bound, $"{emission} at {step} s a frame: {most} alive at once, {bound} reserved");
+            Assert.True(allocated == 0, $"{emission} at {step} s a frame: {allocated} bytes allocated after the first frame");
+            // Reserving far more than is ever alive would only move the waste from garbage to
+            // memory: with every particle living its longest, the count comes near the room.
+            int fullest = Run(longestLives: true, out int fullBound, out _);
+            Assert.True(fullest <= fullBound && fullBound <= 2 * fullest + 4, $"{emission} at {step} s a frame, lives at their longest: {fullBound} reserved for at most {fullest} alive");
+        }
+    }
+
     [Fact]
     public void Without_play_on_awake_nothing_emits_until_played_and_prewarm_starts_full()
     {
