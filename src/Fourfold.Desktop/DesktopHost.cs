@@ -40,6 +40,7 @@ public sealed class DesktopHost : IDisposable
     GameWorld? frameWorld;
     readonly NativeHeap nativeHeap = new();
     readonly TrimSchedule trims = new();
+    readonly GarbageBudget garbage = new();
     bool disposed;
 
     /// <param name="antiAliasing">
@@ -170,6 +171,7 @@ public sealed class DesktopHost : IDisposable
             soundOutput?.Update();
             JitProfile.Tick();
             if (trims.Due(world.Scenes.ActiveScene)) nativeHeap.TrimSoon();
+            garbage.CollectIfDue();
             frame++;
             FramePacer.WaitUntil(FramePacer.NextFrameDue(frameStart, target));
         }

@@ -99,7 +99,7 @@ public sealed unsafe class EffectsRenderer : IDisposable
         sprites.Clear();
         // Room for every sprite there is, not for the most shown so far: a fading one showing again must not grow the list.
         var allSprites = world.ComponentsOf<SpriteRenderer>();
-        if (sprites.Capacity < allSprites.Count) sprites.Capacity = allSprites.Count;
+        if (sprites.Capacity < allSprites.Count) sprites.Capacity = Math.Max(allSprites.Count, 2 * sprites.Capacity);
         foreach (var s in allSprites)
             if (s.IsActiveAndEnabled) sprites.Add((s, s.SortingOrder, ViewMath.ViewDepth(s.Transform.Position, enginePos, camRot), sprites.Count));
         sprites.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.index.CompareTo(b.index));

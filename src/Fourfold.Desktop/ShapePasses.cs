@@ -100,8 +100,11 @@ public sealed class ShapePasses
         int most = 0;
         for (int i = 0; i < renderers.Count; i++) most += Math.Max(1, renderers[i].Materials.Count);
         if (opaque.Capacity >= most) return;
-        opaque.Capacity = transparent.Capacity = backdrop.Capacity = backdropTransparent.Capacity = most;
-        if (keys.Length < most) { keys = new SortKey[most]; sorted = new ShapePass[most]; }
+        // A level is built a few renderers a frame: room grown to fit each frame's count exactly
+        // would be six lists thrown away every frame of its way in.
+        int room = Math.Max(most, 2 * opaque.Capacity);
+        opaque.Capacity = transparent.Capacity = backdrop.Capacity = backdropTransparent.Capacity = room;
+        if (keys.Length < room) { keys = new SortKey[room]; sorted = new ShapePass[room]; }
     }
 
     // Lower queues first, as the materials' queues ask (a lever over its tile's pattern), then far
