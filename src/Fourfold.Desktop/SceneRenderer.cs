@@ -71,9 +71,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly Dictionary<MeshKind, Mesh> meshes = new();
     readonly Dictionary<(float depth, float bevel, int steps), Mesh> slabs = new();
-    // The cube with fewer rounding steps than the full one, by steps. All are made with the
-    // renderer, a slab's at the first sight of its face: made when a size first called for one, a
-    // piece growing in or a floating box coming near would allocate in a frame of a settled screen.
+    // The cube with fewer rounding steps than the full one, by steps, all made with the renderer:
+    // made when a size first called for one, a piece growing in or a floating box coming near
+    // would allocate in a frame of a settled screen.
     readonly Mesh[] coarseCubes = new Mesh[ShapeMeshes.MostRoundSteps];
     Matrix4x4 viewProjection = Matrix4x4.Identity;
     float halfHeight;
@@ -317,13 +317,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             int steps = RoundSteps(p.Model, ShapeMeshes.SlabRounding(face.Depth, face.Bevel));
             var key = (face.Depth, face.Bevel, steps);
-            if (!slabs.TryGetValue(key, out var slab))
-            {
-                // Every rounding of this face at once (see the coarse cubes).
-                for (int each = 0; each <= ShapeMeshes.MostRoundSteps; each++)
-                    if (!slabs.ContainsKey((face.Depth, face.Bevel, each))) slabs[(face.Depth, face.Bevel, each)] = Upload(ShapeMeshes.Slab(face.Depth, face.Bevel, each));
-                slab = slabs[key];
-            }
+            // Made at a face's first sight in each rounding: tiles change size only on their way in.
+            if (!slabs.TryGetValue(key, out var slab)) slabs[key] = slab = Upload(ShapeMeshes.Slab(face.Depth, face.Bevel, steps));
             SetUniform(borderLocation, ref appliedBorder, face.Border);
             DrawMesh(slab, cull: p.Model.GetDeterminant() > 0f, p.Model, p.Material, p.Color, solidFace: true);
             return;
