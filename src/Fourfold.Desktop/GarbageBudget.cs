@@ -6,8 +6,8 @@ namespace Fourfold.Desktop;
 /// collects only when that much has been allocated: a board at play makes some 100 KiB a second
 /// (moves, undo steps, the next level), so a session's memory grew by the whole budget, page by
 /// fresh page, before anything was given back. Collected at <see cref="Bytes"/>, the same pages
-/// are filled again. A young collection of this game's few megabytes stops the frame for about a
-/// millisecond (three for the first, which finds the whole start still young), once every several
+/// are filled again. A young collection of this game's few megabytes stops the frame for a
+/// couple of milliseconds (three for the first, which finds the whole start still young), once in several
 /// seconds of play at most; a settled screen allocates nothing and is never collected.
 /// </summary>
 public sealed class GarbageBudget
