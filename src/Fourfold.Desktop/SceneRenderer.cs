@@ -71,9 +71,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly Dictionary<MeshKind, Mesh> meshes = new();
     readonly Dictionary<(float depth, float bevel, int steps), Mesh> slabs = new();
-    // The cube with fewer rounding steps than the full one, by steps, all made with the renderer:
-    // made when a size first called for one, a piece growing in or a floating box coming near
-    // would allocate in a frame of a settled screen.
+    // The cube with fewer rounding steps than the full one, by steps, all made with the renderer.
+    // Made when a size first called for one, they were allocated in whichever frame of a settled
+    // screen first drew a piece or a floating box that small.
     readonly Mesh[] coarseCubes = new Mesh[ShapeMeshes.MostRoundSteps];
     Matrix4x4 viewProjection = Matrix4x4.Identity;
     float halfHeight;

@@ -207,8 +207,10 @@ public sealed class ParticleSystem : Component, IRestable
         double life = Math.Max(Main.StartLifetime.Min, Main.StartLifetime.Max) + 0.1;
         double most = Math.Max(0f, Emission.RateOverTime) * life + 2;
         double duration = Math.Max(Main.Duration, 1e-4f), perCycle = 0;
-        foreach (var b in Emission.Bursts)
+        var bursts = Emission.Bursts;
+        for (int i = 0; i < bursts.Count; i++)
         {
+            var b = bursts[i];
             double interval = Math.Max(b.RepeatInterval, 1e-4f);
             double repeats = Math.Max(1, Math.Ceiling((duration - b.Time) / interval));
             if (b.CycleCount > 0) repeats = Math.Min(repeats, b.CycleCount);
