@@ -226,6 +226,8 @@ public sealed class ParticleSystem : Component, IRestable
     // a screen long settled.
     void Reserve()
     {
+        // A world no one sees keeps none of them (see Emit).
+        if (World.Unseen) return;
         int most = MostAlive();
         if (live.Capacity < most) live.Capacity = most;
     }

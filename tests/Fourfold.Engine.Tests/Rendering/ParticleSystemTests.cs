@@ -147,6 +147,31 @@ public class ParticleSystemTests
         }
     }
 
+    // A replay no one sees runs thousands of levels: it keeps the systems' timing but no particles, and no room for them.
+    [Fact]
+    public void An_unseen_world_keeps_no_room_for_particles()
+    {
+        long Allocated(bool unseen)
+        {
+            var world = new GameWorld { Unseen = unseen };
+            var host = new HeadlessHost(world, 0.05f);
+            var ps = new GameObject("particles", world).AddComponent<ParticleSystem>();
+            ps.Main.StartLifetime = 5f;
+            ps.Emission.RateOverTime = 400f;
+            ps.Main.PlayOnAwake = false;
+            host.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            ps.Play(withChildren: false);
+            host.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(unseen ? 0 : 20, ps.ParticleCount);
+            return allocated;
+        }
+        // Room for a thousand particles is some 70 KB.
+        Assert.True(Allocated(unseen: false) > 50_000);
+        Assert.True(Allocated(unseen: true) < 1_000);
+    }
+
     [Fact]
     public void Without_play_on_awake_nothing_emits_until_played_and_prewarm_starts_full()
     {
