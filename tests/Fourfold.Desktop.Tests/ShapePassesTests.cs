@@ -73,6 +73,11 @@ public class ShapePassesTests
             fading.Add(solid);
             fading.Add(glass);
         }
+        // What any first plan does once (the sort's helpers made) is done apart, by another planner.
+        var warm = new GameWorld();
+        Shape(warm, "glass", 2f, Glass("a"), Glass("b")).GameObject.AddComponent<Fourfold.Game.Presentation.Backdrop>();
+        Shape(warm, "glass", 3f, Glass("c"), Solid("d"));
+        new ShapePasses().Make(warm, Vector3.Zero, Quaternion.Identity);
         var planner = new ShapePasses();
         planner.Make(world, Vector3.Zero, Quaternion.Identity);
         Assert.Empty(planner.Opaque);
