@@ -36,14 +36,13 @@ public class GarbageBudgetTests
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         budget.CollectIfDue();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
-        // Past the budget it collects, once.
+        // Past the budget it collects.
         var keep = new List<byte[]>();
         for (int i = 0; i < 3 * 1024; i++) keep.Add(new byte[1024]);
         budget.CollectIfDue();
+        // Other tests run beside this one and allocate too, so only "at least one" can be asserted
+        // here; that the budget falls due once is the table's to show.
         Assert.True(GC.CollectionCount(0) > before, "no young collection after the budget was allocated");
-        int after = GC.CollectionCount(0);
-        budget.CollectIfDue();
-        Assert.Equal(after, GC.CollectionCount(0));
         GC.KeepAlive(keep);
     }
 }
