@@ -256,11 +256,11 @@ public sealed unsafe class FontSet : IDisposable
     {
         if (laidOut is not { } atlas) return;
         var picture = atlas.Image;
-        bool coverageOnly = picture.Format == PixelFormat.UncompressedGrayscale;
-        if (coverageOnly && !GlEntryPoints.Load())
+        bool oneByte = picture.Format == PixelFormat.UncompressedGrayscale;
+        if (oneByte && !GlEntryPoints.Load())
         {
             SpreadCoverage(ref picture);
-            coverageOnly = false;
+            oneByte = false;
         }
         var texture = Raylib.LoadTextureFromImage(picture);
         bool chained = picture.Mipmaps > 1;
@@ -273,7 +273,7 @@ public sealed unsafe class FontSet : IDisposable
             return;
         }
         // The library shows a one-byte picture as opaque grey; text wants white, as opaque as the byte says.
-        if (coverageOnly) GlEntryPoints.ReadAsCoverage(texture.Id);
+        if (oneByte) GlEntryPoints.ReadAsCoverage(texture.Id);
         if (!chained) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
 

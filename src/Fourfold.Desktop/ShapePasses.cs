@@ -27,6 +27,7 @@ public sealed class ShapePasses
     readonly List<ShapePass> backdrop = new();
     readonly List<ShapePass> backdropTransparent = new();
     SortKey[] keys = new SortKey[64];
+    int reservedFor = -1;
     ShapePass[] sorted = new ShapePass[64];
 
     readonly record struct SortKey(int Queue, float Depth, int Order) : IComparable<SortKey>
@@ -93,10 +94,13 @@ public sealed class ShapePasses
 
     // Each list gets room for every pass the world's renderers could make, not for the most made so
     // far: a settled screen whose shapes fade in and out (floating boxes, blinking arrows) would
-    // otherwise grow a list in whichever frame first shows one more. It grows only as renderers or
-    // materials are added, which allocates anyway.
+    // otherwise grow a list in whichever frame first shows one more. It is worked out again only
+    // when renderers come or go, which allocates anyway; a material added to a renderer later just
+    // grows the list the usual way.
     void Reserve(WorldComponents<MeshRenderer> renderers)
     {
+        if (renderers.Count == reservedFor) return;
+        reservedFor = renderers.Count;
         int most = 0;
         for (int i = 0; i < renderers.Count; i++) most += Math.Max(1, renderers[i].Materials.Count);
         if (opaque.Capacity >= most) return;
