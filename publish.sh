@@ -4,6 +4,12 @@
 #
 #   ./publish.sh [OUT]          all platforms into OUT (default dist/)
 #   FOURFOLD_RIDS="linux-x64" ./publish.sh    only some of them
+#   FOURFOLD_NATIVE=false ./publish.sh        every platform as precompiled .NET code, none as native code
+#
+# The platform the script runs on (Linux x64 on the build machine) is compiled to native code, which
+# needs a C compiler and linker (clang or gcc): such a game starts quicker and keeps far less in
+# memory (no compiler, no runtime library's code mapped) than one running on .NET. The others cannot
+# be compiled so from here and ship as .NET code precompiled ahead of time (ReadyToRun).
 #
 # Archives: fourfold-VERSION-linux-x64.tar.gz (with install.sh and an icon), fourfold-VERSION-win-x64.zip,
 # fourfold-VERSION-osx-x64.tar.gz and fourfold-VERSION-osx-arm64.tar.gz (each holding Fourfold.app).
@@ -22,6 +28,21 @@ version=$(dotnet msbuild src/Fourfold.Desktop -getProperty:Version)
 icon="$root/assets/textures/Icon/fourfold.png"
 [ -f "$icon" ] || { echo "publish: the icon $icon is missing (dotnet run --project tools/IconMaker draws it)"; exit 1; }
 for tool in tar gzip zip; do command -v "$tool" >/dev/null || { echo "publish: needs '$tool'"; exit 1; }; done
+
+# The platform this machine is, as .NET names it: the one that can be compiled to native code here.
+host_rid() {
+  local os arch
+  case $(uname -s) in Linux) os=linux ;; Darwin) os=osx ;; *) return 0 ;; esac
+  case $(uname -m) in x86_64 | amd64) arch=x64 ;; aarch64 | arm64) arch=arm64 ;; *) return 0 ;; esac
+  echo "$os-$arch"
+}
+native_rid=""
+[ "${FOURFOLD_NATIVE:-true}" = false ] || native_rid=$(host_rid)
+for rid in "${rids[@]}"; do
+  if [ "$rid" = "$native_rid" ] && ! command -v clang >/dev/null && ! command -v gcc >/dev/null; then
+    echo "publish: $rid is compiled to native code here, which needs clang or gcc (or FOURFOLD_NATIVE=false)"; exit 1
+  fi
+done
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
@@ -43,13 +64,22 @@ publish() {
   # launcher's signature as the build made it.
   local single=true
   [[ $rid == osx-* ]] && single=false
-  # Not trimmed: a trimmed build is only as sound as a check of the whole program under it, which has not been made.
-  # Precompiled assembly by assembly, not as one composite image of the game and the runtime's
-  # libraries: a single-file program would otherwise get the composite, whose pages the game
-  # touches add about 10 MiB to what stays resident, for a start some 20 ms quicker.
-  dotnet publish src/Fourfold.Desktop -c Release -r "$rid" --self-contained \
-    -p:DebugType=none -p:PublishReadyToRun="${FOURFOLD_READY_TO_RUN:-true}" -p:PublishReadyToRunComposite=false -p:PublishSingleFile=$single \
-    -o "$into" -v quiet -nologo
+  if [ "$rid" = "$native_rid" ]; then
+    # One native program: the build checks the whole game for reflection it could not keep and
+    # fails on any (the projects are marked compatible, warnings are errors).
+    dotnet publish src/Fourfold.Desktop -c Release -r "$rid" --self-contained \
+      -p:DebugType=none -p:PublishAot=true -o "$into" -v quiet -nologo
+    # The symbols split off the program are for debugging it, not for players.
+    rm -rf "$into"/*.dbg "$into"/*.dSYM
+  else
+    # Not trimmed: only the native build is checked as a whole program.
+    # Precompiled assembly by assembly, not as one composite image of the game and the runtime's
+    # libraries: a single-file program would otherwise get the composite, whose pages the game
+    # touches add about 10 MiB to what stays resident, for a start some 20 ms quicker.
+    dotnet publish src/Fourfold.Desktop -c Release -r "$rid" --self-contained \
+      -p:DebugType=none -p:PublishReadyToRun="${FOURFOLD_READY_TO_RUN:-true}" -p:PublishReadyToRunComposite=false -p:PublishSingleFile=$single \
+      -o "$into" -v quiet -nologo
+  fi
   # Players start "Fourfold"; the launcher finds the game's code by its own recorded name.
   local exe=Fourfold.Desktop
   [[ $rid == win-* ]] && exe=Fourfold.Desktop.exe

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime;
+using System.Runtime.CompilerServices;
 using Fourfold.Engine.Storage;
 
 namespace Fourfold.Desktop;
@@ -48,7 +49,8 @@ public static class JitProfile
     /// </summary>
     public static IDisposable Begin(string folder)
     {
-        if (shared is null) Start(folder);
+        // A program compiled to native code compiles nothing at run time: there is nothing to record or play.
+        if (shared is null && RuntimeFeature.IsDynamicCodeCompiled) Start(folder);
         return new Ending();
     }
 

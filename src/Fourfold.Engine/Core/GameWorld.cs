@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Fourfold.Engine.Analytics;
 using Fourfold.Engine.Audio;
 using Fourfold.Engine.Cloud;
@@ -96,7 +97,7 @@ public sealed class GameWorld
         if (HasOwnUpdate(c.GetType()) && !(Unseen && c is ISeenOnly)) { updating.Add(c); updatingChanged = true; }
     }
 
-    static bool HasOwnUpdate(Type type)
+    static bool HasOwnUpdate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
         lock (OverridesUpdate)
         {

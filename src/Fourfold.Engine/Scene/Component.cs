@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Fourfold.Engine.Core;
 using Fourfold.Engine.Routines;
 
@@ -9,6 +10,9 @@ namespace Fourfold.Engine.Scene;
 /// created, <see cref="Start"/> before its first update, <see cref="Update"/> every frame while it is
 /// enabled and its object is active, and <see cref="OnDestroy"/> when it goes away.
 /// </summary>
+// The world asks each kind whether it has an update of its own (GameWorld.HasOwnUpdate); a build
+// compiled to native code keeps the methods' descriptions only of kinds that say they are asked so.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     bool enabledValue = true;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Fourfold.Engine.Core;
 using Fourfold.Engine.Scene;
@@ -80,6 +81,8 @@ public class FileManager : Component
     }
 
     /// <summary>Creates or replaces the level file at <paramref name="path"/> (authoring only).</summary>
+    [RequiresUnreferencedCode(LevelFileWriter.ByReflection), RequiresDynamicCode(LevelFileWriter.ByReflection)]
+    [UnconditionalSuppressMessage("Trimming", "IL2112", Justification = "Components' methods are kept for the world to find their updates, not to be called by reflection.")]
     public static void SaveFile(LevelData data, string path) => LevelFileWriter.Write(data, path);
 
     /// <summary>The full path of a level file; refuses anything that leaves the level folder.</summary>

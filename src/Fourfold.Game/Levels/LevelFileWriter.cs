@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
@@ -19,8 +20,14 @@ public static class LevelFileWriter
 
     internal const string SystemLibrary = "mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089";
 
+    // Lists are written as the runtime keeps them (their capacity, a backing array of the element's
+    // type), which is read off the list and made by reflection: a program compiled to native code
+    // may not have it. Levels are written by the level tool; the game only reads them.
+    internal const string ByReflection = "The level writer reads lists' capacities and makes their backing arrays by reflection; it runs in the level tool, not in the game.";
+
     /// <summary>Encodes the level. <paramref name="library"/> overrides the library named for the game's classes.</summary>
     /// <exception cref="ArgumentException">The level holds a value of a kind a level file cannot carry.</exception>
+    [RequiresUnreferencedCode(ByReflection), RequiresDynamicCode(ByReflection)]
     public static byte[] Encode(LevelData data, string library = GameLibrary)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -31,6 +38,7 @@ public static class LevelFileWriter
     }
 
     /// <summary>Creates (or replaces) the file at <paramref name="path"/> holding the encoded level.</summary>
+    [RequiresUnreferencedCode(ByReflection), RequiresDynamicCode(ByReflection)]
     public static void Write(LevelData data, string path, string library = GameLibrary)
     {
         var bytes = Encode(data, library);
@@ -73,6 +81,7 @@ public static class LevelFileWriter
     /// <summary>Stands for the string equality comparer every dictionary names.</summary>
     sealed class StringComparerToken;
 
+    [RequiresUnreferencedCode(ByReflection), RequiresDynamicCode(ByReflection)]
     sealed class Encoder(BinaryWriter output, string library)
     {
         readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
