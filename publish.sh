@@ -80,7 +80,7 @@ publish() {
       -p:DebugType=none -p:PublishReadyToRun="${FOURFOLD_READY_TO_RUN:-true}" -p:PublishReadyToRunComposite=false -p:PublishSingleFile=$single \
       -o "$into" -v quiet -nologo
   fi
-  # Players start "Fourfold"; the launcher finds the game's code by its own recorded name.
+  # Players start "Fourfold": a native program is the game itself, and .NET's launcher finds the game's code by its own recorded name.
   local exe=Fourfold.Desktop
   [[ $rid == win-* ]] && exe=Fourfold.Desktop.exe
   mv "$into/$exe" "$into/${exe/Fourfold.Desktop/Fourfold}"
