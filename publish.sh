@@ -59,11 +59,6 @@ make_icns() {
 
 publish() {
   local rid=$1 into=$2
-  # Linux and Windows players get one program file beside the asset folders and the window
-  # library; inside the macOS bundle nobody sees the files, and there the usual layout keeps the
-  # launcher's signature as the build made it.
-  local single=true
-  [[ $rid == osx-* ]] && single=false
   if [ "$rid" = "$native_rid" ]; then
     # One native program: the build checks the whole game for reflection it could not keep and
     # fails on any (the projects are marked compatible, warnings are errors).
@@ -72,6 +67,11 @@ publish() {
     # The symbols split off the program are for debugging it, not for players.
     rm -rf "$into"/*.dbg "$into"/*.dSYM
   else
+    # Linux and Windows players get one program file beside the asset folders and the window
+    # library; inside the macOS bundle nobody sees the files, and there the usual layout keeps the
+    # launcher's signature as the build made it.
+    local single=true
+    [[ $rid == osx-* ]] && single=false
     # Not trimmed: only the native build is checked as a whole program.
     # Precompiled assembly by assembly, not as one composite image of the game and the runtime's
     # libraries: a single-file program would otherwise get the composite, whose pages the game
